@@ -1,0 +1,42 @@
+using System.Collections.Concurrent;
+
+namespace Quorvane.Ui.Core;
+
+/// <summary>
+/// Work posted from other threads (socket events, acknowledgements, finished downloads),
+/// run on the main thread when the loop drains the queue at the start of a frame.
+/// </summary>
+public sealed class MainThreadQueue
+{
+    private readonly ConcurrentQueue<Action> _pending = new();
+
+    /// <summary>The queue the running app drains; tests may replace it.</summary>
+    public static MainThreadQueue Default { get; set; } = new();
+
+    /// <summary>Number of actions waiting.</summary>
+    public int Count => _pending.Count;
+
+    /// <summary>Queues an action for the next drain. Safe from any thread.</summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _pending.Enqueue(action);
+    }
+
+    /// <summary>
+    /// Runs what was queued before the call; actions posted while draining wait for the next frame.
+    /// A failing action is reported and does not stop the others.
+    /// </summary>
+    public int Drain(Action<Exception>? onError = null)
+    {
+        var n = _pending.Count;
+        var ran = 0;
+        while (ran < n && _pending.TryDequeue(out var action))
+        {
+            ran++;
+            try { action(); }
+            catch (Exception ex) { onError?.Invoke(ex); }
+        }
+        return ran;
+    }
+}

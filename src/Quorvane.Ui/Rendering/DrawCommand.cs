@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Quorvane.Ui.Rendering;
+
+/// <summary>What a draw command draws.</summary>
+public enum DrawKind : byte
+{
+    /// <summary>A filled rectangle (with optional corner radius and outline).</summary>
+    Rect,
+    /// <summary>A picture: <see cref="DrawCommand.Texture"/> drawn into the rect, tinted, with a fill amount.</summary>
+    Texture,
+    /// <summary>One run of text of one colour and size at a baseline-free top-left origin.</summary>
+    Text,
+    /// <summary>One glyph of the icon font, centred in the rect.</summary>
+    Icon,
+    /// <summary>Starts clipping to the rect (nested clips intersect).</summary>
+    ClipPush,
+    /// <summary>Ends the innermost clip.</summary>
+    ClipPop,
+}
+
+/// <summary>How an image's fill amount cuts it.</summary>
+public enum FillMethod : byte { None, Horizontal, Vertical, Radial }
+
+/// <summary>RGBA colour, 8 bits a channel.</summary>
+public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
+{
+    public static Color32 FromHex(uint rgb, byte a = 255) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, a);
+    public Color32 WithAlpha(float alpha) => this with { A = (byte)Math.Clamp((int)MathF.Round(A * alpha), 0, 255) };
+    public static readonly Color32 White = new(255, 255, 255);
+    public static readonly Color32 Transparent = new(0, 0, 0, 0);
+}
+
+/// <summary>
+/// One command of the draw list. Positions are in canvas units (1080 x 1920 layout), already
+/// transformed: <see cref="Position"/> is the rect's top-left corner before rotation,
+/// <see cref="Rotation"/> (degrees) turns it about <see cref="Origin"/> (canvas units).
+/// </summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Vector2 Position;
+    public Vector2 Size;
+    public Vector2 Origin;
+    public float Rotation;
+    public Color32 Color;
+    public float CornerRadius;
+    public float OutlineWidth;
+    public Color32 OutlineColor;
+    /// <summary>Text of a Text command; null otherwise.</summary>
+    public string? Text;
+    /// <summary>Font size in canvas units for Text and Icon.</summary>
+    public float FontSize;
+    /// <summary>Icon glyph code point for Icon.</summary>
+    public int Glyph;
+    /// <summary>Picture handle for Texture (see <see cref="ITextureSource"/>).</summary>
+    public ITextureHandle? Texture;
+    public FillMethod Fill;
+    /// <summary>0..1 part of the picture shown with <see cref="Fill"/>.</summary>
+    public float FillAmount;
+    /// <summary>Whether the fill starts at the far edge (right, top, or counter-clockwise).</summary>
+    public bool FillFromEnd;
+    /// <summary>Element that emitted the command (tests read it back); may be null.</summary>
+    public object? Source;
+}
+
+/// <summary>A picture the renderer can draw; the desktop uploads the pixels on first use.</summary>
+public interface ITextureHandle
+{
+    int Width { get; }
+    int Height { get; }
+    /// <summary>RGBA8 pixels, row by row from the top; null for a placeholder that failed to load.</summary>
+    ReadOnlyMemory<byte> Pixels { get; }
+    /// <summary>Bumped when the pixels change so the renderer re-uploads.</summary>
+    int Version { get; }
+}
+
+/// <summary>Measures text so that layout (wrapping, ellipsis, alignment) can run without a window.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width of <paramref name="text"/> (one line) at <paramref name="fontSize"/> canvas units.</summary>
+    float MeasureWidth(ReadOnlySpan<char> text, float fontSize);
+
+    /// <summary>Height of one line at <paramref name="fontSize"/>.</summary>
+    float LineHeight(float fontSize);
+}
+
+/// <summary>
+/// The per-frame list of commands. Reused frame to frame: <see cref="Clear"/> keeps the storage,
+/// so a steady frame allocates nothing.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawCommand[] _items = new DrawCommand[256];
+
+    public int Count { get; private set; }
+
+    public ReadOnlySpan<DrawCommand> Commands => _items.AsSpan(0, Count);
+
+    public ref DrawCommand this[int index] => ref _items[index];
+
+    public void Clear()
+    {
+        Array.Clear(_items, 0, Count);
+        Count = 0;
+    }
+
+    public ref DrawCommand Add(DrawKind kind)
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        ref var c = ref _items[Count++];
+        c = default;
+        c.Kind = kind;
+        return ref c;
+    }
+}

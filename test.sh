@@ -1,0 +1,8 @@
+#!/usr/bin/env bash
+# Runs every test; window tests run when a display is available and are skipped otherwise.
+set -euo pipefail
+cd "$(dirname "$0")"
+if [ -f tests/interop/package.json ] && [ ! -d tests/interop/node_modules ]; then
+  (cd tests/interop && npm ci --no-audit --no-fund)
+fi
+dotnet test Quorvane.sln "$@"
