@@ -1,2 +1,16 @@
-// Desktop client entry point; filled in by the window work.
-Console.WriteLine("Quorvane");
+using Quorvane.Desktop;
+using Quorvane.Desktop.Demo;
+
+var options = DesktopOptions.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(DesktopOptions.Usage);
+    return 64;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+return new GameWindow(options, DemoScene.Create).Run();

@@ -1,0 +1,79 @@
+using System.Globalization;
+
+namespace Quorvane.Desktop;
+
+/// <summary>Command-line options of the desktop client.</summary>
+public sealed record DesktopOptions
+{
+    public const string Usage =
+        "usage: Quorvane.Desktop [--size WxH] [--screenshot FILE.png [--frames N]]\n" +
+        "  --size WxH         window size in pixels (default 540x960)\n" +
+        "  --screenshot FILE  render N frames, save the window as a PNG and exit\n" +
+        "  --frames N         frames to render before the screenshot (default 30)";
+
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = 30;
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Parses the arguments; returns null with a message when they are wrong.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "-h" or "--help":
+                    o = o with { ShowHelp = true };
+                    break;
+                case "--size":
+                    if (Value() is not { } size || !TryParseSize(size, out var w, out var h))
+                    {
+                        error = "--size wants WxH, for example 540x960 (each 100..8192)";
+                        return null;
+                    }
+                    o = o with { Width = w, Height = h };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } path || path.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = "--screenshot wants a file name";
+                        return null;
+                    }
+                    o = o with { ScreenshotPath = path };
+                    break;
+                case "--frames":
+                    if (Value() is not { } n || !int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1 || frames > 100_000)
+                    {
+                        error = "--frames wants a whole number from 1 to 100000";
+                        return null;
+                    }
+                    o = o with { Frames = frames };
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width is >= 100 and <= 8192 && height is >= 100 and <= 8192;
+    }
+}
