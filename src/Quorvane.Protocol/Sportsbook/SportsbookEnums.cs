@@ -1,0 +1,60 @@
+namespace Quorvane.Protocol;
+
+/// <summary>The service's sport ids; member identifiers are shown as titles, so they are part of the interface.</summary>
+public enum SportType
+{
+    NONE = 0,
+    Football = 1,
+    IceHockey = 2,
+    Basketball = 3,
+    Tennis = 4,
+    Volleyball = 5,
+    AmericanFootball = 6,
+    AustralianFootball = 8,
+    Badminton = 9,
+    Baseball = 11,
+    BeachFootball = 12,
+    Biathlon = 15,
+    Bowls = 16,
+    Boxing = 17,
+    Chess = 18,
+    Cricket = 19,
+    Cycling = 21,
+    Darts = 22,
+    Floorball = 24,
+    Formula1 = 25,
+    Futsal = 26,
+    Golf = 27,
+    Handball = 29,
+    Motorsport = 32,
+    Rally = 35,
+    RugbyLeague = 36,
+    RugbyUnion = 37,
+    Snooker = 39,
+    TableTennis = 41,
+    WaterPolo = 42,
+    Mma = 44,
+    Hurling = 70,
+    Surfing = 72,
+    CounterStrike = 75,
+    Dota2 = 76,
+    LeagueOfLegends = 77,
+    StarCraft2 = 83,
+    Speedway = 87,
+    Politics = 89,
+    SpecialBets = 90,
+    Oscar = 92,
+    AlpineSkiing = 102,
+    Netball = 108,
+    TVShowsAndMovies = 147,
+    Basketball3x3 = 190,
+}
+
+/// <summary>Filter of the match list.</summary>
+public enum MatchTypes
+{
+    Upcoming = 0,
+    Live = 1,
+    Prematch = 2,
+    NONE = 1000,
+}
