@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Net.WebSockets;
+using System.Text;
+
+namespace Quorvane.LoadGen;
+
+/// <summary>
+/// One raw Engine.IO/Socket.IO WebSocket client on "/betting": answers pings, sends acknowledged "echo"
+/// requests one at a time, and counts "fan" events.
+/// </summary>
+internal sealed class LoadClient : IAsyncDisposable
+{
+    private static readonly byte[] Pong = "3"u8.ToArray();
+    private static readonly byte[] Connect = "40/betting,"u8.ToArray();
+    private readonly ClientWebSocket _ws = new();
+    private readonly byte[] _buffer = new byte[8192];
+    private readonly Task _reader;
+    private TaskCompletionSource<bool>? _ack;
+    private int _ackId;
+    private readonly TaskCompletionSource _connected = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Timestamp (Stopwatch ticks) of the last "fan" event.</summary>
+    public long LastFanTicks;
+    public Action? OnFan;
+
+    private LoadClient(Uri uri)
+    {
+        _ws.Options.KeepAliveInterval = TimeSpan.Zero;
+        _reader = Task.Run(async () =>
+        {
+            await _ws.ConnectAsync(uri, CancellationToken.None);
+            await ReadLoopAsync();
+        });
+    }
+
+    public static async Task<LoadClient> ConnectAsync(int port)
+    {
+        var client = new LoadClient(new Uri($"ws://127.0.0.1:{port}/socket.io/?EIO=4&transport=websocket"));
+        await client._connected.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        return client;
+    }
+
+    private Task SendAsync(ReadOnlyMemory<byte> data) =>
+        _ws.SendAsync(data, WebSocketMessageType.Text, true, CancellationToken.None).AsTask();
+
+    /// <summary>Sends one acknowledged event and waits for its ack.</summary>
+    public async Task RequestAsync(string eventName, string argument)
+    {
+        var id = ++_ackId;
+        var ack = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Volatile.Write(ref _ack, ack);
+        await SendAsync(Encoding.UTF8.GetBytes($"42/betting,{id}[\"{eventName}\",\"{argument}\"]"));
+        await ack.Task.WaitAsync(TimeSpan.FromSeconds(30));
+    }
+
+    private async Task ReadLoopAsync()
+    {
+        try
+        {
+            while (_ws.State == WebSocketState.Open)
+            {
+                var length = 0;
+                ValueWebSocketReceiveResult r;
+                do
+                {
+                    r = await _ws.ReceiveAsync(_buffer.AsMemory(length), CancellationToken.None);
+                    length += r.Count;
+                } while (!r.EndOfMessage && length < _buffer.Length);
+                if (r.MessageType == WebSocketMessageType.Close) return;
+                var span = _buffer.AsSpan(0, length);
+                if (span is [(byte)'2']) await SendAsync(Pong);
+                else if (span.StartsWith("43/betting,"u8)) Volatile.Read(ref _ack)?.TrySetResult(true);
+                else if (span.StartsWith("42/betting,[\"fan\""u8))
+                {
+                    LastFanTicks = Stopwatch.GetTimestamp();
+                    OnFan?.Invoke();
+                }
+                else if (span.StartsWith("0{"u8)) await SendAsync(Connect);
+                else if (span.StartsWith("40/betting,"u8)) _connected.TrySetResult();
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+        {
+            _connected.TrySetException(e);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _ws.Abort();
+        _ws.Dispose();
+        try
+        {
+            await _reader;
+        }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException)
+        {
+        }
+    }
+}

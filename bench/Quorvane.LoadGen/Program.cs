@@ -1,0 +1,250 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using Quorvane.LoadGen;
+
+// Load generator: acknowledged request throughput and latency, idle memory per connection, and room fan-out,
+// against our server and the official Node socket.io server, both on loopback.
+//   serve <port>                 run our benchmark server
+//   run [--seconds 5] [--idle 10000] [--fanout 2000] [--levels 1,50,500] [--interop <dir>]
+if (args is ["serve", var portText])
+{
+    await BenchServer.RunAsync(int.Parse(portText));
+    return 0;
+}
+var options = Options.Parse(args is ["run", ..] ? args[1..] : args);
+var results = new List<object>();
+foreach (var target in new[] { "quorvane", "node" })
+{
+    using var server = await ServerProcess.StartAsync(target, options.InteropDirectory);
+    Console.WriteLine($"== {target} (pid {server.Pid}, port {server.Port})");
+    foreach (var level in options.Levels)
+    {
+        var r = await Measure.ThroughputAsync(server.Port, level, options.Seconds);
+        Console.WriteLine($"  {level,4} connections: {r.PerSecond,9:F0} acks/s   p50 {r.P50Ms,7:F3} ms   p99 {r.P99Ms,7:F3} ms");
+        results.Add(new { target, kind = "throughput", connections = level, acksPerSecond = r.PerSecond, p50Ms = r.P50Ms, p99Ms = r.P99Ms });
+    }
+    if (options.Fanout > 0)
+    {
+        var f = await Measure.FanoutAsync(server.Port, options.Fanout);
+        Console.WriteLine($"  fan-out to {options.Fanout}: median {f.MedianMs:F2} ms, best {f.BestMs:F2} ms (last receiver)");
+        results.Add(new { target, kind = "fanout", connections = options.Fanout, medianMs = f.MedianMs, bestMs = f.BestMs });
+    }
+    if (options.Idle > 0)
+    {
+        var bytes = await Measure.IdleMemoryAsync(server, options.Idle);
+        Console.WriteLine($"  {options.Idle} idle WebSocket connections: {bytes / 1024.0:F1} KiB per connection (server RSS delta)");
+        results.Add(new { target, kind = "idle", connections = options.Idle, bytesPerConnection = bytes });
+    }
+}
+Console.WriteLine(JsonSerializer.Serialize(results));
+return 0;
+
+internal sealed record Options(int Seconds, int Idle, int Fanout, int[] Levels, string InteropDirectory)
+{
+    public static Options Parse(string[] args)
+    {
+        int seconds = 5, idle = 10_000, fanout = 2_000;
+        int[] levels = [1, 50, 500];
+        string? interop = null;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--seconds": seconds = Math.Clamp(int.Parse(args[i + 1]), 1, 60); break;
+                case "--idle": idle = Math.Clamp(int.Parse(args[i + 1]), 0, 20_000); break;
+                case "--fanout": fanout = Math.Clamp(int.Parse(args[i + 1]), 0, 10_000); break;
+                case "--levels": levels = args[i + 1].Split(',').Select(int.Parse).Select(n => Math.Clamp(n, 1, 2_000)).ToArray(); break;
+                case "--interop": interop = args[i + 1]; break;
+                default: throw new ArgumentException($"unknown option {args[i]}");
+            }
+        }
+        return new Options(seconds, idle, fanout, levels, interop ?? FindInterop());
+    }
+
+    private static string FindInterop()
+    {
+        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "tests", "interop");
+            if (File.Exists(Path.Combine(candidate, "node-server.mjs"))) return candidate;
+        }
+        throw new InvalidOperationException("tests/interop not found; pass --interop <dir>");
+    }
+}
+
+/// <summary>A benchmark server in its own process, so its memory can be read alone.</summary>
+internal sealed class ServerProcess : IDisposable
+{
+    private readonly Process _process;
+
+    private ServerProcess(Process process, int port)
+    {
+        _process = process;
+        Port = port;
+    }
+
+    public int Port { get; }
+    public int Pid => _process.Id;
+
+    public static async Task<ServerProcess> StartAsync(string target, string interopDirectory)
+    {
+        ProcessStartInfo info;
+        if (target == "node")
+        {
+            info = new ProcessStartInfo("node") { WorkingDirectory = interopDirectory };
+            info.ArgumentList.Add("node-server.mjs");
+            info.ArgumentList.Add("0");
+        }
+        else
+        {
+            var self = Environment.ProcessPath!;
+            info = new ProcessStartInfo(self);
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(Options).Assembly.Location);
+            info.ArgumentList.Add("serve");
+            info.ArgumentList.Add(FreePort().ToString());
+        }
+        info.RedirectStandardOutput = true;
+        info.UseShellExecute = false;
+        var process = Process.Start(info)!;
+        var line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        var port = JsonDocument.Parse(line!).RootElement.GetProperty("port").GetInt32();
+        return new ServerProcess(process, port);
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    /// <summary>Resident set size from /proc (Linux).</summary>
+    public long ResidentBytes()
+    {
+        foreach (var line in File.ReadLines($"/proc/{Pid}/status"))
+            if (line.StartsWith("VmRSS:")) return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit(10_000);
+        _process.Dispose();
+    }
+}
+
+internal static class Measure
+{
+    public sealed record Throughput(double PerSecond, double P50Ms, double P99Ms);
+    public sealed record Fanout(double MedianMs, double BestMs);
+
+    private static async Task<LoadClient[]> ConnectManyAsync(int port, int count)
+    {
+        var clients = new List<LoadClient>(count);
+        for (var start = 0; start < count; start += 200)
+        {
+            var batch = Enumerable.Range(0, Math.Min(200, count - start)).Select(_ => LoadClient.ConnectAsync(port));
+            clients.AddRange(await Task.WhenAll(batch));
+        }
+        return [.. clients];
+    }
+
+    private static async Task DisposeAllAsync(IEnumerable<LoadClient> clients)
+    {
+        foreach (var c in clients) await c.DisposeAsync();
+    }
+
+    public static async Task<Throughput> ThroughputAsync(int port, int connections, int seconds)
+    {
+        var clients = await ConnectManyAsync(port, connections);
+        try
+        {
+            // Warm-up, then the measured window; every client keeps one request in flight.
+            await RunAsync(clients, TimeSpan.FromSeconds(1));
+            var (count, latencies, elapsed) = await RunAsync(clients, TimeSpan.FromSeconds(seconds));
+            Array.Sort(latencies);
+            double Ms(double q) => latencies.Length == 0 ? 0
+                : latencies[Math.Min(latencies.Length - 1, (int)(q * latencies.Length))] * 1000.0 / Stopwatch.Frequency;
+            return new Throughput(count / elapsed.TotalSeconds, Ms(0.50), Ms(0.99));
+        }
+        finally
+        {
+            await DisposeAllAsync(clients);
+        }
+    }
+
+    private static async Task<(long, long[], TimeSpan)> RunAsync(LoadClient[] clients, TimeSpan duration)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var end = started + (long)(duration.TotalSeconds * Stopwatch.Frequency);
+        var perClient = await Task.WhenAll(clients.Select(client => Task.Run(async () =>
+        {
+            var latencies = new List<long>(4096);
+            while (Stopwatch.GetTimestamp() < end && latencies.Count < 5_000_000)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                await client.RequestAsync("echo", "{\\\"request\\\":\\\"getSport\\\"}");
+                latencies.Add(Stopwatch.GetTimestamp() - t0);
+            }
+            return latencies;
+        })));
+        var elapsed = Stopwatch.GetElapsedTime(started);
+        var all = perClient.SelectMany(l => l).ToArray();
+        return (all.Length, all, elapsed);
+    }
+
+    public static async Task<Fanout> FanoutAsync(int port, int connections)
+    {
+        var clients = await ConnectManyAsync(port, connections);
+        var trigger = await LoadClient.ConnectAsync(port);
+        try
+        {
+            foreach (var chunk in clients.Chunk(200)) await Task.WhenAll(chunk.Select(c => c.RequestAsync("join", "fan")));
+            var times = new List<double>();
+            for (var round = 0; round < 7; round++)
+            {
+                var remaining = connections;
+                var all = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                foreach (var c in clients)
+                    c.OnFan = () =>
+                    {
+                        if (Interlocked.Decrement(ref remaining) == 0) all.TrySetResult();
+                    };
+                var t0 = Stopwatch.GetTimestamp();
+                var ack = trigger.RequestAsync("fanout", "fan");
+                await all.Task.WaitAsync(TimeSpan.FromSeconds(30));
+                await ack;
+                var last = clients.Max(c => c.LastFanTicks);
+                times.Add((last - t0) * 1000.0 / Stopwatch.Frequency);
+                await Task.Delay(200);
+            }
+            times.RemoveAt(0); // warm-up round
+            times.Sort();
+            return new Fanout(times[times.Count / 2], times[0]);
+        }
+        finally
+        {
+            await DisposeAllAsync([.. clients, trigger]);
+        }
+    }
+
+    public static async Task<double> IdleMemoryAsync(ServerProcess server, int connections)
+    {
+        await Task.Delay(1000);
+        var before = server.ResidentBytes();
+        var clients = await ConnectManyAsync(server.Port, connections);
+        try
+        {
+            await Task.Delay(3000);
+            var after = server.ResidentBytes();
+            return (after - before) / (double)connections;
+        }
+        finally
+        {
+            await DisposeAllAsync(clients);
+        }
+    }
+}

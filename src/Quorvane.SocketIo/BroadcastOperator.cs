@@ -1,0 +1,60 @@
+using Quorvane.SocketIo.Protocol;
+
+namespace Quorvane.SocketIo;
+
+/// <summary>A set of target sockets of one namespace (rooms, or all) to emit to; immutable, so it can be reused.</summary>
+public sealed class BroadcastOperator
+{
+    private readonly SocketIoNamespace _namespace;
+    private readonly string[] _rooms; // empty: every socket of the namespace
+    private readonly SocketIoSocket[] _except;
+
+    internal BroadcastOperator(SocketIoNamespace ns, string[] rooms, SocketIoSocket[] except)
+    {
+        _namespace = ns;
+        _rooms = rooms;
+        _except = except;
+    }
+
+    /// <summary>Adds a room: the targets become the union of the rooms.</summary>
+    /// <param name="room">The room name.</param>
+    public BroadcastOperator To(string room) => new(_namespace, [.. _rooms, room], _except);
+
+    /// <summary>Leaves one socket out of the targets.</summary>
+    /// <param name="socket">The socket not to send to.</param>
+    public BroadcastOperator Except(SocketIoSocket socket) => new(_namespace, _rooms, [.. _except, socket]);
+
+    /// <summary>Sends the event to every target; the packet is encoded once and the same bytes go to all.</summary>
+    /// <param name="eventName">The event name.</param>
+    /// <param name="args">The event's arguments (serialised as in <see cref="SocketIoEvent.AckAsync"/>).</param>
+    public ValueTask EmitAsync(string eventName, params object?[] args)
+    {
+        var packet = PacketWriter.Event(_namespace.Prefix, eventName, args);
+        if (_rooms.Length == 0)
+        {
+            foreach (var socket in _namespace.SocketMap.Values) SendUnlessExcepted(socket, packet);
+        }
+        else if (_rooms.Length == 1)
+        {
+            if (_namespace.RoomMembers(_rooms[0]) is { } members)
+                foreach (var socket in members.Keys) SendUnlessExcepted(socket, packet);
+        }
+        else
+        {
+            var seen = new HashSet<SocketIoSocket>();
+            foreach (var room in _rooms)
+            {
+                if (_namespace.RoomMembers(room) is not { } members) continue;
+                foreach (var socket in members.Keys)
+                    if (seen.Add(socket)) SendUnlessExcepted(socket, packet);
+            }
+        }
+        return ValueTask.CompletedTask;
+    }
+
+    private void SendUnlessExcepted(SocketIoSocket socket, byte[] packet)
+    {
+        if (_except.Length != 0 && Array.IndexOf(_except, socket) >= 0) return;
+        socket.Send(packet);
+    }
+}

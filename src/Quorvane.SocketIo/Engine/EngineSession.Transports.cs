@@ -1,0 +1,393 @@
+using System.Buffers;
+using System.Net.WebSockets;
+using Microsoft.AspNetCore.Http;
+
+namespace Quorvane.SocketIo.Engine;
+
+internal sealed partial class EngineSession
+{
+    private const int ReceiveBufferSize = 4096;
+    private static readonly byte[] ProbeRequest = "2probe"u8.ToArray();
+    private static readonly byte[] ProbeAnswer = "3probe"u8.ToArray();
+    private static readonly byte[] OkBody = "ok"u8.ToArray();
+
+    private PollWaiter? _pendingGet;
+    private bool _postActive;
+    private bool _upgrading;
+    private bool _probed;
+    private HttpContext? _upgradeContext;
+    private HttpContext? _wsContext;
+    private readonly CancellationTokenSource _wsRead = new();
+    private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
+
+    /// <summary>A held long-polling GET; released early with a packet (noop during an upgrade, close at the end).</summary>
+    private sealed class PollWaiter(HttpContext context)
+    {
+        public HttpContext Context { get; } = context;
+        public CancellationTokenSource Cancel { get; } =
+            CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        public byte[]? ReleasePacket { get; private set; }
+
+        public void Release(byte[] packet)
+        {
+            ReleasePacket ??= packet;
+            Cancel.Cancel();
+        }
+    }
+
+    // ---- long-polling ----
+
+    public async Task PollGetAsync(HttpContext context)
+    {
+        var waiter = new PollWaiter(context);
+        bool overlap = false, noop = false;
+        lock (_lock)
+        {
+            if (_pendingGet != null) overlap = true;
+            else if (_probed) noop = true;
+            else _pendingGet = waiter;
+        }
+        if (overlap)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            Close("poll overlap");
+            return;
+        }
+        if (noop)
+        {
+            await WritePollAsync(context, [NoopPacket]);
+            return;
+        }
+        if (IsClosed) waiter.Release(ClosePacket); // closed between the lookup and the registration
+        try
+        {
+            await _queue.Reader.WaitToReadAsync(waiter.Cancel.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        lock (_lock)
+        {
+            if (_pendingGet == waiter) _pendingGet = null;
+        }
+        waiter.Cancel.Dispose();
+        if (context.RequestAborted.IsCancellationRequested) return;
+        if (waiter.ReleasePacket is { } released)
+        {
+            await WritePollAsync(context, [released]);
+            return;
+        }
+        var packets = new List<byte[]>();
+        while (TryDequeue(out var packet)) packets.Add(packet);
+        if (packets.Count == 0) packets.Add(IsClosed ? ClosePacket : NoopPacket);
+        await WritePollAsync(context, packets);
+    }
+
+    private static Task WritePollAsync(HttpContext context, IReadOnlyList<byte[]> packets)
+    {
+        var length = packets.Count - 1;
+        foreach (var p in packets) length += p.Length;
+        var body = new byte[length];
+        var pos = 0;
+        for (var i = 0; i < packets.Count; i++)
+        {
+            if (i > 0) body[pos++] = 0x1e;
+            packets[i].CopyTo(body, pos);
+            pos += packets[i].Length;
+        }
+        var response = context.Response;
+        response.StatusCode = StatusCodes.Status200OK;
+        response.ContentType = "text/plain; charset=UTF-8";
+        response.Headers.CacheControl = "no-store";
+        response.ContentLength = body.Length;
+        return response.Body.WriteAsync(body, context.RequestAborted).AsTask();
+    }
+
+    public async Task PollPostAsync(HttpContext context)
+    {
+        bool overlap;
+        lock (_lock)
+        {
+            overlap = _postActive;
+            _postActive = true;
+        }
+        if (overlap)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            Close("post overlap");
+            return;
+        }
+        byte[]? body = null;
+        try
+        {
+            var request = context.Request;
+            if (request.ContentType?.StartsWith("application/octet-stream", StringComparison.OrdinalIgnoreCase) == true)
+            {
+                context.Response.StatusCode = StatusCodes.Status400BadRequest;
+                Close("binary post refused");
+                return;
+            }
+            var max = _options.MaxPayload;
+            if (request.ContentLength > max)
+            {
+                context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+                Close("payload too large");
+                return;
+            }
+            body = ArrayPool<byte>.Shared.Rent((int)Math.Min(request.ContentLength ?? ReceiveBufferSize, max) + 1);
+            var length = 0;
+            while (true)
+            {
+                if (length == body.Length)
+                {
+                    var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(body.Length * 2, max + 1));
+                    body.AsSpan(0, length).CopyTo(bigger);
+                    ArrayPool<byte>.Shared.Return(body);
+                    body = bigger;
+                }
+                var read = await request.Body.ReadAsync(body.AsMemory(length), context.RequestAborted);
+                if (read == 0) break;
+                length += read;
+                if (length > max)
+                {
+                    context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+                    Close("payload too large");
+                    return;
+                }
+            }
+            ReadOnlyMemory<byte> rest = body.AsMemory(0, length);
+            while (!rest.IsEmpty && !IsClosed)
+            {
+                var sep = rest.Span.IndexOf((byte)0x1e);
+                var packet = sep < 0 ? rest : rest[..sep];
+                rest = sep < 0 ? ReadOnlyMemory<byte>.Empty : rest[(sep + 1)..];
+                await OnEnginePacketAsync(packet);
+            }
+            context.Response.StatusCode = StatusCodes.Status200OK;
+            context.Response.ContentType = "text/html";
+            context.Response.ContentLength = OkBody.Length;
+            await context.Response.Body.WriteAsync(OkBody, context.RequestAborted);
+        }
+        finally
+        {
+            if (body != null) ArrayPool<byte>.Shared.Return(body);
+            lock (_lock) _postActive = false;
+        }
+    }
+
+    // ---- WebSocket ----
+
+    /// <summary>Runs a session that started on a WebSocket (no polling before).</summary>
+    public Task RunWebSocketAsync(HttpContext context, WebSocket ws)
+    {
+        lock (_lock) _wsContext = context;
+        return RunOpenWebSocketAsync(ws);
+    }
+
+    /// <summary>A WebSocket opened with this session's sid: the probe / upgrade exchange, then the switch.</summary>
+    public async Task UpgradeAsync(HttpContext context)
+    {
+        bool refuse;
+        lock (_lock)
+        {
+            refuse = _closed || IsWebSocket || _upgrading;
+            if (!refuse)
+            {
+                _upgrading = true;
+                _upgradeContext = context;
+            }
+        }
+        using var ws = await context.WebSockets.AcceptWebSocketAsync(SocketIoServer.AcceptContext);
+        if (refuse)
+        {
+            await CloseQuietlyAsync(ws);
+            return;
+        }
+        var upgraded = false;
+        var buffer = new byte[16];
+        using (var timeout = new CancellationTokenSource(_options.UpgradeTimeout, _options.TimeProvider))
+        using (var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, _lifetime.Token))
+        {
+            try
+            {
+                while (!upgraded)
+                {
+                    var r = await ws.ReceiveAsync(buffer.AsMemory(), linked.Token);
+                    if (r.MessageType != WebSocketMessageType.Text || !r.EndOfMessage) break;
+                    var message = buffer.AsSpan(0, r.Count);
+                    if (message.SequenceEqual(ProbeRequest))
+                    {
+                        await ws.SendAsync(ProbeAnswer, WebSocketMessageType.Text, true, linked.Token);
+                        lock (_lock)
+                        {
+                            // The client waits for its pending poll to end before it sends the upgrade packet.
+                            _probed = true;
+                            _pendingGet?.Release(NoopPacket);
+                        }
+                    }
+                    else if (message is [(byte)'5']) upgraded = true;
+                    else break;
+                }
+            }
+            catch (Exception e) when (e is OperationCanceledException or WebSocketException)
+            {
+            }
+        }
+        lock (_lock)
+        {
+            _upgrading = false;
+            _probed = false;
+            _upgradeContext = null;
+            if (upgraded && !_closed)
+            {
+                IsWebSocket = true;
+                _wsContext = context;
+                _pendingGet?.Release(NoopPacket);
+            }
+            else upgraded = false;
+        }
+        if (!upgraded)
+        {
+            await CloseQuietlyAsync(ws);
+            return;
+        }
+        await RunOpenWebSocketAsync(ws);
+    }
+
+    private async Task RunOpenWebSocketAsync(WebSocket ws)
+    {
+        var writer = WriteLoopAsync(ws);
+        await ReadLoopAsync(ws);
+        await writer;
+    }
+
+    private async Task ReadLoopAsync(WebSocket ws)
+    {
+        var max = _options.MaxPayload;
+        var buffer = ArrayPool<byte>.Shared.Rent(ReceiveBufferSize);
+        var length = 0;
+        try
+        {
+            while (!IsClosed)
+            {
+                var r = await ws.ReceiveAsync(buffer.AsMemory(length), _wsRead.Token);
+                if (r.MessageType == WebSocketMessageType.Close)
+                {
+                    Close("transport close", clientClosed: true);
+                    return;
+                }
+                length += r.Count;
+                if (length > max)
+                {
+                    _closeStatus = WebSocketCloseStatus.MessageTooBig;
+                    Close("payload too large");
+                    return;
+                }
+                if (!r.EndOfMessage)
+                {
+                    if (length == buffer.Length)
+                    {
+                        var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, max + 1));
+                        buffer.AsSpan(0, length).CopyTo(bigger);
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = bigger;
+                    }
+                    continue;
+                }
+                if (r.MessageType == WebSocketMessageType.Binary)
+                {
+                    Close("binary message refused");
+                    return;
+                }
+                await OnEnginePacketAsync(buffer.AsMemory(0, length));
+                length = 0;
+                if (buffer.Length > ReceiveBufferSize)
+                {
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = ArrayPool<byte>.Shared.Rent(ReceiveBufferSize);
+                }
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException
+                                      or ObjectDisposedException)
+        {
+            Abort("transport error");
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private async Task WriteLoopAsync(WebSocket ws)
+    {
+        try
+        {
+            var reader = _queue.Reader;
+            while (await reader.WaitToReadAsync())
+            {
+                while (TryDequeue(out var packet))
+                    await ws.SendAsync(packet, WebSocketMessageType.Text, true, CancellationToken.None);
+            }
+            if (!_aborted && ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                await ws.CloseOutputAsync(_closeStatus, null, CancellationToken.None);
+        }
+        catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException
+                                      or OperationCanceledException)
+        {
+            Abort("transport error");
+        }
+    }
+
+    private static async Task CloseQuietlyAsync(WebSocket ws)
+    {
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            if (ws.State == WebSocketState.Open)
+                await ws.CloseAsync(WebSocketCloseStatus.NormalClosure, null, timeout.Token);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        {
+        }
+    }
+
+    /// <summary>Lets the transports go after the session ended.</summary>
+    private void EndTransports(bool abort, bool clientClosed)
+    {
+        PollWaiter? get;
+        HttpContext? ws, upgrade;
+        lock (_lock)
+        {
+            get = _pendingGet;
+            ws = _wsContext;
+            upgrade = _upgradeContext;
+        }
+        if (abort)
+        {
+            if (get != null) Drop(get.Context);
+            if (ws != null) Drop(ws);
+        }
+        else
+        {
+            get?.Release(clientClosed ? NoopPacket : ClosePacket);
+            // The writer sends the close frame; a peer that never answers it is cut off.
+            _wsRead.CancelAfter(TimeSpan.FromSeconds(5));
+        }
+        if (upgrade != null) Drop(upgrade);
+    }
+
+    /// <summary>Resets the TCP connection (no FIN, no close frame) so the peer sees a transport error at once.</summary>
+    private static void Drop(HttpContext context)
+    {
+        try
+        {
+            if (context.Features.Get<Microsoft.AspNetCore.Connections.Features.IConnectionSocketFeature>()?.Socket is { } socket)
+                socket.LingerState = new System.Net.Sockets.LingerOption(true, 0);
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException)
+        {
+        }
+        context.Abort();
+    }
+}

@@ -1,0 +1,106 @@
+using System.Collections.Concurrent;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Quorvane.SocketIo.Protocol;
+
+namespace Quorvane.SocketIo;
+
+/// <summary>A Socket.IO namespace ("/betting", or the main namespace "/"): its handlers, sockets and rooms.</summary>
+public sealed class SocketIoNamespace
+{
+    private readonly ConcurrentDictionary<string, SocketEventHandler> _handlers = new();
+    private readonly ConcurrentDictionary<string, ConcurrentDictionary<SocketIoSocket, byte>> _rooms = new();
+    private readonly Lock _roomsLock = new();
+    private readonly ILogger _logger;
+
+    internal SocketIoNamespace(string name, ILogger logger)
+    {
+        Name = name;
+        NameUtf8 = Encoding.UTF8.GetBytes(name);
+        Prefix = PacketWriter.NamespacePrefix(name);
+        _logger = logger;
+        All = new BroadcastOperator(this, [], []);
+    }
+
+    /// <summary>The namespace name, starting with "/".</summary>
+    public string Name { get; }
+
+    internal byte[] NameUtf8 { get; }
+    internal byte[] Prefix { get; }
+    internal ConcurrentDictionary<string, SocketIoSocket> SocketMap { get; } = new();
+
+    /// <summary>
+    /// Optional gate on CONNECT: return null to accept, or the refusal message (sent as
+    /// <c>44 {"message":...}</c>). Receives the new socket (not yet joined) and the CONNECT payload.
+    /// </summary>
+    public Func<SocketIoSocket, JsonElement?, ValueTask<string?>>? Authorize { get; set; }
+
+    /// <summary>Raised after a socket joined the namespace (CONNECT accepted); register per-socket handlers here.</summary>
+    public event Action<SocketIoSocket>? Connected;
+
+    /// <summary>Fallback for events without a handler; if absent, such events are ignored (an ack gets nothing).</summary>
+    public SocketEventHandler? OnAny { get; set; }
+
+    /// <summary>Every socket of the namespace.</summary>
+    public BroadcastOperator All { get; }
+
+    /// <summary>A snapshot of the sockets currently in the namespace.</summary>
+    public IReadOnlyCollection<SocketIoSocket> Sockets => SocketMap.Values.ToArray();
+
+    /// <summary>Adds a handler for an event on every socket of the namespace (checked after per-socket handlers).</summary>
+    /// <param name="eventName">The event name.</param>
+    /// <param name="handler">The handler; several handlers for one name run in registration order.</param>
+    public void On(string eventName, SocketEventHandler handler) =>
+        _handlers.AddOrUpdate(eventName, handler, (_, old) => old + handler);
+
+    /// <summary>Targets the sockets in a room.</summary>
+    /// <param name="room">The room name.</param>
+    public BroadcastOperator To(string room) => new(this, [room], []);
+
+    /// <summary>Number of sockets in a room (0 for an unknown room).</summary>
+    /// <param name="room">The room name.</param>
+    public int RoomSize(string room) => _rooms.TryGetValue(room, out var members) ? members.Count : 0;
+
+    internal ConcurrentDictionary<SocketIoSocket, byte>? RoomMembers(string room) =>
+        _rooms.TryGetValue(room, out var members) ? members : null;
+
+    internal SocketEventHandler? FindHandler(string eventName) =>
+        _handlers.TryGetValue(eventName, out var handler) ? handler : OnAny;
+
+    internal void Join(SocketIoSocket socket, string room)
+    {
+        lock (_roomsLock) _rooms.GetOrAdd(room, static _ => new()).TryAdd(socket, 0);
+    }
+
+    internal void Leave(SocketIoSocket socket, string room)
+    {
+        lock (_roomsLock)
+        {
+            if (!_rooms.TryGetValue(room, out var members)) return;
+            members.TryRemove(socket, out _);
+            if (members.IsEmpty) _rooms.TryRemove(room, out _);
+        }
+    }
+
+    internal void Add(SocketIoSocket socket)
+    {
+        SocketMap[socket.Id] = socket;
+        // The connection may have ended meanwhile; its departure must not be undone.
+        if (!socket.Connected) SocketMap.TryRemove(socket.Id, out _);
+    }
+
+    internal void RaiseConnected(SocketIoSocket socket)
+    {
+        try
+        {
+            Connected?.Invoke(socket);
+        }
+        catch (Exception e)
+        {
+            _logger.LogError(e, "Connected handler of namespace {Namespace} failed", Name);
+        }
+    }
+
+    internal void Remove(SocketIoSocket socket) => SocketMap.TryRemove(socket.Id, out _);
+}

@@ -1,0 +1,171 @@
+using System.Collections.Concurrent;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Quorvane.SocketIo.Engine;
+
+namespace Quorvane.SocketIo;
+
+/// <summary>
+/// A Socket.IO v5 server (Engine.IO v4, long-polling and WebSocket with upgrade) hosted by Kestrel through
+/// <see cref="HandleRequestAsync"/>, usually mapped with <see cref="SocketIoEndpointExtensions.MapSocketIo"/>.
+/// </summary>
+public sealed class SocketIoServer : IAsyncDisposable
+{
+    internal static readonly Microsoft.AspNetCore.Http.WebSocketAcceptContext AcceptContext = new()
+    {
+        // Engine.IO pings keep the connection alive; no extra WebSocket-level timer per connection.
+        KeepAliveInterval = TimeSpan.Zero,
+    };
+
+    private readonly ConcurrentDictionary<string, EngineSession> _sessions = new();
+    private readonly Lock _namespacesLock = new();
+    private SocketIoNamespace[] _namespaces;
+    private readonly ILogger _logger;
+
+    /// <summary>Creates a server; the main namespace "/" always exists.</summary>
+    /// <param name="options">Settings; null for the official server's defaults.</param>
+    /// <param name="logger">Logger for handler failures and session ends; null for none.</param>
+    public SocketIoServer(SocketIoOptions? options = null, ILogger? logger = null)
+    {
+        Options = options ?? new SocketIoOptions();
+        if (Options.MaxPayload <= 0) throw new ArgumentOutOfRangeException(nameof(options), "MaxPayload must be positive.");
+        _logger = logger ?? NullLogger.Instance;
+        _namespaces = [new SocketIoNamespace("/", _logger)];
+    }
+
+    /// <summary>The server's settings (read them, do not change them after the first connection).</summary>
+    public SocketIoOptions Options { get; }
+
+    /// <summary>Number of open Engine.IO sessions.</summary>
+    public int ConnectionCount => _sessions.Count;
+
+    /// <summary>Returns the namespace with this name, creating it on first use. Declare namespaces before
+    /// clients connect to them; a CONNECT for an undeclared one is refused with "Invalid namespace".</summary>
+    /// <param name="name">The namespace name; a leading "/" is added when missing.</param>
+    public SocketIoNamespace Of(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (name[0] != '/') name = "/" + name;
+        lock (_namespacesLock)
+        {
+            foreach (var ns in _namespaces)
+                if (ns.Name == name) return ns;
+            var created = new SocketIoNamespace(name, _logger);
+            _namespaces = [.. _namespaces, created];
+            return created;
+        }
+    }
+
+    internal SocketIoNamespace? FindNamespace(ReadOnlySpan<byte> nameUtf8)
+    {
+        foreach (var ns in Volatile.Read(ref _namespaces))
+        {
+            if (nameUtf8.IsEmpty ? ns.NameUtf8 is [(byte)'/'] : nameUtf8.SequenceEqual(ns.NameUtf8)) return ns;
+        }
+        return null;
+    }
+
+    /// <summary>Kestrel entry point for every request on the engine path.</summary>
+    /// <param name="context">The HTTP request (polling GET/POST, or a WebSocket upgrade).</param>
+    public async Task HandleRequestAsync(HttpContext context)
+    {
+        var query = context.Request.Query;
+        var isWebSocket = context.WebSockets.IsWebSocketRequest;
+        string? transport = query["transport"];
+        if (transport is not ("polling" or "websocket"))
+        {
+            await EngineErrors.WriteAsync(context, EngineErrors.TransportUnknown, isWebSocket);
+            return;
+        }
+        string? sid = query["sid"];
+        if (!string.IsNullOrEmpty(sid))
+        {
+            await HandleSessionRequestAsync(context, sid, transport, isWebSocket);
+            return;
+        }
+        if (!HttpMethods.IsGet(context.Request.Method))
+        {
+            await EngineErrors.WriteAsync(context, EngineErrors.BadHandshakeMethod, isWebSocket);
+            return;
+        }
+        if (transport == "websocket" != isWebSocket)
+        {
+            await EngineErrors.WriteAsync(context, EngineErrors.BadRequest, isWebSocket);
+            return;
+        }
+        if (query["EIO"] != "4")
+        {
+            await EngineErrors.WriteAsync(context, EngineErrors.UnsupportedProtocolVersion, isWebSocket);
+            return;
+        }
+        await HandshakeAsync(context, isWebSocket);
+    }
+
+    private async Task HandleSessionRequestAsync(HttpContext context, string sid, string transport, bool isWebSocket)
+    {
+        if (!_sessions.TryGetValue(sid, out var session))
+        {
+            await EngineErrors.WriteAsync(context, EngineErrors.UnknownSid, isWebSocket);
+            return;
+        }
+        if (transport == "websocket")
+        {
+            if (!isWebSocket)
+            {
+                await EngineErrors.WriteAsync(context, EngineErrors.BadRequest, false);
+                return;
+            }
+            await session.UpgradeAsync(context);
+            return;
+        }
+        if (isWebSocket || session.IsWebSocket)
+        {
+            await EngineErrors.WriteAsync(context, EngineErrors.BadRequest, isWebSocket);
+            return;
+        }
+        if (HttpMethods.IsGet(context.Request.Method)) await session.PollGetAsync(context);
+        else if (HttpMethods.IsPost(context.Request.Method)) await session.PollPostAsync(context);
+        else await EngineErrors.WriteAsync(context, EngineErrors.BadHandshakeMethod, false);
+    }
+
+    private async Task HandshakeAsync(HttpContext context, bool isWebSocket)
+    {
+        var session = new EngineSession(this, isWebSocket, context.Connection.RemoteIpAddress, _logger);
+        if (isWebSocket)
+        {
+            var ws = await context.WebSockets.AcceptWebSocketAsync(AcceptContext);
+            _sessions[session.Id] = session;
+            session.Enqueue(session.OpenPacket(offerUpgrade: false));
+            session.Start();
+            using (ws) await session.RunWebSocketAsync(context, ws);
+            return;
+        }
+        _sessions[session.Id] = session;
+        session.Start();
+        var body = session.OpenPacket(offerUpgrade: true);
+        var response = context.Response;
+        response.ContentType = "text/plain; charset=UTF-8";
+        response.Headers.CacheControl = "no-store";
+        response.ContentLength = body.Length;
+        await response.Body.WriteAsync(body, context.RequestAborted);
+    }
+
+    internal void Remove(EngineSession session) => _sessions.TryRemove(session.Id, out _);
+
+    /// <summary>
+    /// Drops every connection abruptly, without close frames or DISCONNECT packets, so clients see a
+    /// transport error and reconnect (a clean close frame would strand the C# client). Used at shutdown.
+    /// </summary>
+    public void AbortAll()
+    {
+        foreach (var session in _sessions.Values) session.Abort("server shutting down");
+    }
+
+    /// <summary>Aborts every connection (see <see cref="AbortAll"/>).</summary>
+    public ValueTask DisposeAsync()
+    {
+        AbortAll();
+        return ValueTask.CompletedTask;
+    }
+}
