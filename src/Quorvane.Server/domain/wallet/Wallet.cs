@@ -1,0 +1,70 @@
+using Dapper;
+using Quorvane.Server.Game;
+using Quorvane.Server.Storage;
+
+namespace Quorvane.Server.Domain.Wallet;
+
+/// <summary>
+/// Balance changes. Each runs inside a caller's write transaction, writes one ledger row and
+/// queues a "profileUpdate" push that is sent after commit.
+/// </summary>
+public sealed class Wallet(Database database, TimeProvider time)
+{
+    public Task<Balances> GetBalancesAsync(int playerId) => database.ReadAsync(c =>
+        c.QuerySingleOrDefault<BalanceRow>("SELECT chips, gems, vip_coin AS vipCoin FROM players WHERE id = @playerId",
+            new { playerId })?.ToBalances() ?? throw new KeyNotFoundException($"Player {playerId} not found."));
+
+    public Balances GetBalances(WriteScope scope, int playerId) =>
+        scope.Connection.QuerySingleOrDefault<BalanceRow>(
+            "SELECT chips, gems, vip_coin AS vipCoin FROM players WHERE id = @playerId", new { playerId }, scope.Transaction)
+            ?.ToBalances() ?? throw new KeyNotFoundException($"Player {playerId} not found.");
+
+    public Balances Debit(WriteScope scope, int playerId, Currency currency, int amount, string reason, string? reference = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(amount);
+        return Apply(scope, playerId, currency, -(long)amount, reason, reference);
+    }
+
+    public Balances Credit(WriteScope scope, int playerId, Currency currency, int amount, string reason, string? reference = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(amount);
+        return Apply(scope, playerId, currency, amount, reason, reference);
+    }
+
+    private Balances Apply(WriteScope scope, int playerId, Currency currency, long delta, string reason, string? reference)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(reason);
+        var before = GetBalances(scope, playerId);
+        long after = before.Of(currency) + delta;
+        if (after < 0) throw new InsufficientFundsException(playerId, currency, before.Of(currency), (int)-delta);
+        if (after > int.MaxValue) throw new GameRefusalException("Balance limit reached");
+        var column = currency switch
+        {
+            Currency.Chips => "chips",
+            Currency.Gems => "gems",
+            Currency.VipCoin => "vip_coin",
+            _ => throw new ArgumentOutOfRangeException(nameof(currency)),
+        };
+        // column comes from the fixed switch above, never from input.
+        scope.Connection.Execute($"UPDATE players SET {column} = @after WHERE id = @playerId",
+            new { after, playerId }, scope.Transaction);
+        scope.Connection.Execute("""
+            INSERT INTO wallet_ledger (player_id, currency, delta, balance_after, reason, reference, created_at)
+            VALUES (@playerId, @currency, @delta, @after, @reason, @reference, @at)
+            """,
+            new { playerId, currency = (int)currency, delta, after, reason, reference, at = time.GetUtcNow().UtcDateTime.ToString("O") },
+            scope.Transaction);
+        scope.PushProfileUpdate(playerId);
+        return currency switch
+        {
+            Currency.Chips => before with { Chips = (int)after },
+            Currency.Gems => before with { Gems = (int)after },
+            _ => before with { VipCoin = (int)after },
+        };
+    }
+
+    private sealed record BalanceRow(long chips, long gems, long vipCoin)
+    {
+        public Balances ToBalances() => new((int)chips, (int)gems, (int)vipCoin);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Quorvane.Server.Game;
+
+/// <summary>The modules of the standard service, in start order (core first).</summary>
+public static class GameModules
+{
+    public static List<IGameModule> CreateDefault() =>
+    [
+        new AccountsModule(),
+        // Feature modules go here, one line each.
+    ];
+}

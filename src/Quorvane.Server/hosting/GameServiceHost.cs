@@ -1,0 +1,120 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Quorvane.Protocol;
+using Quorvane.Server.Game;
+using Quorvane.Server.Storage;
+using Quorvane.SocketIo;
+
+namespace Quorvane.Server;
+
+/// <summary>
+/// One game service: Kestrel with Socket.IO ("/betting" on "/socket.io/"), the health and stand-in
+/// endpoints, SQLite storage and the feature modules. Used standalone, embedded in the desktop
+/// client, and by tests (port 0 picks a free loopback port).
+/// </summary>
+public sealed class GameServiceHost : IAsyncDisposable
+{
+    public const string DatabaseFileName = "quorvane.db";
+
+    private readonly GameServiceOptions _options;
+    private readonly CancellationTokenSource _stopping = new();
+    private WebApplication? _app;
+    private SocketIoServer? _socketServer;
+    private GameServices? _services;
+    private int _state; // 0 new, 1 started, 2 stopped
+
+    public GameServiceHost(GameServiceOptions? options = null)
+    {
+        _options = options ?? new GameServiceOptions();
+    }
+
+    /// <summary>The bound base address, e.g. http://127.0.0.1:54321 (no trailing slash); set by <see cref="StartAsync"/>.</summary>
+    public string Url { get; private set; } = "";
+
+    /// <summary>The Socket.IO namespace address the client connects to.</summary>
+    public string BettingUrl => Url + WireEvents.Namespace;
+
+    public GameServices Services => _services ?? throw new InvalidOperationException("The service has not started.");
+
+    public async Task StartAsync(CancellationToken cancellationToken = default)
+    {
+        if (Interlocked.CompareExchange(ref _state, 1, 0) != 0) throw new InvalidOperationException("Start runs once.");
+        var dataFolder = _options.ResolveDataFolder();
+        Directory.CreateDirectory(dataFolder);
+
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseKestrelCore();
+        builder.WebHost.UseUrls(_options.ListenUrl);
+        builder.Services.AddRoutingCore();
+        builder.Logging.ClearProviders();
+        builder.Logging.SetMinimumLevel(_options.LogLevel);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        if (_options.ConfigureLogging is { } configure) configure(builder.Logging);
+        else builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+
+        var app = builder.Build();
+        _app = app;
+        var loggers = app.Services.GetRequiredService<ILoggerFactory>();
+        var logger = loggers.CreateLogger<GameServiceHost>();
+
+        var database = new Database(Path.Combine(dataFolder, DatabaseFileName), loggers.CreateLogger<Database>());
+        _socketServer = new SocketIoServer(new SocketIoOptions(), loggers.CreateLogger<SocketIoServer>());
+        var ns = _socketServer.Of(WireEvents.Namespace);
+        var services = new GameServices(_options, loggers, database, _socketServer, ns);
+        _services = services;
+
+        var modules = _options.Modules?.ToList() ?? GameModules.CreateDefault();
+        database.Migrate(modules.SelectMany(m => m.Migrations));
+        foreach (var module in modules)
+        {
+            services.AddModule(module);
+            module.Register(services);
+        }
+        services.Dispatcher.Attach(ns);
+
+        app.MapSocketIo(_socketServer);
+        HttpEndpoints.Map(app, services);
+        await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        Url = app.Urls.First().TrimEnd('/');
+
+        foreach (var module in modules) await module.StartAsync(_stopping.Token).ConfigureAwait(false);
+        logger.LogInformation("Game service listening on {Url}, data in {DataFolder}", Url, dataFolder);
+    }
+
+    /// <summary>Stops the modules, drops every connection abruptly (so clients reconnect) and stops Kestrel.</summary>
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        if (Interlocked.CompareExchange(ref _state, 2, 1) != 1) return;
+        await _stopping.CancelAsync().ConfigureAwait(false);
+        if (_services is { } services)
+        {
+            foreach (var module in services.Modules.Reverse())
+            {
+                try
+                {
+                    await module.StopAsync(cancellationToken).ConfigureAwait(false);
+                }
+                catch (Exception ex)
+                {
+                    services.Loggers.CreateLogger<GameServiceHost>().LogWarning(ex, "Module {Module} failed to stop", module.Name);
+                }
+            }
+        }
+        _socketServer?.AbortAll();
+        if (_app is { } app)
+        {
+            await app.StopAsync(cancellationToken).ConfigureAwait(false);
+            await app.DisposeAsync().ConfigureAwait(false);
+        }
+        if (_socketServer is { } server) await server.DisposeAsync().ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Volatile.Read(ref _state) == 1) await StopAsync().ConfigureAwait(false);
+        else if (Volatile.Read(ref _state) == 0 && _app is { } app) await app.DisposeAsync().ConfigureAwait(false);
+        _stopping.Dispose();
+    }
+}
