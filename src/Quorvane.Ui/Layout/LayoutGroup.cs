@@ -1,0 +1,200 @@
+using System.Numerics;
+
+namespace Quorvane.Ui;
+
+/// <summary>Inner margins of a layout group.</summary>
+public record struct Padding(float Left, float Top, float Right, float Bottom)
+{
+    public static Padding All(float v) => new(v, v, v, v);
+}
+
+/// <summary>
+/// Places the element's active children (those not marked <see cref="Element.IgnoreLayout"/>). Children
+/// are pinned to the top-left corner and keep their <see cref="Element.SizeDelta"/> as their size, except
+/// on an axis the group controls. Add a <see cref="ContentSizeFitter"/> to make the element grow with them.
+/// </summary>
+public abstract class LayoutGroup : Component
+{
+    public Padding Padding { get; set; }
+    public float Spacing { get; set; }
+
+    /// <summary>Where the children sit on the cross axis (and the block on the main axis when it is smaller).</summary>
+    public TextAlign ChildAlignment { get; set; } = TextAlign.TopLeft;
+
+    protected internal override bool WantsUpdate => false;
+
+    /// <summary>The size that holds every child with padding and spacing.</summary>
+    public abstract Vector2 PreferredSize();
+
+    /// <summary>Positions the children inside the element's current rect.</summary>
+    internal abstract void Arrange();
+
+    protected static bool Counts(Element c) => c.ActiveSelf && !c.IgnoreLayout;
+
+    protected static void Pin(Element c, float left, float top, float width, float height)
+    {
+        c.AnchorMin = new Vector2(0, 1);
+        c.AnchorMax = new Vector2(0, 1);
+        c.SizeDelta = new Vector2(width, height);
+        var p = c.Pivot;
+        c.AnchoredPosition = new Vector2(left + p.X * width, -(top + (1 - p.Y) * height));
+    }
+
+    protected float AlignX => ChildAlignment switch { TextAlign.Top or TextAlign.Center or TextAlign.Bottom => 0.5f, TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => 1f, _ => 0f };
+    protected float AlignY => ChildAlignment switch { TextAlign.Left or TextAlign.Center or TextAlign.Right => 0.5f, TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => 1f, _ => 0f };
+}
+
+/// <summary>Stacks children top to bottom.</summary>
+public sealed class VerticalLayout : LayoutGroup
+{
+    /// <summary>Children take the inner width.</summary>
+    public bool ControlChildWidth { get; set; }
+
+    public bool Reverse { get; set; }
+
+    public override Vector2 PreferredSize()
+    {
+        float h = 0, w = 0; var n = 0;
+        foreach (var c in Element.Children)
+        {
+            if (!Counts(c)) continue;
+            h += c.SizeDelta.Y; w = MathF.Max(w, c.SizeDelta.X); n++;
+        }
+        if (n > 1) h += Spacing * (n - 1);
+        return new Vector2(w + Padding.Left + Padding.Right, h + Padding.Top + Padding.Bottom);
+    }
+
+    internal override void Arrange()
+    {
+        var r = Element.LocalRect;
+        var inner = r.Width - Padding.Left - Padding.Right;
+        var pref = PreferredSize();
+        var y = Padding.Top + MathF.Max(0, r.Height - pref.Y) * AlignY;
+        var kids = Element.Children;
+        for (var k = 0; k < kids.Count; k++)
+        {
+            var c = kids[Reverse ? kids.Count - 1 - k : k];
+            if (!Counts(c)) continue;
+            var w = ControlChildWidth ? inner : c.SizeDelta.X;
+            var h = c.SizeDelta.Y;
+            Pin(c, Padding.Left + (inner - w) * AlignX, y, w, h);
+            y += h + Spacing;
+        }
+    }
+}
+
+/// <summary>Lines children up left to right.</summary>
+public sealed class HorizontalLayout : LayoutGroup
+{
+    /// <summary>Children take the inner height.</summary>
+    public bool ControlChildHeight { get; set; }
+
+    public bool Reverse { get; set; }
+
+    public override Vector2 PreferredSize()
+    {
+        float h = 0, w = 0; var n = 0;
+        foreach (var c in Element.Children)
+        {
+            if (!Counts(c)) continue;
+            w += c.SizeDelta.X; h = MathF.Max(h, c.SizeDelta.Y); n++;
+        }
+        if (n > 1) w += Spacing * (n - 1);
+        return new Vector2(w + Padding.Left + Padding.Right, h + Padding.Top + Padding.Bottom);
+    }
+
+    internal override void Arrange()
+    {
+        var r = Element.LocalRect;
+        var inner = r.Height - Padding.Top - Padding.Bottom;
+        var pref = PreferredSize();
+        var x = Padding.Left + MathF.Max(0, r.Width - pref.X) * AlignX;
+        var kids = Element.Children;
+        for (var k = 0; k < kids.Count; k++)
+        {
+            var c = kids[Reverse ? kids.Count - 1 - k : k];
+            if (!Counts(c)) continue;
+            var h = ControlChildHeight ? inner : c.SizeDelta.Y;
+            var w = c.SizeDelta.X;
+            Pin(c, x, Padding.Top + (inner - h) * AlignY, w, h);
+            x += w + Spacing;
+        }
+    }
+}
+
+/// <summary>Places children in cells row by row, left to right.</summary>
+public sealed class GridLayout : LayoutGroup
+{
+    public Vector2 CellSize { get; set; } = new(200, 200);
+
+    /// <summary>Space between cells (x between columns, y between rows).</summary>
+    public Vector2 CellSpacing { get; set; }
+
+    /// <summary>Fixed number of columns; 0 fits as many as the width holds.</summary>
+    public int Columns { get; set; }
+
+    private int ColumnCount(float width)
+    {
+        if (Columns > 0) return Columns;
+        var inner = width - Padding.Left - Padding.Right;
+        return Math.Max(1, (int)MathF.Floor((inner + CellSpacing.X) / (CellSize.X + CellSpacing.X)));
+    }
+
+    private int Count()
+    {
+        var n = 0;
+        foreach (var c in Element.Children) if (Counts(c)) n++;
+        return n;
+    }
+
+    public override Vector2 PreferredSize()
+    {
+        var n = Count();
+        var cols = ColumnCount(Element.LocalRect.Width);
+        var rows = n == 0 ? 0 : (n + cols - 1) / cols;
+        var usedCols = Math.Min(cols, Math.Max(n, 1));
+        return new Vector2(Padding.Left + Padding.Right + usedCols * CellSize.X + Math.Max(0, usedCols - 1) * CellSpacing.X,
+            Padding.Top + Padding.Bottom + rows * CellSize.Y + Math.Max(0, rows - 1) * CellSpacing.Y);
+    }
+
+    internal override void Arrange()
+    {
+        var cols = ColumnCount(Element.LocalRect.Width);
+        var i = 0;
+        foreach (var c in Element.Children)
+        {
+            if (!Counts(c)) continue;
+            int col = i % cols, row = i / cols;
+            Pin(c, Padding.Left + col * (CellSize.X + CellSpacing.X), Padding.Top + row * (CellSize.Y + CellSpacing.Y), CellSize.X, CellSize.Y);
+            i++;
+        }
+    }
+}
+
+/// <summary>How a <see cref="ContentSizeFitter"/> sizes an axis.</summary>
+public enum FitMode { Unconstrained, PreferredSize }
+
+/// <summary>
+/// Sizes the element to its content: the preferred size of its layout group, or of its label.
+/// Changes <see cref="Element.SizeDelta"/>, so use it on an axis where the anchors coincide.
+/// </summary>
+public sealed class ContentSizeFitter : Component
+{
+    public FitMode Horizontal { get; set; }
+    public FitMode Vertical { get; set; } = FitMode.PreferredSize;
+
+    protected internal override bool WantsUpdate => false;
+
+    internal void Fit()
+    {
+        var e = Element;
+        Vector2 pref;
+        if (e.Group is { Enabled: true } g) pref = g.PreferredSize();
+        else if (e.Get<Label>() is { } l) pref = l.PreferredSize;
+        else return;
+        var s = e.SizeDelta;
+        if (Horizontal == FitMode.PreferredSize) s.X = pref.X;
+        if (Vertical == FitMode.PreferredSize) s.Y = pref.Y;
+        e.SizeDelta = s;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Collections;
+
+namespace Quorvane.Ui;
+
+/// <summary>A running routine (coroutine). It belongs to an element and stops when that element is destroyed.</summary>
+public sealed class Routine
+{
+    private enum WaitKind : byte { None, NextFrame, Seconds, EndOfFrame, Until, While, Task, Routine, Frames }
+
+    private readonly List<IEnumerator> _stack = new(2);
+    private readonly int _epoch;
+    private WaitKind _wait;
+    private double _resumeAt;
+    private int _framesLeft;
+    private object? _waitObject;
+
+    internal Routine(Element owner, IEnumerator body)
+    {
+        Owner = owner;
+        _epoch = owner.RoutineEpoch;
+        _stack.Add(body);
+    }
+
+    public Element Owner { get; }
+
+    /// <summary>Ended: ran to its end, failed, was stopped, or its owner went away.</summary>
+    public bool IsDone { get; private set; }
+
+    public void Stop() => Finish();
+
+    internal void Finish()
+    {
+        IsDone = true;
+        _stack.Clear();
+        _waitObject = null;
+    }
+
+    internal bool WaitsForEndOfFrame => _wait == WaitKind.EndOfFrame;
+
+    private bool OwnerGone => Owner.IsDestroyed || Owner.RoutineEpoch != _epoch;
+
+    /// <summary>One step on the main loop; resumes the body when its wait is over.</summary>
+    internal void Tick(double now, bool endOfFrame)
+    {
+        if (IsDone) return;
+        if (OwnerGone) { Finish(); return; }
+        if (endOfFrame != (_wait == WaitKind.EndOfFrame)) return;
+        try
+        {
+            switch (_wait)
+            {
+                case WaitKind.Seconds when now + 1e-6 < _resumeAt: return;
+                case WaitKind.Until when !((WaitUntil)_waitObject!).Condition(): return;
+                case WaitKind.While when ((WaitWhile)_waitObject!).Condition(): return;
+                case WaitKind.Task when !((Task)_waitObject!).IsCompleted: return;
+                case WaitKind.Routine when !((Routine)_waitObject!).IsDone: return;
+                case WaitKind.Frames when --_framesLeft > 0: return;
+            }
+            Resume(now);
+        }
+        catch (Exception ex)
+        {
+            UiLog.Error($"routine on '{Owner.Name}' failed", ex);
+            Finish();
+        }
+    }
+
+    /// <summary>Runs the body up to its next wait.</summary>
+    internal void Resume(double now)
+    {
+        _wait = WaitKind.None;
+        _waitObject = null;
+        while (_stack.Count > 0)
+        {
+            if (IsDone || OwnerGone) { Finish(); return; }
+            var top = _stack[^1];
+            if (!top.MoveNext())
+            {
+                _stack.RemoveAt(_stack.Count - 1);
+                continue;
+            }
+            if (IsDone || OwnerGone) { Finish(); return; }
+            switch (top.Current)
+            {
+                case null: _wait = WaitKind.NextFrame; return;
+                case IEnumerator nested: _stack.Add(nested); continue;
+                case WaitForSeconds s: _wait = WaitKind.Seconds; _resumeAt = now + s.Seconds; return;
+                case WaitForEndOfFrame: _wait = WaitKind.EndOfFrame; return;
+                case WaitUntil u: _wait = WaitKind.Until; _waitObject = u; return;
+                case WaitWhile w: _wait = WaitKind.While; _waitObject = w; return;
+                case Task t: _wait = WaitKind.Task; _waitObject = t; return;
+                case Routine r: _wait = WaitKind.Routine; _waitObject = r; return;
+                case WaitForFrames f: _wait = WaitKind.Frames; _framesLeft = Math.Max(1, f.Frames); return;
+                default: _wait = WaitKind.NextFrame; return;
+            }
+        }
+        Finish();
+    }
+}
+
+/// <summary>The app's list of running routines.</summary>
+public sealed class RoutineRunner
+{
+    private readonly UiApp _app;
+    private readonly List<Routine> _running = new();
+
+    internal RoutineRunner(UiApp app) => _app = app;
+
+    /// <summary>Routines still running.</summary>
+    public int Count => _running.Count;
+
+    internal void Start(Routine r)
+    {
+        try { r.Resume(_app.Clock.Time); }
+        catch (Exception ex)
+        {
+            UiLog.Error($"routine on '{r.Owner.Name}' failed", ex);
+            r.Finish();
+        }
+        if (!r.IsDone) _running.Add(r);
+    }
+
+    internal void Tick(bool endOfFrame)
+    {
+        var now = _app.Clock.Time;
+        var n = _running.Count;
+        for (var i = 0; i < n && i < _running.Count; i++) _running[i].Tick(now, endOfFrame);
+        _running.RemoveAll(IsDone);
+    }
+
+    private static readonly Predicate<Routine> IsDone = r => r.IsDone;
+}
