@@ -120,9 +120,14 @@ public sealed class BadInputTests : IAsyncLifetime
         var answer = client.EmitAsync("auth", huge);
         // Either the service closes that connection or it refuses the oversized login; it never accepts it.
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!answer.IsCompleted && socket.Connected && DateTime.UtcNow < deadline) await Task.Delay(20);
-        if (answer.IsCompleted) Assert.NotEqual(0, WireJson.Deserialize<LogInData>(await answer)!.code);
-        else Assert.False(socket.Connected);
+        // The client's own send may also fail with a broken pipe when the service drops it mid-frame.
+        while (!answer.IsCompletedSuccessfully && socket.Connected && DateTime.UtcNow < deadline) await Task.Delay(20);
+        if (answer.IsCompletedSuccessfully) Assert.NotEqual(0, WireJson.Deserialize<LogInData>(await answer)!.code);
+        else
+        {
+            Assert.False(socket.Connected);
+            _ = answer.ContinueWith(t => t.Exception, TaskScheduler.Default);
+        }
 
         // The service and other connections stay up, and the stored account is intact.
         await using var after = await _service.ConnectAsync();
