@@ -6,6 +6,7 @@ public static class GameModules
     public static List<IGameModule> CreateDefault() =>
     [
         new AccountsModule(),
+        new SportsbookModule(),
         // Feature modules go here, one line each.
     ];
 }

@@ -198,3 +198,39 @@ public sealed partial class SportsbookCatalogue
         return n;
     }
 }
+
+/// <summary>Settlement view of the catalogue.</summary>
+public sealed partial class SportsbookCatalogue
+{
+    /// <summary>Each selection's outcome on the final score; null while the match is still open.</summary>
+    public Dictionary<int, LegOutcome>? OutcomesOf(int matchId)
+    {
+        lock (Gate)
+        {
+            var m = Find(matchId);
+            if (m is null) return matchId >= FirstMatchId && matchId < _nextMatchId ? [] : null;
+            if (m.IsOpen) return null;
+            var (h, a) = m.SettlementScore;
+            var outcomes = new Dictionary<int, LegOutcome>();
+            foreach (var market in m.Markets)
+                foreach (var s in market.Selections)
+                    outcomes[s.Id] = s.Rule.FirstHalf ? s.Rule.Settle(m.HalfHome, m.HalfAway, m.DistanceRound) : s.Rule.Settle(h, a, m.DistanceRound);
+            return outcomes;
+        }
+    }
+
+    /// <summary>Names of every team, competition and region by id (for the logos).</summary>
+    public (Dictionary<int, string> Teams, Dictionary<int, string> Competitions, Dictionary<int, string> Regions) Names()
+    {
+        var teams = new Dictionary<int, string>();
+        var competitions = new Dictionary<int, string>();
+        var regions = new Dictionary<int, string>();
+        foreach (var c in _competitions)
+        {
+            competitions[c.Id] = c.Name;
+            regions[c.Region.Id] = c.Region.Name;
+            foreach (var t in c.Teams) teams[t.Id] = t.Name;
+        }
+        return (teams, competitions, regions);
+    }
+}
