@@ -1,0 +1,74 @@
+using Quorvane.Client.Diagnostics;
+
+namespace Quorvane.Client.State;
+
+/// <summary>HTTP GET of pictures (http and https only, bounded size). Runs on the thread pool.</summary>
+public static class ImageHttp
+{
+    /// <summary>Largest body read for one picture.</summary>
+    public const int MaxBytes = 8 * 1024 * 1024;
+
+    private static HttpClient? _client;
+
+    /// <summary>The client used for every picture; tests may install one with their own handler.</summary>
+    public static HttpClient Client
+    {
+        get => _client ??= CreateDefault();
+        set => _client = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private static HttpClient CreateDefault() =>
+        // Pictures have no time limit of their own; the size cap bounds what a slow server can cost.
+        new(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3 }) { Timeout = Timeout.InfiniteTimeSpan };
+
+    /// <summary>True for an absolute http or https address.</summary>
+    public static bool IsAllowed(string? url, out Uri? uri)
+    {
+        uri = null;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        uri = parsed;
+        return true;
+    }
+
+    /// <summary>The body of a successful GET, or null (refused address, error status, too large, network failure).</summary>
+    public static async Task<byte[]?> GetBytesAsync(string? url, int maxBytes = MaxBytes)
+    {
+        if (!IsAllowed(url, out var uri))
+        {
+            ClientLog.Error("picture address refused", url ?? "");
+            return null;
+        }
+        try
+        {
+            using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                ClientLog.Error("picture download failed", url + " " + (int)response.StatusCode);
+                return null;
+            }
+            if (response.Content.Headers.ContentLength > maxBytes) return TooLarge(url!);
+            await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            using var kept = new MemoryStream();
+            var buffer = new byte[81920];
+            int read;
+            while ((read = await body.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+            {
+                if (kept.Length + read > maxBytes) return TooLarge(url!);
+                kept.Write(buffer, 0, read);
+            }
+            return kept.ToArray();
+        }
+        catch (Exception ex) when (ex is HttpRequestException or IOException or TaskCanceledException or InvalidOperationException)
+        {
+            ClientLog.Error("picture download failed", url + " " + ex.Message);
+            return null;
+        }
+    }
+
+    private static byte[]? TooLarge(string url)
+    {
+        ClientLog.Error("picture download too large", url);
+        return null;
+    }
+}
