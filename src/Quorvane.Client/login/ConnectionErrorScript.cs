@@ -1,0 +1,127 @@
+using System.Collections;
+using Quorvane.Client.Diagnostics;
+using Quorvane.Client.Net;
+using Quorvane.Client.State;
+using Quorvane.Protocol;
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Login;
+
+/// <summary>
+/// The full-screen notice of a lost connection, and the silent re-authentication once the connection is
+/// back. The main screen places it (see <see cref="ConnectionErrorView"/>), subscribes <see cref="LostCon"/>
+/// and <see cref="Recon"/> to the connection's events (<see cref="SubscribeToConnection"/>) and removes them
+/// when it is destroyed (<see cref="UnsubscribeFromConnection"/>).
+/// </summary>
+#pragma warning disable IDE1006 // names are the game's own
+public sealed class ConnectionErrorScript : Behaviour
+{
+    public const string TextLost = "No connection";
+    public const string TextTrying = "No connection. \n App is trying to reconnect";
+    public const string TextCheck = "No connection. \n Please check connection and try to reconnect the app";
+    public const float StepSeconds = 5f;
+
+    public Label txtError = null!;
+    public Button? btnReconnect;
+
+    private Routine? _timing;
+    private bool _subscribed;
+
+    /// <summary>True while the notice shows.</summary>
+    public bool IsShown => Element.ActiveSelf;
+
+    protected override void OnEnable() => ActivateButton();
+
+    protected override void OnDisable()
+    {
+        StopRoutine(_timing);
+        _timing = null;
+    }
+
+    protected override void OnDestroy() => UnsubscribeFromConnection();
+
+    /// <summary>Binds <see cref="LostCon"/> to the disconnect event and <see cref="Recon"/> to the connect event.</summary>
+    public void SubscribeToConnection()
+    {
+        if (_subscribed) return;
+        _subscribed = true;
+        SocketConnectionManager.OnSocketDisconnect += LostCon;
+        SocketConnectionManager.OnSocketReconnect += Recon;
+    }
+
+    public void UnsubscribeFromConnection()
+    {
+        if (!_subscribed) return;
+        _subscribed = false;
+        SocketConnectionManager.OnSocketDisconnect -= LostCon;
+        SocketConnectionManager.OnSocketReconnect -= Recon;
+    }
+
+    /// <summary>Shows the notice (its texts start over).</summary>
+    public void LostCon()
+    {
+        if (IsDestroyed) return;
+        Show();
+    }
+
+    /// <summary>The connection is back: re-authenticate.</summary>
+    public void Recon()
+    {
+        if (IsDestroyed) return;
+        ReLogin();
+    }
+
+    public void Show()
+    {
+        if (Element.ActiveSelf)
+        {
+            ActivateButton();
+            return;
+        }
+        Element.SetAsLastSibling();
+        Element.SetActive(true);
+    }
+
+    public void Hide() => Element.SetActive(false);
+
+    /// <summary>Sends the re-authentication "auth" built from the stored login state.</summary>
+    public void ReLogin()
+    {
+        var text = WireJson.Serialize(LoginRequests.ReLogin());
+        if (SocketConnectionManager.gamesSocket?.Emit(WireEvents.Auth, OnLoginCallback, text) != true)
+            ClientLog.Error("error to reconnect");
+    }
+
+    /// <summary>Applies the re-authentication answer: only the shared user and the stored token change.</summary>
+    public void OnLoginCallback(string? answerText)
+    {
+        if (IsDestroyed) return;
+        var user = LoginRequests.AcceptedPlayer(answerText);
+        if (user == null)
+        {
+            ClientLog.Error("error to reconnect");
+            return;
+        }
+        BettingManagerScript.user = user;
+        if (user.token != null) PlayerModel.GuestToken = user.token;
+        Hide();
+    }
+
+    /// <summary>Starts the timed texts of the notice from the first one.</summary>
+    public void ActivateButton()
+    {
+        StopRoutine(_timing);
+        btnReconnect?.Element.SetActive(false);
+        txtError.Text = TextLost;
+        _timing = StartRoutine(ChangeTexts());
+    }
+
+    private IEnumerator ChangeTexts()
+    {
+        yield return new WaitForSeconds(StepSeconds);
+        txtError.Text = TextTrying;
+        yield return new WaitForSeconds(StepSeconds);
+        txtError.Text = TextCheck;
+    }
+}
+#pragma warning restore IDE1006

@@ -1,0 +1,221 @@
+using Quorvane.Client.Diagnostics;
+using Quorvane.Client.Net;
+using Quorvane.Client.Platform;
+using Quorvane.Client.State;
+using Quorvane.Protocol;
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Login;
+
+/// <summary>
+/// The login screen: login / registration form, guest and Facebook buttons behind the terms check box,
+/// and the handling of every "auth" answer sent from this screen.
+/// </summary>
+#pragma warning disable IDE1006, CA2211 // names are the game's own
+public sealed class LoginRegisterScript : Behaviour
+{
+    public const string SceneName = "LoginScene";
+    public const string MainSceneName = "SportBookScene";
+    public const string MenuSceneName = "MenuScene";
+    public const string TermsText = "To continue, you must agree to the Quorvane's Terms of Service";
+
+    /// <summary>The live login screen, or null outside its scene.</summary>
+    public static LoginRegisterScript? Instance { get; private set; }
+
+    public InputField inputLogin = null!;
+    public InputField inputPassword = null!;
+    public InputField inputNickname = null!;
+    public Label? txtUserName;
+    public Toggle toggleTermsOfService = null!;
+    public Button _loginButton = null!;
+    public Button _guestLoginButton = null!;
+    public Button _facebookLoginButton = null!;
+    public Button? btnOr;
+    public Button? btnEye;
+    public Button? btnBack;
+    public IconGlyph? imgEye;
+    public Label txtButton = null!;
+    public Label txtOr = null!;
+    public Element wrongNameOrPassword = null!;
+    public Element panelLoading = null!;
+    public InformationPopup infoPopup = null!;
+    public FacebookLoginScript _facebookLoginScript = null!;
+
+    public bool isRegister;
+    public bool _isConfirme;
+    public bool isPaswwordShown;
+
+    /// <summary>Raised after a refused "auth" answer (the start-up overlay steps aside).</summary>
+    public event Action? LoginRefused;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        var active = App?.Scenes.ActiveScene ?? SceneName;
+        if (!StateManagerScript.CheckScene(active)) StateManagerScript.SetScene(active);
+
+        inputLogin.CharacterLimit = LoginRequests.MaxLoginLength;
+        inputPassword.CharacterLimit = LoginRequests.MaxPasswordLength;
+        inputNickname.CharacterLimit = LoginRequests.MaxNicknameLength;
+        inputPassword.ContentType = ContentType.Password;
+        inputLogin.OnValueChanged.AddListener(_ => wrongNameOrPassword.SetActive(false));
+        inputPassword.OnValueChanged.AddListener(_ => wrongNameOrPassword.SetActive(false));
+        toggleTermsOfService.OnValueChanged.AddListener(on => _isConfirme = on);
+
+        _loginButton.OnClick.Set(LoginFromLoginScene);
+        _guestLoginButton.OnClick.Set(GuestLogin);
+        _facebookLoginButton.OnClick.Set(PreFacebook);
+        btnOr?.OnClick.Set(OrClick);
+        btnEye?.OnClick.Set(() => PasswordShow(0));
+        btnBack?.OnClick.Set(Back);
+        inputNickname.Element.SetActive(false);
+        wrongNameOrPassword.SetActive(false);
+        panelLoading.SetActive(false);
+        // One pointer on the desktop: there is no multi-touch to switch off.
+    }
+
+    protected override void OnEnable()
+    {
+        _facebookLoginScript.OnFacebookLoggedinEvent += LoginRegisterCall;
+    }
+
+    protected override void Start()
+    {
+        if (PlayerModel.HasLogin) inputLogin.SetTextWithoutNotify(PlayerModel.Login);
+        if (PlayerModel.isFacebookLogedIn == 1) _facebookLoginScript.FacebookLogin();
+    }
+
+    protected override void OnDisable()
+    {
+        _facebookLoginScript.OnFacebookLoggedinEvent -= LoginRegisterCall;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    // ---------------- buttons ----------------
+
+    public void GuestLogin()
+    {
+        if (!TermsAccepted()) return;
+        PlayerModel.Login = "";
+        PlayerModel.Password = "";
+        Login((int)Providers.GUEST, (int)LoginType.LOGIN);
+    }
+
+    public void LoginFromLoginScene()
+    {
+        if (!TermsAccepted()) return;
+        PlayerModel.Login = inputLogin.Text;
+        PlayerModel.Password = inputPassword.Text;
+        Login((int)Providers.LOGIN_PASS, isRegister ? (int)LoginType.REGISTR : (int)LoginType.LOGIN);
+    }
+
+    public void PreFacebook()
+    {
+        if (!TermsAccepted()) return;
+        FacebookLogin();
+    }
+
+    public void OrClick()
+    {
+        isRegister = !isRegister;
+        inputNickname.Element.SetActive(isRegister);
+        txtButton.Text = isRegister ? "Register" : "Login";
+        txtOr.Text = isRegister ? "or Login" : "or Register";
+    }
+
+    /// <summary>0: toggles the password field between masked and plain; other values change nothing visible.</summary>
+    public void PasswordShow(int passInputNumber)
+    {
+        if (passInputNumber != 0) return;
+        isPaswwordShown = !isPaswwordShown;
+        inputPassword.ContentType = isPaswwordShown ? ContentType.Standard : ContentType.Password;
+        // The field redraws its label from the text on the next change; nudge it now.
+        inputPassword.SetTextWithoutNotify(inputPassword.Text);
+        if (imgEye != null) imgEye.Glyph = isPaswwordShown ? Ui.Rendering.Icons.EyeOff : Ui.Rendering.Icons.Eye;
+    }
+
+    public void Back() => LoadScene(MenuSceneName);
+
+    // ---------------- login ----------------
+
+    /// <summary>Sends the form's "auth" request; when the connection is down it waits for the next connect.</summary>
+    public void Login(int provider, int loginType)
+    {
+        if (!SocketConnectionManager.IsConnected)
+        {
+            OpenConnection(() => Instance?.Login(provider, loginType));
+            return;
+        }
+        PlayerModel.LoginType = loginType;
+        PlayerModel.Provider = provider;
+        var record = LoginRequests.LoginForm(isRegister ? inputNickname.Text : null);
+        LoginRegisterCall(WireJson.Serialize(record));
+    }
+
+    public void FacebookLogin()
+    {
+        if (SocketConnectionManager.IsConnected) _facebookLoginScript.FacebookLogin();
+        else OpenConnection(() => Instance?._facebookLoginScript.FacebookLogin());
+    }
+
+    public void OpenConnection(Action callback) => SocketConnectionManager.OpenCon(callback);
+
+    /// <summary>Emits "auth" with the record's JSON text; the answer goes to <see cref="OnLoginCallback"/>.</summary>
+    public void LoginRegisterCall(string data)
+    {
+        // The Facebook step can finish before the connection is up; a login never goes out unconnected.
+        if (!SocketConnectionManager.IsConnected)
+        {
+            OpenConnection(() => Instance?.LoginRegisterCall(data));
+            return;
+        }
+        SocketConnectionManager.gamesSocket!.Emit(WireEvents.Auth, OnLoginCallback, data);
+    }
+
+    /// <summary>Applies an "auth" answer: the error mark on refusal, else shared state and the main scene.</summary>
+    public void OnLoginCallback(string? answerText)
+    {
+        if (IsDestroyed) return;
+        var user = LoginRequests.AcceptedPlayer(answerText);
+        if (user == null)
+        {
+            wrongNameOrPassword.SetActive(true);
+            LoginRefused?.Invoke();
+            return;
+        }
+        panelLoading.SetActive(true);
+        BettingManagerScript.user = user;
+        BettingManagerScript.username = user.nickName;
+        BettingManagerScript.ID = user.playerId;
+        BettingManagerScript.balance = user.chips;
+        BettingManagerScript.gems = user.gems;
+        BettingManagerScript.VIPCoins = user.vipCoin;
+        // An answer without a token keeps the stored one rather than wiping it.
+        if (user.token != null) PlayerModel.GuestToken = user.token;
+        PlatformServices.Device.Vibrate();
+        LoadScene(MainSceneName);
+    }
+
+    private bool TermsAccepted()
+    {
+        if (_isConfirme) return true;
+        infoPopup.Set(TermsText, null);
+        return false;
+    }
+
+    private void LoadScene(string name)
+    {
+        var scenes = App?.Scenes;
+        if (scenes == null || !scenes.Has(name))
+        {
+            ClientLog.Error("scene not available", name);
+            return;
+        }
+        scenes.LoadScene(name);
+    }
+}
+#pragma warning restore IDE1006, CA2211

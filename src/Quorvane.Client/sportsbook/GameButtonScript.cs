@@ -1,0 +1,68 @@
+using Quorvane.Client.State;
+using Quorvane.Protocol;
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Sportsbook;
+
+/// <summary>One match of a competition's list: live marker, kick-off, the two sides with their logos.</summary>
+#pragma warning disable IDE1006 // member names are the game's own
+public sealed class GameButtonScript : Component
+{
+    public const string LiveState = "Live";
+
+    public Label txtLive = null!;
+    public StateAnimator skeletonLive = null!;
+    public Label txtDate = null!;
+    public Label txtVS = null!;
+    public Label? txtHome;
+    public Label? txtAway;
+    public Image imgLeft = null!;
+    public Image imgRight = null!;
+    public Button button = null!;
+    public Button? btnStatistic;
+
+    public Match match = null!;
+    public string matchDate = "";
+    public string matchVS = "";
+
+    /// <summary>Hands the match id to the statistics screen; the statistics helper sets it.</summary>
+    public static Action<int>? SetFromOutside { get; set; }
+
+    public void Set(Match m, Action onClick)
+    {
+        match = m;
+        var live = m.isLive;
+        txtLive.Element.SetActive(live);
+        skeletonLive.Element.SetActive(live);
+        if (live) skeletonLive.Play(LiveState);
+        matchDate = BettingManagerScript.GetCorrectTime(m.date);
+        txtDate.Text = matchDate;
+        var (home, away) = Sides(m);
+        matchVS = (home?.TeamName ?? "") + " VS " + (away?.TeamName ?? "");
+        txtVS.Text = matchVS;
+        if (txtHome != null) txtHome.Text = home?.TeamName ?? "";
+        if (txtAway != null) txtAway.Text = away?.TeamName ?? "";
+        button.OnClick.Set(onClick);
+        btnStatistic?.OnClick.Set(StatFromBetting);
+        StartRoutine(BettingManagerScript.LoadLogo(imgLeft, InfoType.Team, home?.TeamId ?? 0));
+        StartRoutine(BettingManagerScript.LoadLogo(imgRight, InfoType.Team, away?.TeamId ?? 0));
+    }
+
+    public void StatFromBetting() => SetFromOutside?.Invoke(match.id);
+
+    /// <summary>The home side (IsHome) and the other one, whatever their order in the map.</summary>
+    public static (matchMember? Home, matchMember? Away) Sides(Match m)
+    {
+        matchMember? home = null, away = null;
+        if (m.matchMembers != null)
+        {
+            foreach (var member in m.matchMembers.Values)
+            {
+                if (member.IsHome) home ??= member;
+                else away ??= member;
+            }
+        }
+        return (home, away);
+    }
+}
+#pragma warning restore IDE1006

@@ -1,0 +1,37 @@
+namespace Quorvane.Client.Sportsbook;
+
+/// <summary>The browsing levels of the sportsbook, one page each.</summary>
+public enum SportBookLevel
+{
+    Sports,
+    Regions,
+    Competitions,
+    Games,
+    Other,
+}
+
+/// <summary>What the sportsbook needs from the main screen: the loading indicator, the popup and the pages.</summary>
+public interface ISportBookShell
+{
+    /// <summary>The delayed loading indicator is showing.</summary>
+    bool IsLoadingShowing { get; }
+
+    /// <summary>Arms the delayed loading indicator with the current time.</summary>
+    void MarkLoading();
+
+    void CloseLoading();
+
+    /// <summary>Shows the message popup; its button runs <paramref name="onButton"/>.</summary>
+    void ShowPopup(string text, string buttonText, Action onButton);
+
+    void HidePopup();
+
+    /// <summary>The level whose page is current.</summary>
+    SportBookLevel CurrentLevel { get; }
+
+    /// <summary>Makes the page of <paramref name="level"/> current, with the current page as its caller.</summary>
+    void GoTo(SportBookLevel level);
+
+    /// <summary>Loads the login scene (the connection is gone).</summary>
+    void Reconnect();
+}

@@ -1,0 +1,20 @@
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Sportsbook;
+
+/// <summary>A small sport button of the strip under the wheel.</summary>
+#pragma warning disable IDE1006 // member names are the game's own
+public sealed class MiniSportButtonScript : Component
+{
+    public Label txtName = null!;
+    public IconGlyph imgIcon = null!;
+    public Button button = null!;
+
+    public void Set(string? name, int picture, Action onClick)
+    {
+        txtName.Text = name ?? "";
+        imgIcon.Glyph = picture;
+        button.OnClick.Set(onClick);
+    }
+}
+#pragma warning restore IDE1006

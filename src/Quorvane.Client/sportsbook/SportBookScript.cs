@@ -1,0 +1,408 @@
+using Quorvane.Client.Diagnostics;
+using Quorvane.Client.Net;
+using Quorvane.Client.Platform;
+using Quorvane.Client.State;
+using Quorvane.Protocol;
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Sportsbook;
+
+/// <summary>
+/// The sportsbook's browsing: sports on the wheel and the small buttons, then the regions of a sport,
+/// the competitions of a region and the matches of a competition, one "getData" request per level.
+/// The match view (sportsbook/match/) completes this class with <see cref="OpenMatch"/>.
+/// </summary>
+#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
+public sealed partial class SportBookScript : Behaviour
+{
+    public const string TextNoRegions = "There are no available games for this sport type.\n Please select another sport type.";
+    public const string TextNoCompetitions = "There are no available games in this region.\n Please select another region.";
+    public const string TextNoMatches = "There are no available games in this competition.\n Please select another competition.";
+    public const string TextCouldNotLoad = "Could not load data, app will reload";
+    public const string TextBack = "Back";
+    public const string TextOk = "OK";
+    public const string TextAllSports = "All sports";
+    public const string TextSport = "Sport";
+    public const int MaxWheelSports = 5;
+
+    /// <summary>The live sportsbook controller, or null outside the main scene.</summary>
+    public static SportBookScript? Instance { get; private set; }
+
+    public ISportBookShell shell = null!;
+    public SportWheelScript wheel = null!;
+
+    public int sportID;
+    public int sportType;
+    public int cachedSportType;
+    public int regionID;
+    public int competitionID;
+    public int tempButtonNumbers;
+    public MatchData mData = new() { matches = [] };
+    public int matchID;
+    public MatchTypes currentMatchType = MatchTypes.NONE;
+
+    public List<MiniSportButtonScript> listMiniSports = [];
+    public List<SportBookItem> listSports = [];
+    public List<TournamentScript> listTournaments = [];
+    public List<TournamentScript> listCompetition = [];
+    public List<GameButtonScript> listGames = [];
+
+    public Template<MiniSportButtonScript> prefMiniSport = null!;
+    public Element parentMiniSport = null!;
+    public Template<SportBookItem> prefSportBook = null!;
+    public Template<TournamentScript> prefTournament = null!;
+    public Element parentTournament = null!;
+    public Element parentCompetition = null!;
+    public Template<GameButtonScript> prefGame = null!;
+    public Element parentGame = null!;
+
+    public int[] sprSports = SportPictures.sprSports;
+    public Dictionary<int, int> indexSprites = [];
+
+    public Label txtSport = null!;
+    public Label txtRegion = null!;
+    public Label txtRegionSport = null!;
+    public Label txtCompetition = null!;
+    public Label txtCompetitionRegion = null!;
+    public Label txtCoeficentTorunament = null!;
+    public Label txtCoeficentRegion = null!;
+    public IconGlyph imgTournamentLogo = null!;
+    public Image imgCompetetionLogo = null!;
+    public Image imgGameListLogo = null!;
+    public IconGlyph imgGameCoeficentLogo = null!;
+    public MatchTabScript[] btnsMatchType = [];
+    public Element panelPersonal = null!;
+    public Element? panelBonus;
+
+    /// <summary>The match item pressed last.</summary>
+    public GameButtonScript? selectedGame;
+
+    /// <summary>Statistics hooks, set by the statistics screen: the region/competition panels and its first request.</summary>
+    public static Action<string>? StatisticsFromSportsBookAction { get; set; }
+    public static Action? StatisticsSetAction { get; set; }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>The screen's start: picture table, defaults, logo folders, and the sports request.</summary>
+    protected override void Start()
+    {
+        shell.MarkLoading();
+        if (!StateManagerScript.CheckScene(SportBookSceneName)) StateManagerScript.SetScene(SportBookSceneName);
+        panelPersonal.SetActive(false);
+        PlatformServices.Device.KeepAwake = true;
+        indexSprites = SportPictures.CreateIndex();
+        shell.HidePopup();
+        SetData();
+        StartRoutine(BettingManagerScript.CreateDirectories());
+        BettingManagerScript.ResetDefaults();
+        StatisticsSetAction?.Invoke();
+        shell.CloseLoading();
+    }
+
+    public const string SportBookSceneName = "SportBookScene";
+
+    /// <summary>The picture index of a sport; null when the sport has no picture of its own.</summary>
+    public int? PictureIndexOf(int sport) => indexSprites.TryGetValue(sport, out var i) ? i : null;
+
+    public int PictureOf(int sport) => sprSports[PictureIndexOf(sport) ?? 0];
+
+    private static BettingData Request(string request, DataParams? data) => new() { request = request, data = data };
+
+    // ---- sports ----
+
+    public void SetData()
+    {
+        if (!SocketConnectionManager.IsConnected)
+        {
+            ClientLog.Error("send getSport", "no open connection");
+            shell.ShowPopup(TextCouldNotLoad, TextOk, Reconnect);
+            return;
+        }
+        ServiceRequest.Send<List<Sports>>(WireEvents.GetData, Request(WireRequests.GetSport, null), RefusalRule.None, OnSports);
+    }
+
+    private void OnSports(List<Sports> sports)
+    {
+        BettingManagerScript.sportData = new SportData { sports = sports };
+        BettingManagerScript.ClearList(listMiniSports.Select(b => (Element?)b.Element));
+        listMiniSports = [];
+        var shown = sports.Take(MaxWheelSports).ToList();
+        FillWheel(shown);
+        foreach (var sport in shown)
+        {
+            var id = sport.id;
+            var button = prefMiniSport.Instantiate(parentMiniSport);
+            if (PictureIndexOf(id) is { } index) button.Set(sport.name, sprSports[index], () => SportClick(id));
+            else button.Set(TextSport, sprSports[0], () => SportClick(id));
+            listMiniSports.Add(button);
+        }
+        var all = prefMiniSport.Instantiate(parentMiniSport);
+        all.Set(TextAllSports, sprSports[0], OpenMain);
+        listMiniSports.Add(all);
+        if (panelPersonal.ActiveSelf) panelPersonal.SetActive(false);
+    }
+
+    private void FillWheel(List<Sports> shown)
+    {
+        var existing = listSports.Count;
+        var taken = new List<SportBookItem>();
+        for (var j = 0; j < shown.Count; j++)
+        {
+            SportBookItem item;
+            if (j < existing) item = listSports[j];
+            else
+            {
+                var holder = wheel.sportBookHolders.FirstOrDefault(h => h.sportBookItem is null or { IsDestroyed: true });
+                if (holder == null) break;
+                item = prefSportBook.Instantiate(holder.Element);
+                item.wheel = wheel;
+                holder.sportBookItem = item;
+                item.positionZTogo = holder.positionZTogo;
+                listSports.Add(item);
+            }
+            var id = shown[j].id;
+            item.Set(shown[j].name, shown[j].count, PictureOf(id), () => SportClick(id));
+            taken.Add(item);
+        }
+        if (!wheel.HasRing)
+        {
+            var ring = wheel.LinkedListSportBook;
+            foreach (var holder in wheel.sportBookHoldersTopToBottom)
+                if (holder.sportBookItem is { IsDestroyed: false } item) ring.AddLast(item);
+        }
+        for (var k = listSports.Count - 1; k >= shown.Count; k--)
+        {
+            var surplus = listSports[k];
+            foreach (var holder in wheel.sportBookHolders)
+                if (ReferenceEquals(holder.sportBookItem, surplus)) holder.sportBookItem = null;
+            surplus.Element.Destroy();
+            listSports.RemoveAt(k);
+        }
+        wheel.CounterTurnItems();
+        if (existing == 0 && listSports.Count > 0)
+        {
+            var first = listSports[0];
+            first.currentButton.Click();
+            wheel.LinkedListSportBook.GotoCurrentItem(first);
+        }
+    }
+
+    /// <summary>"All sports": hides the personal panel; sends nothing.</summary>
+    public void OpenMain()
+    {
+        if (panelPersonal.ActiveSelf) panelPersonal.SetActive(false);
+    }
+
+    public void Reconnect() => shell.Reconnect();
+
+    // ---- regions ----
+
+    public void SportClick(int id)
+    {
+        sportID = id;
+        sportType = id;
+        if (shell.IsLoadingShowing) return;
+        ServiceRequest.Send<List<Sports>>(WireEvents.GetData, Request(WireRequests.GetRegion, new DataParams { sportId = sportID }),
+            RefusalRule.None, OnRegions);
+    }
+
+    /// <summary>The title of a sport: its <see cref="SportType"/> member, or the decimal id.</summary>
+    public static string SportTitle(int sport) =>
+        Enum.IsDefined(typeof(SportType), sport) ? ((SportType)sport).ToString() : NumberFormat.Plain(sport);
+
+    private void OnRegions(List<Sports> regions)
+    {
+        var answer = new SportData { sports = regions };
+        txtSport.Text = SportTitle(sportType);
+        if (shell.CurrentLevel == SportBookLevel.Sports) shell.GoTo(SportBookLevel.Regions);
+        if (PictureIndexOf(sportType) is { } index)
+        {
+            imgTournamentLogo.Glyph = sprSports[index];
+            imgGameCoeficentLogo.Glyph = sprSports[index];
+        }
+        if (answer.sports.Count > 0)
+        {
+            shell.HidePopup();
+            if (cachedSportType == sportType) return;
+            regionID = -1;
+            cachedSportType = sportType;
+            FillList(listTournaments, parentTournament, answer.sports, InfoType.Region,
+                r => () => CompetitionClick(r.id, r.name), "region");
+        }
+        else
+        {
+            shell.ShowPopup(TextNoRegions, TextBack, shell.HidePopup);
+        }
+        BettingManagerScript.isLoading = false;
+    }
+
+    private int FillList<T>(List<TournamentScript> items, Element parent, List<T> entries, InfoType kind,
+        Func<T, Action> click, string statisticsKind) where T : Sports
+    {
+        var built = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            try
+            {
+                var item = i < items.Count && !items[i].IsDestroyed ? items[i] : prefTournament.Instantiate(parent);
+                if (i >= items.Count) items.Add(item);
+                else items[i] = item;
+                var entry = entries[i];
+                item.Set(kind, entry.id, entry.name, entry.count, click(entry), () => StatisticsFromSportsBook(statisticsKind));
+                built++;
+            }
+            catch (Exception ex)
+            {
+                // Keep what was built so far.
+                ClientLog.Error("sportsbook list", ex.Message);
+                break;
+            }
+        }
+        for (var k = items.Count - 1; k >= built; k--)
+        {
+            items[k].Element.Destroy();
+            items.RemoveAt(k);
+        }
+        return built;
+    }
+
+    public static void StatisticsFromSportsBook(string kind) => StatisticsFromSportsBookAction?.Invoke(kind);
+
+    // ---- competitions ----
+
+    public void CompetitionClick(int id, string? regionName)
+    {
+        competitionID = -1;
+        regionID = id;
+        if (shell.IsLoadingShowing) return;
+        ServiceRequest.Send<List<Competitions>>(WireEvents.GetData,
+            Request(WireRequests.GetCompetition, new DataParams { sportId = sportID, regionId = regionID }),
+            RefusalRule.None, OnCompetitions, _ => shell.CloseLoading());
+        shell.MarkLoading();
+        txtRegion.Text = (regionName ?? "") + " >> ";
+        txtRegionSport.Text = txtSport.Text;
+    }
+
+    private void OnCompetitions(List<Competitions> competitions)
+    {
+        if (shell.CurrentLevel == SportBookLevel.Regions) shell.GoTo(SportBookLevel.Competitions);
+        StartRoutine(BettingManagerScript.LoadLogo(imgCompetetionLogo, InfoType.Region, regionID));
+        if (PictureIndexOf(sportType) is { } index) imgTournamentLogo.Glyph = sprSports[index];
+        BettingManagerScript.SprHaveToDownloadCount = competitions.Count;
+        tempButtonNumbers = FillList(listCompetition, parentCompetition, competitions, InfoType.Competition,
+            c => () => GameClick(c.id, c.name), "competition");
+        if (tempButtonNumbers == 0)
+        {
+            // No logos will arrive to close the indicator.
+            shell.CloseLoading();
+            shell.ShowPopup(TextNoCompetitions, TextBack, shell.HidePopup);
+        }
+    }
+
+    // ---- matches ----
+
+    public void GameClick(int id, string? competitionName)
+    {
+        competitionID = id;
+        if (shell.IsLoadingShowing) return;
+        ServiceRequest.Send<List<Match>>(WireEvents.GetData,
+            Request(WireRequests.GetMatches, new DataParams { sportId = sportID, regionId = regionID, competitionId = competitionID }),
+            RefusalRule.None, OnMatches, _ => shell.CloseLoading());
+        shell.MarkLoading();
+        txtCompetition.Text = competitionName ?? "";
+        txtCoeficentTorunament.Text = competitionName ?? "";
+        txtCompetitionRegion.Text = txtRegion.Text;
+        txtCoeficentRegion.Text = txtRegion.Text;
+    }
+
+    private void OnMatches(List<Match> matches)
+    {
+        mData = new MatchData { matches = matches };
+        BettingManagerScript.SprHaveToDownloadCount = matches.Count;
+        AllMatches();
+    }
+
+    public void AllMatches() => BuildMatches(MatchTypes.Upcoming);
+
+    public void LiveMatches() => BuildMatches(MatchTypes.Live);
+
+    public void PreMatches() => BuildMatches(MatchTypes.Prematch);
+
+    /// <summary>Positions of the date-sorted list that a filter shows: all, the first L (live), or the rest.</summary>
+    public static (int Start, int End) FilterRange(MatchTypes filter, int total, int live) => filter switch
+    {
+        MatchTypes.Upcoming => (0, total),
+        MatchTypes.Live => (0, live),
+        MatchTypes.Prematch => (live, total),
+        _ => (0, 0),
+    };
+
+    private void BuildMatches(MatchTypes filter)
+    {
+        if (shell.CurrentLevel == SportBookLevel.Competitions) shell.GoTo(SportBookLevel.Games);
+        StartRoutine(BettingManagerScript.LoadLogo(imgGameListLogo, InfoType.Competition, competitionID));
+        BettingManagerScript.ClearList(listGames.Select(g => (Element?)g.Element));
+        listGames = [];
+        var sorted = (mData.matches ?? []).OrderBy(m => m.date).ToList();
+        mData.matches = sorted;
+        var total = sorted.Count;
+        var live = sorted.Count(m => m.isLive);
+        BettingManagerScript.SprHaveToDownloadCount = 2 * total;
+        var (start, end) = FilterRange(filter, total, live);
+        int[] counts = [total, live, total - live];
+        for (var k = 0; k < btnsMatchType.Length && k < counts.Length; k++) btnsMatchType[k].SetCount(counts[k]);
+        for (var i = start; i < end; i++)
+        {
+            var match = sorted[i];
+            try
+            {
+                var item = prefGame.Instantiate(parentGame);
+                listGames.Add(item);
+                item.Set(match, () => GameBetClick(item, match));
+            }
+            catch (Exception ex)
+            {
+                ClientLog.Error("sportsbook match list", ex.Message);
+                break;
+            }
+        }
+        if (total == 0)
+        {
+            shell.CloseLoading();
+            shell.ShowPopup(TextNoMatches, TextBack, shell.HidePopup);
+        }
+        currentMatchType = filter;
+        MarkTab((int)filter);
+    }
+
+    private void MarkTab(int index)
+    {
+        for (var k = 0; k < btnsMatchType.Length; k++) btnsMatchType[k].SetActive(false);
+        if (index >= 0 && index < btnsMatchType.Length) btnsMatchType[index].SetActive(true);
+    }
+
+    // ---- one match ----
+
+    /// <summary>A tap on a match item: the match view asks for the match and opens.</summary>
+    public void GameBetClick(GameButtonScript item, Match match)
+    {
+        selectedGame = item;
+        OpenMatch(match.id);
+    }
+
+    /// <summary>Opens a match known only by its id (from the statistics screen).</summary>
+    public void GameBetClickFromOut(int id)
+    {
+        matchID = id;
+        OpenMatch(id);
+    }
+
+    /// <summary>Implemented by the match view: sends "getMatch" for the id and opens the view with the answer.</summary>
+    partial void OpenMatch(int matchId);
+}
+#pragma warning restore IDE1006, CA1002

@@ -1,0 +1,79 @@
+using Quorvane.Client.State;
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Sportsbook;
+
+/// <summary>
+/// The turning sport wheel: its holders, the ring of items, the chosen sport's name and picture,
+/// and the rotation towards a target angle, one step per frame.
+/// </summary>
+#pragma warning disable IDE1006 // member names are the game's own
+public sealed class SportWheelScript : Behaviour
+{
+    public Label? sportTypeText;
+    public IconGlyph? sportTypeImage;
+    public List<SportBookHolder> sportBookHolders = [];
+    public List<SportBookHolder> sportBookHoldersTopToBottom = [];
+    public Element? centerToAchive;
+    public Element transformToRotate = null!;
+    public State.LinkedList<SportBookItem>? _linkedList;
+
+    public bool _isStarted;
+    public float _finalAngle;
+    public float _currentLerpRotationTime;
+    public float _startAngle = 90;
+    public float speed = 20;
+
+    /// <summary>The ring of wheel items, made empty on first use.</summary>
+    public State.LinkedList<SportBookItem> LinkedListSportBook => _linkedList ??= new State.LinkedList<SportBookItem>();
+
+    /// <summary>Whether the ring has been made (the first sports answer makes it).</summary>
+    public bool HasRing => _linkedList != null;
+
+    public void TurnCircle(float angle)
+    {
+        _currentLerpRotationTime = 0;
+        _finalAngle = angle;
+        _isStarted = true;
+    }
+
+    /// <summary>The wheel's z angle in (-180, 180].</summary>
+    public float WheelAngle => SignedAngle(transformToRotate.LocalRotation);
+
+    /// <summary>The wheel's z angle in [0, 360).</summary>
+    public float WheelAngle360 => ((transformToRotate.LocalRotation % 360f) + 360f) % 360f;
+
+    public static float SignedAngle(float degrees)
+    {
+        var a = ((degrees % 360f) + 360f) % 360f;
+        return a > 180f ? a - 360f : a;
+    }
+
+    protected override void Update() => RotationStep(DeltaTime);
+
+    /// <summary>One frame of the turn: a linear blend that arrives after 1 / (0.25 × speed) seconds.</summary>
+    public void RotationStep(float frameTime)
+    {
+        if (!_isStarted) return;
+        _currentLerpRotationTime += frameTime;
+        var z = WheelAngle;
+        if (MathF.Abs(z - _finalAngle) <= 0.1f)
+        {
+            _currentLerpRotationTime = 0;
+            _isStarted = false;
+            _startAngle = _finalAngle;
+            return;
+        }
+        var t = Math.Clamp(_currentLerpRotationTime * 0.25f * speed, 0f, 1f);
+        transformToRotate.LocalRotation = _startAngle + (_finalAngle - _startAngle) * t;
+    }
+
+    /// <summary>Turns every wheel item back so its content stays upright.</summary>
+    public void CounterTurnItems()
+    {
+        var upright = MathF.Abs(360f - WheelAngle360);
+        foreach (var holder in sportBookHolders)
+            if (holder.sportBookItem is { IsDestroyed: false } item) item.Element.LocalRotation = upright;
+    }
+}
+#pragma warning restore IDE1006

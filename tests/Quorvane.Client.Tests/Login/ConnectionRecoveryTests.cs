@@ -1,0 +1,80 @@
+using Quorvane.Client.Login;
+using Quorvane.Client.State;
+
+namespace Quorvane.Client.Tests.Login;
+
+public sealed class ConnectionRecoveryTests : LoginTestBase
+{
+    private ConnectionErrorScript Notice => Host.Find("connectionErrorScript").Get<ConnectionErrorScript>()!;
+
+    private void GuestIntoMainScene()
+    {
+        StartClient();
+        WaitForForm();
+        AcceptTerms();
+        Host.Click("_guestLoginButton");
+        WaitForMainScene();
+        Assert.False(Host.IsVisible("connectionErrorScript"));
+    }
+
+    [Fact]
+    public async Task ALostConnection_ShowsTheTimedTexts_AndAReauthenticationHidesTheNotice()
+    {
+        GuestIntoMainScene();
+        var balance = BettingManagerScript.balance;
+
+        await StopServiceAsync();
+        Until(() => Host.IsVisible("connectionErrorScript"), "the notice");
+        Assert.Equal(ConnectionErrorScript.TextLost, Notice.txtError.Text);
+        Assert.False(Host.IsVisible("btnReconnect"));
+        Host.StepSeconds(5.05f);
+        Assert.Equal("No connection. \n App is trying to reconnect", Notice.txtError.Text);
+        Host.StepSeconds(5f);
+        Assert.Equal("No connection. \n Please check connection and try to reconnect the app", Notice.txtError.Text);
+
+        var authsBefore = Auths().Count;
+        await StartServiceAsync();
+        Until(() => !Host.IsVisible("connectionErrorScript"), "the notice to go");
+
+        var relogin = Auths()[authsBefore];
+        var sent = Json(relogin.Text);
+        Assert.Equal(4, (int)sent["provider"]!);
+        Assert.Equal(0, (int)sent["logInType"]!);
+        Assert.Equal((string?)Json(Auths()[0].Answer!)["data"]!["token"], (string?)sent["guestToken"]);
+        Assert.Null(sent["fbToken"]);
+        Assert.Equal((string?)Json(relogin.Answer!)["data"]!["token"], PlayerModel.GuestToken);
+        Assert.Equal(balance, BettingManagerScript.balance);
+    }
+
+    [Fact]
+    public async Task ARefusedReauthentication_LeavesTheNotice()
+    {
+        GuestIntoMainScene();
+        PlayerModel.GuestToken = "no-such-token";
+
+        await StopServiceAsync();
+        Until(() => Host.IsVisible("connectionErrorScript"), "the notice");
+        var authsBefore = Auths().Count;
+        await StartServiceAsync();
+        Until(() => Auths().Count > authsBefore && Auths()[authsBefore].Answered, "the re-authentication answer");
+        Settle();
+
+        Assert.True(Host.IsVisible("connectionErrorScript"));
+        Assert.Equal("no-such-token", PlayerModel.GuestToken);
+    }
+
+    [Fact]
+    public void ShowingTheNoticeAgain_StartsTheTextsOver()
+    {
+        GuestIntoMainScene();
+        Notice.LostCon();
+        Host.StepSeconds(6f);
+        Assert.Equal(ConnectionErrorScript.TextTrying, Notice.txtError.Text);
+        Notice.Hide();
+        Notice.LostCon();
+        Host.Step();
+        Assert.Equal(ConnectionErrorScript.TextLost, Notice.txtError.Text);
+        Host.StepSeconds(4.5f);
+        Assert.Equal(ConnectionErrorScript.TextLost, Notice.txtError.Text);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
+using Quorvane.Client.Login;
+using Quorvane.Client.Net;
+using Quorvane.Client.Tests.Net;
+using Quorvane.Client.Tests.Platform;
+using Quorvane.Server;
+using Quorvane.Ui;
+using Quorvane.Ui.Testing;
+
+namespace Quorvane.Client.Tests.Login;
+
+/// <summary>
+/// One client (headless UI, real platform files in a temp home) against the real game service in-process
+/// on a loopback port. <see cref="StartClient"/> plays an app start; calling it again plays the next start.
+/// </summary>
+[Collection(ConnectionCollection.Name)]
+public abstract class LoginTestBase : IAsyncLifetime
+{
+    public const string MainSceneMarker = "sportBookMarker";
+
+    protected readonly TestPlatform Platform = new();
+    protected readonly TempFolder ServiceData = new();
+    protected readonly ConcurrentQueue<RecordingTransport.Exchange> Sent = new();
+    protected GameServiceHost? Service;
+    protected HeadlessHost Host = null!;
+    protected string ServiceUrl = "";
+
+    public virtual async Task InitializeAsync() => await StartServiceAsync();
+
+    /// <summary>Starts the service (again on the same port and data when it ran before).</summary>
+    protected async Task StartServiceAsync(string? listenUrl = null)
+    {
+        Service = new GameServiceHost(new GameServiceOptions
+        {
+            DataFolder = ServiceData.Path,
+            ListenUrl = listenUrl ?? (ServiceUrl.Length > 0 ? ServiceUrl : "http://127.0.0.1:0"),
+            ConfigureLogging = _ => { },
+        });
+        await Service.StartAsync();
+        ServiceUrl = Service.Url;
+    }
+
+    protected async Task StopServiceAsync()
+    {
+        if (Service == null) return;
+        await Service.DisposeAsync();
+        Service = null;
+    }
+
+    protected static string FreeLoopbackUrl()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return "http://127.0.0.1:" + port;
+    }
+
+    /// <summary>An app start: a fresh connection, platform services read from disk, and "LoginScene".</summary>
+    protected void StartClient(string? serviceUrl = null)
+    {
+        SocketConnectionManager.Shutdown();
+        Platform.Restart();
+        Host = new HeadlessHost();
+        SocketConnectionManager.MainQueue = Host.Queue;
+        SocketConnectionManager.Settings = new ConnectionSettings
+        {
+            Url = (serviceUrl ?? ServiceUrl) + "/socket.io/",
+            ReconnectDelayMax = TimeSpan.FromMilliseconds(300),
+            LivenessWindow = TimeSpan.FromSeconds(5),
+        };
+        SocketConnectionManager.TransportFactory = s => new RecordingTransport(new SocketIoClientTransport(s), Sent);
+        var scenes = Host.App.Scenes;
+        scenes.Register(LoginRegisterScript.SceneName, root => LoginSceneView.Build(root));
+        scenes.Register(MenuSceneView.SceneName, root => MenuSceneView.Build(root));
+        scenes.Register(LoginRegisterScript.MainSceneName, BuildMainScene);
+        scenes.LoadSceneNow(LoginRegisterScript.SceneName);
+    }
+
+    /// <summary>The main scene as the tests need it: a marker, and the connection notice subscribed.</summary>
+    protected virtual void BuildMainScene(Element root)
+    {
+        new Element(MainSceneMarker, root);
+        ConnectionErrorView.Build(root).SubscribeToConnection();
+    }
+
+    protected LoginRegisterScript Screen => LoginRegisterScript.Instance ?? throw new InvalidOperationException("no login screen");
+
+    protected string? ActiveScene => Host.App.Scenes.ActiveScene;
+
+    /// <summary>Runs frames (with real time passing for the sockets) until the condition holds.</summary>
+    protected void Until(Func<bool> condition, string what)
+    {
+        var limit = DateTime.UtcNow + MainPump.Generous;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > limit) throw new Xunit.Sdk.XunitException("gave up waiting for: " + what);
+            Host.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Runs frames for a while to let stray work show up.</summary>
+    protected void Settle(int frames = 60)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Host.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    protected void WaitForForm() => Until(() => !Host.IsVisible("overlay"), "the overlay to step aside");
+
+    protected void WaitForMainScene() => Until(() => ActiveScene == LoginRegisterScript.MainSceneName, "the main scene");
+
+    protected void AcceptTerms()
+    {
+        Host.Click("toggleTermsOfService");
+        Assert.True(Screen._isConfirme);
+    }
+
+    protected List<RecordingTransport.Exchange> Auths() => Sent.Where(e => e.EventName == "auth").ToList();
+
+    protected static JsonObject Json(string text) => (JsonObject)JsonNode.Parse(text)!;
+
+    public virtual async Task DisposeAsync()
+    {
+        SocketConnectionManager.Shutdown();
+        SocketConnectionManager.MainQueue = null;
+        SocketConnectionManager.TransportFactory = s => new SocketIoClientTransport(s);
+        await StopServiceAsync();
+        Platform.Dispose();
+        ServiceData.Dispose();
+    }
+}
