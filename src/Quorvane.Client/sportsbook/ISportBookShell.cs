@@ -34,4 +34,10 @@ public interface ISportBookShell
 
     /// <summary>Loads the login scene (the connection is gone).</summary>
     void Reconnect();
+
+    /// <summary>The page manager of the main screen; null in screens built without one.</summary>
+    Shell.MenuManager? Menu => null;
+
+    /// <summary>Shows a player's balances in the top bar (counting up) and the level-up popup when the level rose.</summary>
+    void SetBalance(Protocol.Player player) { }
 }
