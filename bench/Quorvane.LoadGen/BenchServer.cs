@@ -6,7 +6,7 @@ using Quorvane.SocketIo;
 
 namespace Quorvane.LoadGen;
 
-/// <summary>Our server with the benchmark's handlers ("echo", "join", "fanout"), run as its own process.</summary>
+/// <summary>Our server with the benchmark's handlers ("echo", "join", "fanout", "setMarkets", "fanoutMarkets"), run as its own process.</summary>
 internal static class BenchServer
 {
     public static async Task RunAsync(int port)
@@ -26,6 +26,18 @@ internal static class BenchServer
         betting.On("fanout", async (_, evt) =>
         {
             await betting.To(evt.Args[0].GetString() ?? "").EmitAsync("fan", Answer.Text);
+            await evt.AckAsync("sent");
+        });
+        // A real market push: the load generator hands over the text once, then asks for broadcasts of it.
+        string markets = Answer.Text;
+        betting.On("setMarkets", (_, evt) =>
+        {
+            Volatile.Write(ref markets, evt.Args[0].GetString() ?? "");
+            return evt.AckAsync("ok");
+        });
+        betting.On("fanoutMarkets", async (_, evt) =>
+        {
+            await betting.To(evt.Args[0].GetString() ?? "").EmitAsync("MARKETS_CHANGED", Volatile.Read(ref markets));
             await evt.AckAsync("sent");
         });
         app.MapSocketIo(server);

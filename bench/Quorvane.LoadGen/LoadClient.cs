@@ -6,13 +6,14 @@ namespace Quorvane.LoadGen;
 
 /// <summary>
 /// One raw Engine.IO/Socket.IO WebSocket client on "/betting": answers pings, sends acknowledged "echo"
-/// requests one at a time, and counts "fan" events.
+/// requests one at a time, and counts "fan" and "MARKETS_CHANGED" events.
 /// </summary>
 internal sealed class LoadClient : IAsyncDisposable
 {
     private static readonly byte[] Pong = "3"u8.ToArray();
     private static readonly byte[] Connect = "40/betting,"u8.ToArray();
     private readonly ClientWebSocket _ws = new();
+    private const int HeadBytes = 256;
     private readonly byte[] _buffer = new byte[8192];
     private readonly Task _reader;
     private TaskCompletionSource<bool>? _ack;
@@ -53,6 +54,16 @@ internal sealed class LoadClient : IAsyncDisposable
         await ack.Task.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
+    /// <summary>Sends one acknowledged event whose argument is any text (JSON-escaped here) and waits for its ack.</summary>
+    public async Task RequestTextAsync(string eventName, string text)
+    {
+        var id = ++_ackId;
+        var ack = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Volatile.Write(ref _ack, ack);
+        await SendAsync(Encoding.UTF8.GetBytes($"42/betting,{id}[\"{eventName}\",{System.Text.Json.JsonSerializer.Serialize(text)}]"));
+        await ack.Task.WaitAsync(TimeSpan.FromSeconds(30));
+    }
+
     private async Task ReadLoopAsync()
     {
         try
@@ -63,14 +74,16 @@ internal sealed class LoadClient : IAsyncDisposable
                 ValueWebSocketReceiveResult r;
                 do
                 {
-                    r = await _ws.ReceiveAsync(_buffer.AsMemory(length), CancellationToken.None);
-                    length += r.Count;
-                } while (!r.EndOfMessage && length < _buffer.Length);
+                    // Big messages (a market push) are read to their end; only the head is kept for matching.
+                    var into = length < _buffer.Length ? _buffer.AsMemory(length) : _buffer.AsMemory(HeadBytes);
+                    r = await _ws.ReceiveAsync(into, CancellationToken.None);
+                    if (length < _buffer.Length) length += r.Count;
+                } while (!r.EndOfMessage);
                 if (r.MessageType == WebSocketMessageType.Close) return;
                 var span = _buffer.AsSpan(0, length);
                 if (span is [(byte)'2']) await SendAsync(Pong);
                 else if (span.StartsWith("43/betting,"u8)) Volatile.Read(ref _ack)?.TrySetResult(true);
-                else if (span.StartsWith("42/betting,[\"fan\""u8))
+                else if (span.StartsWith("42/betting,[\"fan\""u8) || span.StartsWith("42/betting,[\"MARKETS_CHANGED\""u8))
                 {
                     LastFanTicks = Stopwatch.GetTimestamp();
                     OnFan?.Invoke();

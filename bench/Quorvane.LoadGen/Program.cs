@@ -4,13 +4,19 @@ using System.Net.Sockets;
 using System.Text.Json;
 using Quorvane.LoadGen;
 
-// Load generator: acknowledged request throughput and latency, idle memory per connection, and room fan-out,
-// against our server and the official Node socket.io server, both on loopback.
+// Load generator: acknowledged request throughput and latency, idle memory per connection, and room fan-out
+// (a small text, then a real "MARKETS_CHANGED" payload of the sportsbook), against our server and the
+// official Node socket.io server, both on loopback.
 //   serve <port>                 run our benchmark server
 //   run [--seconds 5] [--idle 10000] [--fanout 2000] [--levels 1,50,500] [--interop <dir>]
 if (args is ["serve", var portText])
 {
     await BenchServer.RunAsync(int.Parse(portText));
+    return 0;
+}
+if (args is ["serve-game", var gamePortText])
+{
+    await GameBenchServer.RunAsync(int.Parse(gamePortText));
     return 0;
 }
 var options = Options.Parse(args is ["run", ..] ? args[1..] : args);
@@ -27,9 +33,12 @@ foreach (var target in new[] { "quorvane", "node" })
     }
     if (options.Fanout > 0)
     {
-        var f = await Measure.FanoutAsync(server.Port, options.Fanout);
-        Console.WriteLine($"  fan-out to {options.Fanout}: median {f.MedianMs:F2} ms, best {f.BestMs:F2} ms (last receiver)");
+        var f = await Measure.FanoutAsync(server.Port, options.Fanout, null);
+        Console.WriteLine($"  fan-out to {options.Fanout}: median {f.MedianMs:F2} ms, best {f.BestMs:F2} ms (last receiver, {Answer.Text.Length} B text)");
         results.Add(new { target, kind = "fanout", connections = options.Fanout, medianMs = f.MedianMs, bestMs = f.BestMs });
+        var m = await Measure.FanoutAsync(server.Port, options.Fanout, MarketsPayload.Text);
+        Console.WriteLine($"  MARKETS_CHANGED to {options.Fanout}: median {m.MedianMs:F2} ms, best {m.BestMs:F2} ms (last receiver, {MarketsPayload.Text.Length} B text)");
+        results.Add(new { target, kind = "fanout-markets", connections = options.Fanout, bytes = MarketsPayload.Text.Length, medianMs = m.MedianMs, bestMs = m.BestMs });
     }
     if (options.Idle > 0)
     {
@@ -37,6 +46,15 @@ foreach (var target in new[] { "quorvane", "node" })
         Console.WriteLine($"  {options.Idle} idle WebSocket connections: {bytes / 1024.0:F1} KiB per connection (server RSS delta)");
         results.Add(new { target, kind = "idle", connections = options.Idle, bytesPerConnection = bytes });
     }
+}
+if (options.Fanout > 0)
+{
+    // The same push through the whole game service: guests that opened the match with "getMatch".
+    using var game = await ServerProcess.StartAsync("game", options.InteropDirectory);
+    Console.WriteLine($"== game service (pid {game.Pid}, port {game.Port})");
+    var g = await Measure.GameFanoutAsync(game, options.Fanout);
+    Console.WriteLine($"  MARKETS_CHANGED to {options.Fanout} match watchers: median {g.MedianMs:F2} ms, best {g.BestMs:F2} ms (last receiver)");
+    results.Add(new { target = "game", kind = "fanout-markets", connections = options.Fanout, medianMs = g.MedianMs, bestMs = g.BestMs });
 }
 Console.WriteLine(JsonSerializer.Serialize(results));
 return 0;
@@ -79,13 +97,24 @@ internal sealed class ServerProcess : IDisposable
 {
     private readonly Process _process;
 
-    private ServerProcess(Process process, int port)
+    private ServerProcess(Process process, int port, JsonElement hello)
     {
         _process = process;
         Port = port;
+        Hello = hello;
     }
 
     public int Port { get; }
+
+    /// <summary>The server's first line (its port, and for the game service the match to watch).</summary>
+    public JsonElement Hello { get; }
+
+    /// <summary>One command line to the server (the game service's "push").</summary>
+    public async Task SendLineAsync(string line)
+    {
+        await _process.StandardInput.WriteLineAsync(line);
+        await _process.StandardInput.FlushAsync();
+    }
     public int Pid => _process.Id;
 
     public static async Task<ServerProcess> StartAsync(string target, string interopDirectory)
@@ -102,15 +131,16 @@ internal sealed class ServerProcess : IDisposable
             var self = Environment.ProcessPath!;
             info = new ProcessStartInfo(self);
             if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(Options).Assembly.Location);
-            info.ArgumentList.Add("serve");
+            info.ArgumentList.Add(target == "game" ? "serve-game" : "serve");
             info.ArgumentList.Add(FreePort().ToString());
         }
         info.RedirectStandardOutput = true;
+        info.RedirectStandardInput = target == "game";
         info.UseShellExecute = false;
         var process = Process.Start(info)!;
         var line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
-        var port = JsonDocument.Parse(line!).RootElement.GetProperty("port").GetInt32();
-        return new ServerProcess(process, port);
+        var hello = JsonDocument.Parse(line!).RootElement.Clone();
+        return new ServerProcess(process, hello.GetProperty("port").GetInt32(), hello);
     }
 
     private static int FreePort()
@@ -130,6 +160,12 @@ internal sealed class ServerProcess : IDisposable
 
     public void Dispose()
     {
+        // The game service stops on the end of its input and removes its data folder.
+        if (_process.StartInfo.RedirectStandardInput)
+        {
+            _process.StandardInput.Close();
+            _process.WaitForExit(10_000);
+        }
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);
         _process.WaitForExit(10_000);
         _process.Dispose();
@@ -196,12 +232,14 @@ internal static class Measure
         return (all.Length, all, elapsed);
     }
 
-    public static async Task<Fanout> FanoutAsync(int port, int connections)
+    /// <summary>Time until the last of the room's connections has one broadcast: the small text, or a market push when given.</summary>
+    public static async Task<Fanout> FanoutAsync(int port, int connections, string? markets)
     {
         var clients = await ConnectManyAsync(port, connections);
         var trigger = await LoadClient.ConnectAsync(port);
         try
         {
+            if (markets is not null) await trigger.RequestTextAsync("setMarkets", markets);
             foreach (var chunk in clients.Chunk(200)) await Task.WhenAll(chunk.Select(c => c.RequestAsync("join", "fan")));
             var times = new List<double>();
             for (var round = 0; round < 7; round++)
@@ -214,7 +252,7 @@ internal static class Measure
                         if (Interlocked.Decrement(ref remaining) == 0) all.TrySetResult();
                     };
                 var t0 = Stopwatch.GetTimestamp();
-                var ack = trigger.RequestAsync("fanout", "fan");
+                var ack = trigger.RequestAsync(markets is null ? "fanout" : "fanoutMarkets", "fan");
                 await all.Task.WaitAsync(TimeSpan.FromSeconds(30));
                 await ack;
                 var last = clients.Max(c => c.LastFanTicks);
@@ -228,6 +266,48 @@ internal static class Measure
         finally
         {
             await DisposeAllAsync([.. clients, trigger]);
+        }
+    }
+
+    /// <summary>Guests that opened one live match; then the time until the last has one pushed "MARKETS_CHANGED".</summary>
+    public static async Task<Fanout> GameFanoutAsync(ServerProcess server, int connections)
+    {
+        int matchId = server.Hello.GetProperty("matchId").GetInt32();
+        var clients = await ConnectManyAsync(server.Port, connections);
+        try
+        {
+            const string guest = "{\"login\":\"\",\"password\":\"\",\"provider\":4,\"guestToken\":\"\",\"udid\":\"loadgen\"}";
+            string open = "{\"request\":\"getMatch\",\"data\":{\"sportId\":0,\"regionId\":0,\"competitionId\":0,\"matchId\":" + matchId + "},\"description\":null}";
+            foreach (var chunk in clients.Chunk(100))
+                await Task.WhenAll(chunk.Select(async c =>
+                {
+                    await c.RequestTextAsync("auth", guest);
+                    await c.RequestTextAsync("getData", open);
+                }));
+            var times = new List<double>();
+            for (var round = 0; round < 7; round++)
+            {
+                var remaining = connections;
+                var all = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                foreach (var c in clients)
+                    c.OnFan = () =>
+                    {
+                        if (Interlocked.Decrement(ref remaining) == 0) all.TrySetResult();
+                    };
+                var t0 = Stopwatch.GetTimestamp();
+                await server.SendLineAsync("push");
+                await all.Task.WaitAsync(TimeSpan.FromSeconds(30));
+                var last = clients.Max(c => c.LastFanTicks);
+                times.Add((last - t0) * 1000.0 / Stopwatch.Frequency);
+                await Task.Delay(200);
+            }
+            times.RemoveAt(0); // warm-up round
+            times.Sort();
+            return new Fanout(times[times.Count / 2], times[0]);
+        }
+        finally
+        {
+            await DisposeAllAsync(clients);
         }
     }
 

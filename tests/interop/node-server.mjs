@@ -8,6 +8,7 @@ const port = Number(process.argv[2] ?? 0);
 const http = createServer();
 const io = new Server(http, { serveClient: false });
 const betting = io.of("/betting");
+let markets = ANSWER;
 betting.on("connection", (socket) => {
   socket.on("echo", (_text, ack) => typeof ack === "function" && ack(ANSWER));
   socket.on("join", (room, ack) => {
@@ -16,6 +17,15 @@ betting.on("connection", (socket) => {
   });
   socket.on("fanout", (room, ack) => {
     betting.to(String(room)).emit("fan", ANSWER);
+    if (typeof ack === "function") ack("sent");
+  });
+  // A real market push: set once, then broadcast as "MARKETS_CHANGED".
+  socket.on("setMarkets", (text, ack) => {
+    markets = String(text);
+    if (typeof ack === "function") ack("ok");
+  });
+  socket.on("fanoutMarkets", (room, ack) => {
+    betting.to(String(room)).emit("MARKETS_CHANGED", markets);
     if (typeof ack === "function") ack("sent");
   });
 });

@@ -58,7 +58,7 @@ public sealed partial class SportsbookModule
         }
         catch (GameRefusalException)
         {
-            return BetRefusal.NoLines.ToResponse();
+            return BetRefusal.Unreadable.ToResponse();
         }
         var (player, legs, refusal) = await _bets!.PlaceAsync(ctx.PlayerId, slip).ConfigureAwait(false);
         if (refusal is not null || player is null) return (refusal ?? BetRefusal.NoLines).ToResponse();

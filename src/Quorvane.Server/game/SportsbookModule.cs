@@ -43,7 +43,7 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
             SuspendAfterEvent = settings.SuspendAfterEvent, RepriceInterval = settings.RepriceInterval,
             UpcomingPerCompetition = settings.UpcomingPerCompetition, FinishedKept = settings.FinishedKept,
             FirstMatchId = Math.Max(settings.FirstMatchId, firstMatchId), PriceTolerance = settings.PriceTolerance,
-            MaxPayout = settings.MaxPayout,
+            MaxPayout = settings.MaxPayout, ScheduleDensity = settings.ScheduleDensity,
         };
         _catalogue = new SportsbookCatalogue(settings, services.Time.GetUtcNow().UtcDateTime);
         var (teams, competitions, regions) = _catalogue.Names();

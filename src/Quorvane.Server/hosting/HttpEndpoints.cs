@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Routing;
 using Quorvane.Protocol;
 using Quorvane.Server.Domain.Accounts;
 using Quorvane.Server.Game;
+using Quorvane.Server.Images;
 
 namespace Quorvane.Server;
 
@@ -14,6 +15,9 @@ internal static class HttpEndpoints
 
     public static void Map(IEndpointRouteBuilder app, GameServices services)
     {
+        // The statistics image server's logos, when the sportsbook is loaded.
+        if (services.Modules.OfType<SportsbookModule>().FirstOrDefault()?.Logos is { } logos) app.MapSportsbookLogos(logos);
+
         app.MapGet("/health", (HttpContext http) => WriteJson(http, StatusCodes.Status200OK, """{"status":"ok"}"""));
 
         // The stand-in's "Continue with Facebook" step: a signed token for the given stand-in user id.

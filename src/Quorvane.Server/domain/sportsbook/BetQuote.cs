@@ -22,6 +22,7 @@ public sealed record BetRefusal(string Name, int Code, string Description, int? 
         },
     };
 
+    public static BetRefusal Unreadable => new("INVALID_BET", 1, "The bet could not be read.");
     public static BetRefusal NoLines => new("INVALID_BET", 2, "The bet has no selections.");
     public static BetRefusal TooManyLines => new("TOO_MANY_SELECTIONS", 3, "A bet holds at most 20 selections.");
     public static BetRefusal WrongType => new("WRONG_BET_TYPE", 4, "Type 1 is a single with one selection, type 2 a multiple with two or more.");

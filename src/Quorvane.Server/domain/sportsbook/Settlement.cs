@@ -10,13 +10,15 @@ public static class Payout
 {
     public static (BetStatus Status, int Paid) Of(int stake, IReadOnlyList<(double Price, BetStatus Status)> legs, int maxPayout)
     {
+        // One lost leg decides a ticket, even while other legs are still open.
+        foreach (var (_, status) in legs)
+            if (status == BetStatus.Lost) return (BetStatus.Lost, 0);
         decimal product = 1;
         bool anyWon = false;
         foreach (var (price, status) in legs)
         {
             switch (status)
             {
-                case BetStatus.Lost: return (BetStatus.Lost, 0);
                 case BetStatus.Won:
                     anyWon = true;
                     product *= (decimal)price;

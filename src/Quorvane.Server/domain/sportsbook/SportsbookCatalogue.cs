@@ -50,7 +50,7 @@ public sealed partial class SportsbookCatalogue
         }
     }
 
-    private double SpacingMinutes(SportProfile sport) => sport.SpacingMinutes / _options.EffectiveSpeed;
+    private double SpacingMinutes(SportProfile sport) => sport.SpacingMinutes / (_options.EffectiveSpeed * _options.EffectiveDensity);
 
     private void Generate(CompetitionEntry c, Random rng, DateTime now)
     {

@@ -33,5 +33,9 @@ public sealed class SportsbookOptions
     /// <summary>Largest payout of one bet, in chips.</summary>
     public int MaxPayout { get; init; } = 100_000_000;
 
+    /// <summary>Matches running at once per competition, relative to the usual two (load tests use more).</summary>
+    public double ScheduleDensity { get; init; } = 1;
+
     public double EffectiveSpeed => Speed is > 0 and < 10_000 ? Speed : 1;
+    public double EffectiveDensity => ScheduleDensity is >= 0.1 and <= 20 ? ScheduleDensity : 1;
 }
