@@ -1,0 +1,64 @@
+using Quorvane.Client.State;
+
+namespace Quorvane.Client.Betting;
+
+/// <summary>The slip's numbers and label texts, free of any screen.</summary>
+public static class BetSlipMath
+{
+    public const int MaxSelections = 20;
+
+    /// <summary>
+    /// The total odds: the prices multiplied in slip order, exactly 1 for an empty slip. Always taken
+    /// afresh from the rows, so adding and removing selections cannot leave rounding residue behind.
+    /// </summary>
+    public static float Product(IEnumerable<float> prices)
+    {
+        ArgumentNullException.ThrowIfNull(prices);
+        var product = 1f;
+        foreach (var p in prices) product *= p;
+        return product;
+    }
+
+    /// <summary>"Odd: " text: above 1000 the thousands and "K", else truncated to one decimal (3.885 gives 3.8).</summary>
+    public static string OddText(float coeficent)
+    {
+        if (coeficent > 1000f) return NumberFormat.Plain((long)coeficent / 1000) + "K";
+        // Float arithmetic on purpose: 2.3f * 10 rounds to 23 and keeps 2.3.
+        return NumberFormat.General(MathF.Truncate(coeficent * 10f) / 10f);
+    }
+
+    public static string OddLabel(float coeficent) => "Odd: " + OddText(coeficent);
+
+    public static string WinLabel(float coeficent, int stake) => "Win: " + BettingManagerScript.GetSumBig(coeficent * stake);
+
+    /// <summary>"Single" below two selections, else "Multi N".</summary>
+    public static string TypeLabel(int count) => count < 2 ? "Single" : "Multi " + NumberFormat.Plain(count);
+
+    /// <summary>The "doBet" type: 1 for exactly one selection, else 2.</summary>
+    public static int BetType(int count) => count == 1 ? 1 : 2;
+
+    /// <summary>The stake after "+": raised by a step only while the balance still covers it.</summary>
+    public static int Plus(int stake, int step, int balance) => balance - step >= stake ? stake + step : stake;
+
+    /// <summary>The stake after "−": lowered by a step only while it stays above 0.</summary>
+    public static int Minus(int stake, int step) => step < stake ? stake - step : stake;
+
+    /// <summary>A quick-stake button: the amount when the stake is below it, else the amount added.</summary>
+    public static int Special(int stake, int amount) => stake < amount ? amount : stake + amount;
+
+    /// <summary>A typed stake: not a whole number reads 0, negative becomes 0, above the balance becomes the balance.</summary>
+    public static int Typed(string? text, int balance)
+    {
+        var t = text?.Trim() ?? "";
+        if (!long.TryParse(t, System.Globalization.NumberStyles.AllowLeadingSign, NumberFormat.Culture, out var value))
+        {
+            // A run of digits too long for a number is still "more than the balance".
+            value = t.Length > 0 && t.TrimStart('+').All(char.IsAsciiDigit) && t.TrimStart('+').Length > 0 ? long.MaxValue : 0;
+        }
+        if (value < 0) return 0;
+        return value > balance ? balance : (int)value;
+    }
+
+    /// <summary>Whether "Place bet" may send: a stake, odds above 1 and a balance that covers the stake.</summary>
+    public static bool CanPlace(int stake, float coeficent, int balance) => stake > 0 && coeficent > 1f && balance >= stake;
+}

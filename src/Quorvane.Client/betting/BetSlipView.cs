@@ -1,0 +1,143 @@
+using Quorvane.Client.Sportsbook;
+using Quorvane.Ui;
+using Quorvane.Ui.Rendering;
+using P = Quorvane.Client.Sportsbook.MatchPalette;
+
+namespace Quorvane.Client.Betting;
+
+using Ui = Quorvane.Ui.UI;
+
+/// <summary>The screen definition of the bet slip page, its floating button and the ticket.</summary>
+public static class BetSlipView
+{
+    public const float SheetHeight = 1280;
+    public static readonly int[] QuickStakeAmounts = [50, 100, 500];
+
+    /// <summary>Builds the slip page, the floating slip button and the ticket under <paramref name="overlays"/> and binds them to the match view.</summary>
+    public static PanelBettingScript Build(Element overlays, GamePanelScript view)
+    {
+        ArgumentNullException.ThrowIfNull(overlays);
+        ArgumentNullException.ThrowIfNull(view);
+        using var scope = BuildScope.Begin();
+
+        // The floating button lives outside the page, which hides when closed.
+        var slipButton = Ui.Button(overlays, "btnSlip", null, P.Accent, 75);
+        slipButton.Element.Place(Anchor.BottomRight, -40, GamePanelView.BottomBarHeight + 40, 150, 150);
+        Ui.Icon(slipButton.Element, "icon", Icons.Ticket, P.OnAccent).Element.Stretch(36, 36, 36, 36);
+        var badge = Ui.Panel(slipButton.Element, "imgBetSlipNotification", P.Live, 28).Element;
+        badge.Place(Anchor.TopRight, 6, 6, 56, 56);
+        var badgeText = Ui.Label(badge, "txtBetSlipNotification", "0", 30, P.Text, TextAlign.Center);
+        badgeText.Element.Stretch();
+
+        var page = new Element("panelBetting", overlays).Stretch();
+        var dim = Ui.Panel(page, "dim", P.Dim).Element.Stretch();
+        var sheet = Ui.Panel(page, "sheet", P.Card, 40).Element;
+        sheet.Place(Anchor.StretchBottom, 0, 0, 0, SheetHeight);
+        Ui.Panel(sheet, "handle", P.Divider, 4).Element.Place(Anchor.Top, 0, -16, 96, 8);
+
+        Ui.Icon(sheet, "iconSlip", Icons.Ticket, P.Accent).Element.Place(Anchor.TopLeft, 40, -48, 56, 56);
+        Ui.Label(sheet, "txtTitle", "Bet slip", 46, P.Text).Element.Place(Anchor.TopLeft, 112, -44, 300, 64);
+        var typePill = Ui.Panel(sheet, "typePill", P.Accent.WithAlpha(0.15f), 26).Element;
+        typePill.Place(Anchor.TopLeft, 400, -50, 220, 52);
+        var oddsCount = Ui.Label(typePill, "txtOddsCount", "Single", 30, P.Accent, TextAlign.Center);
+        oddsCount.Element.Stretch();
+        var close = Ui.Button(sheet, "btnCloseSlip", null, P.Raised, 40);
+        close.Element.Place(Anchor.TopRight, -32, -40, 80, 80);
+        Ui.Icon(close.Element, "icon", Icons.Close, P.Text).Element.Stretch(18, 18, 18, 18);
+
+        var rows = Ui.ScrollView(sheet, "listBetObjects", spacing: 12, padding: new Padding(32, 0, 32, 8));
+        rows.Element.Place(Anchor.StretchTop, 0, -130, 0, 560);
+        var hint = Ui.Label(sheet, "txtEmptySlip", "Tap a price to add it to your slip", 32, P.Secondary, TextAlign.Center);
+        hint.Element.Place(Anchor.StretchTop, 0, -380, -80, 60);
+
+        Ui.Panel(sheet, "divider", P.Divider).Element.Place(Anchor.StretchTop, 0, -706, -64, 2);
+        Ui.Label(sheet, "txtStakeCaption", "Stake", 30, P.Secondary).Element.Place(Anchor.TopLeft, 40, -730, 200, 50);
+        var minus = Ui.Button(sheet, "btnBetMinus", null, P.Raised, P.ButtonRadius);
+        minus.Element.Place(Anchor.TopLeft, 40, -790, 120, 110);
+        Ui.Icon(minus.Element, "icon", Icons.Minus, P.Text).Element.Stretch(30, 30, 30, 30);
+        var input = Ui.InputField(sheet, "inputBetSum", "0", 48, ContentType.IntegerNumber);
+        input.Element.Place(Anchor.Top, 0, -790, 1080 - 2 * (40 + 120 + 24), 110);
+        input.CharacterLimit = 9;
+        if (input.TextComponent is { } inputText) inputText.Alignment = TextAlign.Center;
+        Ui.Icon(input.Element, "coin", Icons.Coin, P.Accent).Element.Place(Anchor.Left, 24, 0, 52, 52);
+        var plus = Ui.Button(sheet, "btnBetPlus", null, P.Raised, P.ButtonRadius);
+        plus.Element.Place(Anchor.TopRight, -40, -790, 120, 110);
+        Ui.Icon(plus.Element, "icon", Icons.Plus, P.Text).Element.Stretch(30, 30, 30, 30);
+
+        var quick = new Element("quickStakes", sheet).Place(Anchor.StretchTop, 0, -924, -80, 84);
+        var quickButtons = new List<(Button, int)>();
+        for (var i = 0; i < QuickStakeAmounts.Length; i++)
+        {
+            var amount = QuickStakeAmounts[i];
+            var b = Ui.Button(quick, "btnQuick" + amount, Quorvane.Client.State.NumberFormat.Plain(amount), P.Raised, 42, 34, P.Accent);
+            var n = QuickStakeAmounts.Length;
+            b.Element.SetAnchors(new System.Numerics.Vector2(i / (float)n, 0), new System.Numerics.Vector2((i + 1) / (float)n, 1));
+            b.Element.Pivot = new System.Numerics.Vector2(0.5f);
+            b.Element.OffsetMin = new System.Numerics.Vector2(i == 0 ? 0 : 10, 0);
+            b.Element.OffsetMax = new System.Numerics.Vector2(i == n - 1 ? 0 : -10, 0);
+            quickButtons.Add((b, amount));
+        }
+
+        var odd = Ui.Label(sheet, "txtBetCoeficent", "Odd: 1", 40, P.Text);
+        odd.Element.Place(Anchor.TopLeft, 40, -1040, 480, 60);
+        var win = Ui.Label(sheet, "txtWinSum", "Win: 0", 40, P.Positive, TextAlign.Right);
+        win.Element.Place(Anchor.TopRight, -40, -1040, 520, 60);
+
+        var confirm = Ui.Button(sheet, "btnBetConfirm", GamePanelScript.PlaceBetText, P.Accent, P.ButtonRadius, 48, P.OnAccent);
+        confirm.Element.Place(Anchor.StretchBottom, 0, 40, -80, 130);
+        var confirmText = confirm.Element.Find("Text")!.Get<Label>()!;
+
+        var ticket = TicketView.Build(overlays);
+
+        view.inputBetSum = input;
+        view.txtBetCoeficent = odd;
+        view.txtWinSum = win;
+        view.txtOddsCount = oddsCount;
+        view.imgBetSlipNotification = badge;
+        view.txtBetSlipNotification = badgeText;
+        view.goBetObjPref = new Template<BetSlipObjectScript>(SlipRow);
+        view.goParent = rows.Content!;
+        view.emptySlipHint = hint.Element;
+        view.btnBetPlus = plus;
+        view.btnBetMinus = minus;
+        view.quickStakes = quickButtons;
+        view.btnBetConfirm = confirm;
+        view.btnBetConfirmText = confirmText;
+        view.panelTicket = ticket;
+        view.objTest = hint.Element;
+
+        var script = page.Add<PanelBettingScript>();
+        script.btnSlip = slipButton;
+        script.sheet = sheet;
+        script.dim = dim;
+        script.btnClose = close;
+        script.shownY = 0;
+        script.hiddenY = -SheetHeight - 20;
+        script.gamePanel = view;
+        view.panelBetting = script;
+        return script;
+    }
+
+    private static BetSlipObjectScript SlipRow(Element parent)
+    {
+        var row = Ui.Panel(parent, "betSlipObject", P.Raised, P.ButtonRadius).Element.SetSize(0, 150);
+        Ui.Panel(row, "accent", P.Accent, 3).Element.Place(Anchor.StretchLeft, 12, 0, 6, -40);
+        var game = Ui.Label(row, "txtGame", "", 28, P.Secondary);
+        game.Overflow = TextOverflow.Ellipsis;
+        game.Element.Place(Anchor.StretchTop, -70, -18, -200, 40);
+        var name = Ui.Label(row, "txtBetName", "", 36, P.Text);
+        name.Overflow = TextOverflow.Ellipsis;
+        name.Element.Place(Anchor.StretchBottom, -70, 24, -200, 56);
+        var price = Ui.Label(row, "txtBetOdd", "", 42, P.Accent, TextAlign.Right);
+        price.Element.Place(Anchor.BottomRight, -32, 24, 160, 56);
+        var remove = Ui.Button(row, "btnRemove", null, P.Card, 28);
+        remove.Element.Place(Anchor.TopRight, -16, -14, 56, 56);
+        Ui.Icon(remove.Element, "icon", Icons.Close, P.Secondary).Element.Stretch(12, 12, 12, 12);
+        var script = row.Add<BetSlipObjectScript>();
+        script.txtGame = game;
+        script.txtBetName = name;
+        script.txtBetOdd = price;
+        script.btnRemove = remove;
+        return script;
+    }
+}

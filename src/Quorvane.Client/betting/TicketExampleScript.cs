@@ -1,0 +1,72 @@
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Betting;
+
+/// <summary>One selection of a ticket, as text.</summary>
+public sealed record TicketLine(string Date, string CompName, string Game, string Winner, string Odd);
+
+/// <summary>The ticket of the last bet prepared: type, stake, odds, possible win and one line per selection.</summary>
+#pragma warning disable IDE1006, CA1819 // member names and shapes are the game's own
+public sealed class TicketExampleScript : Component
+{
+    public Label txtType = null!;
+    public Label txtBetSum = null!;
+    public Label txtOddSum = null!;
+    public Label txtPosibleWinSum = null!;
+    public Template<TicketGameScript> prefGameTicket = null!;
+    public Element parent = null!;
+    public Button? btnClose;
+
+    public TicketLine[] games = [];
+    public string sum = "";
+    public string odd = "";
+    public string win = "";
+    public List<TicketGameScript> objs = [];
+
+    protected override void Awake() => btnClose?.OnClick.Set(Close);
+
+    /// <summary>Rebuilds the view from <see cref="games"/>, <see cref="sum"/>, <see cref="odd"/> and <see cref="win"/>.</summary>
+    public void Set()
+    {
+        Templates.ClearList(objs);
+        txtType.Text = Betting.BetSlipMath.TypeLabel(games.Length);
+        txtBetSum.Text = sum;
+        txtOddSum.Text = odd;
+        txtPosibleWinSum.Text = win;
+        foreach (var line in games)
+        {
+            var item = prefGameTicket.Instantiate(parent);
+            item.Set(line);
+            objs.Add(item);
+        }
+    }
+
+    public void Close() => Element.SetActive(false);
+}
+
+/// <summary>One line of the ticket.</summary>
+public sealed class TicketGameScript : Component
+{
+    public Label txtDate = null!;
+    public Label txtCompetitionName = null!;
+    public Label txtGame = null!;
+    public Label txtWinner = null!;
+    public Label txtOdd = null!;
+
+    public string date = "";
+    public string compName = "";
+    public string game = "";
+    public string winner = "";
+    public string odd = "";
+
+    public void Set(TicketLine line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        txtDate.Text = date = line.Date;
+        txtCompetitionName.Text = compName = line.CompName;
+        txtGame.Text = game = line.Game;
+        txtWinner.Text = winner = line.Winner;
+        txtOdd.Text = odd = line.Odd;
+    }
+}
+#pragma warning restore IDE1006, CA1819

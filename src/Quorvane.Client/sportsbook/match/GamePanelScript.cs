@@ -1,0 +1,183 @@
+using Quorvane.Client.Diagnostics;
+using Quorvane.Client.Net;
+using Quorvane.Client.Shell;
+using Quorvane.Client.State;
+using Quorvane.Protocol;
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Sportsbook;
+
+/// <summary>
+/// The match view page: header, markets kept current by pushes, and (in betting/) the bet slip's
+/// controls and bet placement.
+/// </summary>
+#pragma warning disable IDE1006 // member names are the game's own
+public sealed partial class GamePanelScript : SubAbstractPages
+{
+    public const string LiveText = "Live";
+    public const string SuspendedText = "is Suspended";
+    public const string LiveState = "Live";
+
+    /// <summary>The live match view, or null outside the main scene.</summary>
+    public static GamePanelScript? Instance { get; private set; }
+
+    public ISportBookShell? shell;
+
+    public Match? match;
+    public string? savedRoom = "";
+    public string score = "";
+    public string matchVS = "";
+    public string strDate = "";
+
+    public Image imgT1 = null!;
+    public Label txtTeam1 = null!;
+    public Image imgT2 = null!;
+    public Label txtTeam2 = null!;
+    public Label txtDetailsLive = null!;
+    public StateAnimator skeletonLive = null!;
+    public Label txtDetails = null!;
+    public Label txtInfo = null!;
+    public Label txtDate = null!;
+    public Label? txtScore;
+    public Label? txtCompetition;
+    public Button? btnBack;
+    public IconGlyph? imgSport;
+    public Button? btnStatistic;
+
+    /// <summary>The market panel (its element is <c>panelMore</c>).</summary>
+    public ButtonMarketScript panelMore = null!;
+
+    /// <summary>The panel's height as designed, before the screen's extra height is added.</summary>
+    public float panelMoreDesignedHeight;
+
+    private bool _bound;
+
+    protected override void Awake() => Bind();
+
+    /// <summary>Binds the view's controls once; the main screen calls it at build time, as the page starts hidden.</summary>
+    public void Bind()
+    {
+        if (_bound) return;
+        _bound = true;
+        Instance = this;
+        panelMore.onOdd = SetBet;
+        ButtonOddScript.InSlip = IsInSlip;
+        btnBack?.OnClick.Set(goBack);
+        btnStatistic?.OnClick.Set(StatFromBetting);
+        FitMarketPanel();
+        AwakeSlip();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(Instance, this)) return;
+        Instance = null;
+        ButtonOddScript.InSlip = null;
+    }
+
+    /// <summary>Taller screens show more rows; the panel spans the width.</summary>
+    private void FitMarketPanel()
+    {
+        var e = panelMore.Element;
+        var screen = App?.Height ?? UiApp.Current?.Height ?? 1920f;
+        e.SizeDelta = new System.Numerics.Vector2(0, MarketLayout.PanelHeight(panelMoreDesignedHeight, screen));
+    }
+
+    public override void openThisPage()
+    {
+        shell?.ShowSportsbookTab();
+        Element.SetActive(true);
+    }
+
+    /// <summary>Stays shown under a popup page; otherwise the service stops the match's live data and the view hides.</summary>
+    public override void closeThisPage()
+    {
+        if (menuManager?.currentState is IPopUp) return;
+        Leave();
+        Element.SetActive(false);
+    }
+
+    /// <summary>"leave" with the room of the match shown last; the answer is not read.</summary>
+    public void Leave()
+    {
+        var request = new LeaveData { data = new LeaveRoom { room = savedRoom } };
+        ServiceRequest.SendText(WireEvents.Leave, WireJson.Serialize(request), _ => { });
+    }
+
+    /// <summary>Fills the view from a "getMatch" answer; throws when the match cannot be shown in full.</summary>
+    public void SetParams(MatchData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (data.matches is not { Count: > 0 }) throw new InvalidOperationException("The answer holds no match.");
+        var m = data.matches[0];
+        match = m;
+        savedRoom = m.room;
+        txtDate.Text = strDate;
+        txtInfo.Element.SetActive(false);
+        score = m.statistics?.score ?? "";
+        if (txtScore != null) txtScore.Text = score.Length > 0 ? score : "VS";
+        skeletonLive.Element.SetActive(m.isLive);
+        if (m.isLive) skeletonLive.Play(LiveState);
+        txtDetailsLive.Text = m.isLive ? LiveText : "";
+        txtDetails.Text = m.isSuspended ? SuspendedText : "";
+        if (SportBookScript.Instance is { } book)
+        {
+            if (txtCompetition != null) txtCompetition.Text = book.txtCoeficentRegion.Text + book.txtCoeficentTorunament.Text;
+            if (imgSport != null) imgSport.Glyph = book.imgGameCoeficentLogo.Glyph;
+        }
+        var (home, away) = GameButtonScript.Sides(m);
+        txtTeam1.Text = home?.TeamName ?? "";
+        txtTeam2.Text = away?.TeamName ?? "";
+        ShowLogo(imgT1, ref _logoT1, home?.TeamId ?? 0);
+        ShowLogo(imgT2, ref _logoT2, away?.TeamId ?? 0);
+        matchVS = txtTeam1.Text + " VS " + txtTeam2.Text;
+        panelMore.Set(m);
+    }
+
+    private int? _logoT1;
+    private int? _logoT2;
+
+    // The same side opened again keeps its logo rather than loading it anew.
+    private void ShowLogo(Image img, ref int? shown, int teamId)
+    {
+        if (shown == teamId && img.Texture != null) return;
+        shown = teamId;
+        img.Texture = null;
+        StartRoutine(BettingManagerScript.LoadLogo(img, InfoType.Team, teamId));
+    }
+
+    /// <summary>A market push: applied only when it is for the shown match.</summary>
+    public void SetUpdateMarkets(MatchUpdateData update)
+    {
+        ArgumentNullException.ThrowIfNull(update);
+        if (match is null || match.id != update.matchId) return;
+        try
+        {
+            panelMore.SetUpdate(update);
+        }
+        catch (Exception ex)
+        {
+            ClientLog.Error("MARKETS_CHANGED not applied", ex.Message);
+        }
+    }
+
+    /// <summary>A new score vibrates the device; the info line (hidden) takes the info text.</summary>
+    public void SetStatsUpdate(Statistics stats)
+    {
+        ArgumentNullException.ThrowIfNull(stats);
+        var newScore = stats.score ?? "";
+        if (newScore != score)
+        {
+            Platform.PlatformServices.Device.Vibrate();
+            score = newScore;
+        }
+        txtInfo.Text = "info : " + (stats.info ?? "");
+    }
+
+    /// <summary>Hands the shown match to the statistics screen.</summary>
+    public void StatFromBetting()
+    {
+        if (match != null) GameButtonScript.SetFromOutside?.Invoke(match.id);
+    }
+}
+#pragma warning restore IDE1006

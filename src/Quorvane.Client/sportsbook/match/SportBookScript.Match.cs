@@ -1,0 +1,86 @@
+using Quorvane.Client.Diagnostics;
+using Quorvane.Client.Net;
+using Quorvane.Protocol;
+
+namespace Quorvane.Client.Sportsbook;
+
+/// <summary>Opening one match: "getMatch", the live pushes, and the match view.</summary>
+public sealed partial class SportBookScript
+{
+    public const string TextNoBets = "We are not accepting bets on this event at the moment.\n Please select another game.";
+
+    // One delegate each, so binding again never adds a second handler.
+    private static readonly Action<string?> MarketsChangedHandler = OnMarketsChanged;
+    private static readonly Action<string?> StatsChangedHandler = OnStatsChanged;
+
+    partial void OpenMatch(int matchId)
+    {
+        ServiceRequest.Send<List<Match>>(WireEvents.GetData,
+            Request(WireRequests.GetMatch, new DataParams { matchId = matchId }), RefusalRule.None, OnMatch);
+        RegisterPushHandlers();
+    }
+
+    /// <summary>Binds the two match pushes once; they stay bound for the life of the connection.</summary>
+    public static void RegisterPushHandlers()
+    {
+        var socket = SocketConnectionManager.gamesSocket;
+        if (socket == null) return;
+        socket.On(WireEvents.MarketsChanged, MarketsChangedHandler);
+        socket.On(WireEvents.StatsChanged, StatsChangedHandler);
+    }
+
+    private void OnMatch(List<Match> matches)
+    {
+        var data = new MatchData { matches = matches };
+        if (GamePanelScript.Instance is not { } view)
+        {
+            ClientLog.Error("getMatch", "no match view");
+            return;
+        }
+        ShowMatchView(view);
+        try
+        {
+            view.SetParams(data);
+        }
+        catch (Exception ex)
+        {
+            ClientLog.Error("match view", ex.Message);
+            shell.ShowPopup(TextNoBets, TextBack, shell.HidePopup);
+        }
+    }
+
+    private void ShowMatchView(GamePanelScript view)
+    {
+        var menu = shell.Menu ?? view.menuManager;
+        if (menu == null)
+        {
+            view.openThisPage();
+            return;
+        }
+        if (ReferenceEquals(menu.currentState, view)) return;
+        if (menu.currentState is { } current) current.goToGameCoefPanel();
+        else menu.setMenuState(view, null);
+    }
+
+    /// <summary>"MARKETS_CHANGED": logged, then applied to the open match view (which checks the match).</summary>
+    public static void OnMarketsChanged(string? text)
+    {
+        ClientLog.Info(WireEvents.MarketsChanged, text);
+        if (text == null) return;
+        if (!WireJson.TryDeserialize<MatchUpdateData>(text, out var update) || update == null)
+        {
+            ClientLog.Error(WireEvents.MarketsChanged + " unreadable", text);
+            return;
+        }
+        GamePanelScript.Instance?.SetUpdateMarkets(update);
+    }
+
+    /// <summary>"STATS_CHANGED": logged and read; nothing on screen follows it.</summary>
+    public static void OnStatsChanged(string? text)
+    {
+        ClientLog.Info(WireEvents.StatsChanged, text);
+        if (text == null) return;
+        if (!WireJson.TryDeserialize<StatsUpdateData>(text, out var stats) || stats == null)
+            ClientLog.Error(WireEvents.StatsChanged + " unreadable", text);
+    }
+}

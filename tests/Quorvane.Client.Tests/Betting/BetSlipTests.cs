@@ -1,0 +1,221 @@
+using Quorvane.Client.Betting;
+using Quorvane.Client.Net;
+using Quorvane.Client.Sportsbook;
+using Quorvane.Client.State;
+using Quorvane.Client.Tests.Net;
+using Quorvane.Client.Tests.Sportsbook.MatchView;
+using Quorvane.Ui.Input;
+using Quorvane.Ui.Testing;
+using static Quorvane.Client.Tests.Sportsbook.MatchView.TestMatches;
+
+namespace Quorvane.Client.Tests.Betting;
+
+/// <summary>The bet slip on a headless host: toggling, the cap, the labels and the stake controls.</summary>
+[Collection(ConnectionCollection.Name)]
+public sealed class BetSlipTests : IDisposable
+{
+    private readonly MatchHarness _h;
+
+    public BetSlipTests()
+    {
+        SocketConnectionManager.Shutdown();
+        BettingManagerScript.ResetDefaults();
+        BettingManagerScript.balance = 500;
+        BettingManagerScript.listBetObjects = null;
+        BettingManagerScript.listBetButtons = null;
+        _h = MatchHarness.Build(new HeadlessHost());
+    }
+
+    public void Dispose()
+    {
+        BettingManagerScript.ResetDefaults();
+        BettingManagerScript.balance = 500;
+    }
+
+    private string Label(string name) => _h.Host.LabelText(name);
+
+    private void Tap(string name)
+    {
+        _h.Host.Click(name);
+        _h.Host.Step();
+    }
+
+    [Fact]
+    public void Two_prices_with_stake_10_read_odd_win_and_multi()
+    {
+        _h.Show(Create(5, Market(10, 1, 1.85f, 3f), Market(11, 2, 2.10f, 1.7f)));
+        _h.Press(_h.Odd(1000));
+        Assert.True(_h.Host.IsVisible("panelBetting"));
+        Assert.Same(_h.Slip, _h.Menu.currentState);
+        Assert.True(_h.View.Element.ActiveInHierarchy);
+        Assert.Equal("Single", Label("txtOddsCount"));
+        _h.Press(_h.Odd(1100));
+        Assert.Equal("Odd: 3.8", Label("txtBetCoeficent"));
+        Assert.Equal("Win: 38.85", Label("txtWinSum"));
+        Assert.Equal("Multi 2", Label("txtOddsCount"));
+        Assert.Equal("2", Label("txtBetSlipNotification"));
+        Assert.Equal("10", _h.View.inputBetSum.Text);
+        var rows = GamePanelScript.SlipRows();
+        Assert.Equal([1000, 1100], rows.Select(r => r.eventID));
+        Assert.Equal("Home United VS Away FC", rows[0].txtGame.Text);
+        Assert.Equal("Pick 0", rows[0].txtBetName.Text);
+        Assert.Equal("1.85", rows[0].txtBetOdd.Text);
+    }
+
+    [Fact]
+    public void Pressing_a_price_twice_takes_it_out_again_and_the_product_returns()
+    {
+        _h.Show(Create(5, Market(10, 1, 1.85f, 3f), Market(11, 2, 2.10f, 1.7f)));
+        _h.Press(_h.Odd(1000));
+        var before = BettingManagerScript.betCoeficent;
+        _h.Press(_h.Odd(1100));
+        _h.Press(_h.Odd(1100));
+        Assert.Equal(before, BettingManagerScript.betCoeficent);
+        Assert.Equal(1, BettingManagerScript.gosNum);
+        Assert.Equal(OddLook.Active, _h.Odd(1100).Look);
+        Assert.Equal(OddLook.Selected, _h.Odd(1000).Look);
+    }
+
+    [Fact]
+    public void Adding_and_removing_1_02_and_1_97_leaves_exactly_one()
+    {
+        _h.Show(Create(5, Market(10, 1, 1.02f, 1.97f)));
+        _h.Press(_h.Odd(1000));
+        _h.Press(_h.Odd(1001));
+        _h.Press(_h.Odd(1000));
+        Assert.Equal(1.97f, BettingManagerScript.betCoeficent);
+        // The second one goes through its row's own remove button.
+        GamePanelScript.SlipRows()[0].btnRemove!.Click();
+        _h.Host.Step();
+        Assert.Equal(1f, BettingManagerScript.betCoeficent);
+        Assert.Equal(0, BettingManagerScript.gosNum);
+        Assert.Equal("Odd: 1", Label("txtBetCoeficent"));
+        Assert.Equal("Single", Label("txtOddsCount"));
+        Assert.Equal(OddLook.Active, _h.Odd(1001).Look);
+    }
+
+    [Fact]
+    public void Twenty_selections_fill_the_slip_and_further_presses_change_nothing()
+    {
+        var markets = Enumerable.Range(0, 11).Select(i => Market(10 + i, i, 1.1f, 1.2f)).ToArray();
+        _h.Show(Create(5, markets));
+        var odds = _h.Odds();
+        foreach (var odd in odds.Take(20)) odd.buttonThis.Click();
+        _h.Host.Step();
+        Assert.Equal(20, BettingManagerScript.gosNum);
+        var product = BettingManagerScript.betCoeficent;
+
+        odds[20].buttonThis.Click();
+        odds[0].buttonThis.Click();
+        _h.Host.Step();
+        Assert.Equal(20, BettingManagerScript.gosNum);
+        Assert.Equal(20, GamePanelScript.SlipRows().Count);
+        Assert.Equal(product, BettingManagerScript.betCoeficent);
+        Assert.Equal("Multi 20", Label("txtOddsCount"));
+        // The button's own look still toggles.
+        Assert.Equal(OddLook.Selected, odds[20].Look);
+        Assert.Equal(OddLook.Active, odds[0].Look);
+    }
+
+    [Fact]
+    public void Plus_and_minus_follow_the_balance_and_the_step()
+    {
+        BettingManagerScript.balance = 25;
+        _h.OpenSlip();
+        Tap("btnBetPlus");
+        Assert.Equal(20, BettingManagerScript.betSum);
+        Tap("btnBetPlus");
+        Assert.Equal(20, BettingManagerScript.betSum);
+        Assert.Equal("20", _h.View.inputBetSum.Text);
+        BettingManagerScript.betSum = 5;
+        Tap("btnBetMinus");
+        Assert.Equal(5, BettingManagerScript.betSum);
+    }
+
+    [Theory]
+    [InlineData("99999", 500, "500")]
+    [InlineData("-20", 0, "0")]
+    [InlineData("abc", 0, "0")]
+    [InlineData("75", 75, "75")]
+    public void Typed_stake_is_capped_at_the_balance(string typed, int stake, string shown)
+    {
+        _h.OpenSlip();
+        _h.View.inputBetSum.SetTextWithoutNotify("");
+        _h.View.inputBetSum.ActivateInputField();
+        _h.Host.Step();
+        _h.Host.TypeText(typed);
+        _h.Host.Step();
+        _h.Host.Key(UiKey.Enter);
+        _h.Host.Step();
+        Assert.Equal(stake, BettingManagerScript.betSum);
+        Assert.Equal(shown, _h.View.inputBetSum.Text);
+    }
+
+    [Fact]
+    public void Quick_stake_sets_then_adds_and_is_capped()
+    {
+        BettingManagerScript.betSum = 30;
+        _h.OpenSlip();
+        Tap("btnQuick100");
+        Assert.Equal(100, BettingManagerScript.betSum);
+        Tap("btnQuick100");
+        Assert.Equal(200, BettingManagerScript.betSum);
+        Tap("btnQuick500");
+        Assert.Equal(500, BettingManagerScript.betSum);
+        Assert.Equal("500", _h.View.inputBetSum.Text);
+    }
+
+    [Fact]
+    public void Closing_the_slip_shows_the_floating_button_only_with_selections()
+    {
+        _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
+        _h.Press(_h.Odd(1000));
+        _h.CloseSlip();
+        Assert.Same(_h.View, _h.Menu.currentState);
+        Assert.False(_h.Host.IsVisible("panelBetting"));
+        Assert.True(_h.Host.IsVisible("btnSlip"));
+        Assert.Equal("1", Label("txtBetSlipNotification"));
+
+        Tap("btnSlip");
+        _h.Host.StepSeconds(0.4f);
+        Assert.Same(_h.Slip, _h.Menu.currentState);
+        Assert.False(_h.Host.IsVisible("btnSlip"));
+
+        _h.View.ClearAll();
+        _h.Host.StepSeconds(0.4f);
+        Assert.Same(_h.View, _h.Menu.currentState);
+        Assert.False(_h.Host.IsVisible("btnSlip"));
+        Assert.Equal(OddLook.Active, _h.Odd(1000).Look);
+        Assert.Equal("Odd: 1", Label("txtBetCoeficent"));
+        Assert.Equal("Win: 10", Label("txtWinSum"));
+    }
+
+    [Theory]
+    [InlineData(0, 10, 500)]
+    [InlineData(1, 0, 500)]
+    [InlineData(1, 600, 500)]
+    public void Nothing_to_place_shows_your_ticket_is_empty(int selections, int stake, int balance)
+    {
+        _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
+        if (selections > 0) _h.Press(_h.Odd(1000));
+        BettingManagerScript.betSum = stake;
+        BettingManagerScript.balance = balance;
+        _h.View.BetConfirm();
+        Assert.Equal(["Your ticket is empty | Close"], _h.Shell.Popups);
+        Assert.False(_h.View.isPlacingBet);
+        Assert.Equal("Place bet", _h.View.btnBetConfirmText.Text);
+        Assert.Equal(selections, BettingManagerScript.gosNum);
+    }
+
+    [Fact]
+    public void A_slip_row_keeps_its_price_when_pushes_move_the_button()
+    {
+        _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
+        _h.Press(_h.Odd(1000));
+        SportBookScript.OnMarketsChanged(Quorvane.Protocol.WireJson.Serialize(Update(5, Market(10, 1, 1.7f, 2f))));
+        Assert.Equal("1.7", _h.Odd(1000).txtPrice.Text);
+        Assert.Equal(OddLook.Selected, _h.Odd(1000).Look);
+        Assert.Equal(1.5f, GamePanelScript.SlipRows()[0].bet);
+        Assert.Equal(1.5f, BettingManagerScript.betCoeficent);
+    }
+}

@@ -1,0 +1,258 @@
+using System.Text.Json.Nodes;
+using Quorvane.Client.Net;
+using Quorvane.Client.Shell;
+using Quorvane.Client.Sportsbook;
+using Quorvane.Client.State;
+using Quorvane.Client.Tests.Login;
+using Quorvane.Protocol;
+using Quorvane.Server;
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Tests.Sportsbook.MatchView;
+
+/// <summary>A clock that stands still and timers that never fire: the live simulation stays put while a test runs.</summary>
+internal sealed class FrozenTime : TimeProvider
+{
+    private readonly DateTimeOffset _now = DateTimeOffset.UtcNow;
+
+    public override DateTimeOffset GetUtcNow() => _now;
+
+    public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period) => new Never();
+
+    private sealed class Never : ITimer
+    {
+        public bool Change(TimeSpan dueTime, TimeSpan period) => true;
+        public void Dispose() { }
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+}
+
+/// <summary>The road of one bet on the real main screen against the real service: match list, match view, slip, ticket.</summary>
+public sealed class MatchFlowTests : LoginTestBase
+{
+    public override async Task InitializeAsync()
+    {
+        Service = new GameServiceHost(new GameServiceOptions
+        {
+            DataFolder = ServiceData.Path,
+            ListenUrl = "http://127.0.0.1:0",
+            ConfigureLogging = _ => { },
+            Time = new FrozenTime(),
+        });
+        await Service.StartAsync();
+        ServiceUrl = Service.Url;
+        BettingManagerScript.sprUrl = ServiceUrl + "/images/";
+    }
+
+    private readonly Quorvane.Ui.Core.IClock _savedClock = BettingManagerScript.Clock;
+
+    public override async Task DisposeAsync()
+    {
+        BettingManagerScript.Clock = _savedClock;
+        MainMenuManager.ClearInstance();
+        BettingManagerScript.sprUrl = BettingManagerScript.DefaultImageServerUrl;
+        await base.DisposeAsync();
+    }
+
+    protected override void BuildMainScene(Element root) => MainSceneView.Build(root);
+
+    private static SportBookScript Book => SportBookScript.Instance ?? throw new InvalidOperationException("no sportsbook");
+    private static GamePanelScript View => GamePanelScript.Instance ?? throw new InvalidOperationException("no match view");
+    private static MenuManager Menu => MainMenuManager.Instance!.menuManager;
+
+    private void WhenIdle(Action action)
+    {
+        Until(() => !MainMenuManager.Instance!.shell.IsLoadingShowing, "the loading indicator to close");
+        action();
+    }
+
+    /// <summary>Guest login, then down the sportsbook to a match list and into its first match.</summary>
+    private void OpenFirstMatch()
+    {
+        StartClient();
+        WaitForForm();
+        AcceptTerms();
+        Host.Click("_guestLoginButton");
+        WaitForMainScene();
+        // The count-ups run on the loop's clock.
+        BettingManagerScript.Clock = Host.Clock;
+        Until(() => SportBookScript.Instance != null && BettingManagerScript.sportData.sports is { Count: > 0 }, "the sports");
+        var sport = BettingManagerScript.sportData.sports![0].id;
+        WhenIdle(() => Book.SportClick(sport));
+        Until(() => Book.listTournaments.Count > 0 && Menu.currentState is RegionalPage, "the regions");
+        WhenIdle(() => Book.listTournaments[0].button.Click());
+        Until(() => Book.listCompetition.Count > 0 && Menu.currentState is CompetitionPage, "the competitions");
+        WhenIdle(() => Book.listCompetition[0].button.Click());
+        Until(() => Book.listGames.Count > 0 && Menu.currentState is GamesPage, "the match list");
+        var item = Book.listGames[0];
+        WhenIdle(() => item.button.Click());
+        Until(() => View.match?.id == item.match.id && ReferenceEquals(Menu.currentState, View), "the match view");
+        Host.Step(2);
+    }
+
+    /// <summary>Pressable odds buttons of fixed rows, one per market.</summary>
+    private static List<ButtonOddScript> OnePerMarket() =>
+        View.panelMore.listGOs.OfType<ButtonGameScript>()
+            .Select(r => r.btns.FirstOrDefault(b => b.buttonThis.Interactable && b.selection != null))
+            .OfType<ButtonOddScript>().ToList();
+
+    private List<RecordingTransport.Exchange> SentOf(string eventName, string? request = null) =>
+        Sent.Where(e => e.EventName == eventName && (request == null || e.Text.Contains("\"" + request + "\"", StringComparison.Ordinal))).ToList();
+
+    [Fact]
+    public void The_road_of_one_bet_from_the_match_list_to_the_ticket()
+    {
+        OpenFirstMatch();
+        Assert.True(View.Element.ActiveInHierarchy);
+        Assert.NotEmpty(View.panelMore.listGOs);
+        var odds = OnePerMarket().Take(2).ToList();
+        Assert.Equal(2, odds.Count);
+        foreach (var odd in odds)
+        {
+            odd.buttonThis.Click();
+            Host.Step();
+        }
+        Assert.Same(Menu.betSlipPanelState, Menu.currentState);
+        Assert.Equal(2, BettingManagerScript.gosNum);
+        Assert.Equal(odds[0].price * odds[1].price, BettingManagerScript.betCoeficent);
+        var chipsBefore = BettingManagerScript.balance;
+
+        // Two quick presses: one request.
+        View.btnBetConfirm.Click();
+        View.btnBetConfirm.Click();
+        Assert.Equal("Loading", View.btnBetConfirmText.Text);
+        Until(() => View.panelTicket.Element.ActiveInHierarchy, "the ticket");
+
+        var bet = Assert.Single(SentOf(WireEvents.Action, WireRequests.DoBet));
+        var data = Json(bet.Text)["data"]!;
+        Assert.Equal(2, (int)data["type"]!);
+        Assert.Equal(10, (int)data["amount"]!);
+        var lines = data["bets"]!.AsArray();
+        Assert.Equal(odds.Select(o => o.selection!.id), lines.Select(l => (int)l!["event_id"]!));
+        Assert.All(lines, l => Assert.Equal(View.match!.id, (int)l!["matchId"]!));
+        Assert.Equal("Multi 2", View.panelTicket.txtType.Text);
+        Assert.Equal("10", View.panelTicket.txtBetSum.Text);
+        Assert.Equal(2, View.panelTicket.objs.Count);
+        Assert.Equal(odds[0].selection!.name, View.panelTicket.objs[0].txtWinner.Text);
+
+        Assert.Equal(chipsBefore - 10, BettingManagerScript.balance);
+        Assert.Equal(0, BettingManagerScript.gosNum);
+        Assert.Equal(1f, BettingManagerScript.betCoeficent);
+        Assert.Equal("Place bet", View.btnBetConfirmText.Text);
+        Assert.Same(View, Menu.currentState);
+        Host.StepSeconds(1.5f);
+        Assert.Equal(NumberFormat.Plain(chipsBefore - 10), MainMenuManager.Instance!.panelTop.txtBalance.Text);
+        Assert.All(odds, o => Assert.Equal(OddLook.Active, o.Look));
+    }
+
+    [Fact]
+    public void Leave_is_sent_only_when_the_view_closes_to_a_page_that_is_not_a_popup()
+    {
+        OpenFirstMatch();
+        var room = View.match!.room;
+        var odd = OnePerMarket()[0];
+        odd.buttonThis.Click();
+        Host.Step();
+        View.CloseBetSlip();
+        Settle(20);
+        Assert.Same(View, Menu.currentState);
+        Assert.Empty(SentOf(WireEvents.Leave));
+
+        View.goBack();
+        Until(() => SentOf(WireEvents.Leave).Count == 1, "the leave");
+        Assert.IsType<GamesPage>(Menu.currentState);
+        Assert.False(View.Element.ActiveInHierarchy);
+        Assert.Equal(room, (string?)Json(SentOf(WireEvents.Leave)[0].Text)["data"]!["room"]);
+        Settle(10);
+        Assert.Single(SentOf(WireEvents.Leave));
+    }
+
+    [Fact]
+    public void A_pushed_price_reaches_its_button_within_two_frames_and_other_matches_are_ignored()
+    {
+        OpenFirstMatch();
+        var match = View.match!;
+        var row = View.panelMore.listGOs.OfType<ButtonGameScript>().First(r => r.btns[0].buttonThis.Interactable);
+        var market = WireJson.Deserialize<Market>(WireJson.Serialize(match.markets!.Values.First(m => m.id == row.marketId)))!;
+        var first = MarketLayout.OrderedSelections(market)[0];
+        var odd = row.btns[0];
+        var higher = MathF.Round(first.price + 0.5f, 2);
+        first.price = higher;
+        var pushes = Service!.Services.Pushes;
+
+        Push(pushes, match.room!, new MatchUpdateData { matchId = match.id + 100000, markets = [market] });
+        Settle(10);
+        Assert.False(odd.imgUp.Element.ActiveSelf);
+
+        Push(pushes, match.room!, new MatchUpdateData { matchId = match.id, markets = [market] });
+        var frames = 0;
+        while (odd.txtPrice.Text != NumberFormat.General(higher) && frames < 2)
+        {
+            Host.Step();
+            frames++;
+        }
+        Assert.Equal(NumberFormat.General(higher), odd.txtPrice.Text);
+        Assert.InRange(frames, 1, 2);
+        Assert.True(odd.imgUp.Element.ActiveInHierarchy);
+
+        Push(pushes, match.room!, new MatchUpdateData { matchId = match.id, markets = [market] });
+        Host.Step(2);
+        Assert.False(odd.imgUp.Element.ActiveSelf);
+        Assert.False(odd.imgDown.Element.ActiveSelf);
+    }
+
+    /// <summary>Sends a push and waits, without running a frame, until it is waiting on the main thread.</summary>
+    private void Push(Quorvane.Server.Game.Pushes pushes, string room, MatchUpdateData update)
+    {
+        pushes.ToRoomAsync(room, WireEvents.MarketsChanged, update).AsTask().Wait();
+        var limit = DateTime.UtcNow + Net.MainPump.Generous;
+        while (Host.Queue.Count == 0)
+        {
+            if (DateTime.UtcNow > limit) throw new Xunit.Sdk.XunitException("the push never arrived");
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void A_match_the_service_does_not_offer_shows_the_notice_over_the_match_view()
+    {
+        OpenFirstMatch();
+        var shown = View.match!.id;
+        Book.GameBetClickFromOut(int.MaxValue);
+        var popup = MainMenuManager.Instance!.panelPopup;
+        Until(() => popup.IsShown, "the notice");
+        Assert.Equal(SportBookScript.TextNoBets, popup.txtInfo.Text);
+        Assert.Equal(int.MaxValue, Book.matchID);
+        Assert.Same(View, Menu.currentState);
+        Assert.Equal(shown, View.match!.id);
+        Assert.NotEmpty(View.panelMore.listGOs);
+    }
+
+    [Fact]
+    public void A_refused_bet_keeps_the_slip_and_the_next_press_sends_the_same_bet()
+    {
+        OpenFirstMatch();
+        var odd = OnePerMarket()[0];
+        odd.buttonThis.Click();
+        Host.Step();
+        // The client believes in more chips than the service holds.
+        BettingManagerScript.balance = 100000;
+        BettingManagerScript.betSum = 5000;
+        View.BetConfirm();
+        Until(() => !View.isPlacingBet, "the refusal");
+        var popup = MainMenuManager.Instance!.panelPopup;
+        Assert.True(popup.IsShown);
+        Assert.Equal(GamePanelScript.TextWentWrong, popup.txtInfo.Text);
+        Assert.Equal(1, BettingManagerScript.gosNum);
+        Assert.Equal(5000, BettingManagerScript.betSum);
+        Assert.False(View.panelTicket.Element.ActiveInHierarchy);
+        Assert.NotSame(Menu.betSlipPanelState, Menu.currentState);
+
+        View.BetConfirm();
+        Until(() => !View.isPlacingBet, "the second refusal");
+        var bets = SentOf(WireEvents.Action, WireRequests.DoBet);
+        Assert.Equal(2, bets.Count);
+        Assert.Equal(bets[0].Text, bets[1].Text);
+        Assert.Equal(1, (int)Json(bets[0].Text)["data"]!["type"]!);
+    }
+}
