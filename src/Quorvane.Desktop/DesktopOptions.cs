@@ -6,16 +6,28 @@ namespace Quorvane.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "usage: Quorvane.Desktop [--size WxH] [--screenshot FILE.png [--frames N]]\n" +
+        "usage: Quorvane.Desktop [--server URL] [--demo] [--size WxH] [--screenshot FILE.png [--frames N]]\n" +
+        "  --server URL       play against a standalone game service (http or https), e.g. http://host:5080;\n" +
+        "                     without it the game service runs inside the app\n" +
+        "  --demo             show the UI toolkit's demo page instead of the game\n" +
         "  --size WxH         window size in pixels (default 540x960)\n" +
-        "  --screenshot FILE  render N frames, save the window as a PNG and exit\n" +
-        "  --frames N         frames to render before the screenshot (default 30)";
+        "  --screenshot FILE  save the window as a PNG once the screen has settled, then exit\n" +
+        "  --frames N         frames to render (after the screen settled) before the screenshot (default 30)\n" +
+        "  --auto-guest       press the guest login once the login form shows (for screenshots and tests)";
 
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public string? ScreenshotPath { get; init; }
     public int Frames { get; init; } = 30;
     public bool ShowHelp { get; init; }
+
+    /// <summary>Base address of a standalone game service; null runs the service embedded.</summary>
+    public Uri? ServerUrl { get; init; }
+
+    public bool Demo { get; init; }
+
+    /// <summary>Accept the terms and press the guest button when the form first shows.</summary>
+    public bool AutoGuest { get; init; }
 
     /// <summary>Parses the arguments; returns null with a message when they are wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -59,6 +71,20 @@ public sealed record DesktopOptions
                     }
                     o = o with { Frames = frames };
                     break;
+                case "--server":
+                    if (Value() is not { } url || !TryParseServer(url, out var server))
+                    {
+                        error = "--server wants the service's http or https address, for example http://127.0.0.1:5080";
+                        return null;
+                    }
+                    o = o with { ServerUrl = server };
+                    break;
+                case "--demo":
+                    o = o with { Demo = true };
+                    break;
+                case "--auto-guest":
+                    o = o with { AutoGuest = true };
+                    break;
                 default:
                     error = $"unknown option '{a}'";
                     return null;
@@ -75,5 +101,16 @@ public sealed record DesktopOptions
                && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
                && width is >= 100 and <= 8192 && height is >= 100 and <= 8192;
+    }
+
+    /// <summary>An absolute http(s) address with a host and nothing after the path; the path is dropped.</summary>
+    public static bool TryParseServer(string text, out Uri? server)
+    {
+        server = null;
+        if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri)) return false;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(uri.Host) || uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0) return false;
+        server = new Uri(uri.GetLeftPart(UriPartial.Authority));
+        return true;
     }
 }

@@ -18,8 +18,12 @@ public sealed class GameWindow
     private static readonly Color Letterbox = new(5, 8, 16, 255);
     private static readonly Color Background = new(0x0E, 0x14, 0x24, 255);
 
+    /// <summary>Frames a screenshot run waits at most for the screen to settle (a minute at 60 fps).</summary>
+    public const int SettleLimitFrames = 3600;
+
     private readonly DesktopOptions _options;
     private readonly Func<HostContext, IDesktopApp> _createApp;
+    private volatile bool _closeRequested;
 
     public GameWindow(DesktopOptions options, Func<HostContext, IDesktopApp> createApp)
     {
@@ -30,6 +34,9 @@ public sealed class GameWindow
     /// <summary>Folder of the shipped fonts and sounds; QUORVANE_ASSETS points elsewhere.</summary>
     public static string AssetDirectory =>
         Environment.GetEnvironmentVariable("QUORVANE_ASSETS") is { Length: > 0 } dir ? dir : Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Asks the loop to end as if the window's close button was pressed (any thread).</summary>
+    public void RequestClose() => _closeRequested = true;
 
     /// <summary>Runs until the window closes; returns the process exit code.</summary>
     public int Run()
@@ -44,7 +51,16 @@ public sealed class GameWindow
             Raylib.SetTargetFPS(60);
             using var renderer = new RaylibRenderer(fonts);
             var clock = new ManualClock();
-            var app = _createApp(new HostContext(renderer.Measurer, clock, MainThreadQueue.Default, _options));
+            IDesktopApp app;
+            try
+            {
+                app = _createApp(new HostContext(renderer.Measurer, clock, MainThreadQueue.Default, _options));
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                DesktopLog.Error($"the game could not start: {ex.GetBaseException().Message}");
+                return 1;
+            }
             return Loop(app, renderer, clock);
         }
         finally
@@ -73,7 +89,8 @@ public sealed class GameWindow
         var drawList = new DrawList();
         var shooting = _options.ScreenshotPath != null;
         var frame = 0;
-        while (!Raylib.WindowShouldClose())
+        var settledFrames = 0;
+        while (!Raylib.WindowShouldClose() && !_closeRequested)
         {
             frame++;
             // Screenshots step a fixed 1/60 s so the same frame count gives the same picture.
@@ -92,8 +109,12 @@ public sealed class GameWindow
             Raylib.ClearBackground(Letterbox);
             var canvas = viewport.ScreenSize;
             Raylib.DrawRectangleV(viewport.Offset, canvas, Background);
-            renderer.Render(drawList, viewport);
-            if (shooting && frame >= _options.Frames)
+            var shake = app.CanvasOffset;
+            renderer.Render(drawList, shake == Vector2.Zero ? viewport : viewport with { Offset = viewport.Offset + shake * viewport.Scale });
+            // A screenshot shows the screen once it settled (form up, main screen loaded), not a transition.
+            if (app.IsSettled) settledFrames++;
+            if (shooting && frame == SettleLimitFrames && settledFrames == 0) DesktopLog.Error("the screen did not settle; taking the screenshot anyway");
+            if (shooting && (settledFrames >= _options.Frames || frame >= SettleLimitFrames + _options.Frames))
             {
                 Rlgl.DrawRenderBatchActive();
                 var ok = SaveScreenshot(_options.ScreenshotPath!);

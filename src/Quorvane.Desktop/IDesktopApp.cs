@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvane.Ui.Core;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Rendering;
@@ -8,6 +9,12 @@ namespace Quorvane.Desktop;
 public interface IDesktopApp
 {
     void Frame(InputSnapshot input, DrawList output);
+
+    /// <summary>False while the screen is still on its way somewhere (screenshots wait for true).</summary>
+    bool IsSettled => true;
+
+    /// <summary>Shift of the whole canvas this frame, in canvas units (the vibration shake).</summary>
+    Vector2 CanvasOffset => Vector2.Zero;
 }
 
 /// <summary>What the window gives the app it starts: the real text measurer, the frame clock and the main-thread queue.</summary>

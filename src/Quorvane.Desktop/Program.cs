@@ -1,5 +1,6 @@
 using Quorvane.Desktop;
 using Quorvane.Desktop.Demo;
+using Quorvane.Desktop.Game;
 
 var options = DesktopOptions.Parse(args, out var error);
 if (options == null)
@@ -13,4 +14,5 @@ if (options.ShowHelp)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
-return new GameWindow(options, DemoScene.Create).Run();
+if (options.Demo) return new GameWindow(options, DemoScene.Create).Run();
+return await GameLauncher.RunAsync(options);

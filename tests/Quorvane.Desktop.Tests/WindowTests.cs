@@ -1,70 +1,26 @@
-using System.Diagnostics;
 using StbImageSharp;
 
 namespace Quorvane.Desktop.Tests;
 
-/// <summary>Starts the real desktop client in a window (needs a display, e.g. under xvfb-run) and checks its screenshots.</summary>
+/// <summary>The window itself, on the demo page: size, letterbox, fonts (needs a display, e.g. under xvfb-run).</summary>
 public class WindowTests
 {
-    private static readonly string DesktopDll = Path.Combine(AppContext.BaseDirectory, "Quorvane.Desktop.dll");
-
     private sealed record RunResult(int ExitCode, string Log, ImageResult? Image);
 
     private static RunResult RunClient(string extraArgs, Dictionary<string, string>? env = null)
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
-        var png = Path.Combine(Path.GetTempPath(), $"qv-shot-{Guid.NewGuid():N}.png");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(DesktopDll);
-        foreach (var a in extraArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--screenshot");
-        psi.ArgumentList.Add(png);
-        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        // A hung window must not hang the suite; this is a guard, not a speed check.
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(true);
-            Assert.Fail("desktop client did not exit");
-        }
-        var log = stdout.Result + stderr.Result;
-        ImageResult? image = null;
-        if (File.Exists(png))
-        {
-            using var s = File.OpenRead(png);
-            image = ImageResult.FromStream(s, ColorComponents.RedGreenBlue);
-            File.Delete(png);
-        }
-        return new RunResult(p.ExitCode, log, image);
+        var shot = DesktopProcess.Screenshot(extraArgs, env: env);
+        return new RunResult(shot.ExitCode, shot.Log, shot.Image);
     }
 
-    private static (int R, int G, int B) Pixel(ImageResult img, int x, int y)
-    {
-        var i = (y * img.Width + x) * 3;
-        return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
-    }
+    private static (int R, int G, int B) Pixel(ImageResult img, int x, int y) => DesktopProcess.Pixel(img, x, y);
 
-    private static int CountNear(ImageResult img, (int R, int G, int B) c, int tolerance)
-    {
-        var n = 0;
-        for (var i = 0; i < img.Data.Length; i += 3)
-            if (Math.Abs(img.Data[i] - c.R) <= tolerance && Math.Abs(img.Data[i + 1] - c.G) <= tolerance && Math.Abs(img.Data[i + 2] - c.B) <= tolerance)
-                n++;
-        return n;
-    }
+    private static int CountNear(ImageResult img, (int R, int G, int B) c, int tolerance) => DesktopProcess.CountNear(img, c, tolerance);
 
     [SkippableFact]
-    public void ScreenshotIsPortraitNotBlankAndShowsAccent()
+    public void DemoScreenshotIsPortraitNotBlankAndShowsAccent()
     {
-        var r = RunClient("--frames 20");
+        var r = RunClient("--demo --frames 20");
         Assert.True(r.ExitCode == 0, r.Log);
         var img = r.Image ?? throw new Xunit.Sdk.XunitException("no screenshot written\n" + r.Log);
         Assert.Equal(540, img.Width);
@@ -81,7 +37,7 @@ public class WindowTests
     [SkippableFact]
     public void LandscapeWindowLetterboxesTheCanvas()
     {
-        var r = RunClient("--size 960x540 --frames 5");
+        var r = RunClient("--demo --size 960x540 --frames 5");
         Assert.True(r.ExitCode == 0, r.Log);
         var img = r.Image!;
         Assert.Equal((960, 540), (img.Width, img.Height));
@@ -100,7 +56,7 @@ public class WindowTests
         {
             Directory.CreateDirectory(Path.Combine(dir, "fonts"));
             File.WriteAllBytes(Path.Combine(dir, "fonts", "Inter-SemiBold.otf"), new byte[] { 0, 1, 0, 0, 0, 9, 1, 2, 3 });
-            var r = RunClient("--frames 5", new() { ["QUORVANE_ASSETS"] = dir });
+            var r = RunClient("--demo --frames 5", new() { ["QUORVANE_ASSETS"] = dir });
             Assert.True(r.ExitCode == 0, r.Log);
             Assert.NotNull(r.Image);
             Assert.Contains("Inter-SemiBold.otf", r.Log);

@@ -28,6 +28,9 @@ public sealed class MenuScript : Behaviour
     /// <summary>True once the overlay stepped aside for the form.</summary>
     public bool IsHidden => !Element.ActiveSelf;
 
+    /// <summary>True while the progress has reached its half and the overlay waits for the connection.</summary>
+    public bool IsWaitingForConnection { get; private set; }
+
     protected override void Start()
     {
         txtError.SetActive(false);
@@ -63,7 +66,9 @@ public sealed class MenuScript : Behaviour
         if (!IsOpen())
         {
             skeletonConnect.SetActive(true);
+            IsWaitingForConnection = true;
             yield return new WaitUntil(IsOpen);
+            IsWaitingForConnection = false;
             skeletonConnect.SetActive(false);
         }
         ChooseAutomaticLogin();

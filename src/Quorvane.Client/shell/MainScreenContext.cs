@@ -36,5 +36,7 @@ public static class MainScreenFeatures
     public static List<IMainScreenFeature> CreateDefault() =>
     [
         // One line per feature.
+        new SportsbookFeature(),
+        new MatchFeature(),
     ];
 }

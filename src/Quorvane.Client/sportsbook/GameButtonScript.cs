@@ -19,6 +19,8 @@ public sealed class GameButtonScript : Component
     public Image imgLeft = null!;
     public Image imgRight = null!;
     public Button button = null!;
+    public Element? liveEdge;
+    public Element? livePill;
     public Button? btnStatistic;
 
     public Match match = null!;
@@ -34,6 +36,8 @@ public sealed class GameButtonScript : Component
         var live = m.isLive;
         txtLive.Element.SetActive(live);
         skeletonLive.Element.SetActive(live);
+        liveEdge?.SetActive(live);
+        livePill?.SetActive(live);
         if (live) skeletonLive.Play(LiveState);
         matchDate = BettingManagerScript.GetCorrectTime(m.date);
         txtDate.Text = matchDate;

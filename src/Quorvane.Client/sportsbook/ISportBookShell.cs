@@ -38,6 +38,9 @@ public interface ISportBookShell
     /// <summary>The page manager of the main screen; null in screens built without one.</summary>
     Shell.MenuManager? Menu => null;
 
+    /// <summary>Moves the page strip to the sportsbook tab and plays its bottom button's select animation.</summary>
+    void ShowSportsbookTab() => Shell.MainMenuManager.Instance?.ShowTab(State.EnumsHolder.BottomMenus.Sportsbook);
+
     /// <summary>Shows a player's balances in the top bar (counting up) and the level-up popup when the level rose.</summary>
     void SetBalance(Protocol.Player player) { }
 }

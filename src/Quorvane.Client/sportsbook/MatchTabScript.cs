@@ -1,17 +1,43 @@
 using Quorvane.Ui;
+using Quorvane.Ui.Rendering;
 
 namespace Quorvane.Client.Sportsbook;
 
-/// <summary>One of the all / live / prematch tabs of the match list, with its counter.</summary>
+/// <summary>
+/// One of the all / live / prematch tabs of the match list: a title and a counter. Active, the tab
+/// takes <see cref="colorActive"/> with its texts in <see cref="colorPasiive"/>; inactive, the other way
+/// round with white texts. A tab with nothing to show cannot be pressed.
+/// </summary>
 #pragma warning disable IDE1006 // member names are the game's own
 public sealed class MatchTabScript : Component
 {
+    public Label txtHeader = null!;
     public Label txtCount = null!;
-    public Element selected = null!;
+    public Graphic background = null!;
     public Button button = null!;
+    public Color32 colorPasiive = Color32.FromHex(0x1A2238);
+    public Color32 colorActive = Color32.FromHex(0xFFE107);
 
-    public void SetCount(int count) => txtCount.Text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public bool IsActive { get; private set; }
 
-    public void SetActive(bool on) => selected.SetActive(on);
+    public void Set(string header) => txtHeader.Text = header;
+
+    public void SetCount(int count)
+    {
+        txtCount.Text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        button.Interactable = count > 0;
+    }
+
+    public void ActivateButton(bool isActive)
+    {
+        IsActive = isActive;
+        background.Color = isActive ? colorActive : colorPasiive;
+        var ink = isActive ? colorPasiive : Color32.White;
+        txtHeader.Color = ink;
+        txtCount.Color = ink;
+    }
+
+    /// <summary>Same as <see cref="ActivateButton"/>.</summary>
+    public void SetActive(bool on) => ActivateButton(on);
 }
 #pragma warning restore IDE1006

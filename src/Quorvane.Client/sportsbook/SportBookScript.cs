@@ -81,7 +81,11 @@ public sealed partial class SportBookScript : Behaviour
     public static Action<string>? StatisticsFromSportsBookAction { get; set; }
     public static Action? StatisticsSetAction { get; set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        if (Shell.MainMenuManager.Instance is { } main) main.sportBookScript = this;
+    }
 
     protected override void OnDestroy()
     {
@@ -111,6 +115,34 @@ public sealed partial class SportBookScript : Behaviour
 
     public int PictureOf(int sport) => sprSports[PictureIndexOf(sport) ?? 0];
 
+    /// <summary>The level whose page is current: from the page manager when there is one.</summary>
+    public SportBookLevel CurrentLevel => shell.Menu is { } menu ? LevelOf(menu.currentState) : shell.CurrentLevel;
+
+    public static SportBookLevel LevelOf(Shell.AbstractPage? page) => page switch
+    {
+        SportTypesPage => SportBookLevel.Sports,
+        RegionalPage => SportBookLevel.Regions,
+        CompetitionPage => SportBookLevel.Competitions,
+        GamesPage => SportBookLevel.Games,
+        _ => SportBookLevel.Other,
+    };
+
+    /// <summary>One level down, with the current page as the caller of the next.</summary>
+    private void Forward(SportBookLevel next)
+    {
+        if (shell.Menu is not { } menu)
+        {
+            shell.GoTo(next);
+            return;
+        }
+        switch (menu.currentState)
+        {
+            case SportTypesPage sports when next == SportBookLevel.Regions: sports.goToRegionalPanel(); break;
+            case RegionalPage regions when next == SportBookLevel.Competitions: regions.goToCompetitionPanel(); break;
+            case CompetitionPage competitions when next == SportBookLevel.Games: competitions.goToGamesPanel(); break;
+        }
+    }
+
     private static BettingData Request(string request, DataParams? data) => new() { request = request, data = data };
 
     // ---- sports ----
@@ -126,7 +158,8 @@ public sealed partial class SportBookScript : Behaviour
         ServiceRequest.Send<List<Sports>>(WireEvents.GetData, Request(WireRequests.GetSport, null), RefusalRule.None, OnSports);
     }
 
-    private void OnSports(List<Sports> sports)
+    /// <summary>Applies a "getSport" answer.</summary>
+    public void OnSports(List<Sports> sports)
     {
         BettingManagerScript.sportData = new SportData { sports = sports };
         BettingManagerScript.ClearList(listMiniSports.Select(b => (Element?)b.Element));
@@ -184,12 +217,45 @@ public sealed partial class SportBookScript : Behaviour
             listSports.RemoveAt(k);
         }
         wheel.CounterTurnItems();
-        if (existing == 0 && listSports.Count > 0)
+        if (existing == 0 && listSports.Count > 0) ChooseFirstSport(listSports[0]);
+    }
+
+    /// <summary>
+    /// The first sports answer chooses the first sport: a one-shot action on the sportsbook tab button,
+    /// pressed at once (without a tab button the item is pressed directly).
+    /// </summary>
+    private void ChooseFirstSport(SportBookItem first)
+    {
+        void Choose()
         {
-            var first = listSports[0];
-            first.currentButton.Click();
-            wheel.LinkedListSportBook.GotoCurrentItem(first);
+            if (!first.IsDestroyed)
+            {
+                first.currentButton.Click();
+                wheel.LinkedListSportBook.GotoCurrentItem(first);
+            }
         }
+        var tab = shell.Menu?.buttonSportTypes;
+        if (tab is not { IsDestroyed: false })
+        {
+            Choose();
+            return;
+        }
+        var pending = true;
+        Action? once = null;
+        once = () =>
+        {
+            tab.OnClick.RemoveListener(once!);
+            if (!pending) return;
+            pending = false;
+            Choose();
+        };
+        tab.OnClick.AddListener(once);
+        tab.Click();
+        if (!pending) return;
+        // The button could not be pressed (disabled): choose without it.
+        tab.OnClick.RemoveListener(once);
+        pending = false;
+        Choose();
     }
 
     /// <summary>"All sports": hides the personal panel; sends nothing.</summary>
@@ -215,11 +281,12 @@ public sealed partial class SportBookScript : Behaviour
     public static string SportTitle(int sport) =>
         Enum.IsDefined(typeof(SportType), sport) ? ((SportType)sport).ToString() : NumberFormat.Plain(sport);
 
-    private void OnRegions(List<Sports> regions)
+    /// <summary>Applies a "getRegion" answer.</summary>
+    public void OnRegions(List<Sports> regions)
     {
         var answer = new SportData { sports = regions };
         txtSport.Text = SportTitle(sportType);
-        if (shell.CurrentLevel == SportBookLevel.Sports) shell.GoTo(SportBookLevel.Regions);
+        if (CurrentLevel == SportBookLevel.Sports) Forward(SportBookLevel.Regions);
         if (PictureIndexOf(sportType) is { } index)
         {
             imgTournamentLogo.Glyph = sprSports[index];
@@ -288,9 +355,10 @@ public sealed partial class SportBookScript : Behaviour
         txtRegionSport.Text = txtSport.Text;
     }
 
-    private void OnCompetitions(List<Competitions> competitions)
+    /// <summary>Applies a "getCompetition" answer.</summary>
+    public void OnCompetitions(List<Competitions> competitions)
     {
-        if (shell.CurrentLevel == SportBookLevel.Regions) shell.GoTo(SportBookLevel.Competitions);
+        if (CurrentLevel == SportBookLevel.Regions) Forward(SportBookLevel.Competitions);
         StartRoutine(BettingManagerScript.LoadLogo(imgCompetetionLogo, InfoType.Region, regionID));
         if (PictureIndexOf(sportType) is { } index) imgTournamentLogo.Glyph = sprSports[index];
         BettingManagerScript.SprHaveToDownloadCount = competitions.Count;
@@ -320,7 +388,8 @@ public sealed partial class SportBookScript : Behaviour
         txtCoeficentRegion.Text = txtRegion.Text;
     }
 
-    private void OnMatches(List<Match> matches)
+    /// <summary>Applies a "getMatches" answer.</summary>
+    public void OnMatches(List<Match> matches)
     {
         mData = new MatchData { matches = matches };
         BettingManagerScript.SprHaveToDownloadCount = matches.Count;
@@ -344,7 +413,7 @@ public sealed partial class SportBookScript : Behaviour
 
     private void BuildMatches(MatchTypes filter)
     {
-        if (shell.CurrentLevel == SportBookLevel.Competitions) shell.GoTo(SportBookLevel.Games);
+        if (CurrentLevel == SportBookLevel.Competitions) Forward(SportBookLevel.Games);
         StartRoutine(BettingManagerScript.LoadLogo(imgGameListLogo, InfoType.Competition, competitionID));
         BettingManagerScript.ClearList(listGames.Select(g => (Element?)g.Element));
         listGames = [];

@@ -27,8 +27,11 @@ public sealed class SportWheelScript : Behaviour
     /// <summary>The ring of wheel items, made empty on first use.</summary>
     public State.LinkedList<SportBookItem> LinkedListSportBook => _linkedList ??= new State.LinkedList<SportBookItem>();
 
-    /// <summary>Whether the ring has been made (the first sports answer makes it).</summary>
-    public bool HasRing => _linkedList != null;
+    /// <summary>Whether the ring has been made (the first sports answer with sports fills it).</summary>
+    public bool HasRing => _linkedList?.head != null;
+
+    // A new main screen starts with no chosen item and no turn running.
+    protected override void Awake() => SportBookItem.ResetWheelState();
 
     public void TurnCircle(float angle)
     {

@@ -81,7 +81,7 @@ public static partial class BettingManagerScript
         var path = GetImageLocalUrl(iType, id);
         var work = Task.Run(() => DownloadAndStore(url, path));
         yield return work;
-        var picture = work.Result;
+        var picture = Outcome(work, url);
         yield return null; // shown one frame later
         Show(img, picture);
         if (--_picturesInFlight <= 0)
@@ -96,9 +96,10 @@ public static partial class BettingManagerScript
     public static IEnumerator SetImageFromLocalLink(Image img, InfoType iType, int id, Action? callback)
     {
         var path = GetImageLocalUrl(iType, id);
+        var url = path;
         var work = Task.Run(() => ReadStored(path));
         yield return work;
-        var picture = work.Result;
+        var picture = Outcome(work, url);
         yield return null;
         Show(img, picture);
         CountArrival(callback);
@@ -108,9 +109,10 @@ public static partial class BettingManagerScript
     public static IEnumerator GetImageFromLink(Image img, string imageURL)
     {
         if (!isLoading) isLoading = true;
+        var url = imageURL;
         var work = Task.Run(async () => PictureCodec.Decode(await ImageHttp.GetBytesAsync(imageURL).ConfigureAwait(false), imageURL));
         yield return work;
-        var picture = work.Result;
+        var picture = Outcome(work, url);
         yield return null;
         Show(img, picture);
         isLoading = false;
@@ -119,6 +121,14 @@ public static partial class BettingManagerScript
     /// <summary>The usual pattern of a list item: the stored logo when there is one, else the download.</summary>
     public static IEnumerator LoadLogo(Image img, InfoType iType, int id, Action? callback = null) =>
         CheckImageLocalExisting(iType, id) ? SetImageFromLocalLink(img, iType, id, callback) : SetImageFromLink(img, iType, id, callback);
+
+    // A failed picture is still a finished one: the batch must count it.
+    private static DecodedPicture? Outcome(Task<DecodedPicture?> work, string what)
+    {
+        if (work.IsCompletedSuccessfully) return work.Result;
+        ClientLog.Error("picture failed", what + " " + work.Exception?.GetBaseException().Message);
+        return null;
+    }
 
     private static void Show(Image img, DecodedPicture? picture)
     {

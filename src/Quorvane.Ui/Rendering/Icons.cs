@@ -19,6 +19,16 @@ public static class Icons
     public const int Handball = 0xF0F53;
     public const int SportGeneric = 0xF09B6;      // whistle
     public const int Stadium = 0xF0834;           // soccer field
+    public const int TableTennis = 0xF0E68;
+    public const int AustralianFootball = 0xF025E;
+    public const int AllSports = 0xF0570;         // view grid
+
+    // Logo stand-ins
+    public const int Shield = 0xF0780;            // shield half full: a club crest
+    public const int TShirt = 0xF0A7B;            // a team
+    public const int Earth = 0xF01E7;             // a region
+    public const int Clock = 0xF0150;
+    public const int SwipeVertical = 0xF0AC0;
 
     // Currencies
     public const int Coin = 0xF0830;              // poker chip: the betting chips
@@ -71,7 +81,8 @@ public static class Icons
     public static readonly int[] All =
     [
         Football, IceHockey, HockeySticks, Basketball, Tennis, Volleyball, AmericanFootball, Baseball, Boxing,
-        Golf, Handball, SportGeneric, Stadium, Coin, Coins, Gem, VipCrown, TabStatistics, TabNews,
+        Golf, Handball, SportGeneric, Stadium, TableTennis, AustralianFootball, AllSports, Shield, TShirt, Earth,
+        Clock, SwipeVertical, Coin, Coins, Gem, VipCrown, TabStatistics, TabNews,
         TabTournaments, TabProfile, ArrowUp, ArrowDown, ArrowLeft, ArrowRight, ChevronUp, ChevronDown,
         ChevronLeft, ChevronRight, OddsUp, OddsDown, Close, Check, Plus, Minus, Search, Settings, Eye, EyeOff,
         Star, Trophy, Medal, Gift, Ticket, User, Users, Lock, Bell, Fire, Lightning, LiveDot,

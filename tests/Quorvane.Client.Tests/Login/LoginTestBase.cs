@@ -129,10 +129,12 @@ public abstract class LoginTestBase : IAsyncLifetime
 
     public virtual async Task DisposeAsync()
     {
+        // The service first: it aborts the open connection at once, whereas a client that has just
+        // closed its socket can keep the service's shutdown waiting for its full grace period.
+        await StopServiceAsync();
         SocketConnectionManager.Shutdown();
         SocketConnectionManager.MainQueue = null;
         SocketConnectionManager.TransportFactory = s => new SocketIoClientTransport(s);
-        await StopServiceAsync();
         Platform.Dispose();
         ServiceData.Dispose();
     }

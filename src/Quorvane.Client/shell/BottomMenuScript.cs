@@ -1,0 +1,152 @@
+using System.Collections;
+using System.Numerics;
+using Quorvane.Client.Sportsbook;
+using Quorvane.Client.State;
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Shell;
+
+/// <summary>
+/// The bottom bar: the five tab buttons, the tab panels' mirror slides, and the small panels (settings)
+/// that rise from the bottom edge over a dimming cover.
+/// </summary>
+#pragma warning disable IDE1006 // member names are the game's own
+public sealed class BottomMenuScript : Behaviour
+{
+    public Element? panelSportsbook;
+    public Element? panelStatistics;
+    public Element? panelNews;
+    public Element? panelTornaments;
+
+    /// <summary>The settings small panel.</summary>
+    public Element? panelSettings;
+
+    public SettingsScript? settingsScript;
+
+    /// <summary>The dimming cover behind the small panels.</summary>
+    public Element? imgCover;
+
+    /// <summary>The sportsbook, asked for its sports when its panel slides in.</summary>
+    public SportBookScript? sportBookScript;
+
+    /// <summary>Fills the tournaments panel when it slides in.</summary>
+    public Action? tournamentsSet;
+
+    public BottomBarButtonAnimationScript? sportsBookButton;
+    public BottomBarButtonAnimationScript? statisticsButton;
+    public BottomBarButtonAnimationScript? newsButton;
+    public BottomBarButtonAnimationScript? tournamentButton;
+    public BottomBarButtonAnimationScript? profileButton;
+
+    private float ScreenHeight => App?.Height ?? UiApp.Current?.Height ?? 1920f;
+
+    /// <summary>The button of a tab, in strip order.</summary>
+    public BottomBarButtonAnimationScript? ButtonOf(EnumsHolder.BottomMenus tab) => tab switch
+    {
+        EnumsHolder.BottomMenus.Sportsbook => sportsBookButton,
+        EnumsHolder.BottomMenus.Statistics => statisticsButton,
+        EnumsHolder.BottomMenus.News => newsButton,
+        EnumsHolder.BottomMenus.Tournaments => tournamentButton,
+        EnumsHolder.BottomMenus.Profile => profileButton,
+        _ => null,
+    };
+
+    public void SwipeSportsBook()
+    {
+        (sportBookScript ?? MainMenuManager.Instance?.sportBookScript)?.SetData();
+        Slide(panelSportsbook);
+    }
+
+    public void SwipeStatistics() => Slide(panelStatistics);
+
+    public void SwipeNews() => Slide(panelNews);
+
+    public void SwipeTournaments()
+    {
+        Slide(panelTornaments);
+        BettingManagerScript.isTournamentsOpen = !BettingManagerScript.isTournamentsOpen;
+        if (BettingManagerScript.isTournamentsOpen) tournamentsSet?.Invoke();
+    }
+
+    private void Slide(Element? panel)
+    {
+        if (panel != null) StartRoutine(BettingManagerScript.SlidePanel(panel));
+    }
+
+    /// <summary>The settings control.</summary>
+    public void Settings()
+    {
+        if (panelSettings != null) ActivatePanel(panelSettings);
+    }
+
+    public void ActivatePanel(Element p)
+    {
+        ArgumentNullException.ThrowIfNull(p);
+        if (BettingManagerScript.isBottomStarted) return;
+        if (ReferenceEquals(p, panelSettings))
+        {
+            settingsScript?.Set(false);
+            SoundService.Play(UiSound.Open);
+        }
+        // The cover dims the screen behind a panel that rises.
+        if (imgCover != null && p.Position.Y < 0) StartRoutine(BettingManagerScript.ColorPanel(imgCover, false));
+        StartRoutine(Rise(p));
+    }
+
+    /// <summary>A hidden panel rises to the middle of the screen; a shown one drops out of it.</summary>
+    private IEnumerator Rise(Element panel)
+    {
+        if (BettingManagerScript.isBottomStarted) yield break;
+        BettingManagerScript.isBottomStarted = true;
+        var half = (int)ScreenHeight / 2;
+        var p = panel.Position;
+        if (p.Y < 0)
+        {
+            BettingManagerScript.activePanelsCount += 1;
+            panel.Position = new Vector2(p.X, -half);
+        }
+        else
+        {
+            BettingManagerScript.activePanelsCount -= 1;
+            panel.Position = new Vector2(p.X, half);
+        }
+        var placed = panel.Position;
+        var target = new Vector2(placed.X, -placed.Y);
+        while (Vector2.Distance(panel.Position, target) > 10f)
+        {
+            panel.Position = Vector2.Lerp(panel.Position, target, Math.Min(1f, DeltaTime * 10f));
+            yield return new WaitForSeconds(DeltaTime * 0.0625f);
+        }
+        panel.Position = target;
+        BettingManagerScript.isBottomStarted = false;
+    }
+
+    /// <summary>The close control of the small panels.</summary>
+    public void ClosePanel()
+    {
+        var onProfile = BettingManagerScript.gameMainState == (int)EnumsHolder.BottomMenus.Profile;
+        if (!BettingManagerScript.isBottomStarted && !onProfile)
+        {
+            BettingManagerScript.activePanelsCount -= 1;
+            if (imgCover != null) StartRoutine(BettingManagerScript.ColorPanel(imgCover, true));
+        }
+        if (onProfile)
+        {
+            BettingManagerScript.activePanelsCount -= 1;
+            settingsScript?.Set(true);
+            SoundService.Play(UiSound.Close);
+            if (panelSettings != null) StartRoutine(ParkSettings(panelSettings));
+        }
+    }
+
+    // Once its rows are out, the settings panel goes back below the edge so the next press raises it again.
+    private IEnumerator ParkSettings(Element panel)
+    {
+        yield return null;
+        while (settingsScript is { isStarted: true }) yield return null;
+        if (BettingManagerScript.isBottomStarted) yield break;
+        var p = panel.Position;
+        if (p.Y >= 0) panel.Position = new Vector2(p.X, -((int)ScreenHeight / 2));
+    }
+}
+#pragma warning restore IDE1006

@@ -1,0 +1,25 @@
+using Quorvane.Client.State;
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Shell;
+
+/// <summary>Closes a panel that came up from below: it leaves downward and its cover fades out.</summary>
+#pragma warning disable IDE1006 // member names are the game's own
+public sealed class EventsScript : Behaviour
+{
+    public Element? imgCover;
+
+    public void Close()
+    {
+        StartRoutine(BettingManagerScript.SlideUp(Element, 1));
+        BettingManagerScript.activePanelsCount -= 1;
+        if (imgCover != null) imgCover.StartRoutine(BettingManagerScript.ColorPanel(imgCover, true));
+    }
+}
+
+/// <summary>Fades its own element out (a dimming cover).</summary>
+public sealed class CoverScript : Behaviour
+{
+    public void Close() => StartRoutine(BettingManagerScript.ColorPanel(Element, true));
+}
+#pragma warning restore IDE1006

@@ -1,0 +1,39 @@
+using Quorvane.Client.State;
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Shell;
+
+/// <summary>
+/// The loading cover: hidden for the first <see cref="timeBeforeLoad"/>, then shown until the shared
+/// loading flag is clear and it has been up long enough, after which it hides itself.
+/// </summary>
+#pragma warning disable IDE1006 // member names are the game's own
+public sealed class LoadingScript : Behaviour
+{
+    public Element? panel;
+    public float coeficent = 0.2f;
+    public float timeBeforeLoad = 0.06f;
+    public float longLoad;
+
+    /// <summary>Seconds since the cover was enabled.</summary>
+    public float t;
+
+    protected override void OnEnable()
+    {
+        t = 0;
+        panel?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        t += DeltaTime;
+        if (t > timeBeforeLoad) panel?.SetActive(true);
+        if (BettingManagerScript.isLoading) return;
+        if (t > timeBeforeLoad / coeficent && t > longLoad)
+        {
+            longLoad = 0;
+            Element.SetActive(false);
+        }
+    }
+}
+#pragma warning restore IDE1006

@@ -1,0 +1,42 @@
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Shell;
+
+/// <summary>The message popup of the main screen: one text and one button.</summary>
+#pragma warning disable IDE1006 // member names are the game's own
+public sealed class PopupScript : Behaviour
+{
+    public Label txtInfo = null!;
+    public Button btnOK = null!;
+
+    /// <summary>The button's label: the first text label inside it.</summary>
+    public Label? ButtonLabel => btnOK?.Element.GetInChildren<Label>(true);
+
+    public bool IsShown => Element.ActiveSelf;
+
+    protected override void Awake()
+    {
+        // Until a caller replaces it, the button closes the popup.
+        if (btnOK != null && btnOK.OnClick.Count == 0) btnOK.OnClick.AddListener(Close);
+    }
+
+    /// <summary>Shows the message; the button keeps whatever handlers it has.</summary>
+    public void Set(string textPopup, string textButton)
+    {
+        txtInfo.Text = textPopup ?? "";
+        if (ButtonLabel is { } label) label.Text = textButton ?? "";
+        Element.SetAsLastSibling();
+        Element.SetActive(true);
+    }
+
+    /// <summary>Shows the message after replacing every handler of the button with one that runs <paramref name="callback"/>.</summary>
+    public void Set(string textPopup, string textButton, Action? callback)
+    {
+        btnOK.OnClick.RemoveAllListeners();
+        btnOK.OnClick.AddListener(() => callback?.Invoke());
+        Set(textPopup, textButton);
+    }
+
+    public void Close() => Element.SetActive(false);
+}
+#pragma warning restore IDE1006

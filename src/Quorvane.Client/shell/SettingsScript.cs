@@ -1,0 +1,167 @@
+using System.Collections;
+using System.Numerics;
+using Quorvane.Client.Diagnostics;
+using Quorvane.Client.Login;
+using Quorvane.Client.Net;
+using Quorvane.Client.Platform;
+using Quorvane.Client.State;
+using Quorvane.Protocol;
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Shell;
+
+/// <summary>
+/// The settings panel: sound on or off, the notch adjustment and logout behind a confirmation strip.
+/// Its rows slide in from the side once the bottom bar has raised the panel.
+/// </summary>
+#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
+public sealed class SettingsScript : Behaviour
+{
+    public const string VolumeKey = "Volume";
+    public const string TextMute = "Mute";
+    public const string TextUnmute = "Unmute";
+    public const float OpenDelay = 0.3f;
+
+    /// <summary>The rows that slide together; the first sets the distance and ends the motion.</summary>
+    public List<Element> rectTransforms = [];
+
+    public Element? rtLogOut;
+    public Button? btnSound;
+    public Label txtSound = null!;
+
+    /// <summary>The sound button's pictures: 0 sound on, 1 muted.</summary>
+    public int[] sprSound = [ShellIcons.VolumeHigh, ShellIcons.VolumeOff];
+
+    public IconGlyph? imgSound;
+    public Element? imgCover;
+    public bool isLogOutOpen;
+    public float posX;
+    public bool isStarted;
+    public ISoundPlayer? mAudio;
+
+    public Button? btnNotch;
+    public Label? txtNotch;
+    public Button? btnClose;
+    public Button? btnLogOut;
+    public Button? btnLogOutConfirm;
+    public Button? btnLogOutCancel;
+    public TopSettingsScript? topSettings;
+
+    protected override void Awake()
+    {
+        btnSound?.OnClick.Set(Sound);
+        btnNotch?.OnClick.Set(() => topSettings?.Notch());
+        btnLogOut?.OnClick.Set(LogOutButton);
+        btnLogOutConfirm?.OnClick.Set(LogOut);
+        btnLogOutCancel?.OnClick.Set(LogOutButton);
+    }
+
+    protected override void Start()
+    {
+        mAudio = SoundService.Player;
+        if (PlatformServices.Settings.HasKey(VolumeKey))
+            BettingManagerScript.soundVolume = PlatformServices.Settings.GetFloat(VolumeKey, 1);
+        ShowSound(BettingManagerScript.soundVolume != 0);
+    }
+
+    /// <summary>Toggles the sound; the label names what the next press does.</summary>
+    public void Sound()
+    {
+        mAudio ??= SoundService.Player;
+        BettingManagerScript.soundVolume = mAudio.Muted ? 1 : 0;
+        ShowSound(BettingManagerScript.soundVolume != 0);
+        mAudio.Volume = BettingManagerScript.soundVolume;
+        PlatformServices.Settings.SetFloat(VolumeKey, BettingManagerScript.soundVolume);
+        SoundService.Play(UiSound.Tap);
+    }
+
+    private void ShowSound(bool on)
+    {
+        if (mAudio != null) mAudio.Muted = !on;
+        txtSound.Text = on ? TextMute : TextUnmute;
+        if (imgSound != null) imgSound.Glyph = sprSound[on ? 0 : 1];
+    }
+
+    /// <summary>Slides the rows in (false, after a short wait) or out (true, then the cover fades).</summary>
+    public void Set(bool isSettingsAlreadyOpen) => StartRoutine(Slide(isSettingsAlreadyOpen));
+
+    private IEnumerator Slide(bool isOpen)
+    {
+        if (isStarted || rectTransforms.Count == 0) yield break;
+        isStarted = true;
+        if (!isOpen) yield return new WaitForSeconds(OpenDelay);
+        var first = rectTransforms[0];
+        if (posX == 0) posX = first.Width * 1.5f;
+        yield return WaitForEndOfFrame.Instance;
+        var x = isOpen ? posX : 0f;
+        while (MathF.Abs(first.LocalPosition.X - x) > 10f)
+        {
+            var k = Math.Min(1f, DeltaTime * 10f);
+            foreach (var row in rectTransforms)
+            {
+                var p = row.LocalPosition;
+                row.LocalPosition = new Vector2(p.X + (x - p.X) * k, p.Y);
+            }
+            yield return WaitForEndOfFrame.Instance;
+        }
+        foreach (var row in rectTransforms) row.LocalPosition = new Vector2(x, row.LocalPosition.Y);
+        if (isOpen && imgCover != null) yield return BettingManagerScript.ColorPanel(imgCover, true);
+        isStarted = false;
+    }
+
+    /// <summary>True while the rows are slid in.</summary>
+    public bool IsOpen => rectTransforms.Count > 0 && MathF.Abs(rectTransforms[0].LocalPosition.X) < 1f;
+
+    /// <summary>Slides the confirmation strip in or out.</summary>
+    public void LogOutButton()
+    {
+        SoundService.Play(UiSound.Tap);
+        StartRoutine(SlideLogOut());
+    }
+
+    private IEnumerator SlideLogOut()
+    {
+        if (rtLogOut == null) yield break;
+        yield return WaitForEndOfFrame.Instance;
+        var x = isLogOutOpen ? rtLogOut.Width * 1.5f : 0f;
+        isLogOutOpen = !isLogOutOpen;
+        while (MathF.Abs(rtLogOut.LocalPosition.X - x) > 10f)
+        {
+            var p = rtLogOut.LocalPosition;
+            rtLogOut.LocalPosition = new Vector2(p.X + (x - p.X) * Math.Min(1f, DeltaTime * 10f), p.Y);
+            yield return WaitForEndOfFrame.Instance;
+        }
+        rtLogOut.LocalPosition = new Vector2(x, rtLogOut.LocalPosition.Y);
+    }
+
+    public void LogOut() => LogingOut();
+
+    /// <summary>Tells the service the player leaves; the answer decides.</summary>
+    public void LogingOut()
+    {
+        var text = WireJson.Serialize(new LogInData());
+        ServiceRequest.SendText(WireEvents.UnAuth, text, OnLogingOutCallBack);
+    }
+
+    /// <summary>
+    /// An "ok" wipes the stored settings and credentials and returns to the login. Anything else leaves the
+    /// player on the main screen, which stays fully working.
+    /// </summary>
+    public void OnLogingOutCallBack(string? answerText)
+    {
+        if (answerText == null || !WireJson.TryDeserialize<LogOutData>(answerText, out var answer) || answer == null)
+        {
+            ClientLog.Error("logout", "no usable answer");
+            return;
+        }
+        if (answer.message != "ok")
+        {
+            ClientLog.Error("logout refused", answer.description ?? "");
+            return;
+        }
+        MainMenuManager.ClearInstance();
+        PlayerModel.DeleteAll();
+        App?.Scenes.LoadScene(LoginRegisterScript.SceneName);
+    }
+}
+#pragma warning restore IDE1006, CA1002
