@@ -155,7 +155,12 @@ public sealed partial class SportBookScript : Behaviour
             shell.ShowPopup(TextCouldNotLoad, TextOk, Reconnect);
             return;
         }
-        ServiceRequest.Send<List<Sports>>(WireEvents.GetData, Request(WireRequests.GetSport, null), RefusalRule.None, OnSports);
+        ServiceRequest.Send<List<Sports>>(WireEvents.GetData, Request(WireRequests.GetSport, null), RefusalRule.None, OnSports,
+            _ =>
+            {
+                // Not sent at all (the connection went away meanwhile): offer the reload as well.
+                if (!SocketConnectionManager.IsConnected) shell.ShowPopup(TextCouldNotLoad, TextOk, Reconnect);
+            });
     }
 
     /// <summary>Applies a "getSport" answer.</summary>
@@ -273,8 +278,13 @@ public sealed partial class SportBookScript : Behaviour
         sportID = id;
         sportType = id;
         if (shell.IsLoadingShowing) return;
+        var asked = sportID;
+        // An answer for a sport clicked before the latest one would be cached under the wrong sport.
         ServiceRequest.Send<List<Sports>>(WireEvents.GetData, Request(WireRequests.GetRegion, new DataParams { sportId = sportID }),
-            RefusalRule.None, OnRegions);
+            RefusalRule.None, regions =>
+            {
+                if (asked == sportType) OnRegions(regions);
+            });
     }
 
     /// <summary>The title of a sport: its <see cref="SportType"/> member, or the decimal id.</summary>
@@ -364,6 +374,8 @@ public sealed partial class SportBookScript : Behaviour
         BettingManagerScript.SprHaveToDownloadCount = competitions.Count;
         tempButtonNumbers = FillList(listCompetition, parentCompetition, competitions, InfoType.Competition,
             c => () => GameClick(c.id, c.name), "competition");
+        // Items that failed to build bring no logo; the batch must still be able to complete.
+        if (tempButtonNumbers < competitions.Count) BettingManagerScript.SprHaveToDownloadCount = tempButtonNumbers;
         if (tempButtonNumbers == 0)
         {
             // No logos will arrive to close the indicator.

@@ -134,6 +134,8 @@ public static partial class BettingManagerScript
     {
         if (img.Element is not { IsDestroyed: false }) return;
         img.Texture = picture?.ToTexture() ?? Texture.Placeholder();
+        // Views tint the empty slot; a real picture shows in its own colours.
+        if (picture != null) img.Color = Quorvane.Ui.Rendering.Color32.White;
     }
 
     private static void CountArrival(Action? callback)

@@ -71,6 +71,26 @@ public sealed class BrowsingTests : ServiceBrowse
         Assert.False(BettingManagerScript.isLoading && Book.cachedSportType != id);
     }
 
+    [Fact]
+    public void TwoSportsClickedBeforeTheFirstAnswer_ShowTheRegionsOfTheLastOne()
+    {
+        var sports = BettingManagerScript.sportData.sports!;
+        var (a, b) = (sports[0].id, sports[1].id);
+        AndWait(WireRequests.GetRegion, () =>
+        {
+            Book.SportClick(a);
+            Book.SportClick(b);
+        });
+        Until(() => Requests(WireRequests.GetRegion).All(e => e.Answered), "both answers");
+        Settle(5);
+
+        var last = Requests(WireRequests.GetRegion)[^1];
+        Assert.Equal(b, (int)Data(last)["sportId"]!);
+        var names = WireJson.Deserialize<List<Sports>>(last.Answer!)!.Select(r => r.name);
+        Assert.Equal(names, Book.listTournaments.Select(t => t.txtTournamentName.Text));
+        Assert.Equal(b, Book.cachedSportType);
+    }
+
     public static TheoryData<string, string> EmptyLevels => new()
     {
         { WireRequests.GetRegion, "There are no available games for this sport type.\n Please select another sport type." },

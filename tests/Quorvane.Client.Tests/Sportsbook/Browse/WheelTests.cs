@@ -35,6 +35,8 @@ public sealed class WheelTests : HeadlessBrowse
         Assert.Equal(["Football", "Sport", "Basketball", "Tennis", "Volleyball", "All sports"],
             Book.listMiniSports.Select(b => b.txtName.Text));
         Assert.Equal(Icons.SportGeneric, Book.listMiniSports[^1].imgIcon.Glyph);
+        Host.Click(Book.listMiniSports[2].Element);
+        Assert.Equal(3, Book.sportID);
 
         // The ring runs through the holders top to bottom; the first sport is chosen and faces the player.
         var ring = Book.wheel.LinkedListSportBook.ToList();
