@@ -26,6 +26,10 @@ public static class ShellBarsView
         ring.OutlineWidth = 4;
         ring.OutlineColor = P.Accent;
         Ui.Icon(avatarButton.Element, "icon", Icons.User, P.Text).Element.Stretch(24, 24, 24, 24);
+        var level = Ui.Panel(profile, "levelChip", P.Accent, 18).Element;
+        level.Place(Anchor.BottomRight, 12, -10, 52, 36);
+        var txtLevel = Ui.Label(level, "txtLevel", "1", 24, P.OnAccent, TextAlign.Center);
+        txtLevel.Element.Stretch();
 
         var back = Ui.Button(body, "backButton", null, P.Raised, P.ButtonRadius);
         back.Element.Place(Anchor.Left, 28, 0, 104, 104);
@@ -57,6 +61,7 @@ public static class ShellBarsView
         script.txtVIP = vip;
         script.iconAchievment = badge;
         script.btnSettings = settings;
+        script.txtLevel = txtLevel;
         avatarButton.OnClick.Set(() => script.menuManager?.goToMyProfile());
         achievements.OnClick.Set(() =>
         {

@@ -117,12 +117,12 @@ public static class ShellOverlaysView
         var full = Ui.Panel(host, "loadingPanel", P.Cover.WithAlpha(0.55f)).Element.Stretch();
         var card = Ui.Panel(full, "loadingCard", P.Card, P.CardRadius).Element;
         card.Place(Anchor.Center, 0, 0, 240, 240);
-        Animations.Spinner(card, "spinner", 120, P.Accent).Element.Place(Anchor.Center, 0, 0, 120, 120);
+        DotSpinner.Build(card, "spinner", 120, P.Accent).Element.Place(Anchor.Center, 0, 0, 120, 120);
         full.SetActive(false);
 
         var small = Ui.Panel(host, "loadingSmallPanel", P.Raised, 40).Element;
         small.Place(Anchor.Top, 0, -(MainSceneView.TopBarHeight + 24), 96, 96);
-        Animations.Spinner(small, "spinnerSmall", 60, P.Accent).Element.Place(Anchor.Center, 0, 0, 60, 60);
+        DotSpinner.Build(small, "spinnerSmall", 64, P.Accent).Element.Place(Anchor.Center, 0, 0, 64, 64);
         small.SetActive(false);
 
         var script = host.Add<LoaderScript>();
@@ -136,7 +136,7 @@ public static class ShellOverlaysView
     {
         var host = new Element("loadingCover", root).Stretch();
         var panel = Ui.Panel(host, "loadingCoverPanel", P.Background).Element.Stretch();
-        Animations.Spinner(panel, "spinner", 140, P.Accent).Element.Place(Anchor.Center, 0, 0, 140, 140);
+        DotSpinner.Build(panel, "spinner", 140, P.Accent).Element.Place(Anchor.Center, 0, 0, 140, 140);
         var script = host.Add<LoadingScript>();
         script.panel = panel;
         host.SetActive(false);

@@ -36,6 +36,9 @@ public sealed class TopSettingsScript : Behaviour
     public Label txtGems = null!;
     public Label txtVIP = null!;
     public Label? txtNotch;
+
+    /// <summary>The player's level on the avatar chip.</summary>
+    public Label? txtLevel;
     public NotificationIconScript? iconProfile;
     public NotificationIconScript? iconQuiz;
     public NotificationIconScript? iconAchievment;
@@ -58,7 +61,9 @@ public sealed class TopSettingsScript : Behaviour
     {
         // Back only where there is somewhere to go back to; settings only on the profile tab.
         var current = menuManager?.currentState;
-        backButton?.Element.SetActive(current != null && current.Caller != null && !ReferenceEquals(current.Caller, current));
+        var canGoBack = current != null && current.Caller != null && !ReferenceEquals(current.Caller, current);
+        backButton?.Element.SetActive(canGoBack);
+        panelProfile?.SetActive(!canGoBack || backButton == null);
         btnSettings?.Element.SetActive(BettingManagerScript.gameMainState == (int)EnumsHolder.BottomMenus.Profile);
     }
 
@@ -105,7 +110,11 @@ public sealed class TopSettingsScript : Behaviour
     }
 
     /// <summary>The achievement badge shows the achievements waiting to be claimed.</summary>
-    public void SetNotifications() => iconAchievment?.Set(BettingManagerScript.user?.statusesCount ?? 0);
+    public void SetNotifications()
+    {
+        iconAchievment?.Set(BettingManagerScript.user?.statusesCount ?? 0);
+        if (txtLevel != null) txtLevel.Text = NumberFormat.Plain(Math.Max(1, BettingManagerScript.user?.level ?? 1));
+    }
 
     public void SetNotch()
     {

@@ -110,6 +110,26 @@ public sealed class SettingsLogoutTests : ShellTestBase
         Assert.Equal(2, Auths().Count);
     }
 
+    [Theory]
+    [InlineData("{\"code\":3,\"message\":\"not signed in\",\"description\":\"no session\"}")]
+    [InlineData("not json")]
+    [InlineData(null)]
+    public void ALogoutThatIsNotOk_LeavesTheMainScreenWorking_AndTheKeysInPlace(string? answer)
+    {
+        LogInAsGuest();
+        var main = Main;
+
+        main.settingsScript!.OnLogingOutCallBack(answer);
+        Host.StepSeconds(0.5f);
+
+        Assert.Same(main, MainMenuManager.Instance);
+        Assert.Equal(LoginRegisterScript.MainSceneName, ActiveScene);
+        Assert.True(PlayerModel.HasLogin);
+        Assert.NotEqual("", PlayerModel.GuestToken);
+        Press("statisticsButton");
+        Assert.Same(Menu.calendarState, Menu.currentState);
+    }
+
     [Fact]
     public void TheLogoutButton_SlidesTheConfirmationIn_AndOutAgain()
     {

@@ -138,6 +138,31 @@ public sealed class StripTests : IDisposable
         Assert.Same(moves ? _menu.newsPageState : _menu.calendarState, _menu.currentState);
     }
 
+    private sealed class InnerPage : SubAbstractPages
+    {
+    }
+
+    [Fact]
+    public void SnappingBackToTheSportsbook_KeepsItsInnerPage()
+    {
+        var inner = new Element("inner", _swipe.followLayer!).Add<InnerPage>();
+        _menu.gamesPanelState = inner;
+        _menu.setMenuState(inner, _menu.sportTypesState);
+        // Whatever it holds, the snap back leaves it alone.
+        BettingManagerScript.gameMainState = 3;
+
+        Swipe(-0.2f * W);
+
+        Assert.Same(inner, _menu.currentState);
+        Assert.Equal(2.5f * W, X, 1);
+        Assert.Equal(0, _swipe.state);
+        Assert.Equal(3, BettingManagerScript.gameMainState);
+
+        Swipe(-0.5f * W);
+        Assert.Same(_menu.calendarState, _menu.currentState);
+        Assert.Same(inner, _menu.calendarState!.Caller);
+    }
+
     [Fact]
     public void ATapAfterADrag_DoesNotReuseTheDrag()
     {
