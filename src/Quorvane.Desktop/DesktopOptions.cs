@@ -13,7 +13,8 @@ public sealed record DesktopOptions
         "  --size WxH         window size in pixels (default 540x960)\n" +
         "  --screenshot FILE  save the window as a PNG once the screen has settled, then exit\n" +
         "  --frames N         frames to render (after the screen settled) before the screenshot (default 30)\n" +
-        "  --auto-guest       press the guest login once the login form shows (for screenshots and tests)";
+        "  --auto-guest       accept the terms and press the guest login once the form shows (screenshots, tests)\n" +
+        "  --press A,B        press these buttons or toggles by name once the form shows (screenshots, tests)";
 
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
@@ -28,6 +29,9 @@ public sealed record DesktopOptions
 
     /// <summary>Accept the terms and press the guest button when the form first shows.</summary>
     public bool AutoGuest { get; init; }
+
+    /// <summary>Controls to press by name, one after another, once the form first shows.</summary>
+    public IReadOnlyList<string> Presses { get; init; } = [];
 
     /// <summary>Parses the arguments; returns null with a message when they are wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -85,6 +89,15 @@ public sealed record DesktopOptions
                 case "--auto-guest":
                     o = o with { AutoGuest = true };
                     break;
+                case "--press":
+                    var names = Value()?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    if (names is not { Length: > 0 and <= 20 } || !names.All(IsControlName))
+                    {
+                        error = "--press wants control names separated by commas, for example btnOr,_loginButton";
+                        return null;
+                    }
+                    o = o with { Presses = names };
+                    break;
                 default:
                     error = $"unknown option '{a}'";
                     return null;
@@ -102,6 +115,9 @@ public sealed record DesktopOptions
                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
                && width is >= 100 and <= 8192 && height is >= 100 and <= 8192;
     }
+
+    private static bool IsControlName(string name) =>
+        name.Length is > 0 and <= 64 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
 
     /// <summary>An absolute http(s) address with a host and nothing after the path; the path is dropped.</summary>
     public static bool TryParseServer(string text, out Uri? server)

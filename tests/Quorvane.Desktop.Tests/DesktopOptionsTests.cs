@@ -23,6 +23,35 @@ public class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
+    [InlineData("https://play.example.org/", "https://play.example.org/")]
+    [InlineData("http://host:81/socket.io/", "http://host:81/")]
+    public void ReadsTheServerAddress_AsItsOrigin(string given, string expected)
+    {
+        var o = DesktopOptions.Parse(["--server", given], out var error);
+        Assert.Null(error);
+        Assert.Equal(expected, o!.ServerUrl!.ToString());
+    }
+
+    [Fact]
+    public void ReadsTheDemoAndScriptedPresses_AndDefaultsToTheEmbeddedGame()
+    {
+        var plain = DesktopOptions.Parse([], out _)!;
+        Assert.Equal((null, false, false, 0), (plain.ServerUrl, plain.Demo, plain.AutoGuest, plain.Presses.Count));
+        var o = DesktopOptions.Parse(["--demo", "--auto-guest", "--press", "btnOr, _loginButton"], out _)!;
+        Assert.True(o.Demo);
+        Assert.True(o.AutoGuest);
+        Assert.Equal(["btnOr", "_loginButton"], o.Presses);
+    }
+
+    [Theory]
+    [InlineData("--server", "ftp://host/")]
+    [InlineData("--server", "file:///etc/passwd")]
+    [InlineData("--server", "127.0.0.1:5080")]
+    [InlineData("--server", "http://user:pw@host/")]
+    [InlineData("--server", "http://host/?x=1")]
+    [InlineData("--press", "a;rm -rf")]
+    [InlineData("--press", ",")]
     [InlineData("--size", "720")]
     [InlineData("--size", "0x100")]
     [InlineData("--size", "-5x100")]

@@ -29,6 +29,7 @@ public sealed class GameTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         PlatformPaths.Home = _home;
+        Quorvane.Client.Diagnostics.ClientLog.WriteToConsole = false;
         DesktopPlatform.Install();
         _service = await EmbeddedService.StartAsync(DesktopPlatform.ServiceFolder);
     }
@@ -76,6 +77,7 @@ public sealed class GameTests : IAsyncLifetime
         foreach (var file in Directory.GetFiles(_home, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".db", StringComparison.Ordinal) && !f.Contains(".db-", StringComparison.Ordinal)))
             Assert.DoesNotContain(token, File.ReadAllText(file), StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(_home, "data", EmbeddedService.FolderName, "quorvane.db")));
+        Assert.True(File.Exists(Path.Combine(_home, "data", Quorvane.Client.Diagnostics.ClientLog.FileName)));
     }
 
     [Fact]

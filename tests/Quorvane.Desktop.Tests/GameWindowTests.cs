@@ -62,6 +62,22 @@ public class GameWindowTests
         finally { Directory.Delete(home, true); }
     }
 
+    [SkippableTheory]
+    [InlineData("_guestLoginButton", 270, 567, 0xFF, 0xE1, 0x07)] // no terms: the popup's OK button
+    [InlineData("toggleTermsOfService,_facebookLoginButton", 270, 597, 0x18, 0x77, 0xF2)] // the Facebook step's Continue
+    public void ThePopupsOfTheForm_ShowOnTheWindow(string presses, int x, int y, int r, int g, int b)
+    {
+        var shot = Screenshot("--frames 60 --press " + presses);
+
+        Assert.True(shot.ExitCode == 0, shot.Log);
+        var img = shot.Image ?? throw new Xunit.Sdk.XunitException("no screenshot\n" + shot.Log);
+        var pixel = Pixel(img, x, y);
+        Assert.True(Math.Abs(pixel.R - r) < 24 && Math.Abs(pixel.G - g) < 24 && Math.Abs(pixel.B - b) < 24, $"pixel {pixel} at ({x}, {y})");
+        // The form's Facebook button lies outside the popup, under its dimmed background.
+        var underDim = Pixel(img, 378, 739);
+        Assert.True(underDim.B < 110, $"the form should be dimmed, found {underDim}");
+    }
+
     [SkippableFact]
     public void AnUnreachableServer_ShowsTheWaitingOverlay()
     {
@@ -74,16 +90,19 @@ public class GameWindowTests
         Assert.DoesNotContain("game service at", shot.Log, StringComparison.Ordinal);
     }
 
-    [SkippableFact]
-    public void WhileTheServerIsUnreachable_TheWindowStillClosesNormally()
+    [SkippableTheory]
+    [InlineData("--server http://127.0.0.1:9")]
+    [InlineData("")]
+    public void TheWindow_ClosesNormally_WithAnUnreachableServerOrTheEmbeddedOne(string args)
     {
-        using var client = Start(["--server", "http://127.0.0.1:9"]);
+        using var client = Start(args.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         Assert.True(client.WaitForLog("keep-awake requested"), "the login scene did not start\n" + client.Log);
-        Thread.Sleep(1500);
+        Thread.Sleep(2000);
 
         client.Terminate();
 
         Assert.Equal(0, client.WaitForExit());
         Assert.Contains("window closed", client.Log, StringComparison.Ordinal);
+        Assert.Equal(args.Length == 0, client.Log.Contains("game service stopped", StringComparison.Ordinal));
     }
 }

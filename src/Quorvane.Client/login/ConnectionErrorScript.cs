@@ -71,14 +71,11 @@ public sealed class ConnectionErrorScript : Behaviour
         ReLogin();
     }
 
+    /// <summary>Shows the notice above everything; a notice already up keeps its text and timing.</summary>
     public void Show()
     {
-        if (Element.ActiveSelf)
-        {
-            ActivateButton();
-            return;
-        }
         Element.SetAsLastSibling();
+        // Showing starts the timed texts (OnEnable); a further disconnect while shown changes nothing.
         Element.SetActive(true);
     }
 

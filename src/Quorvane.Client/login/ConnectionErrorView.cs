@@ -1,6 +1,7 @@
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
 using P = Quorvane.Client.Login.LoginPalette;
+using W = Quorvane.Client.Login.LoginWidgets;
 
 namespace Quorvane.Client.Login;
 
@@ -11,18 +12,26 @@ public static class ConnectionErrorView
 {
     public static ConnectionErrorScript Build(Element parent, string name = "connectionErrorScript")
     {
-        var root = Ui.Panel(parent, name, P.Background.WithAlpha(0.92f)).Element.Stretch();
-        var card = Ui.Panel(root, "card", P.Card, P.CardRadius).Element;
-        card.Place(Anchor.Center, 0, 0, 900, 640);
-        var badge = Ui.Panel(card, "badge", P.Live.WithAlpha(0.18f), 70).Element;
-        badge.Place(Anchor.Top, 0, -60, 140, 140);
-        Ui.Icon(badge, "icon", Icons.Lightning, P.Live).Element.Stretch(28, 28, 28, 28);
-        var text = Ui.Label(card, "txtError", ConnectionErrorScript.TextLost, 44, P.Text, TextAlign.Center);
+        var root = Ui.Panel(parent, name, P.Background.WithAlpha(0.94f)).Element.Stretch();
+        var card = new Element("card", root);
+        card.Place(Anchor.Center, 0, 0, 920, 700);
+        W.Shadow(card, "shadow", P.CardRadius).Stretch(-6, 16, -6, -26);
+        var face = Ui.Panel(card, "face", P.Card, P.CardRadius);
+        face.Element.Stretch();
+        face.OutlineWidth = 2;
+        face.OutlineColor = P.Live.WithAlpha(0.45f);
+        W.Glow(card, "glow", P.Live, 360, 0.22f).Place(Anchor.Top, 0, 40, 360, 360);
+        var badge = Ui.Panel(card, "badge", P.Live.WithAlpha(0.18f), 76).Element;
+        badge.Place(Anchor.Top, 0, -64, 152, 152);
+        badge.Get<Panel>()!.OutlineWidth = 3;
+        badge.Get<Panel>()!.OutlineColor = P.Live.WithAlpha(0.6f);
+        Ui.Icon(badge, "icon", Icons.Lightning, P.Live).Element.Stretch(30, 30, 30, 30);
+        var text = Ui.Label(card, "txtError", ConnectionErrorScript.TextLost, 46, P.Text, TextAlign.Center);
         text.Wrap = true;
-        text.Element.Place(Anchor.StretchTop, 0, -240, -100, 200);
-        Animations.Spinner(card, "spinner", 84).Element.Place(Anchor.Bottom, 0, 70, 84, 84);
-        var reconnect = Ui.Button(card, "btnReconnect", "Reconnect", P.Accent, P.ButtonRadius, 40, P.OnAccent);
-        reconnect.Element.Place(Anchor.Bottom, 0, 50, 420, 100);
+        text.Element.Place(Anchor.StretchTop, 0, -250, -100, 220);
+        W.Spinner(card, "spinner", 90, P.Accent).Element.Place(Anchor.Bottom, 0, 76, 90, 90);
+        var reconnect = W.RaisedButton(card, "btnReconnect", "Reconnect", P.Accent, P.AccentEdge, 42, P.OnAccent, depth: 8);
+        reconnect.Element.Place(Anchor.Bottom, 0, 50, 440, 112);
 
         var script = root.Add<ConnectionErrorScript>();
         script.txtError = text;

@@ -1,11 +1,13 @@
+using Quorvane.Client.Shell;
 using Quorvane.Ui;
 
 namespace Quorvane.Client.Login;
 
 /// <summary>
-/// Minimal information popup for the login screen until the shared one lands: a message that closes by
-/// itself after 5 s, by its close controls or by the back key; the close callback runs once.
+/// The information popup: a message that closes by itself after 5 s, by its close controls or by the back
+/// key; the close callback runs once. While it shows, the main screen (if any) ignores the back key.
 /// </summary>
+#pragma warning disable IDE1006 // names are the game's own
 public sealed class InformationPopup : Behaviour
 {
     public const float AutoCloseSeconds = 5f;
@@ -14,6 +16,8 @@ public sealed class InformationPopup : Behaviour
     public Label? infoText;
     public Button? buttonClose;
     public Button? buttonClose1;
+    public Element? imageToShow;
+    public Button? buttonAction;
     public Action? OnCloseCallback;
     private Routine? _wait;
 
@@ -40,17 +44,22 @@ public sealed class InformationPopup : Behaviour
         if (App?.BackPressed == true) buttonClose?.Click();
     }
 
+    /// <summary>Shows <paramref name="message"/>; a popup already showing keeps its animation and its 5 s wait.</summary>
     public void Set(string message, Action? onCloseCallback)
     {
+        if (MainMenuManager.Instance is { } main) main.blockBack = true;
         if (Element == null || Element.IsDestroyed) return;
+        imageToShow?.SetActive(false);
+        buttonAction?.Element.SetActive(false);
         if (infoText != null) infoText.Text = message;
-        OnCloseCallback = onCloseCallback;
         Element.SetActive(true);
+        OnCloseCallback = onCloseCallback;
     }
 
     public void Close()
     {
         Element.SetActive(false);
+        if (MainMenuManager.Instance is { } main) main.blockBack = false;
         var callback = OnCloseCallback;
         OnCloseCallback = null;
         callback?.Invoke();
@@ -62,3 +71,4 @@ public sealed class InformationPopup : Behaviour
         Close();
     }
 }
+#pragma warning restore IDE1006

@@ -1,6 +1,7 @@
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
 using P = Quorvane.Client.Login.LoginPalette;
+using W = Quorvane.Client.Login.LoginWidgets;
 
 namespace Quorvane.Client.Login;
 
@@ -16,18 +17,21 @@ public static class InformationPopupView
         dim.Element.Stretch();
         dim.PressedTint = Color32.White;
 
-        var box = Ui.Panel(root, "mainTransform", P.Card, P.CardRadius).Element;
-        box.Place(Anchor.Center, 0, 0, 880, 460);
-        box.Get<Panel>()!.OutlineWidth = 3;
-        box.Get<Panel>()!.OutlineColor = P.Accent.WithAlpha(0.6f);
-        var badge = Ui.Panel(box, "badge", P.Accent, 48).Element;
-        badge.Place(Anchor.Top, 0, -48, 96, 96);
-        Ui.Label(badge, "mark", "!", 64, P.OnAccent, TextAlign.Center).Element.Stretch();
+        var box = new Element("mainTransform", root);
+        box.Place(Anchor.Center, 0, 0, 880, 520);
+        W.Shadow(box, "shadow", P.CardRadius).Stretch(-6, 16, -6, -26);
+        var face = Ui.Panel(box, "face", P.Card, P.CardRadius);
+        face.Element.Stretch();
+        face.OutlineWidth = 3;
+        face.OutlineColor = P.Accent.WithAlpha(0.55f);
+        var badge = W.RaisedPanel(box, "badge", P.Accent, P.AccentEdge, 52, depth: 8);
+        badge.Place(Anchor.Top, 0, 52, 112, 112);
+        Ui.Label(badge.Find("face")!, "mark", "!", 70, P.OnAccent, TextAlign.Center).Element.Stretch();
         var text = Ui.Label(box, "infoText", "", 42, P.Text, TextAlign.Center);
         text.Wrap = true;
-        text.Element.Stretch(60, 170, 60, 150);
-        var close = Ui.Button(box, "buttonClose", "OK", P.Accent, P.ButtonRadius, 42, P.OnAccent);
-        close.Element.Place(Anchor.Bottom, 0, 44, 320, 100);
+        text.Element.Stretch(64, 110, 64, 170);
+        var close = W.RaisedButton(box, "buttonClose", "OK", P.Accent, P.AccentEdge, 44, P.OnAccent, depth: 8);
+        close.Element.Place(Anchor.Bottom, 0, 48, 360, 108);
 
         var popup = root.Add<InformationPopup>();
         popup.mainTransform = box;

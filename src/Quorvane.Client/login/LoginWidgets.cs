@@ -10,7 +10,7 @@ using Ui = Quorvane.Ui.UI;
 internal static class LoginWidgets
 {
     /// <summary>A soft round glow: concentric discs whose alphas add up towards the centre.</summary>
-    public static Element Glow(Element parent, string name, Color32 color, float diameter, float strength = 0.16f, int rings = 7)
+    public static Element Glow(Element parent, string name, Color32 color, float diameter, float strength = 0.16f, int rings = 16)
     {
         var holder = new Element(name, parent).SetSize(diameter, diameter);
         holder.BlocksRaycasts = false;
@@ -32,23 +32,36 @@ internal static class LoginWidgets
         return shadow.Element;
     }
 
+    /// <summary>A tile with depth: the element's own panel is the darker edge, the child "face" sits on it.</summary>
+    public static Element RaisedPanel(Element parent, string name, Color32 face, Color32 edge, float radius, float depth)
+    {
+        var e = Ui.Panel(parent, name, edge, radius).Element;
+        AddFace(e, face, radius, depth);
+        return e;
+    }
+
     /// <summary>
-    /// A game button with depth: the button's own panel is the darker edge, a face sits on it, and the label
-    /// is centred on the face. Returns the button; its label is the child "Text".
+    /// A game button with depth (see <see cref="RaisedPanel"/>); the label "Text" is centred on the face and
+    /// the face takes the pressed tint.
     /// </summary>
     public static Button RaisedButton(Element parent, string name, string? text, Color32 face, Color32 edge, float fontSize, Color32 textColor,
         float depth = 10)
     {
         var button = Ui.Button(parent, name, null, edge, P.ButtonRadius);
-        var faceEl = Ui.Panel(button.Element, "face", face, P.ButtonRadius);
-        faceEl.Element.Stretch(0, 0, 0, depth);
-        // A faint top highlight for a rounded, glossy look.
-        var shine = Ui.Panel(faceEl.Element, "shine", Color32.White.WithAlpha(0.10f), P.ButtonRadius);
-        shine.RaycastTarget = false;
-        shine.Element.SetAnchors(new System.Numerics.Vector2(0, 0.52f), new System.Numerics.Vector2(1, 1)).SetSize(-16, -8).SetPos(0, -4);
-        button.TargetGraphic = faceEl;
+        button.TargetGraphic = AddFace(button.Element, face, P.ButtonRadius, depth);
         if (text != null) Ui.Label(button.Element, "Text", text, fontSize, textColor, TextAlign.Center).Element.Stretch(0, 0, 0, depth);
         return button;
+    }
+
+    private static Panel AddFace(Element e, Color32 color, float radius, float depth)
+    {
+        var face = Ui.Panel(e, "face", color, radius);
+        face.Element.Stretch(0, 0, 0, depth);
+        // A faint highlight on the upper half for a rounded, glossy look.
+        var shine = Ui.Panel(face.Element, "shine", Color32.White.WithAlpha(0.06f), radius);
+        shine.RaycastTarget = false;
+        shine.Element.SetAnchors(new System.Numerics.Vector2(0, 0.5f), new System.Numerics.Vector2(1, 1)).SetSize(0, 0);
+        return face;
     }
 
     /// <summary>A ring of dots turning round, brightest at the head.</summary>
@@ -57,7 +70,7 @@ internal static class LoginWidgets
         var holder = new Element(name, parent).SetSize(size, size);
         var dots = new Element("dots", holder).Stretch();
         const int count = 10;
-        var dot = size * 0.16f;
+        var dot = size * 0.2f;
         for (var i = 0; i < count; i++)
         {
             var angle = MathF.PI / 2 - MathF.PI * 2 * i / count; // brighter clockwise, so the head leads

@@ -1,6 +1,7 @@
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
 using P = Quorvane.Client.Login.LoginPalette;
+using W = Quorvane.Client.Login.LoginWidgets;
 
 namespace Quorvane.Client.Login;
 
@@ -30,24 +31,24 @@ public static class MenuSceneView
 
     public static MenuSceneScript Build(Element root)
     {
-        Ui.Panel(root, "background", P.Background).Element.Stretch();
-        var glow = Ui.Panel(root, "glow", P.Accent.WithAlpha(0.07f), 460).Element;
-        glow.Place(Anchor.Center, 0, 260, 920, 920);
-        LoginSceneView.Brand(root, top: 420, tile: 240);
+        LoginSceneView.Backdrop(root, glowCentre: 520);
+        LoginSceneView.Brand(root, top: 400, tile: 240);
 
         var chips = new Element("chips", root);
-        chips.Place(Anchor.Center, 0, -120, 720, 120);
+        chips.Place(Anchor.Center, 0, -130, 760, 150);
         var icons = new[] { (Icons.Football, P.Accent), (Icons.Basketball, P.Live), (Icons.Tennis, P.Positive), (Icons.IceHockey, P.Secondary) };
         for (var i = 0; i < icons.Length; i++)
         {
-            var tile = Ui.Panel(chips, "sport" + i, P.Card, P.CardRadius).Element;
-            tile.Place(Anchor.Left, i * 180 + 12, 0, 120, 120);
-            Ui.Icon(tile, "icon", icons[i].Item1, icons[i].Item2).Element.Stretch(24, 24, 24, 24);
+            var tile = W.RaisedPanel(chips, "sport" + i, P.Raised, P.RaisedEdge, P.CardRadius, depth: 8);
+            tile.Place(Anchor.Left, i * 200 + 5, 0, 150, 150);
+            Ui.Icon(tile.Find("face")!, "icon", icons[i].Item1, icons[i].Item2).Element.Stretch(32, 32, 32, 32);
         }
 
-        var play = Ui.Button(root, "btnPlay", "Play", P.Accent, P.ButtonRadius, 52, P.OnAccent);
-        play.Element.Place(Anchor.Bottom, 0, 360, 720, 140);
-        Ui.Label(root, "txtHint", "Sign in or play as a guest", 36, P.Secondary, TextAlign.Center).Element.Place(Anchor.StretchBottom, 0, 280, 0, 56);
+        var play = W.RaisedButton(root, "btnPlay", "Play", P.Accent, P.AccentEdge, 56, P.OnAccent, depth: 12);
+        play.Element.Place(Anchor.Bottom, 0, 400, 760, 152);
+        Ui.Label(root, "txtHint", "Sign in or play as a guest", 38, P.Secondary, TextAlign.Center).Element.Place(Anchor.StretchBottom, 0, 310, 0, 56);
+        Ui.Label(root, "txtFooter", "Free to play  ·  virtual chips only  ·  no real money", 30, P.Secondary.WithAlpha(0.8f), TextAlign.Center)
+            .Element.Place(Anchor.StretchBottom, 0, 56, 0, 60);
 
         var script = root.Add<MenuSceneScript>();
         script.btnPlay = play;

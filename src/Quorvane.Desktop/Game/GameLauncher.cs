@@ -31,7 +31,7 @@ public static class GameLauncher
                 DesktopLog.Info($"game service at {url}, data in {service.DataFolder}");
             }
             else url = options.ServerUrl!.ToString();
-            return new QuorvaneGame(host, url, options.AutoGuest);
+            return new QuorvaneGame(host, url, options.AutoGuest, options.Presses);
         });
 
         // Ctrl+C or a polite kill closes the window the normal way, so everything below still runs.
@@ -51,13 +51,15 @@ public static class GameLauncher
         }
         finally
         {
-            SocketConnectionManager.Shutdown();
+            // The service first: it drops the open connection at once, while a client that has just closed
+            // its socket can hold the service's shutdown for its whole grace period.
             service ??= await Finished(starting).ConfigureAwait(false);
             if (service != null)
             {
                 await service.DisposeAsync().ConfigureAwait(false);
                 DesktopLog.Info("game service stopped");
             }
+            SocketConnectionManager.Shutdown();
             ClientLog.Info("client stopped");
         }
         return exitCode;

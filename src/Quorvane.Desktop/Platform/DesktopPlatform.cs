@@ -16,6 +16,8 @@ public static class DesktopPlatform
     public static DeviceServices Install()
     {
         PlatformPaths.Apply();
+        // A log opened before the home was chosen would keep writing where it started.
+        ClientLog.FilePath = Path.Combine(PlatformPaths.DataFolder, ClientLog.FileName);
         PlatformServices.Reset();
         PlatformServices.Settings = JsonSettingsStorage.OpenDefault();
         PlatformServices.Credentials = EncryptedCredentialStore.OpenDefault();

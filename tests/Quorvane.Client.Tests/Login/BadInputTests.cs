@@ -55,17 +55,21 @@ public sealed class BadInputTests : LoginTestBase
     [InlineData("[]")]
     [InlineData("")]
     [InlineData(null)]
-    public void AnAnswerWithoutAPlayer_CountsAsRefused_AndKeepsTheStoredToken(string? answer)
+    public void AnAnswerWithoutAPlayer_CountsAsRefused_ForTheLoginAndTheReauthentication(string? answer)
     {
         StartClient();
         WaitForForm();
         PlayerModel.GuestToken = "kept";
         var before = BettingManagerScript.user;
+        var notice = ConnectionErrorView.Build(Host.App.Scenes.Root!);
+        notice.Show();
 
         Screen.OnLoginCallback(answer);
+        notice.OnLoginCallback(answer);
         Host.Step(2);
 
         Assert.True(Host.IsVisible("wrongNameOrPassword"));
+        Assert.True(notice.IsShown);
         Assert.Equal("kept", PlayerModel.GuestToken);
         Assert.Same(before, BettingManagerScript.user);
         Assert.Equal(LoginRegisterScript.SceneName, ActiveScene);

@@ -1,10 +1,14 @@
 using Quorvane.Client.Login;
+using Quorvane.Client.Platform;
 using Quorvane.Client.State;
 
 namespace Quorvane.Client.Tests.Login;
 
+/// <summary>Loss and recovery on the game's own main screen, against the real service.</summary>
 public sealed class ConnectionRecoveryTests : LoginTestBase
 {
+    protected override bool RealMainScene => true;
+
     private ConnectionErrorScript Notice => Host.Find("connectionErrorScript").Get<ConnectionErrorScript>()!;
 
     private void GuestIntoMainScene()
@@ -14,6 +18,7 @@ public sealed class ConnectionRecoveryTests : LoginTestBase
         AcceptTerms();
         Host.Click("_guestLoginButton");
         WaitForMainScene();
+        Settle(10);
         Assert.False(Host.IsVisible("connectionErrorScript"));
     }
 
@@ -25,7 +30,7 @@ public sealed class ConnectionRecoveryTests : LoginTestBase
 
         await StopServiceAsync();
         Until(() => Host.IsVisible("connectionErrorScript"), "the notice");
-        Assert.Equal(ConnectionErrorScript.TextLost, Notice.txtError.Text);
+        Assert.Equal("No connection", Notice.txtError.Text);
         Assert.False(Host.IsVisible("btnReconnect"));
         Host.StepSeconds(5.05f);
         Assert.Equal("No connection. \n App is trying to reconnect", Notice.txtError.Text);
@@ -38,6 +43,8 @@ public sealed class ConnectionRecoveryTests : LoginTestBase
 
         var relogin = Auths()[authsBefore];
         var sent = Json(relogin.Text);
+        Assert.Equal(["login", "password", "provider", "fbToken", "udid", "platform", "language", "logInType", "guestToken"],
+            sent.Select(p => p.Key));
         Assert.Equal(4, (int)sent["provider"]!);
         Assert.Equal(0, (int)sent["logInType"]!);
         Assert.Equal((string?)Json(Auths()[0].Answer!)["data"]!["token"], (string?)sent["guestToken"]);
@@ -64,17 +71,37 @@ public sealed class ConnectionRecoveryTests : LoginTestBase
     }
 
     [Fact]
-    public void ShowingTheNoticeAgain_StartsTheTextsOver()
+    public void TheNoticeTexts_StartOverOnlyWhenTheNoticeIsShownAgain()
     {
         GuestIntoMainScene();
         Notice.LostCon();
         Host.StepSeconds(6f);
         Assert.Equal(ConnectionErrorScript.TextTrying, Notice.txtError.Text);
+        Notice.LostCon();
+        Host.Step();
+        Assert.Equal(ConnectionErrorScript.TextTrying, Notice.txtError.Text);
+
         Notice.Hide();
         Notice.LostCon();
         Host.Step();
         Assert.Equal(ConnectionErrorScript.TextLost, Notice.txtError.Text);
         Host.StepSeconds(4.5f);
         Assert.Equal(ConnectionErrorScript.TextLost, Notice.txtError.Text);
+    }
+
+    [Fact]
+    public void TheDevice_IsRegisteredOnce_WithThePushToken()
+    {
+        GuestIntoMainScene();
+        Until(() => Sent.Any(e => e.Text.Contains("\"deviceInfo\"", StringComparison.Ordinal)), "the device registration");
+        Settle();
+
+        var registration = Json(Assert.Single(Sent, e => e.Text.Contains("\"deviceInfo\"", StringComparison.Ordinal)).Text);
+        Assert.Equal("action", Assert.Single(Sent, e => e.Text.Contains("\"deviceInfo\"", StringComparison.Ordinal)).EventName);
+        var data = registration["data"]!;
+        Assert.Equal(["token", "udid", "platform"], data.AsObject().Select(p => p.Key));
+        Assert.Equal(((PushMessagingStandIn)PlatformServices.Push).Token, (string?)data["token"]);
+        Assert.Equal(PlayerModel.UDID, (string?)data["udid"]);
+        Assert.Equal(11, (int)data["platform"]!);
     }
 }

@@ -70,6 +70,25 @@ public sealed class LoginFlowTests : LoginTestBase
     }
 
     [Fact]
+    public void AnAcceptedAnswer_ShowsTheCover_FillsTheSharedState_AndLoadsTheMainScene()
+    {
+        StartClient();
+        WaitForForm();
+        var shakes = 0;
+        ((DeviceServices)PlatformServices.Device).Vibrated += () => shakes++;
+
+        Screen.OnLoginCallback("""{"code":0,"data":{"playerId":77,"token":"tk-77","chips":1200,"gems":5,"vipCoin":2,"nickName":"Zoë"}}""");
+
+        Assert.True(Host.IsVisible("panelLoading"));
+        Assert.Equal((77, "Zoë", 1200, 5, 2), (BettingManagerScript.ID, BettingManagerScript.username, BettingManagerScript.balance,
+            BettingManagerScript.gems, BettingManagerScript.VIPCoins));
+        Assert.Equal("tk-77", PlayerModel.GuestToken);
+        Assert.Equal(1, shakes);
+        Host.Step();
+        Assert.Equal(LoginRegisterScript.MainSceneName, ActiveScene);
+    }
+
+    [Fact]
     public void ARefusedLogin_ShowsTheErrorMark_KeepsTheForm_UntilAFieldIsEdited()
     {
         StartClient();

@@ -74,13 +74,15 @@ public abstract class LoginTestBase : IAsyncLifetime
         };
         SocketConnectionManager.TransportFactory = s => new RecordingTransport(new SocketIoClientTransport(s), Sent);
         var scenes = Host.App.Scenes;
-        scenes.Register(LoginRegisterScript.SceneName, root => LoginSceneView.Build(root));
-        scenes.Register(MenuSceneView.SceneName, root => MenuSceneView.Build(root));
-        scenes.Register(LoginRegisterScript.MainSceneName, BuildMainScene);
+        ClientScenes.Register(scenes);
+        if (!RealMainScene) scenes.Register(LoginRegisterScript.MainSceneName, BuildMainScene);
         scenes.LoadSceneNow(LoginRegisterScript.SceneName);
     }
 
-    /// <summary>The main scene as the tests need it: a marker, and the connection notice subscribed.</summary>
+    /// <summary>True: the game's own main screen; false: a marker with only the connection notice.</summary>
+    protected virtual bool RealMainScene => false;
+
+    /// <summary>The main scene as the login tests need it: a marker, and the connection notice subscribed.</summary>
     protected virtual void BuildMainScene(Element root)
     {
         new Element(MainSceneMarker, root);
