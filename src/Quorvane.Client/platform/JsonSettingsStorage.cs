@@ -65,7 +65,8 @@ public sealed class JsonSettingsStorage : ISettingsStorage
     public void SetFloat(string key, float value)
     {
         if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), "a setting must be a finite number");
-        Set(key, JsonValue.Create(value));
+        // Stored as a double so it reads back the same in this run as after a restart.
+        Set(key, JsonValue.Create((double)value));
     }
 
     public void DeleteKey(string key)

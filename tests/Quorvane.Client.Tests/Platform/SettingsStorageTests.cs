@@ -35,9 +35,11 @@ public sealed class SettingsStorageTests : IDisposable
     [InlineData(0f)]
     [InlineData(1f)]
     [InlineData(0.25f)]
-    public void Floats_SurviveARestart(float value)
+    public void Floats_ReadBackInTheSameRunAndAfterARestart(float value)
     {
-        new JsonSettingsStorage(SettingsPath).SetFloat("f", value);
+        var first = new JsonSettingsStorage(SettingsPath);
+        first.SetFloat("f", value);
+        Assert.Equal(value, first.GetFloat("f", 9f));
         Assert.Equal(value, new JsonSettingsStorage(SettingsPath).GetFloat("f", 9f));
     }
 
