@@ -6,9 +6,9 @@ namespace Quorvane.Client.Tests.Sportsbook.MatchView;
 public class MarketLayoutTests
 {
     /// <summary>A market written as "id:kind:selections[:hidden]".</summary>
-    internal static Market M(string spec)
+    internal static Market M(string shape)
     {
-        var p = spec.Split(':');
+        var p = shape.Split(':');
         var market = new Market
         {
             id = int.Parse(p[0]),
