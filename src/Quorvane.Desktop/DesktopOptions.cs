@@ -7,6 +7,7 @@ public sealed record DesktopOptions
 {
     public const string Usage =
         "usage: Quorvane.Desktop [--server URL] [--demo] [--size WxH] [--screenshot FILE.png [--frames N]]\n" +
+        "                        [--auto-guest] [--press A,B]\n" +
         "  --server URL       play against a standalone game service (http or https), e.g. http://host:5080;\n" +
         "                     without it the game service runs inside the app\n" +
         "  --demo             show the UI toolkit's demo page instead of the game\n" +
@@ -14,7 +15,9 @@ public sealed record DesktopOptions
         "  --screenshot FILE  save the window as a PNG once the screen has settled, then exit\n" +
         "  --frames N         frames to render (after the screen settled) before the screenshot (default 30)\n" +
         "  --auto-guest       accept the terms and press the guest login once the form shows (screenshots, tests)\n" +
-        "  --press A,B        press these buttons or toggles by name once the form shows (screenshots, tests)";
+        "  --press A,B        press these buttons or toggles one after another, each once it shows and can be\n" +
+        "                     pressed (login form or main screen, not while loading); NAME#2 is the third\n" +
+        "                     pressable control of that name, LIST/NAME looks inside LIST (screenshots, tests)";
 
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
@@ -30,7 +33,7 @@ public sealed record DesktopOptions
     /// <summary>Accept the terms and press the guest button when the form first shows.</summary>
     public bool AutoGuest { get; init; }
 
-    /// <summary>Controls to press by name, one after another, once the form first shows.</summary>
+    /// <summary>Controls to press, one after another, each once it can be pressed.</summary>
     public IReadOnlyList<string> Presses { get; init; } = [];
 
     /// <summary>Parses the arguments; returns null with a message when they are wrong.</summary>
@@ -91,9 +94,9 @@ public sealed record DesktopOptions
                     break;
                 case "--press":
                     var names = Value()?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-                    if (names is not { Length: > 0 and <= 20 } || !names.All(IsControlName))
+                    if (names is not { Length: > 0 and <= 20 } || !names.All(Game.PressTarget.IsValid))
                     {
-                        error = "--press wants control names separated by commas, for example btnOr,_loginButton";
+                        error = "--press wants up to 20 control names separated by commas, for example btnOr,scrollGames/game#0";
                         return null;
                     }
                     o = o with { Presses = names };
@@ -115,9 +118,6 @@ public sealed record DesktopOptions
                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
                && width is >= 100 and <= 8192 && height is >= 100 and <= 8192;
     }
-
-    private static bool IsControlName(string name) =>
-        name.Length is > 0 and <= 64 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
 
     /// <summary>An absolute http(s) address with a host and nothing after the path; the path is dropped.</summary>
     public static bool TryParseServer(string text, out Uri? server)

@@ -38,10 +38,10 @@ public class DesktopOptionsTests
     {
         var plain = DesktopOptions.Parse([], out _)!;
         Assert.Equal((null, false, false, 0), (plain.ServerUrl, plain.Demo, plain.AutoGuest, plain.Presses.Count));
-        var o = DesktopOptions.Parse(["--demo", "--auto-guest", "--press", "btnOr, _loginButton"], out _)!;
+        var o = DesktopOptions.Parse(["--demo", "--auto-guest", "--press", "btnOr, _loginButton,miniSport#0,scrollGames/game#12"], out _)!;
         Assert.True(o.Demo);
         Assert.True(o.AutoGuest);
-        Assert.Equal(["btnOr", "_loginButton"], o.Presses);
+        Assert.Equal(["btnOr", "_loginButton", "miniSport#0", "scrollGames/game#12"], o.Presses);
     }
 
     [Theory]
@@ -52,6 +52,14 @@ public class DesktopOptionsTests
     [InlineData("--server", "http://host/?x=1")]
     [InlineData("--press", "a;rm -rf")]
     [InlineData("--press", ",")]
+    [InlineData("--press", "game#")]
+    [InlineData("--press", "game#-1")]
+    [InlineData("--press", "game#1#2")]
+    [InlineData("--press", "game#1/x")]
+    [InlineData("--press", "/game")]
+    [InlineData("--press", "list//game")]
+    [InlineData("--press", "../game")]
+    [InlineData("--press", "game#1234")]
     [InlineData("--size", "720")]
     [InlineData("--size", "0x100")]
     [InlineData("--size", "-5x100")]

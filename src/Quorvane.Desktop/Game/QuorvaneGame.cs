@@ -3,6 +3,7 @@ using Quorvane.Client;
 using Quorvane.Client.Diagnostics;
 using Quorvane.Client.Login;
 using Quorvane.Client.Net;
+using Quorvane.Client.Shell;
 using Quorvane.Client.State;
 using Quorvane.Desktop.Platform;
 using Quorvane.Ui;
@@ -20,19 +21,22 @@ public sealed class QuorvaneGame : IDesktopApp
     /// <summary>Frames between two scripted presses, so popups can open in between.</summary>
     public const int FramesBetweenPresses = 6;
 
+    /// <summary>App-clock seconds a scripted press waits for its control before it is dropped.</summary>
+    public const float PressTimeoutSeconds = 20f;
+
     private static readonly string[] GuestPresses = ["toggleTermsOfService", "_guestLoginButton"];
 
     private readonly CanvasShake _shake;
     private readonly bool _autoGuest;
-    private readonly Queue<string> _presses;
-    private bool _formSeen;
+    private readonly Queue<(string Target, bool Guest)> _presses;
     private int _pressWait;
+    private double _pressSince = -1;
     private int _settledFrames;
 
     /// <param name="host">What the window gives.</param>
     /// <param name="serviceUrl">The game service's base address (http://host:port).</param>
     /// <param name="autoGuest">Accept the terms and press the guest button once the form shows.</param>
-    /// <param name="presses">Further controls to press by name once the form shows (screenshots).</param>
+    /// <param name="presses">Further controls to press, one after another, each once it can be pressed (screenshots); see <see cref="PressTarget"/>.</param>
     /// <param name="shake">The vibration shake; <see cref="DesktopPlatform.Shake"/> unless given.</param>
     public QuorvaneGame(HostContext host, string serviceUrl, bool autoGuest = false, IEnumerable<string>? presses = null, CanvasShake? shake = null)
     {
@@ -47,7 +51,7 @@ public sealed class QuorvaneGame : IDesktopApp
         };
         _shake = shake ?? DesktopPlatform.Shake;
         _autoGuest = autoGuest;
-        _presses = new Queue<string>((autoGuest ? GuestPresses : []).Concat(presses ?? []));
+        _presses = new Queue<(string, bool)>((autoGuest ? GuestPresses : []).Select(p => (p, true)).Concat((presses ?? []).Select(p => (p, false))));
         App = new UiApp(host.Clock, host.Measurer, CanvasViewport.CanvasWidth, CanvasViewport.CanvasHeight, host.Queue);
         ClientScenes.Register(App.Scenes);
         App.Scenes.LoadSceneNow(ClientScenes.Login);
@@ -59,7 +63,7 @@ public sealed class QuorvaneGame : IDesktopApp
 
     /// <summary>
     /// True when the screen waits for the player or the network: the login form, the overlay waiting for
-    /// the connection, or the main screen; never while scripted presses are pending.
+    /// the connection, or the main screen with its loading indicator idle; never while scripted presses are pending.
     /// </summary>
     public bool IsSettled => _settledFrames > 0;
 
@@ -91,29 +95,97 @@ public sealed class QuorvaneGame : IDesktopApp
     {
         if (_presses.Count > 0) return false;
         var scene = App.Scenes.ActiveScene;
-        if (scene == ClientScenes.SportBook) return true;
+        if (scene == ClientScenes.SportBook) return LoaderIdle;
         if (_autoGuest) return false;
         if (scene != ClientScenes.Login) return scene != null;
         return Overlay is not { } overlay || overlay.IsHidden || overlay.IsWaitingForConnection;
     }
 
-    // Test and screenshot aid: presses controls by name as a player would, once the form has shown.
+    private static bool LoaderIdle =>
+        MainMenuManager.Instance?.loadingPanelScript is not { } loader || (!loader.IsShowing && loader.TimeBeforeLoadData == 0);
+
+    // Panels slide by tweens or by the slide routine; a press in between could land on a moving page.
+    private bool MotionIdle => App.Tweens.Count == 0 && !BettingManagerScript.isStartedEnumerator;
+
+    // Test and screenshot aid: presses controls as a player would, each once it shows, can be pressed and the
+    // screen is neither loading nor moving; one that never comes is logged and dropped.
     private void PressNext()
     {
         if (_presses.Count == 0) return;
-        // A stored login can go straight to the main screen: nothing left to press then.
-        if (_autoGuest && App.Scenes.ActiveScene == ClientScenes.SportBook) _presses.Clear();
-        if (!_formSeen)
+        var scene = App.Scenes.ActiveScene;
+        // A stored login can go straight to the main screen: the guest login is not needed then.
+        if (scene == ClientScenes.SportBook)
+            while (_presses.Count > 0 && _presses.Peek().Guest) _presses.Dequeue();
+        if (_presses.Count == 0) return;
+        if (_pressWait > 0) { _pressWait--; return; }
+        var now = App.Clock.Time;
+        if (_pressSince < 0) _pressSince = now;
+        var ready = scene == ClientScenes.Login ? Overlay is { IsHidden: true }
+            : scene == ClientScenes.SportBook && LoaderIdle && MotionIdle;
+        var target = _presses.Peek().Target;
+        var control = ready && App.Scenes.Root is { } root ? PressTarget.Resolve(root, target) : null;
+        if (control == null)
         {
-            if (App.Scenes.ActiveScene != ClientScenes.Login || Overlay is not { IsHidden: true }) return;
-            _formSeen = true;
+            if (now - _pressSince < PressTimeoutSeconds) return;
+            DesktopLog.Error($"--press: nothing to press for '{target}' on {scene} after {PressTimeoutSeconds:0} s");
         }
-        if (_pressWait-- > 0) return;
+        else if (control is Toggle toggle) toggle.IsOn = !toggle.IsOn;
+        else if (control is Button button) button.Click();
+        _presses.Dequeue();
+        _pressSince = -1;
         _pressWait = FramesBetweenPresses;
-        var name = _presses.Dequeue();
-        var target = App.Scenes.Root?.FindDeep(name);
-        if (target?.Get<Toggle>() is { } toggle) toggle.IsOn = !toggle.IsOn;
-        else if (target?.Get<Button>() is { } button) button.Click();
-        else DesktopLog.Error($"--press: no button or toggle named '{name}' on {App.Scenes.ActiveScene}");
+    }
+}
+
+/// <summary>
+/// Names a control for a scripted press: "name" is the first pressable control of that name, "name#2" the
+/// third, and "list/name#0" looks only inside the first shown element named "list" (segments nest).
+/// Pressable means shown in the hierarchy and interactable.
+/// </summary>
+public static class PressTarget
+{
+    /// <summary>Letters, digits and '_' in '/'-separated names, the last one optionally with '#index'.</summary>
+    public static bool IsValid(string text)
+    {
+        if (text.Length is 0 or > 128) return false;
+        var hash = text.IndexOf('#', StringComparison.Ordinal);
+        var path = hash < 0 ? text : text[..hash];
+        if (hash >= 0)
+        {
+            var index = text[(hash + 1)..];
+            if (index.Length is 0 or > 3 || !index.All(char.IsAsciiDigit)) return false;
+        }
+        return path.Split('/').All(n => n.Length is > 0 and <= 64 && n.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'));
+    }
+
+    /// <summary>The button or toggle <paramref name="text"/> names under <paramref name="root"/>, or null while there is none.</summary>
+    public static Selectable? Resolve(Element root, string text)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (!IsValid(text)) return null;
+        var hash = text.IndexOf('#', StringComparison.Ordinal);
+        var index = hash < 0 ? 0 : int.Parse(text.AsSpan(hash + 1), System.Globalization.CultureInfo.InvariantCulture);
+        var names = (hash < 0 ? text : text[..hash]).Split('/');
+        var scope = root;
+        foreach (var name in names[..^1])
+        {
+            if (Shown(scope, name).FirstOrDefault() is not { } next) return null;
+            scope = next;
+        }
+        return Shown(scope, names[^1]).Select(Pressable).Where(c => c != null).Skip(index).FirstOrDefault();
+    }
+
+    private static Selectable? Pressable(Element e) =>
+        e.Get<Toggle>() is { IsInteractable: true } t ? t : e.Get<Button>() is { IsInteractable: true } b ? b : null;
+
+    // Depth first, in sibling order, shown elements only.
+    private static IEnumerable<Element> Shown(Element scope, string name)
+    {
+        foreach (var c in scope.Children)
+        {
+            if (!c.ActiveInHierarchy) continue;
+            if (c.Name == name) yield return c;
+            foreach (var d in Shown(c, name)) yield return d;
+        }
     }
 }
