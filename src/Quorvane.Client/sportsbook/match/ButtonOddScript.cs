@@ -111,6 +111,8 @@ public sealed class ButtonOddScript : Component
         txtType.Color = name;
         txtPrice.Color = priceColor;
         background.Color = back;
+        // A locked price recedes instead of standing out against the open ones.
+        Element.Alpha = look == OddLook.Disabled ? 0.5f : 1f;
     }
 }
 #pragma warning restore IDE1006

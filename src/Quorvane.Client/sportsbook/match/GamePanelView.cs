@@ -59,7 +59,7 @@ public static class GamePanelView
         var info = Ui.Label(header, "txtInfo", "", 26, P.Secondary, TextAlign.Center);
         info.Element.Place(Anchor.StretchBottom, 0, 12, -40, 40);
 
-        var markets = Ui.ScrollView(page, "panelMore", spacing: 14, padding: new Padding(16, 8, 16, 40));
+        var markets = Ui.ScrollView(page, "panelMore", spacing: 14, padding: new Padding(16, 8, 16, 280)); // room to scroll the last rows clear of the floating slip button and the raised tab
         markets.Element.Place(Anchor.StretchTop, 0, -(HeaderHeight + 32), 0, DesignedPanelHeight);
         var marketScript = markets.Element.Add<ButtonMarketScript>();
         marketScript.objParent = markets.Content!;
