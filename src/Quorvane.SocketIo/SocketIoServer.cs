@@ -19,6 +19,10 @@ public sealed class SocketIoServer : IAsyncDisposable
     };
 
     private readonly ConcurrentDictionary<string, EngineSession> _sessions = new();
+    // Every request being handled, whatever its session's state: a closing session is no longer in _sessions
+    // but may still hold a WebSocket, and a handshake is in flight before its session exists.
+    private readonly ConcurrentDictionary<HttpContext, byte> _requests = new(ReferenceEqualityComparer.Instance);
+    private int _stopped;
     private readonly Lock _namespacesLock = new();
     private SocketIoNamespace[] _namespaces;
     private readonly ILogger _logger;
@@ -39,6 +43,9 @@ public sealed class SocketIoServer : IAsyncDisposable
 
     /// <summary>Number of open Engine.IO sessions.</summary>
     public int ConnectionCount => _sessions.Count;
+
+    /// <summary>Number of requests on the engine path still being handled (a WebSocket counts until it ends).</summary>
+    public int RequestCount => _requests.Count;
 
     /// <summary>Returns the namespace with this name, creating it on first use. Declare namespaces before
     /// clients connect to them; a CONNECT for an undeclared one is refused with "Invalid namespace".</summary>
@@ -69,6 +76,30 @@ public sealed class SocketIoServer : IAsyncDisposable
     /// <summary>Kestrel entry point for every request on the engine path.</summary>
     /// <param name="context">The HTTP request (polling GET/POST, or a WebSocket upgrade).</param>
     public async Task HandleRequestAsync(HttpContext context)
+    {
+        _requests[context] = 0;
+        try
+        {
+            // Full fence: either Stop sees this request or this request sees Stop.
+            if (Interlocked.CompareExchange(ref _stopped, 0, 0) != 0)
+            {
+                EngineSession.Drop(context);
+                return;
+            }
+            await HandleAsync(context);
+        }
+        catch (Exception e) when ((e is OperationCanceledException or IOException or System.Net.WebSockets.WebSocketException
+                                      or ObjectDisposedException) && context.RequestAborted.IsCancellationRequested)
+        {
+            // Dropped mid-request (shutdown, abort, or the client went away): nothing left to answer.
+        }
+        finally
+        {
+            _requests.TryRemove(context, out _);
+        }
+    }
+
+    private async Task HandleAsync(HttpContext context)
     {
         var query = context.Request.Query;
         var isWebSocket = context.WebSockets.IsWebSocketRequest;
@@ -135,13 +166,13 @@ public sealed class SocketIoServer : IAsyncDisposable
         if (isWebSocket)
         {
             var ws = await context.WebSockets.AcceptWebSocketAsync(AcceptContext);
-            _sessions[session.Id] = session;
+            Register(session);
             session.Enqueue(session.OpenPacket(offerUpgrade: false));
             session.Start();
             using (ws) await session.RunWebSocketAsync(context, ws);
             return;
         }
-        _sessions[session.Id] = session;
+        Register(session);
         session.Start();
         var body = session.OpenPacket(offerUpgrade: true);
         var response = context.Response;
@@ -151,21 +182,42 @@ public sealed class SocketIoServer : IAsyncDisposable
         await response.Body.WriteAsync(body, context.RequestAborted);
     }
 
+    private void Register(EngineSession session)
+    {
+        _sessions[session.Id] = session;
+        // A handshake that raced with Stop must not leave a session behind.
+        if (Interlocked.CompareExchange(ref _stopped, 0, 0) != 0) session.Abort("server shutting down");
+    }
+
     internal void Remove(EngineSession session) => _sessions.TryRemove(session.Id, out _);
 
     /// <summary>
     /// Drops every connection abruptly, without close frames or DISCONNECT packets, so clients see a
-    /// transport error and reconnect (a clean close frame would strand the C# client). Used at shutdown.
+    /// transport error and reconnect (a clean close frame would strand the C# client). The server keeps
+    /// serving; see <see cref="Stop"/> for shutdown.
     /// </summary>
     public void AbortAll()
     {
         foreach (var session in _sessions.Values) session.Abort("server shutting down");
     }
 
-    /// <summary>Aborts every connection (see <see cref="AbortAll"/>).</summary>
+    /// <summary>
+    /// Stops serving for good, before the web server stops: later requests are dropped at once (a client
+    /// that reconnects during shutdown would otherwise hold it open), every session is aborted as in
+    /// <see cref="AbortAll"/>, and every request still in flight is dropped too, including those of
+    /// sessions that are already closing and so no longer reachable by <see cref="AbortAll"/>.
+    /// </summary>
+    public void Stop()
+    {
+        Interlocked.Exchange(ref _stopped, 1);
+        AbortAll();
+        foreach (var context in _requests.Keys) EngineSession.Drop(context);
+    }
+
+    /// <summary>Stops the server (see <see cref="Stop"/>).</summary>
     public ValueTask DisposeAsync()
     {
-        AbortAll();
+        Stop();
         return ValueTask.CompletedTask;
     }
 }

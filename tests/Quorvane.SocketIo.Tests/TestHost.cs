@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Quorvane.SocketIo.Tests;
@@ -31,9 +32,11 @@ public sealed class TestHost : IAsyncDisposable
     /// <summary>Auth payloads the namespace saw, in order.</summary>
     public List<string> SeenAuth { get; } = [];
 
-    public static async Task<TestHost> StartAsync(SocketIoOptions? options = null, int port = 0)
+    /// <param name="shutdownTimeout">How long a stop waits for running requests; the host's default when null.</param>
+    public static async Task<TestHost> StartAsync(SocketIoOptions? options = null, int port = 0, TimeSpan? shutdownTimeout = null)
     {
         var builder = WebApplication.CreateSlimBuilder();
+        if (shutdownTimeout is { } timeout) builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = timeout);
         builder.Logging.ClearProviders();
         if (Environment.GetEnvironmentVariable("QV_SIO_LOG") == "1") builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Debug);
         builder.WebHost.UseKestrel(k => k.Listen(System.Net.IPAddress.Loopback, port));
@@ -74,9 +77,12 @@ public sealed class TestHost : IAsyncDisposable
 
     public static JsonElement Json(string text) => JsonDocument.Parse(text).RootElement.Clone();
 
+    /// <summary>Stops Kestrel (the Socket.IO server should be stopped first, as the game service does).</summary>
+    public Task StopWebServerAsync() => _app.StopAsync();
+
     public async ValueTask DisposeAsync()
     {
-        Server.AbortAll();
+        Server.Stop();
         await _app.StopAsync();
         await _app.DisposeAsync();
     }

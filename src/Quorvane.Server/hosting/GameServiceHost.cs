@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Quorvane.Protocol;
 using Quorvane.Server.Game;
@@ -48,6 +49,7 @@ public sealed class GameServiceHost : IAsyncDisposable
         builder.WebHost.UseKestrelCore();
         builder.WebHost.UseUrls(_options.ListenUrl);
         builder.Services.AddRoutingCore();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = _options.ShutdownTimeout);
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(_options.LogLevel);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
@@ -102,7 +104,8 @@ public sealed class GameServiceHost : IAsyncDisposable
                 }
             }
         }
-        _socketServer?.AbortAll();
+        // Before Kestrel: it waits for every request, and a client reconnecting meanwhile would start a new one.
+        _socketServer?.Stop();
         if (_app is { } app)
         {
             await app.StopAsync(cancellationToken).ConfigureAwait(false);

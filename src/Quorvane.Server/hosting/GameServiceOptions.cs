@@ -26,6 +26,9 @@ public sealed class GameServiceOptions
     /// <summary>How much faster than real time the live simulation runs.</summary>
     public double SimulationSpeed { get; set; } = 1;
 
+    /// <summary>How long a stop waits for requests still running before Kestrel cuts them off.</summary>
+    public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
     public LogLevel LogLevel { get; set; } = LogLevel.Information;
 
     /// <summary>Clock of the whole service; tests pass a fake one.</summary>

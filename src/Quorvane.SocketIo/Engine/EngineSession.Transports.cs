@@ -378,16 +378,17 @@ internal sealed partial class EngineSession
     }
 
     /// <summary>Resets the TCP connection (no FIN, no close frame) so the peer sees a transport error at once.</summary>
-    private static void Drop(HttpContext context)
+    internal static void Drop(HttpContext context)
     {
         try
         {
             if (context.Features.Get<Microsoft.AspNetCore.Connections.Features.IConnectionSocketFeature>()?.Socket is { } socket)
                 socket.LingerState = new System.Net.Sockets.LingerOption(true, 0);
+            context.Abort();
         }
+        // The request may have ended meanwhile.
         catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException)
         {
         }
-        context.Abort();
     }
 }
