@@ -81,6 +81,7 @@ public sealed partial class GamePanelScript
             var player = WireJson.Deserialize<Player>(text!) ?? throw new InvalidOperationException("no player in the answer");
             shell?.SetBalance(player);
             BettingManagerScript.balance = player.chips;
+            Shell.SoundService.Play(Shell.UiSound.Coins);
             ClearAll();
             CloseBetSlip();
             ViewTicket();

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Quorvane.Client.Diagnostics;
 using Quorvane.Client.Net;
+using Quorvane.Client.Shell;
 using Quorvane.Desktop.Platform;
 
 namespace Quorvane.Desktop.Game;
@@ -21,8 +22,11 @@ public static class GameLauncher
         // The service starts while the window opens and builds its fonts.
         var starting = options.ServerUrl == null ? EmbeddedService.StartAsync(DesktopPlatform.ServiceFolder) : null;
         EmbeddedService? service = null;
+        RaylibSoundPlayer? sound = null;
         var window = new GameWindow(options, host =>
         {
+            // Audio opens once the window exists; screenshot runs stay silent.
+            if (options.ScreenshotPath == null) SoundService.Player = sound = RaylibSoundPlayer.Open();
             string url;
             if (starting != null)
             {
@@ -51,8 +55,10 @@ public static class GameLauncher
         }
         finally
         {
-            // The service first: it drops the open connection at once, while a client that has just closed
-            // its socket can hold the service's shutdown for its whole grace period.
+            SoundService.Player = new SilentSoundPlayer();
+            sound?.Dispose();
+            // The service first: it drops the open connection at once, so the client is not left
+            // reconnecting to a service that is going away.
             service ??= await Finished(starting).ConfigureAwait(false);
             if (service != null)
             {

@@ -80,6 +80,7 @@ public sealed class ButtonOddScript : Component
 
     private void Pressed()
     {
+        Shell.SoundService.Play(Shell.UiSound.Tap);
         Click();
         _action?.Invoke();
     }
