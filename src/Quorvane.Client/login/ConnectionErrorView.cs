@@ -30,7 +30,7 @@ public static class ConnectionErrorView
         text.Wrap = true;
         text.Element.Place(Anchor.StretchTop, 0, -250, -100, 220);
         W.Spinner(card, "spinner", 90, P.Accent).Element.Place(Anchor.Bottom, 0, 76, 90, 90);
-        var reconnect = W.RaisedButton(card, "btnReconnect", "Reconnect", P.Accent, P.AccentEdge, 42, P.OnAccent, depth: 8);
+        var reconnect = W.RaisedButton(card, "btnReconnect", "Reconnect", P.Accent, P.AccentShade, 42, P.OnAccent, depth: 8);
         reconnect.Element.Place(Anchor.Bottom, 0, 50, 440, 112);
 
         var script = root.Add<ConnectionErrorScript>();

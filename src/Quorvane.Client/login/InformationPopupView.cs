@@ -24,13 +24,13 @@ public static class InformationPopupView
         face.Element.Stretch();
         face.OutlineWidth = 3;
         face.OutlineColor = P.Accent.WithAlpha(0.55f);
-        var badge = W.RaisedPanel(box, "badge", P.Accent, P.AccentEdge, 52, depth: 8);
+        var badge = W.RaisedPanel(box, "badge", P.Accent, P.AccentShade, 52, depth: 8);
         badge.Place(Anchor.Top, 0, 52, 112, 112);
         Ui.Label(badge.Find("face")!, "mark", "!", 70, P.OnAccent, TextAlign.Center).Element.Stretch();
         var text = Ui.Label(box, "infoText", "", 42, P.Text, TextAlign.Center);
         text.Wrap = true;
         text.Element.Stretch(64, 110, 64, 170);
-        var close = W.RaisedButton(box, "buttonClose", "OK", P.Accent, P.AccentEdge, 44, P.OnAccent, depth: 8);
+        var close = W.RaisedButton(box, "buttonClose", "OK", P.Accent, P.AccentShade, 44, P.OnAccent, depth: 8);
         close.Element.Place(Anchor.Bottom, 0, 48, 360, 108);
 
         var popup = root.Add<InformationPopup>();

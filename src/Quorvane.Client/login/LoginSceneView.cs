@@ -47,7 +47,7 @@ public static class LoginSceneView
         var termsText = Ui.Label(termsRow, "txtTerms", "I agree to the <color=#FFE107>Terms of Service</color>", 36, P.Secondary);
         termsText.Element.Stretch(96, 0, 0, 0);
 
-        var login = W.RaisedButton(card, "_loginButton", "Login", P.Accent, P.AccentEdge, 52, P.OnAccent);
+        var login = W.RaisedButton(card, "_loginButton", "Login", P.Accent, P.AccentShade, 52, P.OnAccent);
         login.Element.SetSize(0, 126);
         var txtButton = login.Element.Find("Text")!.Get<Label>()!;
         txtButton.Element.Name = "txtButton";
@@ -127,7 +127,7 @@ public static class LoginSceneView
     {
         var shadow = W.Shadow(parent, "logoShadow", tile * 0.28f);
         shadow.Place(Anchor.Top, 0, -(top + 16), tile, tile);
-        var logo = W.RaisedPanel(parent, "logo", P.Accent, P.AccentEdge, tile * 0.28f, depth: 14);
+        var logo = W.RaisedPanel(parent, "logo", P.Accent, P.AccentShade, tile * 0.28f, depth: 14);
         logo.Place(Anchor.Top, 0, -top, tile, tile);
         Ui.Icon(logo, "logoIcon", Icons.Trophy, P.OnAccent).Element.Stretch(tile * 0.2f, tile * 0.18f, tile * 0.2f, tile * 0.24f);
         var title = Ui.Label(parent, "txtTitle", "Quorvane", 116, P.Text, TextAlign.Center);

@@ -44,7 +44,7 @@ public static class MenuSceneView
             Ui.Icon(tile.Find("face")!, "icon", icons[i].Item1, icons[i].Item2).Element.Stretch(32, 32, 32, 32);
         }
 
-        var play = W.RaisedButton(root, "btnPlay", "Play", P.Accent, P.AccentEdge, 56, P.OnAccent, depth: 12);
+        var play = W.RaisedButton(root, "btnPlay", "Play", P.Accent, P.AccentShade, 56, P.OnAccent, depth: 12);
         play.Element.Place(Anchor.Bottom, 0, 400, 760, 152);
         Ui.Label(root, "txtHint", "Sign in or play as a guest", 38, P.Secondary, TextAlign.Center).Element.Place(Anchor.StretchBottom, 0, 310, 0, 56);
         Ui.Label(root, "txtFooter", "Free to play  ·  virtual chips only  ·  no real money", 30, P.Secondary.WithAlpha(0.8f), TextAlign.Center)

@@ -265,7 +265,7 @@ internal sealed class DemoBoard : Behaviour
         {
             var c = Chips[i];
             var on = i - 1 == _sport;
-            c.Back.Color = on ? Palette.Accent : Palette.Surface;
+            c.Back.Color = on ? Palette.Accent : Palette.Card;
             c.Back.OutlineWidth = on ? 0 : 2;
             c.Label.Color = on ? Palette.OnAccent : Palette.Text;
             if (c.Icon != null) c.Icon.Color = on ? Palette.OnAccent : Palette.Accent;

@@ -57,7 +57,7 @@ public sealed class DemoScene : IDesktopApp
 
     private static void BuildTopBar(Element root, DemoBoard board)
     {
-        var bar = UI.Panel(root, "TopBar", Palette.Surface).At(0, 0, CanvasWidth, 210).Element;
+        var bar = UI.Panel(root, "TopBar", Palette.Card).At(0, 0, CanvasWidth, 210).Element;
         UI.Panel(bar, "Line", Palette.Line).At(0, 208, CanvasWidth, 2);
 
         var avatar = UI.Panel(bar, "Avatar", Palette.Raised, 60).At(40, 45, 120, 120);
@@ -97,7 +97,7 @@ public sealed class DemoScene : IDesktopApp
         {
             var name = i < 0 ? "All" : DemoMatch.Sports[i].Name;
             var w = MathF.Ceiling(measurer.MeasureWidth(name, 32)) + (i < 0 ? 64 : 120);
-            var chip = UI.Button(chips.Content!, "chip" + name.Replace(" ", "", StringComparison.Ordinal), null, Palette.Surface, 42);
+            var chip = UI.Button(chips.Content!, "chip" + name.Replace(" ", "", StringComparison.Ordinal), null, Palette.Card, 42);
             chip.Element.SetSize(w, 84);
             var bg = chip.Element.Get<Panel>()!;
             bg.OutlineWidth = 2;
@@ -120,7 +120,7 @@ public sealed class DemoScene : IDesktopApp
 
     private static void BuildSlip(Element root, DemoBoard board)
     {
-        var card = UI.Panel(root, "SlipCard", Palette.Surface, 24).At(40, 360, 1000, 640).Element;
+        var card = UI.Panel(root, "SlipCard", Palette.Card, 24).At(40, 360, 1000, 640).Element;
         UI.Icon(card, "TicketIcon", Icons.Ticket, Palette.Accent).Centered(56, 56, 48);
         DemoLayout.Text(card, "txtSlipTitle", "Bet slip", 40, Palette.Text, 96, 31, 400);
         board.Selections = DemoLayout.Text(card, "txtSelections", "", 30, Palette.Secondary, 560, 37, 400, TextAlign.Right);
@@ -174,7 +174,7 @@ public sealed class DemoScene : IDesktopApp
         var arc = UI.Image(timer, "Arc", disc, Palette.Positive);
         arc.Element.Stretch();
         arc.FillMethod = FillMethod.Radial;
-        UI.Panel(timer, "Inner", Palette.Surface, 49).Element.Stretch(10, 10, 10, 10);
+        UI.Panel(timer, "Inner", Palette.Card, 49).Element.Stretch(10, 10, 10, 10);
         board.TimerArc = arc;
         board.Ball = UI.Icon(timer, "Ball", Icons.Football, Palette.Text, 70).Element.Stretch();
 
@@ -222,7 +222,7 @@ public sealed class DemoScene : IDesktopApp
     private static DemoCard BuildCard(Element content, DemoBoard board, int index)
     {
         var m = board.Matches[index];
-        var panel = UI.Panel(content, "card" + index.ToString(CultureInfo.InvariantCulture), Palette.Surface, 24);
+        var panel = UI.Panel(content, "card" + index.ToString(CultureInfo.InvariantCulture), Palette.Card, 24);
         var e = panel.Element.SetSize(0, 170);
         var card = e.Add<DemoCard>();
         card.Index = index;
@@ -269,7 +269,7 @@ public sealed class DemoScene : IDesktopApp
 
     private static void BuildTabBar(Element root, DemoBoard board)
     {
-        var bar = UI.Panel(root, "TabBar", Palette.Surface).At(0, 1750, CanvasWidth, 170).Element;
+        var bar = UI.Panel(root, "TabBar", Palette.Card).At(0, 1750, CanvasWidth, 170).Element;
         UI.Panel(bar, "Line", Palette.Line).At(0, 0, CanvasWidth, 2);
         for (var i = 0; i < Tabs.Length; i++)
         {

@@ -5,20 +5,13 @@ using Quorvane.Ui.Rendering;
 namespace Quorvane.Desktop.Demo;
 
 /// <summary>The visual style's colour tokens.</summary>
-internal static class Palette
+internal sealed class Palette : Quorvane.Client.Theme
 {
-    public static readonly Color32 Background = Color32.FromHex(0x0E1424);
-    public static readonly Color32 Surface = Color32.FromHex(0x1A2238);
-    public static readonly Color32 Raised = Color32.FromHex(0x232D4A);
-    public static readonly Color32 Accent = Color32.FromHex(0xFFE107);
-    public static readonly Color32 AccentShade = Color32.FromHex(0xB39E05);
-    public static readonly Color32 Live = Color32.FromHex(0xFF3B5C);
-    public static readonly Color32 Positive = Color32.FromHex(0x2ECC71);
-    public static readonly Color32 Text = Color32.White;
-    public static readonly Color32 Secondary = Color32.FromHex(0x9AA4BF);
-    public static readonly Color32 OnAccent = Color32.FromHex(0x0E1424);
+    private Palette()
+    {
+    }
+
     public static readonly Color32 Line = Color32.FromHex(0x2E3A5E);
-    public static readonly Color32 Gem = Color32.FromHex(0x4FC3F7);
 }
 
 /// <summary>Placement shorthands in top-down units: (x, y) is the top-left corner measured from the parent's top-left.</summary>

@@ -3,21 +3,13 @@ using Quorvane.Ui.Rendering;
 namespace Quorvane.Client.Sportsbook;
 
 /// <summary>Colours of the match view, the bet slip and the ticket.</summary>
-public static class MatchPalette
+public sealed class MatchPalette : Theme
 {
-    public static readonly Color32 Background = Color32.FromHex(0x0E1424);
-    public static readonly Color32 Card = Color32.FromHex(0x1A2238);
-    public static readonly Color32 Raised = Color32.FromHex(0x232D4A);
-    public static readonly Color32 Accent = Color32.FromHex(0xFFE107);
-    public static readonly Color32 Live = Color32.FromHex(0xFF3B5C);
-    public static readonly Color32 Positive = Color32.FromHex(0x2ECC71);
-    public static readonly Color32 Text = Color32.White;
-    public static readonly Color32 Secondary = Color32.FromHex(0x9AA4BF);
-    public static readonly Color32 OnAccent = Color32.FromHex(0x0E1424);
+    private MatchPalette()
+    {
+    }
+
     public static readonly Color32 Disabled = Color32.FromHex(0x5A6482);
     public static readonly Color32 Divider = Color32.FromHex(0x2B3656);
     public static readonly Color32 Dim = new(5, 8, 16, 190);
-
-    public const float CardRadius = 24;
-    public const float ButtonRadius = 16;
 }
