@@ -65,41 +65,5 @@ internal static class LoginWidgets
     }
 
     /// <summary>A ring of dots turning round, brightest at the head.</summary>
-    public static DotSpinner Spinner(Element parent, string name, float size, Color32 color)
-    {
-        var holder = new Element(name, parent).SetSize(size, size);
-        var dots = new Element("dots", holder).Stretch();
-        const int count = 10;
-        var dot = size * 0.2f;
-        for (var i = 0; i < count; i++)
-        {
-            var angle = MathF.PI / 2 - MathF.PI * 2 * i / count; // brighter clockwise, so the head leads
-            var r = (size - dot) / 2;
-            var shade = 0.15f + 0.85f * (i + 1) / count;
-            var d = dot * (0.6f + 0.4f * (i + 1) / count);
-            var panel = Ui.Panel(dots, "dot" + i, color.WithAlpha(shade), d / 2);
-            panel.RaycastTarget = false;
-            panel.Element.Place(Anchor.Center, MathF.Cos(angle) * r, MathF.Sin(angle) * r, d, d);
-        }
-        var spinner = holder.Add<DotSpinner>();
-        spinner.dots = dots;
-        return spinner;
-    }
+    public static DotSpinner Spinner(Element parent, string name, float size, Color32 color) => DotSpinner.Build(parent, name, size, color);
 }
-
-/// <summary>Turns the spinner's dots in steps of one dot, so it reads as a ticking ring.</summary>
-#pragma warning disable IDE1006
-public sealed class DotSpinner : Behaviour
-{
-    public Element dots = null!;
-    public float stepsPerSecond = 12;
-    private float _t;
-
-    protected override void Update()
-    {
-        _t += DeltaTime * stepsPerSecond;
-        // Clockwise on screen (y grows upward, so the angle falls).
-        dots.LocalRotation = -MathF.Floor(_t % 10) * 36f;
-    }
-}
-#pragma warning restore IDE1006
