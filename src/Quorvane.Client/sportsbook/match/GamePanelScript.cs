@@ -66,10 +66,19 @@ public sealed partial class GamePanelScript : SubAbstractPages
         btnStatistic?.OnClick.Set(StatFromBetting);
         FitMarketPanel();
         AwakeSlip();
+        Login.ConnectionErrorScript.Reauthenticated += Rejoin;
+    }
+
+    // A new connection is in no match room: ask for the open match again so its pushes resume.
+    private void Rejoin()
+    {
+        if (IsDestroyed || !ReferenceEquals(Instance, this) || match == null || !Element.ActiveInHierarchy) return;
+        SportBookScript.Instance?.GameBetClickFromOut(match.id);
     }
 
     protected override void OnDestroy()
     {
+        Login.ConnectionErrorScript.Reauthenticated -= Rejoin;
         if (!ReferenceEquals(Instance, this)) return;
         Instance = null;
         ButtonOddScript.InSlip = null;

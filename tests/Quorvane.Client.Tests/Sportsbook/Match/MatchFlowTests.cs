@@ -255,4 +255,33 @@ public sealed class MatchFlowTests : LoginTestBase
         Assert.Equal(bets[0].Text, bets[1].Text);
         Assert.Equal(1, (int)Json(bets[0].Text)["data"]!["type"]!);
     }
+
+    [Fact]
+    public async Task After_a_lost_connection_the_open_match_is_asked_for_again_and_its_pushes_resume()
+    {
+        OpenFirstMatch();
+        var id = View.match!.id;
+        var shown = View.match;
+        int MatchRequests() => SentOf(WireEvents.GetData, WireRequests.GetMatch).Count(e => (int?)Json(e.Text)["data"]?["matchId"] == id);
+        Assert.Equal(1, MatchRequests());
+
+        await StopServiceAsync();
+        Until(() => Host.IsVisible("connectionErrorScript"), "the notice");
+        await StartServiceAsync();
+        Until(() => !Host.IsVisible("connectionErrorScript"), "the silent re-login");
+        Until(() => MatchRequests() == 2, "the match to be asked for again");
+        Until(() => !ReferenceEquals(View.match, shown), "the match shown again from the answer");
+        Assert.Same(View, Menu.currentState);
+        Assert.Equal(id, View.match!.id);
+
+        // The new connection is in the match's room again.
+        var match = View.match!;
+        var row = View.panelMore.listGOs.OfType<ButtonGameScript>().First(r => r.btns[0].buttonThis.Interactable);
+        var market = WireJson.Deserialize<Market>(WireJson.Serialize(match.markets!.Values.First(m => m.id == row.marketId)))!;
+        var first = MarketLayout.OrderedSelections(market)[0];
+        var higher = MathF.Round(first.price + 7.5f, 2);
+        first.price = higher;
+        Push(Service!.Services.Pushes, match.room!, new MatchUpdateData { matchId = id, markets = [market] });
+        Until(() => row.btns[0].txtPrice.Text == NumberFormat.General(higher), "the pushed price");
+    }
 }
