@@ -241,27 +241,7 @@ internal static class Measure
         {
             if (markets is not null) await trigger.RequestTextAsync("setMarkets", markets);
             foreach (var chunk in clients.Chunk(200)) await Task.WhenAll(chunk.Select(c => c.RequestAsync("join", "fan")));
-            var times = new List<double>();
-            for (var round = 0; round < 7; round++)
-            {
-                var remaining = connections;
-                var all = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                foreach (var c in clients)
-                    c.OnFan = () =>
-                    {
-                        if (Interlocked.Decrement(ref remaining) == 0) all.TrySetResult();
-                    };
-                var t0 = Stopwatch.GetTimestamp();
-                var ack = trigger.RequestAsync(markets is null ? "fanout" : "fanoutMarkets", "fan");
-                await all.Task.WaitAsync(TimeSpan.FromSeconds(30));
-                await ack;
-                var last = clients.Max(c => c.LastFanTicks);
-                times.Add((last - t0) * 1000.0 / Stopwatch.Frequency);
-                await Task.Delay(200);
-            }
-            times.RemoveAt(0); // warm-up round
-            times.Sort();
-            return new Fanout(times[times.Count / 2], times[0]);
+            return await MeasureRoundsAsync(clients, () => trigger.RequestAsync(markets is null ? "fanout" : "fanoutMarkets", "fan"));
         }
         finally
         {
@@ -284,31 +264,42 @@ internal static class Measure
                     await c.RequestTextAsync("auth", guest);
                     await c.RequestTextAsync("getData", open);
                 }));
-            var times = new List<double>();
-            for (var round = 0; round < 7; round++)
-            {
-                var remaining = connections;
-                var all = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                foreach (var c in clients)
-                    c.OnFan = () =>
-                    {
-                        if (Interlocked.Decrement(ref remaining) == 0) all.TrySetResult();
-                    };
-                var t0 = Stopwatch.GetTimestamp();
-                await server.SendLineAsync("push");
-                await all.Task.WaitAsync(TimeSpan.FromSeconds(30));
-                var last = clients.Max(c => c.LastFanTicks);
-                times.Add((last - t0) * 1000.0 / Stopwatch.Frequency);
-                await Task.Delay(200);
-            }
-            times.RemoveAt(0); // warm-up round
-            times.Sort();
-            return new Fanout(times[times.Count / 2], times[0]);
+            return await MeasureRoundsAsync(clients, () => server.SendLineAsync("push"));
         }
         finally
         {
             await DisposeAllAsync(clients);
         }
+    }
+
+    /// <summary>
+    /// Seven rounds of one push to every client, timed from the send until the last client has it;
+    /// the first round warms up. <paramref name="send"/> completes once the push is handed over
+    /// (an acknowledgement is awaited after the clients have it).
+    /// </summary>
+    private static async Task<Fanout> MeasureRoundsAsync(IReadOnlyList<LoadClient> clients, Func<Task> send)
+    {
+        var times = new List<double>();
+        for (var round = 0; round < 7; round++)
+        {
+            var remaining = clients.Count;
+            var all = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            foreach (var c in clients)
+                c.OnFan = () =>
+                {
+                    if (Interlocked.Decrement(ref remaining) == 0) all.TrySetResult();
+                };
+            var t0 = Stopwatch.GetTimestamp();
+            var sent = send();
+            await all.Task.WaitAsync(TimeSpan.FromSeconds(30));
+            await sent;
+            var last = clients.Max(c => c.LastFanTicks);
+            times.Add((last - t0) * 1000.0 / Stopwatch.Frequency);
+            await Task.Delay(200);
+        }
+        times.RemoveAt(0); // warm-up round
+        times.Sort();
+        return new Fanout(times[times.Count / 2], times[0]);
     }
 
     public static async Task<double> IdleMemoryAsync(ServerProcess server, int connections)

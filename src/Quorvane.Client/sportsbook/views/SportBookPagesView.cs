@@ -38,40 +38,37 @@ public static class SportBookPagesView
     {
         var root = Page(parent, "competitionPage");
         var header = Header(root);
-        var logoBack = Ui.Panel(header, "logoBack", P.Raised, 30);
-        logoBack.Element.Place(Anchor.Left, 32, 0, 112, 112);
-        var logo = SportBookItemViews.Logo(logoBack.Element, "imgCompetetionLogo", Icons.Earth, 12);
-        var caption = Ui.Label(header, "txtRegionSport", "", 30, P.Secondary);
-        caption.Element.Place(Anchor.TopLeft, 172, -54, 760, 44);
-        caption.Overflow = TextOverflow.Ellipsis;
-        var title = Ui.Label(header, "txtRegion", "", 52, P.Text);
-        title.Element.Place(Anchor.TopLeft, 172, -100, 820, 70);
-        title.Overflow = TextOverflow.Ellipsis;
-        title.AutoSize = true;
-        title.FontSizeMin = 36;
-        title.FontSizeMax = 52;
+        var (logo, caption, title) = LogoTitle(header, "imgCompetetionLogo", Icons.Earth, "txtRegionSport", "txtRegion", 760, 820, 36);
         var list = List(root, "scrollCompetitions", HeaderHeight + 24);
         var page = root.Add<CompetitionPage>();
         root.SetActive(false);
         return new Competition(page, list, title, caption, logo);
     }
 
+    /// <summary>The header's logo tile with a caption line above a title that shrinks to fit.</summary>
+    private static (Image Logo, Label Caption, Label Title) LogoTitle(Element header, string logoName, int placeholder,
+        string captionName, string titleName, float captionWidth, float titleWidth, float titleMin)
+    {
+        var logoBack = Ui.Panel(header, "logoBack", P.Raised, 30);
+        logoBack.Element.Place(Anchor.Left, 32, 0, 112, 112);
+        var logo = SportBookItemViews.Logo(logoBack.Element, logoName, placeholder, 12);
+        var caption = Ui.Label(header, captionName, "", 30, P.Secondary);
+        caption.Element.Place(Anchor.TopLeft, 172, -54, captionWidth, 44);
+        caption.Overflow = TextOverflow.Ellipsis;
+        var title = Ui.Label(header, titleName, "", 52, P.Text);
+        title.Element.Place(Anchor.TopLeft, 172, -100, titleWidth, 70);
+        title.Overflow = TextOverflow.Ellipsis;
+        title.AutoSize = true;
+        title.FontSizeMin = titleMin;
+        title.FontSizeMax = 52;
+        return (logo, caption, title);
+    }
+
     public static Games BuildGames(Element parent)
     {
         var root = Page(parent, "gamesPage");
         var header = Header(root);
-        var logoBack = Ui.Panel(header, "logoBack", P.Raised, 30);
-        logoBack.Element.Place(Anchor.Left, 32, 0, 112, 112);
-        var logo = SportBookItemViews.Logo(logoBack.Element, "imgGameListLogo", Icons.Trophy, 12);
-        var caption = Ui.Label(header, "txtCompetitionRegion", "", 30, P.Secondary);
-        caption.Element.Place(Anchor.TopLeft, 172, -54, 700, 44);
-        caption.Overflow = TextOverflow.Ellipsis;
-        var title = Ui.Label(header, "txtCompetition", "", 52, P.Text);
-        title.Element.Place(Anchor.TopLeft, 172, -100, 720, 70);
-        title.Overflow = TextOverflow.Ellipsis;
-        title.AutoSize = true;
-        title.FontSizeMin = 34;
-        title.FontSizeMax = 52;
+        var (logo, caption, title) = LogoTitle(header, "imgGameListLogo", Icons.Trophy, "txtCompetitionRegion", "txtCompetition", 700, 720, 34);
         var sportBack = Ui.Panel(header, "sportBack", P.Raised, 40);
         sportBack.Element.Place(Anchor.Right, -32, 0, 80, 80);
         var sport = Ui.Icon(sportBack.Element, "imgGameCoeficentLogo", Icons.SportGeneric, P.Accent);
