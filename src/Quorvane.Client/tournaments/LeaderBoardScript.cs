@@ -46,6 +46,7 @@ public sealed class LeaderBoardScript : SubAbstractPages
     {
         ArgumentNullException.ThrowIfNull(answer);
         Shell?.CloseLoading();
+        if (!string.IsNullOrEmpty(answer.description)) return;
         Templates.ClearList(listHeaders);
         try
         {

@@ -41,7 +41,9 @@ public abstract class CompetitiveTestBase : LoginTestBase
     {
         Assert.NotNull(page);
         Menu.setMenuState(page, Menu.currentState);
-        Host.Step();
+        // Sub-pages ride along with the strip while it moves to their tab.
+        Until(() => Math.Abs(page!.Element.WorldRect.X) < 1, "the page to come to rest");
+        Host.StepSeconds(1);
     }
 
     protected List<RecordingTransport.Exchange> SentOf(string request) =>

@@ -50,6 +50,7 @@ public sealed class FriendsScript : SubAbstractPages
     {
         ArgumentNullException.ThrowIfNull(answer);
         ClientLog.Info("getFriends", WireJson.Serialize(answer));
+        if (!string.IsNullOrEmpty(answer.description)) return;
         Clear();
         try
         {
