@@ -17,6 +17,9 @@ public sealed class TournamentPlayerScript : Behaviour
     public Image imgProfile = null!;
     public Panel? background;
     public Panel? rankBadge;
+
+    /// <summary>The score beside the bar (net chips), when the row shows one.</summary>
+    public Label? txtScore;
     public Color32 colorMine = TournamentsPalette.Mine;
 
     public TournamentPlayer? player;
@@ -33,6 +36,8 @@ public sealed class TournamentPlayerScript : Behaviour
         txtID.Text = "Tour ID: " + tournamentPlayer.playerId.ToString(CultureInfo.InvariantCulture);
         slider.Value = BarOf(tournamentPlayer.conValue, BettingManagerScript.tournamentconValue);
         txtRowName.Text = tournamentPlayer.nickName ?? "";
+        if (txtScore != null)
+            txtScore.Text = (tournamentPlayer.conValue > 0 ? "+" : "") + NumberFormat.General(tournamentPlayer.conValue);
         if (!string.IsNullOrEmpty(tournamentPlayer.picture))
         {
             imgProfile.Color = new Color32(255, 255, 255, 255);

@@ -190,8 +190,10 @@ public static class TournamentsView
         var id = Ui.Label(root, "txtID", "", 24, P.Secondary);
         id.Element.Place(Anchor.BottomLeft, 180, 14, 400, 34);
         var slider = Ui.Slider(root, "slider", 0, P.BarBack, P.Accent);
-        slider.Element.Place(Anchor.Right, -24, 0, 300, 20);
+        slider.Element.Place(Anchor.BottomRight, -24, 22, 300, 18);
         slider.Interactable = false;
+        var score = Ui.Label(root, "txtScore", "", 28, P.Accent, TextAlign.Right);
+        score.Element.Place(Anchor.TopRight, -24, -12, 300, 40);
 
         var script = root.Add<TournamentPlayerScript>();
         script.txtNum = num;
@@ -201,6 +203,7 @@ public static class TournamentsView
         script.imgProfile = picture;
         script.background = back;
         script.rankBadge = rank;
+        script.txtScore = score;
         script.colorMine = P.Mine;
         return script;
     }

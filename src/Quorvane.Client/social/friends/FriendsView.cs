@@ -40,21 +40,29 @@ public static class FriendsView
         loader.SetActive(false);
 
         y += M.SearchHeight + 16;
-        var message = Ui.Panel(root, "message", P.Live.WithAlpha(0.14f), 22).Element;
-        message.Place(Anchor.StretchTop, 0, -y, -48, 72);
-        Ui.Label(message, "txtMessage", NotFoundText, 30, P.Live, TextAlign.Center).Element.Stretch();
-        message.SetActive(false);
-
-        var toggles = Ui.Panel(root, "sortToggles", P.Card, 28).Element.Place(Anchor.StretchTop, 0, -(y + 88), -48, M.TogglesHeight);
+        var toggles = Ui.Panel(root, "sortToggles", P.Card, 28).Element.Place(Anchor.StretchTop, 0, -y, -48, M.TogglesHeight);
         var rating = SortToggle(toggles, "toggleRating", "By level", Icons.Star, 0);
         var az = SortToggle(toggles, "toggleAZ", "A – Z", Icons.User, 1);
 
-        float listTop = y + 88 + M.TogglesHeight + 20;
+        float listTop = y + M.TogglesHeight + 20;
+        // The not-found notice sits where the list starts: a search shows one player at most.
+        var message = Ui.Panel(root, "message", P.Live.WithAlpha(0.14f), 22).Element;
+        message.Place(Anchor.StretchTop, 0, -listTop, -48, 88);
+        var messageIcon = Ui.Icon(message, "icon", Icons.Search, P.Live);
+        messageIcon.Element.Place(Anchor.Left, 28, 0, 40, 40);
+        Ui.Label(message, "txtMessage", NotFoundText, 32, P.Live, TextAlign.Center).Element.Stretch(80, 0, 80, 0);
+        message.SetActive(false);
+
         var list = Ui.ScrollView(root, "scrollFriends", vertical: true, spacing: 16, padding: new Padding(M.SidePadding, 0, M.SidePadding, 40));
         list.Element.Stretch(0, listTop, 0, 0);
-        var empty = Ui.Label(root, "txtNoFriends", "No friends yet: search a player ID to add one", 32, P.Secondary, TextAlign.Center);
-        empty.Element.Place(Anchor.StretchTop, 0, -(listTop + 60), -96, 60);
-        empty.Element.SetActive(false);
+        var empty = Ui.Element(root, "emptyFriends").Place(Anchor.StretchTop, 0, -(listTop + 80), -96, 300);
+        var emptyBadge = Ui.Panel(empty, "badge", P.Card, 90);
+        emptyBadge.RaycastTarget = false;
+        emptyBadge.Element.Place(Anchor.Top, 0, 0, 180, 180);
+        Ui.Icon(emptyBadge.Element, "icon", Icons.Users, P.Line).Element.Stretch(40, 40, 40, 40);
+        Ui.Label(empty, "txtNoFriends", "No friends yet: search a player ID to add one", 32, P.Secondary, TextAlign.Center)
+            .Element.Place(Anchor.StretchBottom, 0, 40, 0, 60);
+        empty.SetActive(false);
 
         var page = root.Add<FriendsScript>();
         page.toggleAZ = az;
@@ -64,7 +72,7 @@ public static class FriendsView
         page.inputFriend = input;
         page.loader = loader;
         page.message = message;
-        page.emptyNotice = empty.Element;
+        page.emptyNotice = empty;
         rating.SetIsOnWithoutNotify(true);
         az.SetIsOnWithoutNotify(false);
         rating.OnValueChanged.AddListener(_ => page.Toggle(false));
