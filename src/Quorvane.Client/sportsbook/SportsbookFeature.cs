@@ -1,5 +1,4 @@
 using Quorvane.Client.Shell;
-using Quorvane.Client.Sportsbook.Views;
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
 

@@ -1,6 +1,6 @@
 using Quorvane.Ui.Rendering;
 
-namespace Quorvane.Client.Sportsbook.Views;
+namespace Quorvane.Client.Sportsbook;
 
 /// <summary>The colours and radii of the sportsbook screens (the game's dark style).</summary>
 internal sealed class SportsbookPalette : Theme
