@@ -79,6 +79,7 @@ public static class MainSceneView
         main.panelPopup = popup;
         main.settingsScript = settings;
         main.shell = new MainScreenShell(main);
+        notice.events = main.shell.Events;
         popup.Element.SetActive(false);
 
         var context = new MainScreenContext
@@ -88,7 +89,7 @@ public static class MainSceneView
             SubPages = subPages,
             Overlays = overlays,
             Menu = menu,
-            Shell = main.shell,
+            Screen = main.shell,
         };
         foreach (var feature in features)
         {

@@ -62,12 +62,8 @@ public static class ShellBarsView
         script.iconAchievment = badge;
         script.btnSettings = settings;
         script.txtLevel = txtLevel;
-        avatarButton.OnClick.Set(() => script.menuManager?.goToMyProfile());
-        achievements.OnClick.Set(() =>
-        {
-            var m = script.menuManager;
-            m?.setMenuState(m.achievmentsScriptState, m.currentState);
-        });
+        script.btnProfile = avatarButton;
+        script.btnAchievments = achievements;
         return script;
     }
 

@@ -1,4 +1,5 @@
 using Quorvane.Client.Shell;
+using Quorvane.Client.State;
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
 
@@ -7,24 +8,17 @@ namespace Quorvane.Client.Sportsbook;
 /// <summary>The sportsbook tab (wheel and small sport buttons) and its three browsing pages.</summary>
 public sealed class SportsbookFeature : IMainScreenFeature
 {
+    /// <summary>The sportsbook controller built last (tests and tools read it).</summary>
+    public SportBookScript? Book { get; private set; }
+
     public void Build(MainScreenContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        Build(context.TabRoots[0], context.SubPages, context.Menu, context.Shell);
-    }
-
-    /// <summary>Builds the tab body under <paramref name="tabRoot"/> and the pages under <paramref name="subPages"/>.</summary>
-    public static SportBookScript Build(Element tabRoot, Element subPages, MenuManager menu, ISportBookShell shell)
-    {
-        ArgumentNullException.ThrowIfNull(tabRoot);
-        ArgumentNullException.ThrowIfNull(subPages);
-        ArgumentNullException.ThrowIfNull(menu);
-        ArgumentNullException.ThrowIfNull(shell);
-
-        var tab = SportBookView.Build(tabRoot);
-        var regional = SportBookPagesView.BuildRegional(subPages);
-        var competition = SportBookPagesView.BuildCompetition(subPages);
-        var games = SportBookPagesView.BuildGames(subPages);
+        var menu = context.Menu;
+        var tab = SportBookView.Build(context.TabRoot(EnumsHolder.BottomMenus.Sportsbook));
+        var regional = SportBookPagesView.BuildRegional(context.SubPages);
+        var competition = SportBookPagesView.BuildCompetition(context.SubPages);
+        var games = SportBookPagesView.BuildGames(context.SubPages);
 
         var sportTypes = tab.Root.Add<SportTypesPage>();
         menu.sportTypesState = sportTypes;
@@ -34,7 +28,9 @@ public sealed class SportsbookFeature : IMainScreenFeature
         menu.BindPages();
 
         var book = tab.Root.Add<SportBookScript>();
-        book.shell = shell;
+        book.context = context;
+        book.navigation = new SportsbookNavigation(context.Screen);
+        context.Matches = new SportsbookMatches(book);
         book.wheel = tab.Wheel;
         book.prefSportBook = new Template<SportBookItem>(SportBookItemViews.WheelItem);
         book.prefMiniSport = new Template<MiniSportButtonScript>(SportBookItemViews.MiniSport);
@@ -62,6 +58,6 @@ public sealed class SportsbookFeature : IMainScreenFeature
         games.Tabs[0].button.OnClick.Set(book.AllMatches);
         games.Tabs[1].button.OnClick.Set(book.LiveMatches);
         games.Tabs[2].button.OnClick.Set(book.PreMatches);
-        return book;
+        Book = book;
     }
 }

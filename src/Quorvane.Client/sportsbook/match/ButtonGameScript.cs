@@ -15,6 +15,7 @@ public sealed class ButtonGameScript : Component
     public Match match = null!;
     public int marketId;
     public OddPressed? onOdd;
+    public Shell.ISlipService? slip;
 
     public void Set(Market market, Match m, bool isContains)
     {
@@ -38,6 +39,7 @@ public sealed class ButtonGameScript : Component
         {
             var selection = selections[i];
             var button = btns[i];
+            button.slip = slip;
             button.Set(selection, suspended, () => onOdd?.Invoke(selection, button, match));
         }
     }
@@ -52,6 +54,7 @@ public sealed class ButtonGameUndefinedScript : Component
     public Match match = null!;
     public int marketId;
     public OddPressed? onOdd;
+    public Shell.ISlipService? slip;
     public List<ButtonOddScript> buttons = [];
 
     public void Set(Market market, Match m, bool isContains)
@@ -75,6 +78,7 @@ public sealed class ButtonGameUndefinedScript : Component
         {
             var button = prefButton.Instantiate(parent);
             buttons.Add(button);
+            button.slip = slip;
             button.Set(selection, suspended, () => onOdd?.Invoke(selection, button, match));
         }
     }

@@ -23,7 +23,7 @@ public sealed class MatchViewTests : IDisposable
         _h = MatchHarness.Build(new HeadlessHost());
     }
 
-    public void Dispose() => BettingManagerScript.ResetDefaults();
+    public void Dispose() => ClientState.ResetForTests();
 
     [Fact]
     public void Header_shows_home_first_live_marker_and_score()
