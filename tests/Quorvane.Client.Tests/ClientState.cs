@@ -30,6 +30,8 @@ public static class ClientState
         BettingManagerScript.sprUrl = BettingManagerScript.DefaultImageServerUrl;
         BettingManagerScript.user = null;
         (BettingManagerScript.balance, BettingManagerScript.gems, BettingManagerScript.VIPCoins) = (500, 0, 0);
+        BettingManagerScript.listBetObjects = null;
+        BettingManagerScript.listBetButtons = null;
         BettingManagerScript.ResetDefaults();
     }
 }
