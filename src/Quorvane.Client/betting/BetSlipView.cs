@@ -22,7 +22,7 @@ public static class BetSlipView
 
         // The floating button lives outside the page, which hides when closed.
         var slipButton = Ui.Button(overlays, "btnSlip", null, P.Accent, 75);
-        slipButton.Element.Place(Anchor.BottomRight, -40, GamePanelView.BottomBarHeight + 40, 150, 150);
+        slipButton.Element.Place(Anchor.BottomRight, -Metrics.FloatingMargin, Metrics.BottomBarHeight + Metrics.FloatingMargin, 150, 150);
         Ui.Icon(slipButton.Element, "icon", Icons.Ticket, P.OnAccent).Element.Stretch(36, 36, 36, 36);
         var badge = Ui.Panel(slipButton.Element, "imgBetSlipNotification", P.Live, 28).Element;
         badge.Place(Anchor.TopRight, 6, 6, 56, 56);

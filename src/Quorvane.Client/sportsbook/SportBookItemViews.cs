@@ -22,7 +22,7 @@ public static class SportBookItemViews
         outline.Element.Stretch(-4, -4, -4, -4);
         var back = Ui.Panel(root, "_baseImage", P.Raised, WheelItemHeight / 2);
         back.Element.Stretch();
-        var badge = Ui.Panel(root, "badge", new Color32(0, 0, 0, 46), (WheelItemHeight - 28) / 2);
+        var badge = Ui.Panel(root, "badge", P.WheelBadge, (WheelItemHeight - 28) / 2);
         badge.RaycastTarget = false;
         badge.Element.Place(Anchor.Left, 14, 0, WheelItemHeight - 28, WheelItemHeight - 28);
         var icon = Ui.Icon(badge.Element, "_sportTypeImage", Icons.SportGeneric, P.Secondary);

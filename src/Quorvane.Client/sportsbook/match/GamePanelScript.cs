@@ -90,7 +90,7 @@ public sealed partial class GamePanelScript : SubAbstractPages
     private void FitMarketPanel()
     {
         var e = panelMore.Element;
-        var screen = App?.Height ?? UiApp.Current?.Height ?? 1920f;
+        var screen = Metrics.ScreenHeight(Element);
         e.SizeDelta = new System.Numerics.Vector2(0, MarketLayout.PanelHeight(panelMoreDesignedHeight, screen));
     }
 
