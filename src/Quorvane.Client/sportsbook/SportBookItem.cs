@@ -21,7 +21,7 @@ public sealed class SportBookItem : Behaviour
     public SportWheelScript wheel = null!;
 
     public Color32 _selectedColor = SportsbookPalette.Accent;
-    public Color32 _blueColor = SportsbookPalette.Background;
+    public Color32 _blueColor = SportsbookPalette.OnAccent;
     public Color32 _disabledColor = SportsbookPalette.Raised;
     public Color32 _disabledGrayColor = SportsbookPalette.Secondary;
 
