@@ -1,7 +1,7 @@
 using Quorvane.Client.Sportsbook;
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
-using P = Quorvane.Client.Sportsbook.MatchPalette;
+using P = Quorvane.Client.Betting.BetSlipPalette;
 
 namespace Quorvane.Client.Betting;
 
