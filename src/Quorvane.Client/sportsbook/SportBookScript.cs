@@ -88,6 +88,9 @@ public sealed partial class SportBookScript : Behaviour
     {
         Instance = this;
         if (Shell.MainMenuManager.Instance is { } main) main.sportBookScript = this;
+        // The match list's tabs: all, live, prematch.
+        Action[] filters = [AllMatches, LiveMatches, PreMatches];
+        for (var i = 0; i < btnsMatchType.Length && i < filters.Length; i++) btnsMatchType[i].button.OnClick.Set(filters[i]);
     }
 
     protected override void OnDestroy()
