@@ -54,10 +54,11 @@ public static class BetSlipView
         var body = new Element("body", sheet).Place(Anchor.StretchTop, 0, -BodyTop, 0, 0);
         Ui.VerticalStack(body, spacing: BandSpacing);
 
-        var rows = Ui.ScrollView(Band(body, "rowsBand", RowsHeight), "listBetObjects", spacing: 12, padding: new Padding(32, 0, 32, 8));
+        var rowsBand = Band(body, "rowsBand", RowsHeight);
+        var rows = Ui.ScrollView(rowsBand, "listBetObjects", spacing: 12, padding: new Padding(32, 0, 32, 8));
         rows.Element.Stretch();
-        var hint = Ui.Label(sheet, "txtEmptySlip", "Tap a price to add it to your slip", 32, P.Secondary, TextAlign.Center);
-        hint.Element.Place(Anchor.StretchTop, 0, -380, -2 * Metrics.SheetPadding, 60);
+        var hint = Ui.Label(rowsBand, "txtEmptySlip", "Tap a price to add it to your slip", 32, P.Secondary, TextAlign.Center);
+        hint.Element.Place(Anchor.StretchMiddle, 0, 0, -2 * Metrics.SheetPadding, 60);
 
         Ui.Panel(Band(body, "dividerBand", 2), "divider", P.Divider).Element.Stretch(32, 0, 32, 0);
         Ui.Label(Band(body, "stakeCaptionBand", 50), "txtStakeCaption", "Stake", 30, P.Secondary).Element.Place(Anchor.StretchLeft, Metrics.SheetPadding, 0, 200, 0);
