@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Quorvane.Protocol;
+using Quorvane.Server.Domain;
 using Quorvane.SocketIo;
 
 namespace Quorvane.Server.Game;

@@ -2,9 +2,9 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Quorvane.Protocol;
-using Quorvane.Server.Domain.Accounts;
+using Quorvane.Server.Features.Accounts;
+using Quorvane.Server.Features.Sportsbook;
 using Quorvane.Server.Game;
-using Quorvane.Server.Images;
 
 namespace Quorvane.Server;
 

@@ -1,4 +1,5 @@
 using Dapper;
+using Quorvane.Server.Domain;
 using Quorvane.Server.Game;
 using Quorvane.Server.Storage;
 
