@@ -2,19 +2,20 @@ using Dapper;
 using Microsoft.Data.Sqlite;
 using Quorvane.Protocol;
 using Quorvane.Server.Domain.Wallet;
-using Quorvane.Server.Game;
+using Quorvane.Server.Domain.Players;
 using Quorvane.Server.Storage;
 
 namespace Quorvane.Server.Features.Accounts;
 
 /// <summary>Registration and the three ways to log in. A refusal changes nothing.</summary>
-public sealed class AccountService(GameServices services, FacebookStandIn facebook)
+public sealed class AccountService(Database database, Wallet wallet, PlayerProfiles profiles, TimeProvider time,
+    FacebookStandIn facebook, int startingChips)
 {
     public const string WrongCredentials = "Wrong login or password";
     public const string LoginTaken = "This login is already taken";
     public const string UnknownGuest = "Unknown guest token";
 
-    private Database Db => services.Database;
+    private Database Db => database;
 
     /// <summary>Logs in for an "auth" record; the answer's user, or a refusal.</summary>
     public async Task<LoginOutcome> LoginAsync(LogInData request)
@@ -121,7 +122,7 @@ public sealed class AccountService(GameServices services, FacebookStandIn facebo
 
     private int CreatePlayer(WriteScope scope, Providers kind, string? nickName)
     {
-        var now = services.Time.GetUtcNow();
+        var now = time.GetUtcNow();
         var id = scope.Connection.ExecuteScalar<long>("""
             INSERT INTO players (kind, nick_name, level, xp, picture, created_at)
             VALUES (@kind, @nick, 1, 0, '', @at) RETURNING id
@@ -133,22 +134,22 @@ public sealed class AccountService(GameServices services, FacebookStandIn facebo
             scope.Connection.Execute("UPDATE players SET nick_name = @nick WHERE id = @playerId",
                 new { nick = prefix + playerId.ToString(System.Globalization.CultureInfo.InvariantCulture), playerId }, scope.Transaction);
         }
-        if (services.Options.StartingChips > 0)
-            services.Wallet.Credit(scope, playerId, Currency.Chips, services.Options.StartingChips, "starting-chips");
+        if (startingChips > 0)
+            wallet.Credit(scope, playerId, Currency.Chips, startingChips, "starting-chips");
         LoginBonuses.OfferWelcome(scope, playerId, now);
         return playerId;
     }
 
     private LoginOutcome SignIn(WriteScope scope, int playerId, bool isNew, string? udid, int platform)
     {
-        var now = services.Time.GetUtcNow();
+        var now = time.GetUtcNow();
         var token = LoginTokens.Issue(scope, playerId, now);
         var bonuses = new List<LogInData.Bonus>();
         if (isNew) bonuses.Add(LoginBonuses.WelcomeOffer());
         if (LoginBonuses.OfferDailyIfDue(scope, playerId, now) is { } daily) bonuses.Add(daily);
         if (!string.IsNullOrEmpty(udid) && udid.Length <= LoginInput.MaxUdid)
             Devices.Touch(scope, playerId, udid, platform, now);
-        var user = services.Profiles.GetUser(scope, playerId, token, bonuses)
+        var user = profiles.GetUser(scope, playerId, token, bonuses)
                    ?? throw new InvalidOperationException($"Player {playerId} vanished during login.");
         return new LoginOutcome(user, AuthCodes.Ok, null);
     }

@@ -1,3 +1,6 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 using Quorvane.Protocol;
 using Quorvane.Server.Domain;
@@ -11,6 +14,7 @@ namespace Quorvane.Server.Features.Accounts;
 public sealed class AccountsModule : IGameModule
 {
     public const string OtherDeviceMessage = "Logged in from another device";
+    public const string FacebookTokenPath = "/standin/facebook/token";
 
     private GameServices? _services;
     private AccountService? _accounts;
@@ -22,13 +26,14 @@ public sealed class AccountsModule : IGameModule
     /// <summary>Issues and verifies the stand-in's Facebook tokens (also used by the HTTP endpoint).</summary>
     public FacebookStandIn? Facebook { get; private set; }
 
-    public void Register(GameServices services)
+    public Task RegisterAsync(GameServices services, CancellationToken cancellationToken)
     {
         _services = services;
         _logger = services.Loggers.CreateLogger<AccountsModule>();
         var key = FacebookStandIn.LoadOrCreateKey(services.Options.FacebookStandInKey, services.DataFolder);
         Facebook = new FacebookStandIn(key, services.Time, services.Options.FacebookTokenLifetime);
-        _accounts = new AccountService(services, Facebook);
+        _accounts = new AccountService(services.Database, services.Wallet, services.Profiles, services.Time,
+            Facebook, services.Options.StartingChips);
         services.Dispatcher.On(WireEvents.Auth, AuthAsync, requiresLogin: false);
         services.Dispatcher.On(WireEvents.UnAuth, UnAuthAsync, requiresLogin: false);
         services.Dispatcher.On(WireEvents.Action, WireRequests.DeviceInfo, DeviceInfoAsync);
@@ -37,7 +42,18 @@ public sealed class AccountsModule : IGameModule
             var session = GameSession.Of(socket);
             socket.Disconnected += (_, _) => session.PlayerId = null;
         };
+        return Task.CompletedTask;
     }
+
+    /// <summary>The stand-in's "Continue with Facebook" step: a signed token for the given stand-in user id.</summary>
+    public void MapEndpoints(IEndpointRouteBuilder endpoints) =>
+        endpoints.MapPost(FacebookTokenPath, (HttpContext http) =>
+        {
+            string? userId = http.Request.Query["userId"];
+            if (!FacebookStandIn.IsValidUserId(userId))
+                return HttpEndpoints.WriteJson(http, StatusCodes.Status400BadRequest, """{"error":"userId must be 1-64 of A-Z a-z 0-9 _ -"}""");
+            return HttpEndpoints.WriteJson(http, StatusCodes.Status200OK, WireJson.Serialize(Facebook!.Issue(userId!)));
+        });
 
     private async ValueTask<object?> AuthAsync(RequestContext ctx)
     {

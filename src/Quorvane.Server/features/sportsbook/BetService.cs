@@ -1,21 +1,22 @@
 using Quorvane.Protocol;
 using Quorvane.Server.Domain.Wallet;
-using Quorvane.Server.Game;
+using Quorvane.Server.Domain.Players;
+using Quorvane.Server.Storage;
 
 namespace Quorvane.Server.Features.Sportsbook;
 
 /// <summary>Places bets: checks the slip, debits the stake and stores the ticket in one transaction.</summary>
-public sealed class BetService(GameServices services, SportsbookCatalogue catalogue)
+public sealed class BetService(Database database, Wallet wallet, PlayerProfiles profiles, TimeProvider time, SportsbookCatalogue catalogue)
 {
-    /// <summary>The player after the bet, or the refusal.</summary>
-    public async Task<(Player? Player, IReadOnlyList<BetLeg>? Legs, BetRefusal? Refusal)> PlaceAsync(int playerId, Params? slip)
+    /// <summary>The answer (the player after the bet), or the refusal.</summary>
+    public async Task<(BetAccepted? Player, IReadOnlyList<BetLeg>? Legs, BetRefusal? Refusal)> PlaceAsync(int playerId, Params? slip)
     {
         // A cheap first look keeps bad slips away from the writer.
         var (_, early) = BetQuote.Check(catalogue, slip);
         if (early is not null) return (null, null, early);
         try
         {
-            return await services.Database.WriteAsync<(Player?, IReadOnlyList<BetLeg>?, BetRefusal?)>(scope =>
+            return await database.WriteAsync<(BetAccepted?, IReadOnlyList<BetLeg>?, BetRefusal?)>(scope =>
             {
                 // Checked again inside the write: a match that ends before this commit settles after it,
                 // because settlement writes queue behind this one.
@@ -23,10 +24,10 @@ public sealed class BetService(GameServices services, SportsbookCatalogue catalo
                 if (refusal is not null) return (null, null, refusal);
                 decimal total = 1;
                 foreach (var leg in legs!) total *= (decimal)leg.Price;
-                long betId = BetStore.Insert(scope, playerId, slip!.type, slip.amount, (double)total, legs, services.Time.GetUtcNow().UtcDateTime);
-                services.Wallet.Debit(scope, playerId, Currency.Chips, slip.amount, "bet",
+                long betId = BetStore.Insert(scope, playerId, slip!.type, slip.amount, (double)total, legs, time.GetUtcNow().UtcDateTime);
+                wallet.Debit(scope, playerId, Currency.Chips, slip.amount, "bet",
                     "bet:" + betId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                return (services.Profiles.GetPlayer(scope, playerId), legs, null);
+                return (profiles.GetPlayer<BetAccepted>(scope, playerId), legs, null);
             }).ConfigureAwait(false);
         }
         catch (InsufficientFundsException e)

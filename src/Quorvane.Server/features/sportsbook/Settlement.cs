@@ -43,9 +43,18 @@ public static class Payout
     };
 }
 
+/// <summary>A ticket that has just been decided, inside the write that decided it.</summary>
+public sealed record SettledTicket(long BetId, int PlayerId, BetStatus Status, int Paid);
+
 /// <summary>Settles the open legs of ended matches and pays the tickets they complete, one transaction per match.</summary>
 public sealed class Settlement(Database database, Domain.Wallet.Wallet wallet, TimeProvider time, int maxPayout)
 {
+    /// <summary>
+    /// Raised inside the settling write for each decided ticket (the module queues the player's
+    /// profile push there); throwing rolls the whole match back.
+    /// </summary>
+    public event Action<WriteScope, SettledTicket>? TicketSettled;
+
     /// <summary>
     /// Applies the outcomes (selection id to outcome; selections missing from it are void) to every
     /// pending leg of the match, then pays each ticket that has no pending leg left. Idempotent.
@@ -105,7 +114,7 @@ public sealed class Settlement(Database database, Domain.Wallet.Wallet wallet, T
             new { status = (int)status, paid, at = BetStore.Iso(time.GetUtcNow().UtcDateTime), betId }, scope.Transaction);
         string reference = "bet:" + betId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (paid > 0) wallet.Credit(scope, playerId, Currency.Chips, paid, status == BetStatus.Won ? "bet-won" : "bet-void", reference);
-        else Game.WriteScopePushExtensions.PushProfileUpdate(scope, playerId);
+        TicketSettled?.Invoke(scope, new SettledTicket(betId, playerId, status, paid));
         return true;
     }
 }

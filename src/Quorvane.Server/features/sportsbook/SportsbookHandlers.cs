@@ -47,7 +47,7 @@ public sealed partial class SportsbookModule
         }
         // Only match rooms: the player's own room carries its profile pushes.
         if (room is not null && room.StartsWith(MatchRoomPrefix, StringComparison.Ordinal)) ctx.Socket.Leave(room);
-        return new(new JsonText("{\"code\":0}"));
+        return new(new LeaveAnswer());
     }
 
     private async ValueTask<object?> DoBetAsync(RequestContext ctx)
@@ -69,9 +69,7 @@ public sealed partial class SportsbookModule
             var outcomes = Catalogue.OutcomesOf(leg.MatchId);
             if (outcomes is not null) await Settlement.SettleMatchAsync(leg.MatchId, outcomes).ConfigureAwait(false);
         }
-        // Read as a BetResponse (code 0) and, the same text, as a Player.
-        string json = WireJson.Serialize(player);
-        return new JsonText(json[..^1] + ",\"code\":0,\"description\":null}");
+        return player;
     }
 
     private async ValueTask<object?> BetHistoryAsync(RequestContext ctx)

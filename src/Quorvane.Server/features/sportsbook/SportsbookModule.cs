@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 using Quorvane.Protocol;
 using Quorvane.Server.Game;
@@ -26,28 +27,27 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
     public SimulationLoop Loop => _loop ?? throw new InvalidOperationException("The sportsbook is not registered.");
     public Settlement Settlement => _settlement ?? throw new InvalidOperationException("The sportsbook is not registered.");
 
-    /// <summary>The generated logos; served under "/images/" by <see cref="LogoEndpoints.MapSportsbookLogos"/>.</summary>
+    /// <summary>The generated logos; served under "/images/" (see <see cref="MapEndpoints"/>).</summary>
     public LogoStore? Logos { get; private set; }
 
-    public void Register(GameServices services)
+    public void MapEndpoints(IEndpointRouteBuilder endpoints) =>
+        endpoints.MapSportsbookLogos(Logos ?? throw new InvalidOperationException("The sportsbook is not registered."));
+
+    public async Task RegisterAsync(GameServices services, CancellationToken cancellationToken)
     {
         _services = services;
         _logger = services.Loggers.CreateLogger<SportsbookModule>();
-        int firstMatchId = services.Database.ReadAsync(BetStore.MaxMatchId).GetAwaiter().GetResult() + 1;
+        // New match ids start above every stored bet's, so old tickets never name a new match.
+        int firstMatchId = await services.Database.ReadAsync(BetStore.MaxMatchId).ConfigureAwait(false) + 1;
         var settings = options ?? new SportsbookOptions { Speed = services.Options.SimulationSpeed };
-        settings = new SportsbookOptions
-        {
-            Seed = settings.Seed, Speed = settings.Speed, TickInterval = settings.TickInterval,
-            SuspendAfterEvent = settings.SuspendAfterEvent, RepriceInterval = settings.RepriceInterval,
-            UpcomingPerCompetition = settings.UpcomingPerCompetition, FinishedKept = settings.FinishedKept,
-            FirstMatchId = Math.Max(settings.FirstMatchId, firstMatchId), PriceTolerance = settings.PriceTolerance,
-            MaxPayout = settings.MaxPayout, ScheduleDensity = settings.ScheduleDensity,
-        };
+        settings = settings with { FirstMatchId = Math.Max(settings.FirstMatchId, firstMatchId) };
         _catalogue = new SportsbookCatalogue(settings, services.Time.GetUtcNow().UtcDateTime);
         var (teams, competitions, regions) = _catalogue.Names();
         Logos = new LogoStore(teams, competitions, regions);
-        _bets = new BetService(services, _catalogue);
+        _bets = new BetService(services.Database, services.Wallet, services.Profiles, services.Time, _catalogue);
         _settlement = new Settlement(services.Database, services.Wallet, services.Time, settings.MaxPayout);
+        // A lost ticket moves no chips, yet the player's profile (open bets) changed.
+        _settlement.TicketSettled += (scope, ticket) => scope.PushProfileUpdate(ticket.PlayerId);
         _loop = new SimulationLoop(_catalogue, services.Time, PublishAsync, SettleAsync, _logger);
 
         var d = services.Dispatcher;

@@ -1,7 +1,7 @@
 namespace Quorvane.Server.Features.Sportsbook;
 
-/// <summary>Settings of the catalogue and its live simulation.</summary>
-public sealed class SportsbookOptions
+/// <summary>Settings of the catalogue and its live simulation; derive a changed copy with <c>with</c>.</summary>
+public sealed record SportsbookOptions
 {
     /// <summary>Seed of the generated catalogue; the same seed and start time give the same catalogue.</summary>
     public int Seed { get; init; } = 20240611;

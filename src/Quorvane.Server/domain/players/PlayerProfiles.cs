@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 using Quorvane.Protocol;
 using Quorvane.Server.Storage;
 
-namespace Quorvane.Server.Game;
+namespace Quorvane.Server.Domain.Players;
 
 /// <summary>Builds the player records of answers and pushes from the players table.</summary>
 public sealed class PlayerProfiles(Database database)
@@ -17,10 +17,14 @@ public sealed class PlayerProfiles(Database database)
     public Task<Player?> GetPlayerAsync(int playerId) => database.ReadAsync(c => GetPlayer(c, playerId));
 
     /// <param name="transaction">The write's transaction when called inside one.</param>
-    public Player? GetPlayer(SqliteConnection connection, int playerId, SqliteTransaction? transaction = null)
+    public Player? GetPlayer(SqliteConnection connection, int playerId, SqliteTransaction? transaction = null) =>
+        GetPlayer<Player>(connection, playerId, transaction);
+
+    /// <summary>The player record as <typeparamref name="T"/>, for answers that are a player plus their own fields.</summary>
+    public T? GetPlayer<T>(SqliteConnection connection, int playerId, SqliteTransaction? transaction = null) where T : Player, new()
     {
         var row = Find(connection, playerId, transaction);
-        return row is null ? null : new Player
+        return row is null ? null : new T
         {
             playerId = (int)row.id,
             chips = (int)row.chips,
@@ -37,6 +41,9 @@ public sealed class PlayerProfiles(Database database)
     }
 
     public Player? GetPlayer(WriteScope scope, int playerId) => GetPlayer(scope.Connection, playerId, scope.Transaction);
+
+    public T? GetPlayer<T>(WriteScope scope, int playerId) where T : Player, new() =>
+        GetPlayer<T>(scope.Connection, playerId, scope.Transaction);
 
     /// <summary>The login answer's player; <paramref name="token"/> is the fresh login token.</summary>
     internal User? GetUser(WriteScope scope, int playerId, string token, List<LogInData.Bonus> bonuses)
