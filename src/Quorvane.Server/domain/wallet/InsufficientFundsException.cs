@@ -1,5 +1,4 @@
 using Quorvane.Server.Domain;
-using Quorvane.Server.Game;
 
 namespace Quorvane.Server.Domain.Wallet;
 
