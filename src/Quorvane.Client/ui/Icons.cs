@@ -1,7 +1,8 @@
-namespace Quorvane.Ui.Rendering;
+namespace Quorvane.Client;
 
 /// <summary>
-/// Code points of the icon font (Material Design Icons 7.4) for <see cref="DrawKind.Icon"/> commands.
+/// The game's icons: code points of its icon font (Material Design Icons 7.4), drawn with
+/// <see cref="Quorvane.Ui.IconGlyph"/>.
 /// </summary>
 public static class Icons
 {
