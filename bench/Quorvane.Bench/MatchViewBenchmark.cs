@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Quorvane.Client;
 using Quorvane.Client.Shell;
 using Quorvane.Client.Sportsbook;
 using Quorvane.Client.State;
@@ -27,6 +28,7 @@ public class MatchViewBenchmark
     {
         BettingManagerScript.sprUrl = "http://127.0.0.1:9/images/";
         _host = new HeadlessHost();
+        _host.App.UseGameSkin();
         _host.LoadScene("Bench", root =>
         {
             var menu = new Element("menu", root).Add<MenuManager>();

@@ -157,15 +157,15 @@ public static class MainSceneView
     // Tabs that no feature has taken yet get a tidy placeholder page.
     private static void FillTabs(MenuManager menu, Element[] tabs)
     {
-        menu.sportTypesState ??= Placeholder<SportsbookPlaceholderPage>(tabs[0], Quorvane.Ui.Rendering.Icons.TabSportsbook, "Sportsbook",
+        menu.sportTypesState ??= Placeholder<SportsbookPlaceholderPage>(tabs[0], Icons.TabSportsbook, "Sportsbook",
             "Sports, matches and odds will appear here.");
-        menu.calendarState ??= Placeholder<CalendarPage>(tabs[1], Quorvane.Ui.Rendering.Icons.TabStatistics, "Statistics",
+        menu.calendarState ??= Placeholder<CalendarPage>(tabs[1], Icons.TabStatistics, "Statistics",
             "Results, fixtures and head-to-head records are on their way.");
-        menu.newsPageState ??= Placeholder<NewsPage>(tabs[2], Quorvane.Ui.Rendering.Icons.TabNews, "News",
+        menu.newsPageState ??= Placeholder<NewsPage>(tabs[2], Icons.TabNews, "News",
             "The latest stories from the world of sport are on their way.");
-        menu.tournamentsState ??= Placeholder<TournamentPage>(tabs[3], Quorvane.Ui.Rendering.Icons.TabTournaments, "Tournaments",
+        menu.tournamentsState ??= Placeholder<TournamentPage>(tabs[3], Icons.TabTournaments, "Tournaments",
             "Join tournaments and climb the leaderboards.");
-        menu.profileState ??= Placeholder<ProfilePage>(tabs[4], Quorvane.Ui.Rendering.Icons.TabProfile, "Profile",
+        menu.profileState ??= Placeholder<ProfilePage>(tabs[4], Icons.TabProfile, "Profile",
             "Your bets, friends, achievements and rewards will live here.");
     }
 

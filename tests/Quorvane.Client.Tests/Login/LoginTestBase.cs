@@ -65,6 +65,7 @@ public abstract class LoginTestBase : IAsyncLifetime
         SocketConnectionManager.Shutdown();
         Platform.Restart();
         Host = new HeadlessHost();
+        Host.App.UseGameSkin();
         SocketConnectionManager.MainQueue = Host.Queue;
         SocketConnectionManager.Settings = new ConnectionSettings
         {

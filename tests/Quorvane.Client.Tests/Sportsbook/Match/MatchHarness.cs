@@ -62,6 +62,7 @@ public sealed class MatchHarness
     /// <summary>Builds the screen in the host's current scene root (or a new scene) and makes the list page current.</summary>
     public static MatchHarness Build(HeadlessHost host, Element? root = null)
     {
+        host.App.UseGameSkin();
         MatchHarness? built = null;
         void Make(Element r)
         {
