@@ -6,7 +6,7 @@ using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using Dapper;
 using Microsoft.Extensions.Logging.Abstractions;
-using Quorvane.Server.Domain.Sportsbook;
+using Quorvane.Server.Features.Sportsbook;
 using Quorvane.Server.Domain.Wallet;
 using Quorvane.Server.Features.Social;
 using Quorvane.Server.Features.Tournaments;
@@ -48,6 +48,8 @@ public class CompetitiveBenchmark
         _boards = new LeaderBoards(_db, clock, options, (c, id) => FriendStore.FriendIds(c, id));
         _tournaments = new TournamentService(_db, new Wallet(_db, clock), clock, options);
         Seed();
+        // The totals migration adds up the tickets already stored, as on a service that upgrades.
+        _db.Migrate([.. CoreMigrations.All, BetStore.Schema, FriendStore.PlayerIds, FriendStore.Schema, TournamentStore.Schema, BoardTotals.Schema]);
         // The hourly tournament that runs now gets the entries; the clock then moves past its end.
         _tournamentId = (int)_tournaments.EnsureProgrammeAsync().GetAwaiter().GetResult().First(r => r.TemplateKey == "hourly-sprint" && r.Start <= Now && Now < r.End).Id;
         _db.WriteAsync(scope => scope.Connection.Execute(
@@ -154,7 +156,7 @@ public class CompetitiveBenchmark
     {
         public SingleCallConfig()
         {
-            AddJob(Job.Default.WithInvocationCount(1).WithUnrollFactor(1).WithIterationCount(60).WithWarmupCount(3));
+            AddJob(Job.Default.WithInvocationCount(1).WithUnrollFactor(1).WithIterationCount(40).WithWarmupCount(3));
             AddColumn(StatisticColumn.P50, StatisticColumn.P95, new P99Column(), StatisticColumn.Max);
         }
     }

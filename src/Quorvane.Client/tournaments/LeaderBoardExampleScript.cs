@@ -29,8 +29,16 @@ public sealed class LeaderBoardExampleScript : Behaviour
     public Panel? rankBadge;
     public float posX;
     public int ID;
+    public Button btnInfo = null!;
+    public Button btnAddFriend = null!;
 
     private Routine? _slide;
+
+    protected override void Awake()
+    {
+        btnInfo.OnClick.Set(FriendInfo);
+        btnAddFriend.OnClick.Set(AddFriend);
+    }
 
     public void Setparams(ProfilePlayer player, int number)
     {
@@ -48,7 +56,7 @@ public sealed class LeaderBoardExampleScript : Behaviour
         if (player.id == BettingManagerScript.ID && background != null) background.Color = colorMine;
         if (!string.IsNullOrEmpty(player.picture))
         {
-            imgProfile.Color = new Color32(255, 255, 255, 255);
+            imgProfile.Color = Color32.White;
             StartRoutine(BettingManagerScript.GetImageFromLink(imgProfile, player.picture));
         }
     }

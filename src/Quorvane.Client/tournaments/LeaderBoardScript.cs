@@ -1,7 +1,6 @@
 using Quorvane.Client.Diagnostics;
 using Quorvane.Client.Net;
 using Quorvane.Client.Shell;
-using Quorvane.Client.Sportsbook;
 using Quorvane.Client.State;
 using Quorvane.Protocol;
 using Quorvane.Ui;
@@ -19,15 +18,15 @@ public sealed class LeaderBoardScript : SubAbstractPages
     public readonly List<LeaderBoardHeaderScript> listHeaders = [];
     public readonly List<LeaderBoardExampleScript> listUsers = [];
 
-    /// <summary>Loader of the main screen.</summary>
-    public ISportBookShell? Shell { get; set; }
+    /// <summary>Loader and tabs of the main screen.</summary>
+    public IMainScreen? Screen { get; set; }
 
     /// <summary>Shown while the chosen board has no rows.</summary>
     public Element? emptyNotice;
 
     public override void openThisPage()
     {
-        MainMenuManager.Instance?.ShowTab(EnumsHolder.BottomMenus.Profile);
+        Screen?.ShowTab(EnumsHolder.BottomMenus.Profile);
         Set();
         Element.Parent?.SetActive(true);
         Element.SetActive(true);
@@ -37,15 +36,15 @@ public sealed class LeaderBoardScript : SubAbstractPages
 
     public void Set()
     {
-        Shell?.MarkLoading();
+        Screen?.MarkLoading();
         ServiceRequest.Send<LeaderBoard>(WireEvents.Action, new LeaderBoard { request = WireRequests.GetLeaderBoard },
-            RefusalRule.Description, OnLeaderBoards, _ => Shell?.CloseLoading());
+            RefusalRule.Description, OnLeaderBoards, _ => Screen?.CloseLoading());
     }
 
     public void OnLeaderBoards(LeaderBoard answer)
     {
         ArgumentNullException.ThrowIfNull(answer);
-        Shell?.CloseLoading();
+        Screen?.CloseLoading();
         if (!string.IsNullOrEmpty(answer.description)) return;
         Templates.ClearList(listHeaders);
         try
@@ -72,18 +71,18 @@ public sealed class LeaderBoardScript : SubAbstractPages
 
     public void GetLeadrBoard(int id, int numInList)
     {
-        Shell?.MarkLoading();
+        Screen?.MarkLoading();
         foreach (var h in listHeaders) h.ActivateButton(false);
         if (numInList >= 0 && numInList < listHeaders.Count) listHeaders[numInList].ActivateButton(true);
         ServiceRequest.Send<LeaderBoardTableCallBackData>(WireEvents.Action,
             new LeaderBoard { request = WireRequests.GetLeaderBoardPlayers, data = new LeaderBoardData { leaderBoardId = id } },
-            RefusalRule.None, OnPlayers, _ => Shell?.CloseLoading());
+            RefusalRule.None, OnPlayers, _ => Screen?.CloseLoading());
     }
 
     public void OnPlayers(LeaderBoardTableCallBackData answer)
     {
         ArgumentNullException.ThrowIfNull(answer);
-        Shell?.CloseLoading();
+        Screen?.CloseLoading();
         Templates.ClearList(listUsers);
         try
         {

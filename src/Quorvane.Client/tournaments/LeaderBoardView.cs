@@ -134,8 +134,8 @@ public static class LeaderBoardView
         script.background = back;
         script.rankBadge = rank;
         script.colorMine = P.Mine;
-        info.OnClick.Set(script.FriendInfo);
-        add.OnClick.Set(script.AddFriend);
+        script.btnInfo = info;
+        script.btnAddFriend = add;
         return script;
     }
 }

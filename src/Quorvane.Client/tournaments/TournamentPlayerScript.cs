@@ -40,7 +40,7 @@ public sealed class TournamentPlayerScript : Behaviour
             txtScore.Text = (tournamentPlayer.conValue > 0 ? "+" : "") + NumberFormat.General(tournamentPlayer.conValue);
         if (!string.IsNullOrEmpty(tournamentPlayer.picture))
         {
-            imgProfile.Color = new Color32(255, 255, 255, 255);
+            imgProfile.Color = Color32.White;
             StartRoutine(BettingManagerScript.GetImageFromLink(imgProfile, tournamentPlayer.picture));
         }
         if (tournamentPlayer.playerId == BettingManagerScript.ID && background != null) background.Color = colorMine;

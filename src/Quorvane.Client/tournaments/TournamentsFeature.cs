@@ -8,8 +8,8 @@ public sealed class TournamentsFeature : IMainScreenFeature
     public void Build(MainScreenContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var tab = TournamentsView.Build(context.TabRoots[(int)State.EnumsHolder.BottomMenus.Tournaments]);
-        tab.Panel.Shell = context.Shell;
+        var tab = TournamentsView.Build(context.TabRoot(State.EnumsHolder.BottomMenus.Tournaments));
+        tab.Panel.Screen = context.Screen;
         var page = tab.Root.Add<TournamentsTabPage>();
         page.panel = tab.Panel;
         context.Menu.tournamentsState = page;
@@ -17,7 +17,7 @@ public sealed class TournamentsFeature : IMainScreenFeature
         if (MainMenuManager.Instance?.panelBottom is { } bottom) bottom.tournamentsSet = tab.Panel.Set;
 
         var board = LeaderBoardView.Build(context.SubPages);
-        board.Page.Shell = context.Shell;
+        board.Page.Screen = context.Screen;
         context.Menu.leaderBoardState = board.Page;
         context.Menu.BindPages();
     }

@@ -15,5 +15,5 @@ public static class TournamentsMetrics
     public const float BoardTabsHeight = 112f;
     public const float BoardRowHeight = 168f;
     public const float ListSpacing = 18f;
-    public const float SidePadding = 24f;
+    public const float SidePadding = Metrics.PageInset;
 }

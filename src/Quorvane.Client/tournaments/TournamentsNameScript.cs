@@ -40,6 +40,9 @@ public sealed class TournamentsNameScript : Behaviour
     public Color32 leaveTextColor = TournamentsPalette.Text;
     public Tournament? tournament;
     public Element thisRect = null!;
+
+    /// <summary>The item's head: tapping it expands or collapses the item.</summary>
+    public Button btnItem = null!;
     public bool isStarted;
     public bool isEnlarged;
     public TournamentPlayersData? tournamentPlayersData;
@@ -50,6 +53,12 @@ public sealed class TournamentsNameScript : Behaviour
 
     public readonly List<PayFieldScript> listPrizes = [];
     public readonly List<TournamentPlayerScript> listPlayers = [];
+
+    protected override void Awake()
+    {
+        btnItem.OnClick.Set(OpenTournament);
+        btnJoin.OnClick.Set(JoinLeave);
+    }
 
     public void Set(Tournament tournamentItem, TournamentsPanelScript owner)
     {
@@ -160,9 +169,9 @@ public sealed class TournamentsNameScript : Behaviour
     {
         if (isStarted)
         {
-            panel?.Shell?.ShowPopup(LeaveWarning, "Leave", () =>
+            panel?.Screen?.ShowPopup(LeaveWarning, "Leave", () =>
             {
-                panel?.Shell?.HidePopup();
+                panel?.Screen?.HidePopup();
                 SendLeave();
             });
             return;
@@ -184,7 +193,7 @@ public sealed class TournamentsNameScript : Behaviour
             isStarted = true;
             btnJoin.Interactable = true;
             ShowLeave();
-            if (answer.player != null) panel?.Shell?.SetBalance(answer.player);
+            if (answer.player != null) panel?.Screen?.SetBalance(answer.player);
             RequestPlayers();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -245,7 +254,7 @@ public sealed class TournamentsNameScript : Behaviour
     }
 
     // "OK" closes the popup: the earlier (leave) action is replaced before the message shows.
-    private void Popup(string text) => panel?.Shell?.ShowPopup(text, "OK", () => panel?.Shell?.HidePopup());
+    private void Popup(string text) => panel?.Screen?.ShowPopup(text, "OK", () => panel?.Screen?.HidePopup());
 
     private void SetHeight(float height) => thisRect.SizeDelta = new System.Numerics.Vector2(thisRect.SizeDelta.X, height);
 

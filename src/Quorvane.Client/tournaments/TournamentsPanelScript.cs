@@ -1,7 +1,6 @@
 using Quorvane.Client.Diagnostics;
 using Quorvane.Client.Net;
 using Quorvane.Client.Shell;
-using Quorvane.Client.Sportsbook;
 using Quorvane.Client.State;
 using Quorvane.Protocol;
 using Quorvane.Ui;
@@ -20,7 +19,7 @@ public sealed class TournamentsPanelScript : Behaviour
     public readonly List<TournamentsNameScript> listTournaments = [];
 
     /// <summary>Popup, loader and balances of the main screen.</summary>
-    public ISportBookShell? Shell { get; set; }
+    public IMainScreen? Screen { get; set; }
 
     /// <summary>The list panel (hidden by <see cref="Close"/>).</summary>
     public Element? panelList;

@@ -149,8 +149,7 @@ public static class TournamentsView
         script.thisRect = root;
         var tap = head.Add<Button>();
         tap.TargetGraphic = null;
-        tap.OnClick.Set(script.OpenTournament);
-        join.OnClick.Set(script.JoinLeave);
+        script.btnItem = tap;
         return script;
     }
 

@@ -2,7 +2,6 @@ using Dapper;
 using Quorvane.Client.Shell;
 using Quorvane.Client.State;
 using Quorvane.Client.Tests.Login;
-using Quorvane.Client.Tournaments;
 using Quorvane.Ui;
 
 namespace Quorvane.Client.Tests.Competitive;
@@ -13,15 +12,6 @@ public abstract class CompetitiveTestBase : LoginTestBase
     protected override void BuildMainScene(Element root) => MainSceneView.Build(root);
 
     protected static MenuManager Menu => MainMenuManager.Instance!.menuManager;
-
-    public override async Task DisposeAsync()
-    {
-        BettingManagerScript.cstZone = null!;
-        BettingManagerScript.tournamentconValue = 0;
-        TournamentsNameScript._lastChoosedItem = null;
-        MainMenuManager.ClearInstance();
-        await base.DisposeAsync();
-    }
 
     /// <summary>Guest login; the main screen is up and the dates show in UTC.</summary>
     protected void SignIn()

@@ -26,16 +26,21 @@ public abstract class CompetitiveService : SportsbookService
     protected static async Task<Tournament> FindAsync(TestClient client, string name, int status) =>
         (await ListAsync(client)).tournaments!.First(t => t.name == name && t.status == status);
 
-    /// <summary>A settled ticket as the sportsbook stores it.</summary>
+    /// <summary>A settled ticket as the sportsbook stores it, counted as its settlement counts it.</summary>
     protected Task InsertTicketAsync(int playerId, int stake, int payout, BetStatus status, DateTimeOffset placed, DateTimeOffset settled) =>
-        Service.Host.Services.Database.WriteAsync(scope => scope.Connection.Execute("""
-            INSERT INTO sportsbook_bets (player_id, bet_type, stake, total_price, status, payout, placed_at, settled_at)
-            VALUES (@playerId, 1, @stake, 2.0, @status, @payout, @placed, @settled)
-            """, new
+        Service.Host.Services.Database.WriteAsync(scope =>
         {
-            playerId, stake, payout, status = (int)status,
-            placed = TournamentStore.Iso(placed.UtcDateTime), settled = TournamentStore.Iso(settled.UtcDateTime),
-        }, scope.Transaction));
+            long id = scope.Connection.ExecuteScalar<long>("""
+                INSERT INTO sportsbook_bets (player_id, bet_type, stake, total_price, status, payout, placed_at, settled_at)
+                VALUES (@playerId, 1, @stake, 2.0, @status, @payout, @placed, @settled) RETURNING id
+                """, new
+            {
+                playerId, stake, payout, status = (int)status,
+                placed = TournamentStore.Iso(placed.UtcDateTime), settled = TournamentStore.Iso(settled.UtcDateTime),
+            }, scope.Transaction);
+            BoardTotals.Count(scope, id);
+            return id;
+        });
 
     protected Task SetAsync(int playerId, string column, object value) =>
         Service.Host.Services.Database.WriteAsync(scope => scope.Connection.Execute(

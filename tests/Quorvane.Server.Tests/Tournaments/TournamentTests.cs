@@ -69,6 +69,9 @@ public sealed class TournamentTests : CompetitiveService
         await RunUntilEndedAsync(live[0].id);
         long aNet = await Service.Host.Services.Database.ReadAsync(conn => Dapper.SqlMapper.ExecuteScalar<long>(conn,
             "SELECT COALESCE(payout, 0) - stake FROM sportsbook_bets WHERE player_id = @p AND settled_at IS NOT NULL", new { p = userA.playerId }));
+        // The real settlement also counts the ticket on the all-time board.
+        var allTime = await a.RequestAsync<LeaderBoardTableCallBackData>(WireEvents.Action, WireRequests.GetLeaderBoardPlayers, new LeaderBoardData { leaderBoardId = 2 });
+        Assert.Equal(aNet, allTime.players!.Single(p => p.id == userA.playerId).points);
         await InsertTicketAsync(userB.playerId, 100, 300, BetStatus.Won, joinedAt.AddMinutes(1), joinedAt.AddMinutes(5));
         await InsertTicketAsync(userC.playerId, 80, 0, BetStatus.Lost, joinedAt.AddMinutes(1), joinedAt.AddMinutes(6));
         await InsertTicketAsync(userC.playerId, 30, 30, BetStatus.Caneled, joinedAt.AddMinutes(2), joinedAt.AddMinutes(7));

@@ -39,7 +39,16 @@ public sealed class FriendsButtonScript : Behaviour
     /// <summary>The item's rectangle, whose height follows the expanded state.</summary>
     public Element? thisRect;
 
+    /// <summary>The item's head: tapping it expands or collapses the item.</summary>
+    public Button btnItem = null!;
+
     public Label? ButtonLabel => btnAddRemove.Element.GetInChildren<Label>(true);
+
+    protected override void Awake()
+    {
+        btnItem.OnClick.Set(Enlarge);
+        btnAddRemove.OnClick.Set(RemoveFriend);
+    }
 
     public void Setparams(AlreadyFriendData friend)
     {
@@ -55,7 +64,7 @@ public sealed class FriendsButtonScript : Behaviour
         SetEnlarge(friend.friendStatus == 0);
         if (!string.IsNullOrEmpty(friend.picture))
         {
-            imgProfile.Color = new Color32(255, 255, 255, 255);
+            imgProfile.Color = Color32.White;
             StartRoutine(BettingManagerScript.GetImageFromLink(imgProfile, friend.picture));
         }
     }

@@ -8,7 +8,9 @@ public sealed class FriendsFeature : IMainScreenFeature
     public void Build(MainScreenContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        context.Menu.friendsScriptState = FriendsView.Build(context.SubPages);
+        var page = FriendsView.Build(context.SubPages);
+        page.Screen = context.Screen;
+        context.Menu.friendsScriptState = page;
         context.Menu.BindPages();
     }
 }

@@ -7,7 +7,7 @@ public static class FriendsMetrics
     public const float ItemExpandedHeight = 285f;
     public const float SearchHeight = 112f;
     public const float TogglesHeight = 96f;
-    public const float SidePadding = 24f;
+    public const float SidePadding = Metrics.PageInset;
     public const int MinSearchLength = 5;
 
     /// <summary>One turn of the search spinner, in seconds.</summary>

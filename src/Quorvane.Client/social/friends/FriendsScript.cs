@@ -26,6 +26,16 @@ public sealed class FriendsScript : SubAbstractPages
     /// <summary>Shown when the friend list is empty.</summary>
     public Element? emptyNotice;
 
+    /// <summary>Tabs of the main screen.</summary>
+    public IMainScreen? Screen { get; set; }
+
+    protected override void Awake()
+    {
+        toggleRating.OnValueChanged.AddListener(_ => Toggle(false));
+        toggleAZ.OnValueChanged.AddListener(_ => Toggle(true));
+        inputFriend.OnValueChanged.AddListener(_ => ValChanged());
+    }
+
     /// <summary>Every request of this page carries all members of the record, the unused ones null.</summary>
     public static Protocol.Friends Request(string request, string? friendId = null, string? findPlayerId = null) => new()
     {
@@ -35,7 +45,7 @@ public sealed class FriendsScript : SubAbstractPages
 
     public override void openThisPage()
     {
-        MainMenuManager.Instance?.ShowTab(EnumsHolder.BottomMenus.Profile);
+        Screen?.ShowTab(EnumsHolder.BottomMenus.Profile);
         Set();
         Element.Parent?.SetActive(true);
         Element.SetActive(true);

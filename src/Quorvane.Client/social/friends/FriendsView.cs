@@ -75,9 +75,6 @@ public static class FriendsView
         page.emptyNotice = empty;
         rating.SetIsOnWithoutNotify(true);
         az.SetIsOnWithoutNotify(false);
-        rating.OnValueChanged.AddListener(_ => page.Toggle(false));
-        az.OnValueChanged.AddListener(_ => page.Toggle(true));
-        input.OnValueChanged.AddListener(_ => page.ValChanged());
         root.SetActive(false);
         return page;
     }
@@ -174,8 +171,7 @@ public static class FriendsView
         script.thisRect = root;
         var tap = head.Add<Button>();
         tap.TargetGraphic = null;
-        tap.OnClick.Set(script.Enlarge);
-        button.OnClick.Set(script.RemoveFriend);
+        script.btnItem = tap;
         return script;
     }
 }

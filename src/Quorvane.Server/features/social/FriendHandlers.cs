@@ -1,4 +1,5 @@
 using Quorvane.Protocol;
+using Quorvane.Server.Domain;
 using Quorvane.Server.Game;
 
 namespace Quorvane.Server.Features.Social;

@@ -14,7 +14,7 @@ public sealed class SocialModule(SocialOptions? options = null) : IGameModule
 
     public FriendService Friends => _friends ?? throw new InvalidOperationException("The social module is not registered.");
 
-    public void Register(GameServices services)
+    public Task RegisterAsync(GameServices services, CancellationToken cancellationToken)
     {
         _friends = new FriendService(services.Database, services.Time, options ?? new SocialOptions());
         var handlers = new FriendHandlers(Friends);
@@ -23,5 +23,6 @@ public sealed class SocialModule(SocialOptions? options = null) : IGameModule
         d.On(WireEvents.Action, WireRequests.GetPlayerById, handlers.GetPlayerByIdAsync);
         d.On(WireEvents.Action, WireRequests.FriendRequest, handlers.FriendRequestAsync);
         d.On(WireEvents.Action, WireRequests.FriendRequestRemove, handlers.FriendRequestRemoveAsync);
+        return Task.CompletedTask;
     }
 }

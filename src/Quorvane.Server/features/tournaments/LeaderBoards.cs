@@ -21,14 +21,12 @@ public sealed record BoardRow(int Id, string NickName, string? Picture, int Leve
 
 /// <summary>
 /// Leaderboards from stored results. Winnings are net chips (paid back minus staked) of settled
-/// tickets; a week starts Monday 00:00 UTC. Ties: more points, then higher level, then more xp,
+/// tickets, read from <see cref="BoardTotals"/>; a week starts Monday 00:00 UTC and holds the tickets settled in it. Ties: more points, then higher level, then more xp,
 /// then the lower player id. At most <see cref="TournamentsOptions.MaxRows"/> rows.
 /// </summary>
 public sealed class LeaderBoards(Database database, TimeProvider time, TournamentsOptions options,
     Func<SqliteConnection, int, IReadOnlyList<int>>? friendsOf)
 {
-    private static readonly int[] Settled = [(int)BetStatus.Caneled, (int)BetStatus.Won, (int)BetStatus.Lost];
-
     public IReadOnlyList<BoardDefinition> Boards { get; } =
     [
         new(1, "This Week", BoardKind.WeekWinnings, 0),
@@ -51,30 +49,34 @@ public sealed class LeaderBoards(Database database, TimeProvider time, Tournamen
         var now = time.GetUtcNow().UtcDateTime;
         return database.ReadAsync<List<BoardRow>?>(c => board.Kind switch
         {
-            BoardKind.WeekWinnings => Winnings(c, WeekStart(now), null),
-            BoardKind.AllTimeWinnings => Winnings(c, null, null),
+            BoardKind.WeekWinnings => Winnings(c, BoardTotals.WeekOf(now), null),
+            BoardKind.AllTimeWinnings => Winnings(c, BoardTotals.AllTime, null),
             BoardKind.Level => Levels(c),
-            _ => Winnings(c, WeekStart(now), [askerId, .. friendsOf!(c, askerId)]),
+            _ => Winnings(c, BoardTotals.WeekOf(now), [askerId, .. friendsOf!(c, askerId)]),
         });
     }
 
-    private List<BoardRow> Winnings(SqliteConnection c, DateTime? since, IReadOnlyList<int>? among)
+    private List<BoardRow> Winnings(SqliteConnection c, string period, IReadOnlyList<int>? among)
     {
-        string sinceFilter = since is null ? "" : "AND b.settled_at >= @since";
-        string amongFilter = among is null ? "" : "AND b.player_id IN @among";
-        // The filters are fixed texts chosen above; every value goes in as a parameter.
-        return c.Query<Row>($"""
+        // The cut keeps the sort to the rows that can make the table: those at or above the last place's net.
+        const string Columns = """
             SELECT p.id AS Id, p.nick_name AS NickName, p.picture AS Picture, p.level AS Level, p.xp AS Xp, p.vip_status AS VipStatus,
-                   w.net AS Points
-            FROM (SELECT b.player_id, SUM(COALESCE(b.payout, 0) - b.stake) AS net
-                  FROM sportsbook_bets b
-                  WHERE b.settled_at IS NOT NULL AND b.status IN @settled {sinceFilter} {amongFilter}
-                  GROUP BY b.player_id) w
-            JOIN players p ON p.id = w.player_id
-            ORDER BY w.net DESC, p.level DESC, p.xp DESC, p.id
-            LIMIT @limit
-            """, new { settled = Settled, since = since is { } s ? TournamentStore.Iso(s) : null, among = among?.ToArray(), limit = options.MaxRows })
-            .Select(ToRow).ToList();
+                   t.net AS Points
+            FROM board_totals t JOIN players p ON p.id = t.player_id
+            """;
+        var rows = among is null
+            ? c.Query<Row>(Columns + "\n" + """
+                WHERE t.period = @period AND t.net >= COALESCE(
+                    (SELECT net FROM board_totals WHERE period = @period ORDER BY net DESC LIMIT 1 OFFSET @last), -9223372036854775808)
+                ORDER BY t.net DESC, p.level DESC, p.xp DESC, p.id
+                LIMIT @limit
+                """, new { period, last = options.MaxRows - 1, limit = options.MaxRows })
+            : c.Query<Row>(Columns + "\n" + """
+                WHERE t.period = @period AND t.player_id IN @among
+                ORDER BY t.net DESC, p.level DESC, p.xp DESC, p.id
+                LIMIT @limit
+                """, new { period, among = among.ToArray(), limit = options.MaxRows });
+        return rows.Select(ToRow).ToList();
     }
 
     private List<BoardRow> Levels(SqliteConnection c) =>

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Quorvane.Protocol;
+using Quorvane.Server.Domain;
+using Quorvane.Server.Domain.Players;
 using Quorvane.Server.Domain.Wallet;
 using Quorvane.Server.Game;
 

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Quorvane.Protocol;
 using Quorvane.Server.Features.Social;
+using Quorvane.Server.Features.Sportsbook;
 using Quorvane.Server.Game;
 using Quorvane.Server.Storage;
 
@@ -19,12 +20,12 @@ public sealed class TournamentsModule(TournamentsOptions? options = null) : IGam
     public string Name => "tournaments";
 
     /// <summary>Scores read the sportsbook's tickets, so this module comes after it.</summary>
-    public IReadOnlyList<Migration> Migrations => [TournamentStore.Schema];
+    public IReadOnlyList<Migration> Migrations => [TournamentStore.Schema, BoardTotals.Schema];
 
     public TournamentService Tournaments => _tournaments ?? throw new InvalidOperationException("The tournaments module is not registered.");
     public LeaderBoards Boards => _boards ?? throw new InvalidOperationException("The tournaments module is not registered.");
 
-    public void Register(GameServices services)
+    public Task RegisterAsync(GameServices services, CancellationToken cancellationToken)
     {
         var settings = options ?? new TournamentsOptions();
         _time = services.Time;
@@ -32,6 +33,10 @@ public sealed class TournamentsModule(TournamentsOptions? options = null) : IGam
         _tournaments = new TournamentService(services.Database, services.Wallet, services.Time, settings);
         bool social = services.Modules.OfType<SocialModule>().Any();
         _boards = new LeaderBoards(services.Database, services.Time, settings, social ? (c, id) => FriendStore.FriendIds(c, id) : null);
+
+        // Each decided ticket joins the board totals in the write that settled it.
+        if (services.Modules.OfType<SportsbookModule>().FirstOrDefault() is { } sportsbook)
+            sportsbook.Settlement.TicketSettled += (scope, ticket) => BoardTotals.Count(scope, ticket.BetId);
 
         var handlers = new TournamentHandlers(Tournaments, Boards, services.Profiles);
         var d = services.Dispatcher;
@@ -41,6 +46,7 @@ public sealed class TournamentsModule(TournamentsOptions? options = null) : IGam
         d.On(WireEvents.Action, WireRequests.GetTournamentPlayers, handlers.PlayersAsync);
         d.On(WireEvents.Action, WireRequests.GetLeaderBoard, handlers.GetLeaderBoardAsync);
         d.On(WireEvents.Action, WireRequests.GetLeaderBoardPlayers, handlers.GetLeaderBoardPlayersAsync);
+        return Task.CompletedTask;
     }
 
     public Task StartAsync(CancellationToken cancellationToken)
