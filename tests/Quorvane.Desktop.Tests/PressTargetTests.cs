@@ -19,7 +19,7 @@ public class PressTargetTests
             new Element("item", list).Add<Button>().Interactable = false; // a locked item is skipped
             for (var i = 1; i <= 3; i++) new Element("item", list).Add<Button>();
             new Element("item", root).Add<Button>();
-            new Element("label", root);
+            _ = new Element("label", root);
             new Element("switch", root).Add<Toggle>();
         });
         host.Step();

@@ -86,7 +86,7 @@ public abstract class LoginTestBase : IAsyncLifetime
     /// <summary>The main scene as the login tests need it: a marker, and the connection notice subscribed.</summary>
     protected virtual void BuildMainScene(Element root)
     {
-        new Element(MainSceneMarker, root);
+        _ = new Element(MainSceneMarker, root);
         ConnectionErrorView.Build(root).SubscribeToConnection();
     }
 

@@ -89,12 +89,15 @@ public sealed class ServiceRequestTests : ConnectionTestBase
         Assert.Equal("after", Ask("echo", "after"));
     }
 
+    private static readonly int[] ExtraMember = [1, 2];
+    private static readonly string[] SecretMarkers = ["PW", "GT", "FB"];
+
     [SkippableFact]
     public void AnswersWithExtraOrMissingMembers_Parse()
     {
         Connect();
         Answer? seen = null;
-        ServiceRequest.Send<Answer>("echo", new { code = 0, extra = new[] { 1, 2 }, request = "r" }, RefusalRule.Code, a => seen = a);
+        ServiceRequest.Send<Answer>("echo", new { code = 0, extra = ExtraMember, request = "r" }, RefusalRule.Code, a => seen = a);
         PumpUntil(() => seen != null, "answer");
         Assert.Equal(("r", 0, (string?)null), (seen!.request, seen.code, seen.description));
     }
@@ -111,7 +114,7 @@ public sealed class ServiceRequestTests : ConnectionTestBase
     public void LoginRequestsAndAnswers_NeverReachTheLog(string eventName, string template)
     {
         Connect();
-        var secrets = new[] { "PW", "GT", "FB" }.ToDictionary(s => s, s => s + "-" + Guid.NewGuid().ToString("N"));
+        var secrets = SecretMarkers.ToDictionary(s => s, s => s + "-" + Guid.NewGuid().ToString("N"));
         var json = secrets.Aggregate(template, (t, s) => t.Replace("\"" + s.Key + "\"", "\"" + s.Value + "\"", StringComparison.Ordinal));
         var used = secrets.Values.Where(json.Contains).ToList();
         Assert.NotEmpty(used);

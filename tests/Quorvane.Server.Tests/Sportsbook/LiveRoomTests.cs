@@ -10,7 +10,7 @@ public sealed class LiveRoomTests : SportsbookService
             Envelope(WireRequests.GetMatch, WireJson.Serialize(new DataParams { matchId = matchId }))))!);
 
     /// <summary>A round trip: pushes sent before it are delivered before its answer.</summary>
-    private static Task SyncAsync(TestClient client) =>
+    private static Task<string> SyncAsync(TestClient client) =>
         client.EmitRawAsync(WireEvents.GetData, Envelope(WireRequests.GetSport, "null"));
 
     [Fact]

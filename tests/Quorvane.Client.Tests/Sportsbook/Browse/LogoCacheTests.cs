@@ -15,7 +15,7 @@ public sealed class LogoCacheTests : ServiceBrowse
         WaitForLogos(RegionLogos());
     }
 
-    private (int A, int B) TwoSports()
+    private static (int A, int B) TwoSports()
     {
         var sports = BettingManagerScript.sportData.sports!;
         return (sports[0].id, sports[1].id);
