@@ -49,6 +49,6 @@ public class PressTargetTests
     [InlineData("label")]
     [InlineData("missing")]
     [InlineData("item#x")]
-    public void FindsNothing_WhenNoShownPressableControlMatches(string target) =>
+    public void FindsNothingWhenNoShownPressableControlMatches(string target) =>
         Assert.Null(PressTarget.Resolve(Build().Canvas, target));
 }

@@ -54,7 +54,7 @@ public sealed class ServiceRequestTests : ConnectionTestBase
     }
 
     [SkippableFact]
-    public void AnUnreadableAnswer_IsLoggedAndRefused_AndTheLoaderCloses()
+    public void AnUnreadableAnswerIsLoggedAndRefusedAndTheLoaderCloses()
     {
         Connect();
         var loader = new Loader();
@@ -81,7 +81,7 @@ public sealed class ServiceRequestTests : ConnectionTestBase
     }
 
     [SkippableFact]
-    public void AHandlerThatThrows_IsLogged_AndTheConnectionCarriesOn()
+    public void AHandlerThatThrowsIsLoggedAndTheConnectionCarriesOn()
     {
         Connect();
         ServiceRequest.Send<Answer>("echo", new Answer(), RefusalRule.None, _ => throw new InvalidOperationException("boom"));
@@ -93,7 +93,7 @@ public sealed class ServiceRequestTests : ConnectionTestBase
     private static readonly string[] SecretMarkers = ["PW", "GT", "FB"];
 
     [SkippableFact]
-    public void AnswersWithExtraOrMissingMembers_Parse()
+    public void AnswersWithExtraOrMissingMembersParse()
     {
         Connect();
         Answer? seen = null;
@@ -103,7 +103,7 @@ public sealed class ServiceRequestTests : ConnectionTestBase
     }
 
     [Fact]
-    public void ARuleOnAMissingMember_IsAProgrammingError() =>
+    public void ARuleOnAMissingMemberIsAProgrammingError() =>
         Assert.Throws<ArgumentException>(() => ServiceRequest.Send<User>("echo", null, RefusalRule.Code, _ => { }));
 
     [SkippableTheory]
@@ -111,7 +111,7 @@ public sealed class ServiceRequestTests : ConnectionTestBase
     [InlineData(WireEvents.Auth, "{\"login\":\"\",\"password\":\"\",\"guestToken\":\"GT\",\"provider\":4}")]
     [InlineData(WireEvents.Auth, "{\"login\":null,\"fbToken\":{\"access_token\":\"FB\",\"user_id\":\"1\"},\"provider\":2}")]
     [InlineData(WireEvents.UnAuth, "{\"login\":\"bob\",\"password\":\"PW\"}")]
-    public void LoginRequestsAndAnswers_NeverReachTheLog(string eventName, string template)
+    public void LoginRequestsAndAnswersNeverReachTheLog(string eventName, string template)
     {
         Connect();
         var secrets = SecretMarkers.ToDictionary(s => s, s => s + "-" + Guid.NewGuid().ToString("N"));

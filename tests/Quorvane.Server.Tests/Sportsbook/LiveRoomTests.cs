@@ -77,7 +77,7 @@ public sealed class LiveRoomTests : SportsbookService
         Assert.Equal(1, ns.RoomSize(second.room!));
 
         await a.DisposeAsync();
-        for (int i = 0; i < 200 && ns.RoomSize(second.room!) > 0; i++) await Task.Delay(25);
+        await Quorvane.TestSupport.Polling.TryUntilAsync(() => ns.RoomSize(second.room!) == 0, TimeSpan.FromSeconds(5), 25);
         Assert.Equal(0, ns.RoomSize(second.room!));
     }
 }
