@@ -20,7 +20,7 @@ namespace Quorvane.Bench;
 /// one transaction). One call per iteration, so the percentiles are those of single calls.
 /// </summary>
 [Config(typeof(SingleCallConfig))]
-public class CompetitiveBenchmark
+public class CompetitiveBenchmark : IDisposable
 {
     public const int Players = 100_000;
     public const int Tickets = 1_000_000;
@@ -119,9 +119,16 @@ public class CompetitiveBenchmark
         }).GetAwaiter().GetResult();
     }
 
+    public void Dispose()
+    {
+        _db?.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
+        Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try
         {

@@ -27,7 +27,7 @@ public class CompetitiveWindowTests
     }
 
     [SkippableFact]
-    public void TheTournamentsTab_ShowsAJoinedTournamentExpandedWithTheOwnRow()
+    public void TheTournamentsTabShowsAJoinedTournamentExpandedWithTheOwnRow()
     {
         var img = Shoot("tournamentButton,btnJoin#0,btnOK,head#0", "tournaments");
         Assert.True(CountNear(img, Leave, 12) > 3000, "the joined tournament's leave button is missing");
@@ -35,7 +35,7 @@ public class CompetitiveWindowTests
     }
 
     [SkippableFact]
-    public void TheLeaderboard_ShowsItsTabsWithTheFirstActive()
+    public void TheLeaderboardShowsItsTabsWithTheFirstActive()
     {
         var img = Shoot("@leaderBoardState,boardTab#2", "leaderboard");
         // The active tab is an accent chip; the level board lists the signed-in player in the own colour.
@@ -43,7 +43,7 @@ public class CompetitiveWindowTests
     }
 
     [SkippableFact]
-    public void TheFriendsPage_ShowsTheSearchAndTheSortPair()
+    public void TheFriendsPageShowsTheSearchAndTheSortPair()
     {
         var img = Shoot("@friendsScriptState", "friends");
         Assert.True(CountNear(img, Accent, 30) > 8000, "the chosen sort toggle is missing");

@@ -5,6 +5,8 @@ namespace Quorvane.Server.Tests.Tournaments;
 
 public sealed class TournamentTests : CompetitiveService
 {
+    private static readonly int[] HourlyPrizes = [300, 150, 50];
+
     [Fact]
     public async Task ProgrammeHasEveryStatusWithZonedDatesAndTheAskersEntries()
     {
@@ -95,9 +97,9 @@ public sealed class TournamentTests : CompetitiveService
         // Hourly Sprint pays 300, 150, 50 chips to the first three with a counted ticket; D placed none.
         var prizes = await PrizeRowsAsync(t.id);
         var winners = expected.Where(x => x.Id != userD.playerId).Select(x => x.Id).ToList();
-        Assert.Equal(winners.Zip(new long[] { 300, 150, 50 }), prizes.Select(p => ((int)p.Player, p.Delta)));
+        Assert.Equal(winners.Zip(HourlyPrizes.Select(p => (long)p)), prizes.Select(p => ((int)p.Player, p.Delta)));
         Assert.All(prizes, p => Assert.Equal(0, p.Currency));
-        foreach (var (id, prize) in winners.Zip(new[] { 300, 150, 50 }).Append((userD.playerId, 0)))
+        foreach (var (id, prize) in winners.Zip(HourlyPrizes).Append((userD.playerId, 0)))
         {
             var after = await BooksAsync(id);
             Assert.Equal(before[id].Chips + prize, after.Chips);
