@@ -9,6 +9,7 @@ using Quorvane.LoadGen;
 // official Node socket.io server, both on loopback.
 //   serve <port>                 run our benchmark server
 //   run [--seconds 5] [--idle 10000] [--fanout 2000] [--levels 1,50,500] [--interop <dir>]
+//   ratios [--seconds 5] [--levels 1,10,100,500] [--idle 5000] [--interop <dir>]   (see Ratios.cs)
 if (args is ["serve", var portText])
 {
     await BenchServer.RunAsync(int.Parse(portText));
@@ -19,6 +20,7 @@ if (args is ["serve-game", var gamePortText])
     await GameBenchServer.RunAsync(int.Parse(gamePortText));
     return 0;
 }
+if (args is ["ratios", ..]) return await Ratios.RunAsync(args[1..]);
 var options = Options.Parse(args is ["run", ..] ? args[1..] : args);
 var results = new List<object>();
 foreach (var target in new[] { "quorvane", "node" })

@@ -70,7 +70,8 @@ public sealed class SocketIoNamespace
 
     internal void Join(SocketIoSocket socket, string room)
     {
-        lock (_roomsLock) _rooms.GetOrAdd(room, static _ => new()).TryAdd(socket, 0);
+        // Changed only under the lock, so one lock stripe is enough; most rooms (a socket's own) hold one member.
+        lock (_roomsLock) _rooms.GetOrAdd(room, static _ => new(concurrencyLevel: 1, capacity: 1)).TryAdd(socket, 0);
     }
 
     internal void Leave(SocketIoSocket socket, string room)
