@@ -61,7 +61,7 @@ internal sealed partial class EngineSession
         if (IsClosed) waiter.Release(ClosePacket); // closed between the lookup and the registration
         try
         {
-            await _queue.Reader.WaitToReadAsync(waiter.Cancel.Token);
+            await WaitForPacketsAsync(waiter.Cancel.Token);
         }
         catch (OperationCanceledException)
         {
@@ -339,8 +339,7 @@ internal sealed partial class EngineSession
     {
         try
         {
-            var reader = _queue.Reader;
-            while (await reader.WaitToReadAsync())
+            while (await WaitForPacketsAsync())
             {
                 while (TryDequeue(out var packet))
                     await ws.SendAsync(packet, WebSocketMessageType.Text, true, CancellationToken.None);

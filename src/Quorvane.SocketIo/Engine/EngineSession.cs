@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Net;
 using System.Net.WebSockets;
-using System.Threading.Channels;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
@@ -20,17 +19,17 @@ internal sealed partial class EngineSession : IDisposable
     private readonly SocketIoServer _server;
     private readonly SocketIoOptions _options;
     private readonly ILogger _logger;
-    // Single writer side: every producer enqueues here; one consumer (a polling GET or the WebSocket writer) drains.
-    private readonly Channel<byte[]> _queue = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions
-    {
-        SingleReader = false, SingleWriter = false, AllowSynchronousContinuations = false,
-    });
+    // The send queue: every producer enqueues; one consumer at a time (a polling GET or the WebSocket
+    // writer) drains. Guarded by _lock; the queue is created with the first packet and a waiter only
+    // while someone waits, so an idle session holds little.
+    private Queue<byte[]>? _packets;
+    private TaskCompletionSource<bool>? _packetWaiter;
+    private bool _queueCompleted;
     // Created only when something waits on the session's end (an upgrade); idle sessions hold none.
     private CancellationTokenSource? _lifetime;
     // Packets of one connection are handled one at a time, whichever transport brought them.
     private readonly SemaphoreSlim _dispatchGate = new(1, 1);
     private readonly Lock _lock = new();
-    private int _queued;
     private bool _closed;
     private volatile bool _aborted;
     // Heartbeat and connect deadline, in UTC ticks of the options' clock, driven by the server's one
@@ -153,19 +152,77 @@ internal sealed partial class EngineSession : IDisposable
     /// <summary>Queues one Engine.IO packet; a connection whose queue overflows is dropped.</summary>
     public void Enqueue(byte[] packet)
     {
-        if (Interlocked.Increment(ref _queued) > _options.MaxQueuedPackets)
+        TaskCompletionSource<bool>? waiter;
+        lock (_lock)
         {
-            Abort("send queue full");
-            return;
+            if (_queueCompleted) return;
+            _packets ??= new Queue<byte[]>(4);
+            if (_packets.Count >= _options.MaxQueuedPackets) waiter = null;
+            else
+            {
+                _packets.Enqueue(packet);
+                waiter = _packetWaiter;
+                _packetWaiter = null;
+                if (waiter is null) return;
+            }
         }
-        if (!_queue.Writer.TryWrite(packet)) Interlocked.Decrement(ref _queued);
+        if (waiter is null) Abort("send queue full");
+        else waiter.TrySetResult(true);
     }
 
     private bool TryDequeue(out byte[] packet)
     {
-        if (!_queue.Reader.TryRead(out packet!)) return false;
-        Interlocked.Decrement(ref _queued);
-        return true;
+        lock (_lock)
+        {
+            if (_packets is { Count: > 0 } queue)
+            {
+                packet = queue.Dequeue();
+                return true;
+            }
+        }
+        packet = null!;
+        return false;
+    }
+
+    /// <summary>True once a packet is waiting; false when the queue is completed and empty.</summary>
+    private ValueTask<bool> WaitToReadAsync(CancellationToken cancellationToken = default)
+    {
+        Task<bool> wait;
+        lock (_lock)
+        {
+            if (_packets is { Count: > 0 }) return ValueTask.FromResult(true);
+            if (_queueCompleted) return ValueTask.FromResult(false);
+            // One waiter object for whoever waits (a poll being replaced by a WebSocket may overlap).
+            _packetWaiter ??= new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+            wait = _packetWaiter.Task;
+        }
+        return new ValueTask<bool>(cancellationToken.CanBeCanceled ? wait.WaitAsync(cancellationToken) : wait);
+    }
+
+    private async ValueTask<bool> WaitForPacketsAsync(CancellationToken cancellationToken = default)
+    {
+        // A wake-up after the completion re-checks: packets still queued are sent first.
+        while (true)
+        {
+            await WaitToReadAsync(cancellationToken).ConfigureAwait(false);
+            lock (_lock)
+            {
+                if (_packets is { Count: > 0 }) return true;
+                if (_queueCompleted) return false;
+            }
+        }
+    }
+
+    private void CompleteQueue()
+    {
+        TaskCompletionSource<bool>? waiter;
+        lock (_lock)
+        {
+            _queueCompleted = true;
+            waiter = _packetWaiter;
+            _packetWaiter = null;
+        }
+        waiter?.TrySetResult(false);
     }
 
     /// <summary>Handles one incoming Engine.IO packet from either transport.</summary>
@@ -227,7 +284,7 @@ internal sealed partial class EngineSession : IDisposable
         _server.Remove(this);
         // Drop the transports before the writer can see the completed queue and send a close frame.
         EndTransports(abort, clientClosed);
-        _queue.Writer.TryComplete();
+        CompleteQueue();
         lifetime?.Cancel();
         _logger.LogDebug("Session {Sid} closed: {Reason}", Id, reason);
         Connection.OnClosed(reason);
