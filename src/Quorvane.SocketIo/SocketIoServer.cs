@@ -102,38 +102,23 @@ public sealed class SocketIoServer : IAsyncDisposable
         }
     }
 
-    private async Task HandleAsync(HttpContext context)
+    // Not async: every branch ends in one call, and a long-lived WebSocket keeps no extra frame for it.
+    private Task HandleAsync(HttpContext context)
     {
         var query = context.Request.Query;
         var isWebSocket = context.WebSockets.IsWebSocketRequest;
         string? transport = query["transport"];
         if (transport is not ("polling" or "websocket"))
-        {
-            await EngineErrors.WriteAsync(context, EngineErrors.TransportUnknown, isWebSocket);
-            return;
-        }
+            return EngineErrors.WriteAsync(context, EngineErrors.TransportUnknown, isWebSocket);
         string? sid = query["sid"];
-        if (!string.IsNullOrEmpty(sid))
-        {
-            await HandleSessionRequestAsync(context, sid, transport, isWebSocket);
-            return;
-        }
+        if (!string.IsNullOrEmpty(sid)) return HandleSessionRequestAsync(context, sid, transport, isWebSocket);
         if (!HttpMethods.IsGet(context.Request.Method))
-        {
-            await EngineErrors.WriteAsync(context, EngineErrors.BadHandshakeMethod, isWebSocket);
-            return;
-        }
+            return EngineErrors.WriteAsync(context, EngineErrors.BadHandshakeMethod, isWebSocket);
         if (transport == "websocket" != isWebSocket)
-        {
-            await EngineErrors.WriteAsync(context, EngineErrors.BadRequest, isWebSocket);
-            return;
-        }
+            return EngineErrors.WriteAsync(context, EngineErrors.BadRequest, isWebSocket);
         if (query["EIO"] != "4")
-        {
-            await EngineErrors.WriteAsync(context, EngineErrors.UnsupportedProtocolVersion, isWebSocket);
-            return;
-        }
-        await HandshakeAsync(context, isWebSocket);
+            return EngineErrors.WriteAsync(context, EngineErrors.UnsupportedProtocolVersion, isWebSocket);
+        return HandshakeAsync(context, isWebSocket);
     }
 
     private async Task HandleSessionRequestAsync(HttpContext context, string sid, string transport, bool isWebSocket)

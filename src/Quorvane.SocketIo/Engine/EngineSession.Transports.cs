@@ -61,7 +61,7 @@ internal sealed partial class EngineSession
         if (IsClosed) waiter.Release(ClosePacket); // closed between the lookup and the registration
         try
         {
-            await WaitForPacketsAsync(waiter.Cancel.Token);
+            await WaitToReadAsync(waiter.Cancel.Token);
         }
         catch (OperationCanceledException)
         {
@@ -339,7 +339,8 @@ internal sealed partial class EngineSession
     {
         try
         {
-            while (await WaitForPacketsAsync())
+            // Woken only by a packet or by the end (a closing session's last packets are still sent).
+            while (await WaitToReadAsync())
             {
                 while (TryDequeue(out var packet))
                     await ws.SendAsync(packet, WebSocketMessageType.Text, true, CancellationToken.None);

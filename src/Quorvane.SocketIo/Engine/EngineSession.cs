@@ -199,20 +199,6 @@ internal sealed partial class EngineSession : IDisposable
         return new ValueTask<bool>(cancellationToken.CanBeCanceled ? wait.WaitAsync(cancellationToken) : wait);
     }
 
-    private async ValueTask<bool> WaitForPacketsAsync(CancellationToken cancellationToken = default)
-    {
-        // A wake-up after the completion re-checks: packets still queued are sent first.
-        while (true)
-        {
-            await WaitToReadAsync(cancellationToken).ConfigureAwait(false);
-            lock (_lock)
-            {
-                if (_packets is { Count: > 0 }) return true;
-                if (_queueCompleted) return false;
-            }
-        }
-    }
-
     private void CompleteQueue()
     {
         TaskCompletionSource<bool>? waiter;
