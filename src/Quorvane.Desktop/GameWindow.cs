@@ -61,7 +61,7 @@ public sealed class GameWindow
                 DesktopLog.Error($"the game could not start: {ex.GetBaseException().Message}");
                 return 1;
             }
-            return Loop(app, renderer, clock);
+            return Loop(app, renderer, clock, MainThreadQueue.Default);
         }
         finally
         {
@@ -83,28 +83,44 @@ public sealed class GameWindow
         return false;
     }
 
-    private int Loop(IDesktopApp app, RaylibRenderer renderer, ManualClock clock)
+    private int Loop(IDesktopApp app, RaylibRenderer renderer, ManualClock clock, MainThreadQueue queue)
     {
         var input = new InputSnapshot();
         var drawList = new DrawList();
         var shooting = _options.ScreenshotPath != null;
         var frame = 0;
         var settledFrames = 0;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var lastFrameAt = 0.0;
+        var inputRead = false;
         while (!Raylib.WindowShouldClose() && !_closeRequested)
         {
             frame++;
+            var frameStart = watch.Elapsed.TotalSeconds;
             // Screenshots step a fixed 1/60 s so the same frame count gives the same picture.
-            var dt = shooting ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.1f);
+            var dt = shooting ? 1f / 60f : (float)Math.Min(frameStart - lastFrameAt, 0.1);
+            lastFrameAt = frameStart;
             clock.Advance(dt);
             var viewport = CanvasViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            RaylibInput.Read(input, viewport);
+            if (!inputRead) RaylibInput.Read(input, viewport);
+            inputRead = false;
             drawList.Clear();
             try { app.Frame(input, drawList); }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
                 DesktopLog.Error($"frame failed: {ex}");
             }
+            if (app.IsSettled) settledFrames++;
 
+            // Screenshot runs draw every frame, so the frame count alone decides the picture.
+            var draw = shooting || frame == 1 || app.FrameChanged || Raylib.IsWindowResized() || Raylib.IsWindowFocused() != _focused;
+            _focused = Raylib.IsWindowFocused();
+            if (!draw)
+            {
+                inputRead = WaitForNextFrame(app, input, queue, watch, frameStart);
+                continue;
+            }
+            RenderedFrames++;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Letterbox);
             var canvas = viewport.ScreenSize;
@@ -112,7 +128,6 @@ public sealed class GameWindow
             var shake = app.CanvasOffset;
             renderer.Render(drawList, shake == Vector2.Zero ? viewport : viewport with { Offset = viewport.Offset + shake * viewport.Scale });
             // A screenshot shows the screen once it settled (form up, main screen loaded), not a transition.
-            if (app.IsSettled) settledFrames++;
             if (shooting && frame == SettleLimitFrames && settledFrames == 0) DesktopLog.Error("the screen did not settle; taking the screenshot anyway");
             if (shooting && (settledFrames >= _options.Frames || frame >= SettleLimitFrames + _options.Frames))
             {
@@ -121,9 +136,36 @@ public sealed class GameWindow
                 Raylib.EndDrawing();
                 return ok ? 0 : 2;
             }
+            // Swaps, keeps to 60 frames a second and polls input.
             Raylib.EndDrawing();
         }
         return 0;
+    }
+
+    /// <summary>Frames drawn so far (frames that changed nothing are not drawn).</summary>
+    public long RenderedFrames { get; private set; }
+
+    private bool _focused = true;
+
+    /// <summary>
+    /// Sleeps after a frame that drew nothing: until the next frame is due, posted work arrives or, while
+    /// idle, the user does something. Returns true when it already read the next frame's input.
+    /// </summary>
+    private bool WaitForNextFrame(IDesktopApp app, InputSnapshot input, MainThreadQueue queue, System.Diagnostics.Stopwatch watch, double frameStart)
+    {
+        var due = frameStart + FramePacing.NextFrameDue(app.IsActive, app.NextFrameIn);
+        while (!_closeRequested)
+        {
+            var left = due - watch.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            if (queue.WaitForWork(TimeSpan.FromSeconds(Math.Min(left, FramePacing.InputPollSeconds)))) break;
+            if (app.IsActive) continue;
+            Raylib.PollInputEvents();
+            RaylibInput.Read(input, CanvasViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            if (input.HasEvents || Raylib.IsWindowResized() || Raylib.WindowShouldClose()) return true;
+        }
+        Raylib.PollInputEvents();
+        return false;
     }
 
     private static bool SaveScreenshot(string path)

@@ -40,6 +40,10 @@ public sealed class DemoScene : IDesktopApp
 
     public void Frame(InputSnapshot input, DrawList output) => App.Frame(input, output);
 
+    public bool FrameChanged => App.FrameChanged;
+    public bool IsActive => App.IsActive;
+    public double NextFrameIn => App.NextFrameIn;
+
     /// <summary>Builds the page under a scene root (1080 x 1920 canvas).</summary>
     public static void Build(Element root)
     {

@@ -48,7 +48,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
         if (!_dirty) return;
         _dirty = false;
         var codePoints = _wanted.ToArray();
-        var font = Raylib.LoadFontFromMemory("." + _file.FileType, _file.Data.ToArray(), _baseSize, codePoints, codePoints.Length);
+        var font = Raylib.LoadFontFromMemory("." + _file.FileType, _file.RawData, _baseSize, codePoints, codePoints.Length);
         if (font.GlyphCount <= 0 || font.Texture.Id == 0 || font.Glyphs == null)
         {
             DesktopLog.Error($"font {_name}: the rasteriser could not build the atlas; keeping the previous glyphs");

@@ -13,7 +13,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private static readonly Color32 PlaceholderMark = Color32.FromHex(0x9AA4BF, 160);
 
     private readonly FontSet _fonts;
-    private readonly GlyphAtlas[] _text;
+    private readonly List<GlyphAtlas> _text;
     private readonly GlyphAtlas? _icons;
     private readonly TextureCache _textures = new();
     private readonly ClipStack _clips = new();
@@ -24,13 +24,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         _fonts = fonts;
         var preload = FontChain.PreloadedSet().ToArray();
-        _text = fonts.Text.Fonts.Select((f, i) => new GlyphAtlas(f, i == 0 ? FontSet.TextFontFile : FontSet.FallbackFontFile, TextBaseSize, i == 0 ? preload : [])).ToArray();
+        _text = fonts.Text.Fonts.Select((f, i) => new GlyphAtlas(f, i == 0 ? FontSet.TextFontFile : FontSet.FallbackFontFile, TextBaseSize, i == 0 ? preload : [])).ToList();
         if (fonts.Icons != null) _icons = new GlyphAtlas(fonts.Icons, FontSet.IconFontFile, IconBaseSize, icons ?? []);
     }
 
     public ITextMeasurer Measurer => _fonts.Text;
     /// <summary>Atlas rebuilds of the main text font (tests read it).</summary>
-    public int TextAtlasRebuilds => _text.Length > 0 ? _text[0].Rebuilds : 0;
+    public int TextAtlasRebuilds => _text.Count > 0 ? _text[0].Rebuilds : 0;
+
+    // System fonts join the chain as letters need them; each gets its atlas on first use.
+    private GlyphAtlas Atlas(int font)
+    {
+        while (_text.Count <= font)
+            _text.Add(new GlyphAtlas(_fonts.Text.Fonts[_text.Count], "system font " + _text.Count, TextBaseSize, []));
+        return _text[font];
+    }
 
     public void Render(DrawList list, CanvasViewport viewport)
     {
@@ -58,12 +66,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         foreach (ref readonly var cmd in list.Commands)
         {
-            if (cmd.Kind == DrawKind.Text && cmd.Text != null && _text.Length > 0)
+            if (cmd.Kind == DrawKind.Text && cmd.Text != null && _text.Count > 0)
             {
                 foreach (var rune in cmd.Text.EnumerateRunes())
                 {
-                    var f = _fonts.Text.FontFor(rune.Value);
-                    if (f >= 0) _text[f].Want(rune.Value);
+                    if (rune.Value < 0x80 || FontChain.IsControl(rune.Value)) continue;
+                    var (f, cp) = _fonts.Text.Glyph(rune.Value);
+                    if (f >= 0) Atlas(f).Want(cp);
                 }
             }
             else if (cmd.Kind == DrawKind.Icon) _icons?.Want(cmd.Glyph);
@@ -218,7 +227,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (string.IsNullOrEmpty(text) || em <= 0 || color.A == 0) return;
         var tint = C(color);
         var chain = _fonts.Text;
-        if (_text.Length == 0)
+        if (_text.Count == 0)
         {
             var font = Raylib.GetFontDefault();
             var x0 = pos.X;
@@ -233,10 +242,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var x = pos.X;
         foreach (var rune in text.EnumerateRunes())
         {
-            var cp = rune.Value;
-            if (FontChain.IsControl(cp)) continue;
-            var f = chain.FontFor(cp);
-            var atlas = _text[f];
+            if (FontChain.IsControl(rune.Value)) continue;
+            var (f, cp) = chain.Glyph(rune.Value);
+            var atlas = Atlas(f);
             var advance = atlas.File.Advance(cp) * em;
             if (cp != ' ')
             {
@@ -247,9 +255,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 }
                 else
                 {
-                    // No font has this letter: a hollow box, never a wrong letter.
+                    // No font has this letter, nor a replacement glyph: a crossed box, never a wrong letter or a blank.
                     var h = em * 0.7f;
-                    Raylib.DrawRectangleLinesEx(new Rectangle(x + advance * 0.15f, baseline - h, MathF.Max(1, advance * 0.7f), h), MathF.Max(1f, em * 0.06f), tint);
+                    var w = MathF.Max(em * 0.4f, advance * 0.7f);
+                    var box = new Rectangle(x + (advance - w) / 2f, baseline - h, w, h);
+                    var line = MathF.Max(1f, em * 0.06f);
+                    Raylib.DrawRectangleLinesEx(box, line, tint);
+                    Raylib.DrawLineEx(new Vector2(box.X, box.Y), new Vector2(box.X + box.Width, box.Y + box.Height), line, tint);
+                    Raylib.DrawLineEx(new Vector2(box.X + box.Width, box.Y), new Vector2(box.X, box.Y + box.Height), line, tint);
                 }
             }
             x += advance;

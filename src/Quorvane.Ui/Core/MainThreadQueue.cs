@@ -9,6 +9,7 @@ namespace Quorvane.Ui.Core;
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _pending = new();
+    private readonly ManualResetEventSlim _posted = new(false);
 
     /// <summary>The queue the running app drains; tests may replace it.</summary>
     public static MainThreadQueue Default { get; set; } = new();
@@ -21,6 +22,18 @@ public sealed class MainThreadQueue
     {
         ArgumentNullException.ThrowIfNull(action);
         _pending.Enqueue(action);
+        _posted.Set();
+    }
+
+    /// <summary>
+    /// Blocks the calling (main) thread until something is posted or <paramref name="timeout"/> passes;
+    /// true when work is waiting. A loop with nothing to draw sleeps here instead of spinning.
+    /// </summary>
+    public bool WaitForWork(TimeSpan timeout)
+    {
+        if (!_pending.IsEmpty) return true;
+        if (timeout > TimeSpan.Zero) _posted.Wait(timeout);
+        return !_pending.IsEmpty;
     }
 
     /// <summary>
@@ -29,6 +42,8 @@ public sealed class MainThreadQueue
     /// </summary>
     public int Drain(Action<Exception>? onError = null)
     {
+        // Reset before counting: a post that lands after this wakes the next wait.
+        _posted.Reset();
         var n = _pending.Count;
         var ran = 0;
         while (ran < n && _pending.TryDequeue(out var action))

@@ -92,6 +92,7 @@ public interface ITextMeasurer
 public sealed class DrawList
 {
     private DrawCommand[] _items = new DrawCommand[256];
+    private int[] _versions = [];
 
     public int Count { get; private set; }
 
@@ -103,6 +104,42 @@ public sealed class DrawList
     {
         Array.Clear(_items, 0, Count);
         Count = 0;
+    }
+
+    /// <summary>Makes this list a copy of <paramref name="other"/>, noting the picture versions it shows now.</summary>
+    public void CopyFrom(DrawList other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (_items.Length < other.Count) _items = new DrawCommand[other._items.Length];
+        if (_versions.Length < other.Count) _versions = new int[_items.Length];
+        Array.Clear(_items, 0, Count);
+        other._items.AsSpan(0, other.Count).CopyTo(_items);
+        Count = other.Count;
+        for (var i = 0; i < Count; i++) _versions[i] = _items[i].Texture?.Version ?? 0;
+    }
+
+    /// <summary>
+    /// True when <paramref name="snapshot"/> (filled by <see cref="CopyFrom"/>) draws the same picture as this
+    /// list: the same commands with the same values, and every picture still at the version it had then.
+    /// Which element emitted a command does not count.
+    /// </summary>
+    public bool SamePictureAs(DrawList snapshot)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        if (Count != snapshot.Count) return false;
+        for (var i = 0; i < Count; i++)
+        {
+            ref readonly var a = ref _items[i];
+            ref readonly var b = ref snapshot._items[i];
+            if (a.Kind != b.Kind || a.Position != b.Position || a.Size != b.Size || a.Color != b.Color) return false;
+            if (a.Origin != b.Origin || a.Rotation != b.Rotation || a.CornerRadius != b.CornerRadius) return false;
+            if (a.OutlineWidth != b.OutlineWidth || a.OutlineColor != b.OutlineColor || a.FontSize != b.FontSize || a.Glyph != b.Glyph) return false;
+            if (a.Fill != b.Fill || a.FillAmount != b.FillAmount || a.FillFromEnd != b.FillFromEnd) return false;
+            if (!ReferenceEquals(a.Text, b.Text) && !string.Equals(a.Text, b.Text, StringComparison.Ordinal)) return false;
+            if (!ReferenceEquals(a.Texture, b.Texture)) return false;
+            if (a.Texture != null && a.Texture.Version != snapshot._versions[i]) return false;
+        }
+        return true;
     }
 
     public ref DrawCommand Add(DrawKind kind)
