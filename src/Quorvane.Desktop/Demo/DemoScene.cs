@@ -73,7 +73,7 @@ public sealed class DemoScene : IDesktopApp
         var badge = UI.Panel(bar, "LevelBadge", Palette.Accent, 20).At(118, 132, 54, 40);
         UI.Label(badge.Element, "Text", "12", 26, Palette.OnAccent, TextAlign.Center).Element.Stretch();
 
-        DemoLayout.Text(bar, "txtName", "Lena Großmann", 40, Palette.Text, 190, 50, 370);
+        DemoLayout.Text(bar, "txtName", "東京 さくら 🌸", 40, Palette.Text, 190, 50, 370);
         UI.Icon(bar, "VipIcon", Icons.VipCrown, Palette.Accent).Centered(208, 128, 36);
         DemoLayout.Text(bar, "txtVip", "VIP 2", 28, Palette.Accent, 232, 111, 90);
         var xp = UI.Panel(bar, "XpBar", Palette.Raised, 7).At(330, 122, 190, 14).Element;

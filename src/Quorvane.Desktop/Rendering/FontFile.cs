@@ -128,6 +128,9 @@ public sealed class FontFile
 
     public bool HasGlyph(int codePoint) => GlyphIndex(codePoint) != 0;
 
+    /// <summary>Forgets a glyph the rasteriser failed to draw, so <see cref="HasGlyph"/> says no from now on.</summary>
+    public void MarkUndrawable(int codePoint) => _glyphCache[codePoint] = 0;
+
     /// <summary>Advance width of a code point in em units (1 = the em size).</summary>
     public float Advance(int codePoint)
     {

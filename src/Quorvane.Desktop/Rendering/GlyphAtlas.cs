@@ -60,7 +60,18 @@ public sealed unsafe class GlyphAtlas : IDisposable
         _font = font;
         _loaded = true;
         _index.Clear();
-        for (var i = 0; i < font.GlyphCount; i++) _index[font.Glyphs[i].Value] = i;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var cp = font.Glyphs[i].Value;
+            // The rasteriser cannot draw some outlines (certain CFF fonts): let another font or the replacement take the letter.
+            if (font.Glyphs[i].Image.Width <= 0 && !System.Text.Rune.IsWhiteSpace(new System.Text.Rune(cp)))
+            {
+                _file.MarkUndrawable(cp);
+                DesktopLog.Info($"font {_name}: U+{cp:X4} could not be drawn; another font takes it");
+                continue;
+            }
+            _index[cp] = i;
+        }
         Rebuilds++;
     }
 

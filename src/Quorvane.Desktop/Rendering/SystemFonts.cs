@@ -64,6 +64,8 @@ public sealed class SystemFonts
         foreach (var word in new[] { "Bold", "Italic", "Oblique", "Light", "Thin", "Black", "Medium", "Mono", "Condensed", "Serif", "Heavy", "ExtraLight" })
             if (name.Contains(word, StringComparison.OrdinalIgnoreCase)) rank += 2;
         if (!name.Contains("Sans", StringComparison.OrdinalIgnoreCase)) rank += 1;
+        // TrueType outlines first: the rasteriser fails on some glyphs of large CFF collections.
+        if (!path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) rank += 1;
         // Colour emoji fonts hold bitmaps the rasteriser cannot draw.
         if (name.Contains("Color", StringComparison.OrdinalIgnoreCase)) rank += 10;
         return rank;
