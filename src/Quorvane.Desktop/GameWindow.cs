@@ -24,6 +24,10 @@ public sealed class GameWindow
     private readonly DesktopOptions _options;
     private readonly Func<HostContext, IDesktopApp> _createApp;
     private volatile bool _closeRequested;
+    private bool _partialRedraw;
+
+    /// <summary>Environment variable that turns partial redraws off (1 or true), for drivers that lose the back buffer.</summary>
+    public const string FullRedrawVariable = "QUORVANE_FULL_REDRAW";
 
     public GameWindow(DesktopOptions options, Func<HostContext, IDesktopApp> createApp)
     {
@@ -49,6 +53,9 @@ public sealed class GameWindow
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(60);
+            var gl = GlInfo.Renderer();
+            _partialRedraw = GlInfo.IsSoftware(gl) && Environment.GetEnvironmentVariable(FullRedrawVariable) is not ("1" or "true");
+            DesktopLog.Info($"renderer {gl ?? "unknown"}; {(_partialRedraw ? "frames redraw only what changed" : "frames redraw in full")}");
             using var renderer = new RaylibRenderer(fonts, Quorvane.Client.Icons.All);
             var clock = new ManualClock();
             IDesktopApp app;
@@ -61,7 +68,9 @@ public sealed class GameWindow
                 DesktopLog.Error($"the game could not start: {ex.GetBaseException().Message}");
                 return 1;
             }
-            return Loop(app, renderer, clock, MainThreadQueue.Default);
+            var code = Loop(app, renderer, clock, MainThreadQueue.Default);
+            DesktopLog.Info($"frames: {clock.FrameCount} run, {RenderedFrames} drawn, {PartialFrames} of them in part");
+            return code;
         }
         finally
         {
@@ -71,7 +80,7 @@ public sealed class GameWindow
 
     private bool OpenWindow()
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(Environment.GetEnvironmentVariable("QV_EXP_NOMSAA") != null ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         if (Raylib.IsWindowReady()) return true;
         // Some GL drivers offer no multisampled framebuffer; try once more without it.
@@ -113,7 +122,8 @@ public sealed class GameWindow
             if (app.IsSettled) settledFrames++;
 
             // Screenshot runs draw every frame, so the frame count alone decides the picture.
-            var draw = shooting || frame == 1 || app.FrameChanged || Raylib.IsWindowResized() || Raylib.IsWindowFocused() != _focused;
+            var resized = Raylib.IsWindowResized() || Raylib.IsWindowFocused() != _focused;
+            var draw = shooting || frame == 1 || app.FrameChanged || resized;
             _focused = Raylib.IsWindowFocused();
             if (!draw)
             {
@@ -121,12 +131,23 @@ public sealed class GameWindow
                 continue;
             }
             RenderedFrames++;
+            var shake = app.CanvasOffset;
+            // The window still shows the last frame: redraw only where the picture changed, when the driver keeps it.
+            var area = _partialRedraw && frame > 1 && !resized && !_shakenBefore && shake == Vector2.Zero ? app.ChangedArea : null;
+            _shakenBefore = shake != Vector2.Zero;
             Raylib.BeginDrawing();
+            if (area is { } a)
+            {
+                if (a.Width <= 0 || a.Height <= 0) area = new Quorvane.Ui.Rect(0, 0, 0, 0);
+                var px = RaylibRenderer.AreaPixels(area.Value, viewport);
+                Raylib.BeginScissorMode(px.X, px.Y, px.Width, px.Height);
+                PartialFrames++;
+            }
             Raylib.ClearBackground(Letterbox);
             var canvas = viewport.ScreenSize;
             Raylib.DrawRectangleV(viewport.Offset, canvas, Background);
-            var shake = app.CanvasOffset;
-            renderer.Render(drawList, shake == Vector2.Zero ? viewport : viewport with { Offset = viewport.Offset + shake * viewport.Scale });
+            if (area != null) Raylib.EndScissorMode();
+            renderer.Render(drawList, shake == Vector2.Zero ? viewport : viewport with { Offset = viewport.Offset + shake * viewport.Scale }, area);
             // A screenshot shows the screen once it settled (form up, main screen loaded), not a transition.
             if (shooting && frame == SettleLimitFrames && settledFrames == 0) DesktopLog.Error("the screen did not settle; taking the screenshot anyway");
             if (shooting && (settledFrames >= _options.Frames || frame >= SettleLimitFrames + _options.Frames))
@@ -145,7 +166,11 @@ public sealed class GameWindow
     /// <summary>Frames drawn so far (frames that changed nothing are not drawn).</summary>
     public long RenderedFrames { get; private set; }
 
+    /// <summary>Frames of <see cref="RenderedFrames"/> that redrew only the changed part.</summary>
+    public long PartialFrames { get; private set; }
+
     private bool _focused = true;
+    private bool _shakenBefore;
 
     /// <summary>
     /// Sleeps after a frame that drew nothing: until the next frame is due, posted work arrives or, while

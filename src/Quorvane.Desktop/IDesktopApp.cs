@@ -19,6 +19,9 @@ public interface IDesktopApp
     /// <summary>True when the last frame's picture differs from the one shown (the window draws only then).</summary>
     bool FrameChanged => true;
 
+    /// <summary>Where the last frame's picture changed (canvas draw space, y down); null when all of it may have.</summary>
+    Quorvane.Ui.Rect? ChangedArea => null;
+
     /// <summary>True when the next frame is wanted at once; false lets the window wait for input or posted work.</summary>
     bool IsActive => true;
 

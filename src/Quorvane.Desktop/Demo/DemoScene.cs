@@ -41,6 +41,7 @@ public sealed class DemoScene : IDesktopApp
     public void Frame(InputSnapshot input, DrawList output) => App.Frame(input, output);
 
     public bool FrameChanged => App.FrameChanged;
+    public Rect? ChangedArea => App.ChangedArea;
     public bool IsActive => App.IsActive;
     public double NextFrameIn => App.NextFrameIn;
 

@@ -63,6 +63,7 @@ public sealed class QuorvaneGame : IDesktopApp
     public Vector2 CanvasOffset { get; private set; }
 
     public bool FrameChanged => App.FrameChanged || _offsetMoved;
+    public Rect? ChangedArea => _offsetMoved ? null : App.ChangedArea;
 
     // Scripted presses count frames between them, and a shake moves the canvas: both keep frames coming.
     public bool IsActive => App.IsActive || _presses.Count > 0 || _shake.IsShaking;

@@ -18,6 +18,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly TextureCache _textures = new();
     private readonly ClipStack _clips = new();
     private CanvasViewport _viewport;
+    private int _baseClips;
 
     /// <summary>Builds the atlases, with <paramref name="icons"/> rasterised up front; needs an open window.</summary>
     public RaylibRenderer(FontSet fonts, IEnumerable<int>? icons = null)
@@ -40,15 +41,24 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return _text[font];
     }
 
-    public void Render(DrawList list, CanvasViewport viewport)
+    /// <summary>Draws the list; with <paramref name="area"/> (canvas draw space) only what lies there, the rest of the window kept.</summary>
+    public void Render(DrawList list, CanvasViewport viewport, Quorvane.Ui.Rect? area = null)
     {
         _viewport = viewport;
         PrepareGlyphs(list);
         var camera = new Camera2D { Offset = viewport.Offset, Target = Vector2.Zero, Rotation = 0, Zoom = viewport.Scale };
         Raylib.BeginMode2D(camera);
         _clips.Clear();
+        _baseClips = 0;
+        if (area is { } a)
+        {
+            var r = _clips.Push(AreaPixels(a, viewport));
+            _baseClips = 1;
+            Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+        }
         foreach (ref readonly var cmd in list.Commands)
         {
+            if (area is { } only && cmd.Kind is not (DrawKind.ClipPush or DrawKind.ClipPop) && !DrawList.Bounds(in cmd).Overlaps(only)) continue;
             try { Draw(in cmd); }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
@@ -317,9 +327,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
     }
 
+    /// <summary>The window pixels an area of the canvas covers, widened to whole pixels.</summary>
+    public static PixelRect AreaPixels(Quorvane.Ui.Rect area, CanvasViewport viewport)
+    {
+        var a = viewport.ToScreen(new Vector2(area.X, area.Y));
+        var b = viewport.ToScreen(new Vector2(area.XMax, area.YMax));
+        var x0 = (int)MathF.Floor(MathF.Min(a.X, b.X)) - 1;
+        var y0 = (int)MathF.Floor(MathF.Min(a.Y, b.Y)) - 1;
+        var x1 = (int)MathF.Ceiling(MathF.Max(a.X, b.X)) + 1;
+        var y1 = (int)MathF.Ceiling(MathF.Max(a.Y, b.Y)) + 1;
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
     private void PopClip()
     {
-        if (_clips.Depth == 0) return;
+        if (_clips.Depth <= _baseClips) return;
         if (_clips.Pop() is { } r) Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
         else Raylib.EndScissorMode();
     }

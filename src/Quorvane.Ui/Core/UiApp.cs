@@ -19,6 +19,7 @@ public sealed class UiApp
     private bool _inLayout;
     private bool _pictureStale = true;
     private bool _frameRequested;
+    private bool _ambient;
 
     /// <param name="clock">The frame clock (the host advances it before each frame).</param>
     /// <param name="measurer">Text measurement for labels.</param>
@@ -103,8 +104,23 @@ public sealed class UiApp
     /// <summary>How often, at most, a waiting condition (a routine's wait until, a task) is checked while idle.</summary>
     public const double ConditionPollSeconds = 0.05;
 
+    /// <summary>Frame length of looping decorations (a pulsing marker) while nothing else moves: 30 a second.</summary>
+    public const double AmbientFrameSeconds = 1.0 / 30.0;
+
+    /// <summary>
+    /// Tells the app that a looping decoration moved this frame: unless something else is going on, the next
+    /// frame comes after <see cref="AmbientFrameSeconds"/> rather than at once. Main thread.
+    /// </summary>
+    public void MarkAmbientMotion() => _ambient = true;
+
     /// <summary>Asks for the next frame soon (for a part that changes things the app cannot see). Main thread.</summary>
     public void RequestFrame() => _frameRequested = true;
+
+    /// <summary>
+    /// Where the last frame's picture differs from the one before, in canvas draw space (y down from the top):
+    /// null when all of it must be drawn again, an empty rect when <see cref="FrameChanged"/> is false.
+    /// </summary>
+    public Rect? ChangedArea { get; private set; }
 
     /// <summary>Makes the next frame count as changed, as after a resize that lost the shown picture.</summary>
     public void InvalidatePicture() => _pictureStale = true;
@@ -130,18 +146,24 @@ public sealed class UiApp
         Routines.Tick(false);
         active |= Tweens.Count > 0;
         Tweens.Step(Clock.DeltaTime);
-        active |= LayoutDirty;
         EnsureLayout();
         output.Clear();
         BuildDrawList(output);
-        FrameChanged = _pictureStale || !output.SamePictureAs(_lastPicture);
+        ChangedArea = _pictureStale ? null : output.ChangedArea(_lastPicture);
+        FrameChanged = ChangedArea is not { Width: 0 };
         if (FrameChanged) _lastPicture.CopyFrom(output);
         _pictureStale = false;
         Routines.Tick(true);
         var (everyFrame, polling, nextResume) = Routines.Waiting();
-        active |= FrameChanged || everyFrame || Routines.Resumes != resumed || Tweens.Count > 0 || LayoutDirty || _frameRequested;
+        active |= everyFrame || Routines.Resumes != resumed || Tweens.Count > 0 || LayoutDirty || _frameRequested;
+        // A picture that moved with nothing marking it came from a part's update (a turning wheel): keep going.
+        // When only looping decorations moved, they may run at their own, slower rate.
+        if (FrameChanged && !_ambient) active = true;
         IsActive = active;
-        NextFrameIn = active ? 0 : Math.Min(polling ? ConditionPollSeconds : double.PositiveInfinity, Math.Max(0, nextResume - Clock.Time));
+        var next = Math.Min(polling ? ConditionPollSeconds : double.PositiveInfinity, Math.Max(0, nextResume - Clock.Time));
+        if (_ambient) next = Math.Min(next, AmbientFrameSeconds);
+        _ambient = false;
+        NextFrameIn = active ? 0 : next;
     }
 
     /// <summary>Brings rects and world matrices up to date if anything changed since the last layout.</summary>
