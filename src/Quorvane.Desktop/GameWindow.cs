@@ -80,9 +80,19 @@ public sealed class GameWindow
 
     private bool OpenWindow()
     {
-        Raylib.SetConfigFlags(Environment.GetEnvironmentVariable("QV_EXP_NOMSAA") != null ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
-        if (Raylib.IsWindowReady()) return true;
+        if (Raylib.IsWindowReady())
+        {
+            if (!GlInfo.IsSoftware(GlInfo.Renderer())) return true;
+            // A software rasteriser resolves the 4x samples of the whole window on every swap, which costs far
+            // more than a frame that changed a little: open it again without multisampling.
+            Raylib.CloseWindow();
+            DesktopLog.Info("software renderer: opening the window without 4x MSAA");
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(_options.Width, _options.Height, Title);
+            if (Raylib.IsWindowReady()) return true;
+        }
         // Some GL drivers offer no multisampled framebuffer; try once more without it.
         DesktopLog.Info("window with 4x MSAA not available; opening without it");
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
