@@ -9,6 +9,6 @@ public class FramePacingTests
     [InlineData(false, 2.0, FramePacing.MaxIdleSeconds)]
     [InlineData(false, double.PositiveInfinity, FramePacing.MaxIdleSeconds)]
     [InlineData(false, double.NaN, FramePacing.ActiveFrameSeconds)]
-    public void NextFrame_IsAtOnceWhileActive_ElseAtTheAppsNextStep_Capped(bool active, double nextFrameIn, double expected) =>
+    public void NextFrameIsAtOnceWhileActiveElseAtTheAppsNextStepCapped(bool active, double nextFrameIn, double expected) =>
         Assert.Equal(expected, FramePacing.NextFrameDue(active, nextFrameIn), 6);
 }

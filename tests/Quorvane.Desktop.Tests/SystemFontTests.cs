@@ -12,7 +12,7 @@ public class SystemFontTests
     private static FontChain Shipped(Func<int, FontFile?>? fallback) => new([Read(FontSet.TextFontFile), Read(FontSet.FallbackFontFile)], fallback);
 
     [Fact]
-    public void MissingLetterComesFromAFontTheSystemNames_AskedOnce()
+    public void MissingLetterComesFromAFontTheSystemNamesAskedOnce()
     {
         // The system "has" Hebrew in two files: an unreadable bold face and the regular one.
         var read = new List<string>();
@@ -33,7 +33,7 @@ public class SystemFontTests
     [InlineData(0x3042)]   // hiragana a
     [InlineData(0x1F338)]  // cherry blossom
     [InlineData(0x10FFFD)] // private use, no font has it
-    public void LetterNoFontHas_DrawsTheReplacementGlyph_WithItsWidth(int codePoint)
+    public void LetterNoFontHasDrawsTheReplacementGlyphWithItsWidth(int codePoint)
     {
         var chain = Shipped(_ => null);
         var (font, drawn) = chain.Glyph(codePoint);
@@ -43,7 +43,7 @@ public class SystemFontTests
     }
 
     [Fact]
-    public void NoFontconfig_IsNotedOnceAndLeavesTheReplacement()
+    public void NoFontconfigIsNotedOnceAndLeavesTheReplacement()
     {
         var calls = 0;
         var system = new SystemFonts(_ => { calls++; throw new System.ComponentModel.Win32Exception(2, "No such file or directory"); });
@@ -79,7 +79,7 @@ public class SystemFontTests
     }
 
     [SkippableFact]
-    public void SystemCjkFont_WhenInstalled_DrawsKanaAndKanji()
+    public void SystemCjkFontWhenInstalledDrawsKanaAndKanji()
     {
         var system = new SystemFonts();
         var font = system.Find(0x3042);

@@ -66,7 +66,7 @@ public class WindowTests
     }
 
     [SkippableFact]
-    public void PartialRedraws_GiveTheSamePictureAsFullOnes()
+    public void PartialRedrawsGiveTheSamePictureAsFullOnes()
     {
         var partial = RunClient("--demo --frames 150");
         var full = RunClient("--demo --frames 150", new() { [GameWindow.FullRedrawVariable] = "1" });
@@ -80,7 +80,7 @@ public class WindowTests
     }
 
     [SkippableFact]
-    public void JapaneseAndEmojiNickname_DrawWithSystemFonts_OrAReplacementGlyph()
+    public void JapaneseAndEmojiNicknameDrawWithSystemFontsOrAReplacementGlyph()
     {
         var system = new Quorvane.Desktop.Rendering.SystemFonts();
         Skip.If(system.Find(0x3055) == null || system.Find(0x1F338) == null, "no system fonts for Japanese and emoji (fonts-droid-fallback or fonts-noto-cjk, fonts-symbola)");

@@ -28,7 +28,7 @@ public class IdleFrameTests
     }
 
     [Fact]
-    public void SteadyScreen_ChangesNothingAndWaits()
+    public void SteadyScreenChangesNothingAndWaits()
     {
         var (host, _) = Screen();
         host.Step();
@@ -37,7 +37,7 @@ public class IdleFrameTests
     }
 
     [Fact]
-    public void FirstFrame_AndAnInvalidatedPicture_CountAsChanged()
+    public void FirstFrameAndAnInvalidatedPictureCountAsChanged()
     {
         var host = new HeadlessHost();
         host.Step();
@@ -53,7 +53,7 @@ public class IdleFrameTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void AChangeOnScreen_IsOneChangedFrame(string change)
+    public void AChangeOnScreenIsOneChangedFrame(string change)
     {
         var (host, label) = Screen();
         var texture = Texture.Solid(4, 4, Color32.White);
@@ -78,7 +78,7 @@ public class IdleFrameTests
     }
 
     [Fact]
-    public void RunningTween_KeepsFramesComing_UntilItEnds()
+    public void RunningTweenKeepsFramesComingUntilItEnds()
     {
         var (host, label) = Screen();
         label.Element.DoScale(2f, 0.5f);
@@ -94,7 +94,7 @@ public class IdleFrameTests
     }
 
     [Fact]
-    public void RoutineWaitingSeconds_NamesWhenItIsDue_AndRunsThen()
+    public void RoutineWaitingSecondsNamesWhenItIsDueAndRunsThen()
     {
         var (host, label) = Screen();
         IEnumerator Later() { yield return new WaitForSeconds(2f); label.Text = "later"; }
@@ -110,7 +110,7 @@ public class IdleFrameTests
     }
 
     [Fact]
-    public void RoutineWorkingEveryFrame_IsActive_ConditionWaitIsPolled()
+    public void RoutineWorkingEveryFrameIsActiveConditionWaitIsPolled()
     {
         var (host, label) = Screen();
         var ready = false;
@@ -131,7 +131,7 @@ public class IdleFrameTests
     }
 
     [Fact]
-    public void Input_AndARequestedFrame_AreActive()
+    public void InputAndARequestedFrameAreActive()
     {
         var (host, _) = Screen();
         var button = UI.Button(host.Canvas, "btn", "Go", Color32.White);
@@ -149,7 +149,7 @@ public class IdleFrameTests
     }
 
     [Fact]
-    public async Task Queue_WakesAWaitingThread_WhenWorkIsPosted()
+    public async Task QueueWakesAWaitingThreadWhenWorkIsPosted()
     {
         var queue = new MainThreadQueue();
         Assert.False(queue.WaitForWork(TimeSpan.FromMilliseconds(20)));

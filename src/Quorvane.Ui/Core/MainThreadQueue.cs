@@ -9,7 +9,8 @@ namespace Quorvane.Ui.Core;
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _pending = new();
-    private readonly ManualResetEventSlim _posted = new(false);
+    private readonly object _signal = new();
+    private bool _posted;
 
     /// <summary>The queue the running app drains; tests may replace it.</summary>
     public static MainThreadQueue Default { get; set; } = new();
@@ -22,7 +23,11 @@ public sealed class MainThreadQueue
     {
         ArgumentNullException.ThrowIfNull(action);
         _pending.Enqueue(action);
-        _posted.Set();
+        lock (_signal)
+        {
+            _posted = true;
+            Monitor.PulseAll(_signal);
+        }
     }
 
     /// <summary>
@@ -32,7 +37,9 @@ public sealed class MainThreadQueue
     public bool WaitForWork(TimeSpan timeout)
     {
         if (!_pending.IsEmpty) return true;
-        if (timeout > TimeSpan.Zero) _posted.Wait(timeout);
+        if (timeout > TimeSpan.Zero)
+            lock (_signal)
+                if (!_posted) Monitor.Wait(_signal, timeout);
         return !_pending.IsEmpty;
     }
 
@@ -43,7 +50,7 @@ public sealed class MainThreadQueue
     public int Drain(Action<Exception>? onError = null)
     {
         // Reset before counting: a post that lands after this wakes the next wait.
-        _posted.Reset();
+        lock (_signal) _posted = false;
         var n = _pending.Count;
         var ran = 0;
         while (ran < n && _pending.TryDequeue(out var action))

@@ -24,11 +24,11 @@ public sealed class ClientLogTests
     [InlineData("MARKETS_CHANGED", 42, "{\"matchId\":42,\"markets\":[]}", "push MARKETS_CHANGED match 42, 27 bytes")]
     [InlineData("STATS_CHANGED", 7, "{\"matchId\":7,\"stats\":{\"x\":\"é\"}}", "push STATS_CHANGED match 7, 32 bytes")]
     [InlineData("profileUpdate", null, null, "push profileUpdate, 0 bytes")]
-    public void Pushes_AreOneShortLine(string eventName, int? matchId, string? text, string expected) =>
+    public void PushesAreOneShortLine(string eventName, int? matchId, string? text, string expected) =>
         Assert.Equal(expected, ClientLog.PushLine(eventName, matchId, text));
 
     [Fact]
-    public void LivePushes_AreLoggedWithoutTheirText()
+    public void LivePushesAreLoggedWithoutTheirText()
     {
         var marker = Guid.NewGuid().ToString("N");
         var id = Random.Shared.Next(1_000_000, 2_000_000);

@@ -15,7 +15,7 @@ public sealed class RotatingLogFileTests : IDisposable
     [InlineData(3)]
     [InlineData(1)]
     [InlineData(0)]
-    public void RotatesBySize_KeepingAFewOldFiles(int keep)
+    public void RotatesBySizeKeepingAFewOldFiles(int keep)
     {
         var path = Path.Combine(_dir, "client.log");
         var line = new string('x', 99); // 100 bytes with its line break
@@ -26,7 +26,7 @@ public sealed class RotatingLogFileTests : IDisposable
 
         Assert.True(new FileInfo(path).Length <= 1024);
         var files = Directory.GetFiles(_dir).Select(Path.GetFileName).Order().ToArray();
-        Assert.Equal(new[] { "client.log" }.Concat(Enumerable.Range(1, keep).Select(i => "client.log." + i)), files);
+        Assert.Equal(Enumerable.Range(1, keep).Select(i => "client.log." + i).Prepend("client.log"), files);
         foreach (var f in files) Assert.True(new FileInfo(Path.Combine(_dir, f!)).Length <= 1024, f);
         // The newest line is in the current file, and the rotated ones hold the lines just before it, in order.
         var current = File.ReadAllLines(path);
@@ -39,7 +39,7 @@ public sealed class RotatingLogFileTests : IDisposable
     }
 
     [Fact]
-    public void AppendsToAnExistingFile_CountingItsSize()
+    public void AppendsToAnExistingFileCountingItsSize()
     {
         var path = Path.Combine(_dir, "client.log");
         Directory.CreateDirectory(_dir);
