@@ -137,7 +137,8 @@ public sealed class GameWindow
             _focused = Raylib.IsWindowFocused();
             if (!draw)
             {
-                inputRead = WaitForNextFrame(app, input, queue, watch, frameStart);
+                WaitForNextFrame(app, input, queue, watch, frameStart);
+                inputRead = true;
                 continue;
             }
             RenderedFrames++;
@@ -169,6 +170,10 @@ public sealed class GameWindow
             }
             // Swaps, keeps to 60 frames a second and polls input.
             Raylib.EndDrawing();
+            RaylibInput.Read(input, viewport);
+            inputRead = true;
+            // Nothing but slow decorations moving: sleep until their next step, unless the user does something.
+            if (!shooting && !input.HasEvents && !app.IsActive) WaitForNextFrame(app, input, queue, watch, frameStart);
         }
         return 0;
     }
@@ -183,10 +188,10 @@ public sealed class GameWindow
     private bool _shakenBefore;
 
     /// <summary>
-    /// Sleeps after a frame that drew nothing: until the next frame is due, posted work arrives or, while
-    /// idle, the user does something. Returns true when it already read the next frame's input.
+    /// Sleeps until the next frame is due, posted work arrives or, while idle, the user does something;
+    /// then polls and reads the next frame's input.
     /// </summary>
-    private bool WaitForNextFrame(IDesktopApp app, InputSnapshot input, MainThreadQueue queue, System.Diagnostics.Stopwatch watch, double frameStart)
+    private void WaitForNextFrame(IDesktopApp app, InputSnapshot input, MainThreadQueue queue, System.Diagnostics.Stopwatch watch, double frameStart)
     {
         var due = frameStart + FramePacing.NextFrameDue(app.IsActive, app.NextFrameIn);
         while (!_closeRequested)
@@ -197,10 +202,10 @@ public sealed class GameWindow
             if (app.IsActive) continue;
             Raylib.PollInputEvents();
             RaylibInput.Read(input, CanvasViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            if (input.HasEvents || Raylib.IsWindowResized() || Raylib.WindowShouldClose()) return true;
+            if (input.HasEvents || Raylib.IsWindowResized() || Raylib.WindowShouldClose()) return;
         }
         Raylib.PollInputEvents();
-        return false;
+        RaylibInput.Read(input, CanvasViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
     }
 
     private static bool SaveScreenshot(string path)
