@@ -13,6 +13,9 @@ public static class FramePacing
     /// <summary>Longest sleep without a frame, so parts that poll in their update still see time pass.</summary>
     public const double MaxIdleSeconds = 0.25;
 
+    /// <summary>A pause between frames longer than this (a sleep, a stall) is skipped rather than stepped over.</summary>
+    public const double GapSeconds = 0.05;
+
     /// <summary>Input is polled this often while idle: the delay before a press starts a frame.</summary>
     public const double InputPollSeconds = 1.0 / 60.0;
 

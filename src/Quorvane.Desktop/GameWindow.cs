@@ -116,10 +116,17 @@ public sealed class GameWindow
         {
             frame++;
             var frameStart = watch.Elapsed.TotalSeconds;
-            // Screenshots step a fixed 1/60 s so the same frame count gives the same picture.
-            var dt = shooting ? 1f / 60f : (float)Math.Min(frameStart - lastFrameAt, 0.1);
+            // Screenshots step a fixed 1/60 s so the same frame count gives the same picture. After a sleep
+            // (or a stall) the gap is skipped, so a motion that starts now starts at its beginning.
+            var elapsed = frameStart - lastFrameAt;
             lastFrameAt = frameStart;
-            clock.Advance(dt);
+            if (shooting) elapsed = FramePacing.ActiveFrameSeconds;
+            else if (elapsed > FramePacing.GapSeconds)
+            {
+                clock.Skip(elapsed - FramePacing.ActiveFrameSeconds);
+                elapsed = FramePacing.ActiveFrameSeconds;
+            }
+            clock.Advance((float)elapsed);
             var viewport = CanvasViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (!inputRead) RaylibInput.Read(input, viewport);
             inputRead = false;

@@ -149,6 +149,23 @@ public class IdleFrameTests
     }
 
     [Fact]
+    public void SkippedTimeReachesTimedWaitsButNotFrameMotions()
+    {
+        var (host, label) = Screen();
+        IEnumerator Later() { yield return new WaitForSeconds(2f); label.Text = "later"; }
+        label.Element.StartRoutine(Later());
+        label.Element.DoAnchorPos(new System.Numerics.Vector2(600, 0), 1f).SetEase(Ease.Linear);
+        var before = (host.Clock.FrameCount, host.Clock.UtcNow);
+        host.Clock.Skip(2.5);
+        Assert.Equal(before.FrameCount, host.Clock.FrameCount);
+        Assert.Equal(before.UtcNow.AddSeconds(2.5), host.Clock.UtcNow);
+        host.Step(1, 1f / 60f);
+        Assert.Equal("later", label.Text);
+        // The tween moved one frame's worth, not the skipped seconds.
+        Assert.InRange(label.Element.AnchoredPosition.X, 1f, 30f);
+    }
+
+    [Fact]
     public async Task QueueWakesAWaitingThreadWhenWorkIsPosted()
     {
         var queue = new MainThreadQueue();
