@@ -9,6 +9,15 @@ public class SystemFontTests
 
     private static FontFile Read(string name) => FontFile.Parse(File.ReadAllBytes(Path.Combine(FontDir, name)));
 
+    private static void Quiet(string note) { }
+
+    /// <summary>Reads a font without logging (other tests watch the desktop log); null when unusable.</summary>
+    internal static FontFile? QuietRead(string path)
+    {
+        try { return FontFile.Parse(File.ReadAllBytes(path)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
+    }
+
     private static FontChain Shipped(Func<int, FontFile?>? fallback) => new([Read(FontSet.TextFontFile), Read(FontSet.FallbackFontFile)], fallback);
 
     [Fact]
@@ -18,7 +27,7 @@ public class SystemFontTests
         var read = new List<string>();
         var system = new SystemFonts(
             cp => cp is >= 0x05D0 and <= 0x05EA ? ["/fonts/DejaVuSans-Bold.ttf", "/fonts/DejaVuSans.ttf"] : [],
-            path => { read.Add(path); return path.EndsWith("Bold.ttf", StringComparison.Ordinal) ? null : Read(FontSet.FallbackFontFile); });
+            path => { read.Add(path); return path.EndsWith("Bold.ttf", StringComparison.Ordinal) ? null : Read(FontSet.FallbackFontFile); }, Quiet);
         var chain = new FontChain([Read(FontSet.TextFontFile)], system.Find);
 
         Assert.Equal((1, 0x05D0), chain.Glyph(0x05D0));
@@ -46,11 +55,13 @@ public class SystemFontTests
     public void NoFontconfigIsNotedOnceAndLeavesTheReplacement()
     {
         var calls = 0;
-        var system = new SystemFonts(_ => { calls++; throw new System.ComponentModel.Win32Exception(2, "No such file or directory"); });
+        var notes = new List<string>();
+        var system = new SystemFonts(_ => { calls++; throw new System.ComponentModel.Win32Exception(2, "No such file or directory"); }, log: notes.Add);
         var chain = Shipped(system.Find);
         Assert.Equal(FontChain.Replacement, chain.Glyph(0x3042).CodePoint);
         Assert.Equal(FontChain.Replacement, chain.Glyph(0x3043).CodePoint);
         Assert.Equal(1, calls);
+        Assert.Contains("system fonts not available", Assert.Single(notes));
     }
 
     [Theory]
@@ -81,7 +92,7 @@ public class SystemFontTests
     [SkippableFact]
     public void SystemCjkFontWhenInstalledDrawsKanaAndKanji()
     {
-        var system = new SystemFonts();
+        var system = new SystemFonts(read: QuietRead, log: Quiet);
         var font = system.Find(0x3042);
         Skip.If(font == null, "no system font with Japanese letters (fonts-noto-cjk)");
         Assert.True(font!.HasGlyph(0x685C), "kanji U+685C missing"); // 桜

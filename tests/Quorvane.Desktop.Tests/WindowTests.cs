@@ -82,7 +82,7 @@ public class WindowTests
     [SkippableFact]
     public void JapaneseAndEmojiNicknameDrawWithSystemFontsOrAReplacementGlyph()
     {
-        var system = new Quorvane.Desktop.Rendering.SystemFonts();
+        var system = new Quorvane.Desktop.Rendering.SystemFonts(read: SystemFontTests.QuietRead, log: _ => { });
         Skip.If(system.Find(0x3055) == null || system.Find(0x1F338) == null, "no system fonts for Japanese and emoji (fonts-droid-fallback or fonts-noto-cjk, fonts-symbola)");
         var dir = Directory.CreateTempSubdirectory("qv-nofonts").FullName;
         try

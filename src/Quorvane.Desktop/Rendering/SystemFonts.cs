@@ -16,14 +16,17 @@ public sealed class SystemFonts
     private readonly Func<int, IReadOnlyList<string>> _candidates;
     private readonly Func<string, FontFile?> _read;
     private readonly Dictionary<string, FontFile?> _files = new(StringComparer.Ordinal);
+    private readonly Action<string> _log;
     private bool _unavailable;
 
     /// <param name="candidates">Font files that may draw a code point (fontconfig by default).</param>
     /// <param name="read">Reads a font file, null when unusable (<see cref="FontSet.TryRead"/> by default).</param>
-    public SystemFonts(Func<int, IReadOnlyList<string>>? candidates = null, Func<string, FontFile?>? read = null)
+    /// <param name="log">Where notes go (<see cref="DesktopLog.Info"/> by default).</param>
+    public SystemFonts(Func<int, IReadOnlyList<string>>? candidates = null, Func<string, FontFile?>? read = null, Action<string>? log = null)
     {
         _candidates = candidates ?? FontconfigCandidates;
         _read = read ?? (path => FontSet.TryRead(path, quiet: true));
+        _log = log ?? DesktopLog.Info;
     }
 
     /// <summary>Lookups made so far (tests check that letters are not asked about twice).</summary>
@@ -40,7 +43,7 @@ public sealed class SystemFonts
         {
             // No fontconfig here: the shipped fonts and the replacement glyph must do.
             _unavailable = true;
-            DesktopLog.Info($"system fonts not available ({ex.Message}); letters the shipped fonts lack show a replacement glyph");
+            _log($"system fonts not available ({ex.Message}); letters the shipped fonts lack show a replacement glyph");
             return null;
         }
         foreach (var path in files.OrderBy(Preference).ThenBy(p => p, StringComparer.Ordinal))
@@ -49,7 +52,7 @@ public sealed class SystemFonts
             {
                 font = _read(path);
                 _files[path] = font;
-                if (font != null) DesktopLog.Info($"system font {path} draws letters the shipped fonts lack");
+                if (font != null) _log($"system font {path} draws letters the shipped fonts lack");
             }
             if (font != null && font.HasGlyph(codePoint)) return font;
         }
