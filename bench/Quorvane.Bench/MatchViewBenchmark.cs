@@ -36,7 +36,7 @@ public class MatchViewBenchmark
             var sub = new Element("subPages", root).Stretch(0, 230, 0, 200);
             var overlays = new Element("overlays", root).Stretch();
             var feature = new MatchFeature();
-            feature.Build(new MainScreenContext { Root = root, TabRoots = tabs, SubPages = sub, Overlays = overlays, Menu = menu, Shell = new NoShell() });
+            feature.Build(new MainScreenContext { Root = root, TabRoots = tabs, SubPages = sub, Overlays = overlays, Menu = menu, Screen = new NoShell() });
             _view = feature.View!;
         });
         _view.openThisPage();
@@ -118,15 +118,17 @@ public class MatchViewBenchmark
         return _host.Draws.Count;
     }
 
-    private sealed class NoShell : ISportBookShell
+    private sealed class NoShell : IMainScreen
     {
         public bool IsLoadingShowing => false;
-        public SportBookLevel CurrentLevel => SportBookLevel.Other;
+        public MenuManager? Menu => null;
+        public MainScreenEvents Events { get; } = new();
         public void MarkLoading() { }
         public void CloseLoading() { }
         public void ShowPopup(string text, string buttonText, Action onButton) { }
         public void HidePopup() { }
-        public void GoTo(SportBookLevel level) { }
-        public void Reconnect() { }
+        public void SetBalance(Protocol.Player player) { }
+        public void ShowTab(Client.State.EnumsHolder.BottomMenus tab) { }
+        public void ReturnToLogin() { }
     }
 }

@@ -15,9 +15,6 @@ using Ui = Quorvane.Ui.UI;
 /// </summary>
 public static class MainSceneView
 {
-    public const float TopBarHeight = 230;
-    public const float BottomBarHeight = 200;
-
     /// <summary>Builds the main screen under <paramref name="root"/> with the default features.</summary>
     public static void Build(Element root) => Build(root, MainScreenFeatures.CreateDefault());
 
@@ -35,8 +32,8 @@ public static class MainSceneView
         var main = managerElement.Add<MainMenuManager>();
         if (!main.Register()) return main;
 
-        var width = root.App?.Width ?? UiApp.Current?.Width ?? 1080f;
-        var pagesArea = new Element("pagesArea", root).Stretch(0, TopBarHeight, 0, BottomBarHeight);
+        var width = Metrics.ScreenWidth(root);
+        var pagesArea = new Element("pagesArea", root).Stretch(0, Metrics.TopBarHeight, 0, Metrics.BottomBarHeight);
         pagesArea.ClipChildren = true;
         var swipe = BuildStrip(pagesArea, width, out var tabRoots);
         swipe.menuManager = menu;
@@ -79,6 +76,7 @@ public static class MainSceneView
         main.panelPopup = popup;
         main.settingsScript = settings;
         main.shell = new MainScreenShell(main);
+        notice.events = main.shell.Events;
         popup.Element.SetActive(false);
 
         var context = new MainScreenContext
@@ -88,7 +86,7 @@ public static class MainSceneView
             SubPages = subPages,
             Overlays = overlays,
             Menu = menu,
-            Shell = main.shell,
+            Screen = main.shell,
         };
         foreach (var feature in features)
         {

@@ -136,9 +136,7 @@ public abstract class LoginTestBase : IAsyncLifetime
         // The service first: it aborts the open connection at once, whereas a client that has just
         // closed its socket can keep the service's shutdown waiting for its full grace period.
         await StopServiceAsync();
-        SocketConnectionManager.Shutdown();
-        SocketConnectionManager.MainQueue = null;
-        SocketConnectionManager.TransportFactory = s => new SocketIoClientTransport(s);
+        ClientState.ResetForTests();
         Platform.Dispose();
         ServiceData.Dispose();
     }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
-using P = Quorvane.Client.Sportsbook.Views.SportsbookPalette;
+using P = Quorvane.Client.Sportsbook.SportsbookPalette;
 
-namespace Quorvane.Client.Sportsbook.Views;
+namespace Quorvane.Client.Sportsbook;
 
 using Ui = Quorvane.Ui.UI;
 
@@ -22,17 +22,13 @@ public static class SportBookItemViews
         outline.Element.Stretch(-4, -4, -4, -4);
         var back = Ui.Panel(root, "_baseImage", P.Raised, WheelItemHeight / 2);
         back.Element.Stretch();
-        var badge = Ui.Panel(root, "badge", new Color32(0, 0, 0, 46), (WheelItemHeight - 28) / 2);
+        var badge = Ui.Panel(root, "badge", P.WheelBadge, (WheelItemHeight - 28) / 2);
         badge.RaycastTarget = false;
         badge.Element.Place(Anchor.Left, 14, 0, WheelItemHeight - 28, WheelItemHeight - 28);
         var icon = Ui.Icon(badge.Element, "_sportTypeImage", Icons.SportGeneric, P.Secondary);
         icon.Element.Stretch(16, 16, 16, 16);
-        var name = Ui.Label(root, "txtSportName", "", 40, P.Secondary);
+        var name = ShrinkingLabel(root, "txtSportName", "", 40, 30, P.Secondary);
         name.Element.Stretch(WheelItemHeight + 8, 0, 28, 0);
-        name.Overflow = TextOverflow.Ellipsis;
-        name.AutoSize = true;
-        name.FontSizeMin = 30;
-        name.FontSizeMax = 40;
 
         var button = root.Add<Button>();
         button.TargetGraphic = back;
@@ -58,12 +54,8 @@ public static class SportBookItemViews
         ring.Element.Place(Anchor.Top, 0, -20, 80, 80);
         var icon = Ui.Icon(ring.Element, "imgIcon", Icons.SportGeneric, P.Accent);
         icon.Element.Stretch(14, 14, 14, 14);
-        var name = Ui.Label(root, "txtName", "", 28, P.Text, TextAlign.Center);
+        var name = ShrinkingLabel(root, "txtName", "", 28, 22, P.Text, TextAlign.Center);
         name.Element.Place(Anchor.StretchBottom, 0, 18, -16, 48);
-        name.Overflow = TextOverflow.Ellipsis;
-        name.AutoSize = true;
-        name.FontSizeMin = 22;
-        name.FontSizeMax = 28;
         var script = root.Add<MiniSportButtonScript>();
         script.txtName = name;
         script.imgIcon = icon;
@@ -79,12 +71,8 @@ public static class SportBookItemViews
         logoBack.RaycastTarget = false;
         logoBack.Element.Place(Anchor.Left, 24, 0, 108, 108);
         var logo = Logo(logoBack.Element, "imgTournamentLogo", emblem, 14);
-        var name = Ui.Label(root, "txtTournamentName", "", 40, P.Text);
+        var name = ShrinkingLabel(root, "txtTournamentName", "", 40, 30, P.Text);
         name.Element.Stretch(156, 0, 330, 0);
-        name.Overflow = TextOverflow.Ellipsis;
-        name.AutoSize = true;
-        name.FontSizeMin = 30;
-        name.FontSizeMax = 40;
 
         var countPill = Ui.Panel(root, "countPill", P.Raised, 26);
         countPill.RaycastTarget = false;
@@ -150,13 +138,9 @@ public static class SportBookItemViews
         right.RaycastTarget = false;
         right.Element.Place(Anchor.Right, -28, 0, 128, 128);
         var imgRight = Logo(right.Element, "imgRight", Icons.Shield, 12);
-        var vs = Ui.Label(body, "txtVS", "", 40, P.Text, TextAlign.Center);
+        var vs = ShrinkingLabel(body, "txtVS", "", 40, 28, P.Text, TextAlign.Center);
         vs.Element.Stretch(176, 12, 176, 12);
         vs.Wrap = true;
-        vs.Overflow = TextOverflow.Ellipsis;
-        vs.AutoSize = true;
-        vs.FontSizeMin = 28;
-        vs.FontSizeMax = 40;
 
         var script = root.Add<GameButtonScript>();
         script.txtLive = txtLive;
@@ -191,5 +175,16 @@ public static class SportBookItemViews
     {
         var r = degrees * MathF.PI / 180f;
         return new Vector2(radius * MathF.Cos(r), radius * MathF.Sin(r));
+    }
+
+    /// <summary>A one-line label that shrinks from <paramref name="max"/> to <paramref name="min"/> before it cuts its text short.</summary>
+    private static Label ShrinkingLabel(Element parent, string name, string text, float max, float min, Color32 color, TextAlign align = TextAlign.Left)
+    {
+        var label = Ui.Label(parent, name, text, max, color, align);
+        label.Overflow = TextOverflow.Ellipsis;
+        label.AutoSize = true;
+        label.FontSizeMin = min;
+        label.FontSizeMax = max;
+        return label;
     }
 }

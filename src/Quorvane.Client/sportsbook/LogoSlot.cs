@@ -1,6 +1,6 @@
 using Quorvane.Ui;
 
-namespace Quorvane.Client.Sportsbook.Views;
+namespace Quorvane.Client.Sportsbook;
 
 /// <summary>
 /// A logo with a stand-in emblem: until a real picture arrives (or when it failed and the image

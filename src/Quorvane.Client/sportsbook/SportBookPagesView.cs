@@ -1,8 +1,8 @@
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
-using P = Quorvane.Client.Sportsbook.Views.SportsbookPalette;
+using P = Quorvane.Client.Sportsbook.SportsbookPalette;
 
-namespace Quorvane.Client.Sportsbook.Views;
+namespace Quorvane.Client.Sportsbook;
 
 using Ui = Quorvane.Ui.UI;
 

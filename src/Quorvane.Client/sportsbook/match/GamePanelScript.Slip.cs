@@ -55,7 +55,8 @@ public sealed partial class GamePanelScript
         return rows;
     }
 
-    private static bool IsInSlip(int selectionId)
+    /// <summary>The selection stands in the slip.</summary>
+    public static bool IsInSlip(int selectionId)
     {
         foreach (var row in SlipRows())
             if (row.eventID == selectionId) return true;

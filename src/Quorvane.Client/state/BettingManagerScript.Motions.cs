@@ -13,7 +13,7 @@ public static partial class BettingManagerScript
 
     private static float FrameTime => UiApp.Current?.Clock.DeltaTime ?? Clock.DeltaTime;
 
-    private static float ScreenHeight => UiApp.Current?.Height ?? 1920f;
+    private static float ScreenHeight => Metrics.ScreenHeight();
 
     /// <summary>Mirror slide: the panel ends at its mirror image across x = 0 (sliding again brings it back).</summary>
     public static IEnumerator SlidePanel(Element panelMove)
