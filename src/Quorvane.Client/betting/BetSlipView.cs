@@ -155,7 +155,7 @@ public static class BetSlipView
         Ui.Icon(remove.Element, "icon", Icons.Close, P.Secondary).Element.Stretch(12, 12, 12, 12);
         var note = Ui.Label(row, "txtSameMatch", BetSlipObjectScript.SameMatchNote, 26, P.Live);
         note.Overflow = TextOverflow.Ellipsis;
-        note.Element.Place(Anchor.StretchBottom, -70, 18, -64, 34);
+        note.Element.Place(Anchor.StretchBottom, 0, 18, -60, 34);
         note.Element.SetActive(false);
         var script = row.Add<BetSlipObjectScript>();
         script.txtGame = game;
