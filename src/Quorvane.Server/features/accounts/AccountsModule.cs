@@ -18,6 +18,9 @@ public sealed class AccountsModule : IGameModule
     public const string OtherDeviceMessage = "Logged in from another device";
     public const string FacebookTokenPath = "/standin/facebook/token";
 
+    /// <summary>How long a password login refused with "try again" waits before its answer (real time).</summary>
+    public static readonly TimeSpan TryLaterPause = TimeSpan.FromMilliseconds(250);
+
     private GameServices? _services;
     private AccountService? _accounts;
     private PasswordHashPool? _hashing;
@@ -117,6 +120,10 @@ public sealed class AccountsModule : IGameModule
         var outcome = await _accounts!.LoginAsync(request, address).ConfigureAwait(false);
         if (outcome.User is null)
         {
+            // A held or busy password login answers after a pause: a guessing loop then costs the
+            // service almost nothing between its attempts (this connection's next request waits too).
+            if (outcome.Code == AuthCodes.TryLater && request.provider == Providers.LOGIN_PASS)
+                await Task.Delay(TryLaterPause).ConfigureAwait(false);
             // The login name and the caller, never the password.
             _logger!.LogWarning("Login refused for {Login} ({Provider}) from {Address}: code {Code}",
                 LoginForLog(request), request.provider, address, outcome.Code);
