@@ -6,7 +6,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Betting;
 
 /// <summary>One row of the bet slip: the match, the selection and the price it was added with.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class BetSlipObjectScript : Component
 {
     public Label txtGame = null!;
@@ -65,4 +64,3 @@ public sealed class BetSlipObjectScript : Component
         BetSlipView.LayOutRow(this, marked);
     }
 }
-#pragma warning restore IDE1006

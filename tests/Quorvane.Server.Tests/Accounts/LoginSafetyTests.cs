@@ -137,7 +137,7 @@ public sealed class LoginSafetyTests
         gate.Set();
         Assert.True(await running!);
         var results = await Task.WhenAll(queued!);
-        Assert.Equal(new[] { 1, 2 }, results);
+        Assert.Equal((1, 2), (results[0], results[1]));
         Assert.Equal(4, await pool.TryRun(() => 4)!);
     }
 

@@ -13,7 +13,7 @@ using Quorvane.SocketIo;
 namespace Quorvane.Server.Features.Accounts;
 
 /// <summary>"auth", "unAuth" and "deviceInfo": who is signed in on each connection.</summary>
-public sealed class AccountsModule : IGameModule
+public sealed class AccountsModule : IGameModule, IDisposable
 {
     public const string OtherDeviceMessage = "Logged in from another device";
     public const string FacebookTokenPath = "/standin/facebook/token";
@@ -57,7 +57,7 @@ public sealed class AccountsModule : IGameModule
             TokenLifetime = options.LoginTokenLifetime,
             GuestsPerDevicePerDay = options.GuestAccountsPerDevicePerDay,
         };
-        _accounts = new AccountService(services.Database, services.Wallet, services.Profiles, services.Time,
+        _accounts = new AccountService(services.Database, services.Wallet, services.Time,
             _standInServed ? Facebook : null, settings, Throttle, _hashing);
         services.Dispatcher.On(WireEvents.Auth, AuthAsync, requiresLogin: false);
         services.Dispatcher.On(WireEvents.UnAuth, UnAuthAsync, requiresLogin: false);
@@ -99,11 +99,8 @@ public sealed class AccountsModule : IGameModule
         return IPAddress.IsLoopback(address);
     }
 
-    public Task StopAsync(CancellationToken cancellationToken)
-    {
-        _hashing?.Dispose();
-        return Task.CompletedTask;
-    }
+    /// <summary>Stops the hashing threads (the host disposes modules after they have stopped).</summary>
+    public void Dispose() => _hashing?.Dispose();
 
     private async ValueTask<object?> AuthAsync(RequestContext ctx)
     {
