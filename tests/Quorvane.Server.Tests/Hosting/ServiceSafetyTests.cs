@@ -24,10 +24,13 @@ public sealed class ServiceSafetyTests
             await using (var service = await TestService.StartAsync(dataFolder: folder))
             {
                 await using var client = await service.ConnectAsync();
-                await Logins.GuestAsync(client); // a write: the -wal file exists
+                await Logins.GuestAsync(client);
                 Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
-                foreach (var name in new[] { GameServiceHost.DatabaseFileName, GameServiceHost.DatabaseFileName + "-wal", "facebook-standin.key" })
+                foreach (var name in new[] { GameServiceHost.DatabaseFileName, "facebook-standin.key" })
                     Assert.Equal(Private, File.GetUnixFileMode(Path.Combine(folder, name)));
+                // SQLite's side files, while they exist, take the database's mode.
+                foreach (var side in Directory.GetFiles(folder, GameServiceHost.DatabaseFileName + "-*"))
+                    Assert.Equal(Private, File.GetUnixFileMode(side));
             }
             // A database left readable by an earlier version is made private at start.
             var db = Path.Combine(folder, GameServiceHost.DatabaseFileName);
