@@ -118,6 +118,13 @@ public sealed class LoginSafetyTests
         for (int i = 0; i < 21; i++) Assert.Null(throttle.TryBegin("V6-" + i, IPAddress.Parse("2001:db8:1:2::" + (i + 1).ToString("x"))));
         Assert.NotNull(throttle.TryBegin("V6-FRESH", IPAddress.Parse("2001:db8:1:2:ffff::1")));
         Assert.Null(throttle.TryBegin("V6-FRESH", IPAddress.Parse("2001:db8:1:3::1")));
+        // An attempt given back (never checked) does not wipe the failures before it.
+        Assert.Null(throttle.TryBegin("TARGET", neighbour));
+        throttle.GiveBack("TARGET", neighbour);
+        for (int i = 0; i < 5; i++) Assert.Null(throttle.TryBegin("TARGET", IPAddress.Parse("203.0.113." + (i + 1))));
+        Assert.Null(throttle.TryBegin("TARGET", IPAddress.Parse("203.0.113.9")));
+        throttle.GiveBack("TARGET", IPAddress.Parse("203.0.113.9"));
+        Assert.Equal(5, throttle.FailuresOf("TARGET"));
         // A quiet hour forgets them.
         clock.Advance(LoginThrottle.ForgetAfter + TimeSpan.FromSeconds(1));
         Assert.Null(throttle.TryBegin("FRESH", attacker));

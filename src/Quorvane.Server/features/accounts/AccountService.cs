@@ -106,8 +106,8 @@ public sealed class AccountService(Database database, Wallet wallet, TimeProvide
             : hashing.TryRun(() => PasswordHasher.Verify(password, credential.hash, credential.salt, (int)credential.iterations));
         if (check is null)
         {
-            // Not checked, so not a guess: give the attempt back.
-            throttle.Succeeded(key, address);
+            // Not checked, so not a guess: give the attempt back (without clearing earlier failures).
+            throttle.GiveBack(key, address);
             return LoginOutcome.Refused(AuthCodes.TryLater, Busy);
         }
         if (!await check.ConfigureAwait(false) || credential is null) return LoginOutcome.Refused(AuthCodes.WrongCredentials, WrongCredentials);

@@ -55,6 +55,16 @@ public sealed class LoginThrottle(TimeProvider time, int freePerLogin, int freeP
         }
     }
 
+    /// <summary>The attempt begun with <see cref="TryBegin"/> was never checked (the service was busy): it counts for neither.</summary>
+    public void GiveBack(string loginKey, IPAddress? address)
+    {
+        lock (_gate)
+        {
+            foreach (var key in new[] { "l:" + loginKey, "a:" + AddressKey(address) })
+                if (_entries.TryGetValue(key, out var e)) e.Failures = Math.Max(0, e.Failures - 1);
+        }
+    }
+
     /// <summary>Failures counted for a login (tests and logs).</summary>
     public int FailuresOf(string loginKey)
     {
