@@ -58,5 +58,7 @@ public static class MainScreenFeatures
         // One line per feature.
         new SportsbookFeature(),
         new MatchFeature(),
+        new Tournaments.TournamentsFeature(),
+        new Social.Friends.FriendsFeature(),
     ];
 }
