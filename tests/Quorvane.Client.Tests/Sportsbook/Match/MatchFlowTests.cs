@@ -154,8 +154,9 @@ public sealed class MatchFlowTests : LoginTestBase
         View.btnBetConfirm.Click();
         Until(() => !View.isPlacingBet, "the answer");
         Settle(10);
-        Assert.True(Host.IsVisible("panelPopup"));
-        var text = Host.Find("panelPopup").FindDeep("txtInfo")!.Get<Label>()!.Text;
+        var popup = MainMenuManager.Instance!.panelPopup;
+        Assert.True(popup.IsShown);
+        var text = popup.txtInfo.Text;
         Assert.StartsWith("Selections of one match cannot be combined in a multiple: ", text, StringComparison.Ordinal);
         Assert.All(odds, o => Assert.Contains(o.selection!.name!, text, StringComparison.Ordinal));
         Assert.Equal(2, BettingManagerScript.gosNum);
