@@ -26,6 +26,8 @@ internal static class GameBenchServer
                 DataFolder = folder.FullName, ListenUrl = $"http://127.0.0.1:{port}", Time = clock, ConfigureLogging = b => b.ClearProviders(),
                 // Enough for every stake a bet benchmark places.
                 StartingChips = 1_000_000_000,
+                // Every simulated player is a guest of the one load-generating "device".
+                GuestAccountsPerDevicePerDay = int.MaxValue,
             });
             await host.StartAsync();
             var catalogue = host.Services.GetModule<SportsbookModule>().Catalogue;
