@@ -63,6 +63,9 @@ internal static class Ratios
             foreach (var target in new[] { "quorvane", "node" })
             {
                 using var server = await ServerProcess.StartAsync(target, interop);
+                // Warm both servers alike (code compiled, pools filled) so the delta is the connections' own.
+                var warm = await Task.WhenAll(Enumerable.Range(0, 200).Select(_ => LoadClient.ConnectAsync(server.Port)));
+                foreach (var c in warm) await c.DisposeAsync();
                 bytes[target] = await Measure.IdleMemoryAsync(server, idle);
                 Console.WriteLine($"  {target}: {idle} idle WebSocket connections, {bytes[target] / 1024.0:F1} KiB per connection (RSS delta)");
             }
