@@ -38,5 +38,7 @@ public static class MainScreenFeatures
         // One line per feature.
         new SportsbookFeature(),
         new MatchFeature(),
+        new StatisticsTab.StatisticsFeature(),
+        new Betting.History.HistoryFeature(),
     ];
 }
