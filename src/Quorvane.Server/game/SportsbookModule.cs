@@ -28,6 +28,9 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
     public SimulationLoop Loop => _loop ?? throw new InvalidOperationException("The sportsbook is not registered.");
     public Settlement Settlement => _settlement ?? throw new InvalidOperationException("The sportsbook is not registered.");
 
+    /// <summary>When this world began (the past seasons end before it).</summary>
+    public DateTime WorldStart { get; private set; }
+
     /// <summary>The generated logos; served under "/images/" by <see cref="LogoEndpoints.MapSportsbookLogos"/>.</summary>
     public LogoStore? Logos { get; private set; }
 
@@ -45,7 +48,8 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
             FirstMatchId = Math.Max(settings.FirstMatchId, firstMatchId), PriceTolerance = settings.PriceTolerance,
             MaxPayout = settings.MaxPayout, ScheduleDensity = settings.ScheduleDensity,
         };
-        _catalogue = new SportsbookCatalogue(settings, services.Time.GetUtcNow().UtcDateTime);
+        WorldStart = services.Time.GetUtcNow().UtcDateTime;
+        _catalogue = new SportsbookCatalogue(settings, WorldStart);
         var (teams, competitions, regions) = _catalogue.Names();
         Logos = new LogoStore(teams, competitions, regions);
         _bets = new BetService(services, _catalogue);
