@@ -198,19 +198,17 @@ public static class StatisticsView
         region.Element.Stretch(84, 14, 24, 0);
 
         var center = new Element("centerGameobject", root).Place(Anchor.Center, 0, 0, 1032, 100);
-        var team1 = Ui.Label(center, "txtTeam1", "", 32, P.Text, TextAlign.Right);
-        team1.Overflow = TextOverflow.Ellipsis;
-        team1.Element.Place(Anchor.Left, 24, 0, 300, 80);
-        var logo1 = Crest(center, "imgTeam1", -196);
+        var team1 = TeamLabel(center, "txtTeam1", TextAlign.Right);
+        team1.Element.Place(Anchor.Left, 20, 0, 300, 92);
+        var logo1 = Crest(center, "imgTeam1", -158);
         var score = Ui.Panel(center, "scorePill", P.Raised, 26);
         score.RaycastTarget = false;
         score.Element.Place(Anchor.Center, 0, 0, 176, 60);
         var txtScore = Ui.Label(score.Element, "txtScore", "", 32, P.Accent, TextAlign.Center);
         txtScore.Element.Stretch();
-        var logo2 = Crest(center, "imgTeam2", 196);
-        var team2 = Ui.Label(center, "txtTeam2", "", 32, P.Text);
-        team2.Overflow = TextOverflow.Ellipsis;
-        team2.Element.Place(Anchor.Right, -24, 0, 300, 80);
+        var logo2 = Crest(center, "imgTeam2", 158);
+        var team2 = TeamLabel(center, "txtTeam2", TextAlign.Left);
+        team2.Element.Place(Anchor.Right, -20, 0, 300, 92);
 
         var script = root.Add<StatisticsButtonScript>();
         script.txtRegion = region;
@@ -224,6 +222,17 @@ public static class StatisticsView
         script.thisButton = root.Add<Button>();
         script.thisButton.TargetGraphic = card;
         return script;
+    }
+
+    private static Label TeamLabel(Element parent, string name, TextAlign align)
+    {
+        var label = Ui.Label(parent, name, "", 30, P.Text, align);
+        label.Wrap = true;
+        label.Overflow = TextOverflow.Ellipsis;
+        label.AutoSize = true;
+        label.FontSizeMin = 22;
+        label.FontSizeMax = 30;
+        return label;
     }
 
     /// <summary>A round crest slot with the stand-in shield until the team's logo arrives.</summary>

@@ -48,8 +48,11 @@ public static class StatsMatchView
         var name2 = TeamName(page, "txtTeam2", 340);
         var score = Ui.Label(page, "txtScore", "", 96, P.Text, TextAlign.Center);
         score.Element.Place(Anchor.Top, 0, -200, 360, 120);
-        var date = Ui.Label(page, "txtDate", "", 28, P.Secondary, TextAlign.Center);
-        date.Element.Place(Anchor.Top, 0, -320, 420, 40);
+        var date = Ui.Label(page, "txtDate", "", 24, P.Secondary, TextAlign.Center);
+        date.AutoSize = true;
+        date.FontSizeMin = 18;
+        date.FontSizeMax = 24;
+        date.Element.Place(Anchor.Top, 0, -300, 370, 40);
         var bet = Ui.Button(page, "btnBet", null, P.Accent, 42);
         bet.Element.Place(Anchor.Top, 0, -440, 420, 84);
         Ui.Icon(bet.Element, "icon", Icons.Coin, P.OnAccent).Element.Place(Anchor.Left, 36, 0, 48, 48);
