@@ -84,9 +84,9 @@ public sealed class StatsCurrentMatchScript : SubAbstractPages
         if (statMatch == null)
         {
             MarkTabs(TabStatistics);
+            ClearRows();
             panelEmpty.SetActive(true);
             txtRegion.Text = txtCompetition.Text = txtDate.Text = txtScore.Text = txtTeam1.Text = txtTeam2.Text = "";
-            ClearRows();
             BettingManagerScript.isLoading = false;
             return;
         }
