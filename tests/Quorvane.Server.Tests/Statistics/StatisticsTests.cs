@@ -220,3 +220,127 @@ public sealed class StatisticsTests : SportsbookService
     [InlineData(120, "02:00:00")]
     public void EventClockPutsHoursFirstThenMinutes(int minute, string text) => Assert.Equal(text, StatsService.Clock(minute));
 }
+
+public sealed class MatchRecordTests : SportsbookService
+{
+    private async Task<StatsMatchCallBackExample> MatchAsync(TestClient client, int id) =>
+        WireJson.Deserialize<StatsMatchByIDCallBackExample>(
+            await client.EmitRawAsync(WireEvents.GetStats, Envelope(WireRequests.GetMatchById, "{\"matchId\":" + id + "}")))!.Match!;
+
+    private static int Row(StatsMatchCallBackExample m, string name, bool home)
+    {
+        var row = m.MatchStats!.Single(r => r.TypeName == name);
+        return home ? row.HomeValue : row.AwayValue;
+    }
+
+    [Fact]
+    public async Task EventsStatisticsAndScoreAgreeInEverySport()
+    {
+        var (client, _) = await GuestAsync();
+        await using var _c = client;
+        List<int> ids;
+        lock (Catalogue.Gate)
+            ids = Catalogue.Competitions.SelectMany(c => c.Matches.Where(m => m.Phase == MatchPhase.Live).Take(1)).Select(m => m.Id).ToList();
+        // Let everything that is live now play to its end, looking at each match as it ends.
+        var pending = new HashSet<int>(ids);
+        var ended = new List<StatsMatchCallBackExample>();
+        for (int step = 0; step < 400 && pending.Count > 0; step++)
+        {
+            await RunAsync(TimeSpan.FromSeconds(5), 1);
+            foreach (int id in pending.ToList())
+            {
+                bool open;
+                lock (Catalogue.Gate) open = Catalogue.Find(id) is { IsOpen: true };
+                if (open) continue;
+                ended.Add(await MatchAsync(client, id));
+                pending.Remove(id);
+            }
+        }
+        Assert.Empty(pending);
+        int football = 0;
+        foreach (var m in ended)
+        {
+            int home = int.Parse(m.HomeScore!, System.Globalization.CultureInfo.InvariantCulture), away = int.Parse(m.AwayScore!, System.Globalization.CultureInfo.InvariantCulture);
+            var events = m.MatchEvents!;
+            Assert.Equal(events.Select(e => e.Time).Order(StringComparer.Ordinal), events.Select(e => e.Time));
+            int Count(string type, bool side) => events.Count(e => e.TypeName == type && e.IsHome == side);
+            switch (m.SportId)
+            {
+                case 1:
+                    football++;
+                    foreach (bool side in new[] { true, false })
+                    {
+                        int goals = side ? home : away;
+                        Assert.Equal(goals, Count("Goal", side));
+                        Assert.Equal(Row(m, "Yellow cards", side), Count("Yellow Card", side));
+                        Assert.Equal(Row(m, "Red cards", side), Count("Red card", side));
+                        Assert.True(Row(m, "Shots on target", side) >= goals);
+                        Assert.True(Row(m, "Shots", side) >= Row(m, "Shots on target", side));
+                        Assert.InRange(Count("Substitution", side), 0, 5);
+                    }
+                    Assert.Equal(100, Row(m, "Ball possession", true) + Row(m, "Ball possession", false));
+                    Assert.All(events.Where(e => e.TypeName == "Goal"), e => Assert.False(string.IsNullOrEmpty(e.EntityName1)));
+                    Assert.All(events.Where(e => e.TypeName == "Substitution"), e =>
+                    {
+                        Assert.False(string.IsNullOrEmpty(e.EntityName1));
+                        Assert.False(string.IsNullOrEmpty(e.EntityName2));
+                        Assert.NotEqual(e.EntityName1, e.EntityName2);
+                    });
+                    Assert.Equal(home, m.MatchResults!.Sum(r => r.HomeValue));
+                    break;
+                case 2:
+                case 29:
+                    Assert.Equal(home, Count("Goal", true));
+                    Assert.Equal(away, Count("Goal", false));
+                    break;
+                case 3:
+                    Assert.Equal(home, 2 * Row(m, "2-point field goals", true) + 3 * Row(m, "3-point field goals", true) + Row(m, "Free throws", true));
+                    Assert.Equal(away, 2 * Row(m, "2-point field goals", false) + 3 * Row(m, "3-point field goals", false) + Row(m, "Free throws", false));
+                    break;
+                case 6:
+                    Assert.Equal(home, 7 * Count("Touchdown", true) + 3 * Count("Field goal", true) + 2 * Count("Safety", true));
+                    Assert.Equal(home, 7 * Row(m, "Touchdowns", true) + 3 * Row(m, "Field goals", true) + 2 * Row(m, "Safeties", true));
+                    break;
+                case 11:
+                    Assert.Equal(away, Count("Run", false));
+                    Assert.True(Row(m, "Hits", false) >= away);
+                    break;
+                case 4:
+                case 5:
+                case 41:
+                    Assert.Equal(home, Row(m, "Sets won", true));
+                    Assert.Equal(home, Count("Set won", true));
+                    Assert.Equal(away, Count("Set won", false));
+                    Assert.Equal(home + away, m.MatchResults!.Count);
+                    break;
+                case 27:
+                    Assert.Equal(home, Count("Hole won", true));
+                    break;
+            }
+        }
+        Assert.True(football > 0);
+    }
+
+    [Fact]
+    public async Task StatsPushesAndGetMatchAgreeWithTheStatisticsScore()
+    {
+        var (client, _) = await GuestAsync();
+        await using var _c = client;
+        var live = LiveFootball(1)[0];
+        await client.EmitRawAsync(WireEvents.GetData, Envelope(WireRequests.GetMatch, "{\"matchId\":" + live.id + "}"));
+        string? pushed = null;
+        for (int i = 0; i < 30 && pushed is null; i++)
+        {
+            await RunAsync(TimeSpan.FromSeconds(2), 1);
+            while (client.HasPush(WireEvents.StatsChanged)) pushed = await client.NextPushAsync(WireEvents.StatsChanged);
+        }
+        Assert.NotNull(pushed);
+        var push = WireJson.Deserialize<StatsUpdateData>(pushed!)!;
+        var view = WireJson.Deserialize<List<Match>>(await client.EmitRawAsync(WireEvents.GetData, Envelope(WireRequests.GetMatch, "{\"matchId\":" + live.id + "}")))![0];
+        var stats = await MatchAsync(client, live.id);
+        Assert.Equal(view.statistics!.score, push.stats!.score);
+        Assert.Equal(view.statistics.score, stats.HomeScore + ":" + stats.AwayScore);
+        int goals = stats.MatchEvents!.Count(e => e.TypeName == "Goal");
+        Assert.Equal(int.Parse(stats.HomeScore!, System.Globalization.CultureInfo.InvariantCulture) + int.Parse(stats.AwayScore!, System.Globalization.CultureInfo.InvariantCulture), goals);
+    }
+}
