@@ -204,8 +204,8 @@ public static class StatsMatchView
         minute.Place(Anchor.Center, 0, 0, 96, 56);
         var txtDate = Ui.Label(minute, "txtDate", "", 30, P.Accent, TextAlign.Center);
         txtDate.Element.Stretch();
-        var icon1 = EventIcon(root, "imgTeam1", -100);
-        var icon2 = EventIcon(root, "imgTeam2", 100);
+        var icon1 = EventIcon(root, "imgTeam1", -96);
+        var icon2 = EventIcon(root, "imgTeam2", 96);
         var type1 = SideText(root, "txtType1", true, P.Secondary);
         var name1 = SideText(root, "txtName1", true, P.Text);
         var type2 = SideText(root, "txtType2", false, P.Secondary);
@@ -227,7 +227,7 @@ public static class StatsMatchView
     {
         var label = Ui.Label(row, name, "", 30, colour, home ? TextAlign.Right : TextAlign.Left);
         label.Overflow = TextOverflow.Ellipsis;
-        label.Element.Place(home ? Anchor.Left : Anchor.Right, home ? 24 : -24, 0, 370, 56);
+        label.Element.Place(home ? Anchor.Left : Anchor.Right, home ? 24 : -24, 0, 340, 56);
         return label;
     }
 
