@@ -117,6 +117,7 @@ public sealed class StatisticsButtonScript : Component
     public Label txtTeam2 = null!;
     public Label txtScore = null!;
     public Element centerGameobject = null!;
+    public Element? divider;
     public Button thisButton = null!;
     public int ID;
     public bool isRegionOpener;
@@ -158,6 +159,7 @@ public sealed class StatisticsButtonScript : Component
     {
         isRegionOpener = opener;
         regionHeader.SetActive(opener);
+        divider?.SetActive(!opener);
         Element.SizeDelta = new Vector2(RowWidth, opener ? OpenerHeight : RowHeight);
         centerGameobject.AnchoredPosition = new Vector2(0, opener ? OpenerCenterOffset : 0);
     }

@@ -219,6 +219,7 @@ public static class StatisticsView
         script.txtTeam2 = team2;
         script.txtScore = txtScore;
         script.centerGameobject = center;
+        script.divider = divider.Element;
         script.thisButton = root.Add<Button>();
         script.thisButton.TargetGraphic = card;
         return script;
