@@ -63,7 +63,7 @@ public static class StatisticsView
         sportTypes.prefStatSportType = new Template<StatSportTypeButtonScript>(CatalogueEntry);
         sportTypes.parentSports = allList;
 
-        var sportScreen = CatalogueScreen(root, "statSport", out var sportHeader, out var sportList, out var sportEmpty, out var sportBack);
+        var sportScreen = CatalogueScreen(root, "statSportScreen", out var sportHeader, out var sportList, out var sportEmpty, out var sportBack);
         var sub = Ui.Label(sportScreen, "txtCompetitionName", "", 30, P.Secondary, TextAlign.Center);
         sub.Element.Place(Anchor.StretchTop, 0, -96, -240, 44);
         var currentSport = sportScreen.Add<StatCurrentSportScript>();
@@ -88,7 +88,7 @@ public static class StatisticsView
         matches.panelEmpty = matchEmpty;
 
         var menu = Ui.Panel(root, "panelMore", P.Raised, P.CardRadius).Element;
-        menu.Place(Anchor.TopRight, -16, -BarHeight + 6, 640, 300);
+        menu.Place(Anchor.TopRight, -16, -BarHeight + 6, 640, 430);
         var grid = new Element("parentMore", menu).Stretch(20, 20, 20, 20);
         Ui.Grid(grid, new Vector2(140, 120), new Vector2(10, 10), columns: 4, grow: false);
 
@@ -113,7 +113,7 @@ public static class StatisticsView
     /// <summary>A sport bar entry: the icon over its name, an underline while chosen.</summary>
     public static StatSportMainButtonScript SportEntry(Element parent)
     {
-        var root = new Element("statSport", parent).SetSize(176, BarHeight);
+        var root = new Element("statSportButton", parent).SetSize(176, BarHeight);
         var hit = Ui.Panel(root, "hit", Color32.Transparent, 0);
         hit.Element.Stretch();
         var icon = Ui.Icon(root, "imgIcon", Icons.SportGeneric, P.Secondary);

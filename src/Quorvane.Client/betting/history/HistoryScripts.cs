@@ -146,7 +146,7 @@ public sealed class TicketButtonHistoryScript : Component
     public Element imgEnlarged = null!;
     public Template<TicketMatchObjectScript> prefTicketMatch = null!;
     public Element parent = null!;
-    public Element? chevron;
+    public IconGlyph? chevron;
     public List<TicketMatchObjectScript> listLegs = [];
 
     public void Set(HistoryResponseData data)
@@ -199,7 +199,7 @@ public sealed class TicketButtonHistoryScript : Component
         isEnlarged = !isEnlarged;
         Element.SizeDelta = new Vector2(Element.SizeDelta.X, isEnlarged ? UnfoldedHeight : FoldedHeight);
         imgEnlarged.SetActive(isEnlarged);
-        if (chevron != null) chevron.LocalRotation = isEnlarged ? 180 : 0;
+        if (chevron != null) chevron.Glyph = isEnlarged ? Icons.ChevronUp : Icons.ChevronDown;
         if (!isEnlarged) return;
         foreach (var leg in listLegs)
             if (!leg.IsDestroyed) leg.Element.Destroy();

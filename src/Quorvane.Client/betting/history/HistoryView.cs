@@ -111,7 +111,7 @@ public static class HistoryView
         script.imgEnlarged = details;
         script.prefTicketMatch = new Template<TicketMatchObjectScript>(LegCard);
         script.parent = legs.Content!;
-        script.chevron = chevron.Element;
+        script.chevron = chevron;
         var tap = band.Add<Button>();
         Ui.Panel(band, "hit", Color32.Transparent, 0).Element.Stretch().SetAsFirstSibling();
         tap.OnClick.Set(script.Enlarge);
@@ -121,7 +121,7 @@ public static class HistoryView
     /// <summary>A leg: competition and kick-off, the two sides, market, pick and price, its outcome and the statistics shortcut.</summary>
     public static TicketMatchObjectScript LegCard(Element parent)
     {
-        var card = Ui.Panel(parent, "ticketMatch", P.Raised, P.ButtonRadius).Element.SetSize(900, 0);
+        var card = Ui.Panel(parent, "ticketMatch", P.Raised, P.ButtonRadius).Element.SetSize(940, 0);
         Label L(string name, float size, Color32 color, Anchor anchor, float x, float y, float w, float h, TextAlign align = TextAlign.Left)
         {
             var l = Ui.Label(card, name, "", size, color, align);
