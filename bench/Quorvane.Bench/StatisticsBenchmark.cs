@@ -116,15 +116,17 @@ public class StatisticsBenchmark
         return _host.Draws.Count;
     }
 
-    internal sealed class NoShell : ISportBookShell
+    internal sealed class NoShell : IMainScreen
     {
         public bool IsLoadingShowing => false;
-        public SportBookLevel CurrentLevel => SportBookLevel.Other;
+        public MenuManager? Menu => null;
+        public MainScreenEvents Events { get; } = new();
         public void MarkLoading() { }
         public void CloseLoading() { }
         public void ShowPopup(string text, string buttonText, Action onButton) { }
         public void HidePopup() { }
-        public void GoTo(SportBookLevel level) { }
-        public void Reconnect() { }
+        public void SetBalance(Player player) { }
+        public void ShowTab(EnumsHolder.BottomMenus tab) { }
+        public void ReturnToLogin() { }
     }
 }

@@ -35,7 +35,7 @@ public class StatisticsFrameBenchmark
             var tabs = Enumerable.Range(0, 5).Select(i => new Element("tab" + i, root).Stretch(0, 230, 0, 200)).ToArray();
             var sub = new Element("subPages", root).Stretch(0, 230, 0, 200);
             var overlays = new Element("overlays", root).Stretch();
-            var context = new MainScreenContext { Root = root, TabRoots = tabs, SubPages = sub, Overlays = overlays, Menu = menu, Shell = new StatisticsBenchmark.NoShell() };
+            var context = new MainScreenContext { Root = root, TabRoots = tabs, SubPages = sub, Overlays = overlays, Menu = menu, Screen = new StatisticsBenchmark.NoShell() };
             var statsFeature = new StatisticsFeature();
             statsFeature.Build(context);
             var historyFeature = new HistoryFeature();

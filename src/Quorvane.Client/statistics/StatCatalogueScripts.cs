@@ -116,7 +116,7 @@ public sealed class StatCurrentSportScript : StatCatalogueScreen
                     var entry = prefSport.Instantiate(parentRegions);
                     var id = region.id;
                     var regionName = region.name;
-                    entry.Set(Ui.Rendering.Icons.Earth, region.name, region.count, () => openRegion(id, regionName));
+                    entry.Set(Icons.Earth, region.name, region.count, () => openRegion(id, regionName));
                     entry.Logo(InfoType.Region, region.id);
                     listRegions.Add(entry);
                 }
@@ -146,7 +146,7 @@ public sealed class StatCompetitionsScript : StatCatalogueScreen
                     var entry = prefCompetition.Instantiate(parentCompetition);
                     var id = competition.id;
                     var name = competition.name;
-                    entry.Set(Ui.Rendering.Icons.Trophy, competition.name, competition.count, () => openCompetition(id, name));
+                    entry.Set(Icons.Trophy, competition.name, competition.count, () => openCompetition(id, name));
                     entry.Logo(InfoType.Competition, competition.id);
                     listCompetitions.Add(entry);
                 }

@@ -1,5 +1,4 @@
 using Quorvane.Client.Shell;
-using Quorvane.Client.Sportsbook;
 using Quorvane.Ui;
 
 namespace Quorvane.Client.StatisticsTab;
@@ -35,13 +34,12 @@ public sealed class StatisticsFeature : IMainScreenFeature
     {
         ArgumentNullException.ThrowIfNull(context);
         using var scope = BuildScope.Begin();
-        var statistics = StatisticsView.Build(context.TabRoots[(int)State.EnumsHolder.BottomMenus.Statistics]);
-        statistics.shell = context.Shell;
+        var statistics = StatisticsView.Build(context.TabRoot(State.EnumsHolder.BottomMenus.Statistics));
+        statistics.context = context;
         var page = statistics.Element.Add<StatisticsPage>();
         page.statistics = statistics;
         var match = StatsMatchView.Build(context.SubPages);
-        match.shell = context.Shell;
-        match.panelSportsBook = id => SportBookScript.Instance?.GameBetClickFromOut(id);
+        match.panelSportsBook = context;
         statistics.currentMatch = match;
         context.Menu.calendarState = page;
         context.Menu.currentMatchState = match;
@@ -50,10 +48,27 @@ public sealed class StatisticsFeature : IMainScreenFeature
         context.Menu.BindPages();
 
         // The sportsbook's entries: its first request after the reset, its statistics buttons.
-        GameButtonScript.SetFromOutside = id => StatisticsScript.Instance?.SetFromOutside(id);
-        SportBookScript.StatisticsSetAction = () => StatisticsScript.Instance?.Set();
-        SportBookScript.StatisticsFromSportsBookAction = kind => StatisticsScript.Instance?.StatisticsFromSportsBook(kind);
+        context.Statistics = new StatisticsService(statistics);
         Statistics = statistics;
         Match = match;
+    }
+}
+
+/// <summary>What other features ask of the statistics: one match, a sportsbook list's screen, the first day list.</summary>
+public sealed class StatisticsService(StatisticsScript statistics) : IStatisticsService
+{
+    public void OpenMatch(int matchId)
+    {
+        if (!statistics.IsDestroyed) statistics.SetFromOutside(matchId);
+    }
+
+    public void OpenFromSportsbook(string kind)
+    {
+        if (!statistics.IsDestroyed) statistics.StatisticsFromSportsBook(kind);
+    }
+
+    public void SportsbookStarted()
+    {
+        if (!statistics.IsDestroyed) statistics.Set();
     }
 }

@@ -1,6 +1,6 @@
 using Quorvane.Client.Diagnostics;
 using Quorvane.Client.Net;
-using Quorvane.Client.Sportsbook;
+using Quorvane.Client.Shell;
 using Quorvane.Client.State;
 using Quorvane.Protocol;
 using Quorvane.Ui;
@@ -20,7 +20,7 @@ public sealed class StatisticsScript : Behaviour
     /// <summary>The live statistics controller, or null outside the main scene.</summary>
     public static StatisticsScript? Instance { get; private set; }
 
-    public ISportBookShell? shell;
+    public MainScreenContext? context;
     public StatStartScript startScript = null!;
     public StatsCurrentMatchScript? currentMatch;
 
@@ -35,7 +35,7 @@ public sealed class StatisticsScript : Behaviour
     public Element parentMore = null!;
     public Element panelMore = null!;
     public SportIcon[] sprSports = StatisticsSports.Bar;
-    public SportIcon sprAllSports = new(Ui.Rendering.Icons.AllSports, "All sports");
+    public SportIcon sprAllSports = new(Icons.AllSports, "All sports");
     public Element? imgArrows;
     public bool isMoreOpen;
     public List<StatSportMainButtonScript> listSports = [];
@@ -192,7 +192,7 @@ public sealed class StatisticsScript : Behaviour
             _ => -1,
         };
         if (index < 0) return;
-        Shell.MainMenuManager.Instance?.menuManager.goToCalendar();
+        context?.Menu.goToCalendar();
         ShowPanel(index);
     }
 

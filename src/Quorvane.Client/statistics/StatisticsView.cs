@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvane.Client.Sportsbook.Views;
+using Quorvane.Client.Sportsbook;
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
 using P = Quorvane.Client.StatisticsTab.StatisticsPalette;

@@ -3,7 +3,6 @@ using System.Numerics;
 using Quorvane.Client.Diagnostics;
 using Quorvane.Client.Net;
 using Quorvane.Client.Shell;
-using Quorvane.Client.Sportsbook;
 using Quorvane.Client.State;
 using Quorvane.Protocol;
 using Quorvane.Ui;
@@ -21,9 +20,8 @@ public sealed class StatsCurrentMatchScript : SubAbstractPages
     public const string TextClose = "Close";
     public const int TabStatistics = 0, TabEvents = 1, TabH2H = 2;
 
-    public ISportBookShell? shell;
-    /// <summary>Opens a match in the sportsbook for betting.</summary>
-    public Action<int>? panelSportsBook;
+    /// <summary>The main screen and the services of the other features (the sportsbook opens a match for betting).</summary>
+    public MainScreenContext? panelSportsBook;
     public Element panelEmpty = null!;
     public Label txtRegion = null!, txtCompetition = null!, txtDate = null!, txtScore = null!, txtTeam1 = null!, txtTeam2 = null!;
     public Image imgTeam1 = null!, imgTeam2 = null!;
@@ -62,7 +60,7 @@ public sealed class StatsCurrentMatchScript : SubAbstractPages
 
     public override void openThisPage()
     {
-        MainMenuManager.Instance?.ShowTab(EnumsHolder.BottomMenus.Statistics);
+        panelSportsBook?.Screen.ShowTab(EnumsHolder.BottomMenus.Statistics);
         Element.SetActive(true);
     }
 
@@ -181,7 +179,7 @@ public sealed class StatsCurrentMatchScript : SubAbstractPages
         {
             ClientLog.Info("head to head", "Match is null");
             ClearRows();
-            shell?.CloseLoading();
+            panelSportsBook?.Screen.CloseLoading();
             return;
         }
         var request = ++_h2hRequest;
@@ -197,7 +195,7 @@ public sealed class StatsCurrentMatchScript : SubAbstractPages
     public void SetH2H(StatsH2HTemplate answer)
     {
         ArgumentNullException.ThrowIfNull(answer);
-        shell?.CloseLoading();
+        panelSportsBook?.Screen.CloseLoading();
         ClearRows();
         var groups = answer.EntityHeadToHeadStatistics;
         var homeList = groups is { Count: > 0 } ? groups[0]?.InfoList : null;
@@ -248,10 +246,10 @@ public sealed class StatsCurrentMatchScript : SubAbstractPages
         if (match.BetAvailable)
         {
             BettingManagerScript.isLoading = true;
-            panelSportsBook?.Invoke(match.Id);
+            panelSportsBook?.Matches.Open(match.Id);
             return;
         }
-        if (shell != null) shell.ShowPopup(TextGameOver, TextClose, shell.HidePopup);
+        if (panelSportsBook?.Screen is { } screen) screen.ShowPopup(TextGameOver, TextClose, screen.HidePopup);
     }
 
     private void MarkTabs(int tab)

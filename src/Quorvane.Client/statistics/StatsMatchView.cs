@@ -119,7 +119,7 @@ public static class StatsMatchView
         colour.Color = Color32.Transparent;
         colour.RaycastTarget = false;
         colour.Element.Stretch();
-        var logo = Sportsbook.Views.SportBookItemViews.Logo(ring, "imgTeam" + n, Icons.Shield, 22);
+        var logo = Sportsbook.SportBookItemViews.Logo(ring, "imgTeam" + n, Icons.Shield, 22);
         var button = ring.Add<Button>();
         return (logo, button, ring);
     }

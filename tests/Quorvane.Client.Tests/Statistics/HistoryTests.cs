@@ -143,6 +143,7 @@ public sealed class HistoryTests : StatisticsHarness
         var row = History.listTickets[0];
         Assert.Equal((170f, false), (row.Element.SizeDelta.Y, row.imgEnlarged.ActiveSelf));
 
+        Host.StepSeconds(0.5f);
         Host.Click(row.Element.Find("summary")!);
         Host.Step();
         Assert.Equal((490f, true), (row.Element.SizeDelta.Y, row.imgEnlarged.ActiveSelf));

@@ -16,8 +16,6 @@ namespace Quorvane.Client.Tests.StatisticsTab;
 /// </summary>
 public abstract class StatisticsHarness : LoginTestBase
 {
-    private readonly Quorvane.Ui.Core.IClock _savedClock = BettingManagerScript.Clock;
-
     protected override void BuildMainScene(Element root) => MainSceneView.Build(root);
 
     protected static StatisticsScript Statistics => StatisticsScript.Instance ?? throw new InvalidOperationException("no statistics tab");
@@ -97,17 +95,5 @@ public abstract class StatisticsHarness : LoginTestBase
             TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 0, 0, 0), 1, 1),
             TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 23, 59, 59, 999), 12, 31));
         return TimeZoneInfo.CreateCustomTimeZone(id, standard, id, id, id + " summer", [rule]);
-    }
-
-    public override async Task DisposeAsync()
-    {
-        BettingManagerScript.Clock = _savedClock;
-        BettingManagerScript.cstZone = null!;
-        BettingManagerScript.sprUrl = BettingManagerScript.DefaultImageServerUrl;
-        BettingManagerScript.stats = new Stats();
-        StatSportMainButtonScript.lastTimeChoosed = null;
-        StatCalendarScript.lastTimeChoosed = null;
-        MainMenuManager.ClearInstance();
-        await base.DisposeAsync();
     }
 }

@@ -1,5 +1,5 @@
 using Quorvane.Protocol;
-using Quorvane.Server.Domain.Sportsbook;
+using Quorvane.Server.Features.Sportsbook;
 using Quorvane.Server.Features.Statistics;
 using Quorvane.Server.Tests.Sportsbook;
 using Quorvane.Server.Tests.Support;

@@ -6,6 +6,7 @@ using Quorvane.Client.State;
 using Quorvane.Protocol;
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
+using Icons = Quorvane.Client.Icons;
 
 namespace Quorvane.Client.Betting.History;
 
@@ -60,10 +61,11 @@ public sealed class HistoryScript : SubAbstractPages
     public int pageTickets;
     public List<TicketButtonHistoryScript> listTickets = [];
     public Element? panelEmpty;
+    public MainScreenContext? context;
 
     public override void openThisPage()
     {
-        MainMenuManager.Instance?.ShowTab(EnumsHolder.BottomMenus.Profile);
+        context?.Screen.ShowTab(EnumsHolder.BottomMenus.Profile);
         Set();
     }
 
@@ -107,6 +109,7 @@ public sealed class HistoryScript : SubAbstractPages
             {
                 if (ticket == null) continue;
                 var row = prefTicketButton.Instantiate(parent);
+                row.context = context;
                 listTickets.Add(row);
                 try
                 {
@@ -148,6 +151,7 @@ public sealed class TicketButtonHistoryScript : Component
     public Element parent = null!;
     public IconGlyph? chevron;
     public List<TicketMatchObjectScript> listLegs = [];
+    public MainScreenContext? context;
 
     public void Set(HistoryResponseData data)
     {
@@ -208,6 +212,7 @@ public sealed class TicketButtonHistoryScript : Component
         {
             if (bet == null) continue;
             var leg = prefTicketMatch.Instantiate(parent);
+            leg.context = context;
             leg.Set(bet, statuses);
             listLegs.Add(leg);
         }
@@ -217,8 +222,7 @@ public sealed class TicketButtonHistoryScript : Component
 /// <summary>One leg of an unfolded ticket, with a shortcut to the match's statistics.</summary>
 public sealed class TicketMatchObjectScript : Component
 {
-    /// <summary>Opens a match's statistics; the statistics feature sets it.</summary>
-    public static Action<int>? OpenStatistics { get; set; }
+    public MainScreenContext? context;
 
     public Label txtCompetition = null!, txtHomeTeam = null!, txtAwayTeam = null!, txtDate = null!, txtMarketName = null!, txtEvent = null!, txtOdd = null!;
     public OutcomeBadge imgStatus = null!;
@@ -250,6 +254,7 @@ public sealed class TicketMatchObjectScript : Component
         btnStatistic?.OnClick.Set(StatFromHistory);
     }
 
-    public void StatFromHistory() => OpenStatistics?.Invoke(matchID);
+    /// <summary>The statistics of the leg's match (the statistics feature answers it).</summary>
+    public void StatFromHistory() => context?.Statistics.OpenMatch(matchID);
 }
 #pragma warning restore IDE1006, CA1002

@@ -178,8 +178,7 @@ public sealed class HistoryFeature : Shell.IMainScreenFeature
         var history = Build(context.SubPages);
         context.Menu.historyScriptState = history;
         history.menuManager = context.Menu;
-        context.Menu.BindPages();
-        TicketMatchObjectScript.OpenStatistics = id => StatisticsTab.StatisticsScript.Instance?.GetMatchById(id);
+        history.context = context;
         History = history;
     }
 

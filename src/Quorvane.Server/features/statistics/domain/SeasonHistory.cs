@@ -1,5 +1,4 @@
-using Quorvane.Server.Domain.Sportsbook;
-using Quorvane.Server.Simulation;
+using Quorvane.Server.Features.Sportsbook;
 
 namespace Quorvane.Server.Features.Statistics;
 

@@ -1,4 +1,4 @@
-using Quorvane.Server.Simulation;
+using Quorvane.Server.Features.Sportsbook;
 
 namespace Quorvane.Server.Features.Statistics;
 
