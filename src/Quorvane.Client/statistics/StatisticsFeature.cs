@@ -3,27 +3,7 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.StatisticsTab;
 
-/// <summary>The statistics tab page: opening it shows the chosen day again, from its first page.</summary>
 #pragma warning disable IDE1006 // member names are the game's own
-public sealed class StatisticsPage : CalendarPage
-{
-    public StatisticsScript statistics = null!;
-
-    public override void openThisPage()
-    {
-        base.openThisPage();
-        statistics.OpenPage();
-    }
-
-    /// <summary>Back closes a catalogue screen first.</summary>
-    public override void goBack()
-    {
-        if (statistics.isMoreOpen) statistics.More();
-        else if (!statistics.CloseTopPanel()) base.goBack();
-    }
-}
-#pragma warning restore IDE1006
-
 /// <summary>The statistics tab and the match statistics page; the sportsbook's statistics entries lead here.</summary>
 public sealed class StatisticsFeature : IMainScreenFeature
 {
@@ -53,22 +33,4 @@ public sealed class StatisticsFeature : IMainScreenFeature
         Match = match;
     }
 }
-
-/// <summary>What other features ask of the statistics: one match, a sportsbook list's screen, the first day list.</summary>
-public sealed class StatisticsService(StatisticsScript statistics) : IStatisticsService
-{
-    public void OpenMatch(int matchId)
-    {
-        if (!statistics.IsDestroyed) statistics.SetFromOutside(matchId);
-    }
-
-    public void OpenFromSportsbook(string kind)
-    {
-        if (!statistics.IsDestroyed) statistics.StatisticsFromSportsBook(kind);
-    }
-
-    public void SportsbookStarted()
-    {
-        if (!statistics.IsDestroyed) statistics.Set();
-    }
-}
+#pragma warning restore IDE1006

@@ -39,11 +39,16 @@ public sealed class StatisticsScript : Behaviour
     public Element? imgArrows;
     public bool isMoreOpen;
     public List<StatSportMainButtonScript> listSports = [];
+    public Button? btnMore;
+    /// <summary>The way back of each catalogue screen.</summary>
+    public Button[] backButtons = [];
 
     protected override void Awake()
     {
         Instance = this;
         panelMore.SetActive(false);
+        btnMore?.OnClick.Set(More);
+        foreach (var back in backButtons) back.OnClick.Set(() => CloseTopPanel());
     }
 
     protected override void OnDestroy()

@@ -104,8 +104,8 @@ public static class StatisticsView
         script.panelMore = menu;
         script.imgArrows = arrow.Element;
         startScript.mainPanel = script;
-        toggle.OnClick.Set(script.More);
-        foreach (var back in (Button[])[allBack, sportBack, compBack, matchBack]) back.OnClick.Set(() => script.CloseTopPanel());
+        script.btnMore = toggle;
+        script.backButtons = [allBack, sportBack, compBack, matchBack];
         foreach (var screen in (Element[])[allSports, sportScreen, compScreen, matchScreen]) screen.SetActive(false);
         return script;
     }

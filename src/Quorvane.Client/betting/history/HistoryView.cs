@@ -56,7 +56,6 @@ public static class HistoryView
         script.parent = list;
         script.btnMore = more;
         script.panelEmpty = note;
-        more.OnClick.Set(script.MoreTickets);
         page.SetActive(false);
         return script;
     }
@@ -112,9 +111,8 @@ public static class HistoryView
         script.prefTicketMatch = new Template<TicketMatchObjectScript>(LegCard);
         script.parent = legs.Content!;
         script.chevron = chevron;
-        var tap = band.Add<Button>();
         Ui.Panel(band, "hit", Color32.Transparent, 0).Element.Stretch().SetAsFirstSibling();
-        tap.OnClick.Set(script.Enlarge);
+        script.button = band.Add<Button>();
         return script;
     }
 
@@ -165,22 +163,4 @@ public static class HistoryView
         script.btnStatistic = stats;
         return script;
     }
-}
-
-/// <summary>The bet history page of the profile area.</summary>
-public sealed class HistoryFeature : Shell.IMainScreenFeature
-{
-    public HistoryScript? History { get; private set; }
-
-    public void Build(Shell.MainScreenContext context)
-    {
-        ArgumentNullException.ThrowIfNull(context);
-        var history = Build(context.SubPages);
-        context.Menu.historyScriptState = history;
-        history.menuManager = context.Menu;
-        history.context = context;
-        History = history;
-    }
-
-    private static HistoryScript Build(Quorvane.Ui.Element parent) => HistoryView.Build(parent);
 }
