@@ -183,7 +183,7 @@ public static class StatisticsView
     {
         var root = new Element("statMatch", parent).SetSize(StatisticsButtonScript.RowWidth, StatisticsButtonScript.OpenerHeight);
         var card = Ui.Panel(root, "card", P.Card, 0);
-        card.Element.Stretch(24, 0, 24, 0);
+        card.Element.Stretch(Metrics.PageInset, 0, Metrics.PageInset, 0);
         var divider = Ui.Panel(root, "divider", P.Line, 0);
         divider.RaycastTarget = false;
         divider.Element.Place(Anchor.StretchTop, 0, 0, -96, 2);
@@ -258,7 +258,7 @@ public static class StatisticsView
         header = Ui.Label(top, "txtHeader", "", 44, P.Text, TextAlign.Center);
         header.Overflow = TextOverflow.Ellipsis;
         header.Element.Place(Anchor.StretchTop, 0, -20, -280, 70);
-        var scroll = Ui.ScrollView(screen, "scroll", spacing: spacing, padding: new Padding(spacing > 0 ? 24 : 0, 24, spacing > 0 ? 24 : 0, 120));
+        var scroll = Ui.ScrollView(screen, "scroll", spacing: spacing, padding: new Padding(spacing > 0 ? Metrics.PageInset : 0, Metrics.PageInset, spacing > 0 ? Metrics.PageInset : 0, 120));
         scroll.Element.Stretch(0, 150, 0, 0);
         list = scroll.Content!;
         empty = EmptyNote(screen, "panelEmpty", Icons.Search, StatCatalogueScreen.TextEmpty);

@@ -35,7 +35,7 @@ public static class HistoryView
         Ui.Icon(disc, "icon", Icons.Ticket, P.Accent).Element.Stretch(18, 18, 18, 18);
         Ui.Label(top, "txtTitle", Title, 48, P.Text).Element.Stretch(144, 0, 32, 0);
 
-        var scroll = Ui.ScrollView(page, "scrollHistory", spacing: 16, padding: new Padding(24, 20, 24, 160));
+        var scroll = Ui.ScrollView(page, "scrollHistory", spacing: 16, padding: new Padding(Metrics.PageInset, 20, Metrics.PageInset, 160));
         scroll.Element.Stretch(0, 140, 0, 0);
         var list = scroll.Content!;
         // The list's first child: the column captions over the rows.
