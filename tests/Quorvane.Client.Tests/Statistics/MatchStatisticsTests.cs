@@ -198,6 +198,37 @@ public sealed class MatchStatisticsTests : StatisticsHarness
         Assert.Empty(StatsRequests(WireRequests.GetH2H));
     }
 
+    [Theory]
+    [InlineData(20, false)]
+    [InlineData(2, true)]
+    public void The_header_shrinks_as_long_rows_scroll_and_stays_with_short_ones(int rows, bool blocked)
+    {
+        SignIn();
+        Show(Match(m => m.MatchStats = [.. Enumerable.Range(0, rows).Select(i => new MatchStat { TypeName = "Figure " + i, HomeValue = i, AwayValue = 1 })]));
+        Host.Step(2);
+        Assert.Equal(blocked, MatchPage.blockScroll);
+        var ring = MatchPage.imgTeam1.Element.Parent!;
+        Assert.Equal(0, MatchPage.header.Progress);
+
+        MatchPage.scrollRect.VerticalNormalizedPosition = 0;
+        Host.Step(2);
+        if (blocked)
+        {
+            Assert.Equal(0, MatchPage.header.Progress);
+            Assert.Equal(1, ring.LocalScale.X);
+            return;
+        }
+        Assert.Equal(1, MatchPage.header.Progress);
+        Assert.Equal(MatchPage.header.imageScale, ring.LocalScale.X, 3);
+        Assert.Equal(MatchPage.header.textScale, MatchPage.txtScore.Element.LocalScale.X, 3);
+        Assert.Equal(MatchPage.header.shrunkHeight, MatchPage.header.panelStatTop!.SizeDelta.Y, 3);
+
+        MatchPage.scrollRect.VerticalNormalizedPosition = 1;
+        Host.Step(2);
+        Assert.Equal(0, MatchPage.header.Progress);
+        Assert.Equal(1, ring.LocalScale.X);
+    }
+
     [Fact]
     public void The_bet_button_of_a_finished_match_says_so_and_sends_nothing()
     {
