@@ -43,7 +43,7 @@ public class StatisticsWindowTests
     }
 
     [SkippableFact]
-    public void TheDayList_ShowsTheStripWithTodayChosenAndTheMatchesOfTheDay()
+    public void TheDayListShowsTheStripWithTodayChosenAndTheMatchesOfTheDay()
     {
         var (img, log) = Shoot("daylist", "statisticsButton");
         Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
@@ -58,7 +58,7 @@ public class StatisticsWindowTests
     [SkippableTheory]
     [InlineData("statistics", "")]
     [InlineData("headtohead", ",statsCurrentMatch/tab2")]
-    public void AMatch_ShowsItsComparisonBarsInTheHomeAndAwayColours(string name, string tab)
+    public void AMatchShowsItsComparisonBarsInTheHomeAndAwayColours(string name, string tab)
     {
         var (img, log) = Shoot(name, ToMatch + tab);
         Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
@@ -71,7 +71,7 @@ public class StatisticsWindowTests
     }
 
     [SkippableFact]
-    public void AMatch_ShowsItsEventsWithMinutesAndIcons()
+    public void AMatchShowsItsEventsWithMinutesAndIcons()
     {
         var (img, log) = Shoot("events", ToMatch + ",statsCurrentMatch/tab1");
         Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
@@ -81,7 +81,7 @@ public class StatisticsWindowTests
     }
 
     [SkippableFact]
-    public void ABetHistoryRow_UnfoldsToItsLeg()
+    public void ABetHistoryRowUnfoldsToItsLeg()
     {
         // A bet from the first match's first open price, then the history from the profile page.
         const string bet = "miniSport#0,scrollRegions/tournament#0,scrollCompetitions/tournament#0,scrollGames/game#0,gameCoefPanel/btnOdd0,btnBetConfirm,btnCloseTicket";

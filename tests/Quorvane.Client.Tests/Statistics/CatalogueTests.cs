@@ -19,7 +19,7 @@ public sealed class CatalogueTests : StatisticsHarness
     }
 
     [Fact]
-    public void The_sport_menu_opens_with_every_sport_and_all_sports_then_closes_and_turns_its_arrow()
+    public void TheSportMenuOpensWithEverySportAndAllSportsThenClosesAndTurnsItsArrow()
     {
         SignIn();
         OpenTab();
@@ -41,7 +41,7 @@ public sealed class CatalogueTests : StatisticsHarness
     }
 
     [Fact]
-    public void The_all_sports_screen_is_built_once_and_leads_down_to_a_match_and_its_statistics()
+    public void TheAllSportsScreenIsBuiltOnceAndLeadsDownToAMatchAndItsStatistics()
     {
         SignIn();
         OpenTab();
@@ -86,7 +86,7 @@ public sealed class CatalogueTests : StatisticsHarness
     }
 
     [Fact]
-    public void The_sportsbook_match_row_and_match_view_open_the_statistics_and_the_statistics_open_the_sportsbook_match()
+    public void TheSportsbookMatchRowAndMatchViewOpenTheStatisticsAndTheStatisticsOpenTheSportsbookMatch()
     {
         SignIn();
         var book = SportBookScript.Instance!;

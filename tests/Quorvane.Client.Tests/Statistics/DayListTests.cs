@@ -21,7 +21,7 @@ public sealed class DayListTests : StatisticsHarness
 
     [Theory]
     [MemberData(nameof(Zones))]
-    public void The_first_request_carries_the_fixed_members_and_the_standard_offset_during_summer_time(string zone, double hours, string expected)
+    public void TheFirstRequestCarriesTheFixedMembersAndTheStandardOffsetDuringSummerTime(string zone, double hours, string expected)
     {
         SignIn(FifthOfJanuary, ZoneWithSummerTime(zone, TimeSpan.FromHours(hours)));
 
@@ -43,7 +43,7 @@ public sealed class DayListTests : StatisticsHarness
     [InlineData(2026, 1, 3, "2025-12-27", "2026-1-10")]
     [InlineData(2024, 3, 2, "2024-2-24", "2024-3-9")]
     [InlineData(2026, 12, 28, "2026-12-21", "2027-1-4")]
-    public void The_strip_shows_fifteen_days_around_today_across_month_and_year_ends(int y, int m, int d, string first, string last)
+    public void TheStripShowsFifteenDaysAroundTodayAcrossMonthAndYearEnds(int y, int m, int d, string first, string last)
     {
         SignIn(new DateTime(y, m, d, 12, 0, 0, DateTimeKind.Utc));
 
@@ -58,7 +58,7 @@ public sealed class DayListTests : StatisticsHarness
     }
 
     [Fact]
-    public void The_same_day_twice_sends_nothing_and_the_same_sport_twice_sends_each_time()
+    public void TheSameDayTwiceSendsNothingAndTheSameSportTwiceSendsEachTime()
     {
         SignIn();
         OpenTab();
@@ -91,7 +91,7 @@ public sealed class DayListTests : StatisticsHarness
     [InlineData(25, 10, 10, 15, 0)]
     [InlineData(4, 10, 4, 0, 6)]
     [InlineData(10, 0, 0, 10, 0)]
-    public void A_first_page_reuses_rows_in_order_and_destroys_or_creates_the_difference(int shown, int received, int reused, int destroyed, int created)
+    public void AFirstPageReusesRowsInOrderAndDestroysOrCreatesTheDifference(int shown, int received, int reused, int destroyed, int created)
     {
         SignIn();
         Start.Set(Page(1, shown), false);
@@ -110,7 +110,7 @@ public sealed class DayListTests : StatisticsHarness
     }
 
     [Fact]
-    public void Consecutive_matches_of_one_region_share_one_header_and_every_further_page_opens_with_one()
+    public void ConsecutiveMatchesOfOneRegionShareOneHeaderAndEveryFurtherPageOpensWithOne()
     {
         SignIn();
         Start.Set([DayMatch(1, 7), DayMatch(2, 7), DayMatch(3, 7), DayMatch(4, 8)], false);
@@ -131,7 +131,7 @@ public sealed class DayListTests : StatisticsHarness
     [InlineData("2", "", "14 : 05")]
     [InlineData(null, null, "14 : 05")]
     [InlineData("0", "0", "0 : 0")]
-    public void A_row_shows_the_score_or_else_the_kick_off_as_sent(string? home, string? away, string shown)
+    public void ARowShowsTheScoreOrElseTheKickOffAsSent(string? home, string? away, string shown)
     {
         SignIn();
         Start.Set([DayMatch(1, 1, home, away)], false);
@@ -140,7 +140,7 @@ public sealed class DayListTests : StatisticsHarness
     }
 
     [Fact]
-    public void Thirteen_rows_ask_for_skip_twenty_and_after_its_empty_answer_nothing_more()
+    public void ThirteenRowsAskForSkipTwentyAndAfterItsEmptyAnswerNothingMore()
     {
         // A day without matches: every real answer is empty; the second page of 3 is handed in.
         SignIn(new DateTime(2001, 6, 1, 12, 0, 0, DateTimeKind.Utc));
@@ -174,7 +174,7 @@ public sealed class DayListTests : StatisticsHarness
     }
 
     [Fact]
-    public void Opening_the_tab_again_after_more_pages_starts_from_the_first_page_without_duplicate_rows()
+    public void OpeningTheTabAgainAfterMorePagesStartsFromTheFirstPageWithoutDuplicateRows()
     {
         SignIn(new DateTime(2001, 6, 1, 12, 0, 0, DateTimeKind.Utc));
         Start.Set(Page(1, 10), false);
@@ -195,7 +195,7 @@ public sealed class DayListTests : StatisticsHarness
     }
 
     [Fact]
-    public void The_real_day_list_opens_a_match_with_one_request_per_tap_even_on_a_reused_row()
+    public void TheRealDayListOpensAMatchWithOneRequestPerTapEvenOnAReusedRow()
     {
         SignIn();
         OpenTab();

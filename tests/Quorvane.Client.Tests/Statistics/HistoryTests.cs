@@ -67,7 +67,7 @@ public sealed class HistoryTests : StatisticsHarness
 
     [Theory]
     [MemberData(nameof(Tickets))]
-    public void A_ticket_row_shows_its_type_stake_possible_win_and_outcomes(Case c)
+    public void ATicketRowShowsItsTypeStakePossibleWinAndOutcomes(Case c)
     {
         SignIn();
         OpenHistory();
@@ -86,7 +86,7 @@ public sealed class HistoryTests : StatisticsHarness
     }
 
     [Fact]
-    public void A_multiple_shows_the_won_picture_once_its_last_pending_leg_is_won()
+    public void AMultipleShowsTheWonPictureOnceItsLastPendingLegIsWon()
     {
         SignIn();
         OpenHistory();
@@ -100,7 +100,7 @@ public sealed class HistoryTests : StatisticsHarness
     }
 
     [Fact]
-    public void More_follows_two_full_pages_at_child_41_and_hides_after_an_empty_page()
+    public void MoreFollowsTwoFullPagesAtChild41AndHidesAfterAnEmptyPage()
     {
         SignIn();
         OpenHistory();
@@ -135,7 +135,7 @@ public sealed class HistoryTests : StatisticsHarness
     }
 
     [Fact]
-    public void Unfolding_folding_and_unfolding_shows_the_legs_once()
+    public void UnfoldingFoldingAndUnfoldingShowsTheLegsOnce()
     {
         SignIn();
         OpenHistory();
@@ -159,7 +159,7 @@ public sealed class HistoryTests : StatisticsHarness
     }
 
     [Fact]
-    public void A_real_bet_placed_from_a_match_page_is_listed_and_its_leg_leads_back_to_the_statistics()
+    public void ARealBetPlacedFromAMatchPageIsListedAndItsLegLeadsBackToTheStatistics()
     {
         SignIn();
         OpenTab();

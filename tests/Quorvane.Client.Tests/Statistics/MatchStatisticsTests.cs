@@ -37,7 +37,7 @@ public sealed class MatchStatisticsTests : StatisticsHarness
     [InlineData(0, 4, 0f, 1f)]
     [InlineData(0, 0, 0f, 0f)]
     [InlineData(7, 7, 1f, 1f)]
-    public void A_comparison_row_fills_the_larger_side_and_leaves_both_empty_at_nought_and_nought(int home, int away, float homeFill, float awayFill)
+    public void AComparisonRowFillsTheLargerSideAndLeavesBothEmptyAtNoughtAndNought(int home, int away, float homeFill, float awayFill)
     {
         SignIn();
         Show(Match(m => m.MatchStats = [new MatchStat { TypeName = "Shots", HomeValue = home, AwayValue = away }]));
@@ -57,7 +57,7 @@ public sealed class MatchStatisticsTests : StatisticsHarness
     [InlineData("5", "5")]
     [InlineData("ab:cd", "ab:cd")]
     [InlineData("", "")]
-    public void An_event_shows_its_clock_as_whole_minutes_or_else_as_sent(string time, string shown)
+    public void AnEventShowsItsClockAsWholeMinutesOrElseAsSent(string time, string shown)
     {
         SignIn();
         Show(Match(m => m.MatchEvents = [new MatchStat { TypeName = "Goal", Time = time, IsHome = true }]));
@@ -81,7 +81,7 @@ public sealed class MatchStatisticsTests : StatisticsHarness
     [InlineData("Substitution", true, 5, 4)]
     [InlineData("Substitution", false, 4, 5)]
     [InlineData("Corner", false, -1, 0)]
-    public void An_event_gets_its_icon_by_its_exact_kind_on_its_side(string kind, bool isHome, int homeIcon, int awayIcon)
+    public void AnEventGetsItsIconByItsExactKindOnItsSide(string kind, bool isHome, int homeIcon, int awayIcon)
     {
         SignIn();
         Show(Match(m => m.MatchEvents = [new MatchStat { TypeName = kind, Time = "00:10:00", IsHome = isHome }]));
@@ -102,7 +102,7 @@ public sealed class MatchStatisticsTests : StatisticsHarness
     [Theory]
     [InlineData(true, "In Player", "Out Player")]
     [InlineData(false, "Out Player", "In Player")]
-    public void A_substitution_with_names_puts_them_on_the_sides_of_its_icons(bool isHome, string name1, string name2)
+    public void ASubstitutionWithNamesPutsThemOnTheSidesOfItsIcons(bool isHome, string name1, string name2)
     {
         SignIn();
         Show(Match(m => m.MatchEvents = [new MatchStat
@@ -139,7 +139,7 @@ public sealed class MatchStatisticsTests : StatisticsHarness
 
     [Theory]
     [MemberData(nameof(HeadToHeads))]
-    public void A_head_to_head_answer_shows_what_it_holds_and_never_throws(string what, StatsH2HTemplate answer, string[] figures, int meetings, bool empty)
+    public void AHeadToHeadAnswerShowsWhatItHoldsAndNeverThrows(string what, StatsH2HTemplate answer, string[] figures, int meetings, bool empty)
     {
         SignIn();
         Show(Match());
@@ -164,7 +164,7 @@ public sealed class MatchStatisticsTests : StatisticsHarness
     [InlineData("2", "1", "2:1")]
     [InlineData("", "", ":")]
     [InlineData(null, "0", ":0")]
-    public void The_header_shows_the_match_and_its_score_without_spaces(string? home, string? away, string score)
+    public void TheHeaderShowsTheMatchAndItsScoreWithoutSpaces(string? home, string? away, string score)
     {
         SignIn();
         Show(Match(m => { m.HomeScore = home; m.AwayScore = away; }));
@@ -176,7 +176,7 @@ public sealed class MatchStatisticsTests : StatisticsHarness
     }
 
     [Fact]
-    public void Empty_sides_no_statistics_and_no_match_show_the_empty_state()
+    public void EmptySidesNoStatisticsAndNoMatchShowTheEmptyState()
     {
         SignIn();
         Show(Match(m => { m.HomeTeam = []; m.AwayTeam = null; m.MatchStats = null; m.MatchEvents = null; }));
@@ -201,7 +201,7 @@ public sealed class MatchStatisticsTests : StatisticsHarness
     [Theory]
     [InlineData(20, false)]
     [InlineData(2, true)]
-    public void The_header_shrinks_as_long_rows_scroll_and_stays_with_short_ones(int rows, bool blocked)
+    public void TheHeaderShrinksAsLongRowsScrollAndStaysWithShortOnes(int rows, bool blocked)
     {
         SignIn();
         Show(Match(m => m.MatchStats = [.. Enumerable.Range(0, rows).Select(i => new MatchStat { TypeName = "Figure " + i, HomeValue = i, AwayValue = 1 })]));
@@ -230,7 +230,7 @@ public sealed class MatchStatisticsTests : StatisticsHarness
     }
 
     [Fact]
-    public void The_bet_button_of_a_finished_match_says_so_and_sends_nothing()
+    public void TheBetButtonOfAFinishedMatchSaysSoAndSendsNothing()
     {
         SignIn();
         Show(Match(m => m.BetAvailable = false));
@@ -245,7 +245,7 @@ public sealed class MatchStatisticsTests : StatisticsHarness
     }
 
     [Fact]
-    public void A_real_match_asks_for_its_head_to_head_and_fixtures_with_only_their_members_set()
+    public void ARealMatchAsksForItsHeadToHeadAndFixturesWithOnlyTheirMembersSet()
     {
         SignIn();
         var list = BettingManagerScript_Today();

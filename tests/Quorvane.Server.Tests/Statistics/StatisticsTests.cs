@@ -223,7 +223,7 @@ public sealed class StatisticsTests : SportsbookService
 
 public sealed class MatchRecordTests : SportsbookService
 {
-    private async Task<StatsMatchCallBackExample> MatchAsync(TestClient client, int id) =>
+    private static async Task<StatsMatchCallBackExample> MatchAsync(TestClient client, int id) =>
         WireJson.Deserialize<StatsMatchByIDCallBackExample>(
             await client.EmitRawAsync(WireEvents.GetStats, Envelope(WireRequests.GetMatchById, "{\"matchId\":" + id + "}")))!.Match!;
 
