@@ -93,10 +93,10 @@ public class StatisticsBenchmark
             start.Set(_pages[p], true);
             _host.Step();
         }
-        // The crests arrive from the cache a few frames later.
-        for (var i = 0; i < 20 && start.listStatsMatches[^1].imgTeam2.Texture == null; i++)
+        // Frames until the last row's crest has come from the cache (thread-pool read and decode).
+        for (var i = 0; i < 2000 && start.listStatsMatches[^1].imgTeam2.Texture == null; i++)
         {
-            Thread.Sleep(1);
+            Thread.Yield();
             _host.Step();
         }
         var rows = start.listStatsMatches.Count;

@@ -200,7 +200,5 @@ public sealed class StatisticsScript : Behaviour
         context?.Menu.goToCalendar();
         ShowPanel(index);
     }
-
-    internal static void Log(string label, string? text) => ClientLog.Info(label, text);
 }
 #pragma warning restore IDE1006, CA1002
