@@ -33,6 +33,8 @@ public static class ClientState
         BettingManagerScript.listBetObjects = null;
         BettingManagerScript.listBetButtons = null;
         BettingManagerScript.stats = new Protocol.Stats();
+        BettingManagerScript.tournamentconValue = 0;
+        Tournaments.TournamentsNameScript._lastChoosedItem = null;
         BettingManagerScript.ResetDefaults();
         Client.StatisticsTab.StatSportMainButtonScript.lastTimeChoosed = null;
         Client.StatisticsTab.StatCalendarScript.lastTimeChoosed = null;

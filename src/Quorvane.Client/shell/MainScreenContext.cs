@@ -60,5 +60,7 @@ public static class MainScreenFeatures
         new MatchFeature(),
         new StatisticsTab.StatisticsFeature(),
         new Betting.History.HistoryFeature(),
+        new Tournaments.TournamentsFeature(),
+        new Social.Friends.FriendsFeature(),
     ];
 }
