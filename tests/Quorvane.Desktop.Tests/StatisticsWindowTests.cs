@@ -83,10 +83,12 @@ public class StatisticsWindowTests
     [SkippableFact]
     public void ABetHistoryRowUnfoldsToItsLeg()
     {
+        // The history opens from the profile page's entry; without that page there is no way to it.
+        Skip.IfNot(Quorvane.Client.Shell.MainScreenFeatures.CreateDefault().Any(f => f.GetType().Name == "ProfileFeature"),
+            "the profile page with its bet history entry is not part of this build");
         // A bet from the first match's first open price, then the history from the profile page.
         const string bet = "miniSport#0,scrollRegions/tournament#0,scrollCompetitions/tournament#0,scrollGames/game#0,gameCoefPanel/btnOdd0,btnBetConfirm,btnCloseTicket";
         var (img, log) = Shoot("history", bet + ",profileButton,buttonHistory,scrollHistory/summary#0");
-        Skip.If(log.Contains("nothing to press for 'buttonHistory'", StringComparison.Ordinal), "the profile page with its bet history entry is not part of this build");
         Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
         // The possible win is green on the row; the leg's pick and price are accent.
         Assert.True(NearInRows(img, Positive, 30, 0.1, 0.5) > 150, "the possible win is missing");
