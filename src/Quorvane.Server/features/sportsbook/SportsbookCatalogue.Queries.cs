@@ -160,7 +160,7 @@ public sealed partial class SportsbookCatalogue
         };
     }
 
-    private static Statistics StatisticsOf(SportsbookMatch m) => new() { score = m.ScoreText, info = m.InfoText };
+    private static Quorvane.Protocol.Statistics StatisticsOf(SportsbookMatch m) => new() { score = m.ScoreText, info = m.InfoText };
 
     private static Market ToWire(SportsbookMatch m, MarketState market)
     {
