@@ -47,5 +47,46 @@ public sealed class MainSceneTests : LoginTestBase
         Assert.False(Host.IsVisible("regionalPage"));
     }
 
+    [Theory]
+    [InlineData("scrollMiniSports", true)]
+    [InlineData("wheelArea", false)]
+    public void ASidewaysDragOnTheQuickPicksScrollsThemAndKeepsThePage(string where, bool pageKept)
+    {
+        StartClient();
+        WaitForForm();
+        AcceptTerms();
+        Host.Click("_guestLoginButton");
+        WaitForMainScene();
+        Until(() => SportBookScript.Instance is { listSports.Count: > 0 } && !SportBookItem.isTurning, "the wheel");
+        Host.StepSeconds(0.7f);
+        var menu = MainMenuManager.Instance!.menuManager;
+        var scroll = Host.Get<ScrollView>("scrollMiniSports");
+        var before = scroll.HorizontalNormalizedPosition;
+
+        var from = Host.CenterOf(Host.Find(where)) + new System.Numerics.Vector2(200, 0);
+        Host.DragAt(from, new(-0.5f * Host.App.Width, 0), steps: 6);
+        Host.StepSeconds(0.8f);
+
+        Assert.Equal(pageKept, menu.currentState is SportTypesPage);
+        if (pageKept) Assert.True(scroll.HorizontalNormalizedPosition > before);
+    }
+
+    [Fact]
+    public void AOneFrameTapOnATabOpensIt()
+    {
+        StartClient();
+        WaitForForm();
+        AcceptTerms();
+        Host.Click("_guestLoginButton");
+        WaitForMainScene();
+        Until(() => MainMenuManager.Instance is { menuManager.currentState: not null }, "the first tab");
+        Host.StepSeconds(0.7f);
+
+        Host.QuickTapAt(Host.CenterOf(Host.Find("statisticsButton")));
+        Host.StepSeconds(0.7f);
+
+        Assert.Same(MainMenuManager.Instance!.menuManager.calendarState, MainMenuManager.Instance.menuManager.currentState);
+    }
+
     private void UseServiceImages() => BettingManagerScript.sprUrl = ServiceUrl + "/images/";
 }
