@@ -88,5 +88,57 @@ public sealed class MainSceneTests : LoginTestBase
         Assert.Same(MainMenuManager.Instance!.menuManager.calendarState, MainMenuManager.Instance.menuManager.currentState);
     }
 
+    [Fact]
+    public void AllSportsListsEverySportOfTheServiceAndEachRowOpensItsRegions()
+    {
+        StartClient();
+        WaitForForm();
+        AcceptTerms();
+        Host.Click("_guestLoginButton");
+        WaitForMainScene();
+        Until(() => SportBookScript.Instance is { listSports.Count: > 0 } && !SportBookItem.isTurning, "the wheel");
+        Host.StepSeconds(0.7f);
+        var main = MainMenuManager.Instance!;
+        var menu = main.menuManager;
+        var book = SportBookScript.Instance!;
+        var offered = BettingManagerScript.sportData.sports!;
+        Assert.True(offered.Count > SportBookScript.MaxWheelSports);
+
+        for (var i = 0; i < offered.Count; i++)
+        {
+            Host.Get<ScrollView>("scrollMiniSports").HorizontalNormalizedPosition = 1;
+            Host.Step(2);
+            Host.Click(book.listMiniSports[^1].Element);
+            Host.Step(2);
+            Assert.True(Host.IsVisible("allSportsPage"));
+            var rows = book.allSports!.listSports;
+            Assert.Equal(offered.Select(s => s.id), rows.Select(r => r.sportId));
+            Assert.Equal(offered[i].name, rows[i].txtName.Text);
+            Assert.Equal(offered[i].count.ToString(System.Globalization.CultureInfo.InvariantCulture), rows[i].txtCount.Text);
+
+            Host.Get<ScrollView>("scrollAllSports").VerticalNormalizedPosition = 1f - i / (float)(offered.Count - 1);
+            Host.Step(2);
+            Host.Click(rows[i].Element);
+            Until(() => menu.currentState is RegionalPage, "the region page of " + offered[i].name);
+            Assert.False(Host.IsVisible("allSportsPage"));
+            Assert.Equal(SportBookScript.SportTitle(offered[i].id), book.txtSport.Text);
+            Assert.NotEmpty(book.listTournaments);
+
+            main.Back();
+            Host.StepSeconds(0.5f);
+            Assert.IsType<SportTypesPage>(menu.currentState);
+        }
+
+        // The back key closes the list and leaves the page as it was.
+        Host.Get<ScrollView>("scrollMiniSports").HorizontalNormalizedPosition = 1;
+        Host.Step(2);
+        Host.Click(book.listMiniSports[^1].Element);
+        Host.Step(2);
+        main.Back();
+        Host.Step(2);
+        Assert.False(Host.IsVisible("allSportsPage"));
+        Assert.IsType<SportTypesPage>(menu.currentState);
+    }
+
     private void UseServiceImages() => BettingManagerScript.sprUrl = ServiceUrl + "/images/";
 }
