@@ -75,12 +75,16 @@ public sealed partial class SportBookScript
         GamePanelScript.Instance?.SetUpdateMarkets(update);
     }
 
-    /// <summary>"STATS_CHANGED": logged and read; nothing on screen follows it.</summary>
+    /// <summary>"STATS_CHANGED": the open match view shows the new score and live minute.</summary>
     public static void OnStatsChanged(string? text)
     {
         ClientLog.Info(WireEvents.StatsChanged, text);
         if (text == null) return;
         if (!WireJson.TryDeserialize<StatsUpdateData>(text, out var stats) || stats == null)
+        {
             ClientLog.Error(WireEvents.StatsChanged + " unreadable", text);
+            return;
+        }
+        GamePanelScript.Instance?.SetStatsUpdate(stats);
     }
 }

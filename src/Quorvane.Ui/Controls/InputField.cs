@@ -60,6 +60,9 @@ public sealed class InputField : Selectable, IPointerDownHandler, IPointerUpHand
 
     public char MaskChar { get; set; } = '*';
 
+    /// <summary>When set, taking the keyboard selects the whole text, so the first key typed replaces it.</summary>
+    public bool SelectAllOnFocus { get; set; }
+
     /// <summary>Seconds per caret blink phase.</summary>
     public float CaretBlinkRate { get; set; } = 0.5f;
 
@@ -145,7 +148,7 @@ public sealed class InputField : Selectable, IPointerDownHandler, IPointerUpHand
     {
         if (!IsInteractable) { (App ?? UiApp.Current)?.Events.Select(null); return; }
         _focused = true;
-        _selectAll = false;
+        _selectAll = SelectAllOnFocus && _text.Length > 0;
         _caret = _text.Length;
     }
 
