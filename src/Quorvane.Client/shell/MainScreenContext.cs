@@ -64,5 +64,7 @@ public static class MainScreenFeatures
         // One line per feature.
         new SportsbookFeature(),
         new MatchFeature(),
+        new Tournaments.TournamentsFeature(),
+        new Social.Friends.FriendsFeature(),
     ];
 }
