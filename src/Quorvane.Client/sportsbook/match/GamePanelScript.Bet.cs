@@ -125,7 +125,8 @@ public sealed partial class GamePanelScript
     public void ViewTicket()
     {
         objTest?.SetActive(false);
-        panelTicket.Element.SetActive(true);
+        panelTicket.layers ??= context?.Layers;
+        panelTicket.Show();
         panelTicket.Element.SetAsLastSibling();
     }
 }
