@@ -22,11 +22,14 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
     private Task? _running;
 
     public string Name => "sportsbook";
-    public IReadOnlyList<Migration> Migrations => [BetStore.Schema];
+    public IReadOnlyList<Migration> Migrations => [BetStore.Schema, WorldStore.Schema];
 
     public SportsbookCatalogue Catalogue => _catalogue ?? throw new InvalidOperationException("The sportsbook is not registered.");
     public SimulationLoop Loop => _loop ?? throw new InvalidOperationException("The sportsbook is not registered.");
     public Settlement Settlement => _settlement ?? throw new InvalidOperationException("The sportsbook is not registered.");
+
+    /// <summary>Completes when a new world's past has been played and stored.</summary>
+    public Task PastPlayed { get; private set; } = Task.CompletedTask;
 
     /// <summary>When this world began (the past seasons end before it).</summary>
     public DateTime WorldStart { get; private set; }
@@ -38,7 +41,8 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
     {
         _services = services;
         _logger = services.Loggers.CreateLogger<SportsbookModule>();
-        int firstMatchId = services.Database.ReadAsync(BetStore.MaxMatchId).GetAwaiter().GetResult() + 1;
+        int firstMatchId = Math.Max(services.Database.ReadAsync(BetStore.MaxMatchId).GetAwaiter().GetResult(),
+            services.Database.ReadAsync(WorldStore.MaxMatchId).GetAwaiter().GetResult()) + 1;
         var settings = options ?? new SportsbookOptions { Speed = services.Options.SimulationSpeed };
         settings = new SportsbookOptions
         {
@@ -48,8 +52,7 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
             FirstMatchId = Math.Max(settings.FirstMatchId, firstMatchId), PriceTolerance = settings.PriceTolerance,
             MaxPayout = settings.MaxPayout, ScheduleDensity = settings.ScheduleDensity,
         };
-        WorldStart = services.Time.GetUtcNow().UtcDateTime;
-        _catalogue = new SportsbookCatalogue(settings, WorldStart);
+        _catalogue = OpenWorld(services, settings);
         var (teams, competitions, regions) = _catalogue.Names();
         Logos = new LogoStore(teams, competitions, regions);
         _bets = new BetService(services, _catalogue);
@@ -69,11 +72,14 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
 
     public async Task StartAsync(CancellationToken cancellationToken)
     {
-        // Tickets on matches of an earlier run cannot be decided any more: they are void and refunded.
-        int voided = await Settlement.VoidOrphansAsync(Catalogue.FirstMatchId).ConfigureAwait(false);
-        if (voided > 0) _logger!.LogInformation("Voided {Count} tickets of matches from an earlier run", voided);
+        await ResumeWorldAsync().ConfigureAwait(false);
         _stop = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        _running = Task.Run(() => Loop.RunAsync(_stop.Token), CancellationToken.None);
+        var stop = _stop.Token;
+        PastPlayed = Task.Run(() => PlayPastAsync(stop), CancellationToken.None);
+        _running = Task.WhenAll(
+            Task.Run(() => Loop.RunAsync(stop), CancellationToken.None),
+            Task.Run(() => SaveLoopAsync(stop), CancellationToken.None),
+            PastPlayed);
     }
 
     public async Task StopAsync(CancellationToken cancellationToken)
@@ -82,6 +88,7 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
         await _stop.CancelAsync().ConfigureAwait(false);
         await _running.WaitAsync(cancellationToken).ConfigureAwait(false);
         _stop.Dispose();
+        await SaveWorldAsync().ConfigureAwait(false);
     }
 
     private async ValueTask PublishAsync(SportsbookMatch m)
@@ -94,11 +101,5 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
     }
 
     /// <summary>Settles the tickets of an ended match (also called again for bets that raced with its end).</summary>
-    public async Task SettleAsync(SportsbookMatch m)
-    {
-        var outcomes = Catalogue.OutcomesOf(m.Id);
-        if (outcomes is null) return;
-        int settled = await Settlement.SettleMatchAsync(m.Id, outcomes).ConfigureAwait(false);
-        if (settled > 0) _logger!.LogInformation("Match {MatchId} ended: {Count} tickets settled", m.Id, settled);
-    }
+    public Task SettleAsync(SportsbookMatch m) => SettleEndedAsync(m.Id);
 }

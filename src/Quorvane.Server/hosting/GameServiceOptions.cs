@@ -26,6 +26,9 @@ public sealed class GameServiceOptions
     /// <summary>How much faster than real time the live simulation runs.</summary>
     public double SimulationSpeed { get; set; } = 1;
 
+    /// <summary>How much of the match world is stored and kept (past days, planned days, retention).</summary>
+    public Simulation.WorldOptions World { get; set; } = new();
+
     /// <summary>How long a stop waits for requests still running before Kestrel cuts them off.</summary>
     public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
@@ -61,6 +64,12 @@ public sealed class GameServiceOptions
             options.StartingChips = int.Parse(chips, CultureInfo.InvariantCulture);
         if (section["SimulationSpeed"] is { Length: > 0 } speed)
             options.SimulationSpeed = double.Parse(speed, CultureInfo.InvariantCulture);
+        if (section["WorldDaysBack"] is { Length: > 0 } back)
+            options.World = options.World with { DaysBack = double.Parse(back, CultureInfo.InvariantCulture) };
+        if (section["WorldDaysAhead"] is { Length: > 0 } ahead)
+            options.World = options.World with { DaysAhead = double.Parse(ahead, CultureInfo.InvariantCulture) };
+        if (section["WorldRetentionDays"] is { Length: > 0 } keep)
+            options.World = options.World with { RetentionDays = double.Parse(keep, CultureInfo.InvariantCulture) };
         if (configuration["Logging:LogLevel:Default"] is { Length: > 0 } level)
             options.LogLevel = Enum.Parse<LogLevel>(level, ignoreCase: true);
         return options;
