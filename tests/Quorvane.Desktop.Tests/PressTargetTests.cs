@@ -19,7 +19,7 @@ public class PressTargetTests
             new Element("item", list).Add<Button>().Interactable = false; // a locked item is skipped
             for (var i = 1; i <= 3; i++) new Element("item", list).Add<Button>();
             new Element("item", root).Add<Button>();
-            new Element("label", root);
+            _ = new Element("label", root);
             new Element("switch", root).Add<Toggle>();
         });
         host.Step();
@@ -49,6 +49,33 @@ public class PressTargetTests
     [InlineData("label")]
     [InlineData("missing")]
     [InlineData("item#x")]
-    public void FindsNothing_WhenNoShownPressableControlMatches(string target) =>
+    public void FindsNothingWhenNoShownPressableControlMatches(string target) =>
         Assert.Null(PressTarget.Resolve(Build().Canvas, target));
+}
+
+/// <summary>"@slot" names a page of the page manager by its slot.</summary>
+public class PressPageTests
+{
+    [Theory]
+    [InlineData("@leaderBoardState", true, true)]
+    [InlineData("@friendsScriptState", true, true)]
+    [InlineData("@quizzesScriptState", true, false)]
+    [InlineData("@noSuchSlot", true, false)]
+    [InlineData("@", false, false)]
+    [InlineData("@bad/slot", false, false)]
+    public void ResolvesFilledSlotsOnly(string target, bool valid, bool found)
+    {
+        Assert.Equal(valid, PressTarget.IsValid(target));
+        var host = new HeadlessHost();
+        Quorvane.Client.Shell.MenuManager menu = null!;
+        host.LoadScene("pages", root =>
+        {
+            menu = new Element("menu", root).Add<Quorvane.Client.Shell.MenuManager>();
+            menu.leaderBoardState = new Element("board", root).Add<Quorvane.Client.Tournaments.LeaderBoardScript>();
+            menu.friendsScriptState = new Element("friends", root).Add<Quorvane.Client.Social.Friends.FriendsScript>();
+        });
+        var page = PressTarget.Page(menu, target.TrimStart('@'));
+        Assert.Equal(found, page != null);
+        if (page != null) Assert.Same(menu, page.menuManager);
+    }
 }

@@ -5,7 +5,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Sportsbook;
 
 /// <summary>One match of a competition's list: live marker, kick-off, the two sides with their logos.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class GameButtonScript : Component
 {
     public const string LiveState = "Live";
@@ -27,8 +26,8 @@ public sealed class GameButtonScript : Component
     public string matchDate = "";
     public string matchVS = "";
 
-    /// <summary>Hands the match id to the statistics screen; the statistics helper sets it.</summary>
-    public static Action<int>? SetFromOutside { get; set; }
+    /// <summary>Opens this match's statistics; the sportsbook sets it.</summary>
+    public Shell.IStatisticsService? statistics;
 
     public void Set(Match m, Action onClick)
     {
@@ -52,7 +51,7 @@ public sealed class GameButtonScript : Component
         StartRoutine(BettingManagerScript.LoadLogo(imgRight, InfoType.Team, away?.TeamId ?? 0));
     }
 
-    public void StatFromBetting() => SetFromOutside?.Invoke(match.id);
+    public void StatFromBetting() => statistics?.OpenMatch(match.id);
 
     /// <summary>The home side (IsHome) and the other one, whatever their order in the map.</summary>
     public static (matchMember? Home, matchMember? Away) Sides(Match m)
@@ -69,4 +68,3 @@ public sealed class GameButtonScript : Component
         return (home, away);
     }
 }
-#pragma warning restore IDE1006

@@ -8,15 +8,14 @@ namespace Quorvane.Client.Sportsbook;
 /// takes <see cref="colorActive"/> with its texts in <see cref="colorPasiive"/>; inactive, the other way
 /// round with white texts. A tab with nothing to show cannot be pressed.
 /// </summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class MatchTabScript : Component
 {
     public Label txtHeader = null!;
     public Label txtCount = null!;
     public Graphic background = null!;
     public Button button = null!;
-    public Color32 colorPasiive = Color32.FromHex(0x1A2238);
-    public Color32 colorActive = Color32.FromHex(0xFFE107);
+    public Color32 colorPasiive = SportsbookPalette.Card;
+    public Color32 colorActive = SportsbookPalette.Accent;
 
     public bool IsActive { get; private set; }
 
@@ -40,4 +39,3 @@ public sealed class MatchTabScript : Component
     /// <summary>Same as <see cref="ActivateButton"/>.</summary>
     public void SetActive(bool on) => ActivateButton(on);
 }
-#pragma warning restore IDE1006

@@ -8,7 +8,6 @@ namespace Quorvane.Client.Sportsbook;
 /// One sport on the wheel. A tap on an item that is not chosen turns the wheel to it and blends
 /// the looks of the old and new chosen items frame by frame; a tap on the chosen item opens its sport.
 /// </summary>
-#pragma warning disable IDE1006, CA2211 // member names and shape are the game's own
 public sealed class SportBookItem : Behaviour
 {
     public const float ChosenScaleGain = 0.3548f;
@@ -20,10 +19,10 @@ public sealed class SportBookItem : Behaviour
     public Button currentButton = null!;
     public SportWheelScript wheel = null!;
 
-    public Color32 _selectedColor = Color32.FromHex(0xFFE107);
-    public Color32 _blueColor = Color32.FromHex(0x0E1424);
-    public Color32 _disabledColor = Color32.FromHex(0x232D4A);
-    public Color32 _disabledGrayColor = Color32.FromHex(0x9AA4BF);
+    public Color32 _selectedColor = SportsbookPalette.Accent;
+    public Color32 _blueColor = SportsbookPalette.OnAccent;
+    public Color32 _disabledColor = SportsbookPalette.Raised;
+    public Color32 _disabledGrayColor = SportsbookPalette.Secondary;
 
     public string sportName = "";
     public float positionZTogo;
@@ -171,4 +170,3 @@ internal static class ColourAlpha
 {
     public static Color32 WithAlphaValue(this Color32 c, float alpha) => c with { A = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255) };
 }
-#pragma warning restore IDE1006, CA2211

@@ -1,6 +1,7 @@
 using Quorvane.Client.Diagnostics;
 using Quorvane.Client.Net;
 using Quorvane.Client.Platform;
+using Quorvane.Client.Shell;
 using Quorvane.Client.State;
 using Quorvane.Protocol;
 using Quorvane.Ui;
@@ -12,7 +13,6 @@ namespace Quorvane.Client.Sportsbook;
 /// the competitions of a region and the matches of a competition, one "getData" request per level.
 /// The match view (sportsbook/match/) completes this class with <see cref="OpenMatch"/>.
 /// </summary>
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 public sealed partial class SportBookScript : Behaviour
 {
     public const string TextNoRegions = "There are no available games for this sport type.\n Please select another sport type.";
@@ -28,7 +28,13 @@ public sealed partial class SportBookScript : Behaviour
     /// <summary>The live sportsbook controller, or null outside the main scene.</summary>
     public static SportBookScript? Instance { get; private set; }
 
-    public ISportBookShell shell = null!;
+    /// <summary>The main screen's services and the other features' (statistics, slip, matches).</summary>
+    public MainScreenContext context = null!;
+
+    /// <summary>Moves between the browsing levels.</summary>
+    public ISportsbookNavigation navigation = null!;
+
+    private IMainScreen shell => context.Screen;
     public SportWheelScript wheel = null!;
 
     public int sportID;
@@ -77,14 +83,13 @@ public sealed partial class SportBookScript : Behaviour
     /// <summary>The match item pressed last.</summary>
     public GameButtonScript? selectedGame;
 
-    /// <summary>Statistics hooks, set by the statistics screen: the region/competition panels and its first request.</summary>
-    public static Action<string>? StatisticsFromSportsBookAction { get; set; }
-    public static Action? StatisticsSetAction { get; set; }
-
     protected override void Awake()
     {
         Instance = this;
         if (Shell.MainMenuManager.Instance is { } main) main.sportBookScript = this;
+        // The match list's tabs: all, live, prematch.
+        Action[] filters = [AllMatches, LiveMatches, PreMatches];
+        for (var i = 0; i < btnsMatchType.Length && i < filters.Length; i++) btnsMatchType[i].button.OnClick.Set(filters[i]);
     }
 
     protected override void OnDestroy()
@@ -104,7 +109,7 @@ public sealed partial class SportBookScript : Behaviour
         SetData();
         StartRoutine(BettingManagerScript.CreateDirectories());
         BettingManagerScript.ResetDefaults();
-        StatisticsSetAction?.Invoke();
+        context.Statistics.SportsbookStarted();
         shell.CloseLoading();
     }
 
@@ -116,7 +121,7 @@ public sealed partial class SportBookScript : Behaviour
     public int PictureOf(int sport) => sprSports[PictureIndexOf(sport) ?? 0];
 
     /// <summary>The level whose page is current: from the page manager when there is one.</summary>
-    public SportBookLevel CurrentLevel => shell.Menu is { } menu ? LevelOf(menu.currentState) : shell.CurrentLevel;
+    public SportBookLevel CurrentLevel => navigation.CurrentLevel;
 
     public static SportBookLevel LevelOf(Shell.AbstractPage? page) => page switch
     {
@@ -132,7 +137,7 @@ public sealed partial class SportBookScript : Behaviour
     {
         if (shell.Menu is not { } menu)
         {
-            shell.GoTo(next);
+            navigation.GoTo(next);
             return;
         }
         switch (menu.currentState)
@@ -269,7 +274,7 @@ public sealed partial class SportBookScript : Behaviour
         if (panelPersonal.ActiveSelf) panelPersonal.SetActive(false);
     }
 
-    public void Reconnect() => shell.Reconnect();
+    public void Reconnect() => shell.ReturnToLogin();
 
     // ---- regions ----
 
@@ -348,7 +353,8 @@ public sealed partial class SportBookScript : Behaviour
         return built;
     }
 
-    public static void StatisticsFromSportsBook(string kind) => StatisticsFromSportsBookAction?.Invoke(kind);
+    /// <summary>Opens the statistics of a region or competition list (when the statistics feature is there).</summary>
+    public void StatisticsFromSportsBook(string kind) => context.Statistics.OpenFromSportsbook(kind);
 
     // ---- competitions ----
 
@@ -444,6 +450,7 @@ public sealed partial class SportBookScript : Behaviour
             {
                 var item = prefGame.Instantiate(parentGame);
                 listGames.Add(item);
+                item.statistics = context.Statistics;
                 item.Set(match, () => GameBetClick(item, match));
             }
             catch (Exception ex)
@@ -486,4 +493,3 @@ public sealed partial class SportBookScript : Behaviour
     /// <summary>Implemented by the match view: sends "getMatch" for the id and opens the view with the answer.</summary>
     partial void OpenMatch(int matchId);
 }
-#pragma warning restore IDE1006, CA1002

@@ -12,7 +12,6 @@ namespace Quorvane.Client.State;
 /// routine the caller starts on one of its own elements; downloads, file reads and decoding run on
 /// the thread pool and the routine resumes on the main loop when they are done.
 /// </summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public static partial class BettingManagerScript
 {
     public const string RegionsFolder = "Regions";
@@ -20,9 +19,6 @@ public static partial class BettingManagerScript
     public const string TeamFolder = "Team";
 
     private static int _picturesInFlight;
-
-    /// <summary>Hides the loading indicator when a batch of logos completes; the main screen's loader unless set.</summary>
-    public static Action? CloseLoadingAction { get; set; }
 
     /// <summary>Makes the three logo folders under the app's data folder.</summary>
     public static IEnumerator CreateDirectories()
@@ -142,12 +138,11 @@ public static partial class BettingManagerScript
     {
         sprAlreadyDownloadedCount++;
         if (sprAlreadyDownloadedCount != SprHaveToDownloadCount) return;
-        (CloseLoadingAction ?? CloseMainLoader)();
+        // A batch of logos is complete: the loading indicator may go.
+        ServiceRequest.LoadingIndicator?.Close();
         callback?.Invoke();
         SprHaveToDownloadCount = 0;
     }
-
-    private static void CloseMainLoader() => ServiceRequest.LoadingIndicator?.Close();
 
     private static async Task<DecodedPicture?> DownloadAndStore(string url, string path)
     {
@@ -191,4 +186,3 @@ public static partial class BettingManagerScript
 
     private static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
-#pragma warning restore IDE1006

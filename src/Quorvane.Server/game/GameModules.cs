@@ -1,3 +1,6 @@
+using Quorvane.Server.Features.Accounts;
+using Quorvane.Server.Features.Sportsbook;
+
 namespace Quorvane.Server.Game;
 
 /// <summary>The modules of the standard service, in start order (core first).</summary>
@@ -7,7 +10,9 @@ public static class GameModules
     [
         new AccountsModule(),
         new SportsbookModule(),
-        new Features.Statistics.StatisticsModule(),
+        new Features.Social.SocialModule(),
+        new Features.Tournaments.TournamentsModule(),
+        new Features.MatchStatistics.StatisticsModule(),
         // Feature modules go here, one line each.
     ];
 }

@@ -45,6 +45,9 @@ public sealed class UiApp
     public static UiApp? Current => _current;
 
     public IClock Clock { get; }
+
+    /// <summary>Default colours of the controls the builders make in this app.</summary>
+    public UiSkin Skin { get; set; } = UiSkin.Neutral;
     public ITextMeasurer Measurer { get; set; }
     public float Width { get; }
     public float Height { get; }
@@ -152,7 +155,7 @@ public sealed class UiApp
         }
     }
 
-    private void UpdateTree(Element e)
+    private static void UpdateTree(Element e)
     {
         if (e.UpdateCount > 0)
         {

@@ -1,7 +1,7 @@
 using Dapper;
 using Microsoft.Extensions.Time.Testing;
 using Quorvane.Protocol;
-using Quorvane.Server.Domain.Sportsbook;
+using Quorvane.Server.Features.Sportsbook;
 using Quorvane.Server.Game;
 using Quorvane.Server.Tests.Support;
 
@@ -21,7 +21,7 @@ public abstract class SportsbookService : IAsyncLifetime
     {
         o.Time = Clock;
         o.SimulationSpeed = 60;
-        o.World = new Simulation.WorldOptions { DaysBack = 0.005, DaysAhead = 0.005 };
+        o.World = new Features.Sportsbook.WorldOptions { DaysBack = 0.005, DaysAhead = 0.005 };
     });
 
     public async Task DisposeAsync() => await Service.DisposeAsync();

@@ -1,6 +1,6 @@
 using Quorvane.Protocol;
-using Quorvane.Server.Domain.Sportsbook;
-using Quorvane.Server.Features.Statistics;
+using Quorvane.Server.Features.Sportsbook;
+using Quorvane.Server.Features.MatchStatistics;
 using Quorvane.Server.Tests.Sportsbook;
 using Quorvane.Server.Tests.Support;
 
@@ -227,7 +227,7 @@ public sealed class StatisticsTests : SportsbookService
 
 public sealed class MatchRecordTests : SportsbookService
 {
-    private async Task<StatsMatchCallBackExample> MatchAsync(TestClient client, int id) =>
+    private static async Task<StatsMatchCallBackExample> MatchAsync(TestClient client, int id) =>
         WireJson.Deserialize<StatsMatchByIDCallBackExample>(
             await client.EmitRawAsync(WireEvents.GetStats, Envelope(WireRequests.GetMatchById, "{\"matchId\":" + id + "}")))!.Match!;
 

@@ -14,7 +14,6 @@ public enum OddLook
 }
 
 /// <summary>One odds button: the selection's name and price, the price-movement arrows and three looks.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class ButtonOddScript : Component
 {
     public Label txtType = null!;
@@ -42,7 +41,7 @@ public sealed class ButtonOddScript : Component
     public bool isSelected;
 
     /// <summary>Tells a new button whether its selection already stands in the slip.</summary>
-    public static Func<int, bool>? InSlip { get; set; }
+    public Shell.ISlipService? slip;
 
     private Action? _action;
 
@@ -57,7 +56,7 @@ public sealed class ButtonOddScript : Component
             if (s.price > price) imgUp.Element.SetActive(true);
             else if (s.price < price) imgDown.Element.SetActive(true);
         }
-        if (price == 0f && InSlip is { } inSlip) isSelected = inSlip(s.id);
+        if (price == 0f && slip is { } inSlip) isSelected = inSlip.Contains(s.id);
         price = s.price;
         selection = s;
         txtType.Text = s.name ?? "";
@@ -116,4 +115,3 @@ public sealed class ButtonOddScript : Component
         Element.Alpha = look == OddLook.Disabled ? 0.5f : 1f;
     }
 }
-#pragma warning restore IDE1006

@@ -1,7 +1,6 @@
-using Quorvane.Server.Domain.Sportsbook;
-using Quorvane.Server.Simulation;
+using Quorvane.Server.Features.Sportsbook;
 
-namespace Quorvane.Server.Features.Statistics;
+namespace Quorvane.Server.Features.MatchStatistics;
 
 /// <summary>The sportsbook's open and recently finished matches, copied under the catalogue's lock.</summary>
 public sealed class SportsbookWorld(SportsbookCatalogue catalogue) : IMatchWorld

@@ -2,13 +2,11 @@ using System.Text.Json;
 using Quorvane.Protocol;
 using Quorvane.Server.Game;
 
-namespace Quorvane.Server.Features.Statistics;
+namespace Quorvane.Server.Features.MatchStatistics;
 
 /// <summary>Reads the "getStats" envelope and hands each request to the statistics service.</summary>
 public sealed partial class StatisticsModule
 {
-    private static readonly JsonText EmptyList = new("[]");
-
     private ValueTask<object?> HandleAsync(RequestContext ctx)
     {
         var envelope = Read(ctx.Text);
@@ -18,7 +16,7 @@ public sealed partial class StatisticsModule
             WireRequests.GetMatchById => Stats.MatchById(envelope.data),
             WireRequests.GetH2H => Stats.HeadToHead(envelope.data),
             WireRequests.GetFixtures => Stats.Fixtures(envelope.data),
-            _ => EmptyList,
+            _ => new List<StatsCallBackExample>(),
         };
         return new(answer);
     }

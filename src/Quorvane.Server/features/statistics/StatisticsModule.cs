@@ -1,8 +1,9 @@
 using Quorvane.Protocol;
+using Quorvane.Server.Features.Sportsbook;
 using Quorvane.Server.Game;
 using Quorvane.Server.Storage;
 
-namespace Quorvane.Server.Features.Statistics;
+namespace Quorvane.Server.Features.MatchStatistics;
 
 /// <summary>The statistics service: "getStats" with its four requests, answered from the live world and its past.</summary>
 public sealed partial class StatisticsModule : IGameModule
@@ -17,7 +18,7 @@ public sealed partial class StatisticsModule : IGameModule
     /// <summary>The generated earlier seasons.</summary>
     public SeasonHistory? History { get; private set; }
 
-    public void Register(GameServices services)
+    public Task RegisterAsync(GameServices services, CancellationToken cancellationToken)
     {
         var sportsbook = services.GetModule<SportsbookModule>();
         var catalogue = sportsbook.Catalogue;
@@ -26,5 +27,6 @@ public sealed partial class StatisticsModule : IGameModule
         _stats = new StatsService([new SportsbookWorld(catalogue), new StoredWorld(services.Database, catalogue), History]);
         // The whole event: unknown or unreadable requests still get an answer the client can parse.
         services.Dispatcher.On(WireEvents.GetStats, HandleAsync);
+        return Task.CompletedTask;
     }
 }

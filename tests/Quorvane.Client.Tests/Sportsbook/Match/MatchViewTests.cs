@@ -16,17 +16,46 @@ public sealed class MatchViewTests : IDisposable
 
     public MatchViewTests()
     {
-        SocketConnectionManager.Shutdown();
-        BettingManagerScript.ResetDefaults();
-        BettingManagerScript.listBetObjects = null;
-        BettingManagerScript.listBetButtons = null;
+        ClientState.ResetForTests();
         _h = MatchHarness.Build(new HeadlessHost());
     }
 
-    public void Dispose() => BettingManagerScript.ResetDefaults();
+    public void Dispose() => ClientState.ResetForTests();
+
+    private sealed class StatisticsProbe : Client.Shell.IStatisticsService
+    {
+        public List<int> Matches { get; } = [];
+        public void OpenMatch(int matchId) => Matches.Add(matchId);
+        public void OpenFromSportsbook(string kind) { }
+        public void SportsbookStarted() { }
+    }
 
     [Fact]
-    public void Header_shows_home_first_live_marker_and_score()
+    public void TheContextAnswersForTheSlipAndHandsTheShownMatchToTheStatisticsFeatureThatRegistered()
+    {
+        var context = _h.View.context!;
+        _h.Show(Create(5, Market(10, 1, 1.90f, 3f)));
+        Assert.False(context.Slip.Contains(1000));
+
+        // Before a statistics feature registers, the statistics button does nothing.
+        _h.View.StatFromBetting();
+        var probe = new StatisticsProbe();
+        context.Statistics = probe;
+        _h.View.StatFromBetting();
+        Assert.Equal([5], probe.Matches);
+
+        _h.Press(_h.Odd(1000));
+        Assert.True(context.Slip.Contains(1000));
+        Assert.False(context.Slip.Contains(1001));
+
+        // A new view of the same match marks the selection that stands in the slip.
+        _h.Show(Create(5, Market(10, 1, 1.90f, 3f)));
+        Assert.True(_h.Odd(1000).isSelected);
+        Assert.False(_h.Odd(1001).isSelected);
+    }
+
+    [Fact]
+    public void HeaderShowsHomeFirstLiveMarkerAndScore()
     {
         var m = Create(5, Market(1, 1, 1.5f, 2.5f));
         m.isSuspended = true;
@@ -52,7 +81,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void Kinds_7_1_7_show_kind_1_first_and_the_second_7_untitled()
+    public void Kinds717ShowKind1FirstAndTheSecond7Untitled()
     {
         _h.Show(Create(5, Market(10, 7, 1.5f, 2.5f), Market(11, 1, 1.2f, 3f, 5f), Market(12, 7, 1.9f, 1.9f)));
         var rows = _h.View.panelMore.listGOs.Cast<ButtonGameScript>().ToList();
@@ -63,7 +92,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void One_selection_markets_are_hidden_and_many_selection_rows_stack()
+    public void OneSelectionMarketsAreHiddenAndManySelectionRowsStack()
     {
         _h.Show(Create(5, Market(10, 2, 1.5f), Market(11, 3, 1.1f, 2f, 3f, 4f), Market(12, 3, 1.5f, 2.5f, 3.5f, 4.5f)));
         var rows = _h.View.panelMore.listGOs;
@@ -77,7 +106,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void Price_rise_shows_the_up_arrow_and_an_equal_price_hides_it()
+    public void PriceRiseShowsTheUpArrowAndAnEqualPriceHidesIt()
     {
         _h.Show(Create(5, Market(10, 1, 1.90f, 3f)));
         var odd = _h.Odd(1000);
@@ -96,7 +125,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void Push_for_another_match_or_unreadable_changes_nothing()
+    public void PushForAnotherMatchOrUnreadableChangesNothing()
     {
         _h.Show(Create(5, Market(10, 1, 1.90f, 3f)));
         SportBookScript.OnMarketsChanged(WireJson.Serialize(Update(6, Market(10, 1, 2.5f, 2.5f))));
@@ -110,7 +139,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void Pushes_leave_new_markets_and_many_selection_rows_alone()
+    public void PushesLeaveNewMarketsAndManySelectionRowsAlone()
     {
         _h.Show(Create(5, Market(10, 1, 1.5f, 2f, 3f, 4f)));
         var before = _h.Odds().Count;
@@ -123,7 +152,7 @@ public sealed class MatchViewTests : IDisposable
     [InlineData(1.0f, false, false)]
     [InlineData(1.5f, true, false)]
     [InlineData(1.5f, false, true)]
-    public void Unpickable_selections_are_disabled(float price, bool selectionSuspended, bool marketSuspended)
+    public void UnpickableSelectionsAreDisabled(float price, bool selectionSuspended, bool marketSuspended)
     {
         var market = Market(10, 1, price, 2f);
         market.isSuspended = marketSuspended;
@@ -140,7 +169,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void Suspension_pushed_and_lifted_follows_on_the_button()
+    public void SuspensionPushedAndLiftedFollowsOnTheButton()
     {
         _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
         var suspended = Market(10, 1, 1.5f, 2f);
@@ -153,7 +182,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void Looks_use_the_colours_of_the_table()
+    public void LooksUseTheColoursOfTheTable()
     {
         _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
         var odd = _h.Odd(1000);
@@ -166,7 +195,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void After_several_pushes_one_press_adds_the_selection_once()
+    public void AfterSeveralPushesOnePressAddsTheSelectionOnce()
     {
         _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
         for (var i = 0; i < 4; i++) SportBookScript.OnMarketsChanged(WireJson.Serialize(Update(5, Market(10, 1, 1.6f + i * 0.1f, 2f))));
@@ -177,7 +206,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void A_match_without_markets_keeps_its_header_and_builds_no_rows()
+    public void AMatchWithoutMarketsKeepsItsHeaderAndBuildsNoRows()
     {
         _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
         var bare = Create(7);

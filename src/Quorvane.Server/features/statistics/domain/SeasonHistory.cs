@@ -1,7 +1,6 @@
-using Quorvane.Server.Domain.Sportsbook;
-using Quorvane.Server.Simulation;
+using Quorvane.Server.Features.Sportsbook;
 
-namespace Quorvane.Server.Features.Statistics;
+namespace Quorvane.Server.Features.MatchStatistics;
 
 /// <summary>
 /// Earlier seasons of every competition: double round robins played weekly before the world began,

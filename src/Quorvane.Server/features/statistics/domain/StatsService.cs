@@ -1,8 +1,8 @@
 using System.Globalization;
 using Quorvane.Protocol;
-using Quorvane.Server.Simulation;
+using Quorvane.Server.Features.Sportsbook;
 
-namespace Quorvane.Server.Features.Statistics;
+namespace Quorvane.Server.Features.MatchStatistics;
 
 /// <summary>
 /// Answers the four statistics requests from the match sources. Bad input gets the empty answer of

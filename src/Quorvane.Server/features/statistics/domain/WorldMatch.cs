@@ -1,6 +1,6 @@
-using Quorvane.Server.Simulation;
+using Quorvane.Server.Features.Sportsbook;
 
-namespace Quorvane.Server.Features.Statistics;
+namespace Quorvane.Server.Features.MatchStatistics;
 
 public enum WorldMatchState : byte { Upcoming, Live, Finished }
 

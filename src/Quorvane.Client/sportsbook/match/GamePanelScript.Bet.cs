@@ -1,0 +1,110 @@
+using Quorvane.Client.Betting;
+using Quorvane.Client.Diagnostics;
+using Quorvane.Client.Net;
+using Quorvane.Client.State;
+using Quorvane.Protocol;
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Sportsbook;
+
+/// <summary>Placing the slip as one "doBet" and showing its ticket.</summary>
+public sealed partial class GamePanelScript
+{
+    public const string PlaceBetText = "Place bet";
+    public const string LoadingText = "Loading";
+    public const string TextTicketEmpty = "Your ticket is empty";
+    public const string TextWentWrong = "Something went wrong";
+    public const string TextClose = "Close";
+
+    public Button btnBetConfirm = null!;
+    public Label btnBetConfirmText = null!;
+    public bool isPlacingBet;
+    public TicketExampleScript panelTicket = null!;
+    public Element? objTest;
+
+    public void BetConfirm()
+    {
+        if (isPlacingBet) return;
+        isPlacingBet = true;
+        btnBetConfirmText.Text = LoadingText;
+        if (BetSlipMath.CanPlace(BettingManagerScript.betSum, BettingManagerScript.betCoeficent, BettingManagerScript.balance))
+        {
+            BetEmit();
+            return;
+        }
+        shell?.ShowPopup(TextTicketEmpty, TextClose, () => shell.HidePopup());
+        PlacingDone();
+    }
+
+    /// <summary>Prepares the ticket (hidden until the answer) and sends the slip.</summary>
+    public void BetEmit()
+    {
+        var rows = SlipRows();
+        var bets = new List<Bet>(rows.Count);
+        var lines = new List<TicketLine>(rows.Count);
+        foreach (var row in rows)
+        {
+            bets.Add(new Bet { matchId = row.matchId, event_id = row.eventID, price = row.bet });
+            lines.Add(new TicketLine(row.date, row.competitionName, row.txtGame.Text, row.txtBetName.Text, NumberFormat.General(row.bet)));
+        }
+        var k = BettingManagerScript.betCoeficent;
+        var stake = BettingManagerScript.betSum;
+        panelTicket.games = [.. lines];
+        panelTicket.sum = NumberFormat.Plain(stake);
+        panelTicket.odd = NumberFormat.General(k);
+        panelTicket.win = NumberFormat.General(k * stake);
+        panelTicket.Set();
+        var request = new BetData
+        {
+            request = WireRequests.DoBet,
+            data = new Params { type = BetSlipMath.BetType(rows.Count), bets = bets, amount = stake },
+        };
+        ServiceRequest.SendText(WireEvents.Action, WireJson.Serialize(request), OnBetCallBack);
+    }
+
+    /// <summary>The "doBet" answer: code 1 keeps the slip; anything else is the player's new balances.</summary>
+    public void OnBetCallBack(string? text)
+    {
+        try
+        {
+            // The raw answer is already in the log ("answer action").
+            BetResponse? answer = null;
+            if (text != null) WireJson.TryDeserialize(text, out answer);
+            if (answer == null || answer.code == 1)
+            {
+                // Nothing readable came back: the bet is not known to be placed, so keep the slip.
+                shell?.ShowPopup(TextWentWrong, TextClose, () => shell.HidePopup());
+                CloseBetSlip();
+                return;
+            }
+            var player = WireJson.Deserialize<Player>(text!) ?? throw new InvalidOperationException("no player in the answer");
+            shell?.SetBalance(player);
+            BettingManagerScript.balance = player.chips;
+            Shell.SoundService.Play(Shell.UiSound.Coins);
+            ClearAll();
+            CloseBetSlip();
+            ViewTicket();
+        }
+        catch (Exception ex)
+        {
+            ClientLog.Error("doBet answer", ex.Message);
+        }
+        finally
+        {
+            PlacingDone();
+        }
+    }
+
+    private void PlacingDone()
+    {
+        btnBetConfirmText.Text = PlaceBetText;
+        isPlacingBet = false;
+    }
+
+    public void ViewTicket()
+    {
+        objTest?.SetActive(false);
+        panelTicket.Element.SetActive(true);
+        panelTicket.Element.SetAsLastSibling();
+    }
+}
