@@ -13,7 +13,7 @@ public sealed record WorldOptions
     public double RetentionDays { get; init; } = 30;
 
     /// <summary>Bounds the past and future of one competition (fast simulation speeds make days long).</summary>
-    public int MaxPerCompetition { get; init; } = 600;
+    public int MaxPerCompetition { get; init; } = 900;
 
     /// <summary>Live and offered matches are written this often; a crash loses at most this much play.</summary>
     public TimeSpan SaveInterval { get; init; } = TimeSpan.FromSeconds(5);
