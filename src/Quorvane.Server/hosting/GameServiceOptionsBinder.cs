@@ -41,6 +41,13 @@ internal static class GameServiceOptionsBinder
         [nameof(GameServiceOptions.WorldDaysBack)] = v => (double)v is >= 0 and <= 60 ? null : "must be between 0 and 60",
         [nameof(GameServiceOptions.WorldDaysAhead)] = v => (double)v is >= 0 and <= 60 ? null : "must be between 0 and 60",
         [nameof(GameServiceOptions.WorldRetentionDays)] = v => (double)v is >= 1 and <= 3650 ? null : "must be between 1 and 3650",
+        [nameof(GameServiceOptions.LoginTokenLifetimeDays)] = v => (double)v is > 0 and <= 3650 ? null : "must be above 0 and at most 3650",
+        [nameof(GameServiceOptions.LoginTokenLifetime)] = v => (TimeSpan)v > TimeSpan.Zero ? null : "must be above 0",
+        [nameof(GameServiceOptions.GuestAccountsPerDevicePerDay)] = v => (int)v >= 0 ? null : "must be 0 or more",
+        [nameof(GameServiceOptions.LoginFailuresPerLogin)] = v => (int)v >= 1 ? null : "must be 1 or more",
+        [nameof(GameServiceOptions.LoginFailuresPerAddress)] = v => (int)v >= 1 ? null : "must be 1 or more",
+        [nameof(GameServiceOptions.PasswordHashThreads)] = v => (int)v is >= 1 and <= 64 ? null : "must be 1 to 64",
+        [nameof(GameServiceOptions.PasswordHashQueue)] = v => (int)v is >= 1 and <= 100_000 ? null : "must be 1 to 100000",
         [nameof(GameServiceOptions.ShutdownTimeout)] = v => (TimeSpan)v >= TimeSpan.Zero ? null : "must not be negative",
     };
 
