@@ -12,7 +12,7 @@ public static class GameModules
         new SportsbookModule(),
         new Features.Social.SocialModule(),
         new Features.Tournaments.TournamentsModule(),
-        new Features.MatchStatistics.StatisticsModule(),
+        new Features.Statistics.StatisticsModule(),
         // Feature modules go here, one line each.
     ];
 }

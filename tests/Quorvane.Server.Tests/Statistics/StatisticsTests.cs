@@ -1,6 +1,6 @@
 using Quorvane.Protocol;
 using Quorvane.Server.Features.Sportsbook;
-using Quorvane.Server.Features.MatchStatistics;
+using Quorvane.Server.Features.Statistics;
 using Quorvane.Server.Tests.Sportsbook;
 using Quorvane.Server.Tests.Support;
 

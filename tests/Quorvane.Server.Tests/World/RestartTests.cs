@@ -111,7 +111,7 @@ public sealed class RestartTests : IAsyncLifetime
             }
         }
         // What happened before the stop stays as it was; play goes on from there, score and events agreeing.
-        var stats = second.Host.Services.GetModule<Features.MatchStatistics.StatisticsModule>().Stats;
+        var stats = second.Host.Services.GetModule<Features.Statistics.StatisticsModule>().Stats;
         var shown = stats.MatchById(new Stats { matchId = matchId }).Match!;
         var goalsNow = int.Parse(shown.HomeScore!, System.Globalization.CultureInfo.InvariantCulture) + int.Parse(shown.AwayScore!, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(goalsNow >= goals);

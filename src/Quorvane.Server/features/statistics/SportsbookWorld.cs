@@ -1,6 +1,6 @@
 using Quorvane.Server.Features.Sportsbook;
 
-namespace Quorvane.Server.Features.MatchStatistics;
+namespace Quorvane.Server.Features.Statistics;
 
 /// <summary>The sportsbook's open and recently finished matches, copied under the catalogue's lock.</summary>
 public sealed class SportsbookWorld(SportsbookCatalogue catalogue) : IMatchWorld

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Quorvane.Protocol;
 using Quorvane.Server.Game;
 
-namespace Quorvane.Server.Features.MatchStatistics;
+namespace Quorvane.Server.Features.Statistics;
 
 /// <summary>Reads the "getStats" envelope and hands each request to the statistics service.</summary>
 public sealed partial class StatisticsModule

@@ -3,7 +3,7 @@ using Quorvane.Server.Features.Sportsbook;
 using Quorvane.Server.Game;
 using Quorvane.Server.Storage;
 
-namespace Quorvane.Server.Features.MatchStatistics;
+namespace Quorvane.Server.Features.Statistics;
 
 /// <summary>The statistics service: "getStats" with its four requests, answered from the live world and its past.</summary>
 public sealed partial class StatisticsModule : IGameModule

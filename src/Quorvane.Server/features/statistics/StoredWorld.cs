@@ -1,7 +1,7 @@
 using Quorvane.Server.Features.Sportsbook;
 using Quorvane.Server.Storage;
 
-namespace Quorvane.Server.Features.MatchStatistics;
+namespace Quorvane.Server.Features.Statistics;
 
 /// <summary>The stored matches: the retained past with its events and the fixtures planned ahead. None of them takes bets here.</summary>
 public sealed class StoredWorld : IMatchWorld

@@ -1,6 +1,6 @@
 using Quorvane.Server.Features.Sportsbook;
 
-namespace Quorvane.Server.Features.MatchStatistics;
+namespace Quorvane.Server.Features.Statistics;
 
 /// <summary>
 /// Earlier seasons of every competition: double round robins played weekly before the world began,

@@ -2,7 +2,7 @@ using System.Globalization;
 using Quorvane.Protocol;
 using Quorvane.Server.Features.Sportsbook;
 
-namespace Quorvane.Server.Features.MatchStatistics;
+namespace Quorvane.Server.Features.Statistics;
 
 /// <summary>
 /// Answers the four statistics requests from the match sources. Bad input gets the empty answer of

@@ -1,6 +1,6 @@
 using Quorvane.Server.Features.Sportsbook;
 
-namespace Quorvane.Server.Features.MatchStatistics;
+namespace Quorvane.Server.Features.Statistics;
 
 public enum WorldMatchState : byte { Upcoming, Live, Finished }
 
