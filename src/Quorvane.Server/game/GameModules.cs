@@ -8,5 +8,8 @@ public static class GameModules
         new AccountsModule(),
         new SportsbookModule(),
         // Feature modules go here, one line each.
+        new Features.Profile.ProfileModule(),
+        new Features.Shop.ShopModule(),
+        new Features.News.NewsModule(),
     ];
 }

@@ -18,6 +18,8 @@ internal static class HttpEndpoints
         // The statistics image server's logos, when the sportsbook is loaded.
         if (services.Modules.OfType<SportsbookModule>().FirstOrDefault()?.Logos is { } logos) app.MapSportsbookLogos(logos);
 
+        foreach (var feature in services.Modules.OfType<Features.Pictures.IHttpFeature>()) feature.MapEndpoints(app);
+
         app.MapGet("/health", (HttpContext http) => WriteJson(http, StatusCodes.Status200OK, """{"status":"ok"}"""));
 
         // The stand-in's "Continue with Facebook" step: a signed token for the given stand-in user id.
