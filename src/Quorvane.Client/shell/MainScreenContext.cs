@@ -39,5 +39,6 @@ public static class MainScreenFeatures
         new SportsbookFeature(),
         new MatchFeature(),
         new Social.Profile.ProfileFeature(),
+        new Rewards.Shop.ShopFeature(),
     ];
 }

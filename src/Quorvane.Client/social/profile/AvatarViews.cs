@@ -25,7 +25,7 @@ public static class AvatarViews
         var avatar = Ui.Image(holder, "_avatarImage", null, P.Raised.WithAlpha(0));
         avatar.CornerRadius = 70;
         avatar.Element.Stretch();
-        var slot = holder.Add<AvatarSlot>();
+        var slot = holder.Add<State.RoundedPictureSlot>();
         slot.image = avatar;
         slot.emblem = emblem.Element;
         Ui.Label(head, "txtTitle", "Profile picture", 48, P.Text).Element.Place(Anchor.TopLeft, 172, -22, 700, 60);

@@ -57,7 +57,7 @@ public static class ProfileView
         var pic = Ui.Image(holder, "profilePic", null, P.Raised.WithAlpha(0));
         pic.CornerRadius = AvatarSize / 2;
         pic.Element.Stretch();
-        var slot = holder.Add<AvatarSlot>();
+        var slot = holder.Add<State.RoundedPictureSlot>();
         slot.image = pic;
         slot.emblem = emblem.Element;
         var button = ring.Element.Add<Button>();
@@ -180,23 +180,5 @@ public static class ProfileView
         var info = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
         if (!string.IsNullOrEmpty(info)) return info.Split('+')[0];
         return assembly.GetName().Version?.ToString(3) ?? "1.0.0";
-    }
-}
-
-/// <summary>An avatar with a stand-in emblem until a real picture shows (or when it did not decode).</summary>
-public sealed class AvatarSlot : Behaviour
-{
-    public Image image = null!;
-    public Element emblem = null!;
-    private int _shown = -1;
-
-    protected override void Update()
-    {
-        var real = image.Texture is { } t && !t.Pixels.IsEmpty;
-        var state = real ? 1 : 0;
-        if (state == _shown) return;
-        _shown = state;
-        image.Color = real ? Color32.White : image.Color with { A = 0 };
-        emblem.SetActive(!real);
     }
 }
