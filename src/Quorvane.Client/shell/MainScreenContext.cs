@@ -40,5 +40,6 @@ public static class MainScreenFeatures
         new MatchFeature(),
         new Social.Profile.ProfileFeature(),
         new Rewards.Shop.ShopFeature(),
+        new News.NewsFeature(),
     ];
 }
