@@ -53,8 +53,12 @@ public static class PictureFiles
         }
     }
 
+    /// <summary>Environment variable naming the folder the chooser opens (tests, kiosks).</summary>
+    public const string FolderVariable = "QUORVANE_PICTURES";
+
     private static string DefaultFolder()
     {
+        if (Environment.GetEnvironmentVariable(FolderVariable) is { Length: > 0 } chosen) return chosen;
         var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify);
         if (!string.IsNullOrEmpty(pictures) && Directory.Exists(pictures)) return pictures;
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);

@@ -48,7 +48,7 @@ public static class ProfileView
     {
         var card = Ui.Panel(content, "panelPersonal", P.Card, P.CardRadius).Element.SetSize(0, HeaderHeight);
 
-        var ring = Ui.Panel(card, "avatarRing", P.Accent, (AvatarSize + 16) / 2);
+        var ring = Ui.Panel(card, "buttonProfilePic", P.Accent, (AvatarSize + 16) / 2);
         ring.Element.Place(Anchor.TopLeft, 40, -40, AvatarSize + 16, AvatarSize + 16);
         var holder = Ui.Panel(ring.Element, "avatarHolder", P.Raised, AvatarSize / 2).Element;
         holder.Place(Anchor.Center, 0, 0, AvatarSize, AvatarSize);
