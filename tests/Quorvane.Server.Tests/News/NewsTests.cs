@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Text.Json.Nodes;
 using Quorvane.Protocol;
-using Quorvane.Server.Game;
+using Quorvane.Server.Features.Sportsbook;
 using Quorvane.Server.Tests.Support;
 
 namespace Quorvane.Server.Tests.News;
@@ -57,7 +57,7 @@ public sealed class NewsTests : IAsyncLifetime
 
         // Reports name real finished matches with their final score, football with its scorers.
         var catalogue = _service.Host.Services.GetModule<SportsbookModule>().Catalogue;
-        var finished = catalogue.Competitions.SelectMany(c => c.Matches).Where(m => m.Phase == Quorvane.Server.Domain.Sportsbook.MatchPhase.Finished).ToList();
+        var finished = catalogue.Competitions.SelectMany(c => c.Matches).Where(m => m.Phase == MatchPhase.Finished).ToList();
         var football = finished.Where(m => m.Sport.SportId == 1 && m.HomeScore + m.AwayScore > 0)
             .FirstOrDefault(m => posts.Any(p => p.id == m.Id * 10 + 1));
         Assert.NotNull(football);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Quorvane.Protocol;
-using Quorvane.Server.Domain.Sportsbook;
+using Quorvane.Server.Features.Sportsbook;
 
 namespace Quorvane.Server.Features.News;
 

@@ -63,9 +63,3 @@ public static class PictureResponse
         return true;
     }
 }
-
-/// <summary>A feature that serves HTTP beside Socket.IO.</summary>
-public interface IHttpFeature
-{
-    void MapEndpoints(Microsoft.AspNetCore.Routing.IEndpointRouteBuilder app);
-}

@@ -8,7 +8,4 @@ public sealed record ProfileOptions
 
     /// <summary>Largest avatar PNG accepted, in bytes.</summary>
     public int MaxAvatarBytes { get; init; } = 256 * 1024;
-
-    /// <summary>The address clients reach the service at, for picture addresses; null for the bound address.</summary>
-    public string? PublicUrl { get; init; }
 }
