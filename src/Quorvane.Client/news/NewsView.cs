@@ -8,17 +8,6 @@ namespace Quorvane.Client.News;
 
 using Ui = Quorvane.Ui.UI;
 
-/// <summary>The news screens' colours on top of the shared theme.</summary>
-public sealed class NewsPalette : Theme
-{
-    private NewsPalette()
-    {
-    }
-
-    public static readonly Color32 BannerTop = Color32.FromHex(0x26335A);
-    public static readonly Color32 BannerBottom = Color32.FromHex(0x141B30);
-}
-
 /// <summary>The news tab: a header, the list of posts and the detail view over it.</summary>
 public static class NewsView
 {
@@ -162,16 +151,5 @@ public static class NewsView
             }
         }
         return new Texture(w, h, px);
-    }
-}
-
-/// <summary>The news tab's page and its list.</summary>
-public sealed class NewsFeature : IMainScreenFeature
-{
-    public void Build(MainScreenContext context)
-    {
-        ArgumentNullException.ThrowIfNull(context);
-        context.Menu.newsPageState = NewsView.Build(context.TabRoots[2]);
-        context.Menu.BindPages();
     }
 }

@@ -12,7 +12,7 @@ namespace Quorvane.Client.Tests.News;
 
 /// <summary>The news list and detail on a headless host, with answers applied as the page gets them.</summary>
 [Collection(ConnectionCollection.Name)]
-public sealed class HeadlessNewsTests
+public sealed class HeadlessNewsTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private NewsPage _page = null!;
@@ -29,6 +29,8 @@ public sealed class HeadlessNewsTests
         });
         _host.Step();
     }
+
+    public void Dispose() => ClientState.ResetForTests();
 
     private static NewsSimple Post(string title, string content = "Body", string? image = null) =>
         new() { id = 1, title = title, content = content, date_gmt = "2026-12-24T08:00:00", image = image };

@@ -18,9 +18,6 @@ public sealed class HeadlessProfileTests : IDisposable
     private readonly HeadlessHost _host = new();
     private ProfilePage _page = null!;
     private MenuManager _menu = null!;
-    private readonly User? _user = BettingManagerScript.user;
-    private readonly string? _name = BettingManagerScript.username;
-    private readonly int _id = BettingManagerScript.ID;
 
     private sealed class Dummy : SubAbstractPages
     {
@@ -42,12 +39,7 @@ public sealed class HeadlessProfileTests : IDisposable
         _host.Step();
     }
 
-    public void Dispose()
-    {
-        BettingManagerScript.user = _user;
-        BettingManagerScript.username = _name;
-        BettingManagerScript.ID = _id;
-    }
+    public void Dispose() => ClientState.ResetForTests();
 
     [Theory]
     [InlineData(true)]

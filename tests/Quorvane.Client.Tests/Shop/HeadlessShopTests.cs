@@ -13,14 +13,8 @@ namespace Quorvane.Client.Tests.Shop;
 public sealed class HeadlessShopTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly int _state = BettingManagerScript.purchaseState;
-    private readonly bool _open = BettingManagerScript.isPurchaseOpen;
 
-    public void Dispose()
-    {
-        BettingManagerScript.purchaseState = _state;
-        BettingManagerScript.isPurchaseOpen = _open;
-    }
+    public void Dispose() => ClientState.ResetForTests();
 
     private static RealShopProduct Ball() => new()
     {

@@ -14,12 +14,9 @@ public sealed class ShopFeature : IMainScreenFeature
         purchase.menuManager = context.Menu;
         context.Menu.realShopState = shop;
         context.Menu.vipState = vip;
+        shop.screen = context.Screen;
+        vip.screen = context.Screen;
+        context.Purchase = purchase;
         context.Menu.BindPages();
-        // The profile's coins button opens the window.
-        if (context.Menu.profileState is Social.Profile.ProfilePage profile)
-        {
-            profile.purchase = purchase.Purchase;
-            profile.RefreshButtons();
-        }
     }
 }

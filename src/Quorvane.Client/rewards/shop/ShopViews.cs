@@ -8,19 +8,6 @@ namespace Quorvane.Client.Rewards.Shop;
 
 using Ui = Quorvane.Ui.UI;
 
-/// <summary>The shop's colours on top of the shared theme.</summary>
-public sealed class ShopPalette : Theme
-{
-    private ShopPalette()
-    {
-    }
-
-    public static readonly Color32 Vip = Color32.FromHex(0xC084FC);
-    public static readonly Color32 VipDeep = Color32.FromHex(0x2A1B4A);
-    public static readonly Color32 Dim = new(5, 8, 16, 214);
-    public static readonly Color32 Sale = Color32.FromHex(0xFF3B5C);
-}
-
 /// <summary>The prize shop page, its item template, the purchase window and the VIP page.</summary>
 public static class ShopViews
 {

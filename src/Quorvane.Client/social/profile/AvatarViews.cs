@@ -133,7 +133,7 @@ public static class AvatarViews
         background.Element.Stretch();
         var picture = Ui.Image(stage, "_imgRectTransform", null, Color32.White);
         picture.RaycastTarget = false;
-        picture.Element.Place(Anchor.Center, 0, 0, 1080, 1080);
+        picture.Element.Place(Anchor.Center, 0, 0, Metrics.CanvasWidth, Metrics.CanvasWidth);
 
         var dimmers = new Element[4];
         for (var i = 0; i < 4; i++)

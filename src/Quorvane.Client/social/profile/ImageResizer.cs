@@ -6,12 +6,12 @@ using Quorvane.Ui.Rendering;
 
 namespace Quorvane.Client.Social.Profile;
 
+#pragma warning disable IDE1006, CA1003 // member names are the game's own
 /// <summary>
 /// The avatar crop stage: the picture shown as wide as the screen, a square or round frame that the player
 /// moves and zooms over it, then confirm (the framed part of the picture goes to <see cref="ImageCropped"/>)
 /// or cancel (nothing). One per main screen.
 /// </summary>
-#pragma warning disable IDE1006, CA1003 // member names are the game's own
 public sealed class ImageResizer : Behaviour
 {
     public static ImageResizer? Instance { get; private set; }
@@ -31,7 +31,7 @@ public sealed class ImageResizer : Behaviour
     public Toggle toggleRound = null!;
 
     /// <summary>The scaler's reference resolution: the screen in layout units, which are its pixels.</summary>
-    public Vector2 referenceResolution = new(1080, 1920);
+    public Vector2 referenceResolution = new(Metrics.CanvasWidth, Metrics.CanvasHeight);
 
     /// <summary>Preset size of the development hook.</summary>
     public float _width = 1024, _height = 768;
@@ -83,8 +83,7 @@ public sealed class ImageResizer : Behaviour
 
     public void ResizeAvatarImage(float width, float height)
     {
-        var app = App ?? UiApp.Current;
-        referenceResolution = new Vector2(app?.Width ?? 1080, app?.Height ?? 1920);
+        referenceResolution = new Vector2(Metrics.ScreenWidth(Element), Metrics.ScreenHeight(Element));
         Resize(width, height);
         ChangeAvatarScale();
     }
@@ -225,30 +224,6 @@ public sealed class ImageResizer : Behaviour
             px[i * 4 + 3] = 255;
         }
         Show(new DecodedPicture(w, h, px));
-    }
-}
-
-/// <summary>The crop frame: dragging moves it, the wheel zooms it.</summary>
-public sealed class CropFrame : Behaviour, IDragHandler, IScrollHandler
-{
-    public Action? moved;
-    public Action<float>? zoomed;
-
-    public void OnBeginDrag(PointerEvent e) { }
-
-    public void OnDrag(PointerEvent e)
-    {
-        ArgumentNullException.ThrowIfNull(e);
-        Element.AnchoredPosition += e.Delta;
-        moved?.Invoke();
-    }
-
-    public void OnEndDrag(PointerEvent e) { }
-
-    public void OnScroll(PointerEvent e)
-    {
-        ArgumentNullException.ThrowIfNull(e);
-        zoomed?.Invoke(e.Scroll.Y > 0 ? 1.1f : 1 / 1.1f);
     }
 }
 #pragma warning restore IDE1006, CA1003

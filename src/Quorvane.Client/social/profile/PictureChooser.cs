@@ -3,11 +3,11 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.Social.Profile;
 
+#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>
 /// The desktop's gallery: the picture files of the pictures folder, newest first, and a field for a typed
 /// path. A choice closes the chooser and hands the path on; cancel hands on nothing.
 /// </summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class PictureChooser : Behaviour
 {
     public Label txtTitle = null!;
@@ -67,27 +67,5 @@ public sealed class PictureChooser : Behaviour
         Close();
         chosen?.Invoke(path);
     }
-}
-
-/// <summary>One picture file of the chooser.</summary>
-public sealed class PictureFileButton : Behaviour
-{
-    public Label txtName = null!;
-    public Label txtInfo = null!;
-    public Button button = null!;
-    public string path = "";
-
-    public void Set(FileInfo file, Action<string> choose)
-    {
-        ArgumentNullException.ThrowIfNull(file);
-        path = file.FullName;
-        txtName.Text = file.Name;
-        txtInfo.Text = Size(file.Length) + "  ·  " + file.LastWriteTime.ToString("dd MMM yyyy", State.NumberFormat.Culture);
-        button.OnClick.Set(() => choose(path));
-    }
-
-    private static string Size(long bytes) =>
-        bytes >= 1024 * 1024 ? (bytes / (1024.0 * 1024)).ToString("0.0", State.NumberFormat.Culture) + " MB"
-        : State.NumberFormat.Plain(Math.Max(1, bytes / 1024)) + " KB";
 }
 #pragma warning restore IDE1006

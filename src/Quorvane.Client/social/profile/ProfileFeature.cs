@@ -9,7 +9,8 @@ public sealed class ProfileFeature : IMainScreenFeature
     public void Build(MainScreenContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var page = ProfileView.Build(context.TabRoots[4]);
+        var page = ProfileView.Build(context.TabRoot(State.EnumsHolder.BottomMenus.Profile));
+        page.context = context;
         var popup = AvatarViews.BuildUserPopUp(context.Root);
         var chooser = AvatarViews.BuildChooser(context.Root);
         var cropper = AvatarViews.BuildCropStage(context.Root);
@@ -18,7 +19,7 @@ public sealed class ProfileFeature : IMainScreenFeature
         gallery.chooser = chooser;
         var menu = context.Menu;
         gallery.acceptsDrops = () => chooser.IsOpen || popup.IsOpen || ReferenceEquals(menu.currentState, page);
-        sources.Add<TakePhoto>();
+        sources.Add<TakePhoto>().screen = context.Screen;
         page.userPopUp = popup;
         page.cropper = cropper;
         menu.profileState = page;

@@ -12,10 +12,8 @@ namespace Quorvane.Client.Social.Profile;
 /// the page manager, with this page as the caller), the support panel and the avatar upload.
 /// </summary>
 #pragma warning disable IDE1006 // member names are the game's own
-public sealed class ProfilePage : TabRootPage, IPersonalInfoPage
+public sealed class ProfilePage : Shell.ProfilePage, IPersonalInfoPage
 {
-    public override EnumsHolder.BottomMenus Tab => EnumsHolder.BottomMenus.Profile;
-
     public Button? buttonAchievements;
     public Button? buttonQuiz;
     public Button? buttonRealShop;
@@ -43,8 +41,8 @@ public sealed class ProfilePage : TabRootPage, IPersonalInfoPage
     /// <summary>The crop stage whose confirmed picture is sent.</summary>
     public ImageResizer? cropper;
 
-    /// <summary>Opens the purchase window on an index (1 chips, 3 VIP); set by the shop when it is built.</summary>
-    public Action<int>? purchase;
+    /// <summary>The main screen and the services of the other features.</summary>
+    public MainScreenContext? context;
 
     private string? _shownPicture;
 
@@ -60,7 +58,7 @@ public sealed class ProfilePage : TabRootPage, IPersonalInfoPage
         buttonFriends?.OnClick.Set(Friends);
         buttonTOPPlayers?.OnClick.Set(Leaderboard);
         buttonPremium?.OnClick.Set(VIP);
-        buttonAddCoins?.OnClick.Set(() => purchase?.Invoke((int)PurchaseWindowState.Chips));
+        buttonAddCoins?.OnClick.Set(() => context?.Purchase.Purchase((int)PurchaseWindowState.Chips));
         buttonSupport?.OnClick.Set(Support);
         btnCloseSupport?.OnClick.Set(CloseSupport);
         supportObject?.SetActive(false);
@@ -161,7 +159,8 @@ public sealed class ProfilePage : TabRootPage, IPersonalInfoPage
         if (answer?.error is { } error)
         {
             // The refusal says why (too large, not a picture); the player sees it.
-            MainMenuManager.Instance?.panelPopup.Set(error.description ?? "The picture was not accepted.", "OK", () => MainMenuManager.Instance?.panelPopup.Close());
+            var screen = context?.Screen;
+            screen?.ShowPopup(error.description ?? "The picture was not accepted.", "OK", screen.HidePopup);
             return;
         }
         OnEditAvatarCallback(answer);
@@ -191,7 +190,7 @@ public sealed class ProfilePage : TabRootPage, IPersonalInfoPage
         Mark(buttonFriends, m?.friendsScriptState);
         Mark(buttonTOPPlayers, m?.leaderBoardState);
         Mark(buttonPremium, m?.vipState);
-        if (buttonAddCoins != null) buttonAddCoins.Interactable = purchase != null;
+        if (buttonAddCoins != null) buttonAddCoins.Interactable = context?.Purchase.IsAvailable ?? false;
     }
 
     private static void Mark(Button? button, AbstractPage? page)

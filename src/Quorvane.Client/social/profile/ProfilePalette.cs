@@ -3,7 +3,7 @@ using Quorvane.Ui.Rendering;
 namespace Quorvane.Client.Social.Profile;
 
 /// <summary>The profile tab's own colours; everything else comes from the shared theme.</summary>
-public sealed class ProfilePalette : Theme
+internal sealed class ProfilePalette : Theme
 {
     private ProfilePalette()
     {

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Quorvane.Client.Shell;
+using Quorvane.Ui;
+using Quorvane.Ui.Rendering;
+using P = Quorvane.Client.News.NewsPalette;
+
+namespace Quorvane.Client.News;
+
+using Ui = Quorvane.Ui.UI;
+
+/// <summary>The news screens' colours on top of the shared theme.</summary>
+internal sealed class NewsPalette : Theme
+{
+    private NewsPalette()
+    {
+    }
+
+    public static readonly Color32 BannerTop = Color32.FromHex(0x26335A);
+    public static readonly Color32 BannerBottom = Color32.FromHex(0x141B30);
+}

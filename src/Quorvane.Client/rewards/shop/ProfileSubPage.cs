@@ -1,0 +1,26 @@
+using Quorvane.Client.Diagnostics;
+using Quorvane.Client.Net;
+using Quorvane.Client.Shell;
+using Quorvane.Client.State;
+using Quorvane.Protocol;
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Rewards.Shop;
+
+#pragma warning disable IDE1006 // member names are the game's own
+/// <summary>A sub-page of the profile tab: opening it moves the strip to the profile tab and shows the page.</summary>
+public abstract class ProfileSubPage : SubAbstractPages
+{
+    /// <summary>The main screen, whose strip the page moves to the profile tab.</summary>
+    public IMainScreen? screen;
+
+    public override void openThisPage()
+    {
+        (screen ?? MainMenuManager.Instance?.shell)?.ShowTab(EnumsHolder.BottomMenus.Profile);
+        Element.Parent?.SetActive(true);
+        Element.SetActive(true);
+    }
+
+    public override void closeThisPage() => Element.SetActive(false);
+}
+#pragma warning restore IDE1006

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Quorvane.Client.State;
+using Quorvane.Ui;
+using Quorvane.Ui.Input;
+using Quorvane.Ui.Rendering;
+
+namespace Quorvane.Client.Social.Profile;
+
+#pragma warning disable IDE1006, CA1003 // member names are the game's own
+/// <summary>The crop frame: dragging moves it, the wheel zooms it.</summary>
+public sealed class CropFrame : Behaviour, IDragHandler, IScrollHandler
+{
+    public Action? moved;
+    public Action<float>? zoomed;
+
+    public void OnBeginDrag(PointerEvent e) { }
+
+    public void OnDrag(PointerEvent e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        Element.AnchoredPosition += e.Delta;
+        moved?.Invoke();
+    }
+
+    public void OnEndDrag(PointerEvent e) { }
+
+    public void OnScroll(PointerEvent e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        zoomed?.Invoke(e.Scroll.Y > 0 ? 1.1f : 1 / 1.1f);
+    }
+}
+#pragma warning restore IDE1006, CA1003
