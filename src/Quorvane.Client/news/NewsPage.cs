@@ -22,8 +22,10 @@ public sealed class NewsPage : Shell.NewsPage
 
     private bool _asked;
 
-    protected override void Start()
+    /// <summary>The first showing asks for the posts; the list is not asked for again while the app runs.</summary>
+    public override void openThisPage()
     {
+        base.openThisPage();
         if (_asked) return;
         _asked = true;
         SetNews();

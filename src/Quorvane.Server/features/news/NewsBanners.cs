@@ -57,9 +57,12 @@ public sealed class NewsBanners
         });
         var line = Rgb.Hex(0xFFFFFF);
         // Markings: the halfway line and the centre circle.
-        r.Shape((x, y) => Math.Abs(x - w / 2.0) < 3, line, 0.55);
+        r.RoundRect(w / 2.0 - 3, 0, w / 2.0 + 3, h, 0, line, 0.55);
         r.Ring(w / 2.0, h / 2.0, h * 0.22, 5, line, 0.55);
-        r.Shape((x, y) => x < 10 || x > w - 10 || y < 10 || y > h - 10, line, 0.35);
+        r.RoundRect(0, 0, w, 10, 0, line, 0.35);
+        r.RoundRect(0, h - 10, w, h, 0, line, 0.35);
+        r.RoundRect(0, 10, 10, h - 10, 0, line, 0.35);
+        r.RoundRect(w - 10, 10, w, h - 10, 0, line, 0.35);
         // The two sides, as bold diagonal bands from the corners.
         r.Polygon([(0, 0), (w * 0.32, 0), (w * 0.16, h), (0, h)], home, 0.92);
         r.Polygon([(w, 0), (w, h), (w * 0.68, h), (w * 0.84, 0)], away, 0.92);
@@ -69,7 +72,7 @@ public sealed class NewsBanners
         r.Circle(w / 2.0, h / 2.0, h * 0.13, disc, 0.9);
         r.Star(w / 2.0, h / 2.0, h * 0.09, h * 0.038, 5, spec.Preview ? Rgb.Hex(0x0E1424) : Rgb.Hex(0xFFE107));
         // A dark band at the bottom where a headline would sit.
-        r.Shape((x, y) => y > h * 0.8, Rgb.Hex(0x000000), 0.25);
+        r.RoundRect(0, h * 0.8, w, h, 0, Rgb.Hex(0x000000), 0.25);
         return r;
     }
 

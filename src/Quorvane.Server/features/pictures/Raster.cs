@@ -54,10 +54,13 @@ public sealed class Raster
         for (var y = y0; y < y1; y++)
             for (var x = x0; x < x1; x++)
             {
-                var hits = 0;
-                for (var sy = 0; sy < 3; sy++)
-                    for (var sx = 0; sx < 3; sx++)
-                        if (inside(x + (sx + 0.5) / 3, y + (sy + 0.5) / 3)) hits++;
+                // Pixels wholly inside or outside (all four corners agree) skip the edge samples.
+                var corners = (inside(x, y) ? 1 : 0) + (inside(x + 1, y) ? 1 : 0) + (inside(x, y + 1) ? 1 : 0) + (inside(x + 1, y + 1) ? 1 : 0);
+                var hits = corners == 4 ? 9 : 0;
+                if (corners is > 0 and < 4)
+                    for (var sy = 0; sy < 3; sy++)
+                        for (var sx = 0; sx < 3; sx++)
+                            if (inside(x + (sx + 0.5) / 3, y + (sy + 0.5) / 3)) hits++;
                 if (hits == 0) continue;
                 var a = opacity * hits / 9.0;
                 var o = (y * Width + x) * 4;
