@@ -39,6 +39,8 @@ internal static class GameServiceOptionsBinder
         [nameof(GameServiceOptions.FacebookTokenLifetimeDays)] = v => (double)v is > 0 and <= 3650 ? null : "must be above 0 and at most 3650",
         [nameof(GameServiceOptions.FacebookTokenLifetime)] = v => (TimeSpan)v > TimeSpan.Zero ? null : "must be above 0",
         [nameof(GameServiceOptions.ShutdownTimeout)] = v => (TimeSpan)v >= TimeSpan.Zero ? null : "must not be negative",
+        [nameof(GameServiceOptions.PublicUrl)] = v => Uri.TryCreate((string)v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+            ? null : "must be an http or https address",
     };
 
     public static GameServiceOptions Bind(IConfiguration configuration, ICollection<string>? warnings)

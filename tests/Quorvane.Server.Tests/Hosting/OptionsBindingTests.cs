@@ -30,7 +30,7 @@ public sealed class OptionsBindingTests
             S("Server:ListenUrl", "http://127.0.0.1:6400"), S("Server:DataFolder", "/tmp/q-data"),
             S("Server:FacebookStandInKey", "a2V5"), S("Server:FacebookTokenLifetimeDays", "7.5"),
             S("Server:StartingChips", "900"), S("server:simulationspeed", "60"), S("Server:ShutdownTimeout", "00:00:05"),
-            S("Logging:LogLevel:Default", "warning"),
+            S("Server:PublicUrl", "https://play.example.org"), S("Logging:LogLevel:Default", "warning"),
         ], warnings);
         Assert.Empty(warnings);
         Assert.Equal("http://127.0.0.1:6400", options.ListenUrl);
@@ -40,6 +40,7 @@ public sealed class OptionsBindingTests
         Assert.Equal(900, options.StartingChips);
         Assert.Equal(60, options.SimulationSpeed);
         Assert.Equal(TimeSpan.FromSeconds(5), options.ShutdownTimeout);
+        Assert.Equal("https://play.example.org", options.PublicUrl);
         Assert.Equal(LogLevel.Warning, options.LogLevel);
     }
 
@@ -53,6 +54,8 @@ public sealed class OptionsBindingTests
     [InlineData("Server:FacebookTokenLifetimeDays", "1e300")]
     [InlineData("Server:ShutdownTimeout", "soon")]
     [InlineData("Logging:LogLevel:Default", "Loud")]
+    [InlineData("Server:PublicUrl", "ftp://files.example.org")]
+    [InlineData("Server:PublicUrl", "not an address")]
     public void AnUnusableValueFailsNamingItsKeyAndValue(string key, string value)
     {
         var error = Assert.Throws<GameServiceOptionsException>(() => Read([S(key, value)]));
