@@ -65,6 +65,15 @@ public sealed class ProfileScreensWindowTests : IDisposable
         return n;
     }
 
+    private static int CountGreenIn(ImageResult img, double top, double bottom, double left, double right)
+    {
+        var n = 0;
+        for (var y = (int)(top * img.Height); y < (int)(bottom * img.Height); y++)
+            for (var x = (int)(left * img.Width); x < (int)(right * img.Width); x++)
+                if (Pixel(img, x, y) is var p && p.G > p.R + 15 && p.G > p.B + 15) n++;
+        return n;
+    }
+
     [SkippableFact]
     public void TheCropStage_ShowsThePictureAsWideAsTheScreen_WithTheFrame()
     {
@@ -73,8 +82,9 @@ public sealed class ProfileScreensWindowTests : IDisposable
         // The photo's pitch green spans the whole width at mid-height; the frame's accent outline is drawn on it.
         var green = CountNearIn(img, (40, 132, 50), 30, 0.55, 0.6);
         Assert.True(green > img.Width * 0.05 * img.Height * 0.2, $"the picture is not on the stage ({green} px)");
-        Assert.True(CountNearIn(img, (40, 132, 50), 30, 0.55, 0.6, 0, 0.05) > 0, "the picture does not reach the left edge");
-        Assert.True(CountNearIn(img, (40, 132, 50), 30, 0.55, 0.6, 0.95, 1) > 0, "the picture does not reach the right edge");
+        // Outside the frame the picture is dimmed, but still green out to both edges.
+        Assert.True(CountGreenIn(img, 0.55, 0.6, 0, 0.05) > 100, "the picture does not reach the left edge");
+        Assert.True(CountGreenIn(img, 0.55, 0.6, 0.95, 1) > 100, "the picture does not reach the right edge");
         Assert.True(CountNear(img, Accent, 40) > 1500, "no crop frame or confirm button");
     }
 

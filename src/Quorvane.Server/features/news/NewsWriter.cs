@@ -198,7 +198,7 @@ public static class NewsWriter
         var id = 9_000_000 + (int)(day - DateTime.UnixEpoch).TotalDays;
         var bySport = finished.GroupBy(m => m.Sport.Name).OrderByDescending(g => g.Count()).Take(4)
             .Select(g => $"{g.Key}: {g.Count()} result{(g.Count() == 1 ? "" : "s")}");
-        var biggest = finished.Where(m => m.Sport.Model == ScoreModel.Goals).OrderByDescending(m => m.HomeScore + m.AwayScore).FirstOrDefault();
+        var biggest = finished.Where(m => m.Sport.Model == ScoreModel.Goals && m.Sport.SportId != (int)SportType.Baseball).OrderByDescending(m => m.HomeScore + m.AwayScore).FirstOrDefault();
         var text = new List<string> { "A quick look at everything that finished on our boards: " + string.Join("; ", bySport) + "." };
         if (biggest is not null)
             text.Add($"The goal of the round went to {biggest.Home.Name} v {biggest.Away.Name}, which finished {biggest.HomeScore}-{biggest.AwayScore}.");
