@@ -1,12 +1,6 @@
-using System.Numerics;
-using Quorvane.Client.Shell;
-using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
-using P = Quorvane.Client.News.NewsPalette;
 
 namespace Quorvane.Client.News;
-
-using Ui = Quorvane.Ui.UI;
 
 /// <summary>The news screens' colours on top of the shared theme.</summary>
 internal sealed class NewsPalette : Theme

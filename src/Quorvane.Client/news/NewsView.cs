@@ -1,5 +1,3 @@
-using System.Numerics;
-using Quorvane.Client.Shell;
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
 using P = Quorvane.Client.News.NewsPalette;

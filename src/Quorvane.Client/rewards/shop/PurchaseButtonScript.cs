@@ -1,8 +1,4 @@
-using Quorvane.Client.Diagnostics;
-using Quorvane.Client.Net;
-using Quorvane.Client.Shell;
 using Quorvane.Client.State;
-using Quorvane.Protocol;
 using Quorvane.Ui;
 
 namespace Quorvane.Client.Rewards.Shop;

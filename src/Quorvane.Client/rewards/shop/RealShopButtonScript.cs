@@ -1,6 +1,3 @@
-using Quorvane.Client.Diagnostics;
-using Quorvane.Client.Net;
-using Quorvane.Client.Shell;
 using Quorvane.Client.State;
 using Quorvane.Protocol;
 using Quorvane.Ui;

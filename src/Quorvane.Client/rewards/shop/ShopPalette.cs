@@ -1,12 +1,6 @@
-using System.Numerics;
-using Quorvane.Client.Shell;
-using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
-using P = Quorvane.Client.Rewards.Shop.ShopPalette;
 
 namespace Quorvane.Client.Rewards.Shop;
-
-using Ui = Quorvane.Ui.UI;
 
 /// <summary>The shop's colours on top of the shared theme.</summary>
 internal sealed class ShopPalette : Theme

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
 using P = Quorvane.Client.Social.Profile.ProfilePalette;

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Quorvane.Client.State;
 using Quorvane.Ui;
-using Quorvane.Ui.Input;
-using Quorvane.Ui.Rendering;
 
 namespace Quorvane.Client.Social.Profile;
 

@@ -1,4 +1,3 @@
-using Quorvane.Client.Platform;
 using Quorvane.Ui;
 
 namespace Quorvane.Client.Social.Profile;

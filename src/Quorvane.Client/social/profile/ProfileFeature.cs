@@ -1,5 +1,4 @@
 using Quorvane.Client.Shell;
-using Quorvane.Ui;
 
 namespace Quorvane.Client.Social.Profile;
 

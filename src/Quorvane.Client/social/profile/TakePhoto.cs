@@ -1,10 +1,7 @@
-using System.Collections;
 using Quorvane.Client.Diagnostics;
 using Quorvane.Client.Platform;
 using Quorvane.Client.Shell;
-using Quorvane.Client.State;
 using Quorvane.Ui;
-using Quorvane.Ui.Rendering;
 
 namespace Quorvane.Client.Social.Profile;
 

@@ -1,8 +1,3 @@
-using System.Collections;
-using Quorvane.Client.Diagnostics;
-using Quorvane.Client.Platform;
-using Quorvane.Client.Shell;
-using Quorvane.Client.State;
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
 
