@@ -41,6 +41,7 @@ public sealed class AvatarTests : IAsyncLifetime
         { "600 x 16", AvatarCheck.Prefix + Convert.ToBase64String(DeclaredPng(600, 16)) },
         { "too many bytes", AvatarCheck.Prefix + Convert.ToBase64String([.. Png(8, 8), .. new byte[300 * 1024]]) },
         { "truncated png", AvatarCheck.Prefix + Convert.ToBase64String(Png(32, 32)[..60]) },
+        { "compression bomb", AvatarCheck.Prefix + Convert.ToBase64String(Bomb()) },
     };
 
     [Theory]
@@ -57,7 +58,7 @@ public sealed class AvatarTests : IAsyncLifetime
             "bad base64" => AvatarCheck.BadBase64,
             "not a png" => AvatarCheck.NotPng,
             "too many bytes" => AvatarCheck.TooManyBytes(256 * 1024),
-            "truncated png" => AvatarCheck.Unreadable,
+            "truncated png" or "compression bomb" => AvatarCheck.Unreadable,
             _ => AvatarCheck.TooManyPixels(512),
         };
         Assert.Equal(expected, answer.error.description);
@@ -170,6 +171,29 @@ public sealed class AvatarTests : IAsyncLifetime
         BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), h);
         BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), Crc(png.AsSpan(12, 17)));
         return png;
+    }
+
+    // 64 x 64 declared, but the pixel data inflates to 32 MB of zeros.
+    private static byte[] Bomb()
+    {
+        using var packed = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var zeros = new byte[1 << 20];
+            for (var i = 0; i < 32; i++) z.Write(zeros);
+        }
+        var header = Png(64, 64)[..33];
+        return [.. header, .. Chunk("IDAT", packed.ToArray()), .. Chunk("IEND", [])];
+    }
+
+    private static byte[] Chunk(string type, byte[] body)
+    {
+        var chunk = new byte[12 + body.Length];
+        BinaryPrimitives.WriteInt32BigEndian(chunk, body.Length);
+        System.Text.Encoding.ASCII.GetBytes(type).CopyTo(chunk, 4);
+        body.CopyTo(chunk, 8);
+        BinaryPrimitives.WriteUInt32BigEndian(chunk.AsSpan(8 + body.Length), Crc(chunk.AsSpan(4, 4 + body.Length)));
+        return chunk;
     }
 
     // A tEXt chunk after IHDR, as cameras and editors add.

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Compression;
 using StbImageSharp;
 using StbImageWriteSharp;
 
@@ -49,6 +50,9 @@ public static class AvatarCheck
         if (!TryReadHeader(png, out var width, out var height)) return AvatarCheckResult.Refuse(NotPng);
         if (width <= 0 || height <= 0 || width > options.MaxAvatarSide || height > options.MaxAvatarSide)
             return AvatarCheckResult.Refuse(TooManyPixels(options.MaxAvatarSide));
+        // The pixel data must inflate to about what the header promises: a small file that inflates to far
+        // more (a compression bomb) is refused before the decoder would grow its buffers for it.
+        if (!InflatesWithin(png, width, height)) return AvatarCheckResult.Refuse(Unreadable);
         ImageResult image;
         try
         {
@@ -78,5 +82,45 @@ public static class AvatarCheck
         width = (int)Math.Min(w, int.MaxValue);
         height = (int)Math.Min(h, int.MaxValue);
         return true;
+    }
+
+    /// <summary>
+    /// Walks the chunks (each inside the file), joins the IDAT data and inflates it, reading at most a little
+    /// more than the largest size the header allows (16-bit RGBA, interlaced); false when it would be larger,
+    /// the chunks are broken or the data does not inflate.
+    /// </summary>
+    public static bool InflatesWithin(ReadOnlySpan<byte> png, int width, int height)
+    {
+        var limit = ((long)width * 8 + 1) * height + height * 7L * 8 + 1024;
+        using var idat = new MemoryStream();
+        var at = 8;
+        while (at + 12 <= png.Length)
+        {
+            var length = BinaryPrimitives.ReadUInt32BigEndian(png[at..]);
+            if (length > png.Length - at - 12) return false;
+            var type = png.Slice(at + 4, 4);
+            if (type.SequenceEqual("IDAT"u8)) idat.Write(png.Slice(at + 8, (int)length));
+            at += 12 + (int)length;
+            if (type.SequenceEqual("IEND"u8)) break;
+        }
+        if (idat.Length == 0) return false;
+        idat.Position = 0;
+        try
+        {
+            using var inflate = new ZLibStream(idat, CompressionMode.Decompress);
+            var buffer = new byte[16 * 1024];
+            long total = 0;
+            int read;
+            while ((read = inflate.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                total += read;
+                if (total > limit) return false;
+            }
+            return true;
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
     }
 }
