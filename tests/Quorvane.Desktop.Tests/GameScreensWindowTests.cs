@@ -50,7 +50,7 @@ public class GameScreensWindowTests
     private static int Rows(ImageResult img, double top, double bottom) => ((int)(bottom * img.Height) - (int)(top * img.Height)) * img.Width;
 
     [SkippableFact]
-    public void TheMainScreen_ShowsTheWheelWithTheChosenSportInAccent()
+    public void TheMainScreenShowsTheWheelWithTheChosenSportInAccent()
     {
         var img = Shoot("");
 
@@ -61,7 +61,7 @@ public class GameScreensWindowTests
     }
 
     [SkippableFact]
-    public void TheMatchList_ShowsLiveMatchesFirst()
+    public void TheMatchListShowsLiveMatchesFirst()
     {
         var img = Shoot(ToMatchList);
 
@@ -74,7 +74,7 @@ public class GameScreensWindowTests
     }
 
     [SkippableFact]
-    public void TheMatchView_ShowsALiveMatchWithItsOdds()
+    public void TheMatchViewShowsALiveMatchWithItsOdds()
     {
         var img = Shoot(ToMatch);
 
@@ -87,7 +87,7 @@ public class GameScreensWindowTests
     }
 
     [SkippableFact]
-    public void TheBetSlip_ShowsTheSelectionAndAWidePlaceBetButton()
+    public void TheBetSlipShowsTheSelectionAndAWidePlaceBetButton()
     {
         var img = Shoot(ToSlip);
 
