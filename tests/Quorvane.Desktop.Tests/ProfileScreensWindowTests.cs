@@ -75,7 +75,7 @@ public sealed class ProfileScreensWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void TheCropStage_ShowsThePictureAsWideAsTheScreen_WithTheFrame()
+    public void TheCropStageShowsThePictureAsWideAsTheScreenWithTheFrame()
     {
         var img = Shoot(ToChooser + ",scrollPictures/pictureFile#0", "crop");
 
@@ -89,7 +89,7 @@ public sealed class ProfileScreensWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void TheProfile_ShowsTheUploadedAvatar()
+    public void TheProfileShowsTheUploadedAvatar()
     {
         var img = Shoot(ToChooser + ",scrollPictures/pictureFile#0,btnConfirmCrop", "profile", 120);
 
@@ -100,7 +100,7 @@ public sealed class ProfileScreensWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void TheShop_ShowsAnExpandedItemWithItsLargePicture()
+    public void TheShopShowsAnExpandedItemWithItsLargePicture()
     {
         var collapsed = Shoot("profileButton,buttonRealShop", "shop-list", 90);
         var expanded = Shoot("profileButton,buttonRealShop,scrollShop/shopItem#0", "shop", 90);
@@ -112,14 +112,14 @@ public sealed class ProfileScreensWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void TheVipPage_ShowsItsCrownAndPerks()
+    public void TheVipPageShowsItsCrownAndPerks()
     {
         var img = Shoot("profileButton,buttonPremium", "vip");
         Assert.True(CountNear(img, Vip, 30) > 3000, "the VIP colour is missing");
     }
 
     [SkippableFact]
-    public void TheNews_ShowTheListAndThenThePost()
+    public void TheNewsShowTheListAndThenThePost()
     {
         var list = Shoot("newsButton", "news-list", 120);
         var detail = Shoot("newsButton,scrollNews/newsItem#1", "news-detail", 120);

@@ -7,7 +7,6 @@ using Quorvane.Ui.Rendering;
 
 namespace Quorvane.Client.News;
 
-#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>One post of the list: banner, upper-case headline cut at 65, body cut at 200, date as sent.</summary>
 public sealed class NewsButtonScript : Behaviour
 {
@@ -117,4 +116,3 @@ public sealed class NewsButtonScript : Behaviour
 
     private float Now() => Math.Max((float)Clock.Time, 1e-4f);
 }
-#pragma warning restore IDE1006

@@ -4,7 +4,6 @@ using Quorvane.Ui.Rendering;
 
 namespace Quorvane.Client.News;
 
-#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>The detail view of one post: picture, full headline, date and body; it clears itself whenever it hides.</summary>
 public sealed class NewsExactScript : Behaviour
 {
@@ -69,4 +68,3 @@ public sealed class NewsExactScript : Behaviour
         img.Texture = sprNews;
     }
 }
-#pragma warning restore IDE1006

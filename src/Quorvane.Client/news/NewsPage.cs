@@ -5,7 +5,6 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.News;
 
-#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>The news tab: the service's posts as a list, asked for once; a post opens in the detail view, and back closes it first.</summary>
 public sealed class NewsPage : Shell.NewsPage
 {
@@ -71,4 +70,3 @@ public sealed class NewsPage : Shell.NewsPage
         scroll.SetActive(true);
     }
 }
-#pragma warning restore IDE1006

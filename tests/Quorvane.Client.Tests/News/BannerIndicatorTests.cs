@@ -42,19 +42,12 @@ public sealed class BannerIndicatorTests : IDisposable
         return _page.listNews[0];
     }
 
-    private void Until(Func<bool> condition)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < limit, "gave up waiting");
-            _host.Step(1, 0.001f);
-            Thread.Sleep(2);
-        }
-    }
+    // Frames of a millisecond each, so the clock barely moves while the download finishes.
+    private void Until(Func<bool> condition, string what) =>
+        Quorvane.TestSupport.Polling.Until(condition, what, step: () => _host.Step(1, 0.001f), pollMilliseconds: 2);
 
     [Fact]
-    public void TheIndicator_ShowsOnlyAfter0_15s_AndHidesWhenTheBannerArrives()
+    public void TheIndicatorShowsOnlyAfter150MsAndHidesWhenTheBannerArrives()
     {
         var item = Item();
         _host.StepSeconds(0.1f);
@@ -64,24 +57,20 @@ public sealed class BannerIndicatorTests : IDisposable
 
         var png = PictureCodec.EncodePng(new DecodedPicture(32, 24, Enumerable.Repeat((byte)200, 32 * 24 * 4).ToArray()));
         _body.SetResult(png);
-        Until(() => item.sprNews != null);
+        Until(() => item.sprNews != null, "the banner");
         Assert.False(item.loadSmallPanel.ActiveSelf);
         Assert.Same(item.sprNews, item.imgBaner.Texture);
         Assert.Equal((32, 18), (item.sprNews!.Width, item.sprNews.Height));
     }
 
     [Fact]
-    public void AFastBanner_NeverShowsTheIndicator_AndOneThatDoesNotDecode_KeepsTheTemplate()
+    public void AFastBannerNeverShowsTheIndicatorAndOneThatDoesNotDecodeKeepsTheTemplate()
     {
         _body.SetResult("not a picture at all"u8.ToArray());
         var item = Item();
         var template = item.imgBaner.Texture;
-        var limit = DateTime.UtcNow.AddSeconds(5);
-        while (DateTime.UtcNow < limit)
-        {
-            _host.Step(1, 0.001f);
-            Thread.Sleep(2);
-        }
+        // The download ends (and fails to decode) well within the first 0.15 s of the clock.
+        Quorvane.TestSupport.Polling.TryUntil(() => false, TimeSpan.FromSeconds(3), () => _host.Step(1, 0.001f), 2);
         _host.StepSeconds(0.5f);
         Assert.False(item.loadSmallPanel.ActiveSelf);
         Assert.Same(template, item.imgBaner.Texture);

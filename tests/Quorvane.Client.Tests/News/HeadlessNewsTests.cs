@@ -39,7 +39,7 @@ public sealed class HeadlessNewsTests : IDisposable
     [InlineData(65, false)]
     [InlineData(66, true)]
     [InlineData(10, false)]
-    public void TheHeadline_IsUpperCase_CutAt65WithDots(int length, bool cut)
+    public void TheHeadlineIsUpperCaseCutAt65WithDots(int length, bool cut)
     {
         var title = new string('a', length - 1) + "z";
         _page.OnNewsCallBack(new NewsCallBackData { news = [Post(title, new string('b', 201))] });
@@ -56,7 +56,7 @@ public sealed class HeadlessNewsTests : IDisposable
     [InlineData(1000, 500, 1000, 500, 0)]   // 2:1: whole
     [InlineData(960, 540, 960, 540, 0)]     // 16:9: whole
     [InlineData(500, 500, 500, 281, 109)]   // square: its band
-    public void ABanner_NarrowerThan1_68_IsCutToItsCentred16To9Band(int w, int h, int ew, int eh, int top)
+    public void ABannerNarrowerThan1Point68IsCutToItsCentred16To9Band(int w, int h, int ew, int eh, int top)
     {
         var px = new byte[w * h * 4];
         for (var y = 0; y < h; y++) px[y * w * 4] = (byte)(y % 251);
@@ -66,7 +66,7 @@ public sealed class HeadlessNewsTests : IDisposable
     }
 
     [Fact]
-    public void APostWithoutImage_KeepsTheTemplateBanner_AndAnErrorAnswerBuildsNothing()
+    public void APostWithoutImageKeepsTheTemplateBannerAndAnErrorAnswerBuildsNothing()
     {
         _page.OnNewsCallBack(new NewsCallBackData { news = [Post("No picture")] });
         var item = Assert.Single(_page.listNews);
@@ -80,7 +80,7 @@ public sealed class HeadlessNewsTests : IDisposable
     }
 
     [Fact]
-    public void BackWithTheDetailOpen_ReturnsToTheList_AndTheDetailIsCleared()
+    public void BackWithTheDetailOpenReturnsToTheListAndTheDetailIsCleared()
     {
         var other = new Element("other", _host.Canvas).Add<Dummy>();
         _menu.sportTypesState = other;

@@ -32,7 +32,7 @@ public sealed class AvatarPipelineTests
     [InlineData(200, 100, 128, 128)]
     [InlineData(128, 128, 128, 128)]
     [InlineData(250, 250, 125, 50)]
-    public void Scaling_SamplesDestinationPixelIAt_XOverW_YOverH_WithoutAHalfPixelOffset(int sw, int sh, int w, int h)
+    public void ScalingSamplesDestinationPixelIAtXOverWYOverHWithoutAHalfPixelOffset(int sw, int sh, int w, int h)
     {
         var source = Ramp(sw, sh);
         var scaled = AvatarEncoding.ScaleTexture(source, w, h);
@@ -51,7 +51,7 @@ public sealed class AvatarPipelineTests
     }
 
     [Fact]
-    public void Scaling_BlendsBetweenNeighbours_AndRepeatsTheEdge()
+    public void ScalingBlendsBetweenNeighboursAndRepeatsTheEdge()
     {
         // Two columns, 0 and 200: half-way samples blend, samples past the last column repeat it.
         var source = new DecodedPicture(2, 1, [0, 0, 0, 255, 200, 0, 0, 255]);
@@ -60,7 +60,7 @@ public sealed class AvatarPipelineTests
     }
 
     [Fact]
-    public void TheRequestText_IsEditProfileWithThePrefixedBase64OfA128PixelPng_AndTheNickname()
+    public void TheRequestTextIsEditProfileWithThePrefixedBase64OfA128PixelPngAndTheNickname()
     {
         var text = AvatarEncoding.BuildRequestText(Ramp(300, 300), "Goalie");
         var record = WireJson.Deserialize<EditAvatar>(text)!;
@@ -78,7 +78,7 @@ public sealed class AvatarPipelineTests
     [InlineData(4000, 3000, 1920, 1920, 1440)]
     [InlineData(1200, 3000, 1920, 768, 1920)]
     [InlineData(800, 600, 1920, 800, 600)]
-    public void APicture_IsLoadedAtMostAtTheScreenHeightOnItsLongerSide(int w, int h, int max, int ew, int eh)
+    public void APictureIsLoadedAtMostAtTheScreenHeightOnItsLongerSide(int w, int h, int max, int ew, int eh)
     {
         var limited = PictureLoader.Limit(new DecodedPicture(w, h, new byte[w * h * 4]), max);
         Assert.Equal((ew, eh), (limited.Width, limited.Height));
@@ -90,7 +90,7 @@ public sealed class AvatarPipelineTests
     [InlineData(1000, 1000, 1080, 1080, 420)]
     [InlineData(600, 1200, 1080, 2160, -120)]
     [InlineData(300, 2000, 1080, 7200, -2640)]
-    public void TheCropStage_ShowsThePictureAsWideAsTheScreen(int w, int h, float ew, float eh, float ey)
+    public void TheCropStageShowsThePictureAsWideAsTheScreen(int w, int h, float ew, float eh, float ey)
     {
         var host = new HeadlessHost();
         ImageResizer stage = null!;
@@ -110,7 +110,7 @@ public sealed class AvatarPipelineTests
     }
 
     [Fact]
-    public void TheCropStage_HandsOnTheFramedPartOfThePicture_AndCancelHandsOnNothing()
+    public void TheCropStageHandsOnTheFramedPartOfThePictureAndCancelHandsOnNothing()
     {
         var host = new HeadlessHost();
         ImageResizer stage = null!;

@@ -44,7 +44,7 @@ public sealed class HeadlessProfileTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void PersonalInfo_ShowsNameAndId_AndLevelAndProgressOnlyWithAUserRecord(bool withUser)
+    public void PersonalInfoShowsNameAndIdAndLevelAndProgressOnlyWithAUserRecord(bool withUser)
     {
         BettingManagerScript.username = "Keeper";
         BettingManagerScript.ID = 4521;
@@ -59,7 +59,7 @@ public sealed class HeadlessProfileTests : IDisposable
     }
 
     [Fact]
-    public void EveryButton_OpensItsSlot_WithTheProfileAsCaller_AndAnEmptySlotIsDimmedAndDoesNothing()
+    public void EveryButtonOpensItsSlotWithTheProfileAsCallerAndAnEmptySlotIsDimmedAndDoesNothing()
     {
         var pages = new Dictionary<string, Dummy>();
         Dummy Make(string name) => pages[name] = new Element(name + "Page", _host.Canvas).Add<Dummy>();
@@ -95,7 +95,7 @@ public sealed class HeadlessProfileTests : IDisposable
     }
 
     [Fact]
-    public void Support_ShowsThePanelWithContactRulesAndVersion_AndBackClosesItFirst()
+    public void SupportShowsThePanelWithContactRulesAndVersionAndBackClosesItFirst()
     {
         _menu.setMenuState(_page, _page);
         _host.Step();

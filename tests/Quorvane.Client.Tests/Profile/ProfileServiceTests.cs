@@ -68,7 +68,7 @@ public sealed class ProfileServiceTests : ShellTestBase
     }
 
     [Fact]
-    public void APictureFile_GoesThroughTheCropStage_AndComesBackAsTheAvatar()
+    public void APictureFileGoesThroughTheCropStageAndComesBackAsTheAvatar()
     {
         WritePhoto();
         OpenCropStage();
@@ -102,7 +102,7 @@ public sealed class ProfileServiceTests : ShellTestBase
     [InlineData("btnCloseUserPopUp")]
     [InlineData("btnCancelChooser")]
     [InlineData("btnCancelCrop")]
-    public void CancellingAnywhere_SendsNothing(string cancel)
+    public void CancellingAnywhereSendsNothing(string cancel)
     {
         WritePhoto();
         PictureFiles.PicturesFolder = _pictures;
@@ -127,7 +127,7 @@ public sealed class ProfileServiceTests : ShellTestBase
     }
 
     [Fact]
-    public void TheShop_ListsTheServicesPrizes_AndTheCoinsButtonOpensThePurchaseWindow()
+    public void TheShopListsTheServicesPrizesAndTheCoinsButtonOpensThePurchaseWindow()
     {
         LogInAsGuest();
         OpenProfile();
@@ -147,7 +147,7 @@ public sealed class ProfileServiceTests : ShellTestBase
     }
 
     [Fact]
-    public void TheNews_ListTheServicesPosts_With4To3BannersCutTo16To9And2To1BannersWhole()
+    public void TheNewsListTheServicesPostsWith4To3BannersCutTo16To9And2To1BannersWhole()
     {
         LogInAsGuest();
         var page = (Quorvane.Client.News.NewsPage)Menu.newsPageState!;

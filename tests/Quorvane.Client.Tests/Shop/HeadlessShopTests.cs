@@ -22,7 +22,7 @@ public sealed class HeadlessShopTests : IDisposable
     };
 
     [Fact]
-    public void AnItem_ShowsItsPricesThroughGetBigSum_AndPressesToggleBetween935And223_67()
+    public void AnItemShowsItsPricesThroughGetBigSumAndPressesToggleBetween935And223Point67()
     {
         RealShopScript page = null!;
         _host.LoadScene("Shop", root => page = ShopViews.BuildShop(new Element("sub", root).Stretch()));
@@ -56,7 +56,7 @@ public sealed class HeadlessShopTests : IDisposable
     }
 
     [Fact]
-    public void ARefusedAnswer_LeavesTheItems()
+    public void ARefusedAnswerLeavesTheItems()
     {
         RealShopScript page = null!;
         _host.LoadScene("Shop", root => page = ShopViews.BuildShop(new Element("sub", root).Stretch()));
@@ -68,7 +68,7 @@ public sealed class HeadlessShopTests : IDisposable
     }
 
     [Fact]
-    public void ThePurchaseWindow_IsRedrawnWithNewValuesOnEveryOpening_AndTracksItsState()
+    public void ThePurchaseWindowIsRedrawnWithNewValuesOnEveryOpeningAndTracksItsState()
     {
         PurchaseScript window = null!;
         _host.LoadScene("Purchase", root => window = ShopViews.BuildPurchase(root));
@@ -114,7 +114,7 @@ public sealed class HeadlessShopTests : IDisposable
     }
 
     [Fact]
-    public void TheVipPage_HasItsBuyButtonDisabled()
+    public void TheVipPageHasItsBuyButtonDisabled()
     {
         VIPScript page = null!;
         _host.LoadScene("Vip", root => page = ShopViews.BuildVip(new Element("sub", root).Stretch()));

@@ -9,6 +9,7 @@ namespace Quorvane.Server.Tests.News;
 
 public sealed class NewsTests : IAsyncLifetime
 {
+    private static readonly double[] ShapeRatios = [1.78, 1.33, 2.0];
     private TestService _service = null!;
     private TestClient _client = null!;
     private readonly HttpClient _http = new();
@@ -34,7 +35,7 @@ public sealed class NewsTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task TheNews_ArePostsInTheWordPressShape_NewestFirst_WrittenFromTheWorld()
+    public async Task TheNewsArePostsInTheWordPressShapeNewestFirstWrittenFromTheWorld()
     {
         var (answer, text) = await NewsAsync();
 
@@ -69,7 +70,7 @@ public sealed class NewsTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Banners_AreServedByTheService_Mostly16To9_SomeAt4To3Or2To1()
+    public async Task BannersAreServedByTheServiceMostly16To9SomeAt4To3Or2To1()
     {
         var (answer, _) = await NewsAsync();
         var ratios = new List<double>();
@@ -82,13 +83,13 @@ public sealed class NewsTests : IAsyncLifetime
             var picture = StbImageSharp.ImageResult.FromMemory(await response.Content.ReadAsByteArrayAsync());
             ratios.Add(Math.Round((double)picture.Width / picture.Height, 2));
         }
-        Assert.All(ratios, r => Assert.Contains(r, new[] { 1.78, 1.33, 2.0 }));
+        Assert.All(ratios, r => Assert.Contains(r, ShapeRatios));
         Assert.True(ratios.Count(r => r == 1.78) > ratios.Count / 2, string.Join(", ", ratios));
         Assert.Contains(ratios, r => r != 1.78);
     }
 
     [Fact]
-    public async Task ABannerThatWasNeverHandedOut_Answers404()
+    public async Task ABannerThatWasNeverHandedOutAnswers404()
     {
         using var response = await _http.GetAsync(_service.Host.Url + "/news/banners/123.png");
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);

@@ -46,7 +46,7 @@ public sealed class AvatarTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public async Task AnAvatarThatFailsACheck_IsRefusedWithAReason_AndNothingIsStored(string why, string encoded)
+    public async Task AnAvatarThatFailsACheckIsRefusedWithAReasonAndNothingIsStored(string why, string encoded)
     {
         var answer = await EditAsync(encoded);
 
@@ -69,7 +69,7 @@ public sealed class AvatarTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task AnAcceptedAvatar_IsReEncoded_ServedByteForByteWithCachingHeaders_AndIsThePlayersPicture()
+    public async Task AnAcceptedAvatarIsReEncodedServedByteForByteWithCachingHeadersAndIsThePlayersPicture()
     {
         var original = WithTextChunk(Png(128, 128), "Comment", "taken at home, do not share");
         var answer = await EditAsync(AvatarCheck.Prefix + Convert.ToBase64String(original));
@@ -99,7 +99,7 @@ public sealed class AvatarTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task ASecondAvatar_GetsANewAddress_AndTheOldOneIsGone()
+    public async Task ASecondAvatarGetsANewAddressAndTheOldOneIsGone()
     {
         var first = await EditAsync(AvatarCheck.Prefix + Convert.ToBase64String(Png(16, 16)));
         var second = await EditAsync(AvatarCheck.Prefix + Convert.ToBase64String(Png(20, 20)));
@@ -115,14 +115,14 @@ public sealed class AvatarTests : IAsyncLifetime
     [InlineData("1/-1.png")]
     [InlineData("1/1.jpg")]
     [InlineData("99999/1.png")]
-    public async Task AvatarAddressesThatNameNothing_Answer404(string path)
+    public async Task AvatarAddressesThatNameNothingAnswer404(string path)
     {
         using var response = await _http.GetAsync(_service.Host.Url + "/avatars/" + path);
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }
 
     [Fact]
-    public async Task AfterARestartOnAnotherPort_TheStoredAvatarsAddressFollows()
+    public async Task AfterARestartOnAnotherPortTheStoredAvatarsAddressFollows()
     {
         var answer = await EditAsync(AvatarCheck.Prefix + Convert.ToBase64String(Png(24, 24)));
         var folder = _service.DataFolder;

@@ -25,7 +25,7 @@ public sealed class ShopTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task TheShop_AnswersItsCatalogueInTheRealShopRecord_WithPricesAndPicturesServedByTheService()
+    public async Task TheShopAnswersItsCatalogueInTheRealShopRecordWithPricesAndPicturesServedByTheService()
     {
         var text = await _client.EmitAsync(WireEvents.Action, new RealShop { request = WireRequests.GetShopProducts });
         var shop = WireJson.Deserialize<RealShop>(text)!;
@@ -64,7 +64,7 @@ public sealed class ShopTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task TheShop_IsRefusedBeforeLogin()
+    public async Task TheShopIsRefusedBeforeLogin()
     {
         await using var stranger = await _service.ConnectAsync();
         var shop = WireJson.Deserialize<RealShop>(await stranger.EmitAsync(WireEvents.Action, new RealShop { request = WireRequests.GetShopProducts }))!;

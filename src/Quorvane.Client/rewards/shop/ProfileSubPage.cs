@@ -4,7 +4,6 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.Rewards.Shop;
 
-#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>A sub-page of the profile tab: opening it moves the strip to the profile tab and shows the page.</summary>
 public abstract class ProfileSubPage : SubAbstractPages
 {
@@ -20,4 +19,3 @@ public abstract class ProfileSubPage : SubAbstractPages
 
     public override void closeThisPage() => Element.SetActive(false);
 }
-#pragma warning restore IDE1006

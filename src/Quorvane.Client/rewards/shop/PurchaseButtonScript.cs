@@ -3,7 +3,6 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.Rewards.Shop;
 
-#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>One pack: a discount banner shown half the time, three amounts, and a buy button that is not open.</summary>
 public sealed class PurchaseButtonScript : Behaviour
 {
@@ -39,4 +38,3 @@ public sealed class PurchaseButtonScript : Behaviour
         btnBuy.Interactable = false;
     }
 }
-#pragma warning restore IDE1006

@@ -4,7 +4,6 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.Rewards.Shop;
 
-#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>The purchase window: six offers of chips, gems and VIP coins, drawn afresh on every opening; buying is not open.</summary>
 public sealed class PurchaseScript : Behaviour, IPurchaseService
 {
@@ -74,4 +73,3 @@ public sealed class PurchaseScript : Behaviour, IPurchaseService
         BettingManagerScript.purchaseState = (int)PurchaseWindowState.VIPCons;
     }
 }
-#pragma warning restore IDE1006

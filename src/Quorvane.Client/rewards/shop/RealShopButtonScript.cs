@@ -4,7 +4,6 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.Rewards.Shop;
 
-#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>One prize: collapsed it shows the picture, name and prices; pressed, it opens to the large picture and the description.</summary>
 public sealed class RealShopButtonScript : Behaviour
 {
@@ -80,4 +79,3 @@ public sealed class RealShopButtonScript : Behaviour
         imgFooter.SetActive(!isEnlarged);
     }
 }
-#pragma warning restore IDE1006

@@ -5,7 +5,6 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.Rewards.Shop;
 
-#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>The prize shop: the service's prizes with their prices; ordering is not open, so its buttons stay disabled.</summary>
 public sealed class RealShopScript : ProfileSubPage
 {
@@ -51,4 +50,3 @@ public sealed class RealShopScript : ProfileSubPage
         }
     }
 }
-#pragma warning restore IDE1006

@@ -2,7 +2,6 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.Social.Profile;
 
-#pragma warning disable IDE1006, CA1003 // member names are the game's own
 /// <summary>The crop frame: dragging moves it, the wheel zooms it.</summary>
 public sealed class CropFrame : Behaviour, IDragHandler, IScrollHandler
 {
@@ -26,4 +25,3 @@ public sealed class CropFrame : Behaviour, IDragHandler, IScrollHandler
         zoomed?.Invoke(e.Scroll.Y > 0 ? 1.1f : 1 / 1.1f);
     }
 }
-#pragma warning restore IDE1006, CA1003

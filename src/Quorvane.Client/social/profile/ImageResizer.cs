@@ -5,7 +5,6 @@ using Quorvane.Ui.Rendering;
 
 namespace Quorvane.Client.Social.Profile;
 
-#pragma warning disable IDE1006, CA1003 // member names are the game's own
 /// <summary>
 /// The avatar crop stage: the picture shown as wide as the screen, a square or round frame that the player
 /// moves and zooms over it, then confirm (the framed part of the picture goes to <see cref="ImageCropped"/>)
@@ -225,4 +224,3 @@ public sealed class ImageResizer : Behaviour
         Show(new DecodedPicture(w, h, px));
     }
 }
-#pragma warning restore IDE1006, CA1003

@@ -3,7 +3,6 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.Social.Profile;
 
-#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>
 /// The desktop's gallery: the picture files of the pictures folder, newest first, and a field for a typed
 /// path. A choice closes the chooser and hands the path on; cancel hands on nothing.
@@ -68,4 +67,3 @@ public sealed class PictureChooser : Behaviour
         chosen?.Invoke(path);
     }
 }
-#pragma warning restore IDE1006

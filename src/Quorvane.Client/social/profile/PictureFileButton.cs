@@ -2,7 +2,6 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.Social.Profile;
 
-#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>One picture file of the chooser.</summary>
 public sealed class PictureFileButton : Behaviour
 {
@@ -24,4 +23,3 @@ public sealed class PictureFileButton : Behaviour
         bytes >= 1024 * 1024 ? (bytes / (1024.0 * 1024)).ToString("0.0", State.NumberFormat.Culture) + " MB"
         : State.NumberFormat.Plain(Math.Max(1, bytes / 1024)) + " KB";
 }
-#pragma warning restore IDE1006

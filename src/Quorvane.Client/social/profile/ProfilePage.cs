@@ -11,7 +11,6 @@ namespace Quorvane.Client.Social.Profile;
 /// The profile tab: the player's name, id, level and avatar, the buttons to every sub-page (opened through
 /// the page manager, with this page as the caller), the support panel and the avatar upload.
 /// </summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class ProfilePage : Shell.ProfilePage, IPersonalInfoPage
 {
     public Button? buttonAchievements;
@@ -201,4 +200,3 @@ public sealed class ProfilePage : Shell.ProfilePage, IPersonalInfoPage
         button.Element.Find("chevron")?.SetActive(page != null);
     }
 }
-#pragma warning restore IDE1006

@@ -5,7 +5,6 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.Social.Profile;
 
-#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>The camera source. A desktop without a camera says so plainly and offers the files instead.</summary>
 public sealed class TakePhoto : Behaviour
 {
@@ -37,4 +36,3 @@ public sealed class TakePhoto : Behaviour
     /// <summary>With a camera the shot would come back as a file path, treated like the gallery's.</summary>
     public static void TakePicture(int maxSize) => TakePhotoFromGalery.Instance?.PickImage(maxSize);
 }
-#pragma warning restore IDE1006

@@ -6,7 +6,6 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.Social.Profile;
 
-#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>
 /// The gallery source. A desktop asks no permission: the gallery is the in-app picture chooser (the pictures
 /// folder and a typed path), and a picture file dropped onto the window while the profile shows.
@@ -60,7 +59,7 @@ public sealed class TakePhotoFromGalery : Behaviour
     /// <summary>Hands a picked picture to the crop stage.</summary>
     public static void Testing(DecodedPicture sp) => ImageResizer.Instance?.Show(sp);
 
-    private IEnumerator LoadRoutine(string path, int maxSize)
+    private static IEnumerator LoadRoutine(string path, int maxSize)
     {
         var work = Task.Run(() => PictureLoader.Load(path, maxSize));
         yield return work;
@@ -77,4 +76,3 @@ public sealed class TakePhotoFromGalery : Behaviour
     /// <summary>The screen height in pixels: the canvas, whose layout units are the crop stage's pixels.</summary>
     public static int ScreenHeight(Element? element = null) => (int)Metrics.ScreenHeight(element);
 }
-#pragma warning restore IDE1006

@@ -3,7 +3,6 @@ using Quorvane.Ui.Rendering;
 
 namespace Quorvane.Client.Social.Profile;
 
-#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>The avatar source popup: take a photo or choose a picture, over the current avatar.</summary>
 public sealed class UserPopUp : Behaviour
 {
@@ -48,4 +47,3 @@ public sealed class UserPopUp : Behaviour
 
     public void SetAvatarConfigsPanelToDefoult() => _avatarConfigPanel?.SetActive(true);
 }
-#pragma warning restore IDE1006
