@@ -83,17 +83,17 @@ public static class ShopViews
         var large = Ui.Image(panel, "imgItemPanel", null, Color32.White);
         large.CornerRadius = 24;
         large.PreserveAspect = true;
-        large.Element.Place(Anchor.Top, 0, 0, 400, 400);
-        var info = Ui.Label(panel, "txtPanelInfo", "", 34, P.Secondary, TextAlign.TopLeft);
+        large.Element.Place(Anchor.Top, 0, 0, 340, 340);
+        var info = Ui.Label(panel, "txtPanelInfo", "", 32, P.Secondary, TextAlign.TopLeft);
         info.Wrap = true;
-        info.Element.Place(Anchor.StretchTop, 0, -424, -64, 150);
+        info.Overflow = TextOverflow.Ellipsis;
+        info.Element.Place(Anchor.StretchTop, 0, -364, -64, 196);
         var get = Ui.Button(panel, "btnGet", "Get", P.Accent, P.ButtonRadius, 38, P.OnAccent);
         get.Element.Place(Anchor.BottomLeft, 32, 24, 300, 100);
         var order = Ui.Button(panel, "btnOrder", "Order", P.Raised, P.ButtonRadius, 38, P.Text);
         order.Element.Place(Anchor.BottomLeft, 356, 24, 300, 100);
-        var cancel = Ui.Button(panel, "btnCancel", "Close", P.Raised, P.ButtonRadius, 38, P.Secondary);
+        var cancel = Ui.Button(panel, "btnCancel", "Close", P.Raised, P.ButtonRadius, 38, P.Text);
         cancel.Element.Place(Anchor.BottomRight, -32, 24, 280, 100);
-        Ui.Label(panel, "txtNotOpen", "Ordering opens soon", 28, P.Secondary).Element.Place(Anchor.BottomLeft, 32, 132, 600, 40);
 
         var item = root.Add<RealShopButtonScript>();
         item.imgItem = img;
