@@ -98,6 +98,38 @@ public sealed class ProfileServiceTests : ShellTestBase
         Assert.False(stage.IsOpen);
     }
 
+    [Fact]
+    public void APictureDroppedOntoTheWindowOrATypedPathReachesTheCropStageOnlyWhileTheProfileCanTakeIt()
+    {
+        var path = WritePhoto();
+        PictureFiles.PicturesFolder = Path.Combine(_pictures, "empty");
+        LogInAsGuest();
+
+        // On the sportsbook tab a drop is not for the avatar.
+        PictureFiles.Drop(path);
+        Settle(30);
+        Assert.False(ImageResizer.Instance!.IsOpen);
+
+        OpenProfile();
+        PictureFiles.Drop(Path.Combine(_pictures, "notes.txt"));
+        Settle(10);
+        Assert.False(ImageResizer.Instance.IsOpen);
+        PictureFiles.Drop(path);
+        Until(() => ImageResizer.Instance.IsOpen, "the crop stage after a drop");
+        Press("btnCancelCrop");
+
+        Press("buttonProfilePic");
+        Press("_getFromNativeGalery");
+        Assert.True(Host.Find("txtNoPictures").ActiveSelf);
+        Host.Click("inputPicturePath");
+        Host.TypeText(path);
+        Press("btnOpenPath");
+        Until(() => ImageResizer.Instance.IsOpen, "the crop stage after a typed path");
+        Assert.False(Host.IsVisible("pictureChooser"));
+        Press("btnCancelCrop");
+        Assert.Empty(Actions("editProfile"));
+    }
+
     [Theory]
     [InlineData("btnCloseUserPopUp")]
     [InlineData("btnCancelChooser")]
