@@ -162,10 +162,15 @@ public static class AvatarViews
         bottom.Place(Anchor.StretchBottom, 0, 0, 0, 240);
         var zoomOut = RoundButton(bottom, "btnZoomOut", ProfileIcons.ZoomOut, 40);
         var zoomIn = RoundButton(bottom, "btnZoomIn", ProfileIcons.ZoomIn, 170);
-        var round = Ui.Toggle(bottom, "toggleRound", true, P.Raised, P.Accent);
+        var round = Ui.Toggle(bottom, "toggleRound", true, P.Raised, P.Accent.WithAlpha(0.18f));
         round.Element.Place(Anchor.Left, 316, 0, 110, 110);
-        round.Checkmark?.SetActive(false);
-        var shapeIcon = Ui.Icon(round.Element, "icon", ProfileIcons.Circle, P.Text);
+        if (round.Element.Get<Panel>() is { } box) box.CornerRadius = 55;
+        if (round.Checkmark?.Get<Panel>() is { } mark)
+        {
+            mark.CornerRadius = 43;
+            mark.RaycastTarget = false;
+        }
+        var shapeIcon = Ui.Icon(round.Element, "icon", ProfileIcons.Circle, P.Accent);
         shapeIcon.Element.Stretch(26, 26, 26, 26);
         round.OnValueChanged.AddListener(on => shapeIcon.Glyph = on ? ProfileIcons.Circle : ProfileIcons.Square);
         var confirm = Ui.Button(bottom, "btnConfirmCrop", "Use picture", P.Accent, P.ButtonRadius, 40, P.OnAccent);
