@@ -61,6 +61,8 @@ public static class MainScreenFeatures
         // One line per feature.
         new SportsbookFeature(),
         new MatchFeature(),
+        new Tournaments.TournamentsFeature(),
+        new Social.Friends.FriendsFeature(),
         new Social.Profile.ProfileFeature(),
         new Rewards.Shop.ShopFeature(),
         new News.NewsFeature(),

@@ -10,6 +10,8 @@ public static class GameModules
     [
         new AccountsModule(),
         new SportsbookModule(),
+        new Features.Social.SocialModule(),
+        new Features.Tournaments.TournamentsModule(),
         // Feature modules go here, one line each.
         new Features.Profile.ProfileModule(),
         new Features.Shop.ShopModule(),
