@@ -99,6 +99,25 @@ public sealed class AvatarTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AnAcceptedAvatarShowsInTheFriendsAndLeaderboardAnswers()
+    {
+        var answer = await EditAsync(AvatarCheck.Prefix + Convert.ToBase64String(Png(40, 40)));
+        await using var friend = await _service.ConnectAsync();
+        await Logins.GuestAsync(friend);
+        var id = _user.playerId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        await friend.RequestAsync<Friends>(WireEvents.Action, WireRequests.FriendRequest, new FindPlayerData { friendId = id });
+
+        var friends = (await friend.RequestAsync<FriendsCallBack>(WireEvents.Action, WireRequests.GetFriends, null)).friends!;
+        Assert.Equal(answer.picture, friends.Single(f => f.playerId == _user.playerId || f.friendId == _user.playerId).picture);
+        var found = (await friend.RequestAsync<FriendsCallBack>(WireEvents.Action, WireRequests.GetPlayerById, new FindPlayerData { findPlayerId = id })).findPlayer;
+        Assert.Equal(answer.picture, found!.picture);
+
+        // "Top Levels" lists everyone.
+        var board = await friend.RequestAsync<LeaderBoardTableCallBackData>(WireEvents.Action, WireRequests.GetLeaderBoardPlayers, new LeaderBoardData { leaderBoardId = 3 });
+        Assert.Equal(answer.picture, board.players!.Single(p => p.id == _user.playerId).picture);
+    }
+
+    [Fact]
     public async Task ASecondAvatarGetsANewAddressAndTheOldOneIsGone()
     {
         var first = await EditAsync(AvatarCheck.Prefix + Convert.ToBase64String(Png(16, 16)));
