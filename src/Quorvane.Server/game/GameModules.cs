@@ -10,6 +10,7 @@ public static class GameModules
     [
         new AccountsModule(),
         new SportsbookModule(),
+        new Features.Statistics.StatisticsModule(),
         new Features.Social.SocialModule(),
         new Features.Tournaments.TournamentsModule(),
         // Feature modules go here, one line each.
