@@ -66,6 +66,30 @@ public sealed class GameServiceOptions
     /// <summary>How much faster than real time the live simulation runs.</summary>
     public double SimulationSpeed { get; set; } = 1;
 
+    /// <summary>How much of the match world is stored and kept (past days, planned days, retention).</summary>
+    public Features.Sportsbook.WorldOptions World { get; set; } = new();
+
+    /// <summary><see cref="Features.Sportsbook.WorldOptions.DaysBack"/>, as configuration writes it.</summary>
+    public double WorldDaysBack
+    {
+        get => World.DaysBack;
+        set => World = World with { DaysBack = value };
+    }
+
+    /// <summary><see cref="Features.Sportsbook.WorldOptions.DaysAhead"/>, as configuration writes it.</summary>
+    public double WorldDaysAhead
+    {
+        get => World.DaysAhead;
+        set => World = World with { DaysAhead = value };
+    }
+
+    /// <summary><see cref="Features.Sportsbook.WorldOptions.RetentionDays"/>, as configuration writes it.</summary>
+    public double WorldRetentionDays
+    {
+        get => World.RetentionDays;
+        set => World = World with { RetentionDays = value };
+    }
+
     /// <summary>How long a stop waits for requests still running before Kestrel cuts them off.</summary>
     public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
