@@ -14,5 +14,8 @@ public static class GameModules
         new Features.Tournaments.TournamentsModule(),
         new Features.Statistics.StatisticsModule(),
         // Feature modules go here, one line each.
+        new Features.Profile.ProfileModule(),
+        new Features.Shop.ShopModule(),
+        new Features.News.NewsModule(),
     ];
 }

@@ -13,6 +13,9 @@ public sealed class GameServiceOptions
     /// <summary>Kestrel address; port 0 picks a free port (see <see cref="GameServiceHost.Url"/>).</summary>
     public string ListenUrl { get; set; } = "http://127.0.0.1:0";
 
+    /// <summary>The address clients reach the service at, for the picture addresses it hands out; null for the bound address.</summary>
+    public string? PublicUrl { get; set; }
+
     /// <summary>Folder for the database and the key file; null for local app-data/Quorvane/server.</summary>
     public string? DataFolder { get; set; }
 

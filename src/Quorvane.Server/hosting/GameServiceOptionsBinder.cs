@@ -49,6 +49,8 @@ internal static class GameServiceOptionsBinder
         [nameof(GameServiceOptions.PasswordHashThreads)] = v => (int)v is >= 1 and <= 64 ? null : "must be 1 to 64",
         [nameof(GameServiceOptions.PasswordHashQueue)] = v => (int)v is >= 1 and <= 100_000 ? null : "must be 1 to 100000",
         [nameof(GameServiceOptions.ShutdownTimeout)] = v => (TimeSpan)v >= TimeSpan.Zero ? null : "must not be negative",
+        [nameof(GameServiceOptions.PublicUrl)] = v => Uri.TryCreate((string)v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+            ? null : "must be an http or https address",
     };
 
     public static GameServiceOptions Bind(IConfiguration configuration, ICollection<string>? warnings)
