@@ -10,7 +10,7 @@ namespace Quorvane.LoadGen;
 
 /// <summary>
 /// The real game service in its own process, on a stopped clock so the simulation sends nothing by itself.
-/// Prints {"port","matchId"}; each "push" line on stdin sends one "MARKETS_CHANGED" of that live match
+/// Prints {"port","matchId","selectionId","price"}; each "push" line on stdin sends one "MARKETS_CHANGED" of that live match
 /// (every market, as after a goal) through the service's own push path.
 /// </summary>
 internal static class GameBenchServer
@@ -24,6 +24,8 @@ internal static class GameBenchServer
             await using var host = new GameServiceHost(new GameServiceOptions
             {
                 DataFolder = folder.FullName, ListenUrl = $"http://127.0.0.1:{port}", Time = clock, ConfigureLogging = b => b.ClearProviders(),
+                // Enough for every stake a bet benchmark places.
+                StartingChips = 1_000_000_000,
                 // Every simulated player is a guest of the one load-generating "device".
                 GuestAccountsPerDevicePerDay = int.MaxValue,
             });
@@ -31,15 +33,18 @@ internal static class GameBenchServer
             var catalogue = host.Services.GetModule<SportsbookModule>().Catalogue;
             SportsbookMatch match;
             MatchUpdateData update;
+            Selection pick;
             lock (catalogue.Gate)
             {
                 match = catalogue.Competitions.Where(c => c.Sport.SportId == (int)SportType.Football)
                     .SelectMany(c => c.Matches).First(x => x.Phase == MatchPhase.Live);
                 var markets = catalogue.ToWire(match, withMarkets: true).markets!.Values.ToList();
+                // A selection open for bets (the clock is stopped, so it stays open at this price).
+                pick = markets.Where(m => !m.isSuspended).SelectMany(m => m.selections!.Values).First(x => !x.isSuspended);
                 foreach (var market in markets) market.isSuspended = true;
                 update = new MatchUpdateData { matchId = match.Id, markets = markets };
             }
-            Console.WriteLine(JsonSerializer.Serialize(new { port, matchId = match.Id }));
+            Console.WriteLine(JsonSerializer.Serialize(new { port, matchId = match.Id, selectionId = pick.id, price = pick.price }));
             while (await Console.In.ReadLineAsync() is { } line)
             {
                 if (line != "push") continue;

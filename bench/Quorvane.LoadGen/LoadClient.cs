@@ -24,6 +24,9 @@ internal sealed class LoadClient : IAsyncDisposable
     public long LastFanTicks;
     public Action? OnFan;
 
+    /// <summary>Acknowledgements whose answer carried a refusal code ("code":1).</summary>
+    public int RefusedAcks;
+
     private LoadClient(Uri uri)
     {
         _ws.Options.KeepAliveInterval = TimeSpan.Zero;
@@ -82,7 +85,11 @@ internal sealed class LoadClient : IAsyncDisposable
                 if (r.MessageType == WebSocketMessageType.Close) return;
                 var span = _buffer.AsSpan(0, length);
                 if (span is [(byte)'2']) await SendAsync(Pong);
-                else if (span.StartsWith("43/betting,"u8)) Volatile.Read(ref _ack)?.TrySetResult(true);
+                else if (span.StartsWith("43/betting,"u8))
+                {
+                    if (span.IndexOf("\\\"code\\\":1"u8) >= 0) RefusedAcks++;
+                    Volatile.Read(ref _ack)?.TrySetResult(true);
+                }
                 else if (span.StartsWith("42/betting,[\"fan\""u8) || span.StartsWith("42/betting,[\"MARKETS_CHANGED\""u8))
                 {
                     LastFanTicks = Stopwatch.GetTimestamp();

@@ -9,6 +9,7 @@ using Quorvane.LoadGen;
 // official Node socket.io server, both on loopback.
 //   serve <port>                 run our benchmark server
 //   run [--seconds 5] [--idle 10000] [--fanout 2000] [--levels 1,50,500] [--interop <dir>]
+//   ratios [--seconds 5] [--levels 1,10,100,500] [--idle 5000] [--interop <dir>]   (see Ratios.cs)
 //   login-storm [seconds] [cheap] [storm]   cheap-request latency alone and under password logins
 if (args is ["serve", var portText])
 {
@@ -20,6 +21,7 @@ if (args is ["serve-game", var gamePortText])
     await GameBenchServer.RunAsync(int.Parse(gamePortText));
     return 0;
 }
+if (args is ["ratios", ..]) return await Ratios.RunAsync(args[1..]);
 if (args is ["login-storm", ..])
 {
     // login-storm [seconds] [cheap connections] [storm connections]

@@ -137,6 +137,32 @@ public sealed class SocketIoProtocolTests
     }
 
     [Fact]
+    public async Task EverySocketIsInTheRoomNamedByItsIdUntilItLeaves()
+    {
+        await using var host = await TestHost.StartAsync();
+        await using var a = await RawWebSocket.OpenAsync(host);
+        await using var b = await RawWebSocket.OpenAsync(host);
+        await b.SendAsync("42/betting,1[\"join\",\"r2\"]");
+        Assert.Equal("43/betting,1[\"joined\"]", await b.ReceiveAsync());
+        var socketA = host.Betting.Sockets.Single(s => !s.Rooms.Contains("r2"));
+        Assert.Contains(socketA.Id, socketA.Rooms);
+        Assert.Equal(1, host.Betting.RoomSize(socketA.Id));
+
+        await host.Betting.To(socketA.Id).EmitAsync("ev", 1);
+        await host.Betting.To(socketA.Id).To("r2").EmitAsync("ev", 2);
+        await host.Betting.To(socketA.Id).Except(socketA).EmitAsync("ev", 3);
+        await host.Betting.All.EmitAsync("ev", 4);
+        Assert.Equal("42/betting,[\"ev\",1]", await a.ReceiveAsync());
+        Assert.Equal("42/betting,[\"ev\",2]", await a.ReceiveAsync());
+        Assert.Equal("42/betting,[\"ev\",4]", await a.ReceiveAsync());
+        Assert.Equal("42/betting,[\"ev\",2]", await b.ReceiveAsync());
+        Assert.Equal("42/betting,[\"ev\",4]", await b.ReceiveAsync());
+
+        await socketA.DisconnectAsync();
+        Assert.Equal(0, host.Betting.RoomSize(socketA.Id));
+    }
+
+    [Fact]
     public async Task TransportCloseRaisesDisconnectedOnce()
     {
         await using var host = await TestHost.StartAsync();

@@ -5,13 +5,23 @@ using Microsoft.Extensions.Logging;
 namespace Quorvane.Server.Storage;
 
 /// <summary>
-/// The SQLite store. Reads use their own pooled connection; writes are serialised process-wide and
-/// each runs in one BEGIN IMMEDIATE transaction, so concurrent debits of one wallet end exact.
+/// The SQLite store. Reads use their own pooled connection. Writes are serialised process-wide on one
+/// long-lived writer connection and committed in groups: each write runs in its own savepoint, a
+/// batch in one BEGIN IMMEDIATE transaction with one commit, so concurrent debits of one wallet end
+/// exact and many writes share one fsync.
 /// </summary>
 public sealed class Database : IDisposable
 {
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly Lock _queueLock = new();
+    private readonly Queue<PendingWrite> _queue = new();
+    private bool _writerRunning;
+    private bool _disposed;
+    private Task? _writerLoop;
+    // Used only by the writer loop, which runs one batch at a time.
+    private SqliteConnection? _writer;
+    private long _commits;
+    private long _committedWrites;
     private readonly AsyncLocal<bool> _inWrite = new();
     private readonly ILogger _logger;
 
@@ -76,32 +86,28 @@ public sealed class Database : IDisposable
         return read(connection);
     }
 
-    /// <summary>Runs <paramref name="work"/> in one write transaction; throwing rolls it back.</summary>
+    /// <summary>Runs <paramref name="work"/> in its own savepoint of a write transaction; throwing rolls back only this work.</summary>
     public Task<T> WriteAsync<T>(Func<WriteScope, T> work) => WriteAsync(scope => Task.FromResult(work(scope)));
 
     /// <inheritdoc cref="WriteAsync{T}(Func{WriteScope, T})"/>
     public async Task<T> WriteAsync<T>(Func<WriteScope, Task<T>> work)
     {
+        ArgumentNullException.ThrowIfNull(work);
         // A write inside a write would wait for itself forever; fail loudly instead.
         if (_inWrite.Value) throw new InvalidOperationException("A write cannot start inside another write; use the scope you have.");
-        WriteScope scope;
-        T result;
-        await _writeGate.WaitAsync().ConfigureAwait(false);
-        try
+        var pending = new PendingWrite<T>(work);
+        lock (_queueLock)
         {
-            _inWrite.Value = true;
-            using var connection = Open();
-            using var tx = connection.BeginTransaction(deferred: false);
-            scope = new WriteScope(connection, tx);
-            ScopeInitializer?.Invoke(scope);
-            result = await work(scope).ConfigureAwait(false);
-            tx.Commit();
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _queue.Enqueue(pending);
+            if (!_writerRunning)
+            {
+                _writerRunning = true;
+                // The writer must not carry the first caller's async-locals (or its "in a write" flag).
+                using (ExecutionContext.SuppressFlow()) _writerLoop = Task.Run(WriterLoopAsync);
+            }
         }
-        finally
-        {
-            _inWrite.Value = false;
-            _writeGate.Release();
-        }
+        var (result, scope) = await pending.Task.ConfigureAwait(false);
         foreach (var action in scope.AfterCommitActions)
         {
             try
@@ -117,6 +123,138 @@ public sealed class Database : IDisposable
         return result;
     }
 
-    /// <summary>Releases the write gate; the host calls it once the service has stopped.</summary>
-    public void Dispose() => _writeGate.Dispose();
+    /// <summary>Number of write transactions committed so far (each carries a batch of writes).</summary>
+    public long CommitCount => Interlocked.Read(ref _commits);
+
+    /// <summary>Number of writes committed so far.</summary>
+    public long CommittedWriteCount => Interlocked.Read(ref _committedWrites);
+
+    /// <summary>
+    /// Group commit: takes the writes queued meanwhile (at most <see cref="MaxBatch"/>), runs them one after
+    /// another in one BEGIN IMMEDIATE transaction, each in its own savepoint, and commits once (one fsync).
+    /// A write's task completes only after that commit.
+    /// </summary>
+    private async Task WriterLoopAsync()
+    {
+        _inWrite.Value = true;
+        var batch = new List<PendingWrite>(MaxBatch);
+        while (true)
+        {
+            batch.Clear();
+            lock (_queueLock)
+            {
+                while (batch.Count < MaxBatch && _queue.TryDequeue(out var next)) batch.Add(next);
+                if (batch.Count == 0)
+                {
+                    _writerRunning = false;
+                    return;
+                }
+            }
+            await RunBatchAsync(batch).ConfigureAwait(false);
+        }
+    }
+
+    private async Task RunBatchAsync(List<PendingWrite> batch)
+    {
+        var done = new List<PendingWrite>(batch.Count);
+        SqliteTransaction? tx = null;
+        try
+        {
+            _writer ??= Open();
+            tx = _writer.BeginTransaction(deferred: false);
+            foreach (var write in batch)
+            {
+                tx.Save(SavepointName);
+                var scope = new WriteScope(_writer, tx);
+                Exception? failure = null;
+                try
+                {
+                    ScopeInitializer?.Invoke(scope);
+                    await write.RunAsync(scope).ConfigureAwait(false);
+                }
+                catch (Exception ex)
+                {
+                    failure = ex;
+                }
+                if (failure is null)
+                {
+                    tx.Release(SavepointName);
+                    done.Add(write);
+                }
+                else
+                {
+                    // Undo this write alone; if SQLite already dropped the whole transaction this throws
+                    // and the batch fails below.
+                    tx.Rollback(SavepointName);
+                    tx.Release(SavepointName);
+                    write.Fail(failure);
+                }
+            }
+            tx.Commit();
+            Interlocked.Increment(ref _commits);
+            Interlocked.Add(ref _committedWrites, done.Count);
+        }
+        catch (Exception ex)
+        {
+            // Nothing of this batch is on disk: every write not yet answered fails with the cause.
+            _logger.LogError(ex, "Write batch of {Count} failed", batch.Count);
+            foreach (var write in batch) write.Fail(ex);
+            tx?.Dispose();
+            tx = null;
+            // Start the next batch on a fresh connection.
+            _writer?.Dispose();
+            _writer = null;
+            return;
+        }
+        finally
+        {
+            tx?.Dispose();
+        }
+        foreach (var write in done) write.Complete();
+    }
+
+    private const string SavepointName = "w";
+
+    /// <summary>Largest number of writes committed together.</summary>
+    public const int MaxBatch = 256;
+
+    private abstract class PendingWrite
+    {
+        public abstract Task RunAsync(WriteScope scope);
+        public abstract void Complete();
+        public abstract void Fail(Exception error);
+    }
+
+    private sealed class PendingWrite<T>(Func<WriteScope, Task<T>> work) : PendingWrite
+    {
+        private readonly TaskCompletionSource<(T, WriteScope)> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T _result = default!;
+        private WriteScope? _scope;
+
+        public Task<(T Result, WriteScope Scope)> Task => _done.Task;
+
+        public override async Task RunAsync(WriteScope scope)
+        {
+            _result = await work(scope).ConfigureAwait(false);
+            _scope = scope;
+        }
+
+        public override void Complete() => _done.TrySetResult((_result, _scope!));
+        public override void Fail(Exception error) => _done.TrySetException(error);
+    }
+
+    /// <summary>Lets the queued writes finish, then closes the writer; the host calls it once the service has stopped.</summary>
+    public void Dispose()
+    {
+        Task? loop;
+        lock (_queueLock)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            loop = _writerRunning ? _writerLoop : null;
+        }
+        loop?.Wait(TimeSpan.FromSeconds(30));
+        _writer?.Dispose();
+        _writer = null;
+    }
 }

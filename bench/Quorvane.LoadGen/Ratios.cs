@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+
+namespace Quorvane.LoadGen;
+
+/// <summary>
+/// The service-throughput ratios, both sides measured in one run:
+/// acknowledged "doBet"s per second at each connection count ÷ this disk's fsync'd single-row
+/// transactions per second, and idle WebSocket memory per connection ÷ the official Node server's.
+///   ratios [--seconds 5] [--levels 1,10,100,500] [--idle 5000] [--interop dir]
+/// </summary>
+internal static class Ratios
+{
+    public static async Task<int> RunAsync(string[] args)
+    {
+        int seconds = 5, idle = 5_000;
+        int[] levels = [1, 10, 100, 500];
+        string? interop = null;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--seconds": seconds = Math.Clamp(int.Parse(args[i + 1]), 1, 60); break;
+                case "--idle": idle = Math.Clamp(int.Parse(args[i + 1]), 0, 20_000); break;
+                case "--levels": levels = args[i + 1].Split(',').Select(int.Parse).Select(n => Math.Clamp(n, 1, 2_000)).ToArray(); break;
+                case "--interop": interop = args[i + 1]; break;
+                default: throw new ArgumentException($"unknown option {args[i]}");
+            }
+        }
+        interop ??= Options.Parse([]).InteropDirectory;
+        var results = new List<object>();
+
+        var fsyncs = FsyncedTransactionsPerSecond(Math.Min(seconds, 3));
+        Console.WriteLine($"disk: {fsyncs:F0} fsync'd single-row transactions/s (WAL, synchronous=FULL, {Path.GetTempPath()})");
+        results.Add(new { kind = "fsync", transactionsPerSecond = fsyncs });
+
+        using (var game = await ServerProcess.StartAsync("game", interop))
+        {
+            Console.WriteLine($"== game service (pid {game.Pid}, port {game.Port})");
+            var clients = await GuestsAsync(game.Port, levels.Max());
+            try
+            {
+                var bet = BetText(game.Hello);
+                foreach (var level in levels)
+                {
+                    var r = await BetsAsync(clients[..level], bet, seconds);
+                    var ratio = r.PerSecond / fsyncs;
+                    Console.WriteLine($"  {level,4} connections: {r.PerSecond,8:F0} acknowledged bets/s  p50 {r.P50Ms,8:F2} ms  p99 {r.P99Ms,8:F2} ms" +
+                                      $"  refused {r.Refused}  ratio to fsyncs {ratio:F2}");
+                    results.Add(new { kind = "bets", connections = level, betsPerSecond = r.PerSecond, r.P50Ms, r.P99Ms, r.Refused, ratioToFsyncs = ratio });
+                }
+            }
+            finally
+            {
+                foreach (var c in clients) await c.DisposeAsync();
+            }
+        }
+
+        if (idle > 0)
+        {
+            var bytes = new Dictionary<string, double>();
+            foreach (var target in new[] { "quorvane", "node" })
+            {
+                using var server = await ServerProcess.StartAsync(target, interop);
+                // Warm both servers alike (code compiled, pools filled) so the delta is the connections' own.
+                var warm = await Task.WhenAll(Enumerable.Range(0, 200).Select(_ => LoadClient.ConnectAsync(server.Port)));
+                foreach (var c in warm) await c.DisposeAsync();
+                bytes[target] = await Measure.IdleMemoryAsync(server, idle);
+                Console.WriteLine($"  {target}: {idle} idle WebSocket connections, {bytes[target] / 1024.0:F1} KiB per connection (RSS delta)");
+            }
+            var ratio = bytes["quorvane"] / bytes["node"];
+            Console.WriteLine($"idle memory per connection, ours / Node's: {ratio:F2}");
+            results.Add(new { kind = "idle", connections = idle, ours = bytes["quorvane"], node = bytes["node"], ratio });
+        }
+        Console.WriteLine(JsonSerializer.Serialize(results));
+        return 0;
+    }
+
+    /// <summary>Single-row INSERTs, each its own transaction, on a file next to where the game service keeps its data.</summary>
+    private static double FsyncedTransactionsPerSecond(int seconds)
+    {
+        var folder = Directory.CreateTempSubdirectory("quorvane-fsync-");
+        try
+        {
+            using var connection = new SqliteConnection($"Data Source={Path.Combine(folder.FullName, "fsync.db")};Pooling=False");
+            connection.Open();
+            Execute(connection, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; CREATE TABLE t (id INTEGER PRIMARY KEY, v TEXT NOT NULL)");
+            using var insert = connection.CreateCommand();
+            insert.CommandText = "INSERT INTO t (v) VALUES ('a single row of about forty bytes of text')";
+            insert.Prepare();
+            var count = 0;
+            var started = Stopwatch.GetTimestamp();
+            var end = started + seconds * Stopwatch.Frequency;
+            while (Stopwatch.GetTimestamp() < end)
+            {
+                using var tx = connection.BeginTransaction(deferred: false);
+                insert.Transaction = tx;
+                insert.ExecuteNonQuery();
+                tx.Commit();
+                count++;
+            }
+            return count / Stopwatch.GetElapsedTime(started).TotalSeconds;
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static string BetText(JsonElement hello)
+    {
+        var line = new { matchId = hello.GetProperty("matchId").GetInt32(), event_id = hello.GetProperty("selectionId").GetInt32(), price = hello.GetProperty("price").GetSingle() };
+        return JsonSerializer.Serialize(new { request = "doBet", data = new { type = 1, bets = new[] { line }, amount = 1 }, description = (string?)null });
+    }
+
+    private static async Task<LoadClient[]> GuestsAsync(int port, int count)
+    {
+        const string guest = "{\"login\":\"\",\"password\":\"\",\"provider\":4,\"guestToken\":\"\",\"udid\":\"loadgen\"}";
+        var clients = new List<LoadClient>(count);
+        for (var start = 0; start < count; start += 100)
+        {
+            var batch = await Task.WhenAll(Enumerable.Range(0, Math.Min(100, count - start)).Select(async _ =>
+            {
+                var c = await LoadClient.ConnectAsync(port);
+                await c.RequestTextAsync("auth", guest);
+                return c;
+            }));
+            clients.AddRange(batch);
+        }
+        return [.. clients];
+    }
+
+    private sealed record BetResult(double PerSecond, double P50Ms, double P99Ms, int Refused);
+
+    private static async Task<BetResult> BetsAsync(LoadClient[] clients, string bet, int seconds)
+    {
+        await RunAsync(clients, bet, TimeSpan.FromSeconds(1)); // warm-up
+        var refusedBefore = clients.Sum(c => c.RefusedAcks);
+        var started = Stopwatch.GetTimestamp();
+        var latencies = await RunAsync(clients, bet, TimeSpan.FromSeconds(seconds));
+        var elapsed = Stopwatch.GetElapsedTime(started);
+        var refused = clients.Sum(c => c.RefusedAcks) - refusedBefore;
+        Array.Sort(latencies);
+        double Ms(double q) => latencies.Length == 0 ? 0
+            : latencies[Math.Min(latencies.Length - 1, (int)(q * latencies.Length))] * 1000.0 / Stopwatch.Frequency;
+        // Only accepted bets count.
+        return new BetResult((latencies.Length - refused) / elapsed.TotalSeconds, Ms(0.50), Ms(0.99), refused);
+    }
+
+    private static async Task<long[]> RunAsync(LoadClient[] clients, string bet, TimeSpan duration)
+    {
+        var end = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
+        var perClient = await Task.WhenAll(clients.Select(client => Task.Run(async () =>
+        {
+            var latencies = new List<long>(1024);
+            while (Stopwatch.GetTimestamp() < end)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                await client.RequestTextAsync("action", bet);
+                latencies.Add(Stopwatch.GetTimestamp() - t0);
+            }
+            return latencies;
+        })));
+        return perClient.SelectMany(l => l).ToArray();
+    }
+}
