@@ -336,11 +336,22 @@ public sealed class MatchRecordTests : SportsbookService
         for (int i = 0; i < 30 && pushed is null; i++)
         {
             await RunAsync(TimeSpan.FromSeconds(2), 1);
-            while (client.HasPush(WireEvents.StatsChanged)) pushed = await client.NextPushAsync(WireEvents.StatsChanged);
+            // Pushes travel on their own; wait for the round's push instead of only reading what is there.
+            if (await Quorvane.TestSupport.Polling.TryUntilAsync(() => client.HasPush(WireEvents.StatsChanged), TimeSpan.FromMilliseconds(300)))
+                pushed = await client.NextPushAsync(WireEvents.StatsChanged);
         }
         Assert.NotNull(pushed);
+        // The simulation stands still now; once the last push is in, it and the answers agree.
+        Match view;
+        var settleBy = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (true)
+        {
+            while (client.HasPush(WireEvents.StatsChanged)) pushed = await client.NextPushAsync(WireEvents.StatsChanged);
+            view = WireJson.Deserialize<List<Match>>(await client.EmitRawAsync(WireEvents.GetData, Envelope(WireRequests.GetMatch, "{\"matchId\":" + live.id + "}")))![0];
+            if (view.statistics!.score == WireJson.Deserialize<StatsUpdateData>(pushed!)!.stats!.score || DateTime.UtcNow > settleBy) break;
+            await Task.Delay(50);
+        }
         var push = WireJson.Deserialize<StatsUpdateData>(pushed!)!;
-        var view = WireJson.Deserialize<List<Match>>(await client.EmitRawAsync(WireEvents.GetData, Envelope(WireRequests.GetMatch, "{\"matchId\":" + live.id + "}")))![0];
         var stats = await MatchAsync(client, live.id);
         Assert.Equal(view.statistics!.score, push.stats!.score);
         Assert.Equal(view.statistics.score, stats.HomeScore + ":" + stats.AwayScore);
