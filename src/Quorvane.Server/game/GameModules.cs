@@ -7,6 +7,7 @@ public static class GameModules
     [
         new AccountsModule(),
         new SportsbookModule(),
+        new Features.Rewards.RewardsModule(),
         // Feature modules go here, one line each.
     ];
 }

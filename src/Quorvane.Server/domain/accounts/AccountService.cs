@@ -2,6 +2,7 @@ using Dapper;
 using Microsoft.Data.Sqlite;
 using Quorvane.Protocol;
 using Quorvane.Server.Domain.Wallet;
+using Quorvane.Server.Features.Rewards;
 using Quorvane.Server.Game;
 using Quorvane.Server.Storage;
 
@@ -135,7 +136,7 @@ public sealed class AccountService(GameServices services, FacebookStandIn facebo
         }
         if (services.Options.StartingChips > 0)
             services.Wallet.Credit(scope, playerId, Currency.Chips, services.Options.StartingChips, "starting-chips");
-        LoginBonuses.OfferWelcome(scope, playerId, now);
+        BonusOffers.OfferWelcome(scope, playerId, now);
         return playerId;
     }
 
@@ -143,9 +144,9 @@ public sealed class AccountService(GameServices services, FacebookStandIn facebo
     {
         var now = services.Time.GetUtcNow();
         var token = LoginTokens.Issue(scope, playerId, now);
-        var bonuses = new List<LogInData.Bonus>();
-        if (isNew) bonuses.Add(LoginBonuses.WelcomeOffer());
-        if (LoginBonuses.OfferDailyIfDue(scope, playerId, now) is { } daily) bonuses.Add(daily);
+        // Offers stay pending until "collectBonus" pays them.
+        BonusOffers.OfferDaily(scope, playerId, now);
+        var bonuses = BonusOffers.Pending(scope, playerId, now);
         if (!string.IsNullOrEmpty(udid) && udid.Length <= LoginInput.MaxUdid)
             Devices.Touch(scope, playerId, udid, platform, now);
         var user = services.Profiles.GetUser(scope, playerId, token, bonuses)
