@@ -38,5 +38,6 @@ public static class MainScreenFeatures
         // One line per feature.
         new SportsbookFeature(),
         new MatchFeature(),
+        new Rewards.RewardsFeature(),
     ];
 }
