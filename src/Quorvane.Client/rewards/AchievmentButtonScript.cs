@@ -50,6 +50,7 @@ public sealed class AchievmentButtonScript : QuizConditionAbstractScript
                 btnClaimText.Text = NumberFormat.Plain(reward.bonusValue);
                 break;
         }
+        ClaimLook.Apply(btnClaim, btnClaimText);
         float target = quiz.conditions![0].condValue;
         imgIconFill.FillAmount = Fill(condValue, target);
         txtAlreadyDone.Text = NumberFormat.General(condValue) + "/" + NumberFormat.Plain((long)target);
@@ -75,6 +76,7 @@ public sealed class AchievmentButtonScript : QuizConditionAbstractScript
             btnClaim.Interactable = false;
             imgRate.SetActive(false);
             btnClaimText.Text = RewardTexts.Done;
+            ClaimLook.Apply(btnClaim, btnClaimText);
             applyPlayer?.Invoke(RewardPlayers.FromUser(answer.player!));
         }
         catch (Exception e) when (e is NullReferenceException or ArgumentException)

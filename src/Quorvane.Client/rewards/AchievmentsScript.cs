@@ -20,6 +20,16 @@ public sealed class AchievmentsScript : SubAbstractPages
     /// <summary>The element that holds the page; shown with it.</summary>
     public Element? pageParent;
 
+    /// <summary>The switch between the quizzes and achievements pages.</summary>
+    public Button? tabQuizzes;
+    public Button? tabAchievments;
+
+    protected override void Start()
+    {
+        tabQuizzes?.OnClick.Set(() => menuManager?.setMenuState(menuManager.quizzesScriptState, menuManager.currentState));
+        tabAchievments?.OnClick.Set(() => menuManager?.setMenuState(menuManager.achievmentsScriptState, menuManager.currentState));
+    }
+
     public override void openThisPage()
     {
         MainMenuManager.Instance?.ShowTab(EnumsHolder.BottomMenus.Profile);

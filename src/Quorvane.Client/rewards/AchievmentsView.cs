@@ -16,9 +16,12 @@ public static class AchievmentsView
         ArgumentNullException.ThrowIfNull(parent);
         var root = Ui.Panel(parent, "achievmentsPage", P.Background).Element.Stretch();
         var header = RewardPageParts.Header(root, Icons.Trophy, "GOALS AND REWARDS", "Achievements");
+        var (quizTab, achievmentTab) = RewardPageParts.Tabs(root, selected: 1);
         var list = Ui.ScrollView(root, "scrollAchievments", true, 24, new Padding(24, 8, 24, 48));
-        list.Element.Stretch(0, QuizzesView.HeaderHeight + 24, 0, 0);
+        list.Element.Stretch(0, RewardPageParts.ListTop, 0, 0);
         var page = root.Add<AchievmentsScript>();
+        page.tabQuizzes = quizTab;
+        page.tabAchievments = achievmentTab;
         page.panelTop = header;
         page.parent = list.Content!;
         page.prefAchievment = new Template<AchievmentButtonScript>(Item);
@@ -31,17 +34,18 @@ public static class AchievmentsView
     {
         var item = Ui.Panel(parent, "achievment", P.Card, P.CardRadius).Element.SetSize(0, ItemHeight);
 
-        var ringHolder = new Element("ring", item).Place(Anchor.Left, 32, 0, 170, 170);
-        Ui.Panel(ringHolder, "ringTrack", P.Track, 85).Element.Stretch();
-        var fill = Ui.Image(ringHolder, "imgIconFill", null, P.Accent);
-        fill.FillMethod = FillMethod.Radial;
-        fill.CornerRadius = 85;
+        // The trophy tile fills from the bottom as the goal nears.
+        var tile = new Element("tile", item).Place(Anchor.Left, 32, 0, 170, 170);
+        Ui.Panel(tile, "tileTrack", P.Track, 12).Element.Stretch();
+        var fill = Ui.Image(tile, "imgIconFill", null, P.Accent.WithAlpha(0.45f));
+        fill.FillMethod = FillMethod.Vertical;
+        fill.CornerRadius = 12;
         fill.FillAmount = 0;
         fill.RaycastTarget = false;
         fill.Element.Stretch();
-        var disc = Ui.Panel(ringHolder, "disc", P.Raised, 70).Element.Stretch(16, 16, 16, 16);
+        var disc = Ui.Panel(tile, "disc", P.Raised, 50).Element.Stretch(34, 34, 34, 34);
         var icon = Ui.Icon(disc, "imgIcon", Icons.Trophy, P.Accent);
-        icon.Element.Stretch(26, 26, 26, 26);
+        icon.Element.Stretch(18, 18, 18, 18);
 
         var name = Ui.Label(item, "txtName", "", 36, P.Text);
         name.Overflow = TextOverflow.Ellipsis;

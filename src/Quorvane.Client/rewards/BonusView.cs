@@ -261,16 +261,16 @@ public static class BonusView
         return script;
     }
 
-    /// <summary>The floating "Free bet" entry, shown while a free-bet offer waits.</summary>
+    /// <summary>The floating "Free bet" entry at the right edge, shown on the sportsbook tab while a free-bet offer waits.</summary>
     private static Button FreeBetEntry(Element parent)
     {
-        var button = Ui.Button(parent, "btnFreeBet", null, P.Accent, 48);
-        button.Element.Place(Anchor.TopRight, -24, -(Shell.MainSceneView.TopBarHeight + 24), 300, 96);
+        var button = Ui.Button(parent, "btnFreeBet", null, P.Accent, 80);
+        button.Element.Place(Anchor.Right, -24, -180, 160, 160);
         var ring = button.Element.Get<Panel>()!;
-        ring.OutlineWidth = 4;
+        ring.OutlineWidth = 5;
         ring.OutlineColor = P.Gold;
-        Ui.Icon(button.Element, "icon", Icons.Gift, P.OnAccent).Element.Place(Anchor.Left, 20, 0, 60, 60);
-        Ui.Label(button.Element, "Text", "Free bet", 40, P.OnAccent, TextAlign.Center).Element.Stretch(80, 0, 16, 0);
+        Ui.Icon(button.Element, "icon", Icons.Gift, P.OnAccent).Element.Place(Anchor.Top, 0, -20, 76, 76);
+        Ui.Label(button.Element, "Text", "Free bet", 28, P.OnAccent, TextAlign.Center).Element.Place(Anchor.Bottom, 0, 22, 150, 40);
         button.Element.SetActive(false);
         return button;
     }

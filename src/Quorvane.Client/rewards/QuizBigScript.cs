@@ -56,6 +56,7 @@ public sealed class QuizBigScript : Behaviour
                 btnClaim.Interactable = false;
                 break;
         }
+        ClaimLook.Apply(btnClaim, btnClaimText);
         var bonus = quiz.bonuses![0];
         int icon = bonus.bonusType switch
         {
@@ -117,6 +118,7 @@ public sealed class QuizBigScript : Behaviour
         {
             btnClaim.Interactable = false;
             btnClaimText.Text = RewardTexts.Done;
+            ClaimLook.Apply(btnClaim, btnClaimText);
             var player = RewardPlayers.FromUser(answer.player!);
             applyPlayer?.Invoke(player);
         }

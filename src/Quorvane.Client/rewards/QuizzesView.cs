@@ -16,9 +16,12 @@ public static class QuizzesView
         ArgumentNullException.ThrowIfNull(parent);
         var root = Ui.Panel(parent, "quizzesPage", P.Background).Element.Stretch();
         RewardPageParts.Header(root, Icons.Star, "DAILY AND WEEKLY", "Quizzes");
+        var (quizTab, achievmentTab) = RewardPageParts.Tabs(root, selected: 0);
         var list = Ui.ScrollView(root, "scrollQuizzes", true, 28, new Padding(24, 8, 24, 48));
-        list.Element.Stretch(0, HeaderHeight + 24, 0, 0);
+        list.Element.Stretch(0, RewardPageParts.ListTop, 0, 0);
         var page = root.Add<QuizzesScript>();
+        page.tabQuizzes = quizTab;
+        page.tabAchievments = achievmentTab;
         page.parentQuiz = list.Content!;
         page.prefQuiz = new Template<QuizBigScript>(Card);
         root.SetActive(false);
@@ -94,6 +97,28 @@ public static class QuizzesView
 /// <summary>Pieces the reward pages share.</summary>
 public static class RewardPageParts
 {
+    public const float TabsHeight = 96;
+    public const float ListTop = QuizzesView.HeaderHeight + 24 + TabsHeight + 24;
+
+    /// <summary>The switch between the two reward pages, under the header; <paramref name="selected"/> 0 quizzes, 1 achievements.</summary>
+    public static (Button Quizzes, Button Achievments) Tabs(Element root, int selected)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var row = Ui.Panel(root, "rewardTabs", P.Card, 48).Element.Place(Anchor.StretchTop, 0, -(QuizzesView.HeaderHeight + 24), -48, TabsHeight);
+        var quizzes = Tab(row, "btnTabQuizzes", "Quizzes", 0, selected == 0);
+        var achievments = Tab(row, "btnTabAchievments", "Achievements", 1, selected == 1);
+        return (quizzes, achievments);
+    }
+
+    private static Button Tab(Element row, string name, string text, int index, bool selected)
+    {
+        var b = Ui.Button(row, name, text, selected ? P.Accent : P.Card, 40, 38, selected ? P.OnAccent : P.Secondary);
+        b.Element.SetAnchors(new System.Numerics.Vector2(index * 0.5f, 0), new System.Numerics.Vector2((index + 1) * 0.5f, 1));
+        b.Element.OffsetMin = new System.Numerics.Vector2(8, 8);
+        b.Element.OffsetMax = new System.Numerics.Vector2(-8, -8);
+        return b;
+    }
+
     /// <summary>The page header card: an icon badge, a caption and a title.</summary>
     public static Element Header(Element root, int glyph, string caption, string title)
     {

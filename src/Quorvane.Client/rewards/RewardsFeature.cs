@@ -55,7 +55,8 @@ public sealed class BonusStarter : Behaviour
 
     protected override void Update()
     {
-        bool show = parts.Overlay.Has(BonusIds.FreeBet) && !parts.Overlay.Element.ActiveSelf && !parts.FreeBet.Element.ActiveSelf;
+        bool show = parts.Overlay.Has(BonusIds.FreeBet) && !parts.Overlay.Element.ActiveSelf && !parts.FreeBet.Element.ActiveSelf
+                    && BettingManagerScript.gameMainState == (int)EnumsHolder.BottomMenus.Sportsbook;
         if (parts.FreeBetEntry.Element.ActiveSelf != show) parts.FreeBetEntry.Element.SetActive(show);
     }
 

@@ -19,6 +19,24 @@ public sealed class RewardsPalette : Theme
     public static readonly Color32[] CoinColors = [Accent, Gem, Vip];
 }
 
+/// <summary>How a claim button looks in its three states: claimable, done, not yet earned.</summary>
+public static class ClaimLook
+{
+    public static void Apply(Ui.Button button, Ui.Label label)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        ArgumentNullException.ThrowIfNull(label);
+        button.DisabledTint = Color32.White;
+        var panel = button.Element.Get<Ui.Panel>();
+        bool done = label.Text == RewardTexts.Done;
+        var (back, text) = button.Interactable ? (RewardsPalette.Accent, RewardsPalette.OnAccent)
+            : done ? (RewardsPalette.Positive.WithAlpha(0.18f), RewardsPalette.Positive)
+            : (RewardsPalette.Raised, RewardsPalette.Secondary);
+        if (panel != null) panel.Color = back;
+        label.Color = text;
+    }
+}
+
 /// <summary>Icon code points of the reward screens beyond the shared set.</summary>
 public static class RewardIcons
 {
