@@ -12,8 +12,10 @@ public class GameScreensWindowTests
     private static readonly (int, int, int) Accent = (0xFF, 0xE1, 0x07);
     private static readonly (int, int, int) Live = (0xFF, 0x3B, 0x5C);
 
+    // A new guest first puts away the welcome gift and the daily prize.
+    private const string PastOffers = "btnWelcomeClose,btnDailyClose";
     // The first quick-pick sport, its first region and competition: the match list, live matches first.
-    private const string ToMatchList = "miniSport#0,scrollRegions/tournament#0,scrollCompetitions/tournament#0";
+    private const string ToMatchList = PastOffers + ",miniSport#0,scrollRegions/tournament#0,scrollCompetitions/tournament#0";
     private const string ToMatch = ToMatchList + ",scrollGames/game#0";
     // The first open odds button adds a selection (the slip opens by itself); closed, the floating button reopens it.
     private const string ToSlip = ToMatch + ",gameCoefPanel/btnOdd0,btnCloseSlip,btnSlip";
@@ -52,7 +54,7 @@ public class GameScreensWindowTests
     [SkippableFact]
     public void TheMainScreen_ShowsTheWheelWithTheChosenSportInAccent()
     {
-        var img = Shoot("");
+        var img = Shoot(PastOffers);
 
         // The chosen sport is the wide accent pill at the middle of the wheel.
         var middle = CountNearInRows(img, Accent, 30, 0.44, 0.54);

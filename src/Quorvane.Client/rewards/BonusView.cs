@@ -40,9 +40,9 @@ public static class BonusView
         return (panel, card);
     }
 
-    private static Button CloseButton(Element card)
+    private static Button CloseButton(Element card, string name)
     {
-        var close = Ui.Button(card, "btnClose", null, P.Raised, 40);
+        var close = Ui.Button(card, name, null, P.Raised, 40);
         close.Element.Place(Anchor.TopRight, -28, -28, 88, 88);
         Ui.Icon(close.Element, "icon", Icons.Close, P.Secondary).Element.Stretch(20, 20, 20, 20);
         return close;
@@ -82,7 +82,7 @@ public static class BonusView
 
         var claim = Ui.Button(card, "btnWelcomeClaim", RewardTexts.LetsPlay, P.Accent, 44, 54, P.OnAccent);
         claim.Element.Place(Anchor.Bottom, 0, 70, 640, 150);
-        var close = CloseButton(card);
+        var close = CloseButton(card, "btnWelcomeClose");
 
         var script = panel.Add<WelcomeBonus>();
         script.panelBonus = overlay;
@@ -137,7 +137,7 @@ public static class BonusView
         claim.Element.Place(Anchor.Bottom, 0, 110, 640, 150);
         var countdown = Ui.Label(card, "txtCountDown", "", 40, P.Secondary, TextAlign.Center);
         countdown.Element.Place(Anchor.Bottom, 0, 40, 640, 56);
-        var close = CloseButton(card);
+        var close = CloseButton(card, "btnDailyClose");
 
         var script = panel.Add<DailyBonusScript>();
         script.panelBonus = overlay;
@@ -204,7 +204,7 @@ public static class BonusView
         claim.Element.Place(Anchor.Bottom, 0, 200, 560, 150);
         var info = Ui.Button(card, "btnFreeBetInfo", "Prizes", P.Raised, 36, 38, P.Text);
         info.Element.Place(Anchor.Bottom, 0, 60, 300, 100);
-        var close = CloseButton(card);
+        var close = CloseButton(card, "btnFreeBetClose");
         var infoScript = PrizeTable(card);
 
         var wheel = dial.Add<RotateCircleManager>();
