@@ -59,7 +59,8 @@ public class GameScreensWindowTests
         // The chosen sport is the wide accent pill at the middle of the wheel.
         var middle = CountNearInRows(img, Accent, 30, 0.44, 0.54);
         Assert.True(middle > Rows(img, 0.44, 0.54) / 6, $"no accent pill at the wheel's middle ({middle} px)");
-        Assert.True(CountNear(img, Live, 30) < 200, "the main screen should show no match list");
+        // Below the top bar (whose achievement badge is red while a goal waits to be claimed).
+        Assert.True(CountNearInRows(img, Live, 30, 0.15, 1) < 200, "the main screen should show no match list");
     }
 
     [SkippableFact]
