@@ -35,30 +35,47 @@ public sealed record ActivityCounters
 /// <summary>Reads <see cref="ActivityCounters"/> with a handful of aggregate queries over the player's rows.</summary>
 public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
 {
-    // Won tickets: single (3) and multiple (6) wins; payout is what the settlement credited.
-    private const string TicketSql = """
+    // Won tickets: single (3) and multiple (6) wins; payout is what the settlement credited. All-time sums
+    // read the covering index alone; the periods read only this month's rows through the time indexes.
+    private const string AllTimeSql = """
+        SELECT COALESCE(SUM(stake), 0) AS sa, COUNT(*) AS ca,
+          COALESCE(SUM(CASE WHEN status IN (3, 6) THEN payout END), 0) AS wsa,
+          COUNT(CASE WHEN status IN (3, 6) THEN 1 END) AS wca,
+          COUNT(CASE WHEN status IN (3, 6) AND payout >= @big * stake THEN 1 END) AS ba
+        FROM sportsbook_bets INDEXED BY ix_rewards_bets_totals WHERE player_id = @playerId
+        """;
+
+    private const string PlacedSql = """
         SELECT
           COALESCE(SUM(CASE WHEN placed_at >= @day THEN stake END), 0) AS sd,
           COALESCE(SUM(CASE WHEN placed_at >= @week THEN stake END), 0) AS sw,
           COALESCE(SUM(CASE WHEN placed_at >= @month THEN stake END), 0) AS sm,
-          COALESCE(SUM(stake), 0) AS sa,
           COUNT(CASE WHEN placed_at >= @day THEN 1 END) AS cd,
           COUNT(CASE WHEN placed_at >= @week THEN 1 END) AS cw,
-          COUNT(CASE WHEN placed_at >= @month THEN 1 END) AS cm,
-          COUNT(*) AS ca,
-          COALESCE(SUM(CASE WHEN status IN (3, 6) AND settled_at >= @day THEN payout END), 0) AS wsd,
-          COALESCE(SUM(CASE WHEN status IN (3, 6) AND settled_at >= @week THEN payout END), 0) AS wsw,
-          COALESCE(SUM(CASE WHEN status IN (3, 6) AND settled_at >= @month THEN payout END), 0) AS wsm,
-          COALESCE(SUM(CASE WHEN status IN (3, 6) THEN payout END), 0) AS wsa,
-          COUNT(CASE WHEN status IN (3, 6) AND settled_at >= @day THEN 1 END) AS wcd,
-          COUNT(CASE WHEN status IN (3, 6) AND settled_at >= @week THEN 1 END) AS wcw,
-          COUNT(CASE WHEN status IN (3, 6) AND settled_at >= @month THEN 1 END) AS wcm,
-          COUNT(CASE WHEN status IN (3, 6) THEN 1 END) AS wca,
-          COUNT(CASE WHEN status IN (3, 6) AND payout >= @big * stake AND settled_at >= @day THEN 1 END) AS bd,
-          COUNT(CASE WHEN status IN (3, 6) AND payout >= @big * stake AND settled_at >= @week THEN 1 END) AS bw,
-          COUNT(CASE WHEN status IN (3, 6) AND payout >= @big * stake AND settled_at >= @month THEN 1 END) AS bm,
-          COUNT(CASE WHEN status IN (3, 6) AND payout >= @big * stake THEN 1 END) AS ba
-        FROM sportsbook_bets WHERE player_id = @playerId
+          COUNT(CASE WHEN placed_at >= @month THEN 1 END) AS cm
+        FROM sportsbook_bets INDEXED BY ix_rewards_bets_placed WHERE player_id = @playerId AND placed_at >= @from
+        """;
+
+    private const string SettledSql = """
+        SELECT
+          COALESCE(SUM(CASE WHEN settled_at >= @day THEN payout END), 0) AS wsd,
+          COALESCE(SUM(CASE WHEN settled_at >= @week THEN payout END), 0) AS wsw,
+          COALESCE(SUM(CASE WHEN settled_at >= @month THEN payout END), 0) AS wsm,
+          COUNT(CASE WHEN settled_at >= @day THEN 1 END) AS wcd,
+          COUNT(CASE WHEN settled_at >= @week THEN 1 END) AS wcw,
+          COUNT(CASE WHEN settled_at >= @month THEN 1 END) AS wcm,
+          COUNT(CASE WHEN payout >= @big * stake AND settled_at >= @day THEN 1 END) AS bd,
+          COUNT(CASE WHEN payout >= @big * stake AND settled_at >= @week THEN 1 END) AS bw,
+          COUNT(CASE WHEN payout >= @big * stake AND settled_at >= @month THEN 1 END) AS bm
+        FROM sportsbook_bets INDEXED BY ix_rewards_bets_settled
+        WHERE player_id = @playerId AND settled_at >= @from AND status IN (3, 6)
+        """;
+
+    /// <summary>Indexes on the sportsbook's ticket table that the counters read.</summary>
+    public static readonly string TicketIndexesSql = """
+        CREATE INDEX IF NOT EXISTS ix_rewards_bets_totals ON sportsbook_bets(player_id, status, stake, payout);
+        CREATE INDEX IF NOT EXISTS ix_rewards_bets_placed ON sportsbook_bets(player_id, placed_at, stake);
+        CREATE INDEX IF NOT EXISTS ix_rewards_bets_settled ON sportsbook_bets(player_id, settled_at, status, payout, stake);
         """;
 
     // One daily-offer row is written on the first sign-in of each UTC day: the days the player played.
@@ -81,21 +98,26 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
         var counters = ActivityCounters.Zero;
         if (hasTickets)
         {
-            var t = connection.QuerySingle<TicketRow>(TicketSql, new
+            var args = new
             {
                 playerId,
                 day = Periods.Stamp(periods.DayStart),
                 week = Periods.Stamp(periods.WeekStart),
+                // The week can start in the month before.
+                from = Periods.Stamp(periods.WeekStart < periods.MonthStart ? periods.WeekStart : periods.MonthStart),
                 month = Periods.Stamp(periods.MonthStart),
                 big = ActivityCounters.BigWinFactor,
-            }, transaction);
+            };
+            var all = connection.QuerySingle<AllRow>(AllTimeSql, args, transaction);
+            var placed = connection.QuerySingle<PlacedRow>(PlacedSql, args, transaction);
+            var settled = connection.QuerySingle<SettledRow>(SettledSql, args, transaction);
             counters = counters with
             {
-                BetSum = new(Clamp(t.sd), Clamp(t.sw), Clamp(t.sm), Clamp(t.sa)),
-                BetCount = new(Clamp(t.cd), Clamp(t.cw), Clamp(t.cm), Clamp(t.ca)),
-                WinSum = new(Clamp(t.wsd), Clamp(t.wsw), Clamp(t.wsm), Clamp(t.wsa)),
-                WinCount = new(Clamp(t.wcd), Clamp(t.wcw), Clamp(t.wcm), Clamp(t.wca)),
-                BigWinCount = new(Clamp(t.bd), Clamp(t.bw), Clamp(t.bm), Clamp(t.ba)),
+                BetSum = new(Clamp(placed.sd), Clamp(placed.sw), Clamp(placed.sm), Clamp(all.sa)),
+                BetCount = new(Clamp(placed.cd), Clamp(placed.cw), Clamp(placed.cm), Clamp(all.ca)),
+                WinSum = new(Clamp(settled.wsd), Clamp(settled.wsw), Clamp(settled.wsm), Clamp(all.wsa)),
+                WinCount = new(Clamp(settled.wcd), Clamp(settled.wcw), Clamp(settled.wcm), Clamp(all.wca)),
+                BigWinCount = new(Clamp(settled.bd), Clamp(settled.bw), Clamp(settled.bm), Clamp(all.ba)),
             };
         }
         var days = connection.QuerySingle<DaysRow>(DaysSql, new
@@ -122,8 +144,11 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
 
     private static int Clamp(long v) => (int)Math.Clamp(v, 0, int.MaxValue);
 
-    private sealed record TicketRow(long sd, long sw, long sm, long sa, long cd, long cw, long cm, long ca,
-        long wsd, long wsw, long wsm, long wsa, long wcd, long wcw, long wcm, long wca, long bd, long bw, long bm, long ba);
+    private sealed record AllRow(long sa, long ca, long wsa, long wca, long ba);
+
+    private sealed record PlacedRow(long sd, long sw, long sm, long cd, long cw, long cm);
+
+    private sealed record SettledRow(long wsd, long wsw, long wsm, long wcd, long wcw, long wcm, long bd, long bw, long bm);
 
     private sealed record DaysRow(long d, long w, long m, long a);
 

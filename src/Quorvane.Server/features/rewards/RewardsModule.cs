@@ -41,6 +41,9 @@ public sealed class RewardsModule(RewardsOptions? options = null) : IGameModule,
         // Counters read the sportsbook's tickets when that feature is part of this service.
         bool hasTickets = services.Database.ReadAsync(c => c.ExecuteScalar<long>(
             "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'sportsbook_bets'") > 0).GetAwaiter().GetResult();
+        if (hasTickets)
+            services.Database.WriteAsync(scope => scope.Connection.Execute(ActivityReader.TicketIndexesSql, transaction: scope.Transaction))
+                .GetAwaiter().GetResult();
         _book = new RewardBook(new ActivityReader(_options.Activity, hasTickets), services.Wallet);
         services.Profiles.Progress = this;
         var handlers = new RewardsHandlers(services, _book, _options);
