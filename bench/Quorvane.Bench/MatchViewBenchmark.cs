@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Quorvane.Client;
 using Quorvane.Client.Shell;
 using Quorvane.Client.Sportsbook;
 using Quorvane.Client.State;
@@ -27,6 +28,7 @@ public class MatchViewBenchmark
     {
         BettingManagerScript.sprUrl = "http://127.0.0.1:9/images/";
         _host = new HeadlessHost();
+        _host.App.UseGameSkin();
         _host.LoadScene("Bench", root =>
         {
             var menu = new Element("menu", root).Add<MenuManager>();
@@ -34,7 +36,7 @@ public class MatchViewBenchmark
             var sub = new Element("subPages", root).Stretch(0, 230, 0, 200);
             var overlays = new Element("overlays", root).Stretch();
             var feature = new MatchFeature();
-            feature.Build(new MainScreenContext { Root = root, TabRoots = tabs, SubPages = sub, Overlays = overlays, Menu = menu, Shell = new NoShell() });
+            feature.Build(new MainScreenContext { Root = root, TabRoots = tabs, SubPages = sub, Overlays = overlays, Menu = menu, Screen = new NoShell() });
             _view = feature.View!;
         });
         _view.openThisPage();
@@ -116,15 +118,17 @@ public class MatchViewBenchmark
         return _host.Draws.Count;
     }
 
-    private sealed class NoShell : ISportBookShell
+    private sealed class NoShell : IMainScreen
     {
         public bool IsLoadingShowing => false;
-        public SportBookLevel CurrentLevel => SportBookLevel.Other;
+        public MenuManager? Menu => null;
+        public MainScreenEvents Events { get; } = new();
         public void MarkLoading() { }
         public void CloseLoading() { }
         public void ShowPopup(string text, string buttonText, Action onButton) { }
         public void HidePopup() { }
-        public void GoTo(SportBookLevel level) { }
-        public void Reconnect() { }
+        public void SetBalance(Protocol.Player player) { }
+        public void ShowTab(Client.State.EnumsHolder.BottomMenus tab) { }
+        public void ReturnToLogin() { }
     }
 }

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Quorvane.Protocol;
-using Quorvane.Server.Domain.Sportsbook;
+using Quorvane.Server.Features.Sportsbook;
 
 namespace Quorvane.Bench;
 

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Quorvane.Client;
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
 using Quorvane.Ui.Testing;

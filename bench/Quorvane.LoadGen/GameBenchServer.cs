@@ -3,7 +3,7 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 using Quorvane.Protocol;
 using Quorvane.Server;
-using Quorvane.Server.Domain.Sportsbook;
+using Quorvane.Server.Features.Sportsbook;
 using Quorvane.Server.Game;
 
 namespace Quorvane.LoadGen;

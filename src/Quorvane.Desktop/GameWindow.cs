@@ -49,7 +49,7 @@ public sealed class GameWindow
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(60);
-            using var renderer = new RaylibRenderer(fonts);
+            using var renderer = new RaylibRenderer(fonts, Quorvane.Client.Icons.All);
             var clock = new ManualClock();
             IDesktopApp app;
             try

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvane.Client;
 using Quorvane.Desktop.Demo;
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
@@ -15,6 +16,7 @@ public class DemoSceneTests
     private static HeadlessHost StartDemo()
     {
         var host = new HeadlessHost();
+        host.App.UseGameSkin();
         host.LoadScene(DemoScene.SceneName, DemoScene.Build);
         host.StepSeconds(1);
         return host;

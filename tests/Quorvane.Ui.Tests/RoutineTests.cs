@@ -150,6 +150,42 @@ public class RoutineTests
         finally { UiLog.Sink = old; }
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void RoutineThatStopsItselfEndsWithoutAnError(bool waitsFirst, bool ends)
+    {
+        var (host, e) = Host();
+        Routine? self = null;
+        var after = 0;
+        IEnumerator Body()
+        {
+            if (waitsFirst) yield return null;
+            self!.Stop();
+            if (ends) yield break;
+            yield return null;
+            after++;
+        }
+        var errors = new List<string>();
+        var old = UiLog.Sink;
+        UiLog.Sink = (l, m, _) => { if (l == UiLogLevel.Error) errors.Add(m); };
+        try
+        {
+            self = e.StartRoutine(Wrap(() => Body()));
+            host.Step(3);
+            Assert.True(self.IsDone);
+            Assert.Equal(0, after);
+            Assert.Empty(errors);
+            Assert.Equal(0, host.App.Routines.Count);
+        }
+        finally { UiLog.Sink = old; }
+    }
+
+    // Defers the body until the routine handle exists, so the body can stop its own routine.
+    private static IEnumerator Wrap(Func<IEnumerator> body) { yield return null; yield return body(); }
+
     [Fact]
     public void StopAllRoutinesOnlyStopsThatElement()
     {

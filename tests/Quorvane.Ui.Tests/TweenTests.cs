@@ -115,23 +115,38 @@ public class TweenTests
     public void NamedStatesPlayAndReportCompletion()
     {
         var host = new HeadlessHost();
-        var marker = Animations.LiveMarker(host.Canvas, "skeletonLive");
+        var marker = UI.Panel(host.Canvas, "marker", Color32.White, 14).Element.SetSize(28, 28).Add<StateAnimator>().AddState("Pulse", new PulseState());
+        marker.DefaultState = "Pulse";
         host.Step();
-        Assert.Equal("Live", marker.CurrentState);
+        Assert.Equal("Pulse", marker.CurrentState);
         var scales = new List<float>();
         for (var i = 0; i < 60; i++) { host.Step(); scales.Add(marker.Element.LocalScale.X); }
         Assert.True(scales.Max() - scales.Min() > 0.2f);
         marker.Play("Idle");
         Assert.Equal(Vector2.One, marker.Element.LocalScale);
 
-        var burst = Animations.CoinBurst(host.Canvas, "anim");
+        var pop = Animations.Reveal(new Element("pop", host.Canvas).SetSize(100, 100), 0.5f);
         string? completed = null;
-        burst.Completed += s => completed = s;
-        burst.Play("Coin");
-        Assert.Equal(12, burst.Element.ChildCount);
-        host.StepSeconds(1.5f);
-        Assert.Equal("Coin", completed);
-        Assert.Equal(0, burst.Element.ChildCount);
-        Assert.False(burst.IsPlaying);
+        pop.Completed += s => completed = s;
+        pop.Play("Reveal");
+        Assert.True(pop.Element.LocalScale.X < 0.5f);
+        host.StepSeconds(1f);
+        Assert.Equal("Reveal", completed);
+        Assert.False(pop.IsPlaying);
+        Assert.Equal(Vector2.One, pop.Element.LocalScale);
+        Assert.Equal(1f, pop.Element.Alpha);
+    }
+
+    [Theory]
+    [InlineData(null, 0x5B8DEF)]
+    [InlineData(0x112233u, 0x112233)]
+    public void SpinnerTakesTheAppSkinsAccent(uint? accent, int expected)
+    {
+        var host = new HeadlessHost();
+        if (accent is { } a) host.App.Skin = UiSkin.Neutral with { Accent = Color32.FromHex(a) };
+        var spinner = Animations.Spinner(host.Canvas, "spin");
+        Assert.Equal(Color32.FromHex((uint)expected), spinner.Element.Get<Image>()!.Color);
+        host.StepSeconds(0.25f);
+        Assert.NotEqual(0f, spinner.Element.LocalRotation);
     }
 }

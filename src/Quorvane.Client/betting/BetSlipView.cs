@@ -1,7 +1,7 @@
 using Quorvane.Client.Sportsbook;
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
-using P = Quorvane.Client.Sportsbook.MatchPalette;
+using P = Quorvane.Client.Betting.BetSlipPalette;
 
 namespace Quorvane.Client.Betting;
 
@@ -11,6 +11,11 @@ using Ui = Quorvane.Ui.UI;
 public static class BetSlipView
 {
     public const float SheetHeight = 1280;
+    public const float BodyTop = 130;
+    public const float RowsHeight = 560;
+    public const float BandSpacing = 20;
+    public const float StepButtonWidth = 120;
+    public const float StakeGap = 24;
     public static readonly int[] QuickStakeAmounts = [50, 100, 500];
 
     /// <summary>Builds the slip page, the floating slip button and the ticket under <paramref name="overlays"/> and binds them to the match view.</summary>
@@ -22,7 +27,7 @@ public static class BetSlipView
 
         // The floating button lives outside the page, which hides when closed.
         var slipButton = Ui.Button(overlays, "btnSlip", null, P.Accent, 75);
-        slipButton.Element.Place(Anchor.BottomRight, -40, GamePanelView.BottomBarHeight + 40, 150, 150);
+        slipButton.Element.Place(Anchor.BottomRight, -Metrics.FloatingMargin, Metrics.BottomBarHeight + Metrics.FloatingMargin, 150, 150);
         Ui.Icon(slipButton.Element, "icon", Icons.Ticket, P.OnAccent).Element.Stretch(36, 36, 36, 36);
         var badge = Ui.Panel(slipButton.Element, "imgBetSlipNotification", P.Live, 28).Element;
         badge.Place(Anchor.TopRight, 6, 6, 56, 56);
@@ -45,29 +50,37 @@ public static class BetSlipView
         close.Element.Place(Anchor.TopRight, -32, -40, 80, 80);
         Ui.Icon(close.Element, "icon", Icons.Close, P.Text).Element.Stretch(18, 18, 18, 18);
 
-        var rows = Ui.ScrollView(sheet, "listBetObjects", spacing: 12, padding: new Padding(32, 0, 32, 8));
-        rows.Element.Place(Anchor.StretchTop, 0, -130, 0, 560);
-        var hint = Ui.Label(sheet, "txtEmptySlip", "Tap a price to add it to your slip", 32, P.Secondary, TextAlign.Center);
-        hint.Element.Place(Anchor.StretchTop, 0, -380, -80, 60);
+        // The body stacks under the title: the rows, the stake and the sums, one band each.
+        var body = new Element("body", sheet).Place(Anchor.StretchTop, 0, -BodyTop, 0, 0);
+        Ui.VerticalStack(body, spacing: BandSpacing);
 
-        Ui.Panel(sheet, "divider", P.Divider).Element.Place(Anchor.StretchTop, 0, -706, -64, 2);
-        Ui.Label(sheet, "txtStakeCaption", "Stake", 30, P.Secondary).Element.Place(Anchor.TopLeft, 40, -730, 200, 50);
-        var minus = Ui.Button(sheet, "btnBetMinus", null, P.Raised, P.ButtonRadius);
-        minus.Element.Place(Anchor.TopLeft, 40, -790, 120, 110);
+        var rowsBand = Band(body, "rowsBand", RowsHeight);
+        var rows = Ui.ScrollView(rowsBand, "listBetObjects", spacing: 12, padding: new Padding(32, 0, 32, 8));
+        rows.Element.Stretch();
+        var hint = Ui.Label(rowsBand, "txtEmptySlip", "Tap a price to add it to your slip", 32, P.Secondary, TextAlign.Center);
+        hint.Element.Place(Anchor.StretchMiddle, 0, 0, -2 * Metrics.SheetPadding, 60);
+
+        Ui.Panel(Band(body, "dividerBand", 2), "divider", P.Divider).Element.Stretch(32, 0, 32, 0);
+        Ui.Label(Band(body, "stakeCaptionBand", 50), "txtStakeCaption", "Stake", 30, P.Secondary).Element.Place(Anchor.StretchLeft, Metrics.SheetPadding, 0, 200, 0);
+
+        var stake = Band(body, "stakeBand", Metrics.ControlHeight);
+        var minus = Ui.Button(stake, "btnBetMinus", null, P.Raised, P.ButtonRadius);
+        minus.Element.Place(Anchor.StretchLeft, Metrics.SheetPadding, 0, StepButtonWidth, 0);
         Ui.Icon(minus.Element, "icon", Icons.Minus, P.Text).Element.Stretch(30, 30, 30, 30);
-        var input = Ui.InputField(sheet, "inputBetSum", "0", 48, ContentType.IntegerNumber);
-        input.Element.Place(Anchor.Top, 0, -790, 1080 - 2 * (40 + 120 + 24), 110);
+        var input = Ui.InputField(stake, "inputBetSum", "0", 48, ContentType.IntegerNumber);
+        input.Element.Stretch(Metrics.SheetPadding + StepButtonWidth + StakeGap, 0, Metrics.SheetPadding + StepButtonWidth + StakeGap, 0);
         input.CharacterLimit = 9;
         if (input.TextComponent is { } inputText) inputText.Alignment = TextAlign.Center;
         Ui.Icon(input.Element, "coin", Icons.Coin, P.Accent).Element.Place(Anchor.Left, 24, 0, 52, 52);
-        var plus = Ui.Button(sheet, "btnBetPlus", null, P.Raised, P.ButtonRadius);
-        plus.Element.Place(Anchor.TopRight, -40, -790, 120, 110);
+        var plus = Ui.Button(stake, "btnBetPlus", null, P.Raised, P.ButtonRadius);
+        plus.Element.Place(Anchor.StretchRight, -Metrics.SheetPadding, 0, StepButtonWidth, 0);
         Ui.Icon(plus.Element, "icon", Icons.Plus, P.Text).Element.Stretch(30, 30, 30, 30);
 
-        var quick = new Element("quickStakes", sheet).Place(Anchor.StretchTop, 0, -924, -80, 84);
+        var quick = new Element("quickStakes", Band(body, "quickBand", 84)).Stretch(Metrics.SheetPadding, 0, Metrics.SheetPadding, 0);
         var quickButtons = new List<(Button, int)>();
         for (var i = 0; i < QuickStakeAmounts.Length; i++)
         {
+            // Equal shares of the width, 20 apart.
             var amount = QuickStakeAmounts[i];
             var b = Ui.Button(quick, "btnQuick" + amount, Quorvane.Client.State.NumberFormat.Plain(amount), P.Raised, 42, 34, P.Accent);
             var n = QuickStakeAmounts.Length;
@@ -78,13 +91,14 @@ public static class BetSlipView
             quickButtons.Add((b, amount));
         }
 
-        var odd = Ui.Label(sheet, "txtBetCoeficent", "Odd: 1", 40, P.Text);
-        odd.Element.Place(Anchor.TopLeft, 40, -1040, 480, 60);
-        var win = Ui.Label(sheet, "txtWinSum", "Win: 0", 40, P.Positive, TextAlign.Right);
-        win.Element.Place(Anchor.TopRight, -40, -1040, 520, 60);
+        var sums = Band(body, "sumsBand", 60);
+        var odd = Ui.Label(sums, "txtBetCoeficent", "Odd: 1", 40, P.Text);
+        odd.Element.Place(Anchor.StretchLeft, Metrics.SheetPadding, 0, 480, 0);
+        var win = Ui.Label(sums, "txtWinSum", "Win: 0", 40, P.Positive, TextAlign.Right);
+        win.Element.Place(Anchor.StretchRight, -Metrics.SheetPadding, 0, 520, 0);
 
         var confirm = Ui.Button(sheet, "btnBetConfirm", GamePanelScript.PlaceBetText, P.Accent, P.ButtonRadius, 48, P.OnAccent);
-        confirm.Element.Place(Anchor.StretchBottom, 0, 40, -80, 130);
+        confirm.Element.Place(Anchor.StretchBottom, 0, Metrics.SheetPadding, -2 * Metrics.SheetPadding, 130);
         var confirmText = confirm.Element.Find("Text")!.Get<Label>()!;
 
         var ticket = TicketView.Build(overlays);
@@ -117,6 +131,9 @@ public static class BetSlipView
         view.panelBetting = script;
         return script;
     }
+
+    /// <summary>A full-width band of the sheet's body, <paramref name="height"/> tall.</summary>
+    private static Element Band(Element body, string name, float height) => new Element(name, body).SetSize(0, height);
 
     private static BetSlipObjectScript SlipRow(Element parent)
     {

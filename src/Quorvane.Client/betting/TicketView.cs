@@ -1,6 +1,6 @@
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
-using P = Quorvane.Client.Sportsbook.MatchPalette;
+using P = Quorvane.Client.Betting.BetSlipPalette;
 
 namespace Quorvane.Client.Betting;
 

@@ -102,17 +102,11 @@ public sealed class ConnectionErrorScript : Behaviour
         BettingManagerScript.user = user;
         if (user.token != null) PlayerModel.GuestToken = user.token;
         Hide();
-        if (Reauthenticated is not { } listeners) return;
-        // One screen that fails must not keep the others from catching up.
-        foreach (var listener in listeners.GetInvocationList().Cast<Action>())
-        {
-            try { listener(); }
-            catch (Exception ex) { ClientLog.Error("after re-login", ex.ToString()); }
-        }
+        events?.RaiseReauthenticated();
     }
 
-    /// <summary>Raised on the main thread after a silent re-login succeeded: screens that follow live data ask for it again.</summary>
-    public static event Action? Reauthenticated;
+    /// <summary>The main screen's events; told on the main thread after a silent re-login succeeded.</summary>
+    public Shell.MainScreenEvents? events;
 
     /// <summary>Starts the timed texts of the notice from the first one.</summary>
     public void ActivateButton()

@@ -15,4 +15,5 @@ internal sealed class LoginPalette : Theme
     public static readonly Color32 Facebook = Color32.FromHex(0x1877F2);
     public static readonly Color32 FacebookEdge = Color32.FromHex(0x0F4FA8);
     public static readonly Color32 Dim = new(5, 8, 16, 200);
+    public static readonly Color32 Shadow = new(3, 5, 12, 150);
 }

@@ -135,7 +135,7 @@ public sealed class LoginRegisterScript : Behaviour
         inputPassword.ContentType = isPaswwordShown ? ContentType.Standard : ContentType.Password;
         // The field redraws its label from the text on the next change; nudge it now.
         inputPassword.SetTextWithoutNotify(inputPassword.Text);
-        if (imgEye != null) imgEye.Glyph = isPaswwordShown ? Ui.Rendering.Icons.EyeOff : Ui.Rendering.Icons.Eye;
+        if (imgEye != null) imgEye.Glyph = isPaswwordShown ? Icons.EyeOff : Icons.Eye;
     }
 
     public void Back() => LoadScene(MenuSceneName);

@@ -27,7 +27,7 @@ internal static class LoginWidgets
     /// <summary>A shadow that sits under a card: a darker rounded panel offset downwards.</summary>
     public static Element Shadow(Element parent, string name, float radius)
     {
-        var shadow = Ui.Panel(parent, name, new Color32(3, 5, 12, 150), radius + 6);
+        var shadow = Ui.Panel(parent, name, LoginPalette.Shadow, radius + 6);
         shadow.RaycastTarget = false;
         return shadow.Element;
     }

@@ -7,24 +7,7 @@ namespace Quorvane.Client.Login;
 
 using Ui = Quorvane.Ui.UI;
 
-/// <summary>"MenuScene": a small title screen whose one job is the way back to the login.</summary>
-public sealed class MenuSceneScript : Behaviour
-{
-    public Button btnPlay = null!;
-
-    protected override void Awake() => btnPlay.OnClick.Set(BackToLogin);
-
-    protected override void Update()
-    {
-        if (App?.BackPressed == true) BackToLogin();
-    }
-
-    public void BackToLogin()
-    {
-        if (App?.Scenes is { } scenes && scenes.Has(LoginRegisterScript.SceneName)) scenes.LoadScene(LoginRegisterScript.SceneName);
-    }
-}
-
+/// <summary>Builds "MenuScene" and returns its controller with its button set.</summary>
 public static class MenuSceneView
 {
     public const string SceneName = LoginRegisterScript.MenuSceneName;

@@ -25,6 +25,8 @@ public sealed class AchievmentButtonScript : QuizConditionAbstractScript
     /// <summary>Applies the player record of a claim answer (the top bar's balance update).</summary>
     public Action<Player>? applyPlayer;
 
+    protected override void Awake() => btnClaim.OnClick.Set(Claim);
+
     public override void Set(QuizCallBackData quiz, int num)
     {
         ArgumentNullException.ThrowIfNull(quiz);

@@ -79,7 +79,6 @@ public static class AchievmentsView
         script.txtAlreadyDone = progress;
         script.btnClaim = claim;
         script.btnClaimText = claim.Element.Find("Text")!.Get<Label>()!;
-        claim.OnClick.Set(script.Claim);
         return script;
     }
 }

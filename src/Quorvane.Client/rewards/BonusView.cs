@@ -91,8 +91,7 @@ public static class BonusView
         script.panelTexts = texts;
         script.textMoney = money;
         script.coins = coins;
-        claim.OnClick.Set(script.Claim);
-        close.OnClick.Set(script.Close);
+        script.btnClose = close;
         panel.SetActive(false);
         return script;
     }
@@ -110,7 +109,7 @@ public static class BonusView
         var container = new Element("skeletonContainer", card).Place(Anchor.Top, 0, -180, 420, 420);
         var chest = Burst(container, 0, 420, RewardIcons.TreasureChest, P.OnAccent);
         chest.Name = "skeleton";
-        Animations.Reveal(chest);
+        Quorvane.Ui.Animations.Reveal(chest);
         var anim = Animations.CoinBurst(container, "anim", 420);
         anim.Element.Stretch();
 
@@ -150,8 +149,7 @@ public static class BonusView
         script.txtDay = txtDay;
         script.anim = anim;
         script.dayCells = cells;
-        claim.OnClick.Set(script.Claim);
-        close.OnClick.Set(script.Close);
+        script.btnClose = close;
         panel.SetActive(false);
         return script;
     }
@@ -223,9 +221,8 @@ public static class BonusView
         script.panelInfo = infoScript;
         script.wheel = wheel;
         script.coins = coins;
-        claim.OnClick.Set(script.Claim);
-        info.OnClick.Set(script.Info);
-        close.OnClick.Set(script.Close);
+        script.btnInfo = info;
+        script.btnClose = close;
         panel.SetActive(false);
         return script;
     }
@@ -256,7 +253,7 @@ public static class BonusView
         var script = sheet.Add<FreeBetInfoScript>();
         script.txtChips = chips;
         script.txtGems = gems;
-        close.OnClick.Set(script.Close);
+        script.btnClose = close;
         sheet.SetActive(false);
         return script;
     }

@@ -31,7 +31,14 @@ public sealed class DailyBonusScript : Behaviour
     /// <summary>The element that holds this panel: the overlay, hidden when the countdown ends.</summary>
     public Element? container;
 
+    public Button? btnClose;
     public Action<Player>? applyPlayer;
+
+    protected override void Awake()
+    {
+        btnClaim.OnClick.Set(Claim);
+        btnClose?.OnClick.Set(Close);
+    }
 
     /// <summary>The day shown for a streak flag: 6 below 2, otherwise flag − 1.</summary>
     public static int DayOf(int flag) => flag < 2 ? 6 : flag - 1;

@@ -25,7 +25,16 @@ public sealed class FreeBetBonusScript : Behaviour
     public LogInData.Bonus? bonus;
     public ProfileObject? pData;
 
+    public Button? btnInfo;
+    public Button? btnClose;
     public Action<Player>? applyPlayer;
+
+    protected override void Awake()
+    {
+        btnClaim.OnClick.Set(Claim);
+        btnInfo?.OnClick.Set(Info);
+        btnClose?.OnClick.Set(Close);
+    }
 
     public void SetParams(LogInData.Bonus freeBetBonus)
     {
@@ -165,6 +174,9 @@ public sealed class FreeBetInfoScript : Behaviour
 {
     public Label[] txtChips = [];
     public Label[] txtGems = [];
+    public Button? btnClose;
+
+    protected override void Awake() => btnClose?.OnClick.Set(Close);
 
     public void Set(LogInData.Bonus bonus)
     {

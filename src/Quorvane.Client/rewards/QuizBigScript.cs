@@ -35,6 +35,8 @@ public sealed class QuizBigScript : Behaviour
 
     private Routine? _countdown;
 
+    protected override void Awake() => btnClaim.OnClick.Set(Claim);
+
     /// <summary>The card height for <paramref name="conditions"/> lines.</summary>
     public static float HeightFor(int conditions) => conditions < 3 ? ShortHeight : LineHeight * conditions + FrameHeight;
 

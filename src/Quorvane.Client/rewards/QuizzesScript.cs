@@ -22,7 +22,7 @@ public sealed class QuizzesScript : SubAbstractPages
     public Button? tabQuizzes;
     public Button? tabAchievments;
 
-    protected override void Start()
+    protected override void Awake()
     {
         tabQuizzes?.OnClick.Set(() => menuManager?.setMenuState(menuManager.quizzesScriptState, menuManager.currentState));
         tabAchievments?.OnClick.Set(() => menuManager?.setMenuState(menuManager.achievmentsScriptState, menuManager.currentState));

@@ -69,7 +69,6 @@ public static class QuizzesView
         script.prefQuizLine = new Template<QuizButtonScript>(Line);
         script.btnClaim = claim;
         script.btnClaimText = claim.Element.Find("Text")!.Get<Label>()!;
-        claim.OnClick.Set(script.Claim);
         return script;
     }
 

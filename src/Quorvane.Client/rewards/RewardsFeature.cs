@@ -11,7 +11,9 @@ public sealed class RewardsFeature : IMainScreenFeature
     public void Build(MainScreenContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        Action<Player> apply = context.Shell.SetBalance;
+        // Controllers bind their buttons in Awake, once every field is set.
+        using var scope = BuildScope.Begin();
+        Action<Player> apply = context.Screen.SetBalance;
 
         var quizzes = QuizzesView.Build(context.SubPages);
         quizzes.prefQuiz = new Template<QuizBigScript>(p =>
@@ -38,7 +40,6 @@ public sealed class RewardsFeature : IMainScreenFeature
         parts.FreeBet.applyPlayer = apply;
         var starter = layer.Add<BonusStarter>();
         starter.parts = parts;
-        parts.FreeBetEntry.OnClick.Set(starter.OpenFreeBet);
     }
 }
 
@@ -47,6 +48,8 @@ public sealed class RewardsFeature : IMainScreenFeature
 public sealed class BonusStarter : Behaviour
 {
     public BonusView.Parts parts = null!;
+
+    protected override void Awake() => parts.FreeBetEntry.OnClick.Set(OpenFreeBet);
 
     protected override void Start()
     {

@@ -3,7 +3,7 @@ using Quorvane.Ui.Rendering;
 namespace Quorvane.Client.Rewards;
 
 /// <summary>Colours of the reward screens beyond the shared style.</summary>
-public sealed class RewardsPalette : Theme
+internal sealed class RewardsPalette : Theme
 {
     private RewardsPalette()
     {
@@ -20,7 +20,7 @@ public sealed class RewardsPalette : Theme
 }
 
 /// <summary>How a claim button looks in its three states: claimable, done, not yet earned.</summary>
-public static class ClaimLook
+internal static class ClaimLook
 {
     public static void Apply(Ui.Button button, Ui.Label label)
     {

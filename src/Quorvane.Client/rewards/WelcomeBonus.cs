@@ -21,7 +21,14 @@ public sealed class WelcomeBonus : Behaviour
     public StateAnimator? coins;
     public LogInData.Bonus? bonus;
 
+    public Button? btnClose;
     public Action<Player>? applyPlayer;
+
+    protected override void Awake()
+    {
+        btnClaim.OnClick.Set(Claim);
+        btnClose?.OnClick.Set(Close);
+    }
 
     public void SetParams(LogInData.Bonus welcomeBonus)
     {

@@ -38,7 +38,7 @@ public sealed class BottomMenuScript : Behaviour
     public BottomBarButtonAnimationScript? tournamentButton;
     public BottomBarButtonAnimationScript? profileButton;
 
-    private float ScreenHeight => App?.Height ?? UiApp.Current?.Height ?? 1920f;
+    private float ScreenHeight => Metrics.ScreenHeight(Element);
 
     /// <summary>The button of a tab, in strip order.</summary>
     public BottomBarButtonAnimationScript? ButtonOf(EnumsHolder.BottomMenus tab) => tab switch

@@ -15,9 +15,6 @@ using Ui = Quorvane.Ui.UI;
 /// </summary>
 public static class MainSceneView
 {
-    public const float TopBarHeight = 230;
-    public const float BottomBarHeight = 200;
-
     /// <summary>Builds the main screen under <paramref name="root"/> with the default features.</summary>
     public static void Build(Element root) => Build(root, MainScreenFeatures.CreateDefault());
 
@@ -35,8 +32,8 @@ public static class MainSceneView
         var main = managerElement.Add<MainMenuManager>();
         if (!main.Register()) return main;
 
-        var width = root.App?.Width ?? UiApp.Current?.Width ?? 1080f;
-        var pagesArea = new Element("pagesArea", root).Stretch(0, TopBarHeight, 0, BottomBarHeight);
+        var width = Metrics.ScreenWidth(root);
+        var pagesArea = new Element("pagesArea", root).Stretch(0, Metrics.TopBarHeight, 0, Metrics.BottomBarHeight);
         pagesArea.ClipChildren = true;
         var swipe = BuildStrip(pagesArea, width, out var tabRoots);
         swipe.menuManager = menu;
@@ -79,6 +76,7 @@ public static class MainSceneView
         main.panelPopup = popup;
         main.settingsScript = settings;
         main.shell = new MainScreenShell(main);
+        notice.events = main.shell.Events;
         popup.Element.SetActive(false);
 
         var context = new MainScreenContext
@@ -88,7 +86,7 @@ public static class MainSceneView
             SubPages = subPages,
             Overlays = overlays,
             Menu = menu,
-            Shell = main.shell,
+            Screen = main.shell,
         };
         foreach (var feature in features)
         {
@@ -159,15 +157,15 @@ public static class MainSceneView
     // Tabs that no feature has taken yet get a tidy placeholder page.
     private static void FillTabs(MenuManager menu, Element[] tabs)
     {
-        menu.sportTypesState ??= Placeholder<SportsbookPlaceholderPage>(tabs[0], Quorvane.Ui.Rendering.Icons.TabSportsbook, "Sportsbook",
+        menu.sportTypesState ??= Placeholder<SportsbookPlaceholderPage>(tabs[0], Icons.TabSportsbook, "Sportsbook",
             "Sports, matches and odds will appear here.");
-        menu.calendarState ??= Placeholder<CalendarPage>(tabs[1], Quorvane.Ui.Rendering.Icons.TabStatistics, "Statistics",
+        menu.calendarState ??= Placeholder<CalendarPage>(tabs[1], Icons.TabStatistics, "Statistics",
             "Results, fixtures and head-to-head records are on their way.");
-        menu.newsPageState ??= Placeholder<NewsPage>(tabs[2], Quorvane.Ui.Rendering.Icons.TabNews, "News",
+        menu.newsPageState ??= Placeholder<NewsPage>(tabs[2], Icons.TabNews, "News",
             "The latest stories from the world of sport are on their way.");
-        menu.tournamentsState ??= Placeholder<TournamentPage>(tabs[3], Quorvane.Ui.Rendering.Icons.TabTournaments, "Tournaments",
+        menu.tournamentsState ??= Placeholder<TournamentPage>(tabs[3], Icons.TabTournaments, "Tournaments",
             "Join tournaments and climb the leaderboards.");
-        menu.profileState ??= Placeholder<ProfilePage>(tabs[4], Quorvane.Ui.Rendering.Icons.TabProfile, "Profile",
+        menu.profileState ??= Placeholder<ProfilePage>(tabs[4], Icons.TabProfile, "Profile",
             "Your bets, friends, achievements and rewards will live here.");
     }
 

@@ -1,9 +1,14 @@
 using Quorvane.Client.Sportsbook;
+using Quorvane.Client.State;
 using Quorvane.Ui;
 
 namespace Quorvane.Client.Shell;
 
-/// <summary>What a feature gets when the main screen is built: where its pages go and the shared services.</summary>
+/// <summary>
+/// What a feature gets when the main screen is built: where its pages go, the screen itself, and the
+/// services features offer each other. A feature registers its own service here when it is built;
+/// until then the service does nothing (nothing opens, the slip is empty).
+/// </summary>
 public sealed class MainScreenContext
 {
     /// <summary>The scene root.</summary>
@@ -20,11 +25,26 @@ public sealed class MainScreenContext
 
     public required MenuManager Menu { get; init; }
 
-    /// <summary>Loading indicator, popup, balances and the way back to the login.</summary>
-    public required ISportBookShell Shell { get; init; }
+    /// <summary>Loading indicator, popup, balances, tabs and the way back to the login.</summary>
+    public required IMainScreen Screen { get; init; }
+
+    /// <summary>The connection came back, balances changed.</summary>
+    public MainScreenEvents Events => Screen.Events;
+
+    /// <summary>Opens a match in the sportsbook (the sportsbook registers it).</summary>
+    public IMatchesService Matches { get; set; } = new Unregistered();
+
+    /// <summary>Opens statistics (the statistics feature registers it).</summary>
+    public IStatisticsService Statistics { get; set; } = new Unregistered();
+
+    /// <summary>Whether a selection stands in the bet slip (the match feature registers it).</summary>
+    public ISlipService Slip { get; set; } = new Unregistered();
+
+    /// <summary>The body of a tab on the page strip.</summary>
+    public Element TabRoot(EnumsHolder.BottomMenus tab) => TabRoots[(int)tab];
 }
 
-/// <summary>A feature that adds its pages to the main screen and fills its page manager slots.</summary>
+/// <summary>A feature that builds its views, fills its page manager slots and registers its services.</summary>
 public interface IMainScreenFeature
 {
     void Build(MainScreenContext context);

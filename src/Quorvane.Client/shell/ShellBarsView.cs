@@ -12,7 +12,7 @@ public static class ShellBarsView
 {
     public static TopSettingsScript BuildTopBar(Element root)
     {
-        var bar = new Element("panelTop", root).Place(Anchor.StretchTop, 0, 0, 0, MainSceneView.TopBarHeight);
+        var bar = new Element("panelTop", root).Place(Anchor.StretchTop, 0, 0, 0, Metrics.TopBarHeight);
         Ui.Panel(bar, "barBackground", P.Bar).Element.Stretch();
         Ui.Panel(bar, "barEdge", P.Raised).Element.Place(Anchor.StretchBottom, 0, 0, 0, 3);
 
@@ -62,12 +62,8 @@ public static class ShellBarsView
         script.iconAchievment = badge;
         script.btnSettings = settings;
         script.txtLevel = txtLevel;
-        avatarButton.OnClick.Set(() => script.menuManager?.goToMyProfile());
-        achievements.OnClick.Set(() =>
-        {
-            var m = script.menuManager;
-            m?.setMenuState(m.achievmentsScriptState, m.currentState);
-        });
+        script.btnProfile = avatarButton;
+        script.btnAchievments = achievements;
         return script;
     }
 
@@ -110,7 +106,7 @@ public static class ShellBarsView
 
     public static BottomMenuScript BuildBottomBar(Element root, float width)
     {
-        var bar = new Element("panelBottom", root).Place(Anchor.StretchBottom, 0, 0, 0, MainSceneView.BottomBarHeight);
+        var bar = new Element("panelBottom", root).Place(Anchor.StretchBottom, 0, 0, 0, Metrics.BottomBarHeight);
         Ui.Panel(bar, "barBackground", P.Bar).Element.Stretch();
         Ui.Panel(bar, "barEdge", P.Raised).Element.Place(Anchor.StretchTop, 0, 0, 0, 3);
 

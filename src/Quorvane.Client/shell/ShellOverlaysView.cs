@@ -23,7 +23,7 @@ public static class ShellOverlaysView
     /// <summary>The settings panel, parked below the bottom edge; its card waits off to the side.</summary>
     public static SettingsScript BuildSettings(Element root)
     {
-        var height = root.App?.Height ?? UiApp.Current?.Height ?? 1920f;
+        var height = Metrics.ScreenHeight(root);
         var panel = new Element("panelSettings", root).Place(Anchor.Center, 0, 0, 0, 0);
         panel.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
         panel.SizeDelta = new Vector2(0, height);
@@ -45,7 +45,7 @@ public static class ShellOverlaysView
 
         // The confirmation strip slides in over the logout row.
         logout.Element.ClipChildren = true;
-        var strip = Ui.Panel(logout.Element, "rtLogOut", Color32.FromHex(0x53304E), P.ButtonRadius).Element.Stretch();
+        var strip = Ui.Panel(logout.Element, "rtLogOut", P.Danger, P.ButtonRadius).Element.Stretch();
         var question = Ui.Label(strip, "txtLogOutQuestion", "Log out?", 42, P.Text);
         question.Element.Stretch(40, 0, 420, 0);
         var cancel = Ui.Button(strip, "btnLogOutCancel", null, P.Card, P.ButtonRadius);
@@ -121,7 +121,7 @@ public static class ShellOverlaysView
         full.SetActive(false);
 
         var small = Ui.Panel(host, "loadingSmallPanel", P.Raised, 40).Element;
-        small.Place(Anchor.Top, 0, -(MainSceneView.TopBarHeight + 24), 96, 96);
+        small.Place(Anchor.Top, 0, -(Metrics.TopBarHeight + 24), 96, 96);
         DotSpinner.Build(small, "spinnerSmall", 64, P.Accent).Element.Place(Anchor.Center, 0, 0, 64, 64);
         small.SetActive(false);
 

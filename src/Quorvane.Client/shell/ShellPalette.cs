@@ -13,6 +13,9 @@ public sealed class ShellPalette : Theme
     public static readonly Color32 Vip = Color32.FromHex(0xC084FC);
     public static readonly Color32 Cover = new(5, 8, 16, 255);
 
+    /// <summary>The logout confirmation strip.</summary>
+    public static readonly Color32 Danger = Color32.FromHex(0x53304E);
+
     /// <summary>Icon colours of the three currencies: chips, gems, VIP coins.</summary>
     public static readonly Color32[] CoinColors = [Accent, Gem, Vip];
 }

@@ -43,9 +43,9 @@ public sealed class SwipeScript : Behaviour
     private readonly List<Routine> _motions = [];
     private float? _followRest;
 
-    private float Width => App?.Width ?? UiApp.Current?.Width ?? 1080f;
+    private float Width => Metrics.ScreenWidth(Element);
 
-    private float Height => App?.Height ?? UiApp.Current?.Height ?? 1920f;
+    private float Height => Metrics.ScreenHeight(Element);
 
     protected override void Awake() => mainPosition = Element.Position;
 

@@ -4,7 +4,8 @@ namespace Quorvane.Client.Shell;
 
 /// <summary>
 /// A tab root: opening it moves the page strip to its tab and selects its bottom button. It stays on the
-/// strip when another page opens, so swiping always shows it.
+/// strip when another page opens, so swiping always shows it. Going to the tab that shows does nothing.
+/// A feature's tab page derives from its tab's class below.
 /// </summary>
 #pragma warning disable IDE1006 // member names are the game's own
 public abstract class TabRootPage : AbstractPage
@@ -16,45 +17,50 @@ public abstract class TabRootPage : AbstractPage
         Element.SetActive(true);
         MainMenuManager.Instance?.ShowTab(Tab);
     }
+
+    public override void goToSportType() => GoToTab(EnumsHolder.BottomMenus.Sportsbook, base.goToSportType);
+
+    public override void goToCalendar() => GoToTab(EnumsHolder.BottomMenus.Statistics, base.goToCalendar);
+
+    public override void goToNewsPage() => GoToTab(EnumsHolder.BottomMenus.News, base.goToNewsPage);
+
+    public override void goToTournaments() => GoToTab(EnumsHolder.BottomMenus.Tournaments, base.goToTournaments);
+
+    public override void goToMyProfile() => GoToTab(EnumsHolder.BottomMenus.Profile, base.goToMyProfile);
+
+    private void GoToTab(EnumsHolder.BottomMenus tab, Action go)
+    {
+        if (tab != Tab) go();
+    }
 }
 
 /// <summary>The sportsbook tab until the sportsbook's own page takes the slot.</summary>
 public class SportsbookPlaceholderPage : TabRootPage
 {
     public override EnumsHolder.BottomMenus Tab => EnumsHolder.BottomMenus.Sportsbook;
-
-    public override void goToSportType() { }
 }
 
-/// <summary>The statistics tab.</summary>
+/// <summary>The statistics tab (slot <c>calendarState</c>).</summary>
 public class CalendarPage : TabRootPage
 {
     public override EnumsHolder.BottomMenus Tab => EnumsHolder.BottomMenus.Statistics;
-
-    public override void goToCalendar() { }
 }
 
-/// <summary>The news tab.</summary>
+/// <summary>The news tab (slot <c>newsPageState</c>).</summary>
 public class NewsPage : TabRootPage
 {
     public override EnumsHolder.BottomMenus Tab => EnumsHolder.BottomMenus.News;
-
-    public override void goToNewsPage() { }
 }
 
-/// <summary>The tournaments tab.</summary>
+/// <summary>The tournaments tab (slot <c>tournamentsState</c>).</summary>
 public class TournamentPage : TabRootPage
 {
     public override EnumsHolder.BottomMenus Tab => EnumsHolder.BottomMenus.Tournaments;
-
-    public override void goToTournaments() { }
 }
 
-/// <summary>The profile tab.</summary>
+/// <summary>The profile tab (slot <c>profileState</c>).</summary>
 public class ProfilePage : TabRootPage
 {
     public override EnumsHolder.BottomMenus Tab => EnumsHolder.BottomMenus.Profile;
-
-    public override void goToMyProfile() { }
 }
 #pragma warning restore IDE1006

@@ -46,8 +46,18 @@ public sealed class TopSettingsScript : Behaviour
     /// <summary>The settings entry, offered on the profile tab.</summary>
     public Button? btnSettings;
 
+    /// <summary>The avatar (to the profile) and the trophy (to the achievements).</summary>
+    public Button? btnProfile;
+    public Button? btnAchievments;
+
     public PopupScript? panelPopup;
     public MenuManager? menuManager;
+
+    protected override void Awake()
+    {
+        btnProfile?.OnClick.Set(() => menuManager?.goToMyProfile());
+        btnAchievments?.OnClick.Set(() => menuManager?.setMenuState(menuManager.achievmentsScriptState, menuManager.currentState));
+    }
 
     protected override void Start()
     {

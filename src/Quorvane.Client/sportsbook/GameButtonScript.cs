@@ -27,8 +27,8 @@ public sealed class GameButtonScript : Component
     public string matchDate = "";
     public string matchVS = "";
 
-    /// <summary>Hands the match id to the statistics screen; the statistics helper sets it.</summary>
-    public static Action<int>? SetFromOutside { get; set; }
+    /// <summary>Opens this match's statistics; the sportsbook sets it.</summary>
+    public Shell.IStatisticsService? statistics;
 
     public void Set(Match m, Action onClick)
     {
@@ -52,7 +52,7 @@ public sealed class GameButtonScript : Component
         StartRoutine(BettingManagerScript.LoadLogo(imgRight, InfoType.Team, away?.TeamId ?? 0));
     }
 
-    public void StatFromBetting() => SetFromOutside?.Invoke(match.id);
+    public void StatFromBetting() => statistics?.OpenMatch(match.id);
 
     /// <summary>The home side (IsHome) and the other one, whatever their order in the map.</summary>
     public static (matchMember? Home, matchMember? Away) Sides(Match m)

@@ -15,8 +15,8 @@ public sealed class MatchTabScript : Component
     public Label txtCount = null!;
     public Graphic background = null!;
     public Button button = null!;
-    public Color32 colorPasiive = Color32.FromHex(0x1A2238);
-    public Color32 colorActive = Color32.FromHex(0xFFE107);
+    public Color32 colorPasiive = SportsbookPalette.Card;
+    public Color32 colorActive = SportsbookPalette.Accent;
 
     public bool IsActive { get; private set; }
 

@@ -20,10 +20,10 @@ public sealed class SportBookItem : Behaviour
     public Button currentButton = null!;
     public SportWheelScript wheel = null!;
 
-    public Color32 _selectedColor = Color32.FromHex(0xFFE107);
-    public Color32 _blueColor = Color32.FromHex(0x0E1424);
-    public Color32 _disabledColor = Color32.FromHex(0x232D4A);
-    public Color32 _disabledGrayColor = Color32.FromHex(0x9AA4BF);
+    public Color32 _selectedColor = SportsbookPalette.Accent;
+    public Color32 _blueColor = SportsbookPalette.OnAccent;
+    public Color32 _disabledColor = SportsbookPalette.Raised;
+    public Color32 _disabledGrayColor = SportsbookPalette.Secondary;
 
     public string sportName = "";
     public float positionZTogo;

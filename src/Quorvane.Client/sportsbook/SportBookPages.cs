@@ -9,9 +9,6 @@ public sealed class SportTypesPage : TabRootPage
 {
     public override EnumsHolder.BottomMenus Tab => EnumsHolder.BottomMenus.Sportsbook;
 
-    // Pressing the tab that shows does nothing.
-    public override void goToSportType() { }
-
     public void goToRegionalPanel() => menuManager?.setMenuState(menuManager.regionalPanelState, this);
 }
 

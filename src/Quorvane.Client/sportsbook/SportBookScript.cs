@@ -1,6 +1,7 @@
 using Quorvane.Client.Diagnostics;
 using Quorvane.Client.Net;
 using Quorvane.Client.Platform;
+using Quorvane.Client.Shell;
 using Quorvane.Client.State;
 using Quorvane.Protocol;
 using Quorvane.Ui;
@@ -28,7 +29,13 @@ public sealed partial class SportBookScript : Behaviour
     /// <summary>The live sportsbook controller, or null outside the main scene.</summary>
     public static SportBookScript? Instance { get; private set; }
 
-    public ISportBookShell shell = null!;
+    /// <summary>The main screen's services and the other features' (statistics, slip, matches).</summary>
+    public MainScreenContext context = null!;
+
+    /// <summary>Moves between the browsing levels.</summary>
+    public ISportsbookNavigation navigation = null!;
+
+    private IMainScreen shell => context.Screen;
     public SportWheelScript wheel = null!;
 
     public int sportID;
@@ -77,14 +84,13 @@ public sealed partial class SportBookScript : Behaviour
     /// <summary>The match item pressed last.</summary>
     public GameButtonScript? selectedGame;
 
-    /// <summary>Statistics hooks, set by the statistics screen: the region/competition panels and its first request.</summary>
-    public static Action<string>? StatisticsFromSportsBookAction { get; set; }
-    public static Action? StatisticsSetAction { get; set; }
-
     protected override void Awake()
     {
         Instance = this;
         if (Shell.MainMenuManager.Instance is { } main) main.sportBookScript = this;
+        // The match list's tabs: all, live, prematch.
+        Action[] filters = [AllMatches, LiveMatches, PreMatches];
+        for (var i = 0; i < btnsMatchType.Length && i < filters.Length; i++) btnsMatchType[i].button.OnClick.Set(filters[i]);
     }
 
     protected override void OnDestroy()
@@ -104,7 +110,7 @@ public sealed partial class SportBookScript : Behaviour
         SetData();
         StartRoutine(BettingManagerScript.CreateDirectories());
         BettingManagerScript.ResetDefaults();
-        StatisticsSetAction?.Invoke();
+        context.Statistics.SportsbookStarted();
         shell.CloseLoading();
     }
 
@@ -116,7 +122,7 @@ public sealed partial class SportBookScript : Behaviour
     public int PictureOf(int sport) => sprSports[PictureIndexOf(sport) ?? 0];
 
     /// <summary>The level whose page is current: from the page manager when there is one.</summary>
-    public SportBookLevel CurrentLevel => shell.Menu is { } menu ? LevelOf(menu.currentState) : shell.CurrentLevel;
+    public SportBookLevel CurrentLevel => navigation.CurrentLevel;
 
     public static SportBookLevel LevelOf(Shell.AbstractPage? page) => page switch
     {
@@ -132,7 +138,7 @@ public sealed partial class SportBookScript : Behaviour
     {
         if (shell.Menu is not { } menu)
         {
-            shell.GoTo(next);
+            navigation.GoTo(next);
             return;
         }
         switch (menu.currentState)
@@ -269,7 +275,7 @@ public sealed partial class SportBookScript : Behaviour
         if (panelPersonal.ActiveSelf) panelPersonal.SetActive(false);
     }
 
-    public void Reconnect() => shell.Reconnect();
+    public void Reconnect() => shell.ReturnToLogin();
 
     // ---- regions ----
 
@@ -348,7 +354,8 @@ public sealed partial class SportBookScript : Behaviour
         return built;
     }
 
-    public static void StatisticsFromSportsBook(string kind) => StatisticsFromSportsBookAction?.Invoke(kind);
+    /// <summary>Opens the statistics of a region or competition list (when the statistics feature is there).</summary>
+    public void StatisticsFromSportsBook(string kind) => context.Statistics.OpenFromSportsbook(kind);
 
     // ---- competitions ----
 
@@ -444,6 +451,7 @@ public sealed partial class SportBookScript : Behaviour
             {
                 var item = prefGame.Instantiate(parentGame);
                 listGames.Add(item);
+                item.statistics = context.Statistics;
                 item.Set(match, () => GameBetClick(item, match));
             }
             catch (Exception ex)

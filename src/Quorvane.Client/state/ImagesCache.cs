@@ -21,9 +21,6 @@ public static partial class BettingManagerScript
 
     private static int _picturesInFlight;
 
-    /// <summary>Hides the loading indicator when a batch of logos completes; the main screen's loader unless set.</summary>
-    public static Action? CloseLoadingAction { get; set; }
-
     /// <summary>Makes the three logo folders under the app's data folder.</summary>
     public static IEnumerator CreateDirectories()
     {
@@ -142,12 +139,11 @@ public static partial class BettingManagerScript
     {
         sprAlreadyDownloadedCount++;
         if (sprAlreadyDownloadedCount != SprHaveToDownloadCount) return;
-        (CloseLoadingAction ?? CloseMainLoader)();
+        // A batch of logos is complete: the loading indicator may go.
+        ServiceRequest.LoadingIndicator?.Close();
         callback?.Invoke();
         SprHaveToDownloadCount = 0;
     }
-
-    private static void CloseMainLoader() => ServiceRequest.LoadingIndicator?.Close();
 
     private static async Task<DecodedPicture?> DownloadAndStore(string url, string path)
     {

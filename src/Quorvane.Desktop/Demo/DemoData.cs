@@ -1,3 +1,4 @@
+using Quorvane.Client;
 using Quorvane.Ui.Rendering;
 
 namespace Quorvane.Desktop.Demo;

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Quorvane.Client;
 using Quorvane.Ui;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Rendering;
+using Animations = Quorvane.Client.Animations;
 
 namespace Quorvane.Desktop.Demo;
 
@@ -27,7 +29,7 @@ public sealed class DemoScene : IDesktopApp
             if (level == UiLogLevel.Error) DesktopLog.Error(line);
             else DesktopLog.Info(line);
         };
-        App = new UiApp(host.Clock, host.Measurer, CanvasWidth, CanvasHeight, host.Queue);
+        App = new UiApp(host.Clock, host.Measurer, CanvasWidth, CanvasHeight, host.Queue).UseGameSkin();
         App.Scenes.Register(SceneName, Build);
         App.Scenes.LoadSceneNow(SceneName);
     }

@@ -52,7 +52,7 @@ public sealed class QuorvaneGame : IDesktopApp
         _shake = shake ?? DesktopPlatform.Shake;
         _autoGuest = autoGuest;
         _presses = new Queue<(string, bool)>((autoGuest ? GuestPresses : []).Select(p => (p, true)).Concat((presses ?? []).Select(p => (p, false))));
-        App = new UiApp(host.Clock, host.Measurer, CanvasViewport.CanvasWidth, CanvasViewport.CanvasHeight, host.Queue);
+        App = new UiApp(host.Clock, host.Measurer, CanvasViewport.CanvasWidth, CanvasViewport.CanvasHeight, host.Queue).UseGameSkin();
         ClientScenes.Register(App.Scenes);
         App.Scenes.LoadSceneNow(ClientScenes.Login);
     }

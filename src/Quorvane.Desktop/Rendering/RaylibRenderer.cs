@@ -19,13 +19,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly ClipStack _clips = new();
     private CanvasViewport _viewport;
 
-    /// <summary>Builds the atlases; needs an open window.</summary>
-    public RaylibRenderer(FontSet fonts)
+    /// <summary>Builds the atlases, with <paramref name="icons"/> rasterised up front; needs an open window.</summary>
+    public RaylibRenderer(FontSet fonts, IEnumerable<int>? icons = null)
     {
         _fonts = fonts;
         var preload = FontChain.PreloadedSet().ToArray();
         _text = fonts.Text.Fonts.Select((f, i) => new GlyphAtlas(f, i == 0 ? FontSet.TextFontFile : FontSet.FallbackFontFile, TextBaseSize, i == 0 ? preload : [])).ToArray();
-        if (fonts.Icons != null) _icons = new GlyphAtlas(fonts.Icons, FontSet.IconFontFile, IconBaseSize, Icons.All);
+        if (fonts.Icons != null) _icons = new GlyphAtlas(fonts.Icons, FontSet.IconFontFile, IconBaseSize, icons ?? []);
     }
 
     public ITextMeasurer Measurer => _fonts.Text;

@@ -2,11 +2,12 @@ using System.Diagnostics;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Quorvane.Protocol;
+using Quorvane.Server.Domain;
 using Quorvane.SocketIo;
 
 namespace Quorvane.Server.Game;
 
-/// <summary>A handler's answer: a Protocol record, a <see cref="JsonText"/>, or null (answered as JSON null).</summary>
+/// <summary>A handler's answer: a typed record (serialised with <see cref="WireJson"/>), or null (answered as JSON null).</summary>
 public delegate ValueTask<object?> GameHandler(RequestContext context);
 
 /// <summary>
@@ -92,7 +93,7 @@ public sealed class Dispatcher(GameServices services, ILogger<Dispatcher> logger
         string text;
         try
         {
-            text = answer is JsonText json ? json.Text : WireJson.Serialize(answer);
+            text = WireJson.Serialize(answer);
         }
         catch (Exception ex)
         {

@@ -1,3 +1,6 @@
+using Quorvane.Server.Features.Accounts;
+using Quorvane.Server.Features.Sportsbook;
+
 namespace Quorvane.Server.Game;
 
 /// <summary>The modules of the standard service, in start order (core first).</summary>

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Quorvane.Server.Domain.Players;
 using Quorvane.Server.Storage;
 using Quorvane.SocketIo;
 
@@ -20,7 +21,7 @@ public sealed class GameServices
         Namespace = ns;
         Profiles = new PlayerProfiles(database);
         Pushes = new Pushes(ns, Profiles, loggers.CreateLogger<Pushes>());
-        Wallet = new Domain.Wallet.Wallet(database, Time);
+        Wallet = new Domain.Wallet.Wallet(database, Time, (scope, playerId) => scope.PushProfileUpdate(playerId));
         Dispatcher = new Dispatcher(this, loggers.CreateLogger<Dispatcher>());
         database.ScopeInitializer = scope => scope.Items[WriteScopePushExtensions.PushesKey] = Pushes;
     }

@@ -1,8 +1,9 @@
+using Microsoft.AspNetCore.Routing;
 using Quorvane.Server.Storage;
 
 namespace Quorvane.Server.Game;
 
-/// <summary>A feature of the service: its schema, its handlers and optional background work.</summary>
+/// <summary>A feature of the service: its schema, its handlers, its HTTP endpoints and optional background work.</summary>
 public interface IGameModule
 {
     string Name { get; }
@@ -10,10 +11,18 @@ public interface IGameModule
     /// <summary>Applied once each, in order, after the core schema.</summary>
     IReadOnlyList<Migration> Migrations { get; }
 
-    /// <summary>Registers handlers; runs once, before the service accepts connections.</summary>
-    void Register(GameServices services);
+    /// <summary>
+    /// Builds the feature's services and registers its handlers; runs once, after the migrations and
+    /// before the service accepts connections.
+    /// </summary>
+    Task RegisterAsync(GameServices services, CancellationToken cancellationToken);
 
-    /// <summary>Starts background work, after the schema is in place.</summary>
+    /// <summary>Maps the feature's plain HTTP endpoints, if it has any; runs after <see cref="RegisterAsync"/>.</summary>
+    void MapEndpoints(IEndpointRouteBuilder endpoints)
+    {
+    }
+
+    /// <summary>Starts background work, once the service listens.</summary>
     Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
     Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Quorvane.Protocol;
+using Quorvane.Server.Domain.Players;
 using Quorvane.Server.Storage;
 using Quorvane.SocketIo;
 

@@ -21,6 +21,3 @@ public sealed class Refusal
         error = new BetResponseError { name = "refused", code = 1, description = description },
     };
 }
-
-/// <summary>An answer a handler has already serialised to JSON text.</summary>
-public sealed record JsonText(string Text);

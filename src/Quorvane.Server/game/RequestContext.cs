@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quorvane.Protocol;
+using Quorvane.Server.Domain;
 using Quorvane.SocketIo;
 
 namespace Quorvane.Server.Game;

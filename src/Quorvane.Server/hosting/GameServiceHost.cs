@@ -72,12 +72,13 @@ public sealed class GameServiceHost : IAsyncDisposable
         foreach (var module in modules)
         {
             services.AddModule(module);
-            module.Register(services);
+            await module.RegisterAsync(services, cancellationToken).ConfigureAwait(false);
         }
         services.Dispatcher.Attach(ns);
 
         app.MapSocketIo(_socketServer);
-        HttpEndpoints.Map(app, services);
+        HttpEndpoints.MapHealth(app);
+        foreach (var module in modules) module.MapEndpoints(app);
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
         Url = app.Urls.First().TrimEnd('/');
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Quorvane.Server.Game;
@@ -21,6 +20,13 @@ public sealed class GameServiceOptions
     public string? FacebookStandInKey { get; set; }
 
     public TimeSpan FacebookTokenLifetime { get; set; } = TimeSpan.FromDays(60);
+
+    /// <summary><see cref="FacebookTokenLifetime"/> in days, as configuration writes it.</summary>
+    public double FacebookTokenLifetimeDays
+    {
+        get => FacebookTokenLifetime.TotalDays;
+        set => FacebookTokenLifetime = TimeSpan.FromDays(value);
+    }
     public int StartingChips { get; set; } = 500;
 
     /// <summary>How much faster than real time the live simulation runs.</summary>
@@ -45,24 +51,12 @@ public sealed class GameServiceOptions
         : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
             Environment.SpecialFolderOption.DoNotVerify), "Quorvane", "server"));
 
-    /// <summary>Reads the "Server" section and "Logging:LogLevel:Default".</summary>
-    public static GameServiceOptions FromConfiguration(IConfiguration configuration)
-    {
-        var section = configuration.GetSection(Section);
-        var options = new GameServiceOptions
-        {
-            ListenUrl = section["ListenUrl"] is { Length: > 0 } url ? url : StandaloneListenUrl,
-            DataFolder = section["DataFolder"] is { Length: > 0 } data ? data : null,
-            FacebookStandInKey = section["FacebookStandInKey"] is { Length: > 0 } key ? key : null,
-        };
-        if (section["FacebookTokenLifetimeDays"] is { Length: > 0 } days)
-            options.FacebookTokenLifetime = TimeSpan.FromDays(double.Parse(days, CultureInfo.InvariantCulture));
-        if (section["StartingChips"] is { Length: > 0 } chips)
-            options.StartingChips = int.Parse(chips, CultureInfo.InvariantCulture);
-        if (section["SimulationSpeed"] is { Length: > 0 } speed)
-            options.SimulationSpeed = double.Parse(speed, CultureInfo.InvariantCulture);
-        if (configuration["Logging:LogLevel:Default"] is { Length: > 0 } level)
-            options.LogLevel = Enum.Parse<LogLevel>(level, ignoreCase: true);
-        return options;
-    }
+    /// <summary>
+    /// Binds the "Server" section and "Logging:LogLevel:Default". The address is <c>Server:ListenUrl</c>
+    /// when set, else the host's usual <c>urls</c> (<c>--urls</c>, <c>ASPNETCORE_URLS</c>), else
+    /// <see cref="StandaloneListenUrl"/>. Throws <see cref="GameServiceOptionsException"/> naming the
+    /// first unreadable or out-of-range value; unknown keys under "Server" go to <paramref name="warnings"/>.
+    /// </summary>
+    public static GameServiceOptions FromConfiguration(IConfiguration configuration, ICollection<string>? warnings = null) =>
+        GameServiceOptionsBinder.Bind(configuration, warnings);
 }

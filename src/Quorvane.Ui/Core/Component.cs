@@ -4,7 +4,7 @@ using Quorvane.Ui.Core;
 namespace Quorvane.Ui;
 
 /// <summary>
-/// A part attached to an element: graphics, controls, layout helpers and the game's own controllers.
+/// A part attached to an element: graphics, controls, layout helpers and the app's own controllers.
 /// Life cycle: <see cref="Awake"/> once when the element is first active, <see cref="OnEnable"/> /
 /// <see cref="OnDisable"/> as it becomes live or not, <see cref="Start"/> before the first
 /// <see cref="Update"/>, <see cref="OnDestroy"/> when destroyed. A hook that throws is logged; the frame goes on.
@@ -70,7 +70,7 @@ public abstract class Component
     public void Destroy() => Element?.RemoveComponent(this);
 }
 
-/// <summary>Base of the game's controllers (screen and item scripts).</summary>
+/// <summary>Base of the app's own controllers (screen and item scripts).</summary>
 public abstract class Behaviour : Component
 {
 }

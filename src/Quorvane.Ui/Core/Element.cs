@@ -42,7 +42,7 @@ public partial class Element
 
     public string Name { get; set; }
 
-    /// <summary>Free slot for the game's own data (the record an item shows, for instance).</summary>
+    /// <summary>Free slot for the app's own data (the record an item shows, for instance).</summary>
     public object? Tag { get; set; }
 
     public Element? Parent => _parent;

@@ -45,26 +45,29 @@ public static class UI
     }
 
     /// <summary>A button with a rounded background panel and, when <paramref name="text"/> is given, a centred child label "Text".</summary>
-    public static Button Button(Element parent, string name, string? text = null, Color32? color = null, float cornerRadius = 16, float fontSize = 36, Color32? textColor = null)
+    public static Button Button(Element parent, string name, string? text = null, Color32? color = null, float cornerRadius = 16, float fontSize = 36, Color32? textColor = null,
+        UiSkin? skin = null)
     {
+        skin ??= UiSkin.Of(parent);
         var e = new Element(name, parent);
         var bg = e.Add<Panel>();
-        bg.Color = color ?? Color32.FromHex(0x232D4A);
+        bg.Color = color ?? skin.Surface;
         bg.CornerRadius = cornerRadius;
-        if (text != null) Label(e, "Text", text, fontSize, textColor ?? Color32.White, TextAlign.Center).Element.Stretch();
+        if (text != null) Label(e, "Text", text, fontSize, textColor ?? skin.Text, TextAlign.Center).Element.Stretch();
         var b = e.Add<Button>();
         b.TargetGraphic = bg;
         return b;
     }
 
     /// <summary>A toggle: a box background with a "Checkmark" child shown while on.</summary>
-    public static Toggle Toggle(Element parent, string name, bool isOn = false, Color32? box = null, Color32? mark = null)
+    public static Toggle Toggle(Element parent, string name, bool isOn = false, Color32? box = null, Color32? mark = null, UiSkin? skin = null)
     {
+        skin ??= UiSkin.Of(parent);
         var e = new Element(name, parent);
         var bg = e.Add<Panel>();
-        bg.Color = box ?? Color32.FromHex(0x232D4A);
+        bg.Color = box ?? skin.Surface;
         bg.CornerRadius = 12;
-        var check = Panel(e, "Checkmark", mark ?? Color32.FromHex(0xFFE107), 8).Element.Stretch(12, 12, 12, 12);
+        var check = Panel(e, "Checkmark", mark ?? skin.Accent, 8).Element.Stretch(12, 12, 12, 12);
         var t = e.Add<Toggle>();
         t.TargetGraphic = bg;
         t.Checkmark = check;
@@ -73,13 +76,14 @@ public static class UI
     }
 
     /// <summary>A horizontal slider: background, "Fill" (its right edge follows the value) and no handle.</summary>
-    public static Slider Slider(Element parent, string name, float value = 0, Color32? back = null, Color32? fill = null)
+    public static Slider Slider(Element parent, string name, float value = 0, Color32? back = null, Color32? fill = null, UiSkin? skin = null)
     {
+        skin ??= UiSkin.Of(parent);
         var e = new Element(name, parent);
         var bg = e.Add<Panel>();
-        bg.Color = back ?? Color32.FromHex(0x232D4A);
+        bg.Color = back ?? skin.Surface;
         bg.CornerRadius = 8;
-        var f = Panel(e, "Fill", fill ?? Color32.FromHex(0xFFE107), 8).Element;
+        var f = Panel(e, "Fill", fill ?? skin.Accent, 8).Element;
         f.SizeDelta = Vector2.Zero;
         f.Pivot = Vector2.Zero;
         var s = e.Add<Slider>();
@@ -89,19 +93,24 @@ public static class UI
         return s;
     }
 
-    /// <summary>An input field: background panel, "Text" label, "Placeholder" label and a "Caret" bar.</summary>
-    public static InputField InputField(Element parent, string name, string placeholder = "", float fontSize = 40, ContentType type = ContentType.Standard)
+    /// <summary>
+    /// An input field: background panel, "Text" label, "Placeholder" label and a "Caret" bar, coloured by the
+    /// skin (<see cref="UiSkin.Surface"/>, <see cref="UiSkin.Text"/>, <see cref="UiSkin.MutedText"/>).
+    /// </summary>
+    public static InputField InputField(Element parent, string name, string placeholder = "", float fontSize = 40, ContentType type = ContentType.Standard,
+        UiSkin? skin = null)
     {
+        skin ??= UiSkin.Of(parent);
         var e = new Element(name, parent);
         var bg = e.Add<Panel>();
-        bg.Color = Color32.FromHex(0x232D4A);
+        bg.Color = skin.Surface;
         bg.CornerRadius = 16;
-        var ph = Label(e, "Placeholder", placeholder, fontSize, Color32.FromHex(0x9AA4BF));
+        var ph = Label(e, "Placeholder", placeholder, fontSize, skin.MutedText);
         ph.Element.Stretch(24, 0, 24, 0);
-        var text = Label(e, "Text", "", fontSize);
+        var text = Label(e, "Text", "", fontSize, skin.Text);
         text.Element.Stretch(24, 0, 24, 0);
         text.RichText = false;
-        var caret = Panel(e, "Caret", Color32.White).Element.SetSize(4, fontSize * 1.1f);
+        var caret = Panel(e, "Caret", skin.Text).Element.SetSize(4, fontSize * 1.1f);
         caret.SetActive(false);
         var f = e.Add<InputField>();
         f.TargetGraphic = bg;

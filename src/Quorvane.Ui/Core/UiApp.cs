@@ -45,6 +45,9 @@ public sealed class UiApp
     public static UiApp? Current => _current;
 
     public IClock Clock { get; }
+
+    /// <summary>Default colours of the controls the builders make in this app.</summary>
+    public UiSkin Skin { get; set; } = UiSkin.Neutral;
     public ITextMeasurer Measurer { get; set; }
     public float Width { get; }
     public float Height { get; }

@@ -44,82 +44,85 @@ public abstract class LayoutGroup : Component
     protected float AlignY => ChildAlignment switch { TextAlign.Left or TextAlign.Center or TextAlign.Right => 0.5f, TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => 1f, _ => 0f };
 }
 
-/// <summary>Stacks children top to bottom.</summary>
-public sealed class VerticalLayout : LayoutGroup
+/// <summary>
+/// Lines the children up along one axis (the main axis) with spacing between them; on the other (cross)
+/// axis they sit by <see cref="LayoutGroup.ChildAlignment"/> or, when the group controls it, take the inner size.
+/// </summary>
+public abstract class AxisLayoutGroup : LayoutGroup
 {
-    /// <summary>Children take the inner width.</summary>
-    public bool ControlChildWidth { get; set; }
+    private readonly bool _vertical;
 
+    private protected AxisLayoutGroup(bool vertical) => _vertical = vertical;
+
+    /// <summary>Places the children from the far end of the main axis (bottom or right) instead.</summary>
     public bool Reverse { get; set; }
+
+    /// <summary>Children take the inner size on the cross axis.</summary>
+    private protected bool ControlCrossSize { get; set; }
+
+    private int Main => _vertical ? 1 : 0;
+    private int Cross => _vertical ? 0 : 1;
+
+    private float MainAlign => _vertical ? AlignY : AlignX;
+    private float CrossAlign => _vertical ? AlignX : AlignY;
+
+    // Start, end and total padding along an axis (0 = x, 1 = y); "start" is the top or the left.
+    private float PadStart(int axis) => axis == 0 ? Padding.Left : Padding.Top;
+    private float PadTotal(int axis) => axis == 0 ? Padding.Left + Padding.Right : Padding.Top + Padding.Bottom;
 
     public override Vector2 PreferredSize()
     {
-        float h = 0, w = 0; var n = 0;
+        float main = 0, cross = 0; var n = 0;
         foreach (var c in Element.Children)
         {
             if (!Counts(c)) continue;
-            h += c.SizeDelta.Y; w = MathF.Max(w, c.SizeDelta.X); n++;
+            main += c.SizeDelta[Main]; cross = MathF.Max(cross, c.SizeDelta[Cross]); n++;
         }
-        if (n > 1) h += Spacing * (n - 1);
-        return new Vector2(w + Padding.Left + Padding.Right, h + Padding.Top + Padding.Bottom);
+        if (n > 1) main += Spacing * (n - 1);
+        var size = Vector2.Zero;
+        size[Main] = main + PadTotal(Main);
+        size[Cross] = cross + PadTotal(Cross);
+        return size;
     }
 
     internal override void Arrange()
     {
         var r = Element.LocalRect;
-        var inner = r.Width - Padding.Left - Padding.Right;
-        var pref = PreferredSize();
-        var y = Padding.Top + MathF.Max(0, r.Height - pref.Y) * AlignY;
+        var rectSize = new Vector2(r.Width, r.Height);
+        var inner = rectSize[Cross] - PadTotal(Cross);
+        var pos = PadStart(Main) + MathF.Max(0, rectSize[Main] - PreferredSize()[Main]) * MainAlign;
         var kids = Element.Children;
         for (var k = 0; k < kids.Count; k++)
         {
             var c = kids[Reverse ? kids.Count - 1 - k : k];
             if (!Counts(c)) continue;
-            var w = ControlChildWidth ? inner : c.SizeDelta.X;
-            var h = c.SizeDelta.Y;
-            Pin(c, Padding.Left + (inner - w) * AlignX, y, w, h);
-            y += h + Spacing;
+            var size = c.SizeDelta;
+            if (ControlCrossSize) size[Cross] = inner;
+            var at = Vector2.Zero;
+            at[Main] = pos;
+            at[Cross] = PadStart(Cross) + (inner - size[Cross]) * CrossAlign;
+            Pin(c, at.X, at.Y, size.X, size.Y);
+            pos += size[Main] + Spacing;
         }
     }
 }
 
-/// <summary>Lines children up left to right.</summary>
-public sealed class HorizontalLayout : LayoutGroup
+/// <summary>Stacks children top to bottom.</summary>
+public sealed class VerticalLayout : AxisLayoutGroup
 {
+    public VerticalLayout() : base(vertical: true) { }
+
+    /// <summary>Children take the inner width.</summary>
+    public bool ControlChildWidth { get => ControlCrossSize; set => ControlCrossSize = value; }
+}
+
+/// <summary>Lines children up left to right.</summary>
+public sealed class HorizontalLayout : AxisLayoutGroup
+{
+    public HorizontalLayout() : base(vertical: false) { }
+
     /// <summary>Children take the inner height.</summary>
-    public bool ControlChildHeight { get; set; }
-
-    public bool Reverse { get; set; }
-
-    public override Vector2 PreferredSize()
-    {
-        float h = 0, w = 0; var n = 0;
-        foreach (var c in Element.Children)
-        {
-            if (!Counts(c)) continue;
-            w += c.SizeDelta.X; h = MathF.Max(h, c.SizeDelta.Y); n++;
-        }
-        if (n > 1) w += Spacing * (n - 1);
-        return new Vector2(w + Padding.Left + Padding.Right, h + Padding.Top + Padding.Bottom);
-    }
-
-    internal override void Arrange()
-    {
-        var r = Element.LocalRect;
-        var inner = r.Height - Padding.Top - Padding.Bottom;
-        var pref = PreferredSize();
-        var x = Padding.Left + MathF.Max(0, r.Width - pref.X) * AlignX;
-        var kids = Element.Children;
-        for (var k = 0; k < kids.Count; k++)
-        {
-            var c = kids[Reverse ? kids.Count - 1 - k : k];
-            if (!Counts(c)) continue;
-            var h = ControlChildHeight ? inner : c.SizeDelta.Y;
-            var w = c.SizeDelta.X;
-            Pin(c, x, Padding.Top + (inner - h) * AlignY, w, h);
-            x += w + Spacing;
-        }
-    }
+    public bool ControlChildHeight { get => ControlCrossSize; set => ControlCrossSize = value; }
 }
 
 /// <summary>Places children in cells row by row, left to right.</summary>

@@ -74,12 +74,14 @@ public sealed class Routine
         {
             if (IsDone || OwnerGone) { Finish(); return; }
             var top = _stack[^1];
-            if (!top.MoveNext())
+            var more = top.MoveNext();
+            // The body may have stopped its own routine (or its owner) while it ran: the stack is gone then.
+            if (IsDone || OwnerGone) { Finish(); return; }
+            if (!more)
             {
                 _stack.RemoveAt(_stack.Count - 1);
                 continue;
             }
-            if (IsDone || OwnerGone) { Finish(); return; }
             switch (top.Current)
             {
                 case null: _wait = WaitKind.NextFrame; return;

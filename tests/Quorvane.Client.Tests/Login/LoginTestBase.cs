@@ -65,6 +65,7 @@ public abstract class LoginTestBase : IAsyncLifetime
         SocketConnectionManager.Shutdown();
         Platform.Restart();
         Host = new HeadlessHost();
+        Host.App.UseGameSkin();
         SocketConnectionManager.MainQueue = Host.Queue;
         SocketConnectionManager.Settings = new ConnectionSettings
         {
@@ -134,9 +135,7 @@ public abstract class LoginTestBase : IAsyncLifetime
         // The service first: it aborts the open connection at once, whereas a client that has just
         // closed its socket can keep the service's shutdown waiting for its full grace period.
         await StopServiceAsync();
-        SocketConnectionManager.Shutdown();
-        SocketConnectionManager.MainQueue = null;
-        SocketConnectionManager.TransportFactory = s => new SocketIoClientTransport(s);
+        ClientState.ResetForTests();
         Platform.Dispose();
         ServiceData.Dispose();
     }

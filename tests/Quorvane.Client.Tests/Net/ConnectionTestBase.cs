@@ -55,9 +55,7 @@ public abstract class ConnectionTestBase : IDisposable
 
     public void Dispose()
     {
-        SocketConnectionManager.Shutdown();
-        SocketConnectionManager.MainQueue = null;
-        SocketConnectionManager.TransportFactory = s => new SocketIoClientTransport(s);
+        ClientState.ResetForTests();
         foreach (var d in _owned) d.Dispose();
         GC.SuppressFinalize(this);
     }

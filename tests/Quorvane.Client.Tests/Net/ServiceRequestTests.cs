@@ -76,7 +76,7 @@ public sealed class ServiceRequestTests : ConnectionTestBase
         finally
         {
             ClientLog.LineWritten -= Capture;
-            ServiceRequest.LoadingIndicator = null;
+            ClientState.ResetForTests();
         }
     }
 

@@ -13,8 +13,6 @@ namespace Quorvane.Client.Tests.Shell;
 [Collection(StateCollection.Name)]
 public sealed class PanelMotionTests : IDisposable
 {
-    private readonly IClock _clock = BettingManagerScript.Clock;
-    private readonly int _tab = BettingManagerScript.gameMainState;
     private readonly HeadlessHost _host = new();
     private readonly TestPlatform _platform = new();
     private BottomMenuScript _bottom = null!;
@@ -40,9 +38,7 @@ public sealed class PanelMotionTests : IDisposable
 
     public void Dispose()
     {
-        BettingManagerScript.Clock = _clock;
-        BettingManagerScript.ResetDefaults();
-        BettingManagerScript.gameMainState = _tab;
+        ClientState.ResetForTests();
         _platform.Dispose();
     }
 

@@ -9,9 +9,6 @@ namespace Quorvane.Client.Tests.Shell;
 /// <summary>A guest logged in against the real service, on the real main screen (no feature pages unless a test adds them).</summary>
 public abstract class ShellTestBase : LoginTestBase
 {
-    private readonly IClock _clock = BettingManagerScript.Clock;
-    private readonly float _volume = BettingManagerScript.soundVolume;
-    private readonly bool _notch = BettingManagerScript.isNotch;
 
     protected virtual IReadOnlyList<IMainScreenFeature> Features => [];
 
@@ -46,12 +43,4 @@ public abstract class ShellTestBase : LoginTestBase
         Host.StepSeconds(0.7f);
     }
 
-    public override async Task DisposeAsync()
-    {
-        BettingManagerScript.Clock = _clock;
-        BettingManagerScript.soundVolume = _volume;
-        BettingManagerScript.isNotch = _notch;
-        MainMenuManager.ClearInstance();
-        await base.DisposeAsync();
-    }
 }

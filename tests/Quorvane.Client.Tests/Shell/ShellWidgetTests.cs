@@ -13,9 +13,6 @@ namespace Quorvane.Client.Tests.Shell;
 [Collection(StateCollection.Name)]
 public sealed class ShellWidgetTests : IDisposable
 {
-    private readonly IClock _clock = BettingManagerScript.Clock;
-    private readonly User? _user = BettingManagerScript.user;
-    private readonly (int, int, int) _balances = (BettingManagerScript.balance, BettingManagerScript.gems, BettingManagerScript.VIPCoins);
     private readonly HeadlessHost _host = new();
     private readonly TestPlatform _platform = new();
 
@@ -27,9 +24,7 @@ public sealed class ShellWidgetTests : IDisposable
 
     public void Dispose()
     {
-        BettingManagerScript.Clock = _clock;
-        BettingManagerScript.user = _user;
-        (BettingManagerScript.balance, BettingManagerScript.gems, BettingManagerScript.VIPCoins) = _balances;
+        ClientState.ResetForTests();
         _platform.Dispose();
     }
 

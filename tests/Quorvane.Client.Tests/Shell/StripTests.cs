@@ -11,7 +11,6 @@ namespace Quorvane.Client.Tests.Shell;
 [Collection(StateCollection.Name)]
 public sealed class StripTests : IDisposable
 {
-    private readonly int _tab = BettingManagerScript.gameMainState;
     private readonly HeadlessHost _host = new();
     private SwipeScript _swipe = null!;
     private MenuManager _menu = null!;
@@ -33,7 +32,7 @@ public sealed class StripTests : IDisposable
         _host.Step();
     }
 
-    public void Dispose() => BettingManagerScript.gameMainState = _tab;
+    public void Dispose() => ClientState.ResetForTests();
 
     private float W => _host.App.Width;
 

@@ -6,9 +6,8 @@ namespace Quorvane.Client.Tests.State;
 [Collection(StateCollection.Name)]
 public sealed class BalanceCountTests : IDisposable
 {
-    private readonly IClock _previous = BettingManagerScript.Clock;
 
-    public void Dispose() => BettingManagerScript.Clock = _previous;
+    public void Dispose() => ClientState.ResetForTests();
 
     /// <summary>Runs the routine frame by frame with the given frame times; returns every text it set.</summary>
     private static List<string> Run(int oldValue, int newValue, float frame, int maxFrames = 1000)

@@ -7,13 +7,7 @@ namespace Quorvane.Client.Tests.State;
 [Collection(StateCollection.Name)]
 public sealed class SharedStateTests : IDisposable
 {
-    private readonly IClock _previousClock = BettingManagerScript.Clock;
-
-    public void Dispose()
-    {
-        BettingManagerScript.Clock = _previousClock;
-        BettingManagerScript.cstZone = null!;
-    }
+    public void Dispose() => ClientState.ResetForTests();
 
     private static TimeZoneInfo Fixed(int hours) =>
         TimeZoneInfo.CreateCustomTimeZone($"UTC{hours:+0;-0}", TimeSpan.FromHours(hours), $"UTC{hours:+0;-0}", $"UTC{hours:+0;-0}");

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using Microsoft.Extensions.Time.Testing;
 using Quorvane.Protocol;
-using Quorvane.Server.Domain.Accounts;
+using Quorvane.Server.Features.Accounts;
 using Quorvane.Server.Tests.Support;
 
 namespace Quorvane.Server.Tests.Accounts;

@@ -1,4 +1,4 @@
-using Quorvane.Server.Domain.Accounts;
+using Quorvane.Server.Features.Accounts;
 
 namespace Quorvane.Server.Tests.Accounts;
 

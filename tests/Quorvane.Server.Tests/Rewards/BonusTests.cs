@@ -2,7 +2,8 @@ using System.Collections.Concurrent;
 using Microsoft.Extensions.Time.Testing;
 using Quorvane.Protocol;
 using Quorvane.Server.Features.Rewards;
-using Quorvane.Server.Game;
+using Quorvane.Server.Features.Accounts;
+using Quorvane.Server.Features.Sportsbook;
 using Quorvane.Server.Tests.Support;
 
 namespace Quorvane.Server.Tests.Rewards;

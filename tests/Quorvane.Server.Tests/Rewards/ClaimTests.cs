@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Time.Testing;
 using Quorvane.Protocol;
-using Quorvane.Server.Domain.Sportsbook;
+using Quorvane.Server.Features.Sportsbook;
 using Quorvane.Server.Tests.Sportsbook;
 using Quorvane.Server.Tests.Support;
 

@@ -1,5 +1,5 @@
 using Quorvane.Protocol;
-using Quorvane.Server.Domain.Sportsbook;
+using Quorvane.Server.Features.Sportsbook;
 
 namespace Quorvane.Server.Tests.Sportsbook;
 
@@ -111,6 +111,28 @@ public sealed class BettingTests : SportsbookService
         Assert.Equal(0, WireJson.Deserialize<BetResponse>(answer)!.code);
         var leg = Assert.Single(Assert.Single(await HistoryAsync(client, 0)).bets!);
         Assert.Equal(Math.Floor(pick.price * 100) / 100, leg.price, 3);
+    }
+
+    [Fact]
+    public async Task ALostTicketIsReportedAsSettledAndThePlayerIsTold()
+    {
+        var (client, user) = await GuestAsync();
+        await using var _ = client;
+        var settled = new List<SettledTicket>();
+        Module.Settlement.TicketSettled += (_, ticket) => { lock (settled) settled.Add(ticket); };
+        int start = await ChipsAsync(user.playerId);
+        var pick = ResultMarket(LiveFootball(1)[0]).selections!.Values.First();
+        Assert.Equal(0, WireJson.Deserialize<BetResponse>(await DoBetAsync(client, Slip(10, pick)))!.code);
+        Player? pushed = null;
+        while (pushed?.chips != start - 10) pushed = WireJson.Deserialize<Player>((await client.NextPushAsync(WireEvents.ProfileUpdate))!);
+
+        int matchId = SportsbookMatch.MatchIdOfSelection(pick.id);
+        Assert.Equal(1, await Module.Settlement.SettleMatchAsync(matchId, new Dictionary<int, LegOutcome> { [pick.id] = LegOutcome.Lost }));
+
+        var ticket = Assert.Single(settled, t => t.PlayerId == user.playerId);
+        Assert.Equal((BetStatus.Lost, 0), (ticket.Status, ticket.Paid));
+        // No chips moved, yet the player hears the ticket is decided.
+        Assert.Equal(start - 10, WireJson.Deserialize<Player>((await client.NextPushAsync(WireEvents.ProfileUpdate))!)!.chips);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using Quorvane.Protocol;
-using Quorvane.Server.Domain.Sportsbook;
+using Quorvane.Server.Features.Sportsbook;
 
 namespace Quorvane.Server.Tests.Sportsbook;
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Net;
+using Quorvane.Server.Features.Sportsbook;
 using Quorvane.Server.Tests.Support;
 
 namespace Quorvane.Server.Tests.Sportsbook;
@@ -24,7 +25,7 @@ public sealed class LogoTests : IAsyncLifetime
     [Fact]
     public async Task EveryTeamCompetitionAndRegionHasAPngLogo()
     {
-        var catalogue = _service.Host.Services.GetModule<Quorvane.Server.Game.SportsbookModule>().Catalogue;
+        var catalogue = _service.Host.Services.GetModule<SportsbookModule>().Catalogue;
         var (teams, competitions, regions) = catalogue.Names();
         var paths = teams.Keys.Select(id => $"e/b/{id / 2000}/{id}.png")
             .Concat(competitions.Keys.Select(id => $"c/b/{id / 2000}/{id}.png"))
@@ -49,7 +50,7 @@ public sealed class LogoTests : IAsyncLifetime
     [Fact]
     public async Task AnUnchangedLogoAnswersNotModified()
     {
-        var catalogue = _service.Host.Services.GetModule<Quorvane.Server.Game.SportsbookModule>().Catalogue;
+        var catalogue = _service.Host.Services.GetModule<SportsbookModule>().Catalogue;
         int id = catalogue.Names().Teams.Keys.First();
         using var first = await _http.GetAsync($"e/b/{id / 2000}/{id}.png");
         var tag = first.Headers.ETag!;

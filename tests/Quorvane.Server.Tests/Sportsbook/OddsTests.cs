@@ -1,4 +1,4 @@
-using Quorvane.Server.Domain.Sportsbook;
+using Quorvane.Server.Features.Sportsbook;
 
 namespace Quorvane.Server.Tests.Sportsbook;
 

@@ -1,7 +1,7 @@
 using Dapper;
 using Microsoft.Extensions.Time.Testing;
 using Quorvane.Protocol;
-using Quorvane.Server.Domain.Sportsbook;
+using Quorvane.Server.Features.Sportsbook;
 using Quorvane.Server.Game;
 using Quorvane.Server.Tests.Support;
 

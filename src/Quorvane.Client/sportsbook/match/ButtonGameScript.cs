@@ -6,16 +6,19 @@ namespace Quorvane.Client.Sportsbook;
 /// <summary>What an odds button does when pressed: the selection, the button and its match.</summary>
 public delegate void OddPressed(Selection selection, ButtonOddScript button, Match match);
 
-/// <summary>A two- or three-selection market row: a title and a fixed row of odds buttons.</summary>
+/// <summary>A market row: its title, its market and match, and what its odds buttons do.</summary>
 #pragma warning disable IDE1006 // member names are the game's own
-public sealed class ButtonGameScript : Component
+public abstract class MarketRowScript : Component
 {
     public Label txtMain = null!;
-    public ButtonOddScript[] btns = [];
     public Match match = null!;
     public int marketId;
     public OddPressed? onOdd;
 
+    /// <summary>Tells new odds buttons which selections stand in the slip.</summary>
+    public Shell.ISlipService? slip;
+
+    /// <summary>Shows the market (its title unless the row continues the one above) and fills the odds.</summary>
     public void Set(Market market, Match m, bool isContains)
     {
         ArgumentNullException.ThrowIfNull(market);
@@ -23,59 +26,58 @@ public sealed class ButtonGameScript : Component
         marketId = market.id;
         txtMain.Text = isContains ? "" : market.name ?? "";
         txtMain.Element.SetActive(!isContains);
-        var height = MarketLayout.RowHeight(btns.Length == 3 ? MarketRowKind.Three : MarketRowKind.Two, btns.Length, !isContains);
-        Element.SizeDelta = Element.SizeDelta with { Y = height };
+        Element.SizeDelta = Element.SizeDelta with { Y = RowHeight(market, !isContains) };
         InitOdds(market);
     }
 
+    protected abstract float RowHeight(Market market, bool withTitle);
+
+    public abstract void InitOdds(Market market);
+
+    /// <summary>Fills one odds button from a selection of this row's market.</summary>
+    protected void Fill(ButtonOddScript button, Selection selection, bool suspended)
+    {
+        button.slip = slip;
+        button.Set(selection, suspended, () => onOdd?.Invoke(selection, button, match));
+    }
+}
+
+/// <summary>A two- or three-selection market row: a title and a fixed row of odds buttons.</summary>
+public sealed class ButtonGameScript : MarketRowScript
+{
+    public ButtonOddScript[] btns = [];
+
+    protected override float RowHeight(Market market, bool withTitle) =>
+        MarketLayout.RowHeight(btns.Length == 3 ? MarketRowKind.Three : MarketRowKind.Two, btns.Length, withTitle);
+
     /// <summary>Selections by order fill the buttons in turn; extra selections are not shown, extra buttons keep what they showed.</summary>
-    public void InitOdds(Market market)
+    public override void InitOdds(Market market)
     {
         ArgumentNullException.ThrowIfNull(market);
         var selections = MarketLayout.OrderedSelections(market);
-        var suspended = market.isSuspended;
-        for (var i = 0; i < btns.Length && i < selections.Count; i++)
-        {
-            var selection = selections[i];
-            var button = btns[i];
-            button.Set(selection, suspended, () => onOdd?.Invoke(selection, button, match));
-        }
+        for (var i = 0; i < btns.Length && i < selections.Count; i++) Fill(btns[i], selections[i], market.isSuspended);
     }
 }
 
 /// <summary>A market row with any other number of selections: one stacked odds button per selection.</summary>
-public sealed class ButtonGameUndefinedScript : Component
+public sealed class ButtonGameUndefinedScript : MarketRowScript
 {
-    public Label txtMain = null!;
     public Template<ButtonOddScript> prefButton = null!;
     public Element parent = null!;
-    public Match match = null!;
-    public int marketId;
-    public OddPressed? onOdd;
     public List<ButtonOddScript> buttons = [];
 
-    public void Set(Market market, Match m, bool isContains)
-    {
-        ArgumentNullException.ThrowIfNull(market);
-        match = m;
-        marketId = market.id;
-        txtMain.Text = isContains ? "" : market.name ?? "";
-        txtMain.Element.SetActive(!isContains);
-        var count = MarketLayout.SelectionCount(market);
-        Element.SizeDelta = Element.SizeDelta with { Y = MarketLayout.RowHeight(MarketRowKind.Many, count, !isContains) };
-        InitOdds(market);
-    }
+    protected override float RowHeight(Market market, bool withTitle) =>
+        MarketLayout.RowHeight(MarketRowKind.Many, MarketLayout.SelectionCount(market), withTitle);
 
     /// <summary>Creates one odds button per selection, in order.</summary>
-    public void InitOdds(Market market)
+    public override void InitOdds(Market market)
     {
         ArgumentNullException.ThrowIfNull(market);
-        var suspended = market.isSuspended;
         foreach (var selection in MarketLayout.OrderedSelections(market))
         {
             var button = prefButton.Instantiate(parent);
             buttons.Add(button);
-            button.Set(selection, suspended, () => onOdd?.Invoke(selection, button, match));
+            Fill(button, selection, market.isSuspended);
         }
     }
 }

@@ -19,6 +19,9 @@ public sealed class ButtonMarketScript : Component
     public bool isContains;
     public OddPressed? onOdd;
 
+    /// <summary>Tells new odds buttons which selections stand in the slip.</summary>
+    public Shell.ISlipService? slip;
+
     /// <summary>The two- and three-selection rows by market id, for pushes.</summary>
     private readonly Dictionary<int, List<ButtonGameScript>> _fixedRows = [];
 
@@ -57,6 +60,7 @@ public sealed class ButtonMarketScript : Component
             case MarketRowKind.Two or MarketRowKind.Three:
                 var row = (kind == MarketRowKind.Two ? prefx2 : prefx3).Instantiate(objParent);
                 row.onOdd = onOdd;
+                row.slip = slip;
                 listGOs.Add(row);
                 go = row;
                 if (!_fixedRows.TryGetValue(market.id, out var same)) _fixedRows[market.id] = same = [];
@@ -66,6 +70,7 @@ public sealed class ButtonMarketScript : Component
             default:
                 var many = prefxUndefined.Instantiate(objParent);
                 many.onOdd = onOdd;
+                many.slip = slip;
                 listGOs.Add(many);
                 go = many;
                 many.Set(market, m, isContains);

@@ -42,7 +42,7 @@ public sealed class ButtonOddScript : Component
     public bool isSelected;
 
     /// <summary>Tells a new button whether its selection already stands in the slip.</summary>
-    public static Func<int, bool>? InSlip { get; set; }
+    public Shell.ISlipService? slip;
 
     private Action? _action;
 
@@ -57,7 +57,7 @@ public sealed class ButtonOddScript : Component
             if (s.price > price) imgUp.Element.SetActive(true);
             else if (s.price < price) imgDown.Element.SetActive(true);
         }
-        if (price == 0f && InSlip is { } inSlip) isSelected = inSlip(s.id);
+        if (price == 0f && slip is { } inSlip) isSelected = inSlip.Contains(s.id);
         price = s.price;
         selection = s;
         txtType.Text = s.name ?? "";

@@ -21,7 +21,10 @@ public sealed partial class GamePanelScript : SubAbstractPages
     /// <summary>The live match view, or null outside the main scene.</summary>
     public static GamePanelScript? Instance { get; private set; }
 
-    public ISportBookShell? shell;
+    /// <summary>The main screen's services and the other features' (statistics, matches, events).</summary>
+    public MainScreenContext? context;
+
+    private IMainScreen? shell => context?.Screen;
 
     public Match? match;
     public string? savedRoom = "";
@@ -61,40 +64,39 @@ public sealed partial class GamePanelScript : SubAbstractPages
         _bound = true;
         Instance = this;
         panelMore.onOdd = SetBet;
-        ButtonOddScript.InSlip = IsInSlip;
+        panelMore.slip = context?.Slip;
         btnBack?.OnClick.Set(goBack);
         btnStatistic?.OnClick.Set(StatFromBetting);
         FitMarketPanel();
         AwakeSlip();
-        Login.ConnectionErrorScript.Reauthenticated += Rejoin;
+        if (context != null) context.Events.Reauthenticated += Rejoin;
     }
 
     // A new connection is in no match room: ask for the open match again so its pushes resume.
     private void Rejoin()
     {
         if (IsDestroyed || !ReferenceEquals(Instance, this) || match == null || !Element.ActiveInHierarchy) return;
-        SportBookScript.Instance?.GameBetClickFromOut(match.id);
+        context?.Matches.Open(match.id);
     }
 
     protected override void OnDestroy()
     {
-        Login.ConnectionErrorScript.Reauthenticated -= Rejoin;
+        if (context != null) context.Events.Reauthenticated -= Rejoin;
         if (!ReferenceEquals(Instance, this)) return;
         Instance = null;
-        ButtonOddScript.InSlip = null;
     }
 
     /// <summary>Taller screens show more rows; the panel spans the width.</summary>
     private void FitMarketPanel()
     {
         var e = panelMore.Element;
-        var screen = App?.Height ?? UiApp.Current?.Height ?? 1920f;
+        var screen = Metrics.ScreenHeight(Element);
         e.SizeDelta = new System.Numerics.Vector2(0, MarketLayout.PanelHeight(panelMoreDesignedHeight, screen));
     }
 
     public override void openThisPage()
     {
-        shell?.ShowSportsbookTab();
+        shell?.ShowTab(EnumsHolder.BottomMenus.Sportsbook);
         Element.SetActive(true);
     }
 
@@ -186,7 +188,7 @@ public sealed partial class GamePanelScript : SubAbstractPages
     /// <summary>Hands the shown match to the statistics screen.</summary>
     public void StatFromBetting()
     {
-        if (match != null) GameButtonScript.SetFromOutside?.Invoke(match.id);
+        if (match != null) context?.Statistics.OpenMatch(match.id);
     }
 }
 #pragma warning restore IDE1006

@@ -10,12 +10,9 @@ using Ui = Quorvane.Ui.UI;
 /// <summary>The screen definition of the match view: header, market panel and the market row templates.</summary>
 public static class GamePanelView
 {
-    /// <summary>The sub-page area between the main screen's top bar (230) and bottom bar (200).</summary>
-    public const float PageHeight = 1920 - 230 - 200;
-    public const float BottomBarHeight = 200;
     public const float HeaderHeight = 430;
 
-    public static float DesignedPanelHeight => PageHeight - HeaderHeight - 32;
+    public static float DesignedPanelHeight => Metrics.PageHeight - HeaderHeight - 32;
 
     /// <summary>Builds the page under <paramref name="parent"/>; the slip's controls are bound by <see cref="Betting.BetSlipView"/>.</summary>
     public static GamePanelScript Build(Element parent, Action<GamePanelScript>? bindSlip = null)

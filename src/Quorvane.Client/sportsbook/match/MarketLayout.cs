@@ -79,5 +79,5 @@ public static class MarketLayout
     }
 
     /// <summary>The market panel's height on a screen of <paramref name="screenHeight"/> pixels: taller screens show more rows.</summary>
-    public static float PanelHeight(float designedHeight, float screenHeight) => designedHeight + (screenHeight - 1920f);
+    public static float PanelHeight(float designedHeight, float screenHeight) => designedHeight + (screenHeight - Metrics.CanvasHeight);
 }

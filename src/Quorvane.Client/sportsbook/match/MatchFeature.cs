@@ -16,7 +16,8 @@ public sealed class MatchFeature : IMainScreenFeature
         ArgumentNullException.ThrowIfNull(context);
         using var scope = Ui.BuildScope.Begin();
         var view = GamePanelView.Build(context.SubPages);
-        view.shell = context.Shell;
+        view.context = context;
+        context.Slip = new SlipContents();
         var slip = BetSlipView.Build(context.Overlays, view);
         context.Menu.gameCoefPanelState = view;
         context.Menu.betSlipPanelState = slip;

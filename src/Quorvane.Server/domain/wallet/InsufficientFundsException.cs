@@ -1,4 +1,4 @@
-using Quorvane.Server.Game;
+using Quorvane.Server.Domain;
 
 namespace Quorvane.Server.Domain.Wallet;
 

@@ -1,14 +1,13 @@
 using Dapper;
-using Quorvane.Server.Game;
 using Quorvane.Server.Storage;
 
 namespace Quorvane.Server.Domain.Wallet;
 
 /// <summary>
-/// Balance changes. Each runs inside a caller's write transaction, writes one ledger row and
-/// queues a "profileUpdate" push that is sent after commit.
+/// Balance changes. Each runs inside a caller's write transaction, writes one ledger row and tells
+/// <paramref name="balanceChanged"/> (the service queues a "profileUpdate" push, sent after commit).
 /// </summary>
-public sealed class Wallet(Database database, TimeProvider time)
+public sealed class Wallet(Database database, TimeProvider time, Action<WriteScope, int>? balanceChanged = null)
 {
     public Task<Balances> GetBalancesAsync(int playerId) => database.ReadAsync(c =>
         c.QuerySingleOrDefault<BalanceRow>("SELECT chips, gems, vip_coin AS vipCoin FROM players WHERE id = @playerId",
@@ -54,7 +53,7 @@ public sealed class Wallet(Database database, TimeProvider time)
             """,
             new { playerId, currency = (int)currency, delta, after, reason, reference, at = time.GetUtcNow().UtcDateTime.ToString("O") },
             scope.Transaction);
-        scope.PushProfileUpdate(playerId);
+        balanceChanged?.Invoke(scope, playerId);
         return currency switch
         {
             Currency.Chips => before with { Chips = (int)after },

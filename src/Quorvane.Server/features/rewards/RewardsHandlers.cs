@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quorvane.Protocol;
+using Quorvane.Server.Domain;
 using Quorvane.Server.Domain.Wallet;
 using Quorvane.Server.Game;
 

@@ -1,6 +1,7 @@
 using Dapper;
 using Microsoft.Data.Sqlite;
 using Quorvane.Protocol;
+using Quorvane.Server.Domain.Players;
 using Quorvane.Server.Game;
 using Quorvane.Server.Storage;
 
@@ -34,16 +35,16 @@ public sealed class RewardsModule(RewardsOptions? options = null) : IGameModule,
 
     public RewardBook Book => _book ?? throw new InvalidOperationException("The rewards are not registered.");
 
-    public void Register(GameServices services)
+    public async Task RegisterAsync(GameServices services, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(services);
         _services = services;
         // Counters read the sportsbook's tickets when that feature is part of this service.
-        bool hasTickets = services.Database.ReadAsync(c => c.ExecuteScalar<long>(
-            "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'sportsbook_bets'") > 0).GetAwaiter().GetResult();
+        bool hasTickets = await services.Database.ReadAsync(c => c.ExecuteScalar<long>(
+            "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'sportsbook_bets'") > 0).ConfigureAwait(false);
         if (hasTickets)
-            services.Database.WriteAsync(scope => scope.Connection.Execute(ActivityReader.TicketIndexesSql, transaction: scope.Transaction))
-                .GetAwaiter().GetResult();
+            await services.Database.WriteAsync(scope => scope.Connection.Execute(ActivityReader.TicketIndexesSql, transaction: scope.Transaction))
+                .ConfigureAwait(false);
         _book = new RewardBook(new ActivityReader(_options.Activity, hasTickets), services.Wallet);
         services.Profiles.Progress = this;
         var handlers = new RewardsHandlers(services, _book, _options);

@@ -19,7 +19,10 @@ public sealed class BrowseScene
         Menu = root.Add<MenuManager>();
         Shell = new FakeShell(Menu);
         ServiceRequest.LoadingIndicator = Shell;
-        Book = SportsbookFeature.Build(tab, sub, Menu, Shell);
+        var context = new MainScreenContext { Root = root, TabRoots = [tab, .. Enumerable.Range(1, 4).Select(i => UI.Element(root, "tab" + i))], SubPages = sub, Overlays = sub, Menu = Menu, Screen = Shell };
+        var feature = new SportsbookFeature();
+        feature.Build(context);
+        Book = feature.Book!;
         Menu.setMenuState(Menu.sportTypesState, Menu.sportTypesState);
     }
 }

@@ -1,11 +1,10 @@
 using Quorvane.Client.Net;
 using Quorvane.Client.Shell;
-using Quorvane.Client.Sportsbook;
 
 namespace Quorvane.Client.Tests.Sportsbook.Browse;
 
 /// <summary>The main screen as the sportsbook sees it, written down: loader, popup, pages through a real page manager.</summary>
-public sealed class FakeShell(MenuManager menu) : ISportBookShell, ILoadingIndicator
+public sealed class FakeShell(MenuManager menu) : IMainScreen, ILoadingIndicator
 {
     public bool LoadingShowing { get; set; }
     public bool Armed { get; private set; }
@@ -42,13 +41,17 @@ public sealed class FakeShell(MenuManager menu) : ISportBookShell, ILoadingIndic
 
     public void HidePopup() => PopupShowing = false;
 
-    public SportBookLevel CurrentLevel => SportBookScript.LevelOf(menu.currentState);
+    public List<Protocol.Player> Balances { get; } = [];
 
-    public void GoTo(SportBookLevel level) => throw new InvalidOperationException("the page manager is given; pages move through it");
+    public void SetBalance(Protocol.Player player) => Balances.Add(player);
 
-    public void Reconnect() => Reconnects++;
+    public void ReturnToLogin() => Reconnects++;
 
     public MenuManager? Menu => menu;
+
+    public void ShowTab(Client.State.EnumsHolder.BottomMenus tab) { }
+
+    public MainScreenEvents Events { get; } = new();
 
     void ILoadingIndicator.Mark() => MarkLoading();
 

@@ -50,9 +50,7 @@ public abstract class HeadlessBrowse : IDisposable
     public void Dispose()
     {
         GC.SuppressFinalize(this);
-        ServiceRequest.LoadingIndicator = null;
-        BettingManagerScript.cstZone = null!;
-        BettingManagerScript.SprHaveToDownloadCount = 0;
+        ClientState.ResetForTests();
         Platform.Dispose();
     }
 }

@@ -12,11 +12,6 @@ public sealed class MainSceneTests : LoginTestBase
 {
     protected override void BuildMainScene(Element root) => MainSceneView.Build(root);
 
-    public override async Task DisposeAsync()
-    {
-        BettingManagerScript.sprUrl = BettingManagerScript.DefaultImageServerUrl;
-        await base.DisposeAsync();
-    }
 
     [Fact]
     public void TheSportsbookTab_FillsItsSlots_ChoosesTheFirstSport_AndOpensItsRegions()

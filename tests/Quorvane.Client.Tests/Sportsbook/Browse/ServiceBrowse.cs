@@ -58,9 +58,6 @@ public abstract class ServiceBrowse : LoginTestBase
 
     public override async Task DisposeAsync()
     {
-        ServiceRequest.LoadingIndicator = null;
-        BettingManagerScript.sprUrl = BettingManagerScript.DefaultImageServerUrl;
-        BettingManagerScript.SprHaveToDownloadCount = 0;
         ImageHttp.Client = new HttpClient();
         _pictures?.Dispose();
         await base.DisposeAsync();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorvane.Client.Sportsbook;
-using Quorvane.Client.Sportsbook.Views;
 using Quorvane.Client.State;
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;

@@ -44,15 +44,7 @@ public sealed class MatchFlowTests : LoginTestBase
         BettingManagerScript.sprUrl = ServiceUrl + "/images/";
     }
 
-    private readonly Quorvane.Ui.Core.IClock _savedClock = BettingManagerScript.Clock;
 
-    public override async Task DisposeAsync()
-    {
-        BettingManagerScript.Clock = _savedClock;
-        MainMenuManager.ClearInstance();
-        BettingManagerScript.sprUrl = BettingManagerScript.DefaultImageServerUrl;
-        await base.DisposeAsync();
-    }
 
     protected override void BuildMainScene(Element root) => MainSceneView.Build(root);
 

@@ -8,7 +8,7 @@ using Quorvane.Ui.Testing;
 namespace Quorvane.Client.Tests.Sportsbook.MatchView;
 
 /// <summary>The main screen's side of the sportsbook as the match tests need it: popups and balances recorded.</summary>
-public sealed class TestShell : ISportBookShell
+public sealed class TestShell : IMainScreen
 {
     public MenuManager? Menu { get; set; }
     public List<string> Popups { get; } = [];
@@ -27,34 +27,15 @@ public sealed class TestShell : ISportBookShell
 
     public void HidePopup() => PopupButton = null;
 
-    public SportBookLevel CurrentLevel => Menu?.currentState switch
-    {
-        SportTypesPage => SportBookLevel.Sports,
-        RegionalPage => SportBookLevel.Regions,
-        CompetitionPage => SportBookLevel.Competitions,
-        GamesPage => SportBookLevel.Games,
-        _ => SportBookLevel.Other,
-    };
+    public void ReturnToLogin() { }
 
-    public void GoTo(SportBookLevel level)
-    {
-        if (Menu == null) return;
-        var page = level switch
-        {
-            SportBookLevel.Sports => Menu.sportTypesState,
-            SportBookLevel.Regions => Menu.regionalPanelState,
-            SportBookLevel.Competitions => Menu.competitionPanelState,
-            SportBookLevel.Games => Menu.gamesPanelState,
-            _ => null,
-        };
-        Menu.setMenuState(page, Menu.currentState);
-    }
+    public void ShowTab(Client.State.EnumsHolder.BottomMenus tab) { }
 
-    public void Reconnect() { }
+    public MainScreenEvents Events { get; } = new();
 
     public void SetBalance(Player player) => Balances.Add(player);
 
-    MenuManager? ISportBookShell.Menu => Menu;
+    MenuManager? IMainScreen.Menu => Menu;
 }
 
 /// <summary>A plain page standing for the match list, the match view's caller.</summary>
@@ -81,6 +62,7 @@ public sealed class MatchHarness
     /// <summary>Builds the screen in the host's current scene root (or a new scene) and makes the list page current.</summary>
     public static MatchHarness Build(HeadlessHost host, Element? root = null)
     {
+        host.App.UseGameSkin();
         MatchHarness? built = null;
         void Make(Element r)
         {
@@ -95,7 +77,7 @@ public sealed class MatchHarness
             var overlays = new Element("overlays", r).Stretch();
             var shell = new TestShell { Menu = menu };
             menu.gamesPanelState = list;
-            var context = new MainScreenContext { Root = r, TabRoots = tabs, SubPages = subPages, Overlays = overlays, Menu = menu, Shell = shell };
+            var context = new MainScreenContext { Root = r, TabRoots = tabs, SubPages = subPages, Overlays = overlays, Menu = menu, Screen = shell };
             var feature = new MatchFeature();
             feature.Build(context);
             menu.BindPages();

@@ -16,14 +16,43 @@ public sealed class MatchViewTests : IDisposable
 
     public MatchViewTests()
     {
-        SocketConnectionManager.Shutdown();
-        BettingManagerScript.ResetDefaults();
-        BettingManagerScript.listBetObjects = null;
-        BettingManagerScript.listBetButtons = null;
+        ClientState.ResetForTests();
         _h = MatchHarness.Build(new HeadlessHost());
     }
 
-    public void Dispose() => BettingManagerScript.ResetDefaults();
+    public void Dispose() => ClientState.ResetForTests();
+
+    private sealed class StatisticsProbe : Client.Shell.IStatisticsService
+    {
+        public List<int> Matches { get; } = [];
+        public void OpenMatch(int matchId) => Matches.Add(matchId);
+        public void OpenFromSportsbook(string kind) { }
+        public void SportsbookStarted() { }
+    }
+
+    [Fact]
+    public void The_context_answers_for_the_slip_and_hands_the_shown_match_to_the_statistics_feature_that_registered()
+    {
+        var context = _h.View.context!;
+        _h.Show(Create(5, Market(10, 1, 1.90f, 3f)));
+        Assert.False(context.Slip.Contains(1000));
+
+        // Before a statistics feature registers, the statistics button does nothing.
+        _h.View.StatFromBetting();
+        var probe = new StatisticsProbe();
+        context.Statistics = probe;
+        _h.View.StatFromBetting();
+        Assert.Equal([5], probe.Matches);
+
+        _h.Press(_h.Odd(1000));
+        Assert.True(context.Slip.Contains(1000));
+        Assert.False(context.Slip.Contains(1001));
+
+        // A new view of the same match marks the selection that stands in the slip.
+        _h.Show(Create(5, Market(10, 1, 1.90f, 3f)));
+        Assert.True(_h.Odd(1000).isSelected);
+        Assert.False(_h.Odd(1001).isSelected);
+    }
 
     [Fact]
     public void Header_shows_home_first_live_marker_and_score()

@@ -1,0 +1,38 @@
+using Quorvane.Protocol;
+using Quorvane.Server.Domain.Wallet;
+using Quorvane.Server.Domain.Players;
+using Quorvane.Server.Storage;
+
+namespace Quorvane.Server.Features.Sportsbook;
+
+/// <summary>Places bets: checks the slip, debits the stake and stores the ticket in one transaction.</summary>
+public sealed class BetService(Database database, Wallet wallet, PlayerProfiles profiles, TimeProvider time, SportsbookCatalogue catalogue)
+{
+    /// <summary>The answer (the player after the bet), or the refusal.</summary>
+    public async Task<(BetAccepted? Player, IReadOnlyList<BetLeg>? Legs, BetRefusal? Refusal)> PlaceAsync(int playerId, Params? slip)
+    {
+        // A cheap first look keeps bad slips away from the writer.
+        var (_, early) = BetQuote.Check(catalogue, slip);
+        if (early is not null) return (null, null, early);
+        try
+        {
+            return await database.WriteAsync<(BetAccepted?, IReadOnlyList<BetLeg>?, BetRefusal?)>(scope =>
+            {
+                // Checked again inside the write: a match that ends before this commit settles after it,
+                // because settlement writes queue behind this one.
+                var (legs, refusal) = BetQuote.Check(catalogue, slip);
+                if (refusal is not null) return (null, null, refusal);
+                decimal total = 1;
+                foreach (var leg in legs!) total *= (decimal)leg.Price;
+                long betId = BetStore.Insert(scope, playerId, slip!.type, slip.amount, (double)total, legs, time.GetUtcNow().UtcDateTime);
+                wallet.Debit(scope, playerId, Currency.Chips, slip.amount, "bet",
+                    "bet:" + betId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                return (profiles.GetPlayer<BetAccepted>(scope, playerId), legs, null);
+            }).ConfigureAwait(false);
+        }
+        catch (InsufficientFundsException e)
+        {
+            return (null, null, BetRefusal.NotEnoughChips(e.Balance));
+        }
+    }
+}

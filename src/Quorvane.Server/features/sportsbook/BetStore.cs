@@ -1,0 +1,135 @@
+using System.Globalization;
+using Dapper;
+using Microsoft.Data.Sqlite;
+using Quorvane.Protocol;
+using Quorvane.Server.Storage;
+
+namespace Quorvane.Server.Features.Sportsbook;
+
+/// <summary>Rows of stored bets and legs (SQLite, parameterised SQL only).</summary>
+public static class BetStore
+{
+    public const int PageSize = 20;
+
+    public static readonly Migration Schema = new("sportsbook-001-bets", """
+        CREATE TABLE sportsbook_bets (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            bet_type INTEGER NOT NULL,
+            stake INTEGER NOT NULL CHECK (stake > 0),
+            total_price REAL NOT NULL,
+            status INTEGER NOT NULL,
+            payout INTEGER,
+            placed_at TEXT NOT NULL,
+            settled_at TEXT
+        );
+        CREATE INDEX ix_sportsbook_bets_player ON sportsbook_bets(player_id, id DESC);
+        CREATE TABLE sportsbook_bet_legs (
+            bet_id INTEGER NOT NULL REFERENCES sportsbook_bets(id),
+            leg_no INTEGER NOT NULL,
+            match_id INTEGER NOT NULL,
+            selection_id INTEGER NOT NULL,
+            price REAL NOT NULL,
+            status INTEGER NOT NULL,
+            sport_id INTEGER NOT NULL,
+            kickoff TEXT NOT NULL,
+            comp_name TEXT NOT NULL,
+            market_name TEXT NOT NULL,
+            sel_name TEXT NOT NULL,
+            home_id INTEGER NOT NULL,
+            home_name TEXT NOT NULL,
+            away_id INTEGER NOT NULL,
+            away_name TEXT NOT NULL,
+            PRIMARY KEY (bet_id, leg_no)
+        );
+        CREATE INDEX ix_sportsbook_legs_match ON sportsbook_bet_legs(match_id, status);
+        """);
+
+    public static long Insert(WriteScope scope, int playerId, int betType, int stake, double totalPrice, IReadOnlyList<BetLeg> legs, DateTime at)
+    {
+        var c = scope.Connection;
+        long id = c.ExecuteScalar<long>("""
+            INSERT INTO sportsbook_bets (player_id, bet_type, stake, total_price, status, placed_at)
+            VALUES (@playerId, @betType, @stake, @totalPrice, @status, @at) RETURNING id
+            """, new { playerId, betType, stake, totalPrice, status = (int)BetStatus.Pending, at = Iso(at) }, scope.Transaction);
+        for (int i = 0; i < legs.Count; i++)
+        {
+            var l = legs[i];
+            c.Execute("""
+                INSERT INTO sportsbook_bet_legs (bet_id, leg_no, match_id, selection_id, price, status, sport_id, kickoff,
+                    comp_name, market_name, sel_name, home_id, home_name, away_id, away_name)
+                VALUES (@id, @no, @matchId, @selectionId, @price, @status, @sportId, @kickoff,
+                    @comp, @market, @sel, @homeId, @homeName, @awayId, @awayName)
+                """, new
+            {
+                id, no = i + 1, matchId = l.MatchId, selectionId = l.SelectionId, price = (double)(decimal)l.Price,
+                status = (int)BetStatus.Pending, sportId = l.SportId, kickoff = Iso(l.Kickoff), comp = l.CompetitionName,
+                market = l.MarketName, sel = l.SelectionName, homeId = l.Home.Id, homeName = l.Home.Name,
+                awayId = l.Away.Id, awayName = l.Away.Name,
+            }, scope.Transaction);
+        }
+        return id;
+    }
+
+    public static int MaxMatchId(SqliteConnection c) => c.ExecuteScalar<int?>("SELECT MAX(match_id) FROM sportsbook_bet_legs") ?? 0;
+
+    /// <summary>One page of a player's tickets, newest first.</summary>
+    public static List<HistoryResponseData> Page(SqliteConnection c, int playerId, int page)
+    {
+        var bets = c.Query<BetRow>("""
+            SELECT id, bet_type AS BetType, stake AS Stake, total_price AS TotalPrice, status AS Status, payout AS Payout, placed_at AS PlacedAt
+            FROM sportsbook_bets WHERE player_id = @playerId ORDER BY id DESC LIMIT @take OFFSET @skip
+            """, new { playerId, take = PageSize, skip = (long)page * PageSize }).ToList();
+        var result = new List<HistoryResponseData>(bets.Count);
+        if (bets.Count == 0) return result;
+        var legs = c.Query<LegRow>("""
+            SELECT bet_id AS BetId, leg_no AS LegNo, match_id AS MatchId, selection_id AS SelectionId, price AS Price, status AS Status,
+                sport_id AS SportId, kickoff AS Kickoff, comp_name AS CompName, market_name AS MarketName, sel_name AS SelName,
+                home_id AS HomeId, home_name AS HomeName, away_id AS AwayId, away_name AS AwayName
+            FROM sportsbook_bet_legs WHERE bet_id IN @ids ORDER BY bet_id, leg_no
+            """, new { ids = bets.Select(b => b.Id).ToArray() }).ToLookup(l => l.BetId);
+        foreach (var b in bets)
+        {
+            var ticketLegs = legs[b.Id].Select(ToWire).ToList();
+            result.Add(new HistoryResponseData
+            {
+                id = (int)b.Id,
+                betType = (int)b.BetType,
+                betDate = DateTime.Parse(b.PlacedAt, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind)
+                    .ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),
+                startDate = ticketLegs.Count > 0 ? ticketLegs.Min(l => l.startDate).ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture) : null,
+                betAmount = (int)b.Stake,
+                winAmount = b.Payout is { } paid ? paid : null,
+                currency = "chips",
+                price = (float)b.TotalPrice,
+                bets = ticketLegs,
+            });
+        }
+        return result;
+    }
+
+    private static HistoryResponseBets ToWire(LegRow l) => new()
+    {
+        eventId = (int)l.SelectionId,
+        startDate = DateTime.Parse(l.Kickoff, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal),
+        compName = l.CompName,
+        marketName = l.MarketName,
+        selName = l.SelName,
+        matchId = (int)l.MatchId,
+        sportId = l.SportId.ToString(CultureInfo.InvariantCulture),
+        price = (float)l.Price,
+        status = (BetStatus)l.Status,
+        matchMembers = new OrderedDictionary<string, matchMember>
+        {
+            ["1"] = new matchMember { TeamName = l.HomeName, TeamId = (int)l.HomeId, IsHome = true, NameId = (int)l.HomeId },
+            ["2"] = new matchMember { TeamName = l.AwayName, TeamId = (int)l.AwayId, IsHome = false, NameId = (int)l.AwayId },
+        },
+    };
+
+    public static string Iso(DateTime t) => DateTime.SpecifyKind(t, DateTimeKind.Utc).ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+
+    private sealed record BetRow(long Id, long BetType, long Stake, double TotalPrice, long Status, long? Payout, string PlacedAt);
+
+    private sealed record LegRow(long BetId, long LegNo, long MatchId, long SelectionId, double Price, long Status, long SportId,
+        string Kickoff, string CompName, string MarketName, string SelName, long HomeId, string HomeName, long AwayId, string AwayName);
+}

@@ -1,0 +1,236 @@
+using Quorvane.Protocol;
+
+namespace Quorvane.Server.Features.Sportsbook;
+
+/// <summary>Answers of the browsing requests, built from one consistent view under the lock.</summary>
+public sealed partial class SportsbookCatalogue
+{
+    /// <summary>Sports with their number of open (live and upcoming) matches.</summary>
+    public List<Sports> GetSports()
+    {
+        var list = new List<Sports>();
+        lock (Gate)
+        {
+            foreach (var sport in SportProfiles.All)
+            {
+                int count = 0;
+                foreach (var c in _competitions)
+                    if (c.Sport == sport) count += OpenCount(c);
+                if (count > 0) list.Add(new Sports { name = sport.Name, nameId = sport.SportId, langId = "en", count = count, id = sport.SportId });
+            }
+        }
+        return list;
+    }
+
+    /// <summary>Regions of a sport, in first-seen order; empty for an unknown sport.</summary>
+    public List<Sports> GetRegions(int sportId)
+    {
+        var list = new List<Sports>();
+        lock (Gate)
+        {
+            foreach (var c in _competitions)
+            {
+                if (c.Sport.SportId != sportId) continue;
+                int count = OpenCount(c);
+                var entry = list.Find(r => r.id == c.Region.Id);
+                if (entry is null)
+                {
+                    entry = new Sports { name = c.Region.Name, nameId = c.Region.Id, langId = "en", id = c.Region.Id };
+                    list.Add(entry);
+                }
+                entry.count += count;
+            }
+        }
+        list.RemoveAll(r => r.count == 0);
+        return list;
+    }
+
+    public List<Competitions> GetCompetitions(int sportId, int regionId)
+    {
+        var list = new List<Competitions>();
+        lock (Gate)
+        {
+            foreach (var c in _competitions)
+            {
+                if (c.Sport.SportId != sportId || c.Region.Id != regionId) continue;
+                int count = OpenCount(c);
+                if (count == 0) continue;
+                list.Add(new Competitions
+                {
+                    name = c.Name, nameId = c.Id, langId = "en", count = count, id = c.Id,
+                    sportId = sportId, regionId = regionId, isTeamsReversed = false,
+                });
+            }
+        }
+        return list;
+    }
+
+    /// <summary>Open matches of a competition by kick-off; a non-zero sport or region must match the competition.</summary>
+    public List<Match> GetMatches(int sportId, int regionId, int competitionId)
+    {
+        var list = new List<Match>();
+        lock (Gate)
+        {
+            foreach (var c in _competitions)
+            {
+                if (c.Id != competitionId) continue;
+                if ((sportId != 0 && c.Sport.SportId != sportId) || (regionId != 0 && c.Region.Id != regionId)) break;
+                foreach (var m in c.Matches)
+                    if (m.IsOpen) list.Add(ToWire(m, withMarkets: false));
+                break;
+            }
+        }
+        list.Sort(static (a, b) => a.date.CompareTo(b.date));
+        return list;
+    }
+
+    /// <summary>One open match with its markets; empty when unknown or finished.</summary>
+    public List<Match> GetMatch(int matchId)
+    {
+        lock (Gate)
+        {
+            var m = Find(matchId);
+            return m is { IsOpen: true } ? [ToWire(m, withMarkets: true)] : [];
+        }
+    }
+
+    /// <summary>
+    /// The push payloads of a changed match (markets that changed, the score line) and clears its
+    /// change marks. Either payload is null when that part did not change.
+    /// </summary>
+    public (MatchUpdateData? Markets, StatsUpdateData? Stats) TakeUpdate(SportsbookMatch m, bool build)
+    {
+        lock (Gate)
+        {
+            MatchUpdateData? markets = null;
+            StatsUpdateData? stats = null;
+            if (m.MarketsChanged)
+            {
+                if (build) markets = new MatchUpdateData { matchId = m.Id, markets = [] };
+                foreach (var market in m.Markets)
+                {
+                    if (!market.Changed) continue;
+                    markets?.markets!.Add(ToWire(m, market));
+                    market.Changed = false;
+                }
+                m.MarketsChanged = false;
+            }
+            if (m.StatsChanged)
+            {
+                if (build) stats = new StatsUpdateData { matchId = m.Id, stats = StatisticsOf(m) };
+                m.StatsChanged = false;
+            }
+            return (markets, stats);
+        }
+    }
+
+    /// <summary>The wire record of a match (with or without markets). Caller holds <see cref="Gate"/>.</summary>
+    public Match ToWire(SportsbookMatch m, bool withMarkets)
+    {
+        bool live = m.Phase == MatchPhase.Live;
+        var members = new OrderedDictionary<string, matchMember>
+        {
+            ["1"] = new matchMember { TeamName = m.Home.Name, TeamId = m.Home.Id, IsHome = true, NameId = m.Home.Id },
+            ["2"] = new matchMember { TeamName = m.Away.Name, TeamId = m.Away.Id, IsHome = false, NameId = m.Away.Id },
+        };
+        OrderedDictionary<string, Market>? markets = null;
+        if (withMarkets)
+        {
+            markets = new OrderedDictionary<string, Market>(m.Markets.Length);
+            foreach (var market in m.Markets) markets[Key(market.Id)] = ToWire(m, market);
+        }
+        return new Match
+        {
+            id = m.Id,
+            competitionId = m.Competition.Id,
+            sportId = m.Sport.SportId,
+            regionId = m.Competition.Region.Id,
+            liveStatus = live ? 1 : 0,
+            matchStatus = (int)m.Phase,
+            date = m.Kickoff,
+            isVisible = true,
+            isSuspended = m.IsSuspended,
+            isLive = live,
+            isStarted = m.Phase != MatchPhase.Upcoming,
+            isOutright = false,
+            matchMembers = members,
+            markets = markets,
+            statistics = m.Phase == MatchPhase.Upcoming ? null : StatisticsOf(m),
+            room = m.Room,
+        };
+    }
+
+    private static Statistics StatisticsOf(SportsbookMatch m) => new() { score = m.ScoreText, info = m.InfoText };
+
+    private static Market ToWire(SportsbookMatch m, MarketState market)
+    {
+        var selections = new OrderedDictionary<string, Selection>(market.Selections.Length);
+        foreach (var s in market.Selections)
+        {
+            selections[Key(s.Id)] = new Selection
+            {
+                id = s.Id, name = s.Name, nameId = s.Id, price = s.Price, order = s.Order,
+                isVisible = true, isSuspended = s.IsSuspended, kind = s.Rule.Kind.ToString(), selectionTypeId = (int)s.Rule.Kind,
+            };
+        }
+        return new Market
+        {
+            sequence = market.Id,
+            isSuspended = market.IsSuspended || m.IsSuspended,
+            isVisible = market.IsVisible,
+            marketTypeId = market.TypeId,
+            handicap = market.Handicap,
+            id = market.Id,
+            nameId = market.TypeId,
+            name = market.Name,
+            order = market.Id,
+            selections = selections,
+        };
+    }
+
+    private static string Key(int id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static int OpenCount(CompetitionEntry c)
+    {
+        int n = 0;
+        foreach (var m in c.Matches)
+            if (m.IsOpen) n++;
+        return n;
+    }
+}
+
+/// <summary>Settlement view of the catalogue.</summary>
+public sealed partial class SportsbookCatalogue
+{
+    /// <summary>Each selection's outcome on the final score; null while the match is still open.</summary>
+    public Dictionary<int, LegOutcome>? OutcomesOf(int matchId)
+    {
+        lock (Gate)
+        {
+            var m = Find(matchId);
+            if (m is null) return matchId >= FirstMatchId && matchId < _nextMatchId ? [] : null;
+            if (m.IsOpen) return null;
+            var (h, a) = m.SettlementScore;
+            var outcomes = new Dictionary<int, LegOutcome>();
+            foreach (var market in m.Markets)
+                foreach (var s in market.Selections)
+                    outcomes[s.Id] = s.Rule.FirstHalf ? s.Rule.Settle(m.HalfHome, m.HalfAway, m.DistanceRound) : s.Rule.Settle(h, a, m.DistanceRound);
+            return outcomes;
+        }
+    }
+
+    /// <summary>Names of every team, competition and region by id (for the logos).</summary>
+    public (Dictionary<int, string> Teams, Dictionary<int, string> Competitions, Dictionary<int, string> Regions) Names()
+    {
+        var teams = new Dictionary<int, string>();
+        var competitions = new Dictionary<int, string>();
+        var regions = new Dictionary<int, string>();
+        foreach (var c in _competitions)
+        {
+            competitions[c.Id] = c.Name;
+            regions[c.Region.Id] = c.Region.Name;
+            foreach (var t in c.Teams) teams[t.Id] = t.Name;
+        }
+        return (teams, competitions, regions);
+    }
+}

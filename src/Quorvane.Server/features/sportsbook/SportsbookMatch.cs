@@ -1,0 +1,108 @@
+namespace Quorvane.Server.Features.Sportsbook;
+
+public enum MatchPhase : byte { Upcoming, Live, Finished }
+
+/// <summary>One match: fixture, live state and markets. Mutated only under the catalogue's lock.</summary>
+public sealed class SportsbookMatch
+{
+    public const int SelectionsPerMatch = 200;
+
+    public SportsbookMatch(int id, CompetitionEntry competition, TeamEntry home, TeamEntry away, DateTime kickoff,
+        double homeStrength, double awayStrength)
+    {
+        Id = id;
+        Competition = competition;
+        Home = home;
+        Away = away;
+        Kickoff = kickoff;
+        HomeStrength = homeStrength;
+        AwayStrength = awayStrength;
+        Room = "match:" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public int Id { get; }
+    public CompetitionEntry Competition { get; }
+    public SportProfile Sport => Competition.Sport;
+    public TeamEntry Home { get; }
+    public TeamEntry Away { get; }
+    public DateTime Kickoff { get; }
+    public string Room { get; }
+
+    public MatchPhase Phase { get; set; }
+    public bool IsSuspended { get; set; }
+
+    /// <summary>Relative strengths (1 = average); drift slowly while the match is offered.</summary>
+    public double HomeStrength { get; set; }
+    public double AwayStrength { get; set; }
+
+    /// <summary>Scaled minutes since kick-off (real minutes at speed 1).</summary>
+    public double Elapsed { get; set; }
+
+    /// <summary>Main score: goals, points, sets, holes won; for boxing the round reached and the winner.</summary>
+    public int HomeScore { get; set; }
+    public int AwayScore { get; set; }
+
+    /// <summary>Score at the break (first-half markets).</summary>
+    public int HalfHome { get; set; }
+    public int HalfAway { get; set; }
+    public bool HalfDone { get; set; }
+
+    /// <summary>Sets model: points or games in the current set; set scores so far.</summary>
+    public int UnitHome { get; set; }
+    public int UnitAway { get; set; }
+    public int[] SetScores { get; } = new int[10];
+    public int SetsPlayed { get; set; }
+
+    /// <summary>Units played (holes, boxing rounds).</summary>
+    public int UnitsPlayed { get; set; }
+
+    /// <summary>Boxing: the judges' running lead of the home side; winner code once decided (0 draw, 1 home, 2 away).</summary>
+    public double PointsLead { get; set; }
+    public int Winner { get; set; } = -1;
+
+    public int YellowHome { get; set; }
+    public int YellowAway { get; set; }
+    public int RedHome { get; set; }
+    public int RedAway { get; set; }
+
+    public MarketState[] Markets { get; set; } = [];
+
+    /// <summary>Time (scaled minutes since kick-off for live, real time otherwise) of the next routine repricing.</summary>
+    public DateTime NextRepriceAt { get; set; }
+
+    /// <summary>Markets are suspended until then (after a goal).</summary>
+    public DateTime SuspendedUntil { get; set; }
+
+    /// <summary>Set when markets or the score changed since the last push.</summary>
+    public bool MarketsChanged { get; set; }
+    public bool StatsChanged { get; set; }
+
+    /// <summary>Score and info texts, rebuilt only when they change.</summary>
+    public string ScoreText { get; set; } = "0:0";
+    public string InfoText { get; set; } = "";
+
+    public bool IsOpen => Phase != MatchPhase.Finished;
+
+    /// <summary>The selection with this id, or null.</summary>
+    public SelectionState? FindSelection(int selectionId, out MarketState? market)
+    {
+        foreach (var m in Markets)
+            foreach (var s in m.Selections)
+                if (s.Id == selectionId)
+                {
+                    market = m;
+                    return s;
+                }
+        market = null;
+        return null;
+    }
+
+    /// <summary>The match a selection id belongs to (selection ids are match id * 200 + index).</summary>
+    public static int MatchIdOfSelection(int selectionId) => selectionId / SelectionsPerMatch;
+
+    /// <summary>The final score in the form the rules settle on.</summary>
+    public (int H, int A) SettlementScore => Sport.Model == ScoreModel.Rounds ? (UnitsPlayed, Winner) : (HomeScore, AwayScore);
+
+    /// <summary>Boxing: the ending round that means the fight went the distance.</summary>
+    public int DistanceRound => Sport.Units + 1;
+}

@@ -1,0 +1,98 @@
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+using Quorvane.Protocol;
+using Quorvane.Server.Game;
+using Quorvane.Server.Storage;
+
+namespace Quorvane.Server.Features.Sportsbook;
+
+/// <summary>The sportsbook: catalogue browsing, match rooms with live pushes, bets, settlement, history and logos.</summary>
+public sealed partial class SportsbookModule(SportsbookOptions? options = null) : IGameModule
+{
+    public const string MatchRoomPrefix = "match:";
+
+    private GameServices? _services;
+    private SportsbookCatalogue? _catalogue;
+    private BetService? _bets;
+    private Settlement? _settlement;
+    private SimulationLoop? _loop;
+    private ILogger? _logger;
+    private CancellationTokenSource? _stop;
+    private Task? _running;
+
+    public string Name => "sportsbook";
+    public IReadOnlyList<Migration> Migrations => [BetStore.Schema];
+
+    public SportsbookCatalogue Catalogue => _catalogue ?? throw new InvalidOperationException("The sportsbook is not registered.");
+    public SimulationLoop Loop => _loop ?? throw new InvalidOperationException("The sportsbook is not registered.");
+    public Settlement Settlement => _settlement ?? throw new InvalidOperationException("The sportsbook is not registered.");
+
+    /// <summary>The generated logos; served under "/images/" (see <see cref="MapEndpoints"/>).</summary>
+    public LogoStore? Logos { get; private set; }
+
+    public void MapEndpoints(IEndpointRouteBuilder endpoints) =>
+        endpoints.MapSportsbookLogos(Logos ?? throw new InvalidOperationException("The sportsbook is not registered."));
+
+    public async Task RegisterAsync(GameServices services, CancellationToken cancellationToken)
+    {
+        _services = services;
+        _logger = services.Loggers.CreateLogger<SportsbookModule>();
+        // New match ids start above every stored bet's, so old tickets never name a new match.
+        int firstMatchId = await services.Database.ReadAsync(BetStore.MaxMatchId).ConfigureAwait(false) + 1;
+        var settings = options ?? new SportsbookOptions { Speed = services.Options.SimulationSpeed };
+        settings = settings with { FirstMatchId = Math.Max(settings.FirstMatchId, firstMatchId) };
+        _catalogue = new SportsbookCatalogue(settings, services.Time.GetUtcNow().UtcDateTime);
+        var (teams, competitions, regions) = _catalogue.Names();
+        Logos = new LogoStore(teams, competitions, regions);
+        _bets = new BetService(services.Database, services.Wallet, services.Profiles, services.Time, _catalogue);
+        _settlement = new Settlement(services.Database, services.Wallet, services.Time, settings.MaxPayout);
+        // A lost ticket moves no chips, yet the player's profile (open bets) changed.
+        _settlement.TicketSettled += (scope, ticket) => scope.PushProfileUpdate(ticket.PlayerId);
+        _loop = new SimulationLoop(_catalogue, services.Time, PublishAsync, SettleAsync, _logger);
+
+        var d = services.Dispatcher;
+        d.On(WireEvents.GetData, WireRequests.GetSport, GetSportAsync);
+        d.On(WireEvents.GetData, WireRequests.GetRegion, GetRegionAsync);
+        d.On(WireEvents.GetData, WireRequests.GetCompetition, GetCompetitionAsync);
+        d.On(WireEvents.GetData, WireRequests.GetMatches, GetMatchesAsync);
+        d.On(WireEvents.GetData, WireRequests.GetMatch, GetMatchAsync);
+        d.On(WireEvents.Leave, LeaveAsync, requiresLogin: false);
+        d.On(WireEvents.Action, WireRequests.DoBet, DoBetAsync);
+        d.On(WireEvents.Action, WireRequests.BetHistory, BetHistoryAsync);
+    }
+
+    public async Task StartAsync(CancellationToken cancellationToken)
+    {
+        // Tickets on matches of an earlier run cannot be decided any more: they are void and refunded.
+        int voided = await Settlement.VoidOrphansAsync(Catalogue.FirstMatchId).ConfigureAwait(false);
+        if (voided > 0) _logger!.LogInformation("Voided {Count} tickets of matches from an earlier run", voided);
+        _stop = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        _running = Task.Run(() => Loop.RunAsync(_stop.Token), CancellationToken.None);
+    }
+
+    public async Task StopAsync(CancellationToken cancellationToken)
+    {
+        if (_stop is null || _running is null) return;
+        await _stop.CancelAsync().ConfigureAwait(false);
+        await _running.WaitAsync(cancellationToken).ConfigureAwait(false);
+        _stop.Dispose();
+    }
+
+    private async ValueTask PublishAsync(SportsbookMatch m)
+    {
+        var services = _services!;
+        bool watched = services.Namespace.RoomSize(m.Room) > 0;
+        var (markets, stats) = Catalogue.TakeUpdate(m, watched);
+        if (markets is { markets.Count: > 0 }) await services.Pushes.ToRoomAsync(m.Room, WireEvents.MarketsChanged, markets).ConfigureAwait(false);
+        if (stats is not null) await services.Pushes.ToRoomAsync(m.Room, WireEvents.StatsChanged, stats).ConfigureAwait(false);
+    }
+
+    /// <summary>Settles the tickets of an ended match (also called again for bets that raced with its end).</summary>
+    public async Task SettleAsync(SportsbookMatch m)
+    {
+        var outcomes = Catalogue.OutcomesOf(m.Id);
+        if (outcomes is null) return;
+        int settled = await Settlement.SettleMatchAsync(m.Id, outcomes).ConfigureAwait(false);
+        if (settled > 0) _logger!.LogInformation("Match {MatchId} ended: {Count} tickets settled", m.Id, settled);
+    }
+}

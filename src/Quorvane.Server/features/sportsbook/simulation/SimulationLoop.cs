@@ -1,0 +1,63 @@
+using Microsoft.Extensions.Logging;
+
+namespace Quorvane.Server.Features.Sportsbook;
+
+/// <summary>The background loop: one catalogue tick per interval of the injected clock, then pushes and settlements.</summary>
+public sealed class SimulationLoop(SportsbookCatalogue catalogue, TimeProvider time, Func<SportsbookMatch, ValueTask> publish,
+    Func<SportsbookMatch, Task> ended, ILogger logger)
+{
+    private readonly List<SportsbookMatch> _changed = new(256);
+    private readonly List<SportsbookMatch> _ended = new(16);
+    private readonly SemaphoreSlim _tickGate = new(1, 1);
+
+    public async Task RunAsync(CancellationToken cancellationToken)
+    {
+        using var timer = new PeriodicTimer(catalogue.Options.TickInterval, time);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(cancellationToken).ConfigureAwait(false))
+                await TickAsync().ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
+        {
+        }
+    }
+
+    /// <summary>One tick at the clock's current time; ticks never overlap.</summary>
+    public async Task TickAsync()
+    {
+        await _tickGate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            _changed.Clear();
+            _ended.Clear();
+            catalogue.Tick(time.GetUtcNow().UtcDateTime, _changed, _ended);
+            foreach (var m in _changed)
+            {
+                try
+                {
+                    await publish(m).ConfigureAwait(false);
+                }
+                catch (Exception ex)
+                {
+                    logger.LogWarning(ex, "Push for match {MatchId} failed", m.Id);
+                }
+            }
+            foreach (var m in _ended)
+            {
+                try
+                {
+                    await ended(m).ConfigureAwait(false);
+                }
+                catch (Exception ex)
+                {
+                    logger.LogError(ex, "Settlement of match {MatchId} failed", m.Id);
+                }
+            }
+        }
+        finally
+        {
+            _tickGate.Release();
+        }
+    }
+}

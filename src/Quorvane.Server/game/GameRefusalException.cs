@@ -1,7 +1,0 @@
-namespace Quorvane.Server.Game;
-
-/// <summary>A refusal with a text for the player; the dispatcher answers it with <see cref="Refusal.Create"/>.</summary>
-public class GameRefusalException(string description) : Exception(description)
-{
-    public string Description { get; } = description;
-}

@@ -1,0 +1,106 @@
+using System.ComponentModel;
+using System.Reflection;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+
+namespace Quorvane.Server;
+
+/// <summary>A configuration value the service cannot start with; the message is one line naming the key and the value.</summary>
+public sealed class GameServiceOptionsException(string key, string value, string problem)
+    : Exception($"Setting {key} = '{OneLine(value)}' {problem}.")
+{
+    public string Key { get; } = key;
+    public string Value { get; } = value;
+
+    private static string OneLine(string value) =>
+        new(value.Select(c => char.IsControl(c) ? ' ' : c).ToArray());
+}
+
+/// <summary>
+/// Binds <see cref="GameServiceOptions"/> with the configuration binder after checking each value,
+/// so a typo fails with the key's name instead of a binder stack trace.
+/// </summary>
+internal static class GameServiceOptionsBinder
+{
+    public const string LogLevelKey = "Logging:LogLevel:Default";
+    public const string UrlsKey = "urls";
+
+    // Every settable scalar property is a setting; a new option needs no code here.
+    private static readonly Dictionary<string, PropertyInfo> Settings = typeof(GameServiceOptions)
+        .GetProperties(BindingFlags.Public | BindingFlags.Instance)
+        .Where(p => p.SetMethod is { IsPublic: true } && IsScalar(p.PropertyType))
+        .ToDictionary(p => p.Name, StringComparer.OrdinalIgnoreCase);
+
+    // Values that their type allows but the service cannot run with.
+    private static readonly Dictionary<string, Func<object, string?>> Limits = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [nameof(GameServiceOptions.StartingChips)] = v => (int)v >= 0 ? null : "must be 0 or more",
+        [nameof(GameServiceOptions.SimulationSpeed)] = v => (double)v is > 0 and < 10_000 ? null : "must be above 0 and below 10000",
+        [nameof(GameServiceOptions.FacebookTokenLifetimeDays)] = v => (double)v is > 0 and <= 3650 ? null : "must be above 0 and at most 3650",
+        [nameof(GameServiceOptions.FacebookTokenLifetime)] = v => (TimeSpan)v > TimeSpan.Zero ? null : "must be above 0",
+        [nameof(GameServiceOptions.ShutdownTimeout)] = v => (TimeSpan)v >= TimeSpan.Zero ? null : "must not be negative",
+    };
+
+    public static GameServiceOptions Bind(IConfiguration configuration, ICollection<string>? warnings)
+    {
+        var section = configuration.GetSection(GameServiceOptions.Section);
+        var checkedValues = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        foreach (var child in section.GetChildren())
+        {
+            string key = GameServiceOptions.Section + ":" + child.Key;
+            if (!Settings.TryGetValue(child.Key, out var property) || child.GetChildren().Any())
+            {
+                warnings?.Add($"Unknown setting {key} (ignored)");
+                continue;
+            }
+            // An empty value leaves the default, as an absent one does.
+            if (string.IsNullOrWhiteSpace(child.Value)) continue;
+            var value = Convert(key, child.Value, property.PropertyType);
+            if (Limits.TryGetValue(property.Name, out var limit) && limit(value) is { } problem)
+                throw new GameServiceOptionsException(key, child.Value, problem);
+            checkedValues[property.Name] = child.Value;
+        }
+
+        var options = new GameServiceOptions();
+        new ConfigurationBuilder().AddInMemoryCollection(checkedValues).Build().Bind(options);
+
+        // The service's own key wins; otherwise the address an ASP.NET operator would set.
+        if (!checkedValues.ContainsKey(nameof(GameServiceOptions.ListenUrl)))
+            options.ListenUrl = configuration[UrlsKey] is { } urls && !string.IsNullOrWhiteSpace(urls)
+                ? urls.Trim()
+                : GameServiceOptions.StandaloneListenUrl;
+
+        if (configuration[LogLevelKey] is { } level && !string.IsNullOrWhiteSpace(level))
+            options.LogLevel = (LogLevel)Convert(LogLevelKey, level, typeof(LogLevel));
+        return options;
+    }
+
+    private static object Convert(string key, string text, Type type)
+    {
+        var target = Nullable.GetUnderlyingType(type) ?? type;
+        try
+        {
+            var value = TypeDescriptor.GetConverter(target).ConvertFromInvariantString(text.Trim());
+            if (value is not null && (!target.IsEnum || Enum.IsDefined(target, value))) return value;
+        }
+        catch (Exception ex) when (ex is FormatException or ArgumentException or NotSupportedException or OverflowException)
+        {
+            // Reported below with the key.
+        }
+        throw new GameServiceOptionsException(key, text, "is not " + Describe(target));
+    }
+
+    private static string Describe(Type type) =>
+        type == typeof(int) || type == typeof(long) ? "a whole number"
+        : type == typeof(double) || type == typeof(float) || type == typeof(decimal) ? "a number (e.g. 1.5)"
+        : type == typeof(TimeSpan) ? "a duration (e.g. 00:00:30)"
+        : type == typeof(bool) ? "true or false"
+        : type.IsEnum ? "one of " + string.Join(", ", Enum.GetNames(type))
+        : "a valid " + type.Name;
+
+    private static bool IsScalar(Type type)
+    {
+        var t = Nullable.GetUnderlyingType(type) ?? type;
+        return t == typeof(string) || t.IsPrimitive || t.IsEnum || t == typeof(decimal) || t == typeof(TimeSpan);
+    }
+}
