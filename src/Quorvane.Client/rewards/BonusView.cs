@@ -160,9 +160,11 @@ public static class BonusView
         Ribbon(card, "FREE BET", -60);
 
         // A fan of seven prize slots over a needle that turns to the one drawn.
-        var dial = new Element("dial", card).Place(Anchor.Top, 0, -190, 860, 560);
+        var dial = new Element("dial", card).Place(Anchor.Top, 0, -190, 920, 560);
+        // The fan is the upper half of a disc round the needle's hub.
+        dial.ClipChildren = true;
         var hub = new Element("hub", dial).Place(Anchor.Bottom, 0, 40, 0, 0);
-        Ui.Panel(dial, "arc", P.Raised.WithAlpha(0.6f), 300).Element.Place(Anchor.Bottom, 0, -260, 820, 820).SetAsFirstSibling();
+        Ui.Panel(dial, "arc", P.Raised.WithAlpha(0.6f), 410).Element.Place(Anchor.Bottom, 0, -370, 820, 820).SetAsFirstSibling();
         var slots = new Button?[7];
         var reveals = new Element[7];
         for (int i = 0; i < 7; i++)
@@ -171,7 +173,10 @@ public static class BonusView
             var pos = new Vector2(-MathF.Sin(a) * 380, 40 + MathF.Cos(a) * 380);
             var slot = Ui.Button(dial, "buttonPlay" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), null, P.Background, 56);
             slot.Element.Place(Anchor.Bottom, pos.X, pos.Y - 56, 112, 112);
-            var glowPanel = Ui.Panel(slot.Element, "reveal", P.Accent, 64);
+            // The drawn prize gets a bright ring.
+            var glowPanel = Ui.Panel(slot.Element, "reveal", P.Accent.WithAlpha(0.2f), 68);
+            glowPanel.OutlineWidth = 8;
+            glowPanel.OutlineColor = P.Accent;
             glowPanel.RaycastTarget = false;
             var glow = glowPanel.Element.Stretch(-12, -12, -12, -12);
             glow.SetAsFirstSibling();
@@ -184,7 +189,7 @@ public static class BonusView
         var needle = new Element("fortunaTransform", dial).Place(Anchor.Bottom, 0, 40, 40, 330);
         needle.Pivot = new Vector2(0.5f, 0f);
         Ui.Panel(needle, "needleBody", P.Accent, 20).Element.Stretch();
-        var hubDisc = Ui.Panel(dial, "hubDisc", P.Accent, 48).Element.Place(Anchor.Bottom, 0, -8, 96, 96);
+        var hubDisc = Ui.Panel(dial, "hubDisc", P.Accent, 48).Element.Place(Anchor.Bottom, 0, 0, 96, 96);
         var empty = Ui.Panel(hubDisc, "skeletonEmpty", P.Glow.WithAlpha(0.25f), 70).Element.Stretch(-22, -22, -22, -22);
         hub.SetActive(false);
 
