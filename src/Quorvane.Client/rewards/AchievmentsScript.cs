@@ -20,6 +20,9 @@ public sealed class AchievmentsScript : SubAbstractPages
     /// <summary>The element that holds the page; shown with it.</summary>
     public Element? pageParent;
 
+    /// <summary>The main screen: the page strip and the profile tab's button.</summary>
+    public IMainScreen? screen;
+
     /// <summary>The switch between the quizzes and achievements pages.</summary>
     public Button? tabQuizzes;
     public Button? tabAchievments;
@@ -32,7 +35,7 @@ public sealed class AchievmentsScript : SubAbstractPages
 
     public override void openThisPage()
     {
-        MainMenuManager.Instance?.ShowTab(EnumsHolder.BottomMenus.Profile);
+        screen?.ShowTab(EnumsHolder.BottomMenus.Profile);
         Set();
         pageParent?.SetActive(true);
         Element.SetActive(true);

@@ -29,6 +29,8 @@ public sealed class RewardsFeature : IMainScreenFeature
             item.applyPlayer = apply;
             return item;
         });
+        quizzes.screen = context.Screen;
+        achievments.screen = context.Screen;
         context.Menu.quizzesScriptState = quizzes;
         context.Menu.achievmentsScriptState = achievments;
         context.Menu.BindPages();

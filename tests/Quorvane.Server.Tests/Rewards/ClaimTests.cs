@@ -104,4 +104,24 @@ public sealed class ClaimTests : SportsbookService
         Assert.Equal(1, await RewardsClient.LedgerRowsAsync(Service, user.playerId, "status:wins-1"));
         Assert.True(await RewardsClient.WalletMatchesLedgerAsync(Service, user.playerId));
     }
+
+    [Fact]
+    public async Task ALevelReachedByPlayShowsInTheNextPlayerRecordAndIsStored()
+    {
+        var (client, user) = await GuestAsync();
+        await using var _ = client;
+        Assert.Equal(1, user.level);
+        Assert.Equal(0.1f, user.xp, 3); // 10 points for the day played, of 100 to level 2
+        // 1900 chips staked and won at 1.5: 190 + 20 + 10 = 220 points, level 2 (from 100), 120 of 200 done.
+        var placed = Clock.GetUtcNow().UtcDateTime.AddMinutes(-5);
+        await RewardsClient.AddTicketAsync(Service, user.playerId, 1900, placed, (int)BetStatus.Won, 2850, placed.AddMinutes(1));
+
+        var answer = await RewardsClient.CollectAsync(client, 10);
+
+        Assert.Equal(2, answer.player!.level);
+        Assert.Equal(0.6f, answer.player.xp, 3);
+        var stored = await Service.Host.Services.Database.ReadAsync(c =>
+            Dapper.SqlMapper.QuerySingle<(long Level, double Xp)>(c, "SELECT level, xp FROM players WHERE id = @id", new { id = user.playerId }));
+        Assert.Equal((2L, 0.6), (stored.Level, Math.Round(stored.Xp, 3)));
+    }
 }
