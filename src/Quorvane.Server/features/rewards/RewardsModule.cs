@@ -45,7 +45,8 @@ public sealed class RewardsModule(RewardsOptions? options = null) : IGameModule,
         if (hasTickets)
             await services.Database.WriteAsync(scope => scope.Connection.Execute(ActivityReader.TicketIndexesSql, transaction: scope.Transaction))
                 .ConfigureAwait(false);
-        _book = new RewardBook(new ActivityReader(_options.Activity, hasTickets), services.Wallet);
+        var activity = _options.Activity ?? await services.Database.ReadAsync(StoredActivitySource.Detect).ConfigureAwait(false);
+        _book = new RewardBook(new ActivityReader(activity, hasTickets), services.Wallet);
         services.Profiles.Progress = this;
         var handlers = new RewardsHandlers(services, _book, _options);
         var d = services.Dispatcher;
