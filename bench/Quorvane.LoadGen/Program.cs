@@ -326,12 +326,12 @@ internal static class Measure
     /// the first round warms up. <paramref name="send"/> completes once the push is handed over
     /// (an acknowledgement is awaited after the clients have it).
     /// </summary>
-    private static async Task<Fanout> MeasureRoundsAsync(IReadOnlyList<LoadClient> clients, Func<Task> send)
+    private static async Task<Fanout> MeasureRoundsAsync(LoadClient[] clients, Func<Task> send)
     {
         var times = new List<double>();
         for (var round = 0; round < 7; round++)
         {
-            var remaining = clients.Count;
+            var remaining = clients.Length;
             var all = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             foreach (var c in clients)
                 c.OnFan = () =>

@@ -4,7 +4,6 @@ using Quorvane.Ui.Rendering;
 namespace Quorvane.Client;
 
 /// <summary>The game's loading mark: a ring of dots, brighter towards the head, ticking round one dot at a time.</summary>
-#pragma warning disable IDE1006
 public sealed class DotSpinner : Behaviour
 {
     public const int Dots = 10;
@@ -41,4 +40,3 @@ public sealed class DotSpinner : Behaviour
         dots.LocalRotation = -MathF.Floor(_t % Dots) * (360f / Dots);
     }
 }
-#pragma warning restore IDE1006

@@ -6,7 +6,6 @@ namespace Quorvane.Client;
 /// The game's colour tokens and radii. Screen palettes derive from it and add only their own colours,
 /// so every screen reads the same style.
 /// </summary>
-#pragma warning disable CA1052 // a base for the screen palettes, whose names carry these members
 public abstract class Theme
 {
     protected Theme()
@@ -28,4 +27,3 @@ public abstract class Theme
     public const float CardRadius = 24;
     public const float ButtonRadius = 16;
 }
-#pragma warning restore CA1052

@@ -135,11 +135,23 @@ public sealed class SocketIoServer : IAsyncDisposable
 
     private async Task HandleSessionRequestAsync(HttpContext context, string sid, string transport, bool isWebSocket)
     {
-        if (!_sessions.TryGetValue(sid, out var session))
+        if (!_sessions.TryGetValue(sid, out var session) || !session.TryAcquire())
         {
             await EngineErrors.WriteAsync(context, EngineErrors.UnknownSid, isWebSocket);
             return;
         }
+        try
+        {
+            await HandleSessionRequestAsync(context, session, transport, isWebSocket);
+        }
+        finally
+        {
+            session.Release();
+        }
+    }
+
+    private static async Task HandleSessionRequestAsync(HttpContext context, EngineSession session, string transport, bool isWebSocket)
+    {
         if (transport == "websocket")
         {
             if (!isWebSocket)
@@ -169,7 +181,18 @@ public sealed class SocketIoServer : IAsyncDisposable
             Register(session);
             session.Enqueue(session.OpenPacket(offerUpgrade: false));
             session.Start();
-            using (ws) await session.RunWebSocketAsync(context, ws);
+            using (ws)
+            {
+                if (!session.TryAcquire()) return; // refused at once: the server is shutting down
+                try
+                {
+                    await session.RunWebSocketAsync(context, ws);
+                }
+                finally
+                {
+                    session.Release();
+                }
+            }
             return;
         }
         Register(session);

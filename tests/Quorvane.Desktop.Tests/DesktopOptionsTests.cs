@@ -26,7 +26,7 @@ public class DesktopOptionsTests
     [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
     [InlineData("https://play.example.org/", "https://play.example.org/")]
     [InlineData("http://host:81/socket.io/", "http://host:81/")]
-    public void ReadsTheServerAddress_AsItsOrigin(string given, string expected)
+    public void ReadsTheServerAddressAsItsOrigin(string given, string expected)
     {
         var o = DesktopOptions.Parse(["--server", given], out var error);
         Assert.Null(error);
@@ -34,7 +34,7 @@ public class DesktopOptionsTests
     }
 
     [Fact]
-    public void ReadsTheDemoAndScriptedPresses_AndDefaultsToTheEmbeddedGame()
+    public void ReadsTheDemoAndScriptedPressesAndDefaultsToTheEmbeddedGame()
     {
         var plain = DesktopOptions.Parse([], out _)!;
         Assert.Equal((null, false, false, 0), (plain.ServerUrl, plain.Demo, plain.AutoGuest, plain.Presses.Count));

@@ -73,14 +73,8 @@ internal sealed class DesktopProcess : IDisposable
     /// <summary>Waits until the log holds <paramref name="text"/> (or the process ended).</summary>
     public bool WaitForLog(string text)
     {
-        var limit = DateTime.UtcNow + Guard;
-        while (DateTime.UtcNow < limit)
-        {
-            if (Log.Contains(text, StringComparison.Ordinal)) return true;
-            if (_process.HasExited) return Log.Contains(text, StringComparison.Ordinal);
-            Thread.Sleep(50);
-        }
-        return false;
+        Quorvane.TestSupport.Polling.TryUntil(() => Log.Contains(text, StringComparison.Ordinal) || _process.HasExited, Guard, pollMilliseconds: 50);
+        return Log.Contains(text, StringComparison.Ordinal);
     }
 
     /// <summary>Waits for the exit; returns its code.</summary>

@@ -52,7 +52,7 @@ public class GameScreensWindowTests
     private static int Rows(ImageResult img, double top, double bottom) => ((int)(bottom * img.Height) - (int)(top * img.Height)) * img.Width;
 
     [SkippableFact]
-    public void TheMainScreen_ShowsTheWheelWithTheChosenSportInAccent()
+    public void TheMainScreenShowsTheWheelWithTheChosenSportInAccent()
     {
         var img = Shoot(PastOffers);
 
@@ -64,7 +64,7 @@ public class GameScreensWindowTests
     }
 
     [SkippableFact]
-    public void TheMatchList_ShowsLiveMatchesFirst()
+    public void TheMatchListShowsLiveMatchesFirst()
     {
         var img = Shoot(ToMatchList);
 
@@ -77,7 +77,7 @@ public class GameScreensWindowTests
     }
 
     [SkippableFact]
-    public void TheMatchView_ShowsALiveMatchWithItsOdds()
+    public void TheMatchViewShowsALiveMatchWithItsOdds()
     {
         var img = Shoot(ToMatch);
 
@@ -90,7 +90,7 @@ public class GameScreensWindowTests
     }
 
     [SkippableFact]
-    public void TheBetSlip_ShowsTheSelectionAndAWidePlaceBetButton()
+    public void TheBetSlipShowsTheSelectionAndAWidePlaceBetButton()
     {
         var img = Shoot(ToSlip);
 

@@ -42,19 +42,16 @@ public sealed class GameTests : IAsyncLifetime
     {
         var input = new InputSnapshot();
         var draws = new DrawList();
-        var limit = DateTime.UtcNow.AddSeconds(30);
-        while (!until())
+        Quorvane.TestSupport.Polling.Until(until, what, step: () =>
         {
-            if (DateTime.UtcNow > limit) throw new Xunit.Sdk.XunitException("gave up waiting for " + what);
             _clock.Advance(1f / 60f);
             input.BeginFrame();
             game.Frame(input, draws);
-            Thread.Sleep(2);
-        }
+        }, pollMilliseconds: 2);
     }
 
     [Fact]
-    public void TheGame_OpensOnTheLogin_AndTheGuestButtonLeadsToTheMainScreen_WithItsFilesInTheHome()
+    public void TheGameOpensOnTheLoginAndTheGuestButtonLeadsToTheMainScreenWithItsFilesInTheHome()
     {
         var game = Start(_service!.Url, autoGuest: true);
         Assert.Equal(ClientScenes.Login, game.App.Scenes.ActiveScene);
@@ -81,7 +78,7 @@ public sealed class GameTests : IAsyncLifetime
     }
 
     [Fact]
-    public void AnUnreachableService_LeavesTheOverlayWaiting_AndTheScreenSettled()
+    public void AnUnreachableServiceLeavesTheOverlayWaitingAndTheScreenSettled()
     {
         var game = Start("http://127.0.0.1:9", autoGuest: false);
         Run(game, () => game.IsSettled, "the overlay to wait");

@@ -12,7 +12,7 @@ public class GameWindowTests
     [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheLoginForm_ShowsWithTheEmbeddedService_AlsoOverARandomSettingsFile(bool randomSettings)
+    public void TheLoginFormShowsWithTheEmbeddedServiceAlsoOverARandomSettingsFile(bool randomSettings)
     {
         SkipWithoutDisplay();
         var home = Directory.CreateTempSubdirectory("qv-home").FullName;
@@ -43,7 +43,7 @@ public class GameWindowTests
     }
 
     [SkippableFact]
-    public void AGuestLogin_OpensTheMainScreen_AndIsRemembered()
+    public void AGuestLoginOpensTheMainScreenAndIsRemembered()
     {
         SkipWithoutDisplay();
         var home = Directory.CreateTempSubdirectory("qv-home").FullName;
@@ -65,7 +65,7 @@ public class GameWindowTests
     [SkippableTheory]
     [InlineData("_guestLoginButton", 270, 567, 0xFF, 0xE1, 0x07)] // no terms: the popup's OK button
     [InlineData("toggleTermsOfService,_facebookLoginButton", 270, 597, 0x18, 0x77, 0xF2)] // the Facebook step's Continue
-    public void ThePopupsOfTheForm_ShowOnTheWindow(string presses, int x, int y, int r, int g, int b)
+    public void ThePopupsOfTheFormShowOnTheWindow(string presses, int x, int y, int r, int g, int b)
     {
         var shot = Screenshot("--frames 60 --press " + presses);
 
@@ -79,7 +79,7 @@ public class GameWindowTests
     }
 
     [SkippableFact]
-    public void AnUnreachableServer_ShowsTheWaitingOverlay()
+    public void AnUnreachableServerShowsTheWaitingOverlay()
     {
         var shot = Screenshot("--server http://127.0.0.1:9 --frames 5");
 
@@ -93,7 +93,7 @@ public class GameWindowTests
     [SkippableTheory]
     [InlineData("--server http://127.0.0.1:9")]
     [InlineData("")]
-    public void TheWindow_ClosesNormally_WithAnUnreachableServerOrTheEmbeddedOne(string args)
+    public void TheWindowClosesNormallyWithAnUnreachableServerOrTheEmbeddedOne(string args)
     {
         using var client = Start(args.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         Assert.True(client.WaitForLog("keep-awake requested"), "the login scene did not start\n" + client.Log);

@@ -19,7 +19,7 @@ public class PressTargetTests
             new Element("item", list).Add<Button>().Interactable = false; // a locked item is skipped
             for (var i = 1; i <= 3; i++) new Element("item", list).Add<Button>();
             new Element("item", root).Add<Button>();
-            new Element("label", root);
+            _ = new Element("label", root);
             new Element("switch", root).Add<Toggle>();
         });
         host.Step();
@@ -49,6 +49,6 @@ public class PressTargetTests
     [InlineData("label")]
     [InlineData("missing")]
     [InlineData("item#x")]
-    public void FindsNothing_WhenNoShownPressableControlMatches(string target) =>
+    public void FindsNothingWhenNoShownPressableControlMatches(string target) =>
         Assert.Null(PressTarget.Resolve(Build().Canvas, target));
 }

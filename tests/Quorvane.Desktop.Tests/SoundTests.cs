@@ -12,7 +12,7 @@ public class UiSoundSynthTests
     [InlineData(UiSound.Open, 100, 200)]
     [InlineData(UiSound.Close, 100, 200)]
     [InlineData(UiSound.Coins, 150, 250)]
-    public void Each_sound_is_short(UiSound sound, int minMs, int maxMs)
+    public void EachSoundIsShort(UiSound sound, int minMs, int maxMs)
     {
         var ms = UiSoundSynth.Samples(sound).Length * 1000.0 / UiSoundSynth.SampleRate;
         Assert.InRange(ms, minMs, maxMs);
@@ -20,7 +20,7 @@ public class UiSoundSynthTests
 
     [Theory]
     [MemberData(nameof(AllSounds))]
-    public void Each_sound_is_soft_but_audible(UiSound sound)
+    public void EachSoundIsSoftButAudible(UiSound sound)
     {
         var peak = UiSoundSynth.Samples(sound).Max(s => Math.Abs((int)s)) / (double)short.MaxValue;
         Assert.InRange(peak, 0.2, 0.7);
@@ -28,7 +28,7 @@ public class UiSoundSynthTests
 
     [Theory]
     [MemberData(nameof(AllSounds))]
-    public void Each_sound_starts_and_ends_in_silence(UiSound sound)
+    public void EachSoundStartsAndEndsInSilence(UiSound sound)
     {
         var samples = UiSoundSynth.Samples(sound);
         // Half a millisecond at either end stays within 1 % of full scale: no click when the sound starts or stops.
@@ -40,7 +40,7 @@ public class UiSoundSynthTests
     }
 
     [Fact]
-    public void The_sounds_differ_from_each_other()
+    public void TheSoundsDifferFromEachOther()
     {
         var all = Enum.GetValues<UiSound>().Select(UiSoundSynth.Samples).ToList();
         for (var a = 0; a < all.Count; a++)
@@ -51,7 +51,7 @@ public class UiSoundSynthTests
     [Theory]
     [InlineData(UiSound.Open, true)]
     [InlineData(UiSound.Close, false)]
-    public void Open_rises_and_close_falls(UiSound sound, bool rises)
+    public void OpenRisesAndCloseFalls(UiSound sound, bool rises)
     {
         var samples = UiSoundSynth.Samples(sound);
         var half = samples.Length / 2;
@@ -61,7 +61,7 @@ public class UiSoundSynthTests
     }
 
     [Fact]
-    public void Coins_are_the_brightest_sound()
+    public void CoinsAreTheBrightestSound()
     {
         var coins = Crossings(UiSoundSynth.Samples(UiSound.Coins)) / (double)UiSoundSynth.Samples(UiSound.Coins).Length;
         foreach (var other in new[] { UiSound.Tap, UiSound.Open, UiSound.Close })
@@ -89,14 +89,14 @@ public class RaylibSoundPlayerTests
     [InlineData(true, true, 1f, false)]
     [InlineData(true, false, 0f, false)]
     [InlineData(false, false, 1f, false)]
-    public void Sound_is_heard_only_with_a_device_unmuted_and_some_volume(bool ready, bool muted, float volume, bool heard) =>
+    public void SoundIsHeardOnlyWithADeviceUnmutedAndSomeVolume(bool ready, bool muted, float volume, bool heard) =>
         Assert.Equal(heard, RaylibSoundPlayer.Audible(ready, muted, volume));
 
     public static TheoryData<string> MissingDevices => new("not ready", "throws");
 
     [Theory]
     [MemberData(nameof(MissingDevices))]
-    public void Without_a_device_the_player_is_silent_logs_once_and_never_throws(string how)
+    public void WithoutADeviceThePlayerIsSilentLogsOnceAndNeverThrows(string how)
     {
         RaylibSoundPlayer? player = null;
         var lines = LogCapture.Run(() =>
@@ -120,7 +120,7 @@ public class RaylibSoundPlayerTests
     [InlineData(2f, 1f)]
     [InlineData(-1f, 0f)]
     [InlineData(float.NaN, 0f)]
-    public void Volume_stays_between_0_and_1(float set, float expected)
+    public void VolumeStaysBetween0And1(float set, float expected)
     {
         using var player = RaylibSoundPlayer.Open(() => false);
         player.Volume = set;

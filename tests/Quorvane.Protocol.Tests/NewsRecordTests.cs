@@ -4,13 +4,13 @@ public class NewsRecordTests
 {
     [Theory]
     [InlineData("""{"request":"getNews"}""")]
-    public void News_request_has_request_only(string expected) =>
+    public void NewsRequestHasRequestOnly(string expected) =>
         Assert.Equal(expected, WireJson.Serialize(new NewsDataScript { request = "getNews" }));
 
     [Theory]
     [InlineData("""{"wp:featuredmedia":[{"source_url":"https://img/n1.jpg","code":null}]}""", "https://img/n1.jpg")]
     [InlineData("""{"wp:featuredmedia":[{"source_url":null,"code":"404"}]}""", null)]
-    public void Featured_media_travels_under_its_wire_name(string json, string? sourceUrl)
+    public void FeaturedMediaTravelsUnderItsWireName(string json, string? sourceUrl)
     {
         var embedded = WireJson.Deserialize<Embedded>(json)!;
 
@@ -19,7 +19,7 @@ public class NewsRecordTests
     }
 
     [Fact]
-    public void News_answer_is_read_in_display_order()
+    public void NewsAnswerIsReadInDisplayOrder()
     {
         const string answer = """
             {"news":[{"id":1,"date":"2026-01-05T10:00:00","date_gmt":"2026-01-05T09:00:00","title":"Derby day",
@@ -40,7 +40,7 @@ public class NewsRecordTests
     }
 
     [Fact]
-    public void News_answer_with_error_is_refused()
+    public void NewsAnswerWithErrorIsRefused()
     {
         var news = WireJson.Deserialize<NewsCallBackData>("""{"error":{"description":"Feed down"}}""")!;
 

@@ -5,7 +5,7 @@ namespace Quorvane.Protocol.Tests;
 public class RecordReadTests
 {
     [Fact]
-    public void Login_answer_fills_the_user_and_its_bonus_offers()
+    public void LoginAnswerFillsTheUserAndItsBonusOffers()
     {
         const string json = """
             {"login":null,"code":0,"data":{"playerId":77,"token":"g-1","aliensId":3,"chips":1500,"gems":4,"vipCoin":1,
@@ -27,7 +27,7 @@ public class RecordReadTests
     [Theory]
     [InlineData("""{"code":1}""", 1)]
     [InlineData("""{"code":0,"data":null}""", 0)]
-    public void Refused_login_reads_its_code(string json, int code)
+    public void RefusedLoginReadsItsCode(string json, int code)
     {
         var answer = WireJson.Deserialize<LogInData>(json)!;
         Assert.Equal(code, answer.code);
@@ -35,7 +35,7 @@ public class RecordReadTests
     }
 
     [Fact]
-    public void Accepted_bet_answer_reads_as_bet_response_and_as_player()
+    public void AcceptedBetAnswerReadsAsBetResponseAndAsPlayer()
     {
         const string json = """
             {"error":null,"code":0,"player":null,"description":null,"playerId":77,"chips":1490,"gems":4,"vipCoin":1,
@@ -50,7 +50,7 @@ public class RecordReadTests
     }
 
     [Fact]
-    public void Error_with_only_a_description_parses()
+    public void ErrorWithOnlyADescriptionParses()
     {
         var answer = WireJson.Deserialize<BetResponse>("""{"code":1,"error":{"description":"Odds changed"}}""")!;
         Assert.Equal((1, "Odds changed", 0, null), (answer.code, answer.error!.description, answer.error.code, answer.error.data));
@@ -59,7 +59,7 @@ public class RecordReadTests
     }
 
     [Fact]
-    public void Competitions_carry_the_sports_members_first()
+    public void CompetitionsCarryTheSportsMembersFirst()
     {
         var json = WireJson.Serialize(new Competitions { name = "Premier League", count = 10, id = 5, sportId = 1, regionId = 2, isTeamsReversed = true });
         Assert.Equal("""{"name":"Premier League","nameId":0,"langId":null,"count":10,"id":5,"sportId":1,"regionId":2,"isTeamsReversed":true}""", json);
@@ -68,7 +68,7 @@ public class RecordReadTests
     }
 
     [Fact]
-    public void Markets_push_carries_an_array_of_markets_with_selection_maps()
+    public void MarketsPushCarriesAnArrayOfMarketsWithSelectionMaps()
     {
         const string json = """{"matchId":812,"markets":[{"id":1,"isSuspended":true,"selections":{"a":{"id":5,"price":2.1,"selectionTypeId":null}}}]}""";
         var update = WireJson.Deserialize<MatchUpdateData>(json)!;
@@ -78,7 +78,7 @@ public class RecordReadTests
     }
 
     [Fact]
-    public void Stats_push_and_match_statistics_parse()
+    public void StatsPushAndMatchStatisticsParse()
     {
         var push = WireJson.Deserialize<StatsUpdateData>("""{"matchId":4,"stats":{"score":"2:2","info":"75'"}}""")!;
         Assert.Equal((4, "2:2", "75'"), (push.matchId, push.stats!.score, push.stats.info));
@@ -86,7 +86,7 @@ public class RecordReadTests
     }
 
     [Fact]
-    public void History_answer_is_a_bare_array_with_nullable_amounts()
+    public void HistoryAnswerIsABareArrayWithNullableAmounts()
     {
         const string json = """
             [{"id":101,"betType":2,"betDate":"01.05.2024 18:30","betAmount":null,"winAmount":null,"price":3.7,
@@ -103,14 +103,14 @@ public class RecordReadTests
     }
 
     [Fact]
-    public void Collect_bonus_answer_carries_the_player()
+    public void CollectBonusAnswerCarriesThePlayer()
     {
         var answer = WireJson.Deserialize<ProfileObject>("""{"player":{"chips":1600},"id":2,"value":{"chips":100,"gems":0,"vipCoin":0}}""")!;
         Assert.Equal((1600, 2, 100), (answer.player!.chips, answer.id, answer.value!.chips));
     }
 
     [Fact]
-    public void Request_envelope_defers_its_data()
+    public void RequestEnvelopeDefersItsData()
     {
         var envelope = WireJson.Deserialize<RequestEnvelope>("""{"request":"getMatch","data":{"sportId":0,"regionId":0,"competitionId":0,"matchId":812},"description":null}""")!;
         Assert.Equal("getMatch", envelope.request);
@@ -119,7 +119,7 @@ public class RecordReadTests
     }
 
     [Fact]
-    public void Match_round_trips_through_the_codec()
+    public void MatchRoundTripsThroughTheCodec()
     {
         var match = new Match
         {

@@ -8,7 +8,7 @@ public class RewardsRecordTests
     [InlineData("claimQuizzes", """{"request":"claimQuizzes","data":{"quizID":0,"quizzesId":"q-17"},"description":null}""")]
     [InlineData("claimStatus", """{"request":"claimStatus","data":{"quizID":0,"statusId":"s-3"},"description":null}""")]
     [InlineData("getShopProducts", """{"request":"getShopProducts","products":null,"description":null}""")]
-    public void Requests_are_written_in_order(string request, string expected)
+    public void RequestsAreWrittenInOrder(string request, string expected)
     {
         object record = request switch
         {
@@ -25,7 +25,7 @@ public class RewardsRecordTests
     [InlineData("""{"name":"A"}""", -1)]
     [InlineData("""{"name":"A","claim":0}""", 0)]
     [InlineData("""{"name":"A","CLAIM":1}""", 1)]
-    public void Claim_reads_minus_one_when_absent(string json, int expected) =>
+    public void ClaimReadsMinusOneWhenAbsent(string json, int expected) =>
         Assert.Equal(expected, WireJson.Deserialize<QuizCallBackData>(json)!.claim);
 
     [Theory]
@@ -41,7 +41,7 @@ public class RewardsRecordTests
     [InlineData("conditions", -1f)]
     [InlineData("noSuchCounter", -1f)]
     [InlineData(null, -1f)]
-    public void Counters_are_read_by_exact_member_name(string? name, float expected)
+    public void CountersAreReadByExactMemberName(string? name, float expected)
     {
         var quiz = WireJson.Deserialize<QuizCallBackData>(
             """{"name":"Busy day","betCountDay":5,"winSumDay":2.5,"level":12,"xp":0.75,"profileUpdate":1,"quizzesId":"42","conditions":[]}""")!;
@@ -50,7 +50,7 @@ public class RewardsRecordTests
     }
 
     [Fact]
-    public void Quiz_list_answer_is_read_with_conditions_and_bonuses()
+    public void QuizListAnswerIsReadWithConditionsAndBonuses()
     {
         const string answer = """
             {"statuses":null,
@@ -70,7 +70,7 @@ public class RewardsRecordTests
     }
 
     [Fact]
-    public void Claim_answer_carries_the_user_and_text_amounts()
+    public void ClaimAnswerCarriesTheUserAndTextAmounts()
     {
         var answer = WireJson.Deserialize<ClaimData>(
             """{"player":{"playerId":4,"chips":1200,"gems":30,"vipCoin":1,"level":3,"xp":0.5,"statusesCount":2,"quizzesCount":1},"bonuses":{"chips":"200","gems":null}}""")!;
@@ -84,7 +84,7 @@ public class RewardsRecordTests
     }
 
     [Fact]
-    public void Shop_answer_lists_products_in_order()
+    public void ShopAnswerListsProductsInOrder()
     {
         var shop = WireJson.Deserialize<RealShop>(
             """{"request":"getShopProducts","products":[{"id":1,"name":"Cap","info":"A cap","chips":15000,"gems":20,"vipCoin":1,"image":"https://img/cap.png"},{"id":2,"name":"Mug"}],"description":""}""")!;

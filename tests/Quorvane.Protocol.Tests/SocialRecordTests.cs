@@ -11,7 +11,7 @@ public class SocialRecordTests
         """{"request":"friendRequest","friendRequest":null,"data":{"friendId":"42","findPlayerId":null},"friend":null,"description":null}""")]
     [InlineData("friendRequestRemove", "42", null,
         """{"request":"friendRequestRemove","friendRequest":null,"data":{"friendId":"42","findPlayerId":null},"friend":null,"description":null}""")]
-    public void Friend_requests_carry_every_member_in_order(string request, string? friendId, string? findPlayerId, string expected)
+    public void FriendRequestsCarryEveryMemberInOrder(string request, string? friendId, string? findPlayerId, string expected)
     {
         var friends = new Friends
         {
@@ -24,7 +24,7 @@ public class SocialRecordTests
 
     [Theory]
     [InlineData("""{"request":"editProfile","data":{"encodedAvatarData":"data:image/png;base64,iVBORw0KGgo=","nickName":"Ana"}}""")]
-    public void Avatar_request_has_no_description_member(string expected)
+    public void AvatarRequestHasNoDescriptionMember(string expected)
     {
         var avatar = new EditAvatar
         {
@@ -36,7 +36,7 @@ public class SocialRecordTests
     }
 
     [Fact]
-    public void Friend_list_and_lookup_answers_are_read()
+    public void FriendListAndLookupAnswersAreRead()
     {
         var list = WireJson.Deserialize<FriendsCallBack>(
             """{"friends":[{"friendStatus":1,"friendId":8,"playerId":0,"nickName":"Bo","level":3,"xp":0.4},{"friendStatus":2,"playerId":9}],"description":""}""")!;
@@ -52,7 +52,7 @@ public class SocialRecordTests
     }
 
     [Fact]
-    public void Add_and_remove_answers_are_read()
+    public void AddAndRemoveAnswersAreRead()
     {
         var added = WireJson.Deserialize<Friends>("""{"friend":{"friendStatus":1,"friendId":42},"description":null}""")!;
         var removed = WireJson.Deserialize<FindRemoveCallbackData>("""{"code":0,"message":"ok"}""")!;
@@ -64,7 +64,7 @@ public class SocialRecordTests
     }
 
     [Fact]
-    public void Avatar_answer_is_a_player_with_the_stored_picture()
+    public void AvatarAnswerIsAPlayerWithTheStoredPicture()
     {
         var player = WireJson.Deserialize<Player>("""{"playerId":4,"nickName":"Ana","picture":"https://img/avatars/4.png"}""")!;
 

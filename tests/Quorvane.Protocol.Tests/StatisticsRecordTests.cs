@@ -15,7 +15,7 @@ public class StatisticsRecordTests
         "{\"request\":\"getFixtures\",\"data\":{\"allSeason\":0,\"date\":null,\"sportId\":0,\"take\":10,\"liveStatus\":0,\"skip\":0,\"timeZone\":null,\"matchId\":0," + Unset + ",\"teamId\":55},\"description\":null}")]
     [InlineData("byDateAndSportType",
         "{\"request\":\"byDateAndSportType\",\"data\":{\"allSeason\":2,\"date\":\"2026-1-5\",\"sportId\":1,\"take\":10,\"liveStatus\":3,\"skip\":0,\"timeZone\":\"03:00:00\",\"matchId\":0," + Unset + ",\"teamId\":0},\"description\":null}")]
-    public void Requests_are_written_with_every_member_in_order(string request, string expected)
+    public void RequestsAreWrittenWithEveryMemberInOrder(string request, string expected)
     {
         var stats = request switch
         {
@@ -43,7 +43,7 @@ public class StatisticsRecordTests
     [InlineData(-3, -30, "-03:30:00")]
     [InlineData(0, 0, "00:00:00")]
     [InlineData(14, 0, "14:00:00")]
-    public void Time_zone_offsets_have_the_wire_form_and_read_back(int hours, int minutes, string expected)
+    public void TimeZoneOffsetsHaveTheWireFormAndReadBack(int hours, int minutes, string expected)
     {
         var offset = new TimeSpan(hours, minutes, 0);
 
@@ -55,7 +55,7 @@ public class StatisticsRecordTests
     [Theory]
     [InlineData(2026, 1, 5, "2026-1-5")]
     [InlineData(2025, 12, 31, "2025-12-31")]
-    public void Days_have_no_leading_zeros_and_read_back(int year, int month, int day, string expected)
+    public void DaysHaveNoLeadingZerosAndReadBack(int year, int month, int day, string expected)
     {
         var date = new DateOnly(year, month, day);
 
@@ -70,17 +70,17 @@ public class StatisticsRecordTests
     [InlineData("5 Jan 2026")]
     [InlineData("")]
     [InlineData(null)]
-    public void Invalid_days_are_refused(string? text) => Assert.False(Stats.TryParseDate(text, out _));
+    public void InvalidDaysAreRefused(string? text) => Assert.False(Stats.TryParseDate(text, out _));
 
     [Theory]
     [InlineData("3")]
     [InlineData("03:60:00")]
     [InlineData("+-03:00:00")]
     [InlineData(null)]
-    public void Invalid_time_zones_are_refused(string? text) => Assert.False(Stats.TryParseTimeZone(text, out _));
+    public void InvalidTimeZonesAreRefused(string? text) => Assert.False(Stats.TryParseTimeZone(text, out _));
 
     [Fact]
-    public void Day_list_answer_is_a_bare_array()
+    public void DayListAnswerIsABareArray()
     {
         const string answer = """
             [{"homeTeam":{"name":"Ajax","id":11},"awayTeam":{"name":"PSV","id":12},"homeScore":"2","awayScore":"1",
@@ -100,7 +100,7 @@ public class StatisticsRecordTests
     }
 
     [Fact]
-    public void Match_answer_is_read_ignoring_letter_case()
+    public void MatchAnswerIsReadIgnoringLetterCase()
     {
         const string answer = """
             {"match":{"matchstats":[{"typename":"Corners","homevalue":5,"awayvalue":3}],
@@ -126,7 +126,7 @@ public class StatisticsRecordTests
     }
 
     [Fact]
-    public void Match_answer_without_statistics_has_a_null_match()
+    public void MatchAnswerWithoutStatisticsHasANullMatch()
     {
         var answer = WireJson.Deserialize<StatsMatchByIDCallBackExample>("""{"Match":null,"ShowLineup":false}""")!;
 
@@ -134,7 +134,7 @@ public class StatisticsRecordTests
     }
 
     [Fact]
-    public void Head_to_head_answer_carries_figures_and_past_meetings()
+    public void HeadToHeadAnswerCarriesFiguresAndPastMeetings()
     {
         const string answer = """
             {"EntityHeadToHeadStatistics":[{"EntityId":11,"InfoList":[{"Name":"Wins","Value":3.5,"Sort":1}]},

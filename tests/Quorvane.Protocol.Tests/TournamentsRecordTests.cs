@@ -7,7 +7,7 @@ public class TournamentsRecordTests
     [InlineData("joinTournament", 7, """{"request":"joinTournament","data":{"tournamentId":7,"error":null},"description":null}""")]
     [InlineData("unJoinTournament", 7, """{"request":"unJoinTournament","data":{"tournamentId":7,"error":null},"description":null}""")]
     [InlineData("getTournamentPlayers", 12, """{"request":"getTournamentPlayers","data":{"tournamentId":12,"error":null},"description":null}""")]
-    public void Tournament_requests_are_written_in_order(string request, int tournamentId, string expected)
+    public void TournamentRequestsAreWrittenInOrder(string request, int tournamentId, string expected)
     {
         var envelope = new Tounraments
         {
@@ -21,7 +21,7 @@ public class TournamentsRecordTests
     [Theory]
     [InlineData("getLeaderBoard", 0, """{"request":"getLeaderBoard","data":null,"leaderBoards":null,"description":null}""")]
     [InlineData("getLeaderBoardPlayers", 3, """{"request":"getLeaderBoardPlayers","data":{"leaderBoardId":3},"leaderBoards":null,"description":null}""")]
-    public void Leaderboard_requests_are_written_in_order(string request, int leaderBoardId, string expected)
+    public void LeaderboardRequestsAreWrittenInOrder(string request, int leaderBoardId, string expected)
     {
         var envelope = new LeaderBoard
         {
@@ -33,7 +33,7 @@ public class TournamentsRecordTests
     }
 
     [Fact]
-    public void Tournament_list_answer_is_read()
+    public void TournamentListAnswerIsRead()
     {
         const string answer = """
             {"tournaments":[{"id":7,"name":"Weekend Cup","entryFee":100,"entryFeeCurrency":"gems",
@@ -53,7 +53,7 @@ public class TournamentsRecordTests
     }
 
     [Fact]
-    public void Join_and_leave_answers_carry_player_or_error()
+    public void JoinAndLeaveAnswersCarryPlayerOrError()
     {
         var joined = WireJson.Deserialize<TounramentsJoinCallBack>(
             """{"player":{"playerId":4,"chips":900,"gems":3},"code":0,"tournamentId":7}""")!;
@@ -67,7 +67,7 @@ public class TournamentsRecordTests
     }
 
     [Fact]
-    public void Player_lists_keep_the_service_order()
+    public void PlayerListsKeepTheServiceOrder()
     {
         var tour = WireJson.Deserialize<TournamentPlayersData>(
             """{"players":[{"playerId":9,"conValue":200.5,"nickName":"Ana","picture":null},{"playerId":4,"conValue":150}]}""")!;
@@ -83,7 +83,7 @@ public class TournamentsRecordTests
     }
 
     [Fact]
-    public void Leaderboard_answer_lists_the_boards()
+    public void LeaderboardAnswerListsTheBoards()
     {
         var answer = WireJson.Deserialize<LeaderBoard>(
             """{"leaderBoards":[{"id":1,"name":"Daily","orderId":2},{"id":3,"name":"Weekly"}],"description":null}""")!;

@@ -9,7 +9,7 @@ public class WireJsonReadTests
     [InlineData("""{"id":2,"Id":1}""", 1, 2)]
     [InlineData("""{"ID":7}""", 7, 0)]
     [InlineData("""{"iD":7,"id":3}""", 7, 3)]
-    public void Exact_name_wins_over_a_case_variant(string json, int upper, int lower)
+    public void ExactNameWinsOverACaseVariant(string json, int upper, int lower)
     {
         var twins = WireJson.Deserialize<CaseTwins>(json)!;
         Assert.Equal(upper, twins.Id);
@@ -20,14 +20,14 @@ public class WireJsonReadTests
     [InlineData("""{"TEAMNAME":"Ajax","teamid":5,"isHOME":true}""")]
     [InlineData("""{"teamName":"Ajax","TeamId":5,"IsHome":true}""")]
     [InlineData("""{"IsHome":true,"TeamId":5,"TeamName":"Ajax"}""")]
-    public void Names_match_ignoring_case_in_any_order(string json)
+    public void NamesMatchIgnoringCaseInAnyOrder(string json)
     {
         var member = WireJson.Deserialize<matchMember>(json)!;
         Assert.Equal(("Ajax", 5, true), (member.TeamName, member.TeamId, member.IsHome));
     }
 
     [Fact]
-    public void Unknown_members_of_any_shape_are_skipped()
+    public void UnknownMembersOfAnyShapeAreSkipped()
     {
         const string json = """{"score":"1:0","extra":{"a":[1,{"b":null}]},"more":[[]],"info":"HT","last":true}""";
         var stats = WireJson.Deserialize<Statistics>(json)!;
@@ -38,7 +38,7 @@ public class WireJsonReadTests
     [InlineData("{}", -1, "none", 0)]
     [InlineData("""{"count":4}""", -1, "none", 4)]
     [InlineData("""{"claim":2,"title":null}""", 2, null, 0)]
-    public void Missing_members_keep_their_defaults(string json, int claim, string? title, int count)
+    public void MissingMembersKeepTheirDefaults(string json, int claim, string? title, int count)
     {
         var record = WireJson.Deserialize<WithDefaults>(json)!;
         Assert.Equal((claim, title, count), (record.claim, record.title, record.count));
@@ -48,7 +48,7 @@ public class WireJsonReadTests
     [InlineData("null", null)]
     [InlineData("7", 7)]
     [InlineData("\"7\"", 7)]
-    public void Int_or_null_accepts_null_and_numbers(string value, int? expected)
+    public void IntOrNullAcceptsNullAndNumbers(string value, int? expected)
     {
         var selection = WireJson.Deserialize<Selection>($$"""{"id":3,"price":1.5,"selectionTypeId":{{value}}}""")!;
         Assert.Equal(expected, selection.selectionTypeId);
@@ -56,7 +56,7 @@ public class WireJsonReadTests
     }
 
     [Fact]
-    public void Map_members_keep_the_json_order_of_their_values()
+    public void MapMembersKeepTheJsonOrderOfTheirValues()
     {
         const string json = """
             {"id":9,"markets":{
@@ -79,7 +79,7 @@ public class WireJsonReadTests
     [InlineData("\"2024-05-01T18:30:00\"")]
     [InlineData("\"2024-05-01T20:30:00+02:00\"")]
     [InlineData("\"2024-05-01T13:30:00-05:00\"")]
-    public void Iso_dates_read_as_utc(string value)
+    public void IsoDatesReadAsUtc(string value)
     {
         var match = WireJson.Deserialize<Match>($$"""{"date":{{value}}}""")!;
         Assert.Equal(DateTimeKind.Utc, match.date.Kind);
@@ -90,7 +90,7 @@ public class WireJsonReadTests
     [InlineData("null")]
     [InlineData("\"\"")]
     [InlineData("\"not a date\"")]
-    public void Missing_or_unreadable_dates_keep_the_default(string value)
+    public void MissingOrUnreadableDatesKeepTheDefault(string value)
     {
         var bet = WireJson.Deserialize<HistoryResponseBets>($$"""{"startDate":{{value}},"matchId":4}""")!;
         Assert.Equal(default, bet.startDate);
@@ -98,7 +98,7 @@ public class WireJsonReadTests
     }
 
     [Fact]
-    public void Any_json_value_is_carried_unparsed_and_written_back_as_is()
+    public void AnyJsonValueIsCarriedUnparsedAndWrittenBackAsIs()
     {
         const string json = """{"payload":{"day":3,"list":[1,2.50,"x"],"n":null},"after":"ok"}""";
         var carrier = WireJson.Deserialize<Carrier>(json)!;
@@ -110,14 +110,14 @@ public class WireJsonReadTests
     [InlineData("""{"payload":null}""", false)]
     [InlineData("""{}""", false)]
     [InlineData("""{"payload":17}""", true)]
-    public void Any_json_value_may_be_null_or_absent(string json, bool present)
+    public void AnyJsonValueMayBeNullOrAbsent(string json, bool present)
     {
         var carrier = WireJson.Deserialize<Carrier>(json)!;
         Assert.Equal(present, carrier.payload.HasValue);
     }
 
     [Fact]
-    public void Renamed_member_reads_from_its_attribute_name_only()
+    public void RenamedMemberReadsFromItsAttributeNameOnly()
     {
         var renamed = WireJson.Deserialize<Renamed>("""{"wp:featuredmedia":"a.png","Media":"ignored","TITLE":"t"}""")!;
         Assert.Equal(("a.png", "t"), (renamed.Media, renamed.title));
@@ -128,7 +128,7 @@ public class WireJsonReadTests
     [InlineData("""{"i":"12","l":"9000000000","f":"1.85","b":"true","s":812,"e":"3"}""", 12, 9000000000L, 1.85f, true, "812", BetStatus.Won)]
     [InlineData("""{"i":5.0,"l":1e3,"f":2,"b":1,"s":1.5,"e":"Lost"}""", 5, 1000L, 2f, true, "1.5", BetStatus.Lost)]
     [InlineData("""{"i":"","l":"n/a","f":"","b":"no","s":true,"e":6}""", 0, 0L, 0f, false, "true", BetStatus.MWon)]
-    public void Scalars_tolerate_null_and_crossed_number_and_text(string json, int i, long l, float f, bool b, string? s, BetStatus e)
+    public void ScalarsTolerateNullAndCrossedNumberAndText(string json, int i, long l, float f, bool b, string? s, BetStatus e)
     {
         var r = WireJson.Deserialize<Scalars>(json)!;
         Assert.Equal((i, l, f, b, s, e), (r.i, r.l, r.f, r.b, r.s, r.e));
@@ -144,7 +144,7 @@ public class WireJsonReadTests
     [InlineData("[1,2]")]
     [InlineData("")]
     [InlineData("not json")]
-    public void Invalid_or_misshapen_json_throws_a_wire_format_exception(string json)
+    public void InvalidOrMisshapenJsonThrowsAWireFormatException(string json)
     {
         Assert.Throws<WireFormatException>(() => WireJson.Deserialize<Scalars>(json));
         Assert.False(WireJson.TryDeserialize<Scalars>(json, out var value));
@@ -152,7 +152,7 @@ public class WireJsonReadTests
     }
 
     [Fact]
-    public void TryDeserialize_reads_valid_text()
+    public void TryDeserializeReadsValidText()
     {
         Assert.True(WireJson.TryDeserialize<LogOutData>("""{"code":0,"message":"ok"}""", out var answer));
         Assert.Equal("ok", answer!.message);
@@ -161,7 +161,7 @@ public class WireJsonReadTests
     }
 
     [Fact]
-    public void Bare_top_level_arrays_parse_into_lists()
+    public void BareTopLevelArraysParseIntoLists()
     {
         const string json = """[{"name":"Football","nameId":1,"langId":"en","count":124,"id":1},{"name":"Tennis","count":3,"id":4}]""";
         var sports = WireJson.Deserialize<List<Sports>>(json)!;
@@ -170,7 +170,7 @@ public class WireJsonReadTests
     }
 
     [Fact]
-    public void Utf8_input_reads_like_text()
+    public void Utf8InputReadsLikeText()
     {
         var stats = WireJson.Deserialize<Statistics>("""{"score":"0:0","info":"Ñ"}"""u8)!;
         Assert.Equal("Ñ", stats.info);

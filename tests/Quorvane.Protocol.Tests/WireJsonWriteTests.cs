@@ -63,7 +63,7 @@ public class WireJsonWriteTests
 
     [Theory]
     [MemberData(nameof(Requests))]
-    public void Request_records_write_every_member_in_declaration_order(object record, string expected)
+    public void RequestRecordsWriteEveryMemberInDeclarationOrder(object record, string expected)
     {
         Assert.Equal(expected, WireJson.Serialize(record));
         Assert.Equal(expected, System.Text.Encoding.UTF8.GetString(WireJson.SerializeToUtf8Bytes(record)));
@@ -76,14 +76,14 @@ public class WireJsonWriteTests
     [InlineData(0.1f, "0.1")]
     [InlineData(1234567.9f, "1234568")]
     [InlineData(-3.5f, "-3.5")]
-    public void Floats_use_the_general_form_with_seven_significant_digits(float value, string expected)
+    public void FloatsUseTheGeneralFormWithSevenSignificantDigits(float value, string expected)
     {
         var json = WireJson.Serialize(new Bet { price = value });
         Assert.Equal($$"""{"matchId":0,"event_id":0,"price":{{expected}}}""", json);
     }
 
     [Fact]
-    public void Float_written_in_exponent_form_is_still_valid_json_and_reads_back()
+    public void FloatWrittenInExponentFormIsStillValidJsonAndReadsBack()
     {
         var json = WireJson.Serialize(new Bet { price = 1.5e-8f });
         using var doc = JsonDocument.Parse(json);
@@ -91,7 +91,7 @@ public class WireJsonWriteTests
     }
 
     [Fact]
-    public void Non_finite_float_is_refused()
+    public void NonFiniteFloatIsRefused()
     {
         Assert.ThrowsAny<JsonException>(() => WireJson.Serialize(new Bet { price = float.NaN }));
     }
@@ -99,14 +99,14 @@ public class WireJsonWriteTests
     [Theory]
     [InlineData(DateTimeKind.Utc)]
     [InlineData(DateTimeKind.Unspecified)]
-    public void Dates_write_as_iso_8601_utc(DateTimeKind kind)
+    public void DatesWriteAsIso8601Utc(DateTimeKind kind)
     {
         var match = new Match { id = 1, date = new DateTime(2024, 5, 1, 18, 30, 0, kind) };
         Assert.Contains("\"date\":\"2024-05-01T18:30:00Z\"", WireJson.Serialize(match));
     }
 
     [Fact]
-    public void Local_dates_are_converted_to_utc_before_writing()
+    public void LocalDatesAreConvertedToUtcBeforeWriting()
     {
         var utc = new DateTime(2024, 5, 1, 18, 30, 0, DateTimeKind.Utc);
         var json = WireJson.Serialize(new Match { date = utc.ToLocalTime() });
@@ -114,33 +114,33 @@ public class WireJsonWriteTests
     }
 
     [Fact]
-    public void Renamed_member_travels_under_its_attribute_name()
+    public void RenamedMemberTravelsUnderItsAttributeName()
     {
         Assert.Equal("""{"wp:featuredmedia":"m.png","title":"t"}""", WireJson.Serialize(new Renamed { Media = "m.png", title = "t" }));
     }
 
     [Fact]
-    public void Ignored_fields_and_properties_stay_off_the_wire()
+    public void IgnoredFieldsAndPropertiesStayOffTheWire()
     {
         Assert.Equal("""{"shown":1}""", WireJson.Serialize(new WithHidden { shown = 1 }));
     }
 
     [Fact]
-    public void Object_typed_member_writes_its_runtime_record()
+    public void ObjectTypedMemberWritesItsRuntimeRecord()
     {
         var json = WireJson.Serialize(new AnyData { request = "r", data = new HistoryData { type = 1, page = 2 } });
         Assert.Equal("""{"request":"r","data":{"type":1,"page":2}}""", json);
     }
 
     [Fact]
-    public void Texts_outside_ascii_stay_readable()
+    public void TextsOutsideAsciiStayReadable()
     {
         var json = WireJson.Serialize(new Statistics { score = "2:1", info = "Ñandú – 90'" });
         Assert.Equal("""{"score":"2:1","info":"Ñandú – 90'"}""", json);
     }
 
     [Fact]
-    public void Enum_writes_its_integer_even_when_undefined()
+    public void EnumWritesItsIntegerEvenWhenUndefined()
     {
         var json = WireJson.Serialize(new Sports { id = 13 });
         Assert.EndsWith("\"id\":13}", json);

@@ -105,11 +105,8 @@ public sealed class ShutdownTests
     }
 
     // About 3 s: well above what the server needs, below the 5 s a closing WebSocket may wait for its peer.
-    private static async Task WaitUntilAsync(Func<bool> condition)
-    {
-        for (var i = 0; i < 300 && !condition(); i++) await Task.Delay(10);
-        Assert.True(condition());
-    }
+    private static async Task WaitUntilAsync(Func<bool> condition) =>
+        Assert.True(await Quorvane.TestSupport.Polling.TryUntilAsync(condition, TimeSpan.FromSeconds(3)));
 
     private sealed class DisposeAction(Action action) : IAsyncDisposable
     {

@@ -6,7 +6,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Betting;
 
 /// <summary>One row of the bet slip: the match, the selection and the price it was added with.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class BetSlipObjectScript : Component
 {
     public Label txtGame = null!;
@@ -42,4 +41,3 @@ public sealed class BetSlipObjectScript : Component
 
     public void RemoveBet() => _owner?.RemoveBet(this);
 }
-#pragma warning restore IDE1006

@@ -7,7 +7,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Betting;
 
 /// <summary>The bet slip page: a sheet that slides over the match view, which stays shown beneath.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class PanelBettingScript : SubAbstractPages, IPopUp
 {
     public const float SlideSeconds = 0.25f;
@@ -65,4 +64,3 @@ public sealed class PanelBettingScript : SubAbstractPages, IPopUp
             view.closeThisPage();
     }
 }
-#pragma warning restore IDE1006

@@ -6,7 +6,6 @@ namespace Quorvane.Client.Betting;
 public sealed record TicketLine(string Date, string CompName, string Game, string Winner, string Odd);
 
 /// <summary>The ticket of the last bet prepared: type, stake, odds, possible win and one line per selection.</summary>
-#pragma warning disable IDE1006, CA1819 // member names and shapes are the game's own
 public sealed class TicketExampleScript : Component
 {
     public Label txtType = null!;
@@ -69,4 +68,3 @@ public sealed class TicketGameScript : Component
         txtOdd.Text = odd = line.Odd;
     }
 }
-#pragma warning restore IDE1006, CA1819

@@ -13,7 +13,6 @@ namespace Quorvane.Client.Login;
 /// and <see cref="Recon"/> to the connection's events (<see cref="SubscribeToConnection"/>) and removes them
 /// when it is destroyed (<see cref="UnsubscribeFromConnection"/>).
 /// </summary>
-#pragma warning disable IDE1006 // names are the game's own
 public sealed class ConnectionErrorScript : Behaviour
 {
     public const string TextLost = "No connection";
@@ -125,4 +124,3 @@ public sealed class ConnectionErrorScript : Behaviour
         txtError.Text = TextCheck;
     }
 }
-#pragma warning restore IDE1006

@@ -6,7 +6,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Login;
 
 /// <summary>The Facebook step of the login screen: SDK login, then the "auth" record built from its token.</summary>
-#pragma warning disable IDE1006 // names are the game's own
 public sealed class FacebookLoginScript : Behaviour
 {
     /// <summary>Raised with the JSON text of the Facebook login record.</summary>
@@ -71,4 +70,3 @@ public sealed class FacebookLoginScript : Behaviour
         OnFacebookLoggedinEvent?.Invoke(text);
     }
 }
-#pragma warning restore IDE1006

@@ -7,7 +7,6 @@ namespace Quorvane.Client.Login;
 /// The information popup: a message that closes by itself after 5 s, by its close controls or by the back
 /// key; the close callback runs once. While it shows, the main screen (if any) ignores the back key.
 /// </summary>
-#pragma warning disable IDE1006 // names are the game's own
 public sealed class InformationPopup : Behaviour
 {
     public const float AutoCloseSeconds = 5f;
@@ -71,4 +70,3 @@ public sealed class InformationPopup : Behaviour
         Close();
     }
 }
-#pragma warning restore IDE1006

@@ -11,7 +11,6 @@ namespace Quorvane.Client.Login;
 /// The login screen: login / registration form, guest and Facebook buttons behind the terms check box,
 /// and the handling of every "auth" answer sent from this screen.
 /// </summary>
-#pragma warning disable IDE1006, CA2211 // names are the game's own
 public sealed class LoginRegisterScript : Behaviour
 {
     public const string SceneName = "LoginScene";
@@ -218,4 +217,3 @@ public sealed class LoginRegisterScript : Behaviour
         scenes.LoadScene(name);
     }
 }
-#pragma warning restore IDE1006, CA2211

@@ -11,7 +11,6 @@ namespace Quorvane.Client.Login;
 /// The start-up overlay of the login screen: progress to one half of <see cref="loadTime"/>, then waits
 /// for the connection and picks the automatic login (Facebook, guest, login and password, or the form).
 /// </summary>
-#pragma warning disable IDE1006 // names are the game's own
 public sealed class MenuScript : Behaviour
 {
     public Image imgLoad = null!;
@@ -100,4 +99,3 @@ public sealed class MenuScript : Behaviour
         Element.SetActive(false);
     }
 }
-#pragma warning restore IDE1006

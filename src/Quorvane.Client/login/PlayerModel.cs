@@ -7,7 +7,6 @@ namespace Quorvane.Client.Login;
 /// The persisted login state: plain keys in the settings storage, credentials ("Password", "GuestToken",
 /// "fbdata") in the protected credential store. Reads return the defaults below when a key is absent.
 /// </summary>
-#pragma warning disable IDE1006 // key names are the game's own
 public static class PlayerModel
 {
     public const string LoginKey = "Login";
@@ -94,4 +93,3 @@ public static class PlayerModel
         isFacebookLogedIn = 0;
     }
 }
-#pragma warning restore IDE1006

@@ -8,7 +8,6 @@ namespace Quorvane.Client.Net;
 /// The static holder of the one game-service connection. Callbacks, events and acknowledgements all
 /// run on the main thread (through <see cref="MainQueue"/>).
 /// </summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public static class SocketConnectionManager
 {
     private static ConnectionSettings? _settings;
@@ -107,4 +106,3 @@ public static class SocketConnectionManager
 
     private static void OnLoggedInFromAnotherDevice(string? text) => ClientLog.Info(WireEvents.LoggedInFromAnotherDevice, text);
 }
-#pragma warning restore IDE1006

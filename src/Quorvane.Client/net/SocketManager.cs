@@ -39,9 +39,7 @@ public sealed class SocketManager : IDisposable
     public ConnectionState State { get; private set; } = ConnectionState.Initial;
 
     /// <summary>The socket of namespace "/betting".</summary>
-#pragma warning disable IDE1006 // the game's code knows it by this name
     public GamesSocket gamesSocket { get; }
-#pragma warning restore IDE1006
 
     /// <summary>Main thread: the namespace connected. Raised on every connect, the first one included.</summary>
     internal event Action? Connected;

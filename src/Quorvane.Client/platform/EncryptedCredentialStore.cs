@@ -227,13 +227,11 @@ public sealed class EncryptedCredentialStore : ICredentialStore
         }
     }
 
-#pragma warning disable IDE1006
     internal sealed class StoreFile
     {
         public int version { get; set; }
         public Dictionary<string, string>? entries { get; set; }
     }
-#pragma warning restore IDE1006
 }
 
 [System.Text.Json.Serialization.JsonSerializable(typeof(EncryptedCredentialStore.StoreFile))]

@@ -6,7 +6,6 @@ namespace Quorvane.Client.Shell;
 /// A page of the main screen. The page manager switches pages only through these operations;
 /// the default <c>goTo…</c> operations ask the manager for that slot with this page as the caller.
 /// </summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public abstract class AbstractPage : Behaviour
 {
     /// <summary>The page to return to on back (this page itself for a tab root opened at start).</summary>
@@ -57,4 +56,3 @@ public abstract class SubAbstractPages : AbstractPage
 public interface IPopUp
 {
 }
-#pragma warning restore IDE1006

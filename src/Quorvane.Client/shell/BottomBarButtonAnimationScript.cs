@@ -8,7 +8,6 @@ namespace Quorvane.Client.Shell;
 /// One tab button of the bottom bar: selecting it slides the shared highlight under it, lifts its icon
 /// and tints it; the button selected before drops back.
 /// </summary>
-#pragma warning disable IDE1006, CA2211 // member names and shape are the game's own
 public sealed class BottomBarButtonAnimationScript : Behaviour
 {
     public const float Seconds = 0.5f;
@@ -95,4 +94,3 @@ public sealed class BottomBarButtonAnimationScript : Behaviour
         }
     }
 }
-#pragma warning restore IDE1006, CA2211

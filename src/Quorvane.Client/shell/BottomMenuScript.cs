@@ -10,7 +10,6 @@ namespace Quorvane.Client.Shell;
 /// The bottom bar: the five tab buttons, the tab panels' mirror slides, and the small panels (settings)
 /// that rise from the bottom edge over a dimming cover.
 /// </summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class BottomMenuScript : Behaviour
 {
     public Element? panelSportsbook;
@@ -149,4 +148,3 @@ public sealed class BottomMenuScript : Behaviour
         if (p.Y >= 0) panel.Position = new Vector2(p.X, -((int)ScreenHeight / 2));
     }
 }
-#pragma warning restore IDE1006

@@ -4,7 +4,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Shell;
 
 /// <summary>Closes a panel that came up from below: it leaves downward and its cover fades out.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class EventsScript : Behaviour
 {
     public Element? imgCover;
@@ -22,4 +21,3 @@ public sealed class CoverScript : Behaviour
 {
     public void Close() => StartRoutine(BettingManagerScript.ColorPanel(Element, true));
 }
-#pragma warning restore IDE1006

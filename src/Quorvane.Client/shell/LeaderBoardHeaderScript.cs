@@ -5,7 +5,6 @@ using Quorvane.Ui.Rendering;
 namespace Quorvane.Client.Shell;
 
 /// <summary>A tab header with a title and a counter; the tab can be pressed only while the counter is above 0.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class LeaderBoardHeaderScript : Behaviour
 {
     public Label txtHeader = null!;
@@ -33,4 +32,3 @@ public sealed class LeaderBoardHeaderScript : Behaviour
         if (Button is { } b) b.Interactable = count > 0;
     }
 }
-#pragma warning restore IDE1006

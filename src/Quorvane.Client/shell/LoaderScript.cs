@@ -7,7 +7,6 @@ namespace Quorvane.Client.Shell;
 /// The delayed loading indicator: armed when a request goes out, shown only when the answer takes longer
 /// than <see cref="elapsedTime"/>, so quick answers never flash it.
 /// </summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class LoaderScript : Behaviour, ILoadingIndicator
 {
     public Element? panel;
@@ -63,4 +62,3 @@ public sealed class LoaderScript : Behaviour, ILoadingIndicator
     // 0 means idle, so a request armed at the very first instant is armed a hair later.
     private float Now() => Math.Max((float)Clock.Time, 1e-4f);
 }
-#pragma warning restore IDE1006

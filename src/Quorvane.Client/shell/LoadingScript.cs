@@ -7,7 +7,6 @@ namespace Quorvane.Client.Shell;
 /// The loading cover: hidden for the first <see cref="timeBeforeLoad"/>, then shown until the shared
 /// loading flag is clear and it has been up long enough, after which it hides itself.
 /// </summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class LoadingScript : Behaviour
 {
     public Element? panel;
@@ -36,4 +35,3 @@ public sealed class LoadingScript : Behaviour
         }
     }
 }
-#pragma warning restore IDE1006

@@ -16,7 +16,6 @@ namespace Quorvane.Client.Shell;
 /// The hub of the main screen: the references every feature screen uses (loading indicator, popup, bars,
 /// page manager, page strip), the back key, the pull effect of the main scroll view, and the push token.
 /// </summary>
-#pragma warning disable IDE1006, CA2211 // member names are the game's own
 public sealed class MainMenuManager : Behaviour
 {
     /// <summary>The live main screen, or null outside the main scene.</summary>
@@ -187,4 +186,3 @@ public sealed class MainMenuManager : Behaviour
         });
     }
 }
-#pragma warning restore IDE1006, CA2211

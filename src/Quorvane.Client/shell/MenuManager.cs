@@ -6,7 +6,6 @@ namespace Quorvane.Client.Shell;
 /// The page state machine of the main screen: one slot per page, the page that shows, and the five
 /// tab buttons. Slots of features that are not built stay empty; switching to an empty slot does nothing.
 /// </summary>
-#pragma warning disable IDE1006, CA1822 // member names are the game's own
 public sealed class MenuManager : Behaviour
 {
     public AbstractPage? sportTypesState;
@@ -125,4 +124,3 @@ public sealed class MenuManager : Behaviour
 
     public void goBack() => currentState?.goBack();
 }
-#pragma warning restore IDE1006, CA1822

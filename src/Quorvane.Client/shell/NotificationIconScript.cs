@@ -4,7 +4,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Shell;
 
 /// <summary>A numeric badge: visible only for a count above 0, "99" for anything above 98.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class NotificationIconScript : Behaviour
 {
     public Label txtCount = null!;
@@ -15,4 +14,3 @@ public sealed class NotificationIconScript : Behaviour
         Element.SetActive(val > 0);
     }
 }
-#pragma warning restore IDE1006

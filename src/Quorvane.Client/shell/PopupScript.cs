@@ -3,7 +3,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Shell;
 
 /// <summary>The message popup of the main screen: one text and one button.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class PopupScript : Behaviour
 {
     public Label txtInfo = null!;
@@ -39,4 +38,3 @@ public sealed class PopupScript : Behaviour
 
     public void Close() => Element.SetActive(false);
 }
-#pragma warning restore IDE1006

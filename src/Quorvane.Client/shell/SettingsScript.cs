@@ -14,7 +14,6 @@ namespace Quorvane.Client.Shell;
 /// The settings panel: sound on or off, the notch adjustment and logout behind a confirmation strip.
 /// Its rows slide in from the side once the bottom bar has raised the panel.
 /// </summary>
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 public sealed class SettingsScript : Behaviour
 {
     public const string VolumeKey = "Volume";
@@ -164,4 +163,3 @@ public sealed class SettingsScript : Behaviour
         App?.Scenes.LoadScene(LoginRegisterScript.SceneName);
     }
 }
-#pragma warning restore IDE1006, CA1002

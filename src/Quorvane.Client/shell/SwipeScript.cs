@@ -10,7 +10,6 @@ namespace Quorvane.Client.Shell;
 /// previous tab after a long enough swipe (or back on its own), and tells the page manager which tab it
 /// came to rest on. Positions are canvas pixels of the strip's centre.
 /// </summary>
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 public sealed class SwipeScript : Behaviour
 {
     /// <summary>Where the strip's centre rests for each tab, in screen widths.</summary>
@@ -237,4 +236,3 @@ public sealed class SwipeScript : Behaviour
             || ReferenceEquals(current, menu.competitionPanelState) || ReferenceEquals(current, menu.gamesPanelState);
     }
 }
-#pragma warning restore IDE1006, CA1002

@@ -7,7 +7,6 @@ namespace Quorvane.Client.Shell;
 /// strip when another page opens, so swiping always shows it. Going to the tab that shows does nothing.
 /// A feature's tab page derives from its tab's class below.
 /// </summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public abstract class TabRootPage : AbstractPage
 {
     public abstract EnumsHolder.BottomMenus Tab { get; }
@@ -63,4 +62,3 @@ public class ProfilePage : TabRootPage
 {
     public override EnumsHolder.BottomMenus Tab => EnumsHolder.BottomMenus.Profile;
 }
-#pragma warning restore IDE1006

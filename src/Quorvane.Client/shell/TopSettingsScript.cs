@@ -16,7 +16,6 @@ public interface IPersonalInfoPage
 /// The top bar: the three balances (counting up to new values), the achievement badge, the back button,
 /// and the notch adjustment that moves the bar's body down.
 /// </summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class TopSettingsScript : Behaviour
 {
     public const string TextLevelUp = "Congrats! You reached a new level.";
@@ -143,10 +142,9 @@ public sealed class TopSettingsScript : Behaviour
         SetNotch();
     }
 
-    private void CountUp(Label label, int from, int to)
+    private static void CountUp(Label label, int from, int to)
     {
         if (label == null || label.IsDestroyed) return;
         label.Element.StartRoutine(BettingManagerScript.SetBalanceValue(text => label.Text = text, from, to));
     }
 }
-#pragma warning restore IDE1006

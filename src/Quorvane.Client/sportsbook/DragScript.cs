@@ -8,7 +8,6 @@ namespace Quorvane.Client.Sportsbook;
 /// A press on the wheel's background comes as pointer-down/up; a press that starts on an item comes
 /// as a drag (the item's button gives the press up once the pointer moves), read the same way.
 /// </summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class DragScript : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
     /// <summary>Drags this long or shorter do nothing.</summary>
@@ -58,4 +57,3 @@ public sealed class DragScript : Component, IPointerDownHandler, IPointerUpHandl
         target.data.currentButton.Click();
     }
 }
-#pragma warning restore IDE1006

@@ -5,7 +5,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Sportsbook;
 
 /// <summary>One match of a competition's list: live marker, kick-off, the two sides with their logos.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class GameButtonScript : Component
 {
     public const string LiveState = "Live";
@@ -69,4 +68,3 @@ public sealed class GameButtonScript : Component
         return (home, away);
     }
 }
-#pragma warning restore IDE1006

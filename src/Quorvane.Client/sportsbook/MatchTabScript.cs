@@ -8,7 +8,6 @@ namespace Quorvane.Client.Sportsbook;
 /// takes <see cref="colorActive"/> with its texts in <see cref="colorPasiive"/>; inactive, the other way
 /// round with white texts. A tab with nothing to show cannot be pressed.
 /// </summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class MatchTabScript : Component
 {
     public Label txtHeader = null!;
@@ -40,4 +39,3 @@ public sealed class MatchTabScript : Component
     /// <summary>Same as <see cref="ActivateButton"/>.</summary>
     public void SetActive(bool on) => ActivateButton(on);
 }
-#pragma warning restore IDE1006

@@ -3,7 +3,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Sportsbook;
 
 /// <summary>A small sport button of the strip under the wheel.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class MiniSportButtonScript : Component
 {
     public Label txtName = null!;
@@ -17,4 +16,3 @@ public sealed class MiniSportButtonScript : Component
         button.OnClick.Set(onClick);
     }
 }
-#pragma warning restore IDE1006

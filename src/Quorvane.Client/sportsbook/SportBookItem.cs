@@ -8,7 +8,6 @@ namespace Quorvane.Client.Sportsbook;
 /// One sport on the wheel. A tap on an item that is not chosen turns the wheel to it and blends
 /// the looks of the old and new chosen items frame by frame; a tap on the chosen item opens its sport.
 /// </summary>
-#pragma warning disable IDE1006, CA2211 // member names and shape are the game's own
 public sealed class SportBookItem : Behaviour
 {
     public const float ChosenScaleGain = 0.3548f;
@@ -171,4 +170,3 @@ internal static class ColourAlpha
 {
     public static Color32 WithAlphaValue(this Color32 c, float alpha) => c with { A = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255) };
 }
-#pragma warning restore IDE1006, CA2211

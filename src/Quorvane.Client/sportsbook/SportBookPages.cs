@@ -4,7 +4,6 @@ using Quorvane.Client.State;
 namespace Quorvane.Client.Sportsbook;
 
 /// <summary>The sportsbook tab root: the sport wheel and the small sport buttons.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class SportTypesPage : TabRootPage
 {
     public override EnumsHolder.BottomMenus Tab => EnumsHolder.BottomMenus.Sportsbook;
@@ -47,4 +46,3 @@ public sealed class CompetitionPage : SportBookSubPage
 public sealed class GamesPage : SportBookSubPage
 {
 }
-#pragma warning restore IDE1006

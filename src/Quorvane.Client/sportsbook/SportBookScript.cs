@@ -13,7 +13,6 @@ namespace Quorvane.Client.Sportsbook;
 /// the competitions of a region and the matches of a competition, one "getData" request per level.
 /// The match view (sportsbook/match/) completes this class with <see cref="OpenMatch"/>.
 /// </summary>
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 public sealed partial class SportBookScript : Behaviour
 {
     public const string TextNoRegions = "There are no available games for this sport type.\n Please select another sport type.";
@@ -494,4 +493,3 @@ public sealed partial class SportBookScript : Behaviour
     /// <summary>Implemented by the match view: sends "getMatch" for the id and opens the view with the answer.</summary>
     partial void OpenMatch(int matchId);
 }
-#pragma warning restore IDE1006, CA1002

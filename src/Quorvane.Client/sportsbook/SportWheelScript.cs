@@ -7,7 +7,6 @@ namespace Quorvane.Client.Sportsbook;
 /// The turning sport wheel: its holders, the ring of items, the chosen sport's name and picture,
 /// and the rotation towards a target angle, one step per frame.
 /// </summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class SportWheelScript : Behaviour
 {
     public Label? sportTypeText;
@@ -79,4 +78,3 @@ public sealed class SportWheelScript : Behaviour
             if (holder.sportBookItem is { IsDestroyed: false } item) item.Element.LocalRotation = upright;
     }
 }
-#pragma warning restore IDE1006

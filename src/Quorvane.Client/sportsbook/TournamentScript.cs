@@ -4,7 +4,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Sportsbook;
 
 /// <summary>One region or competition of a list: name, number of games, logo and a statistics button.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class TournamentScript : Component
 {
     public Label txtTournamentName = null!;
@@ -27,4 +26,3 @@ public sealed class TournamentScript : Component
         StartRoutine(BettingManagerScript.LoadLogo(imgTournamentLogo, iType, logoID));
     }
 }
-#pragma warning restore IDE1006

@@ -5,7 +5,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.State;
 
 /// <summary>Panel motions of the main screen: routines that the caller starts on one of its own elements.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public static partial class BettingManagerScript
 {
     /// <summary>The dimming cover's alpha when it shows.</summary>
@@ -102,4 +101,3 @@ public static partial class BettingManagerScript
         g.Color = g.Color with { A = a };
     }
 }
-#pragma warning restore IDE1006

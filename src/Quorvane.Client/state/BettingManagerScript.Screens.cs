@@ -3,7 +3,6 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.State;
 
-#pragma warning disable IDE1006, CA2211 // member names and shape are the game's own
 public static partial class BettingManagerScript
 {
     /// <summary>The bet slip's entries.</summary>
@@ -39,4 +38,3 @@ public static partial class BettingManagerScript
             if (item is { IsDestroyed: false }) item.Destroy();
     }
 }
-#pragma warning restore IDE1006, CA2211

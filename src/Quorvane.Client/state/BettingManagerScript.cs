@@ -9,7 +9,6 @@ namespace Quorvane.Client.State;
 /// date formats. Values below are those at process start; <see cref="ResetDefaults"/> runs when the
 /// main scene starts. Other parts of the client (image cache, panel motions) add to this partial class.
 /// </summary>
-#pragma warning disable IDE1006, CA2211 // member names and shape are the game's own
 public static partial class BettingManagerScript
 {
     // Player and balances.
@@ -160,4 +159,3 @@ public static partial class BettingManagerScript
         public TimeZoneInfo LocalZone => TimeZoneInfo.Local;
     }
 }
-#pragma warning restore IDE1006, CA2211

@@ -1,7 +1,6 @@
 namespace Quorvane.Client.State;
 
 /// <summary>Text and value helpers used across screens.</summary>
-#pragma warning disable IDE1006 // names are the game's own
 public static class CustomExpandingMethods
 {
     /// <summary>The first <paramref name="maxLength"/> characters followed by "..." when the text is longer.</summary>
@@ -32,4 +31,3 @@ public static class CustomExpandingMethods
     public static float fromOneValueToAnother(this float oneCurrentValue, float oneMaxValue, float targetValue, float oneMinValue, float returnValue) =>
         (targetValue - returnValue) * ((oneCurrentValue - oneMinValue) / (oneMaxValue - oneMinValue)) + returnValue;
 }
-#pragma warning restore IDE1006

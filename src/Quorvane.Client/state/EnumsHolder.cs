@@ -14,7 +14,6 @@ public static class EnumsHolder
     }
 
     /// <summary>Colour names usable in rich-text colour tags.</summary>
-#pragma warning disable IDE1006 // the tag text is the member name
     public enum Colors
     {
         yellow = 0,
@@ -22,7 +21,6 @@ public static class EnumsHolder
         purple = 2,
         green = 3,
     }
-#pragma warning restore IDE1006
 }
 
 /// <summary>Which purchase window is open.</summary>

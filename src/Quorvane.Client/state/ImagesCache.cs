@@ -12,7 +12,6 @@ namespace Quorvane.Client.State;
 /// routine the caller starts on one of its own elements; downloads, file reads and decoding run on
 /// the thread pool and the routine resumes on the main loop when they are done.
 /// </summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public static partial class BettingManagerScript
 {
     public const string RegionsFolder = "Regions";
@@ -187,4 +186,3 @@ public static partial class BettingManagerScript
 
     private static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
-#pragma warning restore IDE1006

@@ -4,7 +4,6 @@ namespace Quorvane.Client.State;
 /// A closed ring linked both ways: the last node's <c>next</c> is <c>head</c> and <c>head.prev</c> is
 /// the last node. The sport wheel keeps its items in one, so a drag can step to the next or previous item.
 /// </summary>
-#pragma warning disable IDE1006, CA1720 // member names are the game's own
 public sealed class LinkedList<T> where T : class
 {
     public sealed class Node(T data)
@@ -67,4 +66,3 @@ public sealed class LinkedList<T> where T : class
         return list;
     }
 }
-#pragma warning restore IDE1006, CA1720

@@ -1,7 +1,6 @@
 namespace Quorvane.Client.State;
 
 /// <summary>Remembers the name of the last scene that recorded itself.</summary>
-#pragma warning disable IDE1006
 public static class StateManagerScript
 {
     public const string EmptyScene = "empty scene";
@@ -12,4 +11,3 @@ public static class StateManagerScript
 
     public static void SetScene(string sceneName) => scene = sceneName;
 }
-#pragma warning restore IDE1006

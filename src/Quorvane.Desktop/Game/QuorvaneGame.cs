@@ -89,7 +89,7 @@ public sealed class QuorvaneGame : IDesktopApp
         _settledFrames = ScreenSettled() ? _settledFrames + 1 : 0;
     }
 
-    private MenuScript? Overlay => LoginRegisterScript.Instance?.Element.FindDeep("overlay")?.Get<MenuScript>();
+    private static MenuScript? Overlay => LoginRegisterScript.Instance?.Element.FindDeep("overlay")?.Get<MenuScript>();
 
     private bool ScreenSettled()
     {

@@ -161,7 +161,7 @@ public sealed class FontFile
         return 0;
     }
 
-    private int Need((int Offset, int Length) table, int bytes)
+    private static int Need((int Offset, int Length) table, int bytes)
     {
         if (table.Length < bytes) throw new InvalidDataException("table too short");
         return table.Offset;

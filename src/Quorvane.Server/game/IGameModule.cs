@@ -3,7 +3,10 @@ using Quorvane.Server.Storage;
 
 namespace Quorvane.Server.Game;
 
-/// <summary>A feature of the service: its schema, its handlers, its HTTP endpoints and optional background work.</summary>
+/// <summary>
+/// A feature of the service: its schema, its handlers, its HTTP endpoints and optional background work.
+/// A module that owns resources also implements <see cref="IDisposable"/>; the host disposes it after stopping.
+/// </summary>
 public interface IGameModule
 {
     string Name { get; }

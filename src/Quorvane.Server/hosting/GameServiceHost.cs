@@ -24,6 +24,7 @@ public sealed class GameServiceHost : IAsyncDisposable
     private WebApplication? _app;
     private SocketIoServer? _socketServer;
     private GameServices? _services;
+    private Database? _database;
     private int _state; // 0 new, 1 started, 2 stopped
 
     public GameServiceHost(GameServiceOptions? options = null)
@@ -62,6 +63,7 @@ public sealed class GameServiceHost : IAsyncDisposable
         var logger = loggers.CreateLogger<GameServiceHost>();
 
         var database = new Database(Path.Combine(dataFolder, DatabaseFileName), loggers.CreateLogger<Database>());
+        _database = database;
         _socketServer = new SocketIoServer(new SocketIoOptions(), loggers.CreateLogger<SocketIoServer>());
         var ns = _socketServer.Of(WireEvents.Namespace);
         var services = new GameServices(_options, loggers, database, _socketServer, ns);
@@ -113,12 +115,20 @@ public sealed class GameServiceHost : IAsyncDisposable
             await app.DisposeAsync().ConfigureAwait(false);
         }
         if (_socketServer is { } server) await server.DisposeAsync().ConfigureAwait(false);
+        foreach (var module in _services?.Modules ?? [])
+            if (module is IDisposable owned) owned.Dispose();
+        _database?.Dispose();
     }
 
     public async ValueTask DisposeAsync()
     {
         if (Volatile.Read(ref _state) == 1) await StopAsync().ConfigureAwait(false);
-        else if (Volatile.Read(ref _state) == 0 && _app is { } app) await app.DisposeAsync().ConfigureAwait(false);
+        else if (Volatile.Read(ref _state) == 0 && _app is { } app)
+        {
+            // A start that failed half-way.
+            await app.DisposeAsync().ConfigureAwait(false);
+            _database?.Dispose();
+        }
         _stopping.Dispose();
     }
 }

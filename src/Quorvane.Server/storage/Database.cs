@@ -8,7 +8,7 @@ namespace Quorvane.Server.Storage;
 /// The SQLite store. Reads use their own pooled connection; writes are serialised process-wide and
 /// each runs in one BEGIN IMMEDIATE transaction, so concurrent debits of one wallet end exact.
 /// </summary>
-public sealed class Database
+public sealed class Database : IDisposable
 {
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
@@ -116,4 +116,7 @@ public sealed class Database
         }
         return result;
     }
+
+    /// <summary>Releases the write gate; the host calls it once the service has stopped.</summary>
+    public void Dispose() => _writeGate.Dispose();
 }

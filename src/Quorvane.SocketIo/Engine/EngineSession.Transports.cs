@@ -83,7 +83,7 @@ internal sealed partial class EngineSession
         await WritePollAsync(context, packets);
     }
 
-    private static Task WritePollAsync(HttpContext context, IReadOnlyList<byte[]> packets)
+    private static Task WritePollAsync(HttpContext context, List<byte[]> packets)
     {
         var length = packets.Count - 1;
         foreach (var p in packets) length += p.Length;

@@ -11,7 +11,7 @@ namespace Quorvane.SocketIo.Engine;
 /// One Engine.IO session: the send queue, the heartbeat, and whichever transport currently carries it
 /// (long-polling requests, then possibly one WebSocket).
 /// </summary>
-internal sealed partial class EngineSession
+internal sealed partial class EngineSession : IDisposable
 {
     private static readonly byte[] PingPacket = "2"u8.ToArray();
     private static readonly byte[] ClosePacket = "1"u8.ToArray();
@@ -33,6 +33,9 @@ internal sealed partial class EngineSession
     private bool _closed;
     private volatile bool _aborted;
     private TaskCompletionSource? _pong;
+    // The session's own use (given up when it ends), plus one per request and background loop.
+    private int _uses = 1;
+    private int _disposed;
 
     public EngineSession(SocketIoServer server, bool websocket, IPAddress? remoteAddress, ILogger logger)
     {
@@ -60,8 +63,46 @@ internal sealed partial class EngineSession
 
     public void Start()
     {
-        _ = HeartbeatAsync();
-        _ = ConnectTimeoutAsync();
+        if (TryAcquire()) _ = RunThenReleaseAsync(HeartbeatAsync());
+        if (TryAcquire()) _ = RunThenReleaseAsync(ConnectTimeoutAsync());
+    }
+
+    /// <summary>Takes a use of the session for a request; false once it has ended and been freed.</summary>
+    public bool TryAcquire()
+    {
+        while (true)
+        {
+            var uses = Volatile.Read(ref _uses);
+            if (uses == 0) return false;
+            if (Interlocked.CompareExchange(ref _uses, uses + 1, uses) == uses) return true;
+        }
+    }
+
+    /// <summary>Gives a use back; the last one, after the session ended, frees it.</summary>
+    public void Release()
+    {
+        if (Interlocked.Decrement(ref _uses) == 0) Dispose();
+    }
+
+    private async Task RunThenReleaseAsync(Task work)
+    {
+        try
+        {
+            await work;
+        }
+        finally
+        {
+            Release();
+        }
+    }
+
+    /// <summary>Frees the gates; runs by itself once the session has ended and nothing uses it any more.</summary>
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        _lifetime.Dispose();
+        _dispatchGate.Dispose();
+        _wsRead.Dispose();
     }
 
     /// <summary>Queues one Engine.IO packet; a connection whose queue overflows is dropped.</summary>
@@ -183,5 +224,6 @@ internal sealed partial class EngineSession
         _lifetime.Cancel();
         _logger.LogDebug("Session {Sid} closed: {Reason}", Id, reason);
         Connection.OnClosed(reason);
+        Release();
     }
 }

@@ -155,7 +155,7 @@ public sealed class UiApp
         }
     }
 
-    private void UpdateTree(Element e)
+    private static void UpdateTree(Element e)
     {
         if (e.UpdateCount > 0)
         {

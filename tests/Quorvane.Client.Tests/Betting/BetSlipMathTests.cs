@@ -13,11 +13,11 @@ public class BetSlipMathTests
     [InlineData(1234.5f, "1K")]
     [InlineData(1520.3f, "1K")]
     [InlineData(25400f, "25K")]
-    public void Odds_label_truncates_to_one_decimal_and_abbreviates_thousands(float k, string expected) =>
+    public void OddsLabelTruncatesToOneDecimalAndAbbreviatesThousands(float k, string expected) =>
         Assert.Equal("Odd: " + expected, BetSlipMath.OddLabel(k));
 
     [Fact]
-    public void Two_selections_read_as_the_examples_say()
+    public void TwoSelectionsReadAsTheExamplesSay()
     {
         var k = BetSlipMath.Product([1.85f, 2.10f]);
         Assert.Equal("Odd: 3.8", BetSlipMath.OddLabel(k));
@@ -30,14 +30,14 @@ public class BetSlipMathTests
     [InlineData(1, "Single", 1)]
     [InlineData(2, "Multi 2", 2)]
     [InlineData(20, "Multi 20", 2)]
-    public void Type_label_and_bet_type_follow_the_count(int count, string label, int type)
+    public void TypeLabelAndBetTypeFollowTheCount(int count, string label, int type)
     {
         Assert.Equal(label, BetSlipMath.TypeLabel(count));
         Assert.Equal(type, BetSlipMath.BetType(count));
     }
 
     [Fact]
-    public void Adding_and_removing_leaves_exactly_one()
+    public void AddingAndRemovingLeavesExactlyOne()
     {
         // Multiplying in and dividing out drifts; the product taken from the rows does not.
         var drifting = 1f;
@@ -61,20 +61,20 @@ public class BetSlipMathTests
     [InlineData(20, 10, 25, 20)]
     [InlineData(10, 10, 20, 20)]
     [InlineData(0, 10, 5, 0)]
-    public void Plus_stays_within_the_balance(int stake, int step, int balance, int expected) =>
+    public void PlusStaysWithinTheBalance(int stake, int step, int balance, int expected) =>
         Assert.Equal(expected, BetSlipMath.Plus(stake, step, balance));
 
     [Theory]
     [InlineData(5, 10, 5)]
     [InlineData(10, 10, 10)]
     [InlineData(30, 10, 20)]
-    public void Minus_never_reaches_zero(int stake, int step, int expected) => Assert.Equal(expected, BetSlipMath.Minus(stake, step));
+    public void MinusNeverReachesZero(int stake, int step, int expected) => Assert.Equal(expected, BetSlipMath.Minus(stake, step));
 
     [Theory]
     [InlineData(30, 100, 100)]
     [InlineData(100, 100, 200)]
     [InlineData(150, 100, 250)]
-    public void Quick_stake_sets_or_adds(int stake, int amount, int expected) => Assert.Equal(expected, BetSlipMath.Special(stake, amount));
+    public void QuickStakeSetsOrAdds(int stake, int amount, int expected) => Assert.Equal(expected, BetSlipMath.Special(stake, amount));
 
     [Theory]
     [InlineData("99999", 500, 500)]
@@ -84,7 +84,7 @@ public class BetSlipMathTests
     [InlineData("40", 500, 40)]
     [InlineData("500", 500, 500)]
     [InlineData("99999999999999999999", 500, 500)]
-    public void Typed_stake_is_a_whole_number_up_to_the_balance(string text, int balance, int expected) =>
+    public void TypedStakeIsAWholeNumberUpToTheBalance(string text, int balance, int expected) =>
         Assert.Equal(expected, BetSlipMath.Typed(text, balance));
 
     [Theory]
@@ -93,6 +93,6 @@ public class BetSlipMathTests
     [InlineData(10, 1f, 500, false)]
     [InlineData(600, 2f, 500, false)]
     [InlineData(500, 2f, 500, true)]
-    public void Place_needs_stake_odds_and_balance(int stake, float k, int balance, bool expected) =>
+    public void PlaceNeedsStakeOddsAndBalance(int stake, float k, int balance, bool expected) =>
         Assert.Equal(expected, BetSlipMath.CanPlace(stake, k, balance));
 }

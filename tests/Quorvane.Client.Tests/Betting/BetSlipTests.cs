@@ -41,7 +41,7 @@ public sealed class BetSlipTests : IDisposable
     }
 
     [Fact]
-    public void Two_prices_with_stake_10_read_odd_win_and_multi()
+    public void TwoPricesWithStake10ReadOddWinAndMulti()
     {
         _h.Show(Create(5, Market(10, 1, 1.85f, 3f), Market(11, 2, 2.10f, 1.7f)));
         _h.Press(_h.Odd(1000));
@@ -63,7 +63,7 @@ public sealed class BetSlipTests : IDisposable
     }
 
     [Fact]
-    public void Pressing_a_price_twice_takes_it_out_again_and_the_product_returns()
+    public void PressingAPriceTwiceTakesItOutAgainAndTheProductReturns()
     {
         _h.Show(Create(5, Market(10, 1, 1.85f, 3f), Market(11, 2, 2.10f, 1.7f)));
         _h.Press(_h.Odd(1000));
@@ -77,7 +77,7 @@ public sealed class BetSlipTests : IDisposable
     }
 
     [Fact]
-    public void Adding_and_removing_1_02_and_1_97_leaves_exactly_one()
+    public void AddingAndRemoving102And197LeavesExactlyOne()
     {
         _h.Show(Create(5, Market(10, 1, 1.02f, 1.97f)));
         _h.Press(_h.Odd(1000));
@@ -95,7 +95,7 @@ public sealed class BetSlipTests : IDisposable
     }
 
     [Fact]
-    public void Twenty_selections_fill_the_slip_and_further_presses_change_nothing()
+    public void TwentySelectionsFillTheSlipAndFurtherPressesChangeNothing()
     {
         var markets = Enumerable.Range(0, 11).Select(i => Market(10 + i, i, 1.1f, 1.2f)).ToArray();
         _h.Show(Create(5, markets));
@@ -118,7 +118,7 @@ public sealed class BetSlipTests : IDisposable
     }
 
     [Fact]
-    public void Plus_and_minus_follow_the_balance_and_the_step()
+    public void PlusAndMinusFollowTheBalanceAndTheStep()
     {
         BettingManagerScript.balance = 25;
         _h.OpenSlip();
@@ -137,7 +137,7 @@ public sealed class BetSlipTests : IDisposable
     [InlineData("-20", 0, "0")]
     [InlineData("abc", 0, "0")]
     [InlineData("75", 75, "75")]
-    public void Typed_stake_is_capped_at_the_balance(string typed, int stake, string shown)
+    public void TypedStakeIsCappedAtTheBalance(string typed, int stake, string shown)
     {
         _h.OpenSlip();
         _h.View.inputBetSum.SetTextWithoutNotify("");
@@ -152,7 +152,7 @@ public sealed class BetSlipTests : IDisposable
     }
 
     [Fact]
-    public void Quick_stake_sets_then_adds_and_is_capped()
+    public void QuickStakeSetsThenAddsAndIsCapped()
     {
         BettingManagerScript.betSum = 30;
         _h.OpenSlip();
@@ -166,7 +166,7 @@ public sealed class BetSlipTests : IDisposable
     }
 
     [Fact]
-    public void Closing_the_slip_shows_the_floating_button_only_with_selections()
+    public void ClosingTheSlipShowsTheFloatingButtonOnlyWithSelections()
     {
         _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
         _h.Press(_h.Odd(1000));
@@ -194,7 +194,7 @@ public sealed class BetSlipTests : IDisposable
     [InlineData(0, 10, 500)]
     [InlineData(1, 0, 500)]
     [InlineData(1, 600, 500)]
-    public void Nothing_to_place_shows_your_ticket_is_empty(int selections, int stake, int balance)
+    public void NothingToPlaceShowsYourTicketIsEmpty(int selections, int stake, int balance)
     {
         _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
         if (selections > 0) _h.Press(_h.Odd(1000));
@@ -208,7 +208,7 @@ public sealed class BetSlipTests : IDisposable
     }
 
     [Fact]
-    public void A_slip_row_keeps_its_price_when_pushes_move_the_button()
+    public void ASlipRowKeepsItsPriceWhenPushesMoveTheButton()
     {
         _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
         _h.Press(_h.Odd(1000));

@@ -7,7 +7,7 @@ public sealed class ClientLogTests
     [Theory]
     [InlineData(LogLevel.Info, "INFO")]
     [InlineData(LogLevel.Error, "ERROR")]
-    public void Lines_ReachTheFile_Scrubbed(LogLevel level, string levelText)
+    public void LinesReachTheFileScrubbed(LogLevel level, string levelText)
     {
         var marker = Guid.NewGuid().ToString("N");
         var secret = "pw-" + Guid.NewGuid().ToString("N");

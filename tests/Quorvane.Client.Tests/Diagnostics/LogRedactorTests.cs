@@ -23,7 +23,7 @@ public sealed class LogRedactorTests
     [InlineData("not json password: \"x\" but \"password\":\"loose-pw\", ok", "loose-pw", "ok")]
     [InlineData("{\"broken\": \"password\":\"half-pw\"", "half-pw", "broken")]
     [InlineData("{\"Password\":\"CasePw\"}", "CasePw", "Password")]
-    public void Scrub_RemovesSecretValues_AndKeepsTheRest(string text, string secret, string kept)
+    public void ScrubRemovesSecretValuesAndKeepsTheRest(string text, string secret, string kept)
     {
         var scrubbed = LogRedactor.Redact("answer action", text)!;
         Assert.DoesNotContain(secret, scrubbed);
@@ -33,6 +33,6 @@ public sealed class LogRedactorTests
     [Theory]
     [InlineData("auth", "{\"login\":\"bob\",\"nickName\":\"Bobby\"}")]
     [InlineData("answer auth", "{\"code\":0,\"data\":{\"nickName\":\"Bobby\"}}")]
-    public void LoginTraffic_LosesItsWholeText(string label, string text) =>
+    public void LoginTrafficLosesItsWholeText(string label, string text) =>
         Assert.Equal(LogRedactor.Redacted, LogRedactor.Redact(label, text));
 }

@@ -7,7 +7,7 @@ namespace Quorvane.Client.Tests.Login;
 public sealed class BadInputTests : LoginTestBase
 {
     [Fact]
-    public void ASettingsFileOfRandomBytes_StartsWithTheForm_AndKeepsTheCredentials()
+    public void ASettingsFileOfRandomBytesStartsWithTheFormAndKeepsTheCredentials()
     {
         StartClient();
         PlayerModel.GuestToken = "kept-token";
@@ -24,7 +24,7 @@ public sealed class BadInputTests : LoginTestBase
     }
 
     [Fact]
-    public void AStoredLoginOf5000Characters_IsRefused_WithoutLosingIt()
+    public void AStoredLoginOf5000CharactersIsRefusedWithoutLosingIt()
     {
         var longLogin = new string('a', 5000);
         StartClient();
@@ -39,7 +39,7 @@ public sealed class BadInputTests : LoginTestBase
     }
 
     [Fact]
-    public void TypingOrPasting5000Characters_IsCutToTheFieldLimit()
+    public void TypingOrPasting5000CharactersIsCutToTheFieldLimit()
     {
         StartClient();
         WaitForForm();
@@ -55,7 +55,7 @@ public sealed class BadInputTests : LoginTestBase
     [InlineData("[]")]
     [InlineData("")]
     [InlineData(null)]
-    public void AnAnswerWithoutAPlayer_CountsAsRefused_ForTheLoginAndTheReauthentication(string? answer)
+    public void AnAnswerWithoutAPlayerCountsAsRefusedForTheLoginAndTheReauthentication(string? answer)
     {
         StartClient();
         WaitForForm();

@@ -23,7 +23,7 @@ public sealed class ConnectionRecoveryTests : LoginTestBase
     }
 
     [Fact]
-    public async Task ALostConnection_ShowsTheTimedTexts_AndAReauthenticationHidesTheNotice()
+    public async Task ALostConnectionShowsTheTimedTextsAndAReauthenticationHidesTheNotice()
     {
         GuestIntoMainScene();
         var balance = BettingManagerScript.balance;
@@ -54,7 +54,7 @@ public sealed class ConnectionRecoveryTests : LoginTestBase
     }
 
     [Fact]
-    public async Task ARefusedReauthentication_LeavesTheNotice()
+    public async Task ARefusedReauthenticationLeavesTheNotice()
     {
         GuestIntoMainScene();
         PlayerModel.GuestToken = "no-such-token";
@@ -71,7 +71,7 @@ public sealed class ConnectionRecoveryTests : LoginTestBase
     }
 
     [Fact]
-    public void TheNoticeTexts_StartOverOnlyWhenTheNoticeIsShownAgain()
+    public void TheNoticeTextsStartOverOnlyWhenTheNoticeIsShownAgain()
     {
         GuestIntoMainScene();
         Notice.LostCon();
@@ -90,7 +90,7 @@ public sealed class ConnectionRecoveryTests : LoginTestBase
     }
 
     [Fact]
-    public void TheDevice_IsRegisteredOnce_WithThePushToken()
+    public void TheDeviceIsRegisteredOnceWithThePushToken()
     {
         GuestIntoMainScene();
         Until(() => Sent.Any(e => e.Text.Contains("\"deviceInfo\"", StringComparison.Ordinal)), "the device registration");

@@ -24,7 +24,7 @@ public sealed class InformationPopupTests
     [InlineData(Closer.Button)]
     [InlineData(Closer.Background)]
     [InlineData(Closer.BackKey)]
-    public void EachWayOfClosing_HidesThePopup_AndRunsTheCallbackOnce(Closer closer)
+    public void EachWayOfClosingHidesThePopupAndRunsTheCallbackOnce(Closer closer)
     {
         _popup.Set("Hello", () => _closed++);
         _host.Step(40);
@@ -45,7 +45,7 @@ public sealed class InformationPopupTests
     }
 
     [Fact]
-    public void ASetWhileShowing_ReplacesTheText_ButKeepsTheFirstWait()
+    public void ASetWhileShowingReplacesTheTextButKeepsTheFirstWait()
     {
         _popup.Set("first", null);
         _host.StepSeconds(3f);

@@ -8,7 +8,7 @@ namespace Quorvane.Client.Tests.Login;
 public sealed class LoginFlowTests : LoginTestBase
 {
     [Fact]
-    public void AFirstGuestLogin_SendsAnEmptyToken_StoresTheAnswer_AndTheNextStartLogsInByItself()
+    public void AFirstGuestLoginSendsAnEmptyTokenStoresTheAnswerAndTheNextStartLogsInByItself()
     {
         StartClient();
         WaitForForm();
@@ -37,7 +37,7 @@ public sealed class LoginFlowTests : LoginTestBase
     }
 
     [Fact]
-    public void ARegistration_SendsTypeOneAndTheNickname_AndTheAutomaticLoginSendsTypeZero()
+    public void ARegistrationSendsTypeOneAndTheNicknameAndTheAutomaticLoginSendsTypeZero()
     {
         var login = "reg" + Guid.NewGuid().ToString("N")[..10];
         StartClient();
@@ -70,7 +70,7 @@ public sealed class LoginFlowTests : LoginTestBase
     }
 
     [Fact]
-    public void AnAcceptedAnswer_ShowsTheCover_FillsTheSharedState_AndLoadsTheMainScene()
+    public void AnAcceptedAnswerShowsTheCoverFillsTheSharedStateAndLoadsTheMainScene()
     {
         StartClient();
         WaitForForm();
@@ -89,7 +89,7 @@ public sealed class LoginFlowTests : LoginTestBase
     }
 
     [Fact]
-    public void ARefusedLogin_ShowsTheErrorMark_KeepsTheForm_UntilAFieldIsEdited()
+    public void ARefusedLoginShowsTheErrorMarkKeepsTheFormUntilAFieldIsEdited()
     {
         StartClient();
         WaitForForm();
@@ -110,7 +110,7 @@ public sealed class LoginFlowTests : LoginTestBase
     [InlineData("_guestLoginButton")]
     [InlineData("_loginButton")]
     [InlineData("_facebookLoginButton")]
-    public void WithoutTheTerms_TheTermsTextShows_AndNothingIsSent(string button)
+    public void WithoutTheTermsTheTermsTextShowsAndNothingIsSent(string button)
     {
         StartClient();
         WaitForForm();
@@ -124,7 +124,7 @@ public sealed class LoginFlowTests : LoginTestBase
     }
 
     [Fact]
-    public void AStoredLoginWithoutPassword_ShowsTheFormWithTheLoginFilled()
+    public void AStoredLoginWithoutPasswordShowsTheFormWithTheLoginFilled()
     {
         StartClient();
         PlayerModel.Login = "alice";
@@ -138,7 +138,7 @@ public sealed class LoginFlowTests : LoginTestBase
     }
 
     [Fact]
-    public void Facebook_TheStandInStep_LogsIn_AndTheNextStartLogsInByItself()
+    public void FacebookTheStandInStepLogsInAndTheNextStartLogsInByItself()
     {
         StartClient();
         WaitForForm();
@@ -163,7 +163,7 @@ public sealed class LoginFlowTests : LoginTestBase
     }
 
     [Fact]
-    public void CancellingTheFacebookStep_SendsNothing_AndKeepsTheScreen()
+    public void CancellingTheFacebookStepSendsNothingAndKeepsTheScreen()
     {
         StartClient();
         WaitForForm();
@@ -179,7 +179,7 @@ public sealed class LoginFlowTests : LoginTestBase
     }
 
     [Fact]
-    public void TheEyeControl_TogglesTheMask()
+    public void TheEyeControlTogglesTheMask()
     {
         StartClient();
         WaitForForm();
@@ -192,7 +192,7 @@ public sealed class LoginFlowTests : LoginTestBase
     }
 
     [Fact]
-    public void Back_OpensMenuScene_WhichLeadsBackToTheLogin()
+    public void BackOpensMenuSceneWhichLeadsBackToTheLogin()
     {
         StartClient();
         WaitForForm();
@@ -206,7 +206,7 @@ public sealed class LoginFlowTests : LoginTestBase
     }
 
     [Fact]
-    public void TheStoredCredentials_StayOutOfTheSettingsFile()
+    public void TheStoredCredentialsStayOutOfTheSettingsFile()
     {
         var password = "pw-" + Guid.NewGuid().ToString("N");
         StartClient();

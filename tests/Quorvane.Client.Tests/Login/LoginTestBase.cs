@@ -7,6 +7,7 @@ using Quorvane.Client.Net;
 using Quorvane.Client.Tests.Net;
 using Quorvane.Client.Tests.Platform;
 using Quorvane.Server;
+using Quorvane.TestSupport;
 using Quorvane.Ui;
 using Quorvane.Ui.Testing;
 
@@ -86,7 +87,7 @@ public abstract class LoginTestBase : IAsyncLifetime
     /// <summary>The main scene as the login tests need it: a marker, and the connection notice subscribed.</summary>
     protected virtual void BuildMainScene(Element root)
     {
-        new Element(MainSceneMarker, root);
+        _ = new Element(MainSceneMarker, root);
         ConnectionErrorView.Build(root).SubscribeToConnection();
     }
 
@@ -95,16 +96,7 @@ public abstract class LoginTestBase : IAsyncLifetime
     protected string? ActiveScene => Host.App.Scenes.ActiveScene;
 
     /// <summary>Runs frames (with real time passing for the sockets) until the condition holds.</summary>
-    protected void Until(Func<bool> condition, string what)
-    {
-        var limit = DateTime.UtcNow + MainPump.Generous;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > limit) throw new Xunit.Sdk.XunitException("gave up waiting for: " + what);
-            Host.Step();
-            Thread.Sleep(2);
-        }
-    }
+    protected void Until(Func<bool> condition, string what) => Polling.Until(condition, what, step: () => Host.Step(), pollMilliseconds: 2);
 
     /// <summary>Runs frames for a while to let stray work show up.</summary>
     protected void Settle(int frames = 60)

@@ -14,7 +14,7 @@ public sealed class ReLoginRecordTests : IDisposable
     [InlineData(1, false, false)]
     [InlineData(2, true, false)]
     [InlineData(4, false, true)]
-    public void TheReauthentication_CarriesTheTokenOfItsProvider(int provider, bool fbToken, bool guestToken)
+    public void TheReauthenticationCarriesTheTokenOfItsProvider(int provider, bool fbToken, bool guestToken)
     {
         PlayerModel.Login = provider == 1 ? "bob" : "";
         PlayerModel.Password = provider == 1 ? "pw" : "";

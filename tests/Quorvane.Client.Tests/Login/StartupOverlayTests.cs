@@ -6,7 +6,7 @@ namespace Quorvane.Client.Tests.Login;
 public sealed class StartupOverlayTests : LoginTestBase
 {
     [Fact]
-    public async Task TheOverlay_StopsAt49Percent_UntilTheConnectionOpens()
+    public async Task TheOverlayStopsAt49PercentUntilTheConnectionOpens()
     {
         var url = FreeLoopbackUrl();
         StartClient(url);
@@ -30,7 +30,7 @@ public sealed class StartupOverlayTests : LoginTestBase
     }
 
     [Fact]
-    public void AnUnreachableService_LeavesTheAppResponsive()
+    public void AnUnreachableServiceLeavesTheAppResponsive()
     {
         StartClient(FreeLoopbackUrl());
         Host.StepSeconds(3f);

@@ -8,7 +8,7 @@ namespace Quorvane.Client.Tests.Net;
 public sealed class ConnectionTests : ConnectionTestBase
 {
     [SkippableFact]
-    public void FirstConnect_RaisesReconnectBeforeTheCallback_WhichRunsOnceOnly()
+    public void FirstConnectRaisesReconnectBeforeTheCallbackWhichRunsOnceOnly()
     {
         var server = StartServer();
         UseEndpoint(server.Url);
@@ -28,7 +28,7 @@ public sealed class ConnectionTests : ConnectionTestBase
     }
 
     [SkippableFact]
-    public void OpenCon_WhileOpen_StoresTheCallbackForTheNextConnectOnly()
+    public void OpenConWhileOpenStoresTheCallbackForTheNextConnectOnly()
     {
         var server = StartServer();
         UseEndpoint(server.Url);
@@ -50,7 +50,7 @@ public sealed class ConnectionTests : ConnectionTestBase
     }
 
     [SkippableFact]
-    public void OpenConNull_ClearsAWaitingCallback_AndRepeatedOpenConBindsOnce()
+    public void OpenConNullClearsAWaitingCallbackAndRepeatedOpenConBindsOnce()
     {
         NodeSocketServer.SkipUnlessAvailable();
         var port = NodeSocketServer.FreePort();
@@ -74,7 +74,7 @@ public sealed class ConnectionTests : ConnectionTestBase
     }
 
     [SkippableFact]
-    public void ServerRestart_IsReportedAndReconnected()
+    public void ServerRestartIsReportedAndReconnected()
     {
         var server = StartServer();
         UseEndpoint(server.Url);
@@ -95,7 +95,7 @@ public sealed class ConnectionTests : ConnectionTestBase
     [SkippableTheory]
     [InlineData(300, 300, "closeMe")]   // clean WebSocket close: the package stops reading silently
     [InlineData(60_000, 20_000, null)]  // a server that never pings
-    public void SilentConnection_IsNoticedAndReplaced(int pingIntervalMs, int pingTimeoutMs, string? trigger)
+    public void SilentConnectionIsNoticedAndReplaced(int pingIntervalMs, int pingTimeoutMs, string? trigger)
     {
         var server = StartServer(pingIntervalMs, pingTimeoutMs);
         UseEndpoint(server.Url, livenessWindowMs: 1500);
@@ -111,7 +111,7 @@ public sealed class ConnectionTests : ConnectionTestBase
     }
 
     [SkippableFact]
-    public void AcknowledgementsAndPushes_RunOnTheMainThread()
+    public void AcknowledgementsAndPushesRunOnTheMainThread()
     {
         var server = StartServer();
         UseEndpoint(server.Url);
@@ -136,7 +136,7 @@ public sealed class ConnectionTests : ConnectionTestBase
     }
 
     [SkippableFact]
-    public void LoggedInFromAnotherDevice_IsLogged()
+    public void LoggedInFromAnotherDeviceIsLogged()
     {
         var server = StartServer();
         UseEndpoint(server.Url);

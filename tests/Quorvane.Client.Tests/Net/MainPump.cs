@@ -1,3 +1,4 @@
+using Quorvane.TestSupport;
 using Quorvane.Ui.Core;
 
 namespace Quorvane.Client.Tests.Net;
@@ -5,19 +6,12 @@ namespace Quorvane.Client.Tests.Net;
 /// <summary>Plays the main loop in tests: drains the queue until a condition holds.</summary>
 internal static class MainPump
 {
-    public static readonly TimeSpan Generous = TimeSpan.FromSeconds(30);
-
-    public static void Until(MainThreadQueue queue, Func<bool> condition, string what, TimeSpan? timeout = null)
-    {
-        var limit = DateTime.UtcNow + (timeout ?? Generous);
-        while (true)
+    public static void Until(MainThreadQueue queue, Func<bool> condition, string what, TimeSpan? timeout = null) =>
+        Polling.Until(() =>
         {
             queue.Drain(ex => throw new Xunit.Sdk.XunitException("main-thread action failed: " + ex));
-            if (condition()) return;
-            if (DateTime.UtcNow > limit) throw new Xunit.Sdk.XunitException("gave up waiting for: " + what);
-            Thread.Sleep(5);
-        }
-    }
+            return condition();
+        }, what, timeout);
 
     /// <summary>Drains for a few rounds without a condition (to let stray work show up).</summary>
     public static void Settle(MainThreadQueue queue, int rounds = 20)

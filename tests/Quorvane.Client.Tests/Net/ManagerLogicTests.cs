@@ -41,7 +41,7 @@ public sealed class ManagerLogicTests : ConnectionTestBase
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
-    public void RepeatedOpenCon_MakesOneConnection_AndHandlesEachEventOnce(int calls)
+    public void RepeatedOpenConMakesOneConnectionAndHandlesEachEventOnce(int calls)
     {
         RecordEvents();
         var ran = 0;
@@ -63,7 +63,7 @@ public sealed class ManagerLogicTests : ConnectionTestBase
     }
 
     [Fact]
-    public void ErrorsAndPushesWithoutSubscribers_ChangeNothing_AndWithSubscribersAreRaised()
+    public void ErrorsAndPushesWithoutSubscribersChangeNothingAndWithSubscribersAreRaised()
     {
         SocketConnectionManager.OpenCon(null);
         PumpUntil(() => _made.Count == 1, "transport");

@@ -54,7 +54,7 @@ public sealed class ServiceRequestTests : ConnectionTestBase
     }
 
     [SkippableFact]
-    public void AnUnreadableAnswer_IsLoggedAndRefused_AndTheLoaderCloses()
+    public void AnUnreadableAnswerIsLoggedAndRefusedAndTheLoaderCloses()
     {
         Connect();
         var loader = new Loader();
@@ -81,7 +81,7 @@ public sealed class ServiceRequestTests : ConnectionTestBase
     }
 
     [SkippableFact]
-    public void AHandlerThatThrows_IsLogged_AndTheConnectionCarriesOn()
+    public void AHandlerThatThrowsIsLoggedAndTheConnectionCarriesOn()
     {
         Connect();
         ServiceRequest.Send<Answer>("echo", new Answer(), RefusalRule.None, _ => throw new InvalidOperationException("boom"));
@@ -89,18 +89,21 @@ public sealed class ServiceRequestTests : ConnectionTestBase
         Assert.Equal("after", Ask("echo", "after"));
     }
 
+    private static readonly int[] ExtraMember = [1, 2];
+    private static readonly string[] SecretMarkers = ["PW", "GT", "FB"];
+
     [SkippableFact]
-    public void AnswersWithExtraOrMissingMembers_Parse()
+    public void AnswersWithExtraOrMissingMembersParse()
     {
         Connect();
         Answer? seen = null;
-        ServiceRequest.Send<Answer>("echo", new { code = 0, extra = new[] { 1, 2 }, request = "r" }, RefusalRule.Code, a => seen = a);
+        ServiceRequest.Send<Answer>("echo", new { code = 0, extra = ExtraMember, request = "r" }, RefusalRule.Code, a => seen = a);
         PumpUntil(() => seen != null, "answer");
         Assert.Equal(("r", 0, (string?)null), (seen!.request, seen.code, seen.description));
     }
 
     [Fact]
-    public void ARuleOnAMissingMember_IsAProgrammingError() =>
+    public void ARuleOnAMissingMemberIsAProgrammingError() =>
         Assert.Throws<ArgumentException>(() => ServiceRequest.Send<User>("echo", null, RefusalRule.Code, _ => { }));
 
     [SkippableTheory]
@@ -108,10 +111,10 @@ public sealed class ServiceRequestTests : ConnectionTestBase
     [InlineData(WireEvents.Auth, "{\"login\":\"\",\"password\":\"\",\"guestToken\":\"GT\",\"provider\":4}")]
     [InlineData(WireEvents.Auth, "{\"login\":null,\"fbToken\":{\"access_token\":\"FB\",\"user_id\":\"1\"},\"provider\":2}")]
     [InlineData(WireEvents.UnAuth, "{\"login\":\"bob\",\"password\":\"PW\"}")]
-    public void LoginRequestsAndAnswers_NeverReachTheLog(string eventName, string template)
+    public void LoginRequestsAndAnswersNeverReachTheLog(string eventName, string template)
     {
         Connect();
-        var secrets = new[] { "PW", "GT", "FB" }.ToDictionary(s => s, s => s + "-" + Guid.NewGuid().ToString("N"));
+        var secrets = SecretMarkers.ToDictionary(s => s, s => s + "-" + Guid.NewGuid().ToString("N"));
         var json = secrets.Aggregate(template, (t, s) => t.Replace("\"" + s.Key + "\"", "\"" + s.Value + "\"", StringComparison.Ordinal));
         var used = secrets.Values.Where(json.Contains).ToList();
         Assert.NotEmpty(used);

@@ -12,7 +12,7 @@ public sealed class CredentialStoreTests : IDisposable
     [InlineData("Password", "hunter2-secret")]
     [InlineData("GuestToken", "guest-token-abcdef")]
     [InlineData("fbdata", "{\"access_token\":\"fb1.x.y\"}")]
-    public void Values_SurviveARestart_AndAreNotInTheFileInPlain(string key, string value)
+    public void ValuesSurviveARestartAndAreNotInTheFileInPlain(string key, string value)
     {
         new EncryptedCredentialStore(_dir.Path).Set(key, value);
 
@@ -25,7 +25,7 @@ public sealed class CredentialStoreTests : IDisposable
 
     [SkippableFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public void KeyAndStore_AreReadableByTheUserOnly()
+    public void KeyAndStoreAreReadableByTheUserOnly()
     {
         Skip.If(OperatingSystem.IsWindows(), "Unix file modes");
         var store = new EncryptedCredentialStore(_dir.Path);
@@ -36,7 +36,7 @@ public sealed class CredentialStoreTests : IDisposable
 
     [SkippableFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public void ALooseKeyFile_IsTightened()
+    public void ALooseKeyFileIsTightened()
     {
         Skip.If(OperatingSystem.IsWindows(), "Unix file modes");
         var store = new EncryptedCredentialStore(_dir.Path);
@@ -46,7 +46,7 @@ public sealed class CredentialStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeleteAll_ForgetsEverything()
+    public void DeleteAllForgetsEverything()
     {
         var store = new EncryptedCredentialStore(_dir.Path);
         store.Set("Password", "a");
@@ -64,7 +64,7 @@ public sealed class CredentialStoreTests : IDisposable
     [InlineData(Damage.RandomBytes)]
     [InlineData(Damage.KeyMissing)]
     [InlineData(Damage.KeyReplaced)]
-    public void AStoreThatDoesNotOpen_IsSetAside_AndStartsEmpty(Damage damage)
+    public void AStoreThatDoesNotOpenIsSetAsideAndStartsEmpty(Damage damage)
     {
         var store = new EncryptedCredentialStore(_dir.Path);
         store.Set("Password", "pw");
@@ -96,7 +96,7 @@ public sealed class CredentialStoreTests : IDisposable
     }
 
     [Fact]
-    public void Values_NeverReachTheLog()
+    public void ValuesNeverReachTheLog()
     {
         var secret = "s3cret-" + Guid.NewGuid().ToString("N");
         var lines = new List<string>();

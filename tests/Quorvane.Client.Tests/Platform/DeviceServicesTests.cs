@@ -7,7 +7,7 @@ public sealed class DeviceServicesTests : IDisposable
     private readonly TempFolder _dir = new();
 
     [Fact]
-    public void TheIdentifier_IsStableAcrossRuns_AndDiffersBetweenFolders()
+    public void TheIdentifierIsStableAcrossRunsAndDiffersBetweenFolders()
     {
         var first = new DeviceServices(_dir.Path).DeviceUniqueIdentifier;
         using var other = new TempFolder();
@@ -20,7 +20,7 @@ public sealed class DeviceServicesTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("not-an-id")]
-    public void AnUnreadableIdFile_IsReplaced(string content)
+    public void AnUnreadableIdFileIsReplaced(string content)
     {
         File.WriteAllText(_dir.File(DeviceServices.DeviceIdFileName), content);
         var id = new DeviceServices(_dir.Path).DeviceUniqueIdentifier;
@@ -29,7 +29,7 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
-    public void VibrateAndKeepAwake_AreReported()
+    public void VibrateAndKeepAwakeAreReported()
     {
         var device = new DeviceServices(_dir.Path);
         var shakes = 0;

@@ -10,7 +10,7 @@ public sealed class PlayerModelTests : IDisposable
     private readonly TestPlatform _platform = new();
 
     [Fact]
-    public void AbsentKeys_ReadAsTheirDefaults()
+    public void AbsentKeysReadAsTheirDefaults()
     {
         Assert.False(PlayerModel.HasLogin);
         Assert.Equal("", PlayerModel.Login);
@@ -24,7 +24,7 @@ public sealed class PlayerModelTests : IDisposable
     }
 
     [Fact]
-    public void Values_SurviveARestart_CredentialsOutsideTheSettingsFile()
+    public void ValuesSurviveARestartCredentialsOutsideTheSettingsFile()
     {
         PlayerModel.Login = "alice";
         PlayerModel.Password = "pw-" + Guid.NewGuid().ToString("N");
@@ -47,7 +47,7 @@ public sealed class PlayerModelTests : IDisposable
     }
 
     [Fact]
-    public void DeleteAll_WipesSettingsAndCredentials_AndLeavesFacebookAtZero()
+    public void DeleteAllWipesSettingsAndCredentialsAndLeavesFacebookAtZero()
     {
         PlayerModel.Login = "bob";
         PlayerModel.Password = "pw";
@@ -67,7 +67,7 @@ public sealed class PlayerModelTests : IDisposable
     }
 
     [Fact]
-    public void TheHomeFolder_HoldsSettingsCredentialsAndDeviceId()
+    public void TheHomeFolderHoldsSettingsCredentialsAndDeviceId()
     {
         PlayerModel.Login = "carol";
         PlayerModel.Password = "pw";

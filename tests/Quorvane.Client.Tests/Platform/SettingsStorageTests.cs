@@ -13,7 +13,7 @@ public sealed class SettingsStorageTests : IDisposable
     [InlineData("s", "text")]
     [InlineData("unicode", "Žluťoučký 🐎")]
     [InlineData("empty", "")]
-    public void Strings_SurviveARestart(string key, string value)
+    public void StringsSurviveARestart(string key, string value)
     {
         new JsonSettingsStorage(SettingsPath).SetString(key, value);
         var again = new JsonSettingsStorage(SettingsPath);
@@ -25,7 +25,7 @@ public sealed class SettingsStorageTests : IDisposable
     [InlineData(0)]
     [InlineData(-7)]
     [InlineData(int.MaxValue)]
-    public void Ints_SurviveARestart(int value)
+    public void IntsSurviveARestart(int value)
     {
         new JsonSettingsStorage(SettingsPath).SetInt("i", value);
         Assert.Equal(value, new JsonSettingsStorage(SettingsPath).GetInt("i", 42));
@@ -35,7 +35,7 @@ public sealed class SettingsStorageTests : IDisposable
     [InlineData(0f)]
     [InlineData(1f)]
     [InlineData(0.25f)]
-    public void Floats_ReadBackInTheSameRunAndAfterARestart(float value)
+    public void FloatsReadBackInTheSameRunAndAfterARestart(float value)
     {
         var first = new JsonSettingsStorage(SettingsPath);
         first.SetFloat("f", value);
@@ -44,7 +44,7 @@ public sealed class SettingsStorageTests : IDisposable
     }
 
     [Fact]
-    public void AbsentOrMistypedKeys_ReturnTheDefault()
+    public void AbsentOrMistypedKeysReturnTheDefault()
     {
         var s = new JsonSettingsStorage(SettingsPath);
         s.SetString("text", "abc");
@@ -56,7 +56,7 @@ public sealed class SettingsStorageTests : IDisposable
     }
 
     [Fact]
-    public void DeleteAll_RemovesEveryKey_AlsoOnDisk()
+    public void DeleteAllRemovesEveryKeyAlsoOnDisk()
     {
         var s = new JsonSettingsStorage(SettingsPath);
         s.SetString("a", "1");
@@ -69,7 +69,7 @@ public sealed class SettingsStorageTests : IDisposable
     }
 
     [Fact]
-    public void TheFile_IsOneJsonObject_AndNoTempFilesStay()
+    public void TheFileIsOneJsonObjectAndNoTempFilesStay()
     {
         var s = new JsonSettingsStorage(SettingsPath);
         for (var i = 0; i < 20; i++) s.SetInt("k" + i, i);
@@ -83,7 +83,7 @@ public sealed class SettingsStorageTests : IDisposable
     [InlineData("[1,2,3]")]
     [InlineData("{\"Login\":")]
     [InlineData("\"just a string\"")]
-    public void ACorruptFile_IsSetAside_AndDefaultsApply(string content)
+    public void ACorruptFileIsSetAsideAndDefaultsApply(string content)
     {
         var original = content == "random" ? RandomBytes() : System.Text.Encoding.UTF8.GetBytes(content);
         File.WriteAllBytes(SettingsPath, original);
@@ -101,7 +101,7 @@ public sealed class SettingsStorageTests : IDisposable
     [InlineData("Password")]
     [InlineData("GuestToken")]
     [InlineData("fbdata")]
-    public void Credentials_AreRefused(string key)
+    public void CredentialsAreRefused(string key)
     {
         var s = new JsonSettingsStorage(SettingsPath);
         Assert.Throws<ArgumentException>(() => s.SetString(key, "secret"));

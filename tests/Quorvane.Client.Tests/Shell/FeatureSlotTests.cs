@@ -40,7 +40,7 @@ public sealed class FeatureSlotTests : ShellTestBase
     protected override IReadOnlyList<IMainScreenFeature> Features => [_probe];
 
     [Fact]
-    public void A_feature_page_takes_its_tab_instead_of_the_placeholder_and_its_sub_page_goes_back_to_it()
+    public void AFeaturePageTakesItsTabInsteadOfThePlaceholderAndItsSubPageGoesBackToIt()
     {
         LogInAsGuest();
         Assert.Null(Host.App.Scenes.Root!.FindDeep(nameof(CalendarPage)));
@@ -62,7 +62,7 @@ public sealed class FeatureSlotTests : ShellTestBase
     }
 
     [Fact]
-    public async Task A_feature_hears_through_the_context_that_the_player_is_signed_in_again()
+    public async Task AFeatureHearsThroughTheContextThatThePlayerIsSignedInAgain()
     {
         LogInAsGuest();
         await StopServiceAsync();

@@ -14,7 +14,7 @@ public sealed class NavigationTests : ShellTestBase
     private float StripX => Main.swipeScript.Element.Position.X;
 
     [Fact]
-    public void TheMainScreenOpensTheSportsbookAsItsOwnCaller_WithTheBalancesInTheTopBar()
+    public void TheMainScreenOpensTheSportsbookAsItsOwnCallerWithTheBalancesInTheTopBar()
     {
         LogInAsGuest();
 
@@ -36,7 +36,7 @@ public sealed class NavigationTests : ShellTestBase
     [InlineData("sportsBookButton", 0)]
     [InlineData("statisticsButton", 1)]
     [InlineData("profileButton", 4)]
-    public void PressingTheTabThatShows_DoesNothing(string button, int tab)
+    public void PressingTheTabThatShowsDoesNothing(string button, int tab)
     {
         LogInAsGuest();
         if (tab != 0) Press(button);
@@ -53,7 +53,7 @@ public sealed class NavigationTests : ShellTestBase
     }
 
     [Fact]
-    public void SwitchingToThePageThatCalled_GoesBackInsteadOfReopeningWithANewCaller()
+    public void SwitchingToThePageThatCalledGoesBackInsteadOfReopeningWithANewCaller()
     {
         LogInAsGuest();
         var sportsbook = Menu.sportTypesState!;
@@ -74,7 +74,7 @@ public sealed class NavigationTests : ShellTestBase
     }
 
     [Fact]
-    public void TheBackKey_GoesBack_ButNotWhileBackIsBlocked()
+    public void TheBackKeyGoesBackButNotWhileBackIsBlocked()
     {
         LogInAsGuest();
         Press("statisticsButton");
@@ -96,7 +96,7 @@ public sealed class NavigationTests : ShellTestBase
     }
 
     [Fact]
-    public void SwipingTheStrip_OpensTheNextTab()
+    public void SwipingTheStripOpensTheNextTab()
     {
         LogInAsGuest();
         Host.DragAt(new(800, 900), new(-0.5f * Width, 0), steps: 6);
@@ -109,7 +109,7 @@ public sealed class NavigationTests : ShellTestBase
     }
 
     [Fact]
-    public void WithoutAnOpenConnection_TheMainSceneGoesBackToTheLogin()
+    public void WithoutAnOpenConnectionTheMainSceneGoesBackToTheLogin()
     {
         LogInAsGuest();
         SocketConnectionManager.Shutdown();

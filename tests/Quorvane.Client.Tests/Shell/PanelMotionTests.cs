@@ -48,7 +48,7 @@ public sealed class PanelMotionTests : IDisposable
     [InlineData(0f)]
     [InlineData(200f)]
     [InlineData(-350f)]
-    public void TheMirrorSlide_EndsAcrossTheMiddle_AndBackAgain(float x)
+    public void TheMirrorSlideEndsAcrossTheMiddleAndBackAgain(float x)
     {
         _panel.Position = new Vector2(x, 700);
         _host.App.Canvas.StartRoutine(BettingManagerScript.SlidePanel(_panel));
@@ -63,7 +63,7 @@ public sealed class PanelMotionTests : IDisposable
     }
 
     [Fact]
-    public void ASlideUp_SendsAShowingPanelDownTwoScreens_AndBringsItBack()
+    public void ASlideUpSendsAShowingPanelDownTwoScreensAndBringsItBack()
     {
         _panel.LocalPosition = Vector2.Zero;
         _host.App.Canvas.StartRoutine(BettingManagerScript.SlideUp(_panel, 1));
@@ -76,7 +76,7 @@ public sealed class PanelMotionTests : IDisposable
     }
 
     [Fact]
-    public void CoverFades_StopAtTheirEnds()
+    public void CoverFadesStopAtTheirEnds()
     {
         var image = _cover.Get<Panel>()!;
         image.Color = image.Color with { A = 240 };
@@ -98,7 +98,7 @@ public sealed class PanelMotionTests : IDisposable
     }
 
     [Fact]
-    public void SmallPanels_MoveToTheirOpenOrClosedHeight_OneAtATime()
+    public void SmallPanelsMoveToTheirOpenOrClosedHeightOneAtATime()
     {
         _panel.Position = new Vector2(540, -600);
         _host.App.Canvas.StartRoutine(BettingManagerScript.SlideSmallPanels(_panel, true));
@@ -109,7 +109,7 @@ public sealed class PanelMotionTests : IDisposable
     }
 
     [Fact]
-    public void TheSettings_RiseOverTheCover_AndTheirRowsSlideIn()
+    public void TheSettingsRiseOverTheCoverAndTheirRowsSlideIn()
     {
         BettingManagerScript.gameMainState = (int)EnumsHolder.BottomMenus.Profile;
         _bottom.Settings();
@@ -123,7 +123,7 @@ public sealed class PanelMotionTests : IDisposable
     }
 
     [Fact]
-    public void PressingSettingsWhileASmallPanelMoves_DoesNothing()
+    public void PressingSettingsWhileASmallPanelMovesDoesNothing()
     {
         BettingManagerScript.isBottomStarted = true;
         var before = _settings.Element.Position;
@@ -138,7 +138,7 @@ public sealed class PanelMotionTests : IDisposable
     [Theory]
     [InlineData(EnumsHolder.BottomMenus.Profile, false)]
     [InlineData(EnumsHolder.BottomMenus.News, true)]
-    public void ClosePanel_ClosesTheSettingsOnTheProfileTab_ElsewhereItOnlyFadesTheCover(EnumsHolder.BottomMenus tab, bool rowsStay)
+    public void ClosePanelClosesTheSettingsOnTheProfileTabElsewhereItOnlyFadesTheCover(EnumsHolder.BottomMenus tab, bool rowsStay)
     {
         BettingManagerScript.gameMainState = (int)EnumsHolder.BottomMenus.Profile;
         _bottom.Settings();
@@ -154,7 +154,7 @@ public sealed class PanelMotionTests : IDisposable
     }
 
     [Fact]
-    public void ASecondSlideWhileOneRuns_IsIgnored()
+    public void ASecondSlideWhileOneRunsIsIgnored()
     {
         _settings.Set(false);
         _settings.Set(true);

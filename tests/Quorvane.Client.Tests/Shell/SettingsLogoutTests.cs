@@ -18,7 +18,7 @@ public sealed class SettingsLogoutTests : ShellTestBase
     }
 
     [Fact]
-    public void SoundAndNotch_Toggle_AreStored_AndTheNextStartReadsThem()
+    public void SoundAndNotchToggleAreStoredAndTheNextStartReadsThem()
     {
         LogInAsGuest();
         Assert.False(PlatformServices.Settings.HasKey(SettingsScript.VolumeKey));
@@ -49,7 +49,7 @@ public sealed class SettingsLogoutTests : ShellTestBase
     }
 
     [Fact]
-    public void ClosingTheSettings_SlidesThemOut_AndTheNextPressBringsThemBack()
+    public void ClosingTheSettingsSlidesThemOutAndTheNextPressBringsThemBack()
     {
         LogInAsGuest();
         OpenSettings();
@@ -67,7 +67,7 @@ public sealed class SettingsLogoutTests : ShellTestBase
     }
 
     [Fact]
-    public void LogOut_SendsUnAuth_WipesTheStoredKeys_AndReturnsToAnEmptyLoginForm()
+    public void LogOutSendsUnAuthWipesTheStoredKeysAndReturnsToAnEmptyLoginForm()
     {
         LogInAsGuest();
         Assert.True(PlayerModel.HasLogin);
@@ -114,7 +114,7 @@ public sealed class SettingsLogoutTests : ShellTestBase
     [InlineData("{\"code\":3,\"message\":\"not signed in\",\"description\":\"no session\"}")]
     [InlineData("not json")]
     [InlineData(null)]
-    public void ALogoutThatIsNotOk_LeavesTheMainScreenWorking_AndTheKeysInPlace(string? answer)
+    public void ALogoutThatIsNotOkLeavesTheMainScreenWorkingAndTheKeysInPlace(string? answer)
     {
         LogInAsGuest();
         var main = Main;
@@ -131,7 +131,7 @@ public sealed class SettingsLogoutTests : ShellTestBase
     }
 
     [Fact]
-    public void TheLogoutButton_SlidesTheConfirmationIn_AndOutAgain()
+    public void TheLogoutButtonSlidesTheConfirmationInAndOutAgain()
     {
         LogInAsGuest();
         OpenSettings();

@@ -41,7 +41,7 @@ public sealed class ShellWidgetTests : IDisposable
     [InlineData(0.24f, false)]
     [InlineData(0.3f, true)]
     [InlineData(2f, true)]
-    public void TheLoader_ShowsOnlyForAnswersSlowerThanAQuarterSecond(float answerAfter, bool shows)
+    public void TheLoaderShowsOnlyForAnswersSlowerThanAQuarterSecond(float answerAfter, bool shows)
     {
         var loader = Build(ShellOverlaysView.BuildLoader);
         loader.Mark();
@@ -61,7 +61,7 @@ public sealed class ShellWidgetTests : IDisposable
     }
 
     [Fact]
-    public void TheSmallLoader_IsUsedOnce()
+    public void TheSmallLoaderIsUsedOnce()
     {
         var loader = Build(ShellOverlaysView.BuildLoader);
         loader.enableSmallLoad = true;
@@ -85,7 +85,7 @@ public sealed class ShellWidgetTests : IDisposable
     [InlineData(98, true, "98")]
     [InlineData(99, true, "99")]
     [InlineData(4000, true, "99")]
-    public void TheBadge_ShowsItsCount_CappedAt99(int count, bool visible, string text)
+    public void TheBadgeShowsItsCountCappedAt99(int count, bool visible, string text)
     {
         var badge = Build(root => ShellBarsView.Badge(new Element("icon", root).Stretch(), "badge"));
         badge.Set(count);
@@ -96,7 +96,7 @@ public sealed class ShellWidgetTests : IDisposable
     [Theory]
     [InlineData(0, false)]
     [InlineData(3, true)]
-    public void ATabHeader_CanBePressedOnlyWithACountAboveZero(int count, bool pressable)
+    public void ATabHeaderCanBePressedOnlyWithACountAboveZero(int count, bool pressable)
     {
         var header = Build(root =>
         {
@@ -120,7 +120,7 @@ public sealed class ShellWidgetTests : IDisposable
     }
 
     [Fact]
-    public void ThePopup_ClosesByDefault_AndAPlainSetKeepsAnEarlierCallback()
+    public void ThePopupClosesByDefaultAndAPlainSetKeepsAnEarlierCallback()
     {
         var popup = Build(ShellOverlaysView.BuildPopup);
         popup.Set("Your ticket is empty", "OK");
@@ -156,7 +156,7 @@ public sealed class ShellWidgetTests : IDisposable
     [InlineData(1, false)]
     [InlineData(2, false)]
     [InlineData(3, true)]
-    public void ABalanceUpdate_CountsUpToTheExactValues_AndALevelRiseShowsThePopup(int newLevel, bool levelUp)
+    public void ABalanceUpdateCountsUpToTheExactValuesAndALevelRiseShowsThePopup(int newLevel, bool levelUp)
     {
         BettingManagerScript.user = new User { level = 2, statusesCount = 0 };
         (BettingManagerScript.balance, BettingManagerScript.gems, BettingManagerScript.VIPCoins) = (100, 5, 1);
@@ -187,7 +187,7 @@ public sealed class ShellWidgetTests : IDisposable
     }
 
     [Fact]
-    public void TheNotch_MovesTheBarBodyDown_AndTheToggleFlipsIt()
+    public void TheNotchMovesTheBarBodyDownAndTheToggleFlipsIt()
     {
         var notch = BettingManagerScript.isNotch;
         try

@@ -59,7 +59,7 @@ public sealed class StripTests : IDisposable
     [InlineData(0.39f, 0)]
     [InlineData(0.4f, 1)]
     [InlineData(0.7f, 1)]
-    public void AReleaseMovesOneTab_OnlyFromFourTenthsOfTheWidth(float fraction, int expectedTab)
+    public void AReleaseMovesOneTabOnlyFromFourTenthsOfTheWidth(float fraction, int expectedTab)
     {
         Swipe(-fraction * W);
 
@@ -69,7 +69,7 @@ public sealed class StripTests : IDisposable
     }
 
     [Fact]
-    public void WhileHeld_TheStripFollowsNineTenthsOfTheFinger_ButNotBelowATenth()
+    public void WhileHeldTheStripFollowsNineTenthsOfTheFingerButNotBelowATenth()
     {
         var start = X;
         _host.DragAt(new Vector2(900, 900), new Vector2(-0.09f * W, 0), steps: 3, release: false);
@@ -89,7 +89,7 @@ public sealed class StripTests : IDisposable
     [Theory]
     [InlineData(0.3f)]
     [InlineData(0.6f)]
-    public void AnOpenSubPage_IsDraggedAlong_AndEndsBackInPlace(float fraction)
+    public void AnOpenSubPageIsDraggedAlongAndEndsBackInPlace(float fraction)
     {
         var layer = _swipe.followLayer!;
         var start = X;
@@ -103,7 +103,7 @@ public sealed class StripTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstTabWillNotGoRight_NorTheLastLeft()
+    public void TheFirstTabWillNotGoRightNorTheLastLeft()
     {
         Swipe(0.6f * W);
         Assert.Equal(2.5f * W, X, 1);
@@ -126,7 +126,7 @@ public sealed class StripTests : IDisposable
     [InlineData(0.95f, false)]
     [InlineData(0.59f, true)]
     [InlineData(0.2f, true)]
-    public void OnTheStatisticsTab_TheUpperFortyPercentIsLeftToThePage(float heightFraction, bool moves)
+    public void OnTheStatisticsTabTheUpperFortyPercentIsLeftToThePage(float heightFraction, bool moves)
     {
         GoToTab(1);
         Assert.Equal(1, _swipe.state);
@@ -142,7 +142,7 @@ public sealed class StripTests : IDisposable
     }
 
     [Fact]
-    public void SnappingBackToTheSportsbook_KeepsItsInnerPage()
+    public void SnappingBackToTheSportsbookKeepsItsInnerPage()
     {
         var inner = new Element("inner", _swipe.followLayer!).Add<InnerPage>();
         _menu.gamesPanelState = inner;
@@ -163,7 +163,7 @@ public sealed class StripTests : IDisposable
     }
 
     [Fact]
-    public void ATapAfterADrag_DoesNotReuseTheDrag()
+    public void ATapAfterADragDoesNotReuseTheDrag()
     {
         Swipe(-0.6f * W);
         Assert.Equal(1.5f * W, X, 1);
@@ -177,7 +177,7 @@ public sealed class StripTests : IDisposable
     [InlineData(3, -0.5f)]
     [InlineData(4, -1.5f)]
     [InlineData(7, 0.5f)]
-    public void SetPosition_MovesToTheTabInThreeTenthsOfASecond(int tab, float factor)
+    public void SetPositionMovesToTheTabInThreeTenthsOfASecond(int tab, float factor)
     {
         GoToTab(2);
         _swipe.SetPosition(tab);

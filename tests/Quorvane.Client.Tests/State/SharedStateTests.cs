@@ -25,7 +25,7 @@ public sealed class SharedStateTests : IDisposable
     }
 
     [Fact]
-    public void GetCorrectTime_OfALocalTime_WritesTimeError()
+    public void GetCorrectTimeOfALocalTimeWritesTimeError()
     {
         var lines = new List<string>();
         void Capture(LogLevel level, string line) { if (level == LogLevel.Error) lock (lines) lines.Add(line); }
@@ -45,7 +45,7 @@ public sealed class SharedStateTests : IDisposable
     [InlineData(2019, 12, 5, 12, 0, "2019-12-5")]
     [InlineData(2019, 12, 31, 22, 0, "2020-1-1")] // already the next day at UTC+4
     [InlineData(2026, 3, 9, 1, 0, "2026-3-9")]
-    public void ResetDefaults_SetsTheSlipFlagsAndTheStatisticsQuery(int y, int mo, int d, int h, int mi, string expectedDate)
+    public void ResetDefaultsSetsTheSlipFlagsAndTheStatisticsQuery(int y, int mo, int d, int h, int mi, string expectedDate)
     {
         BettingManagerScript.Clock = new ManualClock(new DateTime(y, mo, d, h, mi, 0, DateTimeKind.Utc), Fixed(4));
         BettingManagerScript.betSum = 77;
@@ -78,7 +78,7 @@ public sealed class SharedStateTests : IDisposable
     }
 
     [Fact]
-    public void SettingTheDownloadCount_RestartsTheArrivalCount()
+    public void SettingTheDownloadCountRestartsTheArrivalCount()
     {
         BettingManagerScript.sprAlreadyDownloadedCount = 3;
         BettingManagerScript.SprHaveToDownloadCount = 7;
@@ -88,7 +88,7 @@ public sealed class SharedStateTests : IDisposable
     [Theory]
     [InlineData("LoginScene", "LoginScene", true)]
     [InlineData("LoginScene", "SportBookScene", false)]
-    public void StateManager_RecordsTheScene(string set, string check, bool expected)
+    public void StateManagerRecordsTheScene(string set, string check, bool expected)
     {
         StateManagerScript.SetScene(set);
         Assert.Equal(expected, StateManagerScript.CheckScene(check));

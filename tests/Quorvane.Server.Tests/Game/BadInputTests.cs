@@ -119,9 +119,8 @@ public sealed class BadInputTests : IAsyncLifetime
         var huge = Logins.Register(login, new string('p', 2 * 1024 * 1024), "n");
         var answer = client.EmitAsync("auth", huge);
         // Either the service closes that connection or it refuses the oversized login; it never accepts it.
-        var deadline = DateTime.UtcNow.AddSeconds(20);
         // The client's own send may also fail with a broken pipe when the service drops it mid-frame.
-        while (!answer.IsCompletedSuccessfully && socket.Connected && DateTime.UtcNow < deadline) await Task.Delay(20);
+        await Quorvane.TestSupport.Polling.TryUntilAsync(() => answer.IsCompletedSuccessfully || !socket.Connected, TimeSpan.FromSeconds(20), 20);
         if (answer.IsCompletedSuccessfully) Assert.NotEqual(0, WireJson.Deserialize<LogInData>(await answer)!.code);
         else
         {

@@ -10,7 +10,7 @@ public sealed class LiveRoomTests : SportsbookService
             Envelope(WireRequests.GetMatch, WireJson.Serialize(new DataParams { matchId = matchId }))))!);
 
     /// <summary>A round trip: pushes sent before it are delivered before its answer.</summary>
-    private static Task SyncAsync(TestClient client) =>
+    private static Task<string> SyncAsync(TestClient client) =>
         client.EmitRawAsync(WireEvents.GetData, Envelope(WireRequests.GetSport, "null"));
 
     [Fact]
@@ -77,7 +77,7 @@ public sealed class LiveRoomTests : SportsbookService
         Assert.Equal(1, ns.RoomSize(second.room!));
 
         await a.DisposeAsync();
-        for (int i = 0; i < 200 && ns.RoomSize(second.room!) > 0; i++) await Task.Delay(25);
+        await Quorvane.TestSupport.Polling.TryUntilAsync(() => ns.RoomSize(second.room!) == 0, TimeSpan.FromSeconds(5), 25);
         Assert.Equal(0, ns.RoomSize(second.room!));
     }
 }

@@ -91,14 +91,12 @@ public sealed class WalletTests : IAsyncLifetime
         await using var client = await _service.ConnectAsync();
         var playerId = (await Logins.GuestAsync(client)).playerId;
 
-        await Assert.ThrowsAsync<InvalidOperationException>(() => services.Database.WriteAsync<int>((Quorvane.Server.Storage.WriteScope scope) =>
+        Func<Quorvane.Server.Storage.WriteScope, int> failing = scope =>
         {
             services.Wallet.Credit(scope, playerId, Currency.Chips, 1, "test-grant");
             throw new InvalidOperationException("cause fails");
-#pragma warning disable CS0162
-            return 0;
-#pragma warning restore CS0162
-        }));
+        };
+        await Assert.ThrowsAsync<InvalidOperationException>(() => services.Database.WriteAsync(failing));
         await services.Database.WriteAsync(scope => services.Wallet.Credit(scope, playerId, Currency.Chips, 25, "test-grant"));
 
         var pushed = WireJson.Deserialize<Player>((await client.NextPushAsync(WireEvents.ProfileUpdate))!)!;

@@ -7,7 +7,6 @@ namespace Quorvane.Client.Sportsbook;
 public delegate void OddPressed(Selection selection, ButtonOddScript button, Match match);
 
 /// <summary>A market row: its title, its market and match, and what its odds buttons do.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public abstract class MarketRowScript : Component
 {
     public Label txtMain = null!;
@@ -81,4 +80,3 @@ public sealed class ButtonGameUndefinedScript : MarketRowScript
         }
     }
 }
-#pragma warning restore IDE1006

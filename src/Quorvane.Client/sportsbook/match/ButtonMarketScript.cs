@@ -5,7 +5,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Sportsbook;
 
 /// <summary>The market panel: builds the rows of a match and refreshes them from pushes.</summary>
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 public sealed class ButtonMarketScript : Component
 {
     public Element objParent = null!;
@@ -101,4 +100,3 @@ public sealed class ButtonMarketScript : Component
         go = null;
     }
 }
-#pragma warning restore IDE1006, CA1002

@@ -14,7 +14,6 @@ public enum OddLook
 }
 
 /// <summary>One odds button: the selection's name and price, the price-movement arrows and three looks.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class ButtonOddScript : Component
 {
     public Label txtType = null!;
@@ -116,4 +115,3 @@ public sealed class ButtonOddScript : Component
         Element.Alpha = look == OddLook.Disabled ? 0.5f : 1f;
     }
 }
-#pragma warning restore IDE1006

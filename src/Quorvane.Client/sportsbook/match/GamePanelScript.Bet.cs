@@ -8,7 +8,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Sportsbook;
 
 /// <summary>Placing the slip as one "doBet" and showing its ticket.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed partial class GamePanelScript
 {
     public const string PlaceBetText = "Place bet";
@@ -109,4 +108,3 @@ public sealed partial class GamePanelScript
         panelTicket.Element.SetAsLastSibling();
     }
 }
-#pragma warning restore IDE1006

@@ -6,7 +6,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Sportsbook;
 
 /// <summary>The bet slip's controls and rules (the slip itself lives in the shared state).</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed partial class GamePanelScript
 {
     public InputField inputBetSum = null!;
@@ -212,4 +211,3 @@ public sealed partial class GamePanelScript
         if (ReferenceEquals(menu.currentState, panelBetting)) panelBetting.goBack();
     }
 }
-#pragma warning restore IDE1006

@@ -11,7 +11,6 @@ namespace Quorvane.Client.Sportsbook;
 /// The match view page: header, markets kept current by pushes, and (in betting/) the bet slip's
 /// controls and bet placement.
 /// </summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed partial class GamePanelScript : SubAbstractPages
 {
     public const string LiveText = "Live";
@@ -191,4 +190,3 @@ public sealed partial class GamePanelScript : SubAbstractPages
         if (match != null) context?.Statistics.OpenMatch(match.id);
     }
 }
-#pragma warning restore IDE1006

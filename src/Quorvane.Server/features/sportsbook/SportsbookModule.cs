@@ -7,7 +7,7 @@ using Quorvane.Server.Storage;
 namespace Quorvane.Server.Features.Sportsbook;
 
 /// <summary>The sportsbook: catalogue browsing, match rooms with live pushes, bets, settlement, history and logos.</summary>
-public sealed partial class SportsbookModule(SportsbookOptions? options = null) : IGameModule
+public sealed partial class SportsbookModule(SportsbookOptions? options = null) : IGameModule, IDisposable
 {
     public const string MatchRoomPrefix = "match:";
 
@@ -77,6 +77,8 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
         await _running.WaitAsync(cancellationToken).ConfigureAwait(false);
         _stop.Dispose();
     }
+
+    public void Dispose() => _loop?.Dispose();
 
     private async ValueTask PublishAsync(SportsbookMatch m)
     {

@@ -7,7 +7,7 @@ namespace Quorvane.Client.Tests.Sportsbook.Browse;
 public sealed class BrowsingTests : ServiceBrowse
 {
     [Fact]
-    public void TheWheel_ShowsFiveOfTheServicesSports_AndWalkingDownReachesASortedMatchList()
+    public void TheWheelShowsFiveOfTheServicesSportsAndWalkingDownReachesASortedMatchList()
     {
         Assert.True(BettingManagerScript.sportData.sports!.Count >= 8);
         Assert.Equal(5, Book.listSports.Count);
@@ -55,7 +55,7 @@ public sealed class BrowsingTests : ServiceBrowse
     }
 
     [Fact]
-    public void TheSameSportTwice_AsksTwice_ButRebuildsTheRegionListOnce()
+    public void TheSameSportTwiceAsksTwiceButRebuildsTheRegionListOnce()
     {
         var id = BettingManagerScript.sportData.sports![0].id;
         AndWait(WireRequests.GetRegion, () => Book.SportClick(id));
@@ -72,7 +72,7 @@ public sealed class BrowsingTests : ServiceBrowse
     }
 
     [Fact]
-    public void TwoSportsClickedBeforeTheFirstAnswer_ShowTheRegionsOfTheLastOne()
+    public void TwoSportsClickedBeforeTheFirstAnswerShowTheRegionsOfTheLastOne()
     {
         var sports = BettingManagerScript.sportData.sports!;
         var (a, b) = (sports[0].id, sports[1].id);
@@ -100,7 +100,7 @@ public sealed class BrowsingTests : ServiceBrowse
 
     [Theory]
     [MemberData(nameof(EmptyLevels))]
-    public void AnEmptyLevel_ShowsItsPopup_WhoseBackButtonOnlyClosesIt(string request, string text)
+    public void AnEmptyLevelShowsItsPopupWhoseBackButtonOnlyClosesIt(string request, string text)
     {
         AndWait(request, () =>
         {
@@ -128,7 +128,7 @@ public sealed class BrowsingTests : ServiceBrowse
     }
 
     [Fact]
-    public void ClicksWhileTheLoaderShows_SendNothing_ButTheirIdsAreKept()
+    public void ClicksWhileTheLoaderShowsSendNothingButTheirIdsAreKept()
     {
         var sport = BettingManagerScript.sportData.sports![0].id;
         AndWait(WireRequests.GetRegion, () => Book.SportClick(sport));

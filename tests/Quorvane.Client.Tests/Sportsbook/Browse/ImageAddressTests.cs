@@ -14,7 +14,7 @@ public sealed class ImageAddressTests
     [InlineData(InfoType.Region, 19_999_999, "https://img.example/images/r/m/0/19999999.png")]
     [InlineData(InfoType.Region, 20_000_000, "https://img.example/images/r/m/1/20000000.png")]
     [InlineData(InfoType.Sport, 1, "")]
-    public void LogoAddresses_FollowTheKindAndTheFolderNumber(InfoType kind, int id, string expected)
+    public void LogoAddressesFollowTheKindAndTheFolderNumber(InfoType kind, int id, string expected)
     {
         var saved = (BettingManagerScript.sprUrl, BettingManagerScript.baseDirectory);
         try
@@ -38,6 +38,6 @@ public sealed class ImageAddressTests
     [InlineData("ftp://host/a.png", false)]
     [InlineData("/images/a.png", false)]
     [InlineData("", false)]
-    public void OnlyHttpAndHttpsPictureAddresses_AreFetched(string url, bool allowed) =>
+    public void OnlyHttpAndHttpsPictureAddressesAreFetched(string url, bool allowed) =>
         Assert.Equal(allowed, ImageHttp.IsAllowed(url, out _));
 }

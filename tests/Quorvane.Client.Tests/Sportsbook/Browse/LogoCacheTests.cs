@@ -15,7 +15,7 @@ public sealed class LogoCacheTests : ServiceBrowse
         WaitForLogos(RegionLogos());
     }
 
-    private (int A, int B) TwoSports()
+    private static (int A, int B) TwoSports()
     {
         var sports = BettingManagerScript.sportData.sports!;
         return (sports[0].id, sports[1].id);
@@ -24,7 +24,7 @@ public sealed class LogoCacheTests : ServiceBrowse
     private static bool IsReal(Image img) => img.Texture is { } t && !t.Pixels.IsEmpty;
 
     [Fact]
-    public void ASecondVisitToARegionList_ReadsTheStoredLogos_WithoutAskingTheServer()
+    public void ASecondVisitToARegionListReadsTheStoredLogosWithoutAskingTheServer()
     {
         var (a, b) = TwoSports();
         VisitRegions(a);
@@ -43,7 +43,7 @@ public sealed class LogoCacheTests : ServiceBrowse
     }
 
     [Fact]
-    public void FailedDownloads_AreStillCounted_SoTheLoaderCloses_AndNothingIsStored()
+    public void FailedDownloadsAreStillCountedSoTheLoaderClosesAndNothingIsStored()
     {
         var (a, _) = TwoSports();
         VisitRegions(a);
@@ -64,7 +64,7 @@ public sealed class LogoCacheTests : ServiceBrowse
     }
 
     [Fact]
-    public void AStoredLogoThatIsNotAPicture_ShowsThePlaceholder()
+    public void AStoredLogoThatIsNotAPictureShowsThePlaceholder()
     {
         var (a, b) = TwoSports();
         VisitRegions(a);

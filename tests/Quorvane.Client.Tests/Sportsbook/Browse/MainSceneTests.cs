@@ -14,7 +14,7 @@ public sealed class MainSceneTests : LoginTestBase
 
 
     [Fact]
-    public void TheSportsbookTab_FillsItsSlots_ChoosesTheFirstSport_AndOpensItsRegions()
+    public void TheSportsbookTabFillsItsSlotsChoosesTheFirstSportAndOpensItsRegions()
     {
         UseServiceImages();
         StartClient();

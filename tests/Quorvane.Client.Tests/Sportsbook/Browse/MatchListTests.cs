@@ -33,7 +33,7 @@ public sealed class MatchListTests : HeadlessBrowse
     private string[] Counters() => Book.btnsMatchType.Select(t => t.txtCount.Text).ToArray();
 
     [Fact]
-    public void Matches_AreSortedByKickOff_AndTheLiveAndPrematchTabsSplitTheSortedList()
+    public void MatchesAreSortedByKickOffAndTheLiveAndPrematchTabsSplitTheSortedList()
     {
         ShowMatches([At(1, 18, false), At(2, 12, true), At(3, 15, true), At(4, 20, false)]);
 
@@ -61,7 +61,7 @@ public sealed class MatchListTests : HeadlessBrowse
     }
 
     [Fact]
-    public void ACompetitionWithoutLiveMatches_ShowsZeroOnTheLiveTab_WhichCannotBePressed()
+    public void ACompetitionWithoutLiveMatchesShowsZeroOnTheLiveTabWhichCannotBePressed()
     {
         ShowMatches([At(1, 18, false), At(2, 12, false)]);
 
@@ -73,14 +73,14 @@ public sealed class MatchListTests : HeadlessBrowse
     }
 
     [Fact]
-    public void EqualKickOffs_KeepTheOrderOfTheAnswer()
+    public void EqualKickOffsKeepTheOrderOfTheAnswer()
     {
         ShowMatches([At(5, 12, false), At(3, 12, false), At(9, 11, false), At(1, 12, false)]);
         Assert.Equal([9, 5, 3, 1], Book.listGames.Select(g => g.match.id));
     }
 
     [Fact]
-    public void TheHomeSide_IsShownFirst_WhateverItsPlaceInTheAnswer()
+    public void TheHomeSideIsShownFirstWhateverItsPlaceInTheAnswer()
     {
         var (home, away) = GameButtonScript.Sides(At(7, 10, false));
         Assert.Equal("Home 7", home!.TeamName);

@@ -9,7 +9,7 @@ namespace Quorvane.Client.Tests.Sportsbook.Browse;
 public sealed class WheelTests : HeadlessBrowse
 {
     [Fact]
-    public void WithoutAConnection_TheSportsRequestOffersAReloadThatGoesBackToTheLogin()
+    public void WithoutAConnectionTheSportsRequestOffersAReloadThatGoesBackToTheLogin()
     {
         Assert.True(Shell.PopupShowing);
         Assert.Equal("Could not load data, app will reload", Shell.PopupText);
@@ -19,7 +19,7 @@ public sealed class WheelTests : HeadlessBrowse
     }
 
     [Fact]
-    public void EightSports_FillFiveWheelItems_FiveSmallButtons_AndAllSportsLast()
+    public void EightSportsFillFiveWheelItemsFiveSmallButtonsAndAllSportsLast()
     {
         Book.OnSports(EightSports());
         SettleWheel();
@@ -51,7 +51,7 @@ public sealed class WheelTests : HeadlessBrowse
     }
 
     [Fact]
-    public void ALaterAnswerWithFewerSports_ReusesItemsAndDestroysTheSurplusFromTheLast()
+    public void ALaterAnswerWithFewerSportsReusesItemsAndDestroysTheSurplusFromTheLast()
     {
         Book.OnSports(EightSports());
         SettleWheel();
@@ -67,7 +67,7 @@ public sealed class WheelTests : HeadlessBrowse
     }
 
     [Fact]
-    public void TappingTheChosenItem_OpensItsSportAtOnce_WithoutATurn()
+    public void TappingTheChosenItemOpensItsSportAtOnceWithoutATurn()
     {
         Book.OnSports(EightSports());
         SettleWheel();
@@ -80,7 +80,7 @@ public sealed class WheelTests : HeadlessBrowse
     }
 
     [Fact]
-    public void TappingAnotherItem_TurnsTheWheelToIt_AndATapDuringTheTurnIsIgnored()
+    public void TappingAnotherItemTurnsTheWheelToItAndATapDuringTheTurnIsIgnored()
     {
         Book.OnSports(EightSports());
         SettleWheel();
@@ -117,7 +117,7 @@ public sealed class WheelTests : HeadlessBrowse
     [InlineData(-81f, false, -1)]
     [InlineData(120f, true, 1)]
     [InlineData(-120f, true, -1)]
-    public void AVerticalDrag_LongerThan80_PressesTheNextOrPreviousItemOfTheRing(float dy, bool startOnItem, int step)
+    public void AVerticalDragLongerThan80PressesTheNextOrPreviousItemOfTheRing(float dy, bool startOnItem, int step)
     {
         Book.OnSports(EightSports());
         SettleWheel();
@@ -136,7 +136,7 @@ public sealed class WheelTests : HeadlessBrowse
     }
 
     [Fact]
-    public void TheRing_OfOneNodePointsToItself_AndGoingToAMissingItemChangesNothing()
+    public void TheRingOfOneNodePointsToItselfAndGoingToAMissingItemChangesNothing()
     {
         var ring = new Quorvane.Client.State.LinkedList<string>();
         ring.GotoCurrentItem("x");
@@ -156,7 +156,7 @@ public sealed class WheelTests : HeadlessBrowse
     }
 
     [Fact]
-    public void TheRotation_IsALinearBlendThatArrivesAfterAFifthOfASecond()
+    public void TheRotationIsALinearBlendThatArrivesAfterAFifthOfASecond()
     {
         var wheel = Book.wheel;
         wheel.transformToRotate.LocalRotation = 90;

@@ -31,7 +31,7 @@ public class MarketLayoutTests
     [InlineData("10:5:2 11:5:4", "10:T:162.73 11:-:330")]
     [InlineData("10:5:0", "10:T:40")]
     [InlineData("10:9:6 11:2:2 12:9:2 13:2:3", "11:T:162.73 13:-:72 10:T:535 12:-:72")]
-    public void Rows_are_sorted_by_kind_and_titled_once_per_kind(string markets, string expected)
+    public void RowsAreSortedByKindAndTitledOncePerKind(string markets, string expected)
     {
         var plan = MarketLayout.Plan(markets.Split(' ').Select(M));
         var got = string.Join(' ', plan.Select(r => r.Market.id + ":" + (r.Titled ? "T" : "-") + ":" +
@@ -45,13 +45,13 @@ public class MarketLayoutTests
     [InlineData(0, MarketRowKind.Many)]
     [InlineData(4, MarketRowKind.Many)]
     [InlineData(12, MarketRowKind.Many)]
-    public void Selection_count_picks_the_row_kind(int count, MarketRowKind kind) => Assert.Equal(kind, MarketLayout.KindFor(count));
+    public void SelectionCountPicksTheRowKind(int count, MarketRowKind kind) => Assert.Equal(kind, MarketLayout.KindFor(count));
 
     [Fact]
-    public void One_selection_gets_no_row() => Assert.Null(MarketLayout.KindFor(1));
+    public void OneSelectionGetsNoRow() => Assert.Null(MarketLayout.KindFor(1));
 
     [Fact]
-    public void Selections_follow_their_order_and_ties_keep_json_order()
+    public void SelectionsFollowTheirOrderAndTiesKeepJsonOrder()
     {
         var market = new Market { selections = [] };
         market.selections["a"] = new Selection { id = 1, order = 2 };
@@ -64,6 +64,6 @@ public class MarketLayoutTests
     [InlineData(1000, 1920, 1000)]
     [InlineData(1000, 2340, 1420)]
     [InlineData(1000, 1600, 680)]
-    public void Market_panel_grows_with_the_screen(float designed, float screen, float expected) =>
+    public void MarketPanelGrowsWithTheScreen(float designed, float screen, float expected) =>
         Assert.Equal(expected, MarketLayout.PanelHeight(designed, screen));
 }

@@ -92,7 +92,7 @@ public sealed class MatchFlowTests : LoginTestBase
         Sent.Where(e => e.EventName == eventName && (request == null || e.Text.Contains("\"" + request + "\"", StringComparison.Ordinal))).ToList();
 
     [Fact]
-    public void The_road_of_one_bet_from_the_match_list_to_the_ticket()
+    public void TheRoadOfOneBetFromTheMatchListToTheTicket()
     {
         OpenFirstMatch();
         Assert.True(View.Element.ActiveInHierarchy);
@@ -138,7 +138,7 @@ public sealed class MatchFlowTests : LoginTestBase
     }
 
     [Fact]
-    public void Leave_is_sent_only_when_the_view_closes_to_a_page_that_is_not_a_popup()
+    public void LeaveIsSentOnlyWhenTheViewClosesToAPageThatIsNotAPopup()
     {
         OpenFirstMatch();
         var room = View.match!.room;
@@ -160,7 +160,7 @@ public sealed class MatchFlowTests : LoginTestBase
     }
 
     [Fact]
-    public void A_pushed_price_reaches_its_button_within_two_frames_and_other_matches_are_ignored()
+    public void APushedPriceReachesItsButtonWithinTwoFramesAndOtherMatchesAreIgnored()
     {
         OpenFirstMatch();
         var match = View.match!;
@@ -197,16 +197,11 @@ public sealed class MatchFlowTests : LoginTestBase
     private void Push(Quorvane.Server.Game.Pushes pushes, string room, MatchUpdateData update)
     {
         pushes.ToRoomAsync(room, WireEvents.MarketsChanged, update).AsTask().Wait();
-        var limit = DateTime.UtcNow + Net.MainPump.Generous;
-        while (Host.Queue.Count == 0)
-        {
-            if (DateTime.UtcNow > limit) throw new Xunit.Sdk.XunitException("the push never arrived");
-            Thread.Sleep(1);
-        }
+        Quorvane.TestSupport.Polling.Until(() => Host.Queue.Count > 0, "the push", pollMilliseconds: 1);
     }
 
     [Fact]
-    public void A_match_the_service_does_not_offer_shows_the_notice_over_the_match_view()
+    public void AMatchTheServiceDoesNotOfferShowsTheNoticeOverTheMatchView()
     {
         OpenFirstMatch();
         var shown = View.match!.id;
@@ -221,7 +216,7 @@ public sealed class MatchFlowTests : LoginTestBase
     }
 
     [Fact]
-    public void A_refused_bet_keeps_the_slip_and_the_next_press_sends_the_same_bet()
+    public void ARefusedBetKeepsTheSlipAndTheNextPressSendsTheSameBet()
     {
         OpenFirstMatch();
         var odd = OnePerMarket()[0];
@@ -249,7 +244,7 @@ public sealed class MatchFlowTests : LoginTestBase
     }
 
     [Fact]
-    public async Task After_a_lost_connection_the_open_match_is_asked_for_again_and_its_pushes_resume()
+    public async Task AfterALostConnectionTheOpenMatchIsAskedForAgainAndItsPushesResume()
     {
         OpenFirstMatch();
         var id = View.match!.id;

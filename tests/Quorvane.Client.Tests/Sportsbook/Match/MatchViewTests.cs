@@ -31,7 +31,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void The_context_answers_for_the_slip_and_hands_the_shown_match_to_the_statistics_feature_that_registered()
+    public void TheContextAnswersForTheSlipAndHandsTheShownMatchToTheStatisticsFeatureThatRegistered()
     {
         var context = _h.View.context!;
         _h.Show(Create(5, Market(10, 1, 1.90f, 3f)));
@@ -55,7 +55,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void Header_shows_home_first_live_marker_and_score()
+    public void HeaderShowsHomeFirstLiveMarkerAndScore()
     {
         var m = Create(5, Market(1, 1, 1.5f, 2.5f));
         m.isSuspended = true;
@@ -81,7 +81,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void Kinds_7_1_7_show_kind_1_first_and_the_second_7_untitled()
+    public void Kinds717ShowKind1FirstAndTheSecond7Untitled()
     {
         _h.Show(Create(5, Market(10, 7, 1.5f, 2.5f), Market(11, 1, 1.2f, 3f, 5f), Market(12, 7, 1.9f, 1.9f)));
         var rows = _h.View.panelMore.listGOs.Cast<ButtonGameScript>().ToList();
@@ -92,7 +92,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void One_selection_markets_are_hidden_and_many_selection_rows_stack()
+    public void OneSelectionMarketsAreHiddenAndManySelectionRowsStack()
     {
         _h.Show(Create(5, Market(10, 2, 1.5f), Market(11, 3, 1.1f, 2f, 3f, 4f), Market(12, 3, 1.5f, 2.5f, 3.5f, 4.5f)));
         var rows = _h.View.panelMore.listGOs;
@@ -106,7 +106,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void Price_rise_shows_the_up_arrow_and_an_equal_price_hides_it()
+    public void PriceRiseShowsTheUpArrowAndAnEqualPriceHidesIt()
     {
         _h.Show(Create(5, Market(10, 1, 1.90f, 3f)));
         var odd = _h.Odd(1000);
@@ -125,7 +125,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void Push_for_another_match_or_unreadable_changes_nothing()
+    public void PushForAnotherMatchOrUnreadableChangesNothing()
     {
         _h.Show(Create(5, Market(10, 1, 1.90f, 3f)));
         SportBookScript.OnMarketsChanged(WireJson.Serialize(Update(6, Market(10, 1, 2.5f, 2.5f))));
@@ -139,7 +139,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void Pushes_leave_new_markets_and_many_selection_rows_alone()
+    public void PushesLeaveNewMarketsAndManySelectionRowsAlone()
     {
         _h.Show(Create(5, Market(10, 1, 1.5f, 2f, 3f, 4f)));
         var before = _h.Odds().Count;
@@ -152,7 +152,7 @@ public sealed class MatchViewTests : IDisposable
     [InlineData(1.0f, false, false)]
     [InlineData(1.5f, true, false)]
     [InlineData(1.5f, false, true)]
-    public void Unpickable_selections_are_disabled(float price, bool selectionSuspended, bool marketSuspended)
+    public void UnpickableSelectionsAreDisabled(float price, bool selectionSuspended, bool marketSuspended)
     {
         var market = Market(10, 1, price, 2f);
         market.isSuspended = marketSuspended;
@@ -169,7 +169,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void Suspension_pushed_and_lifted_follows_on_the_button()
+    public void SuspensionPushedAndLiftedFollowsOnTheButton()
     {
         _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
         var suspended = Market(10, 1, 1.5f, 2f);
@@ -182,7 +182,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void Looks_use_the_colours_of_the_table()
+    public void LooksUseTheColoursOfTheTable()
     {
         _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
         var odd = _h.Odd(1000);
@@ -195,7 +195,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void After_several_pushes_one_press_adds_the_selection_once()
+    public void AfterSeveralPushesOnePressAddsTheSelectionOnce()
     {
         _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
         for (var i = 0; i < 4; i++) SportBookScript.OnMarketsChanged(WireJson.Serialize(Update(5, Market(10, 1, 1.6f + i * 0.1f, 2f))));
@@ -206,7 +206,7 @@ public sealed class MatchViewTests : IDisposable
     }
 
     [Fact]
-    public void A_match_without_markets_keeps_its_header_and_builds_no_rows()
+    public void AMatchWithoutMarketsKeepsItsHeaderAndBuildsNoRows()
     {
         _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
         var bare = Create(7);

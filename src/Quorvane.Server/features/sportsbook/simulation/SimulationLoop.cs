@@ -4,7 +4,7 @@ namespace Quorvane.Server.Features.Sportsbook;
 
 /// <summary>The background loop: one catalogue tick per interval of the injected clock, then pushes and settlements.</summary>
 public sealed class SimulationLoop(SportsbookCatalogue catalogue, TimeProvider time, Func<SportsbookMatch, ValueTask> publish,
-    Func<SportsbookMatch, Task> ended, ILogger logger)
+    Func<SportsbookMatch, Task> ended, ILogger logger) : IDisposable
 {
     private readonly List<SportsbookMatch> _changed = new(256);
     private readonly List<SportsbookMatch> _ended = new(16);
@@ -60,4 +60,7 @@ public sealed class SimulationLoop(SportsbookCatalogue catalogue, TimeProvider t
             _tickGate.Release();
         }
     }
+
+    /// <summary>Releases the tick gate once the loop has stopped.</summary>
+    public void Dispose() => _tickGate.Dispose();
 }
