@@ -37,7 +37,7 @@ public class RewardsWindowTests
         (int)((bottom - top) * img.Height) * (int)((right - left) * img.Width);
 
     [SkippableFact]
-    public void TheWelcomePanel_GreetsANewGuestWithItsGiftAndALetsPlayButton()
+    public void TheWelcomePanelGreetsANewGuestWithItsGiftAndALetsPlayButton()
     {
         var img = Shoot("welcome", "--frames 90");
 
@@ -49,7 +49,7 @@ public class RewardsWindowTests
     }
 
     [SkippableFact]
-    public void TheDailyPanel_ShowsTheStreakAndAClaimButton()
+    public void TheDailyPanelShowsTheStreakAndAClaimButton()
     {
         var img = Shoot("daily", "--frames 150 --press btnWelcomeClaim");
 
@@ -60,7 +60,7 @@ public class RewardsWindowTests
     }
 
     [SkippableFact]
-    public void TheAchievementsPage_ListsProgressWithAClaimableGoalFirst()
+    public void TheAchievementsPageListsProgressWithAClaimableGoalFirst()
     {
         var img = Shoot("achievements", "--frames 60 --press " + PastOffers + ",btnAchievments");
 
@@ -70,7 +70,7 @@ public class RewardsWindowTests
     }
 
     [SkippableFact]
-    public void TheQuizzesPage_ShowsTheCheckInCardDoneAndClaimable()
+    public void TheQuizzesPageShowsTheCheckInCardDoneAndClaimable()
     {
         var img = Shoot("quizzes", "--frames 60 --press " + PastOffers + ",btnAchievments,btnTabQuizzes");
 

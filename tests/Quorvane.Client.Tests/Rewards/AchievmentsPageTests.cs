@@ -6,7 +6,7 @@ namespace Quorvane.Client.Tests.Rewards;
 public sealed class AchievmentsPageTests : RewardsTestBase
 {
     [Fact]
-    public void TheTopBarTrophyOpensTheServicesAchievements_AndAClaimUpdatesTheBadge()
+    public void TheTopBarTrophyOpensTheServicesAchievementsAndAClaimUpdatesTheBadge()
     {
         LogInWithoutOffers();
         Assert.Equal(1, BettingManagerScript.user!.statusesCount);

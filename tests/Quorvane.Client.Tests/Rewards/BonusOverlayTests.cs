@@ -7,7 +7,7 @@ namespace Quorvane.Client.Tests.Rewards;
 public sealed class BonusOverlayTests : RewardsTestBase
 {
     [Fact]
-    public void LoginOffersShowWelcomeThenDaily_CollectingPaysAndCountsTheBalanceUp()
+    public void LoginOffersShowWelcomeThenDailyCollectingPaysAndCountsTheBalanceUp()
     {
         LogInAsGuest();
         Assert.True(Host.IsVisible("panelWelcome"));

@@ -9,7 +9,7 @@ namespace Quorvane.Client.Tests.Rewards;
 public sealed class QuizzesPageTests : RewardsTestBase
 {
     [Fact]
-    public void OpeningThePageShowsThePlayersQuizzesFromTheServiceClaimableFirst_AndClaimPaysThroughTheTopBar()
+    public void OpeningThePageShowsThePlayersQuizzesFromTheServiceClaimableFirstAndClaimPaysThroughTheTopBar()
     {
         LogInWithoutOffers();
         Open(Menu.quizzesScriptState);
@@ -79,7 +79,7 @@ public sealed class QuizzesPageTests : RewardsTestBase
     [InlineData("""{"name":"a","claim":0,"bonuses":[{"bonusType":"chips","bonusValue":5}],"conditions":[]}""", true, "Claim")]
     [InlineData("""{"name":"a","claim":1,"bonuses":[{"bonusType":"chips","bonusValue":5}],"conditions":[]}""", false, "Done")]
     [InlineData("""{"name":"a","claim":7,"bonuses":[{"bonusType":"chips","bonusValue":5}],"conditions":[]}""", false, "Claim")]
-    public void ClaimButtonFollowsTheClaimState_AnAbsentClaimIsNotYetEarned(string json, bool pressable, string label)
+    public void ClaimButtonFollowsTheClaimStateAnAbsentClaimIsNotYetEarned(string json, bool pressable, string label)
     {
         LogInWithoutOffers();
         Open(Menu.quizzesScriptState);

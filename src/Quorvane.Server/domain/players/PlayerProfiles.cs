@@ -58,7 +58,7 @@ public sealed class PlayerProfiles(Database database)
         GetPlayer<T>(scope.Connection, playerId, scope.Transaction);
 
     /// <summary>The login answer's player; <paramref name="token"/> is the fresh login token.</summary>
-    internal static User? GetUser(WriteScope scope, int playerId, string token, List<LogInData.Bonus> bonuses)
+    internal User? GetUser(WriteScope scope, int playerId, string token, List<LogInData.Bonus> bonuses)
     {
         var row = Find(scope.Connection, playerId, scope.Transaction);
         return row is null ? null : new User

@@ -9,7 +9,7 @@ using Quorvane.Server.Storage;
 namespace Quorvane.Server.Features.Accounts;
 
 /// <summary>Registration and the three ways to log in. A refusal changes nothing.</summary>
-public sealed class AccountService(Database database, Wallet wallet, TimeProvider time,
+public sealed class AccountService(Database database, Wallet wallet, PlayerProfiles profiles, TimeProvider time,
     FacebookStandIn facebook, int startingChips)
 {
     public const string WrongCredentials = "Wrong login or password";
@@ -150,7 +150,7 @@ public sealed class AccountService(Database database, Wallet wallet, TimeProvide
         var bonuses = BonusOffers.Pending(scope, playerId, now);
         if (!string.IsNullOrEmpty(udid) && udid.Length <= LoginInput.MaxUdid)
             Devices.Touch(scope, playerId, udid, platform, now);
-        var user = PlayerProfiles.GetUser(scope, playerId, token, bonuses)
+        var user = profiles.GetUser(scope, playerId, token, bonuses)
                    ?? throw new InvalidOperationException($"Player {playerId} vanished during login.");
         return new LoginOutcome(user, AuthCodes.Ok, null);
     }

@@ -32,7 +32,7 @@ public sealed class AccountsModule : IGameModule
         _logger = services.Loggers.CreateLogger<AccountsModule>();
         var key = FacebookStandIn.LoadOrCreateKey(services.Options.FacebookStandInKey, services.DataFolder);
         Facebook = new FacebookStandIn(key, services.Time, services.Options.FacebookTokenLifetime);
-        _accounts = new AccountService(services.Database, services.Wallet, services.Time,
+        _accounts = new AccountService(services.Database, services.Wallet, services.Profiles, services.Time,
             Facebook, services.Options.StartingChips);
         services.Dispatcher.On(WireEvents.Auth, AuthAsync, requiresLogin: false);
         services.Dispatcher.On(WireEvents.UnAuth, UnAuthAsync, requiresLogin: false);
