@@ -6,7 +6,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Rewards;
 
 /// <summary>One achievement: its condition, progress (fill, slider, "3/5"), reward badge and claim button.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class AchievmentButtonScript : QuizConditionAbstractScript
 {
     public IconGlyph? imgIcon;
@@ -87,4 +86,3 @@ public sealed class AchievmentButtonScript : QuizConditionAbstractScript
         }
     }
 }
-#pragma warning restore IDE1006

@@ -8,7 +8,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Rewards;
 
 /// <summary>The achievements page of the profile tab: one progress item per achievement.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class AchievmentsScript : SubAbstractPages
 {
     public Element? panelTop;
@@ -81,4 +80,3 @@ public sealed class AchievmentsScript : SubAbstractPages
         }
     }
 }
-#pragma warning restore IDE1006

@@ -8,7 +8,6 @@ namespace Quorvane.Client.Rewards;
 /// The bonus overlay: shows the login answer's offers one at a time, highest priority first. A free-bet
 /// offer on top hides the overlay and blocks the offers below it.
 /// </summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class BonusScript : Behaviour
 {
     public const float CloseDelay = 0.24f;
@@ -87,4 +86,3 @@ public sealed class BonusScript : Behaviour
         if (bonuses.Count == 0) Element.SetActive(false);
     }
 }
-#pragma warning restore IDE1006

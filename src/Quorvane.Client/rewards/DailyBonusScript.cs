@@ -7,7 +7,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Rewards;
 
 /// <summary>The daily prize of the streak: "Claim" collects it, coins burst, a short countdown runs and the overlay closes.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class DailyBonusScript : Behaviour
 {
     public const float ReadyDelay = 0.5f;
@@ -126,4 +125,3 @@ public sealed class DailyBonusScript : Behaviour
         Element.SetActive(false);
     }
 }
-#pragma warning restore IDE1006

@@ -8,7 +8,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Rewards;
 
 /// <summary>The free-bet reveal: "Start" asks the service for a prize, the wheel turns to it and the prize pops in.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class FreeBetBonusScript : Behaviour
 {
     public BonusScript? panelBonus;
@@ -191,4 +190,3 @@ public sealed class FreeBetInfoScript : Behaviour
 
     public void Close() => Element.SetActive(false);
 }
-#pragma warning restore IDE1006

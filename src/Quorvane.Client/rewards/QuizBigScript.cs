@@ -7,7 +7,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Rewards;
 
 /// <summary>One quiz card: title, reward, countdown, condition lines and the claim button.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class QuizBigScript : Behaviour
 {
     public const float ShortHeight = 506;
@@ -130,4 +129,3 @@ public sealed class QuizBigScript : Behaviour
         }
     }
 }
-#pragma warning restore IDE1006

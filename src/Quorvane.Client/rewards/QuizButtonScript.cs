@@ -5,7 +5,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Rewards;
 
 /// <summary>One numbered condition line of a quiz card, with its done mark.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class QuizButtonScript : QuizConditionAbstractScript
 {
     public Label textNumber = null!;
@@ -23,4 +22,3 @@ public sealed class QuizButtonScript : QuizConditionAbstractScript
         imgDone.SetActive(isDone);
     }
 }
-#pragma warning restore IDE1006

@@ -4,7 +4,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Rewards;
 
 /// <summary>The counter value and text of one condition.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class QuizDataHolder
 {
     public float currentValue;
@@ -84,4 +83,3 @@ public abstract class QuizConditionAbstractScript : Behaviour
     /// <summary>The line text: the condition's text followed at once by its threshold.</summary>
     public string ConditionText => quizDataHolder.message + State.NumberFormat.Plain(condition?.condValue ?? 0);
 }
-#pragma warning restore IDE1006

@@ -8,7 +8,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Rewards;
 
 /// <summary>The quizzes page of the profile tab: one card per quiz, refreshed each time it opens.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class QuizzesScript : SubAbstractPages
 {
     public Template<QuizBigScript> prefQuiz = null!;
@@ -84,4 +83,3 @@ public sealed class QuizzesScript : SubAbstractPages
         }
     }
 }
-#pragma warning restore IDE1006

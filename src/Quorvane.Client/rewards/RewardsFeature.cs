@@ -46,7 +46,6 @@ public sealed class RewardsFeature : IMainScreenFeature
 }
 
 /// <summary>Shows the login answer's offers once the main screen runs, and the free-bet entry while one waits.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class BonusStarter : Behaviour
 {
     public BonusView.Parts parts = null!;
@@ -84,4 +83,3 @@ public static class BonusIds
     public const int Daily = 6;
     public const int FreeBet = 9;
 }
-#pragma warning restore IDE1006

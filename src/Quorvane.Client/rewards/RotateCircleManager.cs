@@ -3,7 +3,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Rewards;
 
 /// <summary>The prize wheel: turns to one of seven fixed angles, arriving within 0.2 s at speed 20.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class RotateCircleManager : Behaviour
 {
     /// <summary>The target angle of each of the seven buttons, in degrees.</summary>
@@ -62,4 +61,3 @@ public sealed class RotateCircleManager : Behaviour
         return a > 180f ? a - 360f : a;
     }
 }
-#pragma warning restore IDE1006

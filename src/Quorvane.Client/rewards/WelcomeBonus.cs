@@ -7,7 +7,6 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Rewards;
 
 /// <summary>The welcome gift: the prize, then "Let's Play" collects it and the panel closes.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class WelcomeBonus : Behaviour
 {
     public const float ReadyDelay = 0.5f;
@@ -90,4 +89,3 @@ public sealed class WelcomeBonus : Behaviour
         if (bonus != null) panelBonus.BonusDone(bonus.id);
     }
 }
-#pragma warning restore IDE1006
