@@ -17,7 +17,8 @@ public sealed record DesktopOptions
         "  --auto-guest       accept the terms and press the guest login once the form shows (screenshots, tests)\n" +
         "  --press A,B        press these buttons or toggles one after another, each once it shows and can be\n" +
         "                     pressed (login form or main screen, not while loading); NAME#2 is the third\n" +
-        "                     pressable control of that name, LIST/NAME looks inside LIST (screenshots, tests)";
+        "                     pressable control of that name, LIST/NAME looks inside LIST, @SLOT opens the page\n" +
+        "                     of that page manager slot, e.g. @leaderBoardState (screenshots, tests)";
 
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;

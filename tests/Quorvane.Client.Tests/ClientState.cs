@@ -32,6 +32,8 @@ public static class ClientState
         (BettingManagerScript.balance, BettingManagerScript.gems, BettingManagerScript.VIPCoins) = (500, 0, 0);
         BettingManagerScript.listBetObjects = null;
         BettingManagerScript.listBetButtons = null;
+        BettingManagerScript.tournamentconValue = 0;
+        Tournaments.TournamentsNameScript._lastChoosedItem = null;
         BettingManagerScript.ResetDefaults();
     }
 }

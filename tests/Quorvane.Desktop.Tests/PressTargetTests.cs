@@ -52,3 +52,30 @@ public class PressTargetTests
     public void FindsNothingWhenNoShownPressableControlMatches(string target) =>
         Assert.Null(PressTarget.Resolve(Build().Canvas, target));
 }
+
+/// <summary>"@slot" names a page of the page manager by its slot.</summary>
+public class PressPageTests
+{
+    [Theory]
+    [InlineData("@leaderBoardState", true, true)]
+    [InlineData("@friendsScriptState", true, true)]
+    [InlineData("@quizzesScriptState", true, false)]
+    [InlineData("@noSuchSlot", true, false)]
+    [InlineData("@", false, false)]
+    [InlineData("@bad/slot", false, false)]
+    public void ResolvesFilledSlotsOnly(string target, bool valid, bool found)
+    {
+        Assert.Equal(valid, PressTarget.IsValid(target));
+        var host = new HeadlessHost();
+        Quorvane.Client.Shell.MenuManager menu = null!;
+        host.LoadScene("pages", root =>
+        {
+            menu = new Element("menu", root).Add<Quorvane.Client.Shell.MenuManager>();
+            menu.leaderBoardState = new Element("board", root).Add<Quorvane.Client.Tournaments.LeaderBoardScript>();
+            menu.friendsScriptState = new Element("friends", root).Add<Quorvane.Client.Social.Friends.FriendsScript>();
+        });
+        var page = PressTarget.Page(menu, target.TrimStart('@'));
+        Assert.Equal(found, page != null);
+        if (page != null) Assert.Same(menu, page.menuManager);
+    }
+}

@@ -58,6 +58,8 @@ public static class MainScreenFeatures
         // One line per feature.
         new SportsbookFeature(),
         new MatchFeature(),
+        new Tournaments.TournamentsFeature(),
+        new Social.Friends.FriendsFeature(),
         new Rewards.RewardsFeature(),
     ];
 }

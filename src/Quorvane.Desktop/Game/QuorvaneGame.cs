@@ -123,8 +123,11 @@ public sealed class QuorvaneGame : IDesktopApp
         var ready = scene == ClientScenes.Login ? Overlay is { IsHidden: true }
             : scene == ClientScenes.SportBook && LoaderIdle && MotionIdle;
         var target = _presses.Peek().Target;
-        var control = ready && App.Scenes.Root is { } root ? PressTarget.Resolve(root, target) : null;
-        if (control == null)
+        // "@slot" opens a page through its page manager slot, for pages whose opening control lives elsewhere.
+        var page = ready && target.StartsWith('@') && MainMenuManager.Instance?.menuManager is { } menu ? PressTarget.Page(menu, target[1..]) : null;
+        var control = ready && page == null && App.Scenes.Root is { } root ? PressTarget.Resolve(root, target) : null;
+        if (page != null) page.menuManager!.setMenuState(page, page.menuManager.currentState);
+        else if (control == null)
         {
             if (now - _pressSince < PressTimeoutSeconds) return;
             DesktopLog.Error($"--press: nothing to press for '{target}' on {scene} after {PressTimeoutSeconds:0} s");
@@ -144,9 +147,33 @@ public sealed class QuorvaneGame : IDesktopApp
 /// </summary>
 public static class PressTarget
 {
-    /// <summary>Letters, digits and '_' in '/'-separated names, the last one optionally with '#index'.</summary>
+    /// <summary>The page in the named slot of the page manager ("leaderBoardState"), or null.</summary>
+    public static AbstractPage? Page(MenuManager menu, string slot)
+    {
+        ArgumentNullException.ThrowIfNull(menu);
+        var page = slot switch
+        {
+            "tournamentsState" => menu.tournamentsState,
+            "leaderBoardState" => menu.leaderBoardState,
+            "profileState" => menu.profileState,
+            "friendsScriptState" => menu.friendsScriptState,
+            "historyScriptState" => menu.historyScriptState,
+            "quizzesScriptState" => menu.quizzesScriptState,
+            "achievmentsScriptState" => menu.achievmentsScriptState,
+            "realShopState" => menu.realShopState,
+            "vipState" => menu.vipState,
+            "newsPageState" => menu.newsPageState,
+            "calendarState" => menu.calendarState,
+            _ => null,
+        };
+        if (page != null) page.menuManager ??= menu;
+        return page;
+    }
+
+    /// <summary>Letters, digits and '_' in '/'-separated names, the last one optionally with '#index'; or "@slot".</summary>
     public static bool IsValid(string text)
     {
+        if (text.Length is > 1 and <= 65 && text[0] == '@') return text[1..].All(char.IsAsciiLetterOrDigit);
         if (text.Length is 0 or > 128) return false;
         var hash = text.IndexOf('#', StringComparison.Ordinal);
         var path = hash < 0 ? text : text[..hash];

@@ -10,6 +10,8 @@ public static class GameModules
     [
         new AccountsModule(),
         new SportsbookModule(),
+        new Features.Social.SocialModule(),
+        new Features.Tournaments.TournamentsModule(),
         new Features.Rewards.RewardsModule(),
         // Feature modules go here, one line each.
     ];
