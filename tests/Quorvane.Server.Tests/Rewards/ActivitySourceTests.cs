@@ -25,7 +25,8 @@ public sealed class ActivitySourceTests : IDisposable
         _c.Execute("INSERT INTO tournament_entries VALUES (1, @player, @at)", new { player, at = Periods.Stamp(at) });
 
     private void Request(int from, int to, DateTime at) =>
-        _c.Execute("INSERT INTO friend_requests VALUES (@from, @to, @at)", new { from, to, at = Periods.Stamp(at) });
+        _c.Execute("INSERT INTO friend_requests VALUES (@from, @to, @at)",
+            new { from, to, at = DateTime.SpecifyKind(at, DateTimeKind.Utc).ToString("O", System.Globalization.CultureInfo.InvariantCulture) });
 
     [Fact]
     public void CountsEntriesAndAnsweredInvitationsByPeriod()
@@ -38,7 +39,8 @@ public sealed class ActivitySourceTests : IDisposable
         Entry(2, now);
         // Player 1 invited 2 (answered today), 3 (answered in May) and 4 (not answered); 5 invited player 1.
         Request(1, 2, now.AddDays(-3));
-        Request(2, 1, now.AddHours(-2));
+        // Answered at the very start of the day: counts for today.
+        Request(2, 1, now.Date);
         Request(1, 3, new DateTime(2025, 5, 1));
         Request(3, 1, new DateTime(2025, 5, 2));
         Request(1, 4, now.AddHours(-1));

@@ -44,10 +44,20 @@ public sealed class StoredActivitySource(bool hasTournaments, bool hasFriends) :
             week = Periods.Stamp(periods.WeekStart),
             month = Periods.Stamp(periods.MonthStart),
         };
+        // Friend requests keep the round-trip form (seven decimals), so their bounds are written the same way.
+        var friendArgs = new
+        {
+            playerId,
+            day = Round(periods.DayStart),
+            week = Round(periods.WeekStart),
+            month = Round(periods.MonthStart),
+        };
         var tours = hasTournaments ? Counts(connection.QuerySingle<Row>(ToursSql, args, transaction)) : default;
-        var friends = hasFriends ? Counts(connection.QuerySingle<Row>(FriendsSql, args, transaction)) : default;
+        var friends = hasFriends ? Counts(connection.QuerySingle<Row>(FriendsSql, friendArgs, transaction)) : default;
         return new SocialActivity(friends, tours, 0);
     }
+
+    private static string Round(DateTime t) => DateTime.SpecifyKind(t, DateTimeKind.Utc).ToString("O", System.Globalization.CultureInfo.InvariantCulture);
 
     private static PeriodCounts Counts(Row r) => new((int)r.d, (int)r.w, (int)r.m, (int)r.a);
 
