@@ -24,6 +24,8 @@ internal static class GameBenchServer
             await using var host = new GameServiceHost(new GameServiceOptions
             {
                 DataFolder = folder.FullName, ListenUrl = $"http://127.0.0.1:{port}", Time = clock, ConfigureLogging = b => b.ClearProviders(),
+                // Every simulated player is a guest of the one load-generating "device".
+                GuestAccountsPerDevicePerDay = int.MaxValue,
             });
             await host.StartAsync();
             var catalogue = host.Services.GetModule<SportsbookModule>().Catalogue;

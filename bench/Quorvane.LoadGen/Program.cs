@@ -9,6 +9,7 @@ using Quorvane.LoadGen;
 // official Node socket.io server, both on loopback.
 //   serve <port>                 run our benchmark server
 //   run [--seconds 5] [--idle 10000] [--fanout 2000] [--levels 1,50,500] [--quizzes 500] [--interop <dir>]
+//   login-storm [seconds] [cheap] [storm]   cheap-request latency alone and under password logins
 if (args is ["serve", var portText])
 {
     await BenchServer.RunAsync(int.Parse(portText));
@@ -17,6 +18,18 @@ if (args is ["serve", var portText])
 if (args is ["serve-game", var gamePortText])
 {
     await GameBenchServer.RunAsync(int.Parse(gamePortText));
+    return 0;
+}
+if (args is ["login-storm", ..])
+{
+    // login-storm [seconds] [cheap connections] [storm connections]
+    int At(int i, int fallback) => args.Length > i ? int.Parse(args[i]) : fallback;
+    using var game = await ServerProcess.StartAsync("game", "");
+    var s = await LoginStorm.RunAsync(game.Port, At(2, 8), At(3, 64), At(1, 5));
+    Console.WriteLine($"cheap alone:        p50 {s.AloneP50Ms:F3} ms  p99 {s.AloneP99Ms:F3} ms  ({s.CheapPerSecondAlone:F0}/s)");
+    Console.WriteLine($"cheap under storm:  p50 {s.StormP50Ms:F3} ms  p99 {s.StormP99Ms:F3} ms  ({s.CheapPerSecondStorm:F0}/s)");
+    Console.WriteLine($"password logins answered: {s.LoginAcksPerSecond:F0}/s");
+    Console.WriteLine($"p99 ratio (storm / alone): {s.StormP99Ms / Math.Max(1e-6, s.AloneP99Ms):F2}");
     return 0;
 }
 var options = Options.Parse(args is ["run", ..] ? args[1..] : args);

@@ -38,5 +38,6 @@ public sealed class DotSpinner : Behaviour
         _t += DeltaTime * stepsPerSecond;
         // Clockwise on screen (y grows upward, so the angle falls).
         dots.LocalRotation = -MathF.Floor(_t % Dots) * (360f / Dots);
+        App?.MarkAmbientMotion();
     }
 }

@@ -24,6 +24,10 @@ public sealed class GameWindow
     private readonly DesktopOptions _options;
     private readonly Func<HostContext, IDesktopApp> _createApp;
     private volatile bool _closeRequested;
+    private bool _partialRedraw;
+
+    /// <summary>Environment variable that turns partial redraws off (1 or true), for drivers that lose the back buffer.</summary>
+    public const string FullRedrawVariable = "QUORVANE_FULL_REDRAW";
 
     public GameWindow(DesktopOptions options, Func<HostContext, IDesktopApp> createApp)
     {
@@ -49,6 +53,9 @@ public sealed class GameWindow
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(60);
+            var gl = GlInfo.Renderer();
+            _partialRedraw = GlInfo.IsSoftware(gl) && Environment.GetEnvironmentVariable(FullRedrawVariable) is not ("1" or "true");
+            DesktopLog.Info($"renderer {gl ?? "unknown"}; {(_partialRedraw ? "frames redraw only what changed" : "frames redraw in full")}");
             using var renderer = new RaylibRenderer(fonts, Quorvane.Client.Icons.All);
             var clock = new ManualClock();
             IDesktopApp app;
@@ -61,7 +68,9 @@ public sealed class GameWindow
                 DesktopLog.Error($"the game could not start: {ex.GetBaseException().Message}");
                 return 1;
             }
-            return Loop(app, renderer, clock);
+            var code = Loop(app, renderer, clock, MainThreadQueue.Default);
+            DesktopLog.Info($"frames: {clock.FrameCount} run, {RenderedFrames} drawn, {PartialFrames} of them in part");
+            return code;
         }
         finally
         {
@@ -73,7 +82,17 @@ public sealed class GameWindow
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
-        if (Raylib.IsWindowReady()) return true;
+        if (Raylib.IsWindowReady())
+        {
+            if (!GlInfo.IsSoftware(GlInfo.Renderer())) return true;
+            // A software rasteriser resolves the 4x samples of the whole window on every swap, which costs far
+            // more than a frame that changed a little: open it again without multisampling.
+            Raylib.CloseWindow();
+            DesktopLog.Info("software renderer: opening the window without 4x MSAA");
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(_options.Width, _options.Height, Title);
+            if (Raylib.IsWindowReady()) return true;
+        }
         // Some GL drivers offer no multisampled framebuffer; try once more without it.
         DesktopLog.Info("window with 4x MSAA not available; opening without it");
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -83,36 +102,71 @@ public sealed class GameWindow
         return false;
     }
 
-    private int Loop(IDesktopApp app, RaylibRenderer renderer, ManualClock clock)
+    private int Loop(IDesktopApp app, RaylibRenderer renderer, ManualClock clock, MainThreadQueue queue)
     {
         var input = new InputSnapshot();
         var drawList = new DrawList();
         var shooting = _options.ScreenshotPath != null;
         var frame = 0;
         var settledFrames = 0;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var lastFrameAt = 0.0;
+        var inputRead = false;
         while (!Raylib.WindowShouldClose() && !_closeRequested)
         {
             frame++;
-            // Screenshots step a fixed 1/60 s so the same frame count gives the same picture.
-            var dt = shooting ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.1f);
-            clock.Advance(dt);
+            var frameStart = watch.Elapsed.TotalSeconds;
+            // Screenshots step a fixed 1/60 s so the same frame count gives the same picture. After a sleep
+            // (or a stall) the gap is skipped, so a motion that starts now starts at its beginning.
+            var elapsed = frameStart - lastFrameAt;
+            lastFrameAt = frameStart;
+            if (shooting) elapsed = FramePacing.ActiveFrameSeconds;
+            else if (elapsed > FramePacing.GapSeconds)
+            {
+                clock.Skip(elapsed - FramePacing.ActiveFrameSeconds);
+                elapsed = FramePacing.ActiveFrameSeconds;
+            }
+            clock.Advance((float)elapsed);
             var viewport = CanvasViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            RaylibInput.Read(input, viewport);
+            if (!inputRead) RaylibInput.Read(input, viewport);
+            inputRead = false;
             drawList.Clear();
             try { app.Frame(input, drawList); }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
                 DesktopLog.Error($"frame failed: {ex}");
             }
+            if (app.IsSettled) settledFrames++;
 
+            // Screenshot runs draw every frame, so the frame count alone decides the picture.
+            var resized = Raylib.IsWindowResized() || Raylib.IsWindowFocused() != _focused;
+            var draw = shooting || frame == 1 || app.FrameChanged || resized;
+            _focused = Raylib.IsWindowFocused();
+            if (!draw)
+            {
+                WaitForNextFrame(app, input, queue, watch, frameStart);
+                inputRead = true;
+                continue;
+            }
+            RenderedFrames++;
+            var shake = app.CanvasOffset;
+            // The window still shows the last frame: redraw only where the picture changed, when the driver keeps it.
+            var area = _partialRedraw && frame > 1 && !resized && !_shakenBefore && shake == Vector2.Zero ? app.ChangedArea : null;
+            _shakenBefore = shake != Vector2.Zero;
             Raylib.BeginDrawing();
+            if (area is { } a)
+            {
+                if (a.Width <= 0 || a.Height <= 0) area = new Quorvane.Ui.Rect(0, 0, 0, 0);
+                var px = RaylibRenderer.AreaPixels(area.Value, viewport);
+                Raylib.BeginScissorMode(px.X, px.Y, px.Width, px.Height);
+                PartialFrames++;
+            }
             Raylib.ClearBackground(Letterbox);
             var canvas = viewport.ScreenSize;
             Raylib.DrawRectangleV(viewport.Offset, canvas, Background);
-            var shake = app.CanvasOffset;
-            renderer.Render(drawList, shake == Vector2.Zero ? viewport : viewport with { Offset = viewport.Offset + shake * viewport.Scale });
+            if (area != null) Raylib.EndScissorMode();
+            renderer.Render(drawList, shake == Vector2.Zero ? viewport : viewport with { Offset = viewport.Offset + shake * viewport.Scale }, area);
             // A screenshot shows the screen once it settled (form up, main screen loaded), not a transition.
-            if (app.IsSettled) settledFrames++;
             if (shooting && frame == SettleLimitFrames && settledFrames == 0) DesktopLog.Error("the screen did not settle; taking the screenshot anyway");
             if (shooting && (settledFrames >= _options.Frames || frame >= SettleLimitFrames + _options.Frames))
             {
@@ -121,9 +175,44 @@ public sealed class GameWindow
                 Raylib.EndDrawing();
                 return ok ? 0 : 2;
             }
+            // Swaps, keeps to 60 frames a second and polls input.
             Raylib.EndDrawing();
+            RaylibInput.Read(input, viewport);
+            inputRead = true;
+            // Nothing but slow decorations moving: sleep until their next step, unless the user does something.
+            if (!shooting && !input.HasEvents && !app.IsActive) WaitForNextFrame(app, input, queue, watch, frameStart);
         }
         return 0;
+    }
+
+    /// <summary>Frames drawn so far (frames that changed nothing are not drawn).</summary>
+    public long RenderedFrames { get; private set; }
+
+    /// <summary>Frames of <see cref="RenderedFrames"/> that redrew only the changed part.</summary>
+    public long PartialFrames { get; private set; }
+
+    private bool _focused = true;
+    private bool _shakenBefore;
+
+    /// <summary>
+    /// Sleeps until the next frame is due, posted work arrives or, while idle, the user does something;
+    /// then polls and reads the next frame's input.
+    /// </summary>
+    private void WaitForNextFrame(IDesktopApp app, InputSnapshot input, MainThreadQueue queue, System.Diagnostics.Stopwatch watch, double frameStart)
+    {
+        var due = frameStart + FramePacing.NextFrameDue(app.IsActive, app.NextFrameIn);
+        while (!_closeRequested)
+        {
+            var left = due - watch.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            if (queue.WaitForWork(TimeSpan.FromSeconds(Math.Min(left, FramePacing.InputPollSeconds)))) break;
+            if (app.IsActive) continue;
+            Raylib.PollInputEvents();
+            RaylibInput.Read(input, CanvasViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            if (input.HasEvents || Raylib.IsWindowResized() || Raylib.WindowShouldClose()) return;
+        }
+        Raylib.PollInputEvents();
+        RaylibInput.Read(input, CanvasViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
     }
 
     private static bool SaveScreenshot(string path)

@@ -78,6 +78,17 @@ public sealed class GameTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task TheEmbeddedServiceServesTheFacebookStandInToItsOwnClientAndKeepsItsFolderPrivate()
+    {
+        using var http = new HttpClient();
+        using var response = await http.PostAsync(_service!.Url + "/standin/facebook/token?userId=device-x", null);
+        Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
+        Assert.Contains("\"user_id\":\"device-x\"", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(_service.DataFolder));
+    }
+
+    [Fact]
     public void AnUnreachableServiceLeavesTheOverlayWaitingAndTheScreenSettled()
     {
         var game = Start("http://127.0.0.1:9", autoGuest: false);

@@ -64,4 +64,57 @@ public class WindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [SkippableFact]
+    public void PartialRedrawsGiveTheSamePictureAsFullOnes()
+    {
+        var partial = RunClient("--demo --frames 150");
+        var full = RunClient("--demo --frames 150", new() { [GameWindow.FullRedrawVariable] = "1" });
+        Assert.True(partial.ExitCode == 0 && full.ExitCode == 0, partial.Log + full.Log);
+        Skip.IfNot(partial.Log.Contains("frames redraw only what changed", StringComparison.Ordinal), "GPU driver: frames always redraw in full");
+        var parts = System.Text.RegularExpressions.Regex.Match(partial.Log, @"(\d+) of them in part");
+        Assert.True(parts.Success && int.Parse(parts.Groups[1].Value) > 50, partial.Log);
+        Assert.Contains("0 of them in part", full.Log);
+        // The demo animates (live markers, timer ring, a turning ball): both ways must end on the same pixels.
+        Assert.Equal(full.Image!.Data, partial.Image!.Data);
+    }
+
+    [SkippableFact]
+    public void JapaneseAndEmojiNicknameDrawWithSystemFontsOrAReplacementGlyph()
+    {
+        var system = new Quorvane.Desktop.Rendering.SystemFonts(read: SystemFontTests.QuietRead, log: _ => { });
+        Skip.If(system.Find(0x3055) == null || system.Find(0x1F338) == null, "no system fonts for Japanese and emoji (fonts-droid-fallback or fonts-noto-cjk, fonts-symbola)");
+        var dir = Directory.CreateTempSubdirectory("qv-nofonts").FullName;
+        try
+        {
+            var conf = Path.Combine(dir, "fonts.conf");
+            File.WriteAllText(conf, "<?xml version=\"1.0\"?><!DOCTYPE fontconfig SYSTEM \"fonts.dtd\"><fontconfig></fontconfig>");
+            var with = DesktopProcess.Screenshot("--demo --frames 5", keepPng: Path.Combine(Path.GetTempPath(), "qv-demo-cjk.png"));
+            var without = DesktopProcess.Screenshot("--demo --frames 5", env: new() { ["FONTCONFIG_FILE"] = conf }, keepPng: Path.Combine(Path.GetTempPath(), "qv-demo-nofonts.png"));
+            Assert.True(with.ExitCode == 0 && without.ExitCode == 0, with.Log + without.Log);
+            Assert.Contains("draws letters the shipped fonts lack", with.Log);
+            Assert.DoesNotContain("draws letters the shipped fonts lack", without.Log);
+
+            // The nickname sits right of the avatar: text-white ink in both, different letters in each.
+            var inkWith = Ink(with.Image!);
+            var inkWithout = Ink(without.Image!);
+            Assert.True(inkWith > 120, $"nickname ink {inkWith}");
+            Assert.True(inkWithout > 120, $"replacement glyphs ink {inkWithout}");
+            var differing = 0;
+            for (var y = 22; y < 52; y++)
+                for (var x = 95; x < 240; x++)
+                    if (Pixel(with.Image!, x, y) != Pixel(without.Image!, x, y)) differing++;
+            Assert.True(differing > 200, $"only {differing} pixels differ");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    private static int Ink(ImageResult img)
+    {
+        var n = 0;
+        for (var y = 22; y < 52; y++)
+            for (var x = 95; x < 240; x++)
+                if (Pixel(img, x, y) is var (r, g, b) && r > 200 && g > 200 && b > 200) n++;
+        return n;
+    }
 }

@@ -12,7 +12,13 @@ public static class ClientLog
     public const string FileName = "client.log";
 
     private static readonly object Gate = new();
-    private static StreamWriter? _writer;
+    /// <summary>Size at which the log file is rotated.</summary>
+    public const long MaxFileBytes = 2 * 1024 * 1024;
+
+    /// <summary>Rotated files kept beside the current one ("client.log.1" is the newest).</summary>
+    public const int KeptFiles = 3;
+
+    private static RotatingLogFile? _writer;
     private static string? _filePath;
     private static bool _fileFailed;
 
@@ -42,6 +48,19 @@ public static class ClientLog
 
     public static void Error(string label, string? text = null) => Write(LogLevel.Error, label, text);
 
+    /// <summary>
+    /// A pushed event as one short line (its name, the match it is about, its size): live views get
+    /// several pushes a second, and their full text would soon fill the log.
+    /// </summary>
+    public static void Push(string eventName, int? matchId, string? text) => Info(PushLine(eventName, matchId, text));
+
+    /// <summary>The line <see cref="Push"/> writes.</summary>
+    public static string PushLine(string eventName, int? matchId, string? text)
+    {
+        var size = text == null ? 0 : System.Text.Encoding.UTF8.GetByteCount(text);
+        return matchId is { } id ? $"push {eventName} match {id}, {size} bytes" : $"push {eventName}, {size} bytes";
+    }
+
     public static void Write(LogLevel level, string label, string? text)
     {
         var safe = LogRedactor.Redact(label, text);
@@ -64,13 +83,7 @@ public static class ClientLog
         if (_fileFailed) return;
         try
         {
-            if (_writer == null)
-            {
-                var path = FilePath;
-                var dir = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            }
+            _writer ??= new RotatingLogFile(FilePath, MaxFileBytes, KeptFiles);
             _writer.WriteLine(line);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

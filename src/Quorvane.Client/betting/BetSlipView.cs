@@ -135,9 +135,12 @@ public static class BetSlipView
     /// <summary>A full-width band of the sheet's body, <paramref name="height"/> tall.</summary>
     private static Element Band(Element body, string name, float height) => new Element(name, body).SetSize(0, height);
 
+    public const float RowHeight = 150;
+    public const float NoteHeight = 44;
+
     private static BetSlipObjectScript SlipRow(Element parent)
     {
-        var row = Ui.Panel(parent, "betSlipObject", P.Raised, P.ButtonRadius).Element.SetSize(0, 150);
+        var row = Ui.Panel(parent, "betSlipObject", P.Raised, P.ButtonRadius).Element.SetSize(0, RowHeight);
         Ui.Panel(row, "accent", P.Accent, 3).Element.Place(Anchor.StretchLeft, 12, 0, 6, -40);
         var game = Ui.Label(row, "txtGame", "", 28, P.Secondary);
         game.Overflow = TextOverflow.Ellipsis;
@@ -150,11 +153,31 @@ public static class BetSlipView
         var remove = Ui.Button(row, "btnRemove", null, P.Card, 28);
         remove.Element.Place(Anchor.TopRight, -16, -14, 56, 56);
         Ui.Icon(remove.Element, "icon", Icons.Close, P.Secondary).Element.Stretch(12, 12, 12, 12);
+        var note = Ui.Label(row, "txtSameMatch", BetSlipObjectScript.SameMatchNote, 26, P.Live);
+        note.Overflow = TextOverflow.Ellipsis;
+        note.Element.Place(Anchor.StretchBottom, 0, 18, -60, 34);
+        note.Element.SetActive(false);
         var script = row.Add<BetSlipObjectScript>();
         script.txtGame = game;
         script.txtBetName = name;
         script.txtBetOdd = price;
         script.btnRemove = remove;
+        script.txtSameMatch = note;
         return script;
+    }
+
+    /// <summary>A row with the same-match note is taller; the name and the price move up above the note.</summary>
+    public static void LayOutRow(BetSlipObjectScript row, bool withNote)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        float lift = withNote ? NoteHeight : 0;
+        row.Element.SetSize(0, RowHeight + lift);
+        row.txtBetName.Element.Place(Anchor.StretchBottom, -70, 24 + lift, -200, 56);
+        row.txtBetOdd.Element.Place(Anchor.BottomRight, -32, 24 + lift, 160, 56);
+        if (row.Element.Find("accent") is { } accent)
+        {
+            accent.Place(Anchor.StretchLeft, 12, 0, 6, -40);
+            if (accent.Get<Panel>() is { } bar) bar.Color = withNote ? P.Live : P.Accent;
+        }
     }
 }

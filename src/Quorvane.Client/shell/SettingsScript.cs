@@ -21,6 +21,10 @@ public sealed class SettingsScript : Behaviour
     public const string TextUnmute = "Unmute";
     public const float OpenDelay = 0.3f;
 
+    /// <summary>A guest has no login to come back with: said before the logout is confirmed.</summary>
+    public const string TextGuestWarning =
+        "You are playing as a guest. After logging out, this guest account, its chips and its bets cannot be recovered.";
+
     /// <summary>The rows that slide together; the first sets the distance and ends the motion.</summary>
     public List<Element> rectTransforms = [];
 
@@ -44,6 +48,9 @@ public sealed class SettingsScript : Behaviour
     public Button? btnLogOut;
     public Button? btnLogOutConfirm;
     public Button? btnLogOutCancel;
+
+    /// <summary>The guest's warning under the confirmation strip; shown with the strip when the player is a guest.</summary>
+    public Element? guestWarning;
     public TopSettingsScript? topSettings;
 
     protected override void Awake()
@@ -124,6 +131,7 @@ public sealed class SettingsScript : Behaviour
         yield return WaitForEndOfFrame.Instance;
         var x = isLogOutOpen ? rtLogOut.Width * 1.5f : 0f;
         isLogOutOpen = !isLogOutOpen;
+        guestWarning?.SetActive(isLogOutOpen && IsGuest);
         while (MathF.Abs(rtLogOut.LocalPosition.X - x) > 10f)
         {
             var p = rtLogOut.LocalPosition;
@@ -132,6 +140,9 @@ public sealed class SettingsScript : Behaviour
         }
         rtLogOut.LocalPosition = new Vector2(x, rtLogOut.LocalPosition.Y);
     }
+
+    /// <summary>The player came in as a guest (the stored provider).</summary>
+    public static bool IsGuest => PlayerModel.Provider == (int)Providers.GUEST;
 
     public void LogOut() => LogingOut();
 

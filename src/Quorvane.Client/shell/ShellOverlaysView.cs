@@ -54,6 +54,15 @@ public static class ShellOverlaysView
         var confirm = Ui.Button(strip, "btnLogOutConfirm", "Log out", P.Live, P.ButtonRadius, 38, P.Text);
         confirm.Element.Place(Anchor.Right, -16, 0, 270, 100);
 
+        // Under the strip while it shows, for a guest only.
+        var guestBand = new Element("guestWarning", card).SetSize(0, 150);
+        var guestCard = Ui.Panel(guestBand, "guestWarningCard", P.Live.WithAlpha(0.12f), P.ButtonRadius).Element.Stretch();
+        Ui.Icon(guestCard, "icon", ShellIcons.Logout, P.Live).Element.Place(Anchor.Left, 32, 0, 56, 56);
+        var guestText = Ui.Label(guestCard, "txtGuestWarning", SettingsScript.TextGuestWarning, 32, P.Text);
+        guestText.Wrap = true;
+        guestText.Element.Stretch(112, 16, 32, 16);
+        guestBand.SetActive(false);
+
         var script = panel.Add<SettingsScript>();
         script.rectTransforms.Add(card);
         script.rtLogOut = strip;
@@ -66,6 +75,7 @@ public static class ShellOverlaysView
         script.btnLogOutConfirm = confirm;
         script.btnClose = close;
         script.btnLogOutCancel = cancel;
+        script.guestWarning = guestBand;
 
         // Both wait off to the right until they slide in.
         card.AnchoredPosition = new Vector2(960 * 1.5f, 0);

@@ -62,25 +62,25 @@ public sealed partial class SportBookScript
         else menu.setMenuState(view, null);
     }
 
-    /// <summary>"MARKETS_CHANGED": logged, then applied to the open match view (which checks the match).</summary>
+    /// <summary>"MARKETS_CHANGED": logged in one short line, then applied to the open match view (which checks the match).</summary>
     public static void OnMarketsChanged(string? text)
     {
-        ClientLog.Info(WireEvents.MarketsChanged, text);
         if (text == null) return;
         if (!WireJson.TryDeserialize<MatchUpdateData>(text, out var update) || update == null)
         {
             ClientLog.Error(WireEvents.MarketsChanged + " unreadable", text);
             return;
         }
+        ClientLog.Push(WireEvents.MarketsChanged, update.matchId, text);
         GamePanelScript.Instance?.SetUpdateMarkets(update);
     }
 
-    /// <summary>"STATS_CHANGED": logged and read; nothing on screen follows it.</summary>
+    /// <summary>"STATS_CHANGED": logged in one short line and read; nothing on screen follows it.</summary>
     public static void OnStatsChanged(string? text)
     {
-        ClientLog.Info(WireEvents.StatsChanged, text);
         if (text == null) return;
         if (!WireJson.TryDeserialize<StatsUpdateData>(text, out var stats) || stats == null)
             ClientLog.Error(WireEvents.StatsChanged + " unreadable", text);
+        else ClientLog.Push(WireEvents.StatsChanged, stats.matchId, text);
     }
 }

@@ -57,6 +57,7 @@ public sealed class SportWheelScript : Behaviour
     public void RotationStep(float frameTime)
     {
         if (!_isStarted) return;
+        App?.RequestFrame();
         _currentLerpRotationTime += frameTime;
         var z = WheelAngle;
         if (MathF.Abs(z - _finalAngle) <= 0.1f)

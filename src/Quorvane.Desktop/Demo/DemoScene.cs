@@ -40,6 +40,11 @@ public sealed class DemoScene : IDesktopApp
 
     public void Frame(InputSnapshot input, DrawList output) => App.Frame(input, output);
 
+    public bool FrameChanged => App.FrameChanged;
+    public Rect? ChangedArea => App.ChangedArea;
+    public bool IsActive => App.IsActive;
+    public double NextFrameIn => App.NextFrameIn;
+
     /// <summary>Builds the page under a scene root (1080 x 1920 canvas).</summary>
     public static void Build(Element root)
     {
@@ -69,7 +74,7 @@ public sealed class DemoScene : IDesktopApp
         var badge = UI.Panel(bar, "LevelBadge", Palette.Accent, 20).At(118, 132, 54, 40);
         UI.Label(badge.Element, "Text", "12", 26, Palette.OnAccent, TextAlign.Center).Element.Stretch();
 
-        DemoLayout.Text(bar, "txtName", "Lena Großmann", 40, Palette.Text, 190, 50, 370);
+        DemoLayout.Text(bar, "txtName", "東京 さくら 🌸", 40, Palette.Text, 190, 50, 370);
         UI.Icon(bar, "VipIcon", Icons.VipCrown, Palette.Accent).Centered(208, 128, 36);
         DemoLayout.Text(bar, "txtVip", "VIP 2", 28, Palette.Accent, 232, 111, 90);
         var xp = UI.Panel(bar, "XpBar", Palette.Raised, 7).At(330, 122, 190, 14).Element;

@@ -36,12 +36,14 @@ public sealed class EmbeddedService : IAsyncDisposable
     public static async Task<EmbeddedService> StartAsync(string dataFolder, CancellationToken cancellationToken = default)
     {
         var folder = Path.GetFullPath(dataFolder);
-        Directory.CreateDirectory(folder);
+        DataFiles.CreatePrivateFolder(folder);
         var log = new FileLoggerProvider(Path.Combine(folder, LogFileName));
         var host = new GameServiceHost(new GameServiceOptions
         {
             ListenUrl = "http://127.0.0.1:0",
             DataFolder = folder,
+            // Its own client's "Continue with Facebook"; the endpoint answers loopback callers only.
+            FacebookStandIn = true,
             ConfigureLogging = logging => logging.AddProvider(log),
         });
         try

@@ -32,6 +32,7 @@ public sealed class QuorvaneGame : IDesktopApp
     private int _pressWait;
     private double _pressSince = -1;
     private int _settledFrames;
+    private bool _offsetMoved;
 
     /// <param name="host">What the window gives.</param>
     /// <param name="serviceUrl">The game service's base address (http://host:port).</param>
@@ -61,6 +62,14 @@ public sealed class QuorvaneGame : IDesktopApp
 
     public Vector2 CanvasOffset { get; private set; }
 
+    public bool FrameChanged => App.FrameChanged || _offsetMoved;
+    public Rect? ChangedArea => _offsetMoved ? null : App.ChangedArea;
+
+    // Scripted presses count frames between them, and a shake moves the canvas: both keep frames coming.
+    public bool IsActive => App.IsActive || _presses.Count > 0 || _shake.IsShaking;
+
+    public double NextFrameIn => IsActive ? 0 : App.NextFrameIn;
+
     /// <summary>
     /// True when the screen waits for the player or the network: the login form, the overlay waiting for
     /// the connection, or the main screen with its loading indicator idle; never while scripted presses are pending.
@@ -85,7 +94,9 @@ public sealed class QuorvaneGame : IDesktopApp
     {
         App.Frame(input, output);
         PressNext();
-        CanvasOffset = _shake.Step(App.Clock.DeltaTime);
+        var offset = _shake.Step(App.Clock.DeltaTime);
+        _offsetMoved = offset != CanvasOffset;
+        CanvasOffset = offset;
         _settledFrames = ScreenSettled() ? _settledFrames + 1 : 0;
     }
 

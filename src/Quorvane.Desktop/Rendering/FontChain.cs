@@ -14,32 +14,66 @@ public sealed class FontChain : ITextMeasurer
     /// <summary>Line factor used when no font file could be loaded.</summary>
     public const float BuiltInLineFactor = 1.2f;
 
-    private readonly FontFile[] _fonts;
+    /// <summary>Drawn for a letter no font has: the Unicode replacement character.</summary>
+    public const int Replacement = 0xFFFD;
 
-    public FontChain(IEnumerable<FontFile> fonts) => _fonts = fonts.ToArray();
+    private readonly List<FontFile> _fonts;
+    private readonly Func<int, FontFile?>? _fallback;
+    // Code points no font has (drawn as the replacement), and those a fallback font was found for.
+    private readonly Dictionary<int, int> _resolved = new();
 
+    /// <param name="fonts">The shipped fonts, main first.</param>
+    /// <param name="fallback">Finds another font for a letter none of them has (the system's fonts); null for none.</param>
+    public FontChain(IEnumerable<FontFile> fonts, Func<int, FontFile?>? fallback = null)
+    {
+        _fonts = fonts.ToList();
+        _fallback = _fonts.Count > 0 ? fallback : null;
+    }
+
+    /// <summary>The fonts in use: the shipped ones, then system fonts added as letters needed them.</summary>
     public IReadOnlyList<FontFile> Fonts => _fonts;
 
-    /// <summary>Index of the font that draws <paramref name="codePoint"/>; 0 (the main font) when none has it; -1 when there is no font.</summary>
-    public int FontFor(int codePoint)
+    /// <summary>Index of the font that draws <paramref name="codePoint"/>; -1 when there is no font at all.</summary>
+    /// <remarks>A letter no font has is drawn as <see cref="Replacement"/> (see <see cref="Glyph"/>).</remarks>
+    public int FontFor(int codePoint) => Glyph(codePoint).Font;
+
+    /// <summary>Which font draws <paramref name="codePoint"/> and which glyph it draws for it.</summary>
+    public (int Font, int CodePoint) Glyph(int codePoint)
     {
-        if (_fonts.Length == 0) return -1;
-        for (var i = 0; i < _fonts.Length; i++)
-            if (_fonts[i].HasGlyph(codePoint)) return i;
-        return 0;
+        if (_fonts.Count == 0) return (-1, codePoint);
+        for (var i = 0; i < _fonts.Count; i++)
+            if (_fonts[i].HasGlyph(codePoint)) return (i, codePoint);
+        if (!_resolved.TryGetValue(codePoint, out var found))
+        {
+            found = -1;
+            if (_fallback?.Invoke(codePoint) is { } extra)
+            {
+                var at = _fonts.IndexOf(extra);
+                if (at < 0) { _fonts.Add(extra); at = _fonts.Count - 1; }
+                found = extra.HasGlyph(codePoint) ? at : -1;
+            }
+            _resolved[codePoint] = found;
+        }
+        if (found >= 0) return (found, codePoint);
+        if (codePoint != Replacement)
+            for (var i = 0; i < _fonts.Count; i++)
+                if (_fonts[i].HasGlyph(Replacement)) return (i, Replacement);
+        // Not even a replacement glyph: the main font's missing-glyph box (the renderer draws a marked box).
+        return (0, codePoint);
     }
 
     /// <summary>Line box height at an em size of <paramref name="fontSize"/>; the main font sets it.</summary>
-    public float LineHeight(float fontSize) => fontSize * (_fonts.Length > 0 ? _fonts[0].LineFactor : BuiltInLineFactor);
+    public float LineHeight(float fontSize) => fontSize * (_fonts.Count > 0 ? _fonts[0].LineFactor : BuiltInLineFactor);
 
     /// <summary>Distance from the line top to the baseline.</summary>
     public float Baseline(float fontSize) =>
-        _fonts.Length > 0 ? fontSize * _fonts[0].Ascender / _fonts[0].UnitsPerEm : fontSize;
+        _fonts.Count > 0 ? fontSize * _fonts[0].Ascender / _fonts[0].UnitsPerEm : fontSize;
 
     public float Advance(int codePoint, float fontSize)
     {
-        var f = FontFor(codePoint);
-        return f < 0 ? BuiltInAdvance * fontSize : _fonts[f].Advance(codePoint) * fontSize;
+        if (IsControl(codePoint)) return 0;
+        var (f, cp) = Glyph(codePoint);
+        return f < 0 ? BuiltInAdvance * fontSize : _fonts[f].Advance(cp) * fontSize;
     }
 
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
@@ -66,5 +100,8 @@ public sealed class FontChain : ITextMeasurer
         yield return 0x2212;
     }
 
-    internal static bool IsControl(int cp) => cp < 0x20 || (cp >= 0x7F && cp < 0xA0) || Rune.GetUnicodeCategory(new Rune(cp)) == System.Globalization.UnicodeCategory.Format;
+    /// <summary>Code points that draw nothing: controls, format characters (joiners) and variation selectors.</summary>
+    internal static bool IsControl(int cp) =>
+        cp < 0x20 || (cp >= 0x7F && cp < 0xA0) || cp is >= 0xFE00 and <= 0xFE0F or >= 0xE0100 and <= 0xE01EF
+        || (Rune.IsValid(cp) && Rune.GetUnicodeCategory(new Rune(cp)) == System.Globalization.UnicodeCategory.Format);
 }

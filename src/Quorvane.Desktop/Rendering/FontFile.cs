@@ -71,9 +71,48 @@ public sealed class FontFile
     /// <summary>Parses a font file's bytes; throws <see cref="InvalidDataException"/> when they are not a usable font.</summary>
     public static FontFile Parse(byte[] data)
     {
-        try { return new FontFile(data); }
+        try { return new FontFile(IsCollection(data) ? FirstOfCollection(data) : data); }
         catch (IndexOutOfRangeException) { throw new InvalidDataException("font data is truncated"); }
         catch (ArgumentOutOfRangeException) { throw new InvalidDataException("font data is truncated"); }
+    }
+
+    /// <summary>The bytes as the native loader wants them (no copy).</summary>
+    internal byte[] RawData => _data;
+
+    private static bool IsCollection(byte[] data) => data.Length >= 12 && BinaryPrimitives.ReadUInt32BigEndian(data) == 0x74746366; // "ttcf"
+
+    /// <summary>
+    /// The first font of a collection (.ttc) as a standalone file: the native loader reads single fonts
+    /// only, and system CJK fonts ship as collections. Tables are copied and their offsets rewritten.
+    /// </summary>
+    private static byte[] FirstOfCollection(byte[] data)
+    {
+        var fonts = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(8, 4));
+        if (fonts == 0) throw new InvalidDataException("empty font collection");
+        var start = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12, 4));
+        var numTables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(start + 4, 2));
+        var headerSize = 12 + numTables * 16;
+        long total = headerSize;
+        for (var i = 0; i < numTables; i++)
+        {
+            var len = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(start + 12 + i * 16 + 12, 4));
+            total += (len + 3) & ~3u;
+        }
+        if (total > data.Length) throw new InvalidDataException("font collection tables lie outside the file");
+        var output = new byte[total];
+        data.AsSpan(start, headerSize).CopyTo(output);
+        var at = headerSize;
+        for (var i = 0; i < numTables; i++)
+        {
+            var rec = 12 + i * 16;
+            var off = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(start + rec + 8, 4));
+            var len = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(start + rec + 12, 4));
+            if (off > (uint)data.Length || len > data.Length - (int)off) throw new InvalidDataException("font collection table lies outside the file");
+            data.AsSpan((int)off, len).CopyTo(output.AsSpan(at));
+            BinaryPrimitives.WriteUInt32BigEndian(output.AsSpan(rec + 8, 4), (uint)at);
+            at += (len + 3) & ~3;
+        }
+        return output;
     }
 
     /// <summary>Glyph index of a code point, 0 when the font lacks it.</summary>
@@ -88,6 +127,9 @@ public sealed class FontFile
     }
 
     public bool HasGlyph(int codePoint) => GlyphIndex(codePoint) != 0;
+
+    /// <summary>Forgets a glyph the rasteriser failed to draw, so <see cref="HasGlyph"/> says no from now on.</summary>
+    public void MarkUndrawable(int codePoint) => _glyphCache[codePoint] = 0;
 
     /// <summary>Advance width of a code point in em units (1 = the em size).</summary>
     public float Advance(int codePoint)

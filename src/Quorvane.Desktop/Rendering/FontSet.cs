@@ -29,11 +29,11 @@ public sealed class FontSet
         foreach (var name in new[] { TextFontFile, FallbackFontFile })
             if (TryRead(Path.Combine(fontDir, name)) is { } f) text.Add(f);
         if (text.Count == 0) DesktopLog.Error("no text font could be loaded; using the built-in font");
-        return new FontSet(new FontChain(text), TryRead(Path.Combine(fontDir, IconFontFile)));
+        return new FontSet(new FontChain(text, new SystemFonts().Find), TryRead(Path.Combine(fontDir, IconFontFile)));
     }
 
     /// <summary>Reads one font file, or logs why not and returns null.</summary>
-    public static FontFile? TryRead(string path)
+    public static FontFile? TryRead(string path, bool quiet = false)
     {
         try
         {
@@ -41,7 +41,8 @@ public sealed class FontSet
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            DesktopLog.Error($"font {path} not usable ({ex.Message}); using a fallback");
+            if (quiet) DesktopLog.Info($"font {path} not usable ({ex.Message})");
+            else DesktopLog.Error($"font {path} not usable ({ex.Message}); using a fallback");
             return null;
         }
     }

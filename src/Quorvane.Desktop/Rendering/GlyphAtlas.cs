@@ -48,7 +48,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
         if (!_dirty) return;
         _dirty = false;
         var codePoints = _wanted.ToArray();
-        var font = Raylib.LoadFontFromMemory("." + _file.FileType, _file.Data.ToArray(), _baseSize, codePoints, codePoints.Length);
+        var font = Raylib.LoadFontFromMemory("." + _file.FileType, _file.RawData, _baseSize, codePoints, codePoints.Length);
         if (font.GlyphCount <= 0 || font.Texture.Id == 0 || font.Glyphs == null)
         {
             DesktopLog.Error($"font {_name}: the rasteriser could not build the atlas; keeping the previous glyphs");
@@ -60,7 +60,18 @@ public sealed unsafe class GlyphAtlas : IDisposable
         _font = font;
         _loaded = true;
         _index.Clear();
-        for (var i = 0; i < font.GlyphCount; i++) _index[font.Glyphs[i].Value] = i;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var cp = font.Glyphs[i].Value;
+            // The rasteriser cannot draw some outlines (certain CFF fonts): let another font or the replacement take the letter.
+            if (font.Glyphs[i].Image.Width <= 0 && !System.Text.Rune.IsWhiteSpace(new System.Text.Rune(cp)))
+            {
+                _file.MarkUndrawable(cp);
+                DesktopLog.Info($"font {_name}: U+{cp:X4} could not be drawn; another font takes it");
+                continue;
+            }
+            _index[cp] = i;
+        }
         Rebuilds++;
     }
 

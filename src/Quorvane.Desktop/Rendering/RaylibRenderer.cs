@@ -13,34 +13,52 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private static readonly Color32 PlaceholderMark = Color32.FromHex(0x9AA4BF, 160);
 
     private readonly FontSet _fonts;
-    private readonly GlyphAtlas[] _text;
+    private readonly List<GlyphAtlas> _text;
     private readonly GlyphAtlas? _icons;
     private readonly TextureCache _textures = new();
     private readonly ClipStack _clips = new();
     private CanvasViewport _viewport;
+    private int _baseClips;
 
     /// <summary>Builds the atlases, with <paramref name="icons"/> rasterised up front; needs an open window.</summary>
     public RaylibRenderer(FontSet fonts, IEnumerable<int>? icons = null)
     {
         _fonts = fonts;
         var preload = FontChain.PreloadedSet().ToArray();
-        _text = fonts.Text.Fonts.Select((f, i) => new GlyphAtlas(f, i == 0 ? FontSet.TextFontFile : FontSet.FallbackFontFile, TextBaseSize, i == 0 ? preload : [])).ToArray();
+        _text = fonts.Text.Fonts.Select((f, i) => new GlyphAtlas(f, i == 0 ? FontSet.TextFontFile : FontSet.FallbackFontFile, TextBaseSize, i == 0 ? preload : [])).ToList();
         if (fonts.Icons != null) _icons = new GlyphAtlas(fonts.Icons, FontSet.IconFontFile, IconBaseSize, icons ?? []);
     }
 
     public ITextMeasurer Measurer => _fonts.Text;
     /// <summary>Atlas rebuilds of the main text font (tests read it).</summary>
-    public int TextAtlasRebuilds => _text.Length > 0 ? _text[0].Rebuilds : 0;
+    public int TextAtlasRebuilds => _text.Count > 0 ? _text[0].Rebuilds : 0;
 
-    public void Render(DrawList list, CanvasViewport viewport)
+    // System fonts join the chain as letters need them; each gets its atlas on first use.
+    private GlyphAtlas Atlas(int font)
+    {
+        while (_text.Count <= font)
+            _text.Add(new GlyphAtlas(_fonts.Text.Fonts[_text.Count], "system font " + _text.Count, TextBaseSize, []));
+        return _text[font];
+    }
+
+    /// <summary>Draws the list; with <paramref name="area"/> (canvas draw space) only what lies there, the rest of the window kept.</summary>
+    public void Render(DrawList list, CanvasViewport viewport, Quorvane.Ui.Rect? area = null)
     {
         _viewport = viewport;
         PrepareGlyphs(list);
         var camera = new Camera2D { Offset = viewport.Offset, Target = Vector2.Zero, Rotation = 0, Zoom = viewport.Scale };
         Raylib.BeginMode2D(camera);
         _clips.Clear();
+        _baseClips = 0;
+        if (area is { } a)
+        {
+            var r = _clips.Push(AreaPixels(a, viewport));
+            _baseClips = 1;
+            Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+        }
         foreach (ref readonly var cmd in list.Commands)
         {
+            if (area is { } only && cmd.Kind is not (DrawKind.ClipPush or DrawKind.ClipPop) && !DrawList.Bounds(in cmd).Overlaps(only)) continue;
             try { Draw(in cmd); }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
@@ -58,12 +76,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         foreach (ref readonly var cmd in list.Commands)
         {
-            if (cmd.Kind == DrawKind.Text && cmd.Text != null && _text.Length > 0)
+            if (cmd.Kind == DrawKind.Text && cmd.Text != null && _text.Count > 0)
             {
                 foreach (var rune in cmd.Text.EnumerateRunes())
                 {
-                    var f = _fonts.Text.FontFor(rune.Value);
-                    if (f >= 0) _text[f].Want(rune.Value);
+                    if (rune.Value < 0x80 || FontChain.IsControl(rune.Value)) continue;
+                    var (f, cp) = _fonts.Text.Glyph(rune.Value);
+                    if (f >= 0) Atlas(f).Want(cp);
                 }
             }
             else if (cmd.Kind == DrawKind.Icon) _icons?.Want(cmd.Glyph);
@@ -218,7 +237,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (string.IsNullOrEmpty(text) || em <= 0 || color.A == 0) return;
         var tint = C(color);
         var chain = _fonts.Text;
-        if (_text.Length == 0)
+        if (_text.Count == 0)
         {
             var font = Raylib.GetFontDefault();
             var x0 = pos.X;
@@ -233,10 +252,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var x = pos.X;
         foreach (var rune in text.EnumerateRunes())
         {
-            var cp = rune.Value;
-            if (FontChain.IsControl(cp)) continue;
-            var f = chain.FontFor(cp);
-            var atlas = _text[f];
+            if (FontChain.IsControl(rune.Value)) continue;
+            var (f, cp) = chain.Glyph(rune.Value);
+            var atlas = Atlas(f);
             var advance = atlas.File.Advance(cp) * em;
             if (cp != ' ')
             {
@@ -247,9 +265,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 }
                 else
                 {
-                    // No font has this letter: a hollow box, never a wrong letter.
+                    // No font has this letter, nor a replacement glyph: a crossed box, never a wrong letter or a blank.
                     var h = em * 0.7f;
-                    Raylib.DrawRectangleLinesEx(new Rectangle(x + advance * 0.15f, baseline - h, MathF.Max(1, advance * 0.7f), h), MathF.Max(1f, em * 0.06f), tint);
+                    var w = MathF.Max(em * 0.4f, advance * 0.7f);
+                    var box = new Rectangle(x + (advance - w) / 2f, baseline - h, w, h);
+                    var line = MathF.Max(1f, em * 0.06f);
+                    Raylib.DrawRectangleLinesEx(box, line, tint);
+                    Raylib.DrawLineEx(new Vector2(box.X, box.Y), new Vector2(box.X + box.Width, box.Y + box.Height), line, tint);
+                    Raylib.DrawLineEx(new Vector2(box.X + box.Width, box.Y), new Vector2(box.X, box.Y + box.Height), line, tint);
                 }
             }
             x += advance;
@@ -304,9 +327,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
     }
 
+    /// <summary>The window pixels an area of the canvas covers, widened to whole pixels.</summary>
+    public static PixelRect AreaPixels(Quorvane.Ui.Rect area, CanvasViewport viewport)
+    {
+        var a = viewport.ToScreen(new Vector2(area.X, area.Y));
+        var b = viewport.ToScreen(new Vector2(area.XMax, area.YMax));
+        var x0 = (int)MathF.Floor(MathF.Min(a.X, b.X)) - 1;
+        var y0 = (int)MathF.Floor(MathF.Min(a.Y, b.Y)) - 1;
+        var x1 = (int)MathF.Ceiling(MathF.Max(a.X, b.X)) + 1;
+        var y1 = (int)MathF.Ceiling(MathF.Max(a.Y, b.Y)) + 1;
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
     private void PopClip()
     {
-        if (_clips.Depth == 0) return;
+        if (_clips.Depth <= _baseClips) return;
         if (_clips.Pop() is { } r) Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
         else Raylib.EndScissorMode();
     }

@@ -26,6 +26,7 @@ public sealed class GameServiceHost : IAsyncDisposable
     private GameServices? _services;
     private Database? _database;
     private int _state; // 0 new, 1 started, 2 stopped
+    private volatile bool _ready;
 
     public GameServiceHost(GameServiceOptions? options = null)
     {
@@ -40,14 +41,21 @@ public sealed class GameServiceHost : IAsyncDisposable
 
     public GameServices Services => _services ?? throw new InvalidOperationException("The service has not started.");
 
+    /// <summary>True once every module has started (its start-up work done) and until the stop begins; "/health" reports it.</summary>
+    public bool IsReady => _ready;
+
+    /// <summary>How long Kestrel keeps an idle keep-alive connection: a polling client asks again at once, so a gone one is cut off soon.</summary>
+    public static readonly TimeSpan KeepAliveTimeout = TimeSpan.FromSeconds(30);
+
     public async Task StartAsync(CancellationToken cancellationToken = default)
     {
         if (Interlocked.CompareExchange(ref _state, 1, 0) != 0) throw new InvalidOperationException("Start runs once.");
         var dataFolder = _options.ResolveDataFolder();
-        Directory.CreateDirectory(dataFolder);
+        DataFiles.CreatePrivateFolder(dataFolder);
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelCore();
+        builder.WebHost.ConfigureKestrel(k => k.Limits.KeepAliveTimeout = KeepAliveTimeout);
         builder.WebHost.UseUrls(_options.ListenUrl);
         builder.Services.AddRoutingCore();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = _options.ShutdownTimeout);
@@ -62,7 +70,10 @@ public sealed class GameServiceHost : IAsyncDisposable
         var loggers = app.Services.GetRequiredService<ILoggerFactory>();
         var logger = loggers.CreateLogger<GameServiceHost>();
 
-        var database = new Database(Path.Combine(dataFolder, DatabaseFileName), loggers.CreateLogger<Database>());
+        var databaseFile = Path.Combine(dataFolder, DatabaseFileName);
+        // SQLite gives its -wal and -shm files the database file's mode.
+        DataFiles.MakePrivateFile(databaseFile);
+        var database = new Database(databaseFile, loggers.CreateLogger<Database>());
         _database = database;
         _socketServer = new SocketIoServer(new SocketIoOptions(), loggers.CreateLogger<SocketIoServer>());
         var ns = _socketServer.Of(WireEvents.Namespace);
@@ -79,12 +90,13 @@ public sealed class GameServiceHost : IAsyncDisposable
         services.Dispatcher.Attach(ns);
 
         app.MapSocketIo(_socketServer);
-        HttpEndpoints.MapHealth(app);
+        HttpEndpoints.MapHealth(app, () => _ready);
         foreach (var module in modules) module.MapEndpoints(app);
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
         Url = app.Urls.First().TrimEnd('/');
 
         foreach (var module in modules) await module.StartAsync(_stopping.Token).ConfigureAwait(false);
+        _ready = Volatile.Read(ref _state) == 1;
         logger.LogInformation("Game service listening on {Url}, data in {DataFolder}", Url, dataFolder);
     }
 
@@ -92,6 +104,7 @@ public sealed class GameServiceHost : IAsyncDisposable
     public async Task StopAsync(CancellationToken cancellationToken = default)
     {
         if (Interlocked.CompareExchange(ref _state, 2, 1) != 1) return;
+        _ready = false;
         await _stopping.CancelAsync().ConfigureAwait(false);
         if (_services is { } services)
         {

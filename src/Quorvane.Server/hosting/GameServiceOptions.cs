@@ -29,6 +29,37 @@ public sealed class GameServiceOptions
     }
     public int StartingChips { get; set; } = 500;
 
+    /// <summary>
+    /// Serves the Facebook stand-in's token endpoint (to loopback callers only) and accepts its tokens.
+    /// Off by default: anyone who can reach the endpoint could log in as any stand-in user.
+    /// </summary>
+    public bool FacebookStandIn { get; set; }
+
+    /// <summary>A login token lapses after this long without being used; each login with it starts it again.</summary>
+    public TimeSpan LoginTokenLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary><see cref="LoginTokenLifetime"/> in days, as configuration writes it.</summary>
+    public double LoginTokenLifetimeDays
+    {
+        get => LoginTokenLifetime.TotalDays;
+        set => LoginTokenLifetime = TimeSpan.FromDays(value);
+    }
+
+    /// <summary>Guest accounts one device (the login's <c>udid</c>) may create per UTC day.</summary>
+    public int GuestAccountsPerDevicePerDay { get; set; } = 5;
+
+    /// <summary>Wrong passwords one login may try before each further attempt waits a growing delay.</summary>
+    public int LoginFailuresPerLogin { get; set; } = 5;
+
+    /// <summary>Wrong passwords one caller address may try (over all logins) before the delays start.</summary>
+    public int LoginFailuresPerAddress { get; set; } = 20;
+
+    /// <summary>Threads that hash passwords; the request threads never do.</summary>
+    public int PasswordHashThreads { get; set; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+
+    /// <summary>Password checks that may wait for a hashing thread; a login beyond that is asked to try again.</summary>
+    public int PasswordHashQueue { get; set; } = 32;
+
     /// <summary>How much faster than real time the live simulation runs.</summary>
     public double SimulationSpeed { get; set; } = 1;
 

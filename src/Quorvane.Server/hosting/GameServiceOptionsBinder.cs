@@ -38,6 +38,13 @@ internal static class GameServiceOptionsBinder
         [nameof(GameServiceOptions.SimulationSpeed)] = v => (double)v is > 0 and < 10_000 ? null : "must be above 0 and below 10000",
         [nameof(GameServiceOptions.FacebookTokenLifetimeDays)] = v => (double)v is > 0 and <= 3650 ? null : "must be above 0 and at most 3650",
         [nameof(GameServiceOptions.FacebookTokenLifetime)] = v => (TimeSpan)v > TimeSpan.Zero ? null : "must be above 0",
+        [nameof(GameServiceOptions.LoginTokenLifetimeDays)] = v => (double)v is > 0 and <= 3650 ? null : "must be above 0 and at most 3650",
+        [nameof(GameServiceOptions.LoginTokenLifetime)] = v => (TimeSpan)v > TimeSpan.Zero ? null : "must be above 0",
+        [nameof(GameServiceOptions.GuestAccountsPerDevicePerDay)] = v => (int)v >= 0 ? null : "must be 0 or more",
+        [nameof(GameServiceOptions.LoginFailuresPerLogin)] = v => (int)v >= 1 ? null : "must be 1 or more",
+        [nameof(GameServiceOptions.LoginFailuresPerAddress)] = v => (int)v >= 1 ? null : "must be 1 or more",
+        [nameof(GameServiceOptions.PasswordHashThreads)] = v => (int)v is >= 1 and <= 64 ? null : "must be 1 to 64",
+        [nameof(GameServiceOptions.PasswordHashQueue)] = v => (int)v is >= 1 and <= 100_000 ? null : "must be 1 to 100000",
         [nameof(GameServiceOptions.ShutdownTimeout)] = v => (TimeSpan)v >= TimeSpan.Zero ? null : "must not be negative",
     };
 

@@ -72,6 +72,8 @@ internal sealed partial class EngineSession
         }
         waiter.Cancel.Dispose();
         if (context.RequestAborted.IsCancellationRequested) return;
+        // The session is gone: the TCP connection goes with this answer instead of idling in keep-alive.
+        if (IsClosed) context.Response.Headers.Connection = "close";
         if (waiter.ReleasePacket is { } released)
         {
             await WritePollAsync(context, [released]);

@@ -87,6 +87,9 @@ public sealed class StateAnimator : Component
             return;
         }
         s.Evaluate(Element, s.Loop && s.Duration > 0 ? _time % s.Duration : _time);
+        // A looping state is a decoration; a one-shot state (a reveal) runs at the full rate.
+        if (s.Loop) App?.MarkAmbientMotion();
+        else App?.RequestFrame();
     }
 
     protected internal override void OnDestroy() => _current = null;

@@ -105,6 +105,8 @@ public sealed class InputField : Selectable, IPointerDownHandler, IPointerUpHand
         base.Update();
         if (!_focused && Caret is { ActiveSelf: true }) Caret.SetActive(false);
         if (!_focused || Caret == null || TextComponent == null) return;
+        // The caret blinks on the clock: keep frames coming while it shows.
+        (App ?? UiApp.Current)?.RequestFrame();
         var on = CaretBlinkRate <= 0 || ((int)(Clock.Time / CaretBlinkRate) & 1) == 0;
         Caret.SetActive(on);
         var label = TextComponent;

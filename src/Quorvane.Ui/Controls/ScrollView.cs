@@ -157,6 +157,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
         }
         if (_velocity == Vector2.Zero || dt <= 0) return;
         if (!Inertia) { _velocity = Vector2.Zero; return; }
+        (App ?? UiApp.Current)?.RequestFrame();
         _velocity *= MathF.Pow(DecelerationRate, dt);
         if (MathF.Abs(_velocity.X) < 1f) _velocity.X = 0;
         if (MathF.Abs(_velocity.Y) < 1f) _velocity.Y = 0;

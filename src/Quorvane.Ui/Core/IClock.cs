@@ -46,6 +46,17 @@ public sealed class ManualClock : IClock
         _utcNow = _utcNow.AddTicks((long)(seconds * TimeSpan.TicksPerSecond));
     }
 
+    /// <summary>
+    /// Moves time on by <paramref name="seconds"/> without a frame: timed waits see it, frame motions do not.
+    /// A host that slept through an idle stretch skips it, so the next frame's motions start smoothly.
+    /// </summary>
+    public void Skip(double seconds)
+    {
+        if (seconds <= 0) return;
+        Time += seconds;
+        _utcNow = _utcNow.AddTicks((long)(seconds * TimeSpan.TicksPerSecond));
+    }
+
     /// <summary>Moves the wall clock without a frame (for date logic in tests).</summary>
     public void SetUtcNow(DateTime utc) => _utcNow = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
 }

@@ -9,6 +9,8 @@ namespace Quorvane.Ui.Core;
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _pending = new();
+    private readonly object _signal = new();
+    private bool _posted;
 
     /// <summary>The queue the running app drains; tests may replace it.</summary>
     public static MainThreadQueue Default { get; set; } = new();
@@ -21,6 +23,24 @@ public sealed class MainThreadQueue
     {
         ArgumentNullException.ThrowIfNull(action);
         _pending.Enqueue(action);
+        lock (_signal)
+        {
+            _posted = true;
+            Monitor.PulseAll(_signal);
+        }
+    }
+
+    /// <summary>
+    /// Blocks the calling (main) thread until something is posted or <paramref name="timeout"/> passes;
+    /// true when work is waiting. A loop with nothing to draw sleeps here instead of spinning.
+    /// </summary>
+    public bool WaitForWork(TimeSpan timeout)
+    {
+        if (!_pending.IsEmpty) return true;
+        if (timeout > TimeSpan.Zero)
+            lock (_signal)
+                if (!_posted) Monitor.Wait(_signal, timeout);
+        return !_pending.IsEmpty;
     }
 
     /// <summary>
@@ -29,6 +49,8 @@ public sealed class MainThreadQueue
     /// </summary>
     public int Drain(Action<Exception>? onError = null)
     {
+        // Reset before counting: a post that lands after this wakes the next wait.
+        lock (_signal) _posted = false;
         var n = _pending.Count;
         var ran = 0;
         while (ran < n && _pending.TryDequeue(out var action))

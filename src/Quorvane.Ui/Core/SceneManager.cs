@@ -53,8 +53,11 @@ public sealed class SceneManager
         Loaded?.Invoke(name);
     }
 
-    internal void ApplyPending()
+    /// <returns>True when a scene was loaded.</returns>
+    internal bool ApplyPending()
     {
-        if (_pending != null) LoadSceneNow(_pending);
+        if (_pending == null) return false;
+        LoadSceneNow(_pending);
+        return true;
     }
 }

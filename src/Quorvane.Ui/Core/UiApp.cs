@@ -15,7 +15,11 @@ public sealed class UiApp
     private static readonly Action<Exception> QueueError = ex => UiLog.Error("queued action failed", ex);
     private readonly List<ScrollView> _scrollViews = new();
     private readonly List<Element> _clipStack = new();
+    private readonly DrawList _lastPicture = new();
     private bool _inLayout;
+    private bool _pictureStale = true;
+    private bool _frameRequested;
+    private bool _ambient;
 
     /// <param name="clock">The frame clock (the host advances it before each frame).</param>
     /// <param name="measurer">Text measurement for labels.</param>
@@ -77,6 +81,51 @@ public sealed class UiApp
     internal bool LayoutDirty { get; set; } = true;
 
     /// <summary>
+    /// True when the last frame drew a different picture from the frame before (new content, a motion,
+    /// a changed picture): the host must show it. False on a frame that changed nothing on screen.
+    /// </summary>
+    public bool FrameChanged { get; private set; }
+
+    /// <summary>
+    /// True when the next frame is wanted as soon as the host can run it: the user did something, posted
+    /// work ran, a scene loaded, a tween runs, a routine works every frame or resumed, the layout changed,
+    /// the picture changed (something moves), or a part called <see cref="RequestFrame"/>.
+    /// When false, nothing happens until input, posted work or <see cref="NextFrameIn"/>.
+    /// </summary>
+    public bool IsActive { get; private set; } = true;
+
+    /// <summary>
+    /// Seconds from now until a frame is due with no input or posted work: 0 while <see cref="IsActive"/>,
+    /// <see cref="ConditionPollSeconds"/> while a routine waits for a condition or task, the end of the
+    /// earliest seconds wait, or infinity.
+    /// </summary>
+    public double NextFrameIn { get; private set; }
+
+    /// <summary>How often, at most, a waiting condition (a routine's wait until, a task) is checked while idle.</summary>
+    public const double ConditionPollSeconds = 0.05;
+
+    /// <summary>Frame length of looping decorations (a pulsing marker) while nothing else moves: 30 a second.</summary>
+    public const double AmbientFrameSeconds = 1.0 / 30.0;
+
+    /// <summary>
+    /// Tells the app that a looping decoration moved this frame: unless something else is going on, the next
+    /// frame comes after <see cref="AmbientFrameSeconds"/> rather than at once. Main thread.
+    /// </summary>
+    public void MarkAmbientMotion() => _ambient = true;
+
+    /// <summary>Asks for the next frame soon (for a part that changes things the app cannot see). Main thread.</summary>
+    public void RequestFrame() => _frameRequested = true;
+
+    /// <summary>
+    /// Where the last frame's picture differs from the one before, in canvas draw space (y down from the top):
+    /// null when all of it must be drawn again, an empty rect when <see cref="FrameChanged"/> is false.
+    /// </summary>
+    public Rect? ChangedArea { get; private set; }
+
+    /// <summary>Makes the next frame count as changed, as after a resize that lost the shown picture.</summary>
+    public void InvalidatePicture() => _pictureStale = true;
+
+    /// <summary>
     /// Runs one frame: drains the main-thread queue, routes input, updates behaviours, advances routines
     /// and tweens, lays out what changed, rebuilds <paramref name="output"/>, then resumes the routines
     /// waiting for the end of the frame.
@@ -86,17 +135,35 @@ public sealed class UiApp
         _current = this;
         Input = input;
         FrameIndex++;
-        (_queue ?? MainThreadQueue.Default).Drain(QueueError);
-        Scenes.ApplyPending();
+        var active = _frameRequested | input.HasEvents;
+        _frameRequested = false;
+        active |= (_queue ?? MainThreadQueue.Default).Drain(QueueError) > 0;
+        active |= Scenes.ApplyPending();
         try { Events.Process(input); }
         catch (Exception ex) { UiLog.Error("input handling failed", ex); }
         UpdateTree(Canvas);
+        var resumed = Routines.Resumes;
         Routines.Tick(false);
+        active |= Tweens.Count > 0;
         Tweens.Step(Clock.DeltaTime);
         EnsureLayout();
         output.Clear();
         BuildDrawList(output);
+        ChangedArea = _pictureStale ? null : output.ChangedArea(_lastPicture);
+        FrameChanged = ChangedArea is not { Width: 0 };
+        if (FrameChanged) _lastPicture.CopyFrom(output);
+        _pictureStale = false;
         Routines.Tick(true);
+        var (everyFrame, polling, nextResume) = Routines.Waiting();
+        active |= everyFrame || Routines.Resumes != resumed || Tweens.Count > 0 || LayoutDirty || _frameRequested;
+        // A picture that moved with nothing marking it came from a part's update (a turning wheel): keep going.
+        // When only looping decorations moved, they may run at their own, slower rate.
+        if (FrameChanged && !_ambient) active = true;
+        IsActive = active;
+        var next = Math.Min(polling ? ConditionPollSeconds : double.PositiveInfinity, Math.Max(0, nextResume - Clock.Time));
+        if (_ambient) next = Math.Min(next, AmbientFrameSeconds);
+        _ambient = false;
+        NextFrameIn = active ? 0 : next;
     }
 
     /// <summary>Brings rects and world matrices up to date if anything changed since the last layout.</summary>

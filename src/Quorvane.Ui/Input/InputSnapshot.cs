@@ -35,6 +35,9 @@ public sealed class InputSnapshot
     /// <summary>Clipboard text for a <see cref="UiKey.Paste"/> key; null otherwise.</summary>
     public string? PasteText;
 
+    /// <summary>True when the user did something this frame: a press, a held button, a release, the wheel, a key or typing.</summary>
+    public bool HasEvents => PointerPressed || PointerDown || PointerReleased || Wheel != Vector2.Zero || Text.Count > 0 || Keys.Count > 0;
+
     /// <summary>Empties the per-frame parts, keeping pointer position and held state.</summary>
     public void BeginFrame()
     {

@@ -37,31 +37,43 @@ public sealed class Routine
 
     internal bool WaitsForEndOfFrame => _wait == WaitKind.EndOfFrame;
 
+    /// <summary>Waits for the next frame (or a few): it works every frame, like a count-up or a slide.</summary>
+    internal bool WaitsForFrames => _wait is WaitKind.NextFrame or WaitKind.Frames or WaitKind.EndOfFrame or WaitKind.None;
+
+    /// <summary>Waits for a condition, a task or another routine: checked again on a later frame.</summary>
+    internal bool WaitsForCondition => _wait is WaitKind.Until or WaitKind.While or WaitKind.Task or WaitKind.Routine;
+
+    /// <summary>App-clock time a seconds wait ends; infinity for other waits.</summary>
+    internal double ResumeAt => _wait == WaitKind.Seconds ? _resumeAt : double.PositiveInfinity;
+
     private bool OwnerGone => Owner.IsDestroyed || Owner.RoutineEpoch != _epoch;
 
     /// <summary>One step on the main loop; resumes the body when its wait is over.</summary>
-    internal void Tick(double now, bool endOfFrame)
+    /// <returns>True when the body ran on (its wait was over).</returns>
+    internal bool Tick(double now, bool endOfFrame)
     {
-        if (IsDone) return;
-        if (OwnerGone) { Finish(); return; }
-        if (endOfFrame != (_wait == WaitKind.EndOfFrame)) return;
+        if (IsDone) return false;
+        if (OwnerGone) { Finish(); return false; }
+        if (endOfFrame != (_wait == WaitKind.EndOfFrame)) return false;
         try
         {
             switch (_wait)
             {
-                case WaitKind.Seconds when now + 1e-6 < _resumeAt: return;
-                case WaitKind.Until when !((WaitUntil)_waitObject!).Condition(): return;
-                case WaitKind.While when ((WaitWhile)_waitObject!).Condition(): return;
-                case WaitKind.Task when !((Task)_waitObject!).IsCompleted: return;
-                case WaitKind.Routine when !((Routine)_waitObject!).IsDone: return;
-                case WaitKind.Frames when --_framesLeft > 0: return;
+                case WaitKind.Seconds when now + 1e-6 < _resumeAt: return false;
+                case WaitKind.Until when !((WaitUntil)_waitObject!).Condition(): return false;
+                case WaitKind.While when ((WaitWhile)_waitObject!).Condition(): return false;
+                case WaitKind.Task when !((Task)_waitObject!).IsCompleted: return false;
+                case WaitKind.Routine when !((Routine)_waitObject!).IsDone: return false;
+                case WaitKind.Frames when --_framesLeft > 0: return false;
             }
             Resume(now);
+            return true;
         }
         catch (Exception ex)
         {
             UiLog.Error($"routine on '{Owner.Name}' failed", ex);
             Finish();
+            return true;
         }
     }
 
@@ -111,6 +123,9 @@ public sealed class RoutineRunner
     /// <summary>Routines still running.</summary>
     public int Count => _running.Count;
 
+    /// <summary>Times a routine body ran on from a wait, counted over the app's life.</summary>
+    public long Resumes { get; private set; }
+
     internal void Start(Routine r)
     {
         try { r.Resume(_app.Clock.Time); }
@@ -126,8 +141,28 @@ public sealed class RoutineRunner
     {
         var now = _app.Clock.Time;
         var n = _running.Count;
-        for (var i = 0; i < n && i < _running.Count; i++) _running[i].Tick(now, endOfFrame);
+        for (var i = 0; i < n && i < _running.Count; i++)
+            if (_running[i].Tick(now, endOfFrame)) Resumes++;
         _running.RemoveAll(IsDone);
+    }
+
+    /// <summary>
+    /// What the running routines wait for: whether one works every frame, whether one checks a condition,
+    /// and the earliest time a seconds wait ends (infinity when none).
+    /// </summary>
+    public (bool EveryFrame, bool Polling, double NextResume) Waiting()
+    {
+        bool everyFrame = false, polling = false;
+        var next = double.PositiveInfinity;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (r.IsDone) continue;
+            if (r.WaitsForFrames) everyFrame = true;
+            else if (r.WaitsForCondition) polling = true;
+            else if (r.ResumeAt < next) next = r.ResumeAt;
+        }
+        return (everyFrame, polling, next);
     }
 
     private static readonly Predicate<Routine> IsDone = r => r.IsDone;

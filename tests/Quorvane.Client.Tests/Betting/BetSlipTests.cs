@@ -208,14 +208,88 @@ public sealed class BetSlipTests : IDisposable
     }
 
     [Fact]
-    public void ASlipRowKeepsItsPriceWhenPushesMoveTheButton()
+    public void ASlipRowFollowsThePushesOfItsOpenMatch()
     {
         _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
         _h.Press(_h.Odd(1000));
         SportBookScript.OnMarketsChanged(Quorvane.Protocol.WireJson.Serialize(Update(5, Market(10, 1, 1.7f, 2f))));
         Assert.Equal("1.7", _h.Odd(1000).txtPrice.Text);
         Assert.Equal(OddLook.Selected, _h.Odd(1000).Look);
-        Assert.Equal(1.5f, GamePanelScript.SlipRows()[0].bet);
-        Assert.Equal(1.5f, BettingManagerScript.betCoeficent);
+        var row = GamePanelScript.SlipRows()[0];
+        Assert.Equal(1.7f, row.bet);
+        Assert.Equal("1.7", row.txtBetOdd.Text);
+        Assert.Equal(1.7f, BettingManagerScript.betCoeficent);
+        Assert.Equal("Win: 17", Label("txtWinSum"));
+        // A push of another match is not for this view.
+        SportBookScript.OnMarketsChanged(Quorvane.Protocol.WireJson.Serialize(Update(6, Market(10, 1, 1.2f, 2f))));
+        Assert.Equal(1.7f, row.bet);
+    }
+
+    [Fact]
+    public void RowsOfOneMatchCarryTheSameMatchNoteUntilOneGoes()
+    {
+        _h.Show(Create(5, Market(10, 1, 1.5f, 2f), Market(11, 2, 1.8f, 2.2f)));
+        _h.Press(_h.Odd(1000));
+        Assert.False(Host.IsVisible("txtSameMatch"));
+        _h.Press(_h.Odd(1101));
+        var rows = GamePanelScript.SlipRows();
+        Assert.All(rows, r => Assert.True(r.IsMarkedSameMatch));
+        Assert.All(rows, r => Assert.Equal(Quorvane.Client.Betting.BetSlipObjectScript.SameMatchNote, r.txtSameMatch!.Text));
+        Assert.All(rows, r => Assert.True(r.txtSameMatch!.Element.ActiveInHierarchy));
+        Assert.Equal(BetSlipView.RowHeight + BetSlipView.NoteHeight, rows[0].Element.SizeDelta.Y);
+        // The slip keeps its own rule: both stand and count.
+        Assert.Equal("Multi 2", Label("txtOddsCount"));
+
+        rows[1].btnRemove!.Click();
+        _h.Host.Step();
+        var left = Assert.Single(GamePanelScript.SlipRows());
+        Assert.False(left.IsMarkedSameMatch);
+        Assert.Equal(BetSlipView.RowHeight, left.Element.SizeDelta.Y);
+    }
+
+    private HeadlessHost Host => _h.Host;
+
+    private static string Refusal(string name, int selectionId, float price, string description) =>
+        Quorvane.Protocol.WireJson.Serialize(new Quorvane.Protocol.BetResponse
+        {
+            code = 1,
+            description = description,
+            error = new Quorvane.Protocol.BetResponseError
+            {
+                name = name, code = 11, description = description,
+                data = new Quorvane.Protocol.BetResponseData { event_id = selectionId, price = price },
+            },
+        });
+
+    [Fact]
+    public void ADroppedPriceMovesItsRowToTheNewPriceAndSaysSo()
+    {
+        _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
+        _h.Press(_h.Odd(1001));
+        _h.View.OnBetCallBack(Refusal(GamePanelScript.PriceChangedName, 1001, 1.85f, "The price has changed."));
+        var row = Assert.Single(GamePanelScript.SlipRows());
+        Assert.Equal(1.85f, row.bet);
+        Assert.Equal("1.85", row.txtBetOdd.Text);
+        Assert.Equal(1.85f, BettingManagerScript.betCoeficent);
+        Assert.Equal([GamePanelScript.PriceChangedText("Pick 1", 1.85f) + " | Close"], _h.Shell.Popups);
+        Assert.Contains("1.85", _h.Shell.Popups[0]);
+        // The slip stays open with the row to see; the next press sends the new price.
+        Assert.Same(_h.Slip, _h.Menu.currentState);
+        Assert.False(_h.View.isPlacingBet);
+        Assert.Equal("Place bet", _h.View.btnBetConfirmText.Text);
+    }
+
+    [Theory]
+    [InlineData(GamePanelScript.SameMatchName, "Selections of one match cannot be combined in a multiple: Result Home and Total Over (A - B).", true)]
+    [InlineData("MATCH_CLOSED", "The match is over.", false)]
+    [InlineData(GamePanelScript.PriceChangedName, "The price has changed.", false)]
+    public void OtherRefusalsKeepTheSlipAndOnlyTheSameMatchOneShowsTheServiceText(string name, string description, bool shown)
+    {
+        _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
+        _h.Press(_h.Odd(1000));
+        // A price change for a selection the slip does not hold is not the slip's to fix.
+        _h.View.OnBetCallBack(Refusal(name, 4242, 1.3f, description));
+        Assert.Equal([(shown ? description : GamePanelScript.TextWentWrong) + " | Close"], _h.Shell.Popups);
+        Assert.Equal(1.5f, Assert.Single(GamePanelScript.SlipRows()).bet);
     }
 }

@@ -38,6 +38,7 @@ public abstract class LoginTestBase : IAsyncLifetime
         {
             DataFolder = ServiceData.Path,
             ListenUrl = listenUrl ?? (ServiceUrl.Length > 0 ? ServiceUrl : "http://127.0.0.1:0"),
+            FacebookStandIn = true,
             ConfigureLogging = _ => { },
         });
         await Service.StartAsync();

@@ -147,4 +147,25 @@ public sealed class SettingsLogoutTests : ShellTestBase
         Assert.False(Main.settingsScript.isLogOutOpen);
         Assert.DoesNotContain(Sent, e => e.EventName == "unAuth");
     }
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    public void TheConfirmationTellsAGuestTheAccountCannotBeRecovered(int provider, bool warned)
+    {
+        LogInAsGuest();
+        PlayerModel.Provider = provider;
+        OpenSettings();
+        Assert.False(Host.IsVisible("txtGuestWarning"));
+
+        Press("btnLogOut");
+        Assert.Equal(warned, Host.IsVisible("txtGuestWarning"));
+        Assert.Equal(SettingsScript.TextGuestWarning, Host.LabelText("txtGuestWarning"));
+        Assert.Equal("Log out?", Host.LabelText("txtLogOutQuestion"));
+
+        Host.Click("btnLogOutCancel");
+        Host.StepSeconds(1f);
+        Assert.False(Host.IsVisible("txtGuestWarning"));
+    }
 }

@@ -11,7 +11,11 @@ public sealed class FacebookLoginTests : IAsyncLifetime
     private readonly FakeTimeProvider _time = new(new DateTimeOffset(2025, 3, 1, 12, 0, 0, TimeSpan.Zero));
     private TestService _service = null!;
 
-    public async Task InitializeAsync() => _service = await TestService.StartAsync(o => o.Time = _time);
+    public async Task InitializeAsync() => _service = await TestService.StartAsync(o =>
+    {
+        o.Time = _time;
+        o.FacebookStandIn = true;
+    });
     public async Task DisposeAsync() => await _service.DisposeAsync();
 
     private async Task<FbToken> IssueOverHttpAsync(string userId)

@@ -1,4 +1,5 @@
 using Quorvane.Protocol;
+using Quorvane.Server.Features.Accounts;
 using Quorvane.Server.Tests.Support;
 
 namespace Quorvane.Server.Tests.Accounts;
@@ -185,8 +186,11 @@ public sealed class LoginTests : IAsyncLifetime
         Assert.Equal(1, refused.code);
         Assert.Equal("Not signed in", refused.description);
 
-        var back = await client.EmitAsync<LogInData>(WireEvents.Auth, Logins.Guest(user.token));
-        Assert.Equal(user.playerId, back.data!.playerId);
+        // The token of the logged-out session is revoked; the connection itself can log in again.
+        var revoked = await client.EmitAsync<LogInData>(WireEvents.Auth, Logins.Guest(user.token));
+        Assert.Equal(AuthCodes.TokenRefused, revoked.code);
+        var back = await client.EmitAsync<LogInData>(WireEvents.Auth, Logins.Guest(""));
+        Assert.NotEqual(user.playerId, back.data!.playerId);
         var accepted = await client.EmitAsync<DeviceInfoData>(WireEvents.Action, device);
         Assert.Null(accepted.description);
         Assert.Equal("deviceInfo", accepted.request);

@@ -30,7 +30,9 @@ public sealed class OptionsBindingTests
             S("Server:ListenUrl", "http://127.0.0.1:6400"), S("Server:DataFolder", "/tmp/q-data"),
             S("Server:FacebookStandInKey", "a2V5"), S("Server:FacebookTokenLifetimeDays", "7.5"),
             S("Server:StartingChips", "900"), S("server:simulationspeed", "60"), S("Server:ShutdownTimeout", "00:00:05"),
-            S("Logging:LogLevel:Default", "warning"),
+            S("Logging:LogLevel:Default", "warning"), S("Server:FacebookStandIn", "true"), S("Server:LoginTokenLifetimeDays", "10"),
+            S("Server:GuestAccountsPerDevicePerDay", "2"), S("Server:LoginFailuresPerLogin", "3"), S("Server:LoginFailuresPerAddress", "9"),
+            S("Server:PasswordHashThreads", "2"), S("Server:PasswordHashQueue", "8"),
         ], warnings);
         Assert.Empty(warnings);
         Assert.Equal("http://127.0.0.1:6400", options.ListenUrl);
@@ -41,6 +43,10 @@ public sealed class OptionsBindingTests
         Assert.Equal(60, options.SimulationSpeed);
         Assert.Equal(TimeSpan.FromSeconds(5), options.ShutdownTimeout);
         Assert.Equal(LogLevel.Warning, options.LogLevel);
+        Assert.True(options.FacebookStandIn);
+        Assert.Equal(TimeSpan.FromDays(10), options.LoginTokenLifetime);
+        Assert.Equal((2, 3, 9, 2, 8), (options.GuestAccountsPerDevicePerDay, options.LoginFailuresPerLogin, options.LoginFailuresPerAddress,
+            options.PasswordHashThreads, options.PasswordHashQueue));
     }
 
     [Theory]
@@ -53,6 +59,11 @@ public sealed class OptionsBindingTests
     [InlineData("Server:FacebookTokenLifetimeDays", "1e300")]
     [InlineData("Server:ShutdownTimeout", "soon")]
     [InlineData("Logging:LogLevel:Default", "Loud")]
+    [InlineData("Server:FacebookStandIn", "maybe")]
+    [InlineData("Server:LoginTokenLifetimeDays", "0")]
+    [InlineData("Server:PasswordHashThreads", "0")]
+    [InlineData("Server:PasswordHashQueue", "abc")]
+    [InlineData("Server:LoginFailuresPerLogin", "0")]
     public void AnUnusableValueFailsNamingItsKeyAndValue(string key, string value)
     {
         var error = Assert.Throws<GameServiceOptionsException>(() => Read([S(key, value)]));

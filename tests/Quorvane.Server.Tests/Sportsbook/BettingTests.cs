@@ -32,6 +32,8 @@ public sealed class BettingTests : SportsbookService
     [InlineData("suspended selection", "SUSPENDED")]
     [InlineData("price far above the current one", "PRICE_CHANGED")]
     [InlineData("price 1 or less", "INVALID_PRICE")]
+    [InlineData("price that rounds to 1", "INVALID_PRICE")]
+    [InlineData("two legs of one match", "SAME_MATCH_SELECTIONS")]
     [InlineData("same selection twice", "DUPLICATE_SELECTION")]
     public async Task RefusalsLeaveTheBalanceAndTheBooksAsTheyWere(string slipCase, string refusal)
     {
@@ -62,6 +64,8 @@ public sealed class BettingTests : SportsbookService
             "suspended selection" => await DoBetAsync(client, SuspendedSlip()),
             "price far above the current one" => await DoBetAsync(client, Slip(10, [(a[0], a[0].price / 0.85f)])),
             "price 1 or less" => await DoBetAsync(client, Slip(10, [(a[0], 1f)])),
+            "price that rounds to 1" => await DoBetAsync(client, Slip(10, [(a[0], 1.0000001f)])),
+            "two legs of one match" => await DoBetAsync(client, Slip(10, a[0], b[0], a[1])),
             "same selection twice" => await DoBetAsync(client, Slip(10, a[0], a[0])),
             _ => throw new ArgumentOutOfRangeException(nameof(slipCase)),
         };
@@ -101,16 +105,63 @@ public sealed class BettingTests : SportsbookService
         throw new InvalidOperationException("no suspended selection in the catalogue");
     }
 
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.2)]
+    [InlineData(0.5)]
+    public async Task AStakeAtOrBelowTheCurrentPriceIsTakenAtThePriceSent(double below)
+    {
+        var (client, _) = await GuestAsync();
+        await using var _c = client;
+        var pick = ResultMarket(LiveFootball(1)[0]).selections!.Values.First(s => s.price > 1.8f);
+        float sent = (float)Math.Round(pick.price - below, 2);
+        var answer = await DoBetAsync(client, Slip(10, [(pick, sent)]));
+        Assert.Equal(0, WireJson.Deserialize<BetResponse>(answer)!.code);
+        var ticket = Assert.Single(await HistoryAsync(client, 0));
+        Assert.Equal(sent, Assert.Single(ticket.bets!).price, 3);
+        Assert.Equal(sent, ticket.price, 3);
+    }
+
     [Fact]
-    public async Task APriceThatFellByLessThanTenPercentIsTakenAtTheCurrentPrice()
+    public async Task ADroppedPriceIsRefusedWithTheNewPrice()
     {
         var (client, user) = await GuestAsync();
-        await using var _ = client;
-        var pick = ResultMarket(LiveFootball(1)[0]).selections!.Values.First();
-        var answer = await DoBetAsync(client, Slip(10, [(pick, pick.price / 0.95f)]));
-        Assert.Equal(0, WireJson.Deserialize<BetResponse>(answer)!.code);
-        var leg = Assert.Single(Assert.Single(await HistoryAsync(client, 0)).bets!);
-        Assert.Equal(Math.Floor(pick.price * 100) / 100, leg.price, 3);
+        await using var _c = client;
+        var live = LiveFootball(2);
+        var pick = ResultMarket(live[0]).selections!.Values.First();
+        var other = ResultMarket(live[1]).selections!.Values.First();
+        int before = await ChipsAsync(user.playerId);
+        // The player saw a price one cent above today's.
+        var answer = await DoBetAsync(client, Slip(10, [(other, other.price), (pick, pick.price + 0.01f)]));
+        AssertRefused(answer, "PRICE_CHANGED");
+        var error = WireJson.Deserialize<BetResponse>(answer)!.error!;
+        Assert.Equal(pick.id, error.data!.event_id);
+        Assert.Equal(pick.price, error.data.price, 3);
+        Assert.Equal(before, await ChipsAsync(user.playerId));
+        // Sent again at the new price, it stands.
+        Assert.Equal(0, WireJson.Deserialize<BetResponse>(await DoBetAsync(client, Slip(10, [(other, other.price), (pick, error.data.price)])))!.code);
+    }
+
+    [Fact]
+    public async Task AMultipleWithTwoLegsOfOneMatchNamesThem()
+    {
+        var (client, _) = await GuestAsync();
+        await using var _c = client;
+        var match = LiveFootball(1)[0];
+        var home = ResultMarket(match).selections!.Values.First();
+        var second = match.markets!.Values.Where(m => m.marketTypeId != MarketTypes.Winner && !m.isSuspended)
+            .SelectMany(m => m.selections!.Values).First(s => !s.isSuspended && s.price > 1.01f);
+        var answer = await DoBetAsync(client, Slip(10, home, second));
+        AssertRefused(answer, "SAME_MATCH_SELECTIONS");
+        var response = WireJson.Deserialize<BetResponse>(answer)!;
+        Assert.Equal(14, response.error!.code);
+        Assert.Equal(second.id, response.error.data!.event_id);
+        Assert.Contains(home.name!, response.description);
+        Assert.Contains(second.name!, response.description);
+        Assert.Equal(response.description, response.error.description);
+        // The same two as singles are fine.
+        Assert.Equal(0, WireJson.Deserialize<BetResponse>(await DoBetAsync(client, Slip(10, home)))!.code);
+        Assert.Equal(0, WireJson.Deserialize<BetResponse>(await DoBetAsync(client, Slip(10, second)))!.code);
     }
 
     [Fact]

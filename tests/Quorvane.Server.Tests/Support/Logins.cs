@@ -5,7 +5,11 @@ namespace Quorvane.Server.Tests.Support;
 /// <summary>Login records as the client builds them.</summary>
 public static class Logins
 {
-    public static LogInData Guest(string? token) => new() { login = "", password = "", provider = Providers.GUEST, guestToken = token, udid = "test-device" };
+    /// <summary>A guest login; a new guest comes from a device of its own unless <paramref name="udid"/> names one.</summary>
+    public static LogInData Guest(string? token, string? udid = null) => new()
+    {
+        login = "", password = "", provider = Providers.GUEST, guestToken = token, udid = udid ?? "test-device-" + Guid.NewGuid().ToString("N")[..12],
+    };
 
     public static LogInData Register(string login, string password, string? nick) => new()
     {

@@ -16,6 +16,17 @@ public sealed partial class GamePanelScript
     public const string TextWentWrong = "Something went wrong";
     public const string TextClose = "Close";
 
+    /// <summary>Refusals the slip understands: the price dropped, or a multiple holds two selections of one match.</summary>
+    public const string PriceChangedName = "PRICE_CHANGED";
+    public const string SameMatchName = "SAME_MATCH_SELECTIONS";
+
+    /// <summary>Said when a refusal moved a row to its new price.</summary>
+    public static string PriceChangedText(string selection, float price) =>
+        "The price of " + selection + " has changed to " + NumberFormat.General(price) + ".\nCheck your slip and place the bet again.";
+
+    private static string PriceChangedText(int selectionId, float price) =>
+        PriceChangedText(SlipRows().FirstOrDefault(r => r.eventID == selectionId)?.txtBetName.Text ?? "a selection", price);
+
     public Button btnBetConfirm = null!;
     public Label btnBetConfirmText = null!;
     public bool isPlacingBet;
@@ -72,8 +83,16 @@ public sealed partial class GamePanelScript
             if (text != null) WireJson.TryDeserialize(text, out answer);
             if (answer == null || answer.code == 1)
             {
-                // Nothing readable came back: the bet is not known to be placed, so keep the slip.
-                shell?.ShowPopup(TextWentWrong, TextClose, () => shell.HidePopup());
+                // A dropped price: the row takes the new one and the slip stays open, so the next press places a price the player has seen.
+                if (answer?.error is { name: PriceChangedName, data: { price: > 1 } changed } && IsInSlip(changed.event_id))
+                {
+                    UpdateSlipPrice(changed.event_id, changed.price);
+                    shell?.ShowPopup(PriceChangedText(changed.event_id, changed.price), TextClose, () => shell.HidePopup());
+                    return;
+                }
+                // Refused, or nothing readable came back: the bet is not known to be placed, so keep the slip.
+                var message = answer?.error is { name: SameMatchName, description: { Length: > 0 } why } ? why : TextWentWrong;
+                shell?.ShowPopup(message, TextClose, () => shell.HidePopup());
                 CloseBetSlip();
                 return;
             }

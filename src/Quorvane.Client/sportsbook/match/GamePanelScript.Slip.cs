@@ -114,14 +114,42 @@ public sealed partial class GamePanelScript
         SlipChanged();
     }
 
-    /// <summary>Count and odds follow from the rows (in slip order), then the labels.</summary>
+    /// <summary>Count and odds follow from the rows (in slip order), then the labels and the same-match notes.</summary>
     private void SlipChanged()
     {
         var rows = SlipRows();
         BettingManagerScript.gosNum = rows.Count;
         BettingManagerScript.betCoeficent = BetSlipMath.Product(rows.Select(r => r.bet));
         emptySlipHint?.SetActive(rows.Count == 0);
+        // The slip may hold several selections of one match; the service places no multiple with them.
+        foreach (var row in rows) row.MarkSameMatch(rows.Count(r => r.matchId == row.matchId) > 1);
         SetCoeficent();
+    }
+
+    /// <summary>The slip row of this selection takes its new price (a push of the open match, or a refusal); true when one changed.</summary>
+    public bool UpdateSlipPrice(int selectionId, float price)
+    {
+        bool changed = false;
+        foreach (var row in SlipRows())
+            if (row.eventID == selectionId) changed |= row.SetPrice(price);
+        if (changed) SlipChanged();
+        return changed;
+    }
+
+    /// <summary>Slip rows of the shown match follow its new prices, so "Place bet" sends what the player sees.</summary>
+    private void FollowSlipPrices(MatchUpdateData update)
+    {
+        if (update.markets is null || BettingManagerScript.gosNum == 0) return;
+        bool changed = false;
+        foreach (var market in update.markets)
+        {
+            if (market?.selections is null) continue;
+            foreach (var selection in market.selections.Values)
+                if (selection is { price: > 1 })
+                    foreach (var row in SlipRows())
+                        if (row.eventID == selection.id) changed |= row.SetPrice(selection.price);
+        }
+        if (changed) SlipChanged();
     }
 
     public void SetCoeficent()

@@ -164,6 +164,7 @@ public sealed partial class GamePanelScript : SubAbstractPages
         try
         {
             panelMore.SetUpdate(update);
+            FollowSlipPrices(update);
         }
         catch (Exception ex)
         {

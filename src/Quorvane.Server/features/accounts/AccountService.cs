@@ -8,23 +8,43 @@ using Quorvane.Server.Storage;
 
 namespace Quorvane.Server.Features.Accounts;
 
-/// <summary>Registration and the three ways to log in. A refusal changes nothing.</summary>
+/// <summary>What the accounts allow; from the service's options.</summary>
+public sealed record AccountSettings
+{
+    public int StartingChips { get; init; } = 500;
+    public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromDays(30);
+    public int GuestsPerDevicePerDay { get; init; } = 5;
+}
+
+/// <summary>
+/// Registration and the three ways to log in. A refusal changes nothing. Passwords are hashed on
+/// <paramref name="hashing"/> only, and password logins pass <paramref name="throttle"/> first.
+/// </summary>
 public sealed class AccountService(Database database, Wallet wallet, PlayerProfiles profiles, TimeProvider time,
-    FacebookStandIn facebook, int startingChips)
+    FacebookStandIn? facebook, AccountSettings settings, LoginThrottle throttle, PasswordHashPool hashing)
 {
     public const string WrongCredentials = "Wrong login or password";
     public const string LoginTaken = "This login is already taken";
     public const string UnknownGuest = "Unknown guest token";
+    public const string Busy = "The service is busy. Please try again in a moment.";
+    public const string FacebookOff = "Facebook login is not available on this service";
 
     private Database Db => database;
 
-    /// <summary>Logs in for an "auth" record; the answer's user, or a refusal.</summary>
-    public async Task<LoginOutcome> LoginAsync(LogInData request)
+    public static string TooManyAttempts(TimeSpan wait) =>
+        "Too many failed attempts. Try again in " + Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " s.";
+
+    public static string TooManyGuests(int perDay) =>
+        "This device has made " + perDay.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        + " guest accounts today. Log in with an account you have, or try again tomorrow.";
+
+    /// <summary>Logs in for an "auth" record from <paramref name="address"/>; the answer's user, or a refusal.</summary>
+    public async Task<LoginOutcome> LoginAsync(LogInData request, System.Net.IPAddress? address = null)
     {
         return request.provider switch
         {
             Providers.LOGIN_PASS when request.logInType == LoginType.REGISTR => await RegisterAsync(request).ConfigureAwait(false),
-            Providers.LOGIN_PASS when request.logInType == LoginType.LOGIN => await PasswordLoginAsync(request).ConfigureAwait(false),
+            Providers.LOGIN_PASS when request.logInType == LoginType.LOGIN => await PasswordLoginAsync(request, address).ConfigureAwait(false),
             Providers.LOGIN_PASS => LoginOutcome.Refused(AuthCodes.InvalidRequest, "Unknown login type"),
             Providers.GUEST => await GuestLoginAsync(request).ConfigureAwait(false),
             Providers.FACEBOOK => await FacebookLoginAsync(request).ConfigureAwait(false),
@@ -44,8 +64,10 @@ public sealed class AccountService(Database database, Wallet wallet, PlayerProfi
         var key = LoginInput.KeyOf(login);
         if (await Db.ReadAsync(c => LoginExists(c, key, null)).ConfigureAwait(false))
             return LoginOutcome.Refused(AuthCodes.LoginTaken, LoginTaken);
-        // Slow hashing stays outside the write lock.
-        var (hash, salt, iterations) = PasswordHasher.Hash(request.password!);
+        // Slow hashing stays outside the write lock, on the hashing threads.
+        var password = request.password!;
+        if (hashing.TryRun(() => PasswordHasher.Hash(password)) is not { } hashed) return LoginOutcome.Refused(AuthCodes.TryLater, Busy);
+        var (hash, salt, iterations) = await hashed.ConfigureAwait(false);
         try
         {
             return await Db.WriteAsync(scope =>
@@ -65,21 +87,32 @@ public sealed class AccountService(Database database, Wallet wallet, PlayerProfi
         }
     }
 
-    private async Task<LoginOutcome> PasswordLoginAsync(LogInData request)
+    private async Task<LoginOutcome> PasswordLoginAsync(LogInData request, System.Net.IPAddress? address)
     {
         var invalid = LoginInput.CheckLogin(request.login) ?? LoginInput.CheckPassword(request.password);
         if (invalid is not null) return LoginOutcome.Refused(AuthCodes.InvalidRequest, invalid);
         var key = LoginInput.KeyOf(request.login!);
+        if (throttle.TryBegin(key, address) is { } wait) return LoginOutcome.Refused(AuthCodes.TryLater, TooManyAttempts(wait));
         var credential = await Db.ReadAsync(c => c.QuerySingleOrDefault<CredentialRow>(
             "SELECT player_id AS playerId, password_hash AS hash, salt, iterations FROM credentials WHERE login_key = @key",
             new { key })).ConfigureAwait(false);
-        if (credential is null)
+        var password = request.password!;
+        // An unknown login costs the same time as a real check, so it is not told apart by timing.
+        var check = credential is null
+            ? hashing.TryRun(() =>
+            {
+                PasswordHasher.VerifyDummy(password);
+                return false;
+            })
+            : hashing.TryRun(() => PasswordHasher.Verify(password, credential.hash, credential.salt, (int)credential.iterations));
+        if (check is null)
         {
-            PasswordHasher.VerifyDummy(request.password!);
-            return LoginOutcome.Refused(AuthCodes.WrongCredentials, WrongCredentials);
+            // Not checked, so not a guess: give the attempt back (without clearing earlier failures).
+            throttle.GiveBack(key, address);
+            return LoginOutcome.Refused(AuthCodes.TryLater, Busy);
         }
-        if (!PasswordHasher.Verify(request.password!, credential.hash, credential.salt, (int)credential.iterations))
-            return LoginOutcome.Refused(AuthCodes.WrongCredentials, WrongCredentials);
+        if (!await check.ConfigureAwait(false) || credential is null) return LoginOutcome.Refused(AuthCodes.WrongCredentials, WrongCredentials);
+        throttle.Succeeded(key, address);
         return await Db.WriteAsync(scope => SignIn(scope, (int)credential.playerId, isNew: false, request.udid, request.platform))
             .ConfigureAwait(false);
     }
@@ -88,22 +121,29 @@ public sealed class AccountService(Database database, Wallet wallet, PlayerProfi
     {
         var token = request.guestToken;
         if (token is { Length: > LoginTokens.MaxTokenLength }) return Task.FromResult(LoginOutcome.Refused(AuthCodes.TokenRefused, UnknownGuest));
+        var udid = request.udid ?? "";
+        if (udid.Length > LoginInput.MaxUdid) return Task.FromResult(LoginOutcome.Refused(AuthCodes.InvalidRequest, "Device id is too long"));
         return Db.WriteAsync(scope =>
         {
+            var now = time.GetUtcNow();
             if (string.IsNullOrEmpty(token))
             {
+                // A guest that logs out cannot come back, so a device could otherwise make endless fresh accounts.
+                if (!GuestDevices.TryCount(scope, udid, now, settings.GuestsPerDevicePerDay))
+                    return LoginOutcome.Refused(AuthCodes.TryLater, TooManyGuests(settings.GuestsPerDevicePerDay));
                 var created = CreatePlayer(scope, Providers.GUEST, null);
                 return SignIn(scope, created, isNew: true, request.udid, request.platform);
             }
-            var playerId = LoginTokens.FindPlayer(scope, token);
+            var playerId = LoginTokens.FindPlayer(scope, token, now, settings.TokenLifetime);
             return playerId is null
                 ? LoginOutcome.Refused(AuthCodes.TokenRefused, UnknownGuest)
-                : SignIn(scope, playerId.Value, isNew: false, request.udid, request.platform);
+                : SignIn(scope, playerId.Value, isNew: false, request.udid, request.platform) with { UsedToken = LoginTokens.HashOf(token) };
         });
     }
 
     private Task<LoginOutcome> FacebookLoginAsync(LogInData request)
     {
+        if (facebook is null) return Task.FromResult(LoginOutcome.Refused(AuthCodes.TokenRefused, FacebookOff));
         var userId = facebook.Verify(request.fbToken, out var reason);
         if (userId is null) return Task.FromResult(LoginOutcome.Refused(AuthCodes.TokenRefused, reason));
         return Db.WriteAsync(scope =>
@@ -135,8 +175,8 @@ public sealed class AccountService(Database database, Wallet wallet, PlayerProfi
             scope.Connection.Execute("UPDATE players SET nick_name = @nick WHERE id = @playerId",
                 new { nick = prefix + playerId.ToString(System.Globalization.CultureInfo.InvariantCulture), playerId }, scope.Transaction);
         }
-        if (startingChips > 0)
-            wallet.Credit(scope, playerId, Currency.Chips, startingChips, "starting-chips");
+        if (settings.StartingChips > 0)
+            wallet.Credit(scope, playerId, Currency.Chips, settings.StartingChips, "starting-chips");
         BonusOffers.OfferWelcome(scope, playerId, now);
         return playerId;
     }
@@ -166,9 +206,12 @@ public static class AuthCodes
     public const int WrongCredentials = 2;
     public const int LoginTaken = 3;
     public const int TokenRefused = 4;
+    /// <summary>Not now: too many failed attempts, too many guests of one device today, or the service is busy.</summary>
+    public const int TryLater = 5;
 }
 
-public sealed record LoginOutcome(User? User, int Code, string? Description)
+/// <summary>A login's user or refusal; <see cref="UsedToken"/> is the hash of the token it logged in with, if any.</summary>
+public sealed record LoginOutcome(User? User, int Code, string? Description, byte[]? UsedToken = null)
 {
     public static LoginOutcome Refused(int code, string description) => new(null, code, description);
 }

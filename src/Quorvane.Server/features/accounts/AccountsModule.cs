@@ -1,3 +1,5 @@
+using System.Net;
+using System.Runtime.CompilerServices;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -11,17 +13,30 @@ using Quorvane.SocketIo;
 namespace Quorvane.Server.Features.Accounts;
 
 /// <summary>"auth", "unAuth" and "deviceInfo": who is signed in on each connection.</summary>
-public sealed class AccountsModule : IGameModule
+public sealed class AccountsModule : IGameModule, IDisposable
 {
     public const string OtherDeviceMessage = "Logged in from another device";
     public const string FacebookTokenPath = "/standin/facebook/token";
 
+    /// <summary>How long a password login refused with "try again" waits before its answer (real time).</summary>
+    public static readonly TimeSpan TryLaterPause = TimeSpan.FromMilliseconds(250);
+
     private GameServices? _services;
     private AccountService? _accounts;
+    private PasswordHashPool? _hashing;
     private ILogger? _logger;
+    private bool _standInServed;
+    // The tokens each connection logged in with and was given, so its logout can revoke them.
+    private readonly ConditionalWeakTable<GameSession, byte[][]> _sessionTokens = new();
 
     public string Name => "accounts";
-    public IReadOnlyList<Migration> Migrations => CoreMigrations.All;
+    public IReadOnlyList<Migration> Migrations => [.. CoreMigrations.All, LoginTokens.LastUse, GuestDevices.Schema];
+
+    /// <summary>The password-guessing limits (tests read counts from it).</summary>
+    public LoginThrottle? Throttle { get; private set; }
+
+    /// <summary>The threads that hash passwords.</summary>
+    public PasswordHashPool? Hashing => _hashing;
 
     /// <summary>Issues and verifies the stand-in's Facebook tokens (also used by the HTTP endpoint).</summary>
     public FacebookStandIn? Facebook { get; private set; }
@@ -30,10 +45,20 @@ public sealed class AccountsModule : IGameModule
     {
         _services = services;
         _logger = services.Loggers.CreateLogger<AccountsModule>();
-        var key = FacebookStandIn.LoadOrCreateKey(services.Options.FacebookStandInKey, services.DataFolder);
-        Facebook = new FacebookStandIn(key, services.Time, services.Options.FacebookTokenLifetime);
+        var options = services.Options;
+        var key = FacebookStandIn.LoadOrCreateKey(options.FacebookStandInKey, services.DataFolder);
+        Facebook = new FacebookStandIn(key, services.Time, options.FacebookTokenLifetime);
+        _standInServed = options.FacebookStandIn;
+        Throttle = new LoginThrottle(services.Time, options.LoginFailuresPerLogin, options.LoginFailuresPerAddress);
+        _hashing = new PasswordHashPool(options.PasswordHashThreads, options.PasswordHashQueue);
+        var settings = new AccountSettings
+        {
+            StartingChips = options.StartingChips,
+            TokenLifetime = options.LoginTokenLifetime,
+            GuestsPerDevicePerDay = options.GuestAccountsPerDevicePerDay,
+        };
         _accounts = new AccountService(services.Database, services.Wallet, services.Profiles, services.Time,
-            Facebook, services.Options.StartingChips);
+            _standInServed ? Facebook : null, settings, Throttle, _hashing);
         services.Dispatcher.On(WireEvents.Auth, AuthAsync, requiresLogin: false);
         services.Dispatcher.On(WireEvents.UnAuth, UnAuthAsync, requiresLogin: false);
         services.Dispatcher.On(WireEvents.Action, WireRequests.DeviceInfo, DeviceInfoAsync);
@@ -45,15 +70,37 @@ public sealed class AccountsModule : IGameModule
         return Task.CompletedTask;
     }
 
-    /// <summary>The stand-in's "Continue with Facebook" step: a signed token for the given stand-in user id.</summary>
-    public void MapEndpoints(IEndpointRouteBuilder endpoints) =>
+    /// <summary>
+    /// The stand-in's "Continue with Facebook" step: a signed token for the given stand-in user id. Only
+    /// when the stand-in is switched on, and only for callers on this machine.
+    /// </summary>
+    public void MapEndpoints(IEndpointRouteBuilder endpoints)
+    {
+        if (!_standInServed) return;
         endpoints.MapPost(FacebookTokenPath, (HttpContext http) =>
         {
+            if (!IsLocalCaller(http.Connection.RemoteIpAddress))
+            {
+                _logger!.LogWarning("Stand-in token refused for {Address}", http.Connection.RemoteIpAddress);
+                return HttpEndpoints.WriteJson(http, StatusCodes.Status403Forbidden, """{"error":"only for this machine"}""");
+            }
             string? userId = http.Request.Query["userId"];
             if (!FacebookStandIn.IsValidUserId(userId))
                 return HttpEndpoints.WriteJson(http, StatusCodes.Status400BadRequest, """{"error":"userId must be 1-64 of A-Z a-z 0-9 _ -"}""");
             return HttpEndpoints.WriteJson(http, StatusCodes.Status200OK, WireJson.Serialize(Facebook!.Issue(userId!)));
         });
+    }
+
+    /// <summary>A loopback caller (an IPv4 one written as IPv6 included).</summary>
+    public static bool IsLocalCaller(IPAddress? address)
+    {
+        if (address is null) return false;
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        return IPAddress.IsLoopback(address);
+    }
+
+    /// <summary>Stops the hashing threads (the host disposes modules after they have stopped).</summary>
+    public void Dispose() => _hashing?.Dispose();
 
     private async ValueTask<object?> AuthAsync(RequestContext ctx)
     {
@@ -66,10 +113,17 @@ public sealed class AccountsModule : IGameModule
         {
             return new LogInData { code = AuthCodes.InvalidRequest, description = refusal.Description };
         }
-        var outcome = await _accounts!.LoginAsync(request).ConfigureAwait(false);
+        var address = ctx.Socket.RemoteAddress;
+        var outcome = await _accounts!.LoginAsync(request, address).ConfigureAwait(false);
         if (outcome.User is null)
         {
-            _logger!.LogInformation("Login refused ({Provider}, code {Code})", request.provider, outcome.Code);
+            // A held or busy password login answers after a pause: a guessing loop then costs the
+            // service almost nothing between its attempts (this connection's next request waits too).
+            if (outcome.Code == AuthCodes.TryLater && request.provider == Providers.LOGIN_PASS)
+                await Task.Delay(TryLaterPause).ConfigureAwait(false);
+            // The login name and the caller, never the password.
+            _logger!.LogWarning("Login refused for {Login} ({Provider}) from {Address}: code {Code}",
+                LoginForLog(request), request.provider, address, outcome.Code);
             return new LogInData { code = outcome.Code, description = outcome.Description };
         }
 
@@ -81,21 +135,39 @@ public sealed class AccountsModule : IGameModule
         await ctx.Services.Namespace.To(room).Except(ctx.Socket).EmitAsync(WireEvents.LoggedInFromAnotherDevice,
             WireJson.Serialize(new AnotherDeviceNotice { playerId = playerId, message = OtherDeviceMessage })).ConfigureAwait(false);
         session.PlayerId = playerId;
+        byte[][] tokens = outcome.UsedToken is { } used
+            ? [LoginTokens.HashOf(outcome.User.token!), used]
+            : [LoginTokens.HashOf(outcome.User.token!)];
+        _sessionTokens.AddOrUpdate(session, tokens);
         if (ctx.Socket.Connected) ctx.Socket.Join(room);
         _logger!.LogInformation("Player {PlayerId} signed in ({Provider})", playerId, request.provider);
         return new LogInData { code = AuthCodes.Ok, data = outcome.User };
     }
 
-    private ValueTask<object?> UnAuthAsync(RequestContext ctx)
+    private async ValueTask<object?> UnAuthAsync(RequestContext ctx)
     {
         // Logging out of nothing is fine: the client's logout must not get stuck on a lost session.
         if (ctx.Session.PlayerId is { } playerId)
         {
             ctx.Socket.Leave(Pushes.PlayerRoom(playerId));
             ctx.Session.PlayerId = null;
+            // The tokens of this login stop working: a copy of them cannot log in after the logout.
+            if (_sessionTokens.TryGetValue(ctx.Session, out var tokens))
+            {
+                _sessionTokens.Remove(ctx.Session);
+                await ctx.Services.Database.WriteAsync(scope => LoginTokens.Revoke(scope, tokens)).ConfigureAwait(false);
+            }
             _logger!.LogInformation("Player {PlayerId} signed out", playerId);
         }
-        return ValueTask.FromResult<object?>(new LogOutData { code = 0, message = "ok" });
+        return new LogOutData { code = 0, message = "ok" };
+    }
+
+    /// <summary>The login as typed, cut short and without control characters; empty for guests and Facebook.</summary>
+    private static string LoginForLog(LogInData request)
+    {
+        var login = request.login ?? "";
+        if (login.Length > LoginInput.MaxLogin) login = login[..LoginInput.MaxLogin] + "…";
+        return new string(login.Select(c => char.IsControl(c) ? '?' : c).ToArray());
     }
 
     private async ValueTask<object?> DeviceInfoAsync(RequestContext ctx)

@@ -8,11 +8,16 @@ namespace Quorvane.Server.Features.Accounts;
 /// <summary>
 /// Random login tokens (the guest token of the client): 32 random bytes, only their SHA-256 kept.
 /// Each login issues a fresh one; the last few stay valid so a lost answer does not lock a guest out.
+/// A token lapses after its lifetime without use (each login with it renews it), and a logout revokes it.
 /// </summary>
 public static class LoginTokens
 {
     public const int MaxTokenLength = 256;
     private const int KeptPerPlayer = 10;
+
+    /// <summary>When a token was last used (null: never since it was issued).</summary>
+    public static readonly Migration LastUse = new("accounts-002-token-last-use",
+        "ALTER TABLE login_tokens ADD COLUMN last_used_at TEXT;");
 
     public static byte[] HashOf(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
 
@@ -28,9 +33,36 @@ public static class LoginTokens
         return token;
     }
 
-    public static int? FindPlayer(WriteScope scope, string token) =>
-        scope.Connection.QuerySingleOrDefault<int?>("SELECT player_id FROM login_tokens WHERE token_hash = @hash",
-            new { hash = HashOf(token) }, scope.Transaction);
+    /// <summary>The player of a live token, whose lifetime starts again; null for an unknown, revoked or lapsed one.</summary>
+    public static int? FindPlayer(WriteScope scope, string token, DateTimeOffset now, TimeSpan lifetime)
+    {
+        var hash = HashOf(token);
+        var found = scope.Connection.QuerySingleOrDefault<TokenRow>(
+            "SELECT player_id AS PlayerId, COALESCE(last_used_at, created_at) AS LastUse FROM login_tokens WHERE token_hash = @hash",
+            new { hash }, scope.Transaction);
+        if (found is null) return null;
+        var lastUse = DateTimeOffset.Parse(found.LastUse, System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.AssumeUniversal);
+        if (now - lastUse > lifetime)
+        {
+            scope.Connection.Execute("DELETE FROM login_tokens WHERE token_hash = @hash", new { hash }, scope.Transaction);
+            return null;
+        }
+        scope.Connection.Execute("UPDATE login_tokens SET last_used_at = @at WHERE token_hash = @hash",
+            new { hash, at = now.UtcDateTime.ToString("O") }, scope.Transaction);
+        return (int)found.PlayerId;
+    }
+
+    /// <summary>Makes the tokens with these hashes invalid; returns how many there were.</summary>
+    public static int Revoke(WriteScope scope, IEnumerable<byte[]> hashes)
+    {
+        int revoked = 0;
+        foreach (var hash in hashes)
+            revoked += scope.Connection.Execute("DELETE FROM login_tokens WHERE token_hash = @hash", new { hash }, scope.Transaction);
+        return revoked;
+    }
+
+    private sealed record TokenRow(long PlayerId, string LastUse);
 
     internal static string Base64Url(byte[] bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');

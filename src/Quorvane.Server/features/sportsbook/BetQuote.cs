@@ -35,6 +35,11 @@ public sealed record BetRefusal(string Name, int Code, string Description, int? 
     public static BetRefusal PriceChanged(int id, float price) => new("PRICE_CHANGED", 11, "The price has changed.", id, price);
     public static BetRefusal Duplicate(int id) => new("DUPLICATE_SELECTION", 12, "A selection can stand only once in a bet.", id);
     public static BetRefusal BadPrice(int id) => new("INVALID_PRICE", 13, "The price sent is not valid.", id);
+
+    /// <summary>A multiple with two legs of one match: their outcomes depend on each other, so their prices cannot be multiplied.</summary>
+    public static BetRefusal SameMatch(BetLeg first, BetLeg second) => new("SAME_MATCH_SELECTIONS", 14,
+        $"Selections of one match cannot be combined in a multiple: {first.MarketName} {first.SelectionName} and "
+        + $"{second.MarketName} {second.SelectionName} ({first.Home.Name} - {first.Away.Name}).", second.SelectionId, second.Price);
 }
 
 /// <summary>Checks a bet slip against the catalogue's current prices.</summary>
@@ -43,9 +48,10 @@ public static class BetQuote
     public const int MaxLines = 20;
 
     /// <summary>
-    /// The legs at their accepted prices, or the refusal. A line is accepted when its current price is
-    /// at least <see cref="SportsbookOptions.PriceTolerance"/> of the price sent; it is then taken at
-    /// the lower of the two, so a player never gets more than the price asked for or than the book offers.
+    /// The legs at their accepted prices, or the refusal. A line is taken at the price the player sent
+    /// (to two decimals, rounded down) when the current price is at least that; a lower current price is
+    /// refused with the new price, so the ticket never shows a price the service did not store. A multiple
+    /// may hold one leg per match only.
     /// </summary>
     public static (List<BetLeg>? Legs, BetRefusal? Refusal) Check(SportsbookCatalogue catalogue, Params? p)
     {
@@ -61,7 +67,10 @@ public static class BetQuote
             {
                 if (line is null) return (null, BetRefusal.NoLines);
                 if (!seen.Add(line.event_id)) return (null, BetRefusal.Duplicate(line.event_id));
-                if (!float.IsFinite(line.price) || line.price <= 1f) return (null, BetRefusal.BadPrice(line.event_id));
+                // Checked after rounding: 1.0000001 would otherwise pass and be stored as 1.00.
+                if (!float.IsFinite(line.price) || line.price > 1_000_000f) return (null, BetRefusal.BadPrice(line.event_id));
+                float asked = RoundDown(line.price);
+                if (asked <= 1f) return (null, BetRefusal.BadPrice(line.event_id));
                 var match = catalogue.Find(SportsbookMatch.MatchIdOfSelection(line.event_id));
                 var selection = match?.FindSelection(line.event_id, out _);
                 if (match is null || selection is null) return (null, BetRefusal.UnknownSelection(line.event_id));
@@ -70,15 +79,19 @@ public static class BetQuote
                 match.FindSelection(line.event_id, out var market);
                 if (match.IsSuspended || market!.IsSuspended || selection.IsSuspended || selection.Price <= 1f)
                     return (null, BetRefusal.Suspended(line.event_id, selection.Price));
-                // Tolerance with a little slack for float rounding of the sent price.
-                if (selection.Price < line.price * catalogue.Options.PriceTolerance - 1e-4)
+                // A little slack for the float form of a two-decimal price.
+                if (selection.Price < asked - 1e-4f)
                     return (null, BetRefusal.PriceChanged(line.event_id, selection.Price));
-                float accepted = Math.Min(selection.Price, line.price);
-                accepted = (float)(Math.Floor(accepted * 100 + 1e-4) / 100);
-                legs.Add(new BetLeg(match.Id, selection.Id, accepted, match.Sport.SportId, match.Kickoff, match.Competition.Name,
+                legs.Add(new BetLeg(match.Id, selection.Id, asked, match.Sport.SportId, match.Kickoff, match.Competition.Name,
                     market.Name, selection.Name, match.Home, match.Away));
             }
         }
+        for (int i = 1; i < legs.Count; i++)
+            for (int j = 0; j < i; j++)
+                if (legs[i].MatchId == legs[j].MatchId) return (null, BetRefusal.SameMatch(legs[j], legs[i]));
         return (legs, null);
     }
+
+    /// <summary>Two decimals, rounded down, with slack for a float that stands for a two-decimal price.</summary>
+    public static float RoundDown(float price) => (float)(Math.Floor(price * 100.0 + 1e-4) / 100.0);
 }

@@ -27,9 +27,6 @@ public sealed record SportsbookOptions
     /// <summary>First match id; a service with stored bets starts above their match ids.</summary>
     public int FirstMatchId { get; init; } = 10001;
 
-    /// <summary>Accepted when the current price is at least this share of the price the player saw.</summary>
-    public double PriceTolerance { get; init; } = 0.9;
-
     /// <summary>Largest payout of one bet, in chips.</summary>
     public int MaxPayout { get; init; } = 100_000_000;
 

@@ -97,16 +97,16 @@ public sealed class MatchFlowTests : LoginTestBase
         OpenFirstMatch();
         Assert.True(View.Element.ActiveInHierarchy);
         Assert.NotEmpty(View.panelMore.listGOs);
-        var odds = OnePerMarket().Take(2).ToList();
-        Assert.Equal(2, odds.Count);
+        var odds = OnePerMarket().Take(1).ToList();
+        Assert.Single(odds);
         foreach (var odd in odds)
         {
             odd.buttonThis.Click();
             Host.Step();
         }
         Assert.Same(Menu.betSlipPanelState, Menu.currentState);
-        Assert.Equal(2, BettingManagerScript.gosNum);
-        Assert.Equal(odds[0].price * odds[1].price, BettingManagerScript.betCoeficent);
+        Assert.Equal(1, BettingManagerScript.gosNum);
+        Assert.Equal(odds[0].price, BettingManagerScript.betCoeficent);
         var chipsBefore = BettingManagerScript.balance;
 
         // Two quick presses: one request.
@@ -117,14 +117,14 @@ public sealed class MatchFlowTests : LoginTestBase
 
         var bet = Assert.Single(SentOf(WireEvents.Action, WireRequests.DoBet));
         var data = Json(bet.Text)["data"]!;
-        Assert.Equal(2, (int)data["type"]!);
+        Assert.Equal(1, (int)data["type"]!);
         Assert.Equal(10, (int)data["amount"]!);
         var lines = data["bets"]!.AsArray();
         Assert.Equal(odds.Select(o => o.selection!.id), lines.Select(l => (int)l!["event_id"]!));
         Assert.All(lines, l => Assert.Equal(View.match!.id, (int)l!["matchId"]!));
-        Assert.Equal("Multi 2", View.panelTicket.txtType.Text);
+        Assert.Equal("Single", View.panelTicket.txtType.Text);
         Assert.Equal("10", View.panelTicket.txtBetSum.Text);
-        Assert.Equal(2, View.panelTicket.objs.Count);
+        Assert.Single(View.panelTicket.objs);
         Assert.Equal(odds[0].selection!.name, View.panelTicket.objs[0].txtWinner.Text);
 
         Assert.Equal(chipsBefore - 10, BettingManagerScript.balance);
@@ -135,6 +135,33 @@ public sealed class MatchFlowTests : LoginTestBase
         Host.StepSeconds(1.5f);
         Assert.Equal(NumberFormat.Plain(chipsBefore - 10), MainMenuManager.Instance!.panelTop.txtBalance.Text);
         Assert.All(odds, o => Assert.Equal(OddLook.Active, o.Look));
+    }
+
+    [Fact]
+    public void TwoSelectionsOfOneMatchStandInTheSlipAndTheServiceRefusalIsShown()
+    {
+        OpenFirstMatch();
+        var odds = OnePerMarket().Take(2).ToList();
+        foreach (var odd in odds)
+        {
+            odd.buttonThis.Click();
+            Host.Step();
+        }
+        Assert.Equal(2, BettingManagerScript.gosNum);
+        Assert.All(GamePanelScript.SlipRows(), r => Assert.True(r.IsMarkedSameMatch));
+        var chipsBefore = BettingManagerScript.balance;
+
+        View.btnBetConfirm.Click();
+        Until(() => !View.isPlacingBet, "the answer");
+        Settle(10);
+        var popup = MainMenuManager.Instance!.panelPopup;
+        Assert.True(popup.IsShown);
+        var text = popup.txtInfo.Text;
+        Assert.StartsWith("Selections of one match cannot be combined in a multiple: ", text, StringComparison.Ordinal);
+        Assert.All(odds, o => Assert.Contains(o.selection!.name!, text, StringComparison.Ordinal));
+        Assert.Equal(2, BettingManagerScript.gosNum);
+        Assert.Equal(chipsBefore, BettingManagerScript.balance);
+        Assert.False(View.panelTicket.Element.ActiveInHierarchy);
     }
 
     [Fact]

@@ -10,7 +10,8 @@ public static class LogoEndpoints
     public const string BasePath = "/images/";
 
     public static IEndpointConventionBuilder MapSportsbookLogos(this IEndpointRouteBuilder app, LogoStore store) =>
-        app.MapGet(BasePath + "{kind}/{size}/{folder}/{file}", (HttpContext http, string kind, string size, string folder, string file) =>
+        // HEAD answers as GET does, without the body.
+        app.MapMethods(BasePath + "{kind}/{size}/{folder}/{file}", [HttpMethods.Get, HttpMethods.Head], (HttpContext http, string kind, string size, string folder, string file) =>
             Serve(http, store, kind, size, folder, file));
 
     private static Task Serve(HttpContext http, LogoStore store, string kind, string size, string folder, string file)

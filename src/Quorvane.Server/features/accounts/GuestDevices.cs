@@ -1,0 +1,33 @@
+using Dapper;
+using Quorvane.Server.Storage;
+
+namespace Quorvane.Server.Features.Accounts;
+
+/// <summary>How many guest accounts each device created on each UTC day (the login's <c>udid</c>).</summary>
+public static class GuestDevices
+{
+    public static readonly Migration Schema = new("accounts-003-guest-devices", """
+        CREATE TABLE guest_devices (
+            udid TEXT NOT NULL,
+            day TEXT NOT NULL,
+            created INTEGER NOT NULL,
+            PRIMARY KEY (udid, day)
+        );
+        """);
+
+    /// <summary>Counts one more guest for the device today; false (and nothing counted) when it has made <paramref name="perDay"/> already.</summary>
+    public static bool TryCount(WriteScope scope, string udid, DateTimeOffset now, int perDay)
+    {
+        var day = now.UtcDateTime.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        var created = scope.Connection.ExecuteScalar<long?>("SELECT created FROM guest_devices WHERE udid = @udid AND day = @day",
+            new { udid, day }, scope.Transaction) ?? 0;
+        if (created >= perDay) return false;
+        scope.Connection.Execute("""
+            INSERT INTO guest_devices (udid, day, created) VALUES (@udid, @day, 1)
+            ON CONFLICT (udid, day) DO UPDATE SET created = created + 1
+            """, new { udid, day }, scope.Transaction);
+        // Older days are of no use any more.
+        scope.Connection.Execute("DELETE FROM guest_devices WHERE day < @day", new { day }, scope.Transaction);
+        return true;
+    }
+}
