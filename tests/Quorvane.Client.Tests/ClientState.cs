@@ -32,8 +32,11 @@ public static class ClientState
         (BettingManagerScript.balance, BettingManagerScript.gems, BettingManagerScript.VIPCoins) = (500, 0, 0);
         BettingManagerScript.listBetObjects = null;
         BettingManagerScript.listBetButtons = null;
+        BettingManagerScript.stats = new Protocol.Stats();
         BettingManagerScript.tournamentconValue = 0;
         Tournaments.TournamentsNameScript._lastChoosedItem = null;
         BettingManagerScript.ResetDefaults();
+        Client.StatisticsTab.StatSportMainButtonScript.lastTimeChoosed = null;
+        Client.StatisticsTab.StatCalendarScript.lastTimeChoosed = null;
     }
 }

@@ -100,4 +100,38 @@ public class GameScreensWindowTests
         // Behind the sheet the match view is dimmed: no bright accent up there.
         Assert.True(CountNearInRows(img, Accent, 30, 0.1, 0.3) < 200, "the page behind the slip is not dimmed");
     }
+
+    /// <summary>Pixels in a box of fractions of the width and height that <paramref name="test"/> accepts.</summary>
+    private static int CountIn(ImageResult img, double left, double right, double top, double bottom, Func<(int R, int G, int B), bool> test)
+    {
+        var n = 0;
+        for (var y = (int)(top * img.Height); y < (int)(bottom * img.Height); y++)
+            for (var x = (int)(left * img.Width); x < (int)(right * img.Width); x++)
+                if (test(Pixel(img, x, y))) n++;
+        return n;
+    }
+
+    [SkippableFact]
+    public void APrematchMatchHeaderShowsItsKickOffAndNoLivePill()
+    {
+        var img = Shoot(ToMatchList + ",btnPreMatches,scrollGames/game#0");
+
+        var live = CountNearInRows(img, Live, 40, 0.12, 0.35);
+        Assert.True(live < 20, $"a prematch header shows a live pill ({live} px)");
+        // The kick-off line under "VS": light text across the middle of the header.
+        var text = CountIn(img, 0.28, 0.72, 0.275, 0.305, p => p.R > 110 && p.G > 110 && p.B > 110);
+        Assert.True(text > 400, $"no kick-off time under the score ({text} px)");
+    }
+
+    [SkippableFact]
+    public void TheRegionListShowsDrawnFlags()
+    {
+        var img = Shoot("miniSport#0");
+
+        // The logo column of the region cards: flag reds and whites, not letter badges.
+        var red = CountIn(img, 0.05, 0.14, 0.27, 0.88, p => p.R > 170 && p.G < 90 && p.B < 100);
+        var white = CountIn(img, 0.05, 0.14, 0.27, 0.88, p => p.R > 220 && p.G > 220 && p.B > 220);
+        Assert.True(red > 600, $"no flag red in the region logos ({red} px)");
+        Assert.True(white > 600, $"no flag white in the region logos ({white} px)");
+    }
 }

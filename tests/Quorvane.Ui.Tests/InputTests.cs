@@ -22,6 +22,35 @@ public class InputTests
         Assert.Equal(hit ? bar : null, host.App.Events.Raycast(new Vector2(x, y)));
     }
 
+    [Theory]
+    [InlineData("button")]
+    [InlineData("toggle")]
+    public void APressAndReleaseInOneFrameIsATap(string kind)
+    {
+        var host = new HeadlessHost();
+        var taps = 0;
+        Element target;
+        if (kind == "button")
+        {
+            var b = UI.Button(host.Canvas, "btn", "Go");
+            b.OnClick.AddListener(() => taps++);
+            target = b.Element;
+        }
+        else
+        {
+            var t = UI.Toggle(host.Canvas, "toggle", false);
+            t.OnValueChanged.AddListener(_ => taps++);
+            target = t.Element;
+        }
+        target.Place(Anchor.Center, 0, 0, 300, 100);
+
+        host.QuickTapAt(host.CenterOf(target));
+        host.Step(2);
+
+        Assert.Equal(1, taps);
+        Assert.Null(host.App.Events.PressTarget);
+    }
+
     [Fact]
     public void ButtonClicksOnlyWhenReleasedOnIt()
     {

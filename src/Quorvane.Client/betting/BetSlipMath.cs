@@ -31,6 +31,21 @@ public static class BetSlipMath
 
     public static string WinLabel(float coeficent, int stake) => "Win: " + BettingManagerScript.GetSumBig(coeficent * stake);
 
+    /// <summary>The win label of a slip: nothing can be won while it holds no selection.</summary>
+    public static string WinLabel(float coeficent, int stake, int selections) => selections > 0 ? WinLabel(coeficent, stake) : WinLabel(0, 0);
+
+    public const string TextTicketEmpty = "Your ticket is empty";
+    public const string TextNoStake = "Enter a stake";
+    public const string TextBalanceTooLow = "Your balance is too low";
+
+    /// <summary>Why "Place bet" may not send, or null when it may: an empty slip, no stake, or a stake above the balance.</summary>
+    public static string? Refusal(int stake, float coeficent, int balance, int selections)
+    {
+        if (selections <= 0 || coeficent <= 1f) return TextTicketEmpty;
+        if (stake <= 0) return TextNoStake;
+        return balance < stake ? TextBalanceTooLow : null;
+    }
+
     /// <summary>"Single" below two selections, else "Multi N".</summary>
     public static string TypeLabel(int count) => count < 2 ? "Single" : "Multi " + NumberFormat.Plain(count);
 

@@ -40,7 +40,23 @@ public sealed class TicketExampleScript : Component
         }
     }
 
-    public void Close() => Element.SetActive(false);
+    /// <summary>The main screen's layers: a shown ticket closes on the back key before the page changes.</summary>
+    public Shell.BackLayers? layers;
+
+    public bool IsShown => Element.ActiveSelf;
+
+    /// <summary>Shows the ticket over the pages.</summary>
+    public void Show()
+    {
+        Element.SetActive(true);
+        layers?.Push(this, Shell.BackLayerKind.Panel, Close, () => IsShown);
+    }
+
+    public void Close()
+    {
+        layers?.Remove(this);
+        Element.SetActive(false);
+    }
 }
 
 /// <summary>One line of the ticket.</summary>

@@ -21,7 +21,9 @@ public sealed class FacebookConsentPanel : Behaviour, IFacebookConsentPrompt
 
     protected override void Update()
     {
-        if (App?.BackPressed == true) Answer(false);
+        if (App?.BackPressed != true) return;
+        App.UseBack();
+        Answer(false);
     }
 
     protected override void OnDestroy()

@@ -40,7 +40,9 @@ public sealed class InformationPopup : Behaviour
 
     protected override void Update()
     {
-        if (App?.BackPressed == true) buttonClose?.Click();
+        if (App?.BackPressed != true) return;
+        App.UseBack();
+        buttonClose?.Click();
     }
 
     /// <summary>Shows <paramref name="message"/>; a popup already showing keeps its animation and its 5 s wait.</summary>

@@ -17,6 +17,12 @@ public sealed class LoginRegisterScript : Behaviour
     public const string MainSceneName = "SportBookScene";
     public const string MenuSceneName = "MenuScene";
     public const string TermsText = "To continue, you must agree to the Quorvane's Terms of Service";
+    public const string WrongText = "Wrong login or password";
+    public const string MissingLoginAndPassword = "Enter your login and password";
+    public const string MissingLogin = "Enter your login";
+    public const string MissingPassword = "Enter your password";
+    public const string MissingNickname = "Enter a nickname";
+    public static readonly string NicknameTooLong = $"A nickname has at most {LoginRequests.MaxNicknameLength} characters";
 
     /// <summary>The live login screen, or null outside its scene.</summary>
     public static LoginRegisterScript? Instance { get; private set; }
@@ -36,6 +42,17 @@ public sealed class LoginRegisterScript : Behaviour
     public Label txtButton = null!;
     public Label txtOr = null!;
     public Element wrongNameOrPassword = null!;
+
+    /// <summary>The text of <see cref="wrongNameOrPassword"/>: the refusal, or what the form still lacks.</summary>
+    public Label? txtWrong;
+
+    /// <summary>The words beside the terms box (tick it) and the link to the terms page.</summary>
+    public Button? btnAgree;
+    public Button? btnTerms;
+    public TermsScript? termsPage;
+
+    /// <summary>The start-up overlay; the back key leaves it alone while it covers the form.</summary>
+    public Element? startupOverlay;
     public Element panelLoading = null!;
     public InformationPopup infoPopup = null!;
     public FacebookLoginScript _facebookLoginScript = null!;
@@ -59,6 +76,10 @@ public sealed class LoginRegisterScript : Behaviour
         inputPassword.ContentType = ContentType.Password;
         inputLogin.OnValueChanged.AddListener(_ => wrongNameOrPassword.SetActive(false));
         inputPassword.OnValueChanged.AddListener(_ => wrongNameOrPassword.SetActive(false));
+        inputNickname.OnValueChanged.AddListener(_ => wrongNameOrPassword.SetActive(false));
+        inputNickname.OnLimitReached.AddListener(_ => ShowWrong(NicknameTooLong));
+        btnAgree?.OnClick.Set(() => toggleTermsOfService.IsOn = !toggleTermsOfService.IsOn);
+        btnTerms?.OnClick.Set(() => termsPage?.Open());
         toggleTermsOfService.OnValueChanged.AddListener(on => _isConfirme = on);
 
         _loginButton.OnClick.Set(LoginFromLoginScene);
@@ -107,6 +128,13 @@ public sealed class LoginRegisterScript : Behaviour
     public void LoginFromLoginScene()
     {
         if (!TermsAccepted()) return;
+        // What the form lacks is said here; the service is asked only with a complete form.
+        var missing = MissingText(inputLogin.Text, inputPassword.Text, isRegister ? inputNickname.Text : "-");
+        if (missing != null)
+        {
+            ShowWrong(missing);
+            return;
+        }
         PlayerModel.Login = inputLogin.Text;
         PlayerModel.Password = inputPassword.Text;
         Login((int)Providers.LOGIN_PASS, isRegister ? (int)LoginType.REGISTR : (int)LoginType.LOGIN);
@@ -132,12 +160,48 @@ public sealed class LoginRegisterScript : Behaviour
         if (passInputNumber != 0) return;
         isPaswwordShown = !isPaswwordShown;
         inputPassword.ContentType = isPaswwordShown ? ContentType.Standard : ContentType.Password;
-        // The field redraws its label from the text on the next change; nudge it now.
-        inputPassword.SetTextWithoutNotify(inputPassword.Text);
         if (imgEye != null) imgEye.Glyph = isPaswwordShown ? Icons.EyeOff : Icons.Eye;
     }
 
     public void Back() => LoadScene(MenuSceneName);
+
+    /// <summary>
+    /// The back key: a popup, the Facebook step or the terms page close first (they take the key themselves); the
+    /// registration form returns to the login form; the login form goes back like its back control.
+    /// </summary>
+    protected override void Update()
+    {
+        if (App?.BackPressed != true) return;
+        if (infoPopup.Element.ActiveSelf || panelLoading.ActiveSelf || startupOverlay is { ActiveSelf: true }) return;
+        if (Element.GetInChildren<FacebookConsentPanel>(false) is { Element.ActiveSelf: true }) return;
+        if (termsPage is { IsShown: true })
+        {
+            App.UseBack();
+            termsPage.Close();
+            return;
+        }
+        App.UseBack();
+        if (isRegister) OrClick();
+        else Back();
+    }
+
+    /// <summary>What a login or registration form still lacks, or null when it is complete.</summary>
+    public static string? MissingText(string login, string password, string nickname)
+    {
+        var noLogin = string.IsNullOrWhiteSpace(login);
+        var noPassword = string.IsNullOrEmpty(password);
+        if (noLogin && noPassword) return MissingLoginAndPassword;
+        if (noLogin) return MissingLogin;
+        if (noPassword) return MissingPassword;
+        return string.IsNullOrWhiteSpace(nickname) ? MissingNickname : null;
+    }
+
+    private void ShowWrong(string text)
+    {
+        if (txtWrong != null) txtWrong.Text = text;
+        wrongNameOrPassword.SetAsLastSibling();
+        wrongNameOrPassword.SetActive(true);
+    }
 
     // ---------------- login ----------------
 
@@ -182,7 +246,7 @@ public sealed class LoginRegisterScript : Behaviour
         var user = LoginRequests.AcceptedPlayer(answerText);
         if (user == null)
         {
-            wrongNameOrPassword.SetActive(true);
+            ShowWrong(WrongText);
             LoginRefused?.Invoke();
             return;
         }

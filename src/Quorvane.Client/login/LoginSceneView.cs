@@ -32,10 +32,6 @@ public static class LoginSceneView
         inputPassword.Element.Find("Text")!.Stretch(104, 0, 120, 0);
         inputPassword.Element.Find("Placeholder")!.Stretch(104, 0, 120, 0);
 
-        var wrong = Ui.Panel(card, "wrongNameOrPassword", P.Live.WithAlpha(0.14f), P.ButtonRadius).Element.SetSize(0, 72);
-        Ui.Icon(wrong, "icon", Icons.Close, P.Live).Element.Place(Anchor.Left, 28, 0, 44, 44);
-        Ui.Label(wrong, "text", "Wrong login or password", 36, P.Live).Element.Stretch(92, 0, 24, 0);
-
         var termsRow = new Element("termsRow", card).SetSize(0, 70);
         var terms = Ui.Toggle(termsRow, "toggleTermsOfService", false, P.Raised, P.Accent);
         terms.Element.Place(Anchor.Left, 0, 0, 64, 64);
@@ -44,8 +40,15 @@ public static class LoginSceneView
         terms.Checkmark!.Stretch(0, 0, 0, 0);
         terms.Checkmark!.Get<Panel>()!.CornerRadius = 12;
         Ui.Icon(terms.Checkmark!, "tick", Icons.Check, P.OnAccent).Element.Stretch(8, 8, 8, 8);
-        var termsText = Ui.Label(termsRow, "txtTerms", "I agree to the <color=#FFE107>Terms of Service</color>", 36, P.Secondary);
-        termsText.Element.Stretch(96, 0, 0, 0);
+        // The words tick the box; the link opens the terms.
+        var termsLine = new Element("termsLine", termsRow).Stretch(96, 0, 0, 0);
+        Ui.HorizontalStack(termsLine, spacing: 12);
+        var agree = Ui.Label(termsLine, "txtTerms", "I agree to the", 36, P.Secondary);
+        agree.Element.Add<ContentSizeFitter>().Horizontal = FitMode.PreferredSize;
+        var agreeButton = agree.Element.Add<Button>();
+        var link = Ui.Label(termsLine, "btnTerms", TermsView.Title, 36, P.Accent);
+        link.Element.Add<ContentSizeFitter>().Horizontal = FitMode.PreferredSize;
+        var linkButton = link.Element.Add<Button>();
 
         var login = W.RaisedButton(card, "_loginButton", "Login", P.Accent, P.AccentShade, 52, P.OnAccent);
         login.Element.SetSize(0, 126);
@@ -72,6 +75,17 @@ public static class LoginSceneView
         var footer = Ui.Label(root, "txtFooter", "Free to play  ·  virtual chips only  ·  no real money", 30, P.Secondary.WithAlpha(0.8f), TextAlign.Center);
         footer.Element.Place(Anchor.StretchBottom, 0, 56, 0, 60);
 
+        // The error banner floats over the pill above the form, so showing it moves nothing.
+        var wrong = Ui.Panel(root, "wrongNameOrPassword", P.Card, P.ButtonRadius).Element;
+        wrong.Place(Anchor.Top, 0, -606, 960, 92);
+        wrong.Get<Panel>()!.OutlineWidth = 3;
+        wrong.Get<Panel>()!.OutlineColor = P.Live.WithAlpha(0.7f);
+        Ui.Panel(wrong, "tint", P.Live.WithAlpha(0.14f), P.ButtonRadius).Element.Stretch();
+        Ui.Icon(wrong, "icon", Icons.Close, P.Live).Element.Place(Anchor.Left, 28, 0, 44, 44);
+        var wrongText = Ui.Label(wrong, "text", LoginRegisterScript.WrongText, 36, P.Live);
+        wrongText.Element.Stretch(92, 0, 24, 0);
+
+        var termsPage = TermsView.Build(root);
         var panelLoading = LoadingCover(root);
         var overlay = StartupOverlay(root);
         var popup = InformationPopupView.Build(root, "infoPopup");
@@ -94,6 +108,11 @@ public static class LoginSceneView
         screen.txtButton = txtButton;
         screen.txtOr = txtOr;
         screen.wrongNameOrPassword = wrong;
+        screen.txtWrong = wrongText;
+        screen.btnAgree = agreeButton;
+        screen.btnTerms = linkButton;
+        screen.termsPage = termsPage;
+        screen.startupOverlay = overlay.Element;
         screen.panelLoading = panelLoading;
         screen.infoPopup = popup;
         screen._facebookLoginScript = facebookStep;

@@ -27,7 +27,8 @@ public abstract class AbstractPage : Behaviour
         closeThisPage();
         caller.openThisPage();
         manager.setMenuBackState(caller);
-        if (caller is SubAbstractPages) Caller = manager.newsPageState;
+        // The record of this page is spent: the next opening gives it a new caller.
+        if (caller is SubAbstractPages) Caller = null;
     }
 
     public virtual void goToSportType() => menuManager?.setMenuState(menuManager.sportTypesState, this);

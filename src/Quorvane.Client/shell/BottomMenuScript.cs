@@ -22,6 +22,9 @@ public sealed class BottomMenuScript : Behaviour
 
     public SettingsScript? settingsScript;
 
+    /// <summary>The main screen's layers: the risen settings panel closes on the back key before the page changes.</summary>
+    public BackLayers? layers;
+
     /// <summary>The dimming cover behind the small panels.</summary>
     public Element? imgCover;
 
@@ -84,8 +87,10 @@ public sealed class BottomMenuScript : Behaviour
         if (BettingManagerScript.isBottomStarted) return;
         if (ReferenceEquals(p, panelSettings))
         {
+            if (IsSettingsUp) return;
             settingsScript?.Set(false);
             SoundService.Play(UiSound.Open);
+            layers?.Push(p, BackLayerKind.Panel, ClosePanel, () => IsSettingsUp);
         }
         // The cover dims the screen behind a panel that rises.
         if (imgCover != null && p.Position.Y < 0) StartRoutine(BettingManagerScript.ColorPanel(imgCover, false));
@@ -120,21 +125,29 @@ public sealed class BottomMenuScript : Behaviour
         BettingManagerScript.isBottomStarted = false;
     }
 
-    /// <summary>The close control of the small panels.</summary>
+    /// <summary>True while the settings panel stands over the screen (rising, open or sliding out).</summary>
+    public bool IsSettingsUp => panelSettings != null && panelSettings.Position.Y >= 0;
+
+    /// <summary>
+    /// The close control of the small panels: a risen settings panel slides out and parks below the edge
+    /// whatever tab shows (the panel opens from the top bar on every tab); otherwise the cover fades.
+    /// </summary>
     public void ClosePanel()
     {
-        var onProfile = BettingManagerScript.gameMainState == (int)EnumsHolder.BottomMenus.Profile;
-        if (!BettingManagerScript.isBottomStarted && !onProfile)
+        if (panelSettings != null) layers?.Remove(panelSettings);
+        if (IsSettingsUp)
         {
-            BettingManagerScript.activePanelsCount -= 1;
-            if (imgCover != null) StartRoutine(BettingManagerScript.ColorPanel(imgCover, true));
-        }
-        if (onProfile)
-        {
+            if (BettingManagerScript.isBottomStarted) return;
             BettingManagerScript.activePanelsCount -= 1;
             settingsScript?.Set(true);
             SoundService.Play(UiSound.Close);
-            if (panelSettings != null) StartRoutine(ParkSettings(panelSettings));
+            StartRoutine(ParkSettings(panelSettings!));
+            return;
+        }
+        if (!BettingManagerScript.isBottomStarted)
+        {
+            BettingManagerScript.activePanelsCount -= 1;
+            if (imgCover != null) StartRoutine(BettingManagerScript.ColorPanel(imgCover, true));
         }
     }
 

@@ -48,6 +48,9 @@ public sealed class MainMenuManager : Behaviour
     /// <summary>While true the back key is ignored (the information popup shows).</summary>
     public bool blockBack;
 
+    /// <summary>Popups and panels over the pages; the back key closes the topmost before it changes the page.</summary>
+    public BackLayers layers = new();
+
     /// <summary>The push registration token; "" until one arrives.</summary>
     public string fireBaseToken = "";
 
@@ -124,7 +127,15 @@ public sealed class MainMenuManager : Behaviour
     protected override void Update()
     {
         if (!IsRunning) return;
-        if (App?.BackPressed == true && !blockBack) menuManager.currentState?.goBack();
+        if (App?.BackPressed != true || blockBack) return;
+        App.UseBack();
+        Back();
+    }
+
+    /// <summary>The back key: the topmost popup or panel first, then the page.</summary>
+    public void Back()
+    {
+        if (!layers.Back()) menuManager.currentState?.goBack();
     }
 
     protected override void OnDestroy()

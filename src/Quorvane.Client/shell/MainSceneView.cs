@@ -78,6 +78,8 @@ public static class MainSceneView
         main.shell = new MainScreenShell(main);
         notice.events = main.shell.Events;
         popup.Element.SetActive(false);
+        popup.layers = main.layers;
+        bottom.layers = main.layers;
 
         var context = new MainScreenContext
         {
@@ -87,6 +89,7 @@ public static class MainSceneView
             Overlays = overlays,
             Menu = menu,
             Screen = main.shell,
+            Layers = main.layers,
         };
         foreach (var feature in features)
         {

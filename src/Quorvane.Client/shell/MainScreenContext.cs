@@ -28,6 +28,12 @@ public sealed class MainScreenContext
     /// <summary>Loading indicator, popup, balances, tabs and the way back to the login.</summary>
     public required IMainScreen Screen { get; init; }
 
+    /// <summary>
+    /// Popups and panels over the pages. A feature's sheet or popup pushes itself when it shows and removes itself
+    /// when it hides; the back key then closes it before the page behind it changes.
+    /// </summary>
+    public BackLayers Layers { get; init; } = new();
+
     /// <summary>The connection came back, balances changed.</summary>
     public MainScreenEvents Events => Screen.Events;
 
@@ -58,6 +64,8 @@ public static class MainScreenFeatures
         // One line per feature.
         new SportsbookFeature(),
         new MatchFeature(),
+        new StatisticsTab.StatisticsFeature(),
+        new Betting.History.HistoryFeature(),
         new Tournaments.TournamentsFeature(),
         new Social.Friends.FriendsFeature(),
         new Rewards.RewardsFeature(),

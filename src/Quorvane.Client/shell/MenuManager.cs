@@ -108,11 +108,8 @@ public sealed class MenuManager : Behaviour
 
     public void goToCurrentMatch() => currentState?.goToCurrentMatch();
 
-    public void goToNewsPage()
-    {
-        currentState?.goToNewsPage();
-        if (currentState is not null) currentState.Caller = newsPageState;
-    }
+    // The tab that opens keeps the page it came from as its caller, so back walks the tabs visited.
+    public void goToNewsPage() => currentState?.goToNewsPage();
 
     public void goToTournaments() => currentState?.goToTournaments();
 

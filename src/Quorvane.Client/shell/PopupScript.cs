@@ -13,6 +13,9 @@ public sealed class PopupScript : Behaviour
 
     public bool IsShown => Element.ActiveSelf;
 
+    /// <summary>The main screen's layers: a showing popup is the first thing the back key closes.</summary>
+    public BackLayers? layers;
+
     protected override void Awake()
     {
         // Until a caller replaces it, the button closes the popup.
@@ -26,6 +29,7 @@ public sealed class PopupScript : Behaviour
         if (ButtonLabel is { } label) label.Text = textButton ?? "";
         Element.SetAsLastSibling();
         Element.SetActive(true);
+        layers?.Push(this, BackLayerKind.Popup, Close, () => IsShown);
     }
 
     /// <summary>Shows the message after replacing every handler of the button with one that runs <paramref name="callback"/>.</summary>
@@ -36,5 +40,9 @@ public sealed class PopupScript : Behaviour
         Set(textPopup, textButton);
     }
 
-    public void Close() => Element.SetActive(false);
+    public void Close()
+    {
+        layers?.Remove(this);
+        Element.SetActive(false);
+    }
 }

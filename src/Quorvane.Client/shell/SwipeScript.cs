@@ -40,6 +40,7 @@ public sealed class SwipeScript : Behaviour
     public int state = 2;
 
     private readonly List<Routine> _motions = [];
+    private bool _innerScroll;
     private float? _followRest;
 
     private float Width => Metrics.ScreenWidth(Element);
@@ -90,6 +91,13 @@ public sealed class SwipeScript : Behaviour
         isSwipe = true;
 
         var input = app.Input;
+        // A press on a sideways scroll list (the quick picks) scrolls that list; the strip sits it out.
+        if (input.PointerPressed && pointer is { } pressed) _innerScroll = InSidewaysScroll(app, pressed);
+        if (_innerScroll)
+        {
+            if (input.PointerReleased || !input.PointerDown) _innerScroll = false;
+            return;
+        }
         if (input.PointerPressed && pointer is { } down)
         {
             posFirst = down;
@@ -107,6 +115,13 @@ public sealed class SwipeScript : Behaviour
 
         if (input.PointerReleased) Release();
         Follow();
+    }
+
+    private static bool InSidewaysScroll(UiApp app, Vector2 at)
+    {
+        for (var e = app.Events.Raycast(at); e != null; e = e.Parent)
+            if (e.Get<ScrollView>() is { Horizontal: true, Enabled: true }) return true;
+        return false;
     }
 
     private void Follow()

@@ -122,6 +122,7 @@ public sealed class SportBookItem : Behaviour
         lastChosen = this;
         isChosen = true;
         isTurning = false;
+        wheel.Reseat(this);
     }
 
     private void Animate(SportBookItem? previous)

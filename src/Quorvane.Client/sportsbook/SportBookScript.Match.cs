@@ -75,12 +75,16 @@ public sealed partial class SportBookScript
         GamePanelScript.Instance?.SetUpdateMarkets(update);
     }
 
-    /// <summary>"STATS_CHANGED": logged in one short line and read; nothing on screen follows it.</summary>
+    /// <summary>"STATS_CHANGED": logged in one short line; the open match view shows the new score and live minute.</summary>
     public static void OnStatsChanged(string? text)
     {
         if (text == null) return;
         if (!WireJson.TryDeserialize<StatsUpdateData>(text, out var stats) || stats == null)
+        {
             ClientLog.Error(WireEvents.StatsChanged + " unreadable", text);
-        else ClientLog.Push(WireEvents.StatsChanged, stats.matchId, text);
+            return;
+        }
+        ClientLog.Push(WireEvents.StatsChanged, stats.matchId, text);
+        GamePanelScript.Instance?.SetStatsUpdate(stats);
     }
 }

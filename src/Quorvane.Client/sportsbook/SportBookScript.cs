@@ -63,6 +63,9 @@ public sealed partial class SportBookScript : Behaviour
     public Element parentGame = null!;
 
     public int[] sprSports = SportPictures.sprSports;
+
+    /// <summary>The list of every sport behind "All sports".</summary>
+    public AllSportsScript? allSports;
     public Dictionary<int, int> indexSprites = [];
 
     public Label txtSport = null!;
@@ -268,10 +271,13 @@ public sealed partial class SportBookScript : Behaviour
         Choose();
     }
 
-    /// <summary>"All sports": hides the personal panel; sends nothing.</summary>
+    /// <summary>"All sports": hides the personal panel and lists every sport; a row opens its regions as the wheel does.</summary>
     public void OpenMain()
     {
         if (panelPersonal.ActiveSelf) panelPersonal.SetActive(false);
+        if (allSports == null) return;
+        allSports.layers ??= context?.Layers;
+        allSports.Open(BettingManagerScript.sportData.sports ?? [], PictureOf, SportClick);
     }
 
     public void Reconnect() => shell.ReturnToLogin();

@@ -71,6 +71,59 @@ public sealed class SportWheelScript : Behaviour
         transformToRotate.LocalRotation = _startAngle + (_finalAngle - _startAngle) * t;
     }
 
+    /// <summary>Degrees between neighbours of the ring on the wheel.</summary>
+    public const float Spacing = 26f;
+
+    /// <summary>
+    /// After a turn the wheel is laid out again around the chosen item: it sits at angle 0 with the wheel at rest
+    /// at 0, the items after it in the ring below and those before it above, a <see cref="Spacing"/> apart. Every
+    /// item keeps where it shows except the one that wraps round from the far end, so the ring has no end: from
+    /// the top item the next step up is the bottom item, one step away instead of a swing across the wheel.
+    /// </summary>
+    public void Reseat(SportBookItem chosen)
+    {
+        ArgumentNullException.ThrowIfNull(chosen);
+        if (!HasRing) return;
+        var ring = LinkedListSportBook;
+        var start = ring.head!;
+        var node = start;
+        do
+        {
+            if (ReferenceEquals(node.data, chosen)) break;
+            node = node.next;
+        } while (node != start);
+        if (!ReferenceEquals(node.data, chosen)) return;
+
+        var items = new List<SportBookItem>();
+        var walk = node;
+        do
+        {
+            if (walk.data is { IsDestroyed: false } item) items.Add(item);
+            walk = walk.next;
+        } while (walk != node);
+        var n = items.Count;
+        for (var i = 0; i < n; i++)
+        {
+            // i steps after the chosen one: the first half below, the rest above (they come before it).
+            var steps = i <= n / 2 ? i : i - n;
+            var angle = -steps * Spacing;
+            var item = items[i];
+            item.positionZTogo = -angle;
+            foreach (var holder in sportBookHolders)
+            {
+                if (!ReferenceEquals(holder.sportBookItem, item)) continue;
+                holder.positionZTogo = -angle;
+                holder.Element.AnchoredPosition = SportBookItemViews.Polar(SportBookView.WheelRadius, angle);
+            }
+        }
+        _isStarted = false;
+        _currentLerpRotationTime = 0;
+        transformToRotate.LocalRotation = 0;
+        _startAngle = 0;
+        _finalAngle = 0;
+        CounterTurnItems();
+    }
+
     /// <summary>Turns every wheel item back so its content stays upright.</summary>
     public void CounterTurnItems()
     {

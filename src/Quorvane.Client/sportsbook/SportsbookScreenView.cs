@@ -17,6 +17,7 @@ public static class SportsbookScreenView
         var regional = SportBookPagesView.BuildRegional(subPages);
         var competition = SportBookPagesView.BuildCompetition(subPages);
         var games = SportBookPagesView.BuildGames(subPages);
+        var allSports = AllSportsView.Build(subPages);
 
         var sportTypes = tab.Root.Add<SportTypesPage>();
 
@@ -45,6 +46,7 @@ public static class SportsbookScreenView
         book.txtCoeficentRegion = games.TxtCoeficentRegion;
         book.btnsMatchType = games.Tabs;
         book.panelPersonal = tab.PanelPersonal;
+        book.allSports = allSports;
         return new Screen(book, sportTypes, regional.Page, competition.Page, games.Page);
     }
 }

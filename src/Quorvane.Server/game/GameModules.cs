@@ -10,6 +10,7 @@ public static class GameModules
     [
         new AccountsModule(),
         new SportsbookModule(),
+        new Features.Statistics.StatisticsModule(),
         new Features.Social.SocialModule(),
         new Features.Tournaments.TournamentsModule(),
         new Features.Rewards.RewardsModule(),

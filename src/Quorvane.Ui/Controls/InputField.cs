@@ -38,12 +38,30 @@ public sealed class InputField : Selectable, IPointerDownHandler, IPointerUpHand
     /// <summary>The caret bar (an element with a panel), shown while focused.</summary>
     public Element? Caret { get; set; }
 
-    public ContentType ContentType { get; set; }
+    /// <summary>How the text is taken and shown; a change shows the text in the new way at once.</summary>
+    public ContentType ContentType
+    {
+        get => _contentType;
+        set
+        {
+            if (_contentType == value) return;
+            _contentType = value;
+            Sync();
+        }
+    }
+
+    private ContentType _contentType;
+
+    /// <summary>Raised when typed or pasted text was cut short by <see cref="CharacterLimit"/>.</summary>
+    public UiEvent<int> OnLimitReached { get; } = new();
 
     /// <summary>Most characters accepted; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
 
     public char MaskChar { get; set; } = '*';
+
+    /// <summary>When set, taking the keyboard selects the whole text, so the first key typed replaces it.</summary>
+    public bool SelectAllOnFocus { get; set; }
 
     /// <summary>Seconds per caret blink phase.</summary>
     public float CaretBlinkRate { get; set; } = 0.5f;
@@ -132,7 +150,7 @@ public sealed class InputField : Selectable, IPointerDownHandler, IPointerUpHand
     {
         if (!IsInteractable) { (App ?? UiApp.Current)?.Events.Select(null); return; }
         _focused = true;
-        _selectAll = false;
+        _selectAll = SelectAllOnFocus && _text.Length > 0;
         _caret = _text.Length;
     }
 
@@ -177,6 +195,8 @@ public sealed class InputField : Selectable, IPointerDownHandler, IPointerUpHand
                 DeactivateInputField();
                 break;
             case UiKey.Escape:
+                // Like a phone's back key with the keyboard up: it ends the edit and nothing else.
+                (App ?? UiApp.Current)?.UseBack();
                 DeactivateInputField();
                 break;
         }
@@ -186,7 +206,11 @@ public sealed class InputField : Selectable, IPointerDownHandler, IPointerUpHand
     {
         _selectAll = false;
         var f = Filter(s, "", 0);
-        if (CharacterLimit > 0 && f.Length > CharacterLimit) f = f[..CharacterLimit];
+        if (CharacterLimit > 0 && f.Length > CharacterLimit)
+        {
+            f = f[..CharacterLimit];
+            OnLimitReached.Invoke(CharacterLimit);
+        }
         _caret = f.Length;
         SetText(f, true);
     }
@@ -195,7 +219,11 @@ public sealed class InputField : Selectable, IPointerDownHandler, IPointerUpHand
     {
         if (_selectAll) { ReplaceAll(s); return; }
         var add = Filter(s, _text, _caret);
-        if (CharacterLimit > 0) add = add[..Math.Min(add.Length, Math.Max(0, CharacterLimit - _text.Length))];
+        if (CharacterLimit > 0 && add.Length > CharacterLimit - _text.Length)
+        {
+            add = add[..Math.Max(0, CharacterLimit - _text.Length)];
+            OnLimitReached.Invoke(CharacterLimit);
+        }
         if (add.Length == 0) return;
         var at = _caret;
         _caret = at + add.Length;

@@ -70,8 +70,13 @@ public sealed class UiApp
     /// <summary>Frames run so far.</summary>
     public long FrameIndex { get; private set; }
 
-    /// <summary>True when the back key (Escape) was pressed this frame.</summary>
-    public bool BackPressed => Input.Keys.Contains(UiKey.Escape);
+    /// <summary>True when the back key (Escape) was pressed this frame and no layer has used it yet.</summary>
+    public bool BackPressed => _backUsedFrame != FrameIndex && Input.Keys.Contains(UiKey.Escape);
+
+    /// <summary>Marks this frame's back key as used, so the layers beneath do not act on it too.</summary>
+    public void UseBack() => _backUsedFrame = FrameIndex;
+
+    private long _backUsedFrame = -1;
 
     /// <summary>The pointer on the canvas (y up), or null when outside.</summary>
     public Vector2? Pointer => Input.Pointer is { } p ? new Vector2(p.X, Height - p.Y) : null;

@@ -126,6 +126,16 @@ public sealed class HeadlessHost
         Step();
     }
 
+    /// <summary>A press and its release within one frame (an instant click, a touchpad tap).</summary>
+    public void QuickTapAt(Vector2 canvas)
+    {
+        _input.Pointer = ToDraw(canvas);
+        _input.PointerPressed = true;
+        _input.PointerReleased = true;
+        _input.PointerDown = false;
+        Step();
+    }
+
     /// <summary>A tap at a canvas point: press in one frame, release in the next.</summary>
     public void TapAt(Vector2 canvas) { PointerDown(canvas); PointerUp(canvas); }
 

@@ -187,21 +187,23 @@ public sealed class BetSlipTests : IDisposable
         Assert.False(_h.Host.IsVisible("btnSlip"));
         Assert.Equal(OddLook.Active, _h.Odd(1000).Look);
         Assert.Equal("Odd: 1", Label("txtBetCoeficent"));
-        Assert.Equal("Win: 10", Label("txtWinSum"));
+        // An empty slip has nothing to win.
+        Assert.Equal("Win: 0", Label("txtWinSum"));
     }
 
     [Theory]
-    [InlineData(0, 10, 500)]
-    [InlineData(1, 0, 500)]
-    [InlineData(1, 600, 500)]
-    public void NothingToPlaceShowsYourTicketIsEmpty(int selections, int stake, int balance)
+    [InlineData(0, 10, 500, BetSlipMath.TextTicketEmpty)]
+    [InlineData(1, 0, 500, BetSlipMath.TextNoStake)]
+    [InlineData(1, 600, 500, BetSlipMath.TextBalanceTooLow)]
+    [InlineData(1, 10, 0, BetSlipMath.TextBalanceTooLow)]
+    public void NothingToPlaceSaysWhyAndSendsNothing(int selections, int stake, int balance, string text)
     {
         _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
         if (selections > 0) _h.Press(_h.Odd(1000));
         BettingManagerScript.betSum = stake;
         BettingManagerScript.balance = balance;
         _h.View.BetConfirm();
-        Assert.Equal(["Your ticket is empty | Close"], _h.Shell.Popups);
+        Assert.Equal([text + " | Close"], _h.Shell.Popups);
         Assert.False(_h.View.isPlacingBet);
         Assert.Equal("Place bet", _h.View.btnBetConfirmText.Text);
         Assert.Equal(selections, BettingManagerScript.gosNum);

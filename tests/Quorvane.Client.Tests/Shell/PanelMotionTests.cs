@@ -137,8 +137,8 @@ public sealed class PanelMotionTests : IDisposable
 
     [Theory]
     [InlineData(EnumsHolder.BottomMenus.Profile, false)]
-    [InlineData(EnumsHolder.BottomMenus.News, true)]
-    public void ClosePanelClosesTheSettingsOnTheProfileTabElsewhereItOnlyFadesTheCover(EnumsHolder.BottomMenus tab, bool rowsStay)
+    [InlineData(EnumsHolder.BottomMenus.News, false)]
+    public void ClosePanelClosesTheSettingsOnWhateverTabShows(EnumsHolder.BottomMenus tab, bool rowsStay)
     {
         BettingManagerScript.gameMainState = (int)EnumsHolder.BottomMenus.Profile;
         _bottom.Settings();

@@ -75,6 +75,33 @@ public class OddsTests
     }
 
     [Theory]
+    [InlineData(1.5f, false)]
+    [InlineData(3.5f, true)]
+    public void ADecidedLineIsClosedAndNoLongerOffered(float line, bool open)
+    {
+        var catalogue = new SportsbookCatalogue(new SportsbookOptions(), Now);
+        var m = catalogue.Competitions.First(c => c.Sport.SportId == 1).Matches.First(x => x.Phase == MatchPhase.Upcoming);
+        m.Phase = MatchPhase.Live;
+        m.Elapsed = 70;
+        m.HomeScore = 2;
+        m.AwayScore = 1;
+        var model = new OddsModel();
+        model.Reprice(m, suspendAll: false);
+
+        var total = m.Markets.First(x => x.TypeId == MarketTypes.Total && x.Handicap == line);
+        Assert.Equal(open, total.IsVisible);
+        Assert.Equal(!open, OddsModel.IsDecided(total));
+        var offered = catalogue.ToWire(m, withMarkets: true).markets!.Values;
+        Assert.Equal(open, offered.Any(x => x.id == total.Id));
+        Assert.All(offered, x => Assert.True(x.isVisible));
+
+        // Closed stays closed, whatever later repricing finds.
+        total.Changed = false;
+        model.Reprice(m, suspendAll: false);
+        Assert.Equal(open, total.IsVisible);
+    }
+
+    [Theory]
     [InlineData(RuleKind.HomeWin, 0f, 2, 1, LegOutcome.Won)]
     [InlineData(RuleKind.Draw, 0f, 1, 1, LegOutcome.Won)]
     [InlineData(RuleKind.AwayWin, 0f, 2, 1, LegOutcome.Lost)]

@@ -23,10 +23,29 @@ public abstract class MarketRowScript : Component
         ArgumentNullException.ThrowIfNull(market);
         match = m;
         marketId = market.id;
+        marketTypeId = market.marketTypeId;
+        shownMarket = market;
         txtMain.Text = isContains ? "" : market.name ?? "";
         txtMain.Element.SetActive(!isContains);
         Element.SizeDelta = Element.SizeDelta with { Y = RowHeight(market, !isContains) };
         InitOdds(market);
+    }
+
+    /// <summary>The kind of the market shown (rows of one kind share the first one's title).</summary>
+    public int marketTypeId;
+
+    /// <summary>The market as the row was built from it.</summary>
+    public Market? shownMarket;
+
+    public bool HasTitle => txtMain.Element.ActiveSelf;
+
+    /// <summary>Takes over the title of its kind (the titled row above it was closed).</summary>
+    public void ShowTitle()
+    {
+        if (shownMarket == null || HasTitle) return;
+        txtMain.Text = shownMarket.name ?? "";
+        txtMain.Element.SetActive(true);
+        Element.SizeDelta = Element.SizeDelta with { Y = RowHeight(shownMarket, true) };
     }
 
     protected abstract float RowHeight(Market market, bool withTitle);

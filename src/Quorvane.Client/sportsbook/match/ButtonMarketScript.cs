@@ -84,10 +84,38 @@ public sealed class ButtonMarketScript : Component
         if (update.markets is null) return;
         foreach (var market in update.markets)
         {
+            if (market is { isVisible: false })
+            {
+                CloseMarket(market.id);
+                continue;
+            }
             if (market is null || !_fixedRows.TryGetValue(market.id, out var rows)) continue;
             foreach (var row in rows)
                 if (!row.IsDestroyed) row.InitOdds(market);
         }
+    }
+
+    /// <summary>
+    /// A closed (decided) market leaves the view: its rows go, and when one of them carried its kind's title the
+    /// next row of that kind takes it over.
+    /// </summary>
+    public void CloseMarket(int marketId)
+    {
+        for (var i = 0; i < listGOs.Count; i++)
+        {
+            if (listGOs[i] is not MarketRowScript row || row.marketId != marketId) continue;
+            if (row.HasTitle)
+                for (var j = i + 1; j < listGOs.Count; j++)
+                    if (listGOs[j] is MarketRowScript next && next.marketTypeId == row.marketTypeId && next.marketId != marketId)
+                    {
+                        next.ShowTitle();
+                        break;
+                    }
+            if (!row.Element.IsDestroyed) row.Element.Destroy();
+            listGOs.RemoveAt(i);
+            i--;
+        }
+        _fixedRows.Remove(marketId);
     }
 
     /// <summary>Destroys every row.</summary>

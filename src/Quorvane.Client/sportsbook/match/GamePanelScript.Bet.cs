@@ -38,12 +38,14 @@ public sealed partial class GamePanelScript
         if (isPlacingBet) return;
         isPlacingBet = true;
         btnBetConfirmText.Text = LoadingText;
-        if (BetSlipMath.CanPlace(BettingManagerScript.betSum, BettingManagerScript.betCoeficent, BettingManagerScript.balance))
+        var refusal = BetSlipMath.Refusal(BettingManagerScript.betSum, BettingManagerScript.betCoeficent, BettingManagerScript.balance,
+            BettingManagerScript.gosNum);
+        if (refusal == null)
         {
             BetEmit();
             return;
         }
-        shell?.ShowPopup(TextTicketEmpty, TextClose, () => shell.HidePopup());
+        shell?.ShowPopup(refusal, TextClose, () => shell.HidePopup());
         PlacingDone();
     }
 
@@ -123,7 +125,8 @@ public sealed partial class GamePanelScript
     public void ViewTicket()
     {
         objTest?.SetActive(false);
-        panelTicket.Element.SetActive(true);
+        panelTicket.layers ??= context?.Layers;
+        panelTicket.Show();
         panelTicket.Element.SetAsLastSibling();
     }
 }

@@ -36,6 +36,9 @@ public sealed partial class GamePanelScript
     private void AwakeSlip()
     {
         inputBetSum.OnEndEdit.Set(_ => EndBetSumEditInput());
+        inputBetSum.OnValueChanged.Set(BetSumTyped);
+        // Typing replaces the stake shown instead of adding digits to it.
+        inputBetSum.SelectAllOnFocus = true;
         btnBetPlus?.OnClick.Set(BetPlus);
         btnBetMinus?.OnClick.Set(BetMinus);
         foreach (var (button, amount) in quickStakes) button.OnClick.Set(() => SetBetSumSpecial(amount));
@@ -158,7 +161,7 @@ public sealed partial class GamePanelScript
         var stake = BettingManagerScript.betSum;
         txtBetCoeficent.Text = BetSlipMath.OddLabel(k);
         inputBetSum.SetTextWithoutNotify(NumberFormat.Plain(stake));
-        txtWinSum.Text = BetSlipMath.WinLabel(k, stake);
+        txtWinSum.Text = BetSlipMath.WinLabel(k, stake, BettingManagerScript.gosNum);
         SetOddsCount();
     }
 
@@ -187,6 +190,23 @@ public sealed partial class GamePanelScript
         BettingManagerScript.betSum = BetSlipMath.Special(BettingManagerScript.betSum, amount);
         SetCoeficent();
         EndBetSumEditInput();
+    }
+
+    /// <summary>
+    /// Each keystroke in the stake field: the stake follows at once, capped at the balance (the field then shows
+    /// the cap), so "Win:" and the field always show what "Place bet" would send.
+    /// </summary>
+    public void BetSumTyped(string text)
+    {
+        var balance = BettingManagerScript.balance;
+        var stake = BetSlipMath.Typed(text, balance);
+        BettingManagerScript.betSum = stake;
+        if (stake == balance && BetSlipMath.Typed(text, int.MaxValue) > balance)
+        {
+            inputBetSum.SetTextWithoutNotify(NumberFormat.Plain(stake));
+            inputBetSum.CaretPosition = inputBetSum.Text.Length;
+        }
+        txtWinSum.Text = BetSlipMath.WinLabel(BettingManagerScript.betCoeficent, stake, BettingManagerScript.gosNum);
     }
 
     /// <summary>Takes the typed stake: a whole number from 0 up to the balance.</summary>

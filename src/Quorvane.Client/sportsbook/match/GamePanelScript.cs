@@ -36,6 +36,9 @@ public sealed partial class GamePanelScript : SubAbstractPages
     public Image imgT2 = null!;
     public Label txtTeam2 = null!;
     public Label txtDetailsLive = null!;
+
+    /// <summary>The red live pill: shown only for a match in play.</summary>
+    public Element? panelLive;
     public StateAnimator skeletonLive = null!;
     public Label txtDetails = null!;
     public Label txtInfo = null!;
@@ -122,10 +125,13 @@ public sealed partial class GamePanelScript : SubAbstractPages
         var m = data.matches[0];
         match = m;
         savedRoom = m.room;
+        // Under the score: the kick-off before the match, the live minute (the service's info line) during it.
+        strDate = m.isLive ? m.statistics?.info ?? "" : BettingManagerScript.GetCorrectTime(m.date);
         txtDate.Text = strDate;
         txtInfo.Element.SetActive(false);
         score = m.statistics?.score ?? "";
         if (txtScore != null) txtScore.Text = score.Length > 0 ? score : "VS";
+        panelLive?.SetActive(m.isLive);
         skeletonLive.Element.SetActive(m.isLive);
         if (m.isLive) skeletonLive.Play(LiveState);
         txtDetailsLive.Text = m.isLive ? LiveText : "";
@@ -181,8 +187,22 @@ public sealed partial class GamePanelScript : SubAbstractPages
         {
             Platform.PlatformServices.Device.Vibrate();
             score = newScore;
+            if (txtScore != null && score.Length > 0) txtScore.Text = score;
         }
         txtInfo.Text = "info : " + (stats.info ?? "");
+        if (match is { isLive: true })
+        {
+            strDate = stats.info ?? "";
+            txtDate.Text = strDate;
+        }
+    }
+
+    /// <summary>A statistics push: the shown match's score and live minute follow it.</summary>
+    public void SetStatsUpdate(StatsUpdateData update)
+    {
+        ArgumentNullException.ThrowIfNull(update);
+        if (match is null || match.id != update.matchId || update.stats is null) return;
+        SetStatsUpdate(update.stats);
     }
 
     /// <summary>Hands the shown match to the statistics screen.</summary>

@@ -70,6 +70,7 @@ public static class GamePanelView
         script.imgT2 = img2;
         script.txtTeam2 = name2;
         script.txtDetailsLive = liveText;
+        script.panelLive = livePill;
         script.skeletonLive = live;
         script.txtDetails = details;
         script.txtInfo = info;
@@ -159,8 +160,14 @@ public static class GamePanelView
         // The disabled look is the button's own colours, not a dimming tint.
         button.DisabledTint = Color32.White;
         var e = button.Element;
+        // Long names (two clubs of one city) take a second line and a smaller size before they are cut,
+        // so the buttons of one row stay told apart.
         var type = Ui.Label(e, "txtType", "", 28, P.Text);
         type.Overflow = TextOverflow.Ellipsis;
+        type.Wrap = true;
+        type.AutoSize = true;
+        type.FontSizeMin = 20;
+        type.FontSizeMax = 28;
         type.Element.Stretch(20, 0, 150, 0);
         var price = Ui.Label(e, "txtPrice", "", 34, P.Accent, TextAlign.Right);
         price.Element.Stretch(100, 0, 46, 0);

@@ -45,6 +45,8 @@ public sealed class OddsModel
         FillModel(m);
         foreach (var market in m.Markets)
         {
+            // A decided market is closed for good: nothing is left to bet on.
+            if (!market.IsVisible) continue;
             bool marketSuspended = suspendAll || m.IsSuspended || (market.FirstHalf && m.HalfDone) || m.Phase == MatchPhase.Finished;
             if (market.IsSuspended != marketSuspended)
             {
@@ -67,8 +69,26 @@ public sealed class OddsModel
                     market.Changed = true;
                 }
             }
+            if (IsDecided(market))
+            {
+                market.IsVisible = false;
+                market.IsSuspended = true;
+                market.Changed = true;
+            }
         }
     }
+
+    /// <summary>A market whose outcome is already certain (one selection sure to win).</summary>
+    public static bool IsDecided(MarketState market)
+    {
+        ArgumentNullException.ThrowIfNull(market);
+        foreach (var sel in market.Selections)
+            if (sel.Probability >= CertainProbability) return true;
+        return false;
+    }
+
+    /// <summary>From this probability on an outcome counts as certain (its price would be 1).</summary>
+    public const float CertainProbability = 0.999f;
 
     /// <summary>Decimal price with the margin, rounded to two decimals; 1 when the outcome is certain.</summary>
     public static float PriceOf(double p, float margin)

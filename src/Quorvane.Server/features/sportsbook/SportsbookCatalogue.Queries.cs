@@ -137,7 +137,9 @@ public sealed partial class SportsbookCatalogue
         if (withMarkets)
         {
             markets = new OrderedDictionary<string, Market>(m.Markets.Length);
-            foreach (var market in m.Markets) markets[Key(market.Id)] = ToWire(m, market);
+            // Closed (decided) markets are not offered; pushes still carry their closing so open views drop them.
+            foreach (var market in m.Markets)
+                if (market.IsVisible) markets[Key(market.Id)] = ToWire(m, market);
         }
         return new Match
         {
@@ -160,7 +162,7 @@ public sealed partial class SportsbookCatalogue
         };
     }
 
-    private static Statistics StatisticsOf(SportsbookMatch m) => new() { score = m.ScoreText, info = m.InfoText };
+    private static Quorvane.Protocol.Statistics StatisticsOf(SportsbookMatch m) => new() { score = m.ScoreText, info = m.InfoText };
 
     private static Market ToWire(SportsbookMatch m, MarketState market)
     {

@@ -67,6 +67,9 @@ public sealed class SportsbookMatch
 
     public MarketState[] Markets { get; set; } = [];
 
+    /// <summary>Events and statistic counters of the match so far.</summary>
+    public MatchRecord Record { get; set; } = new();
+
     /// <summary>Time (scaled minutes since kick-off for live, real time otherwise) of the next routine repricing.</summary>
     public DateTime NextRepriceAt { get; set; }
 

@@ -27,6 +27,9 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
     public SimulationLoop Loop => _loop ?? throw new InvalidOperationException("The sportsbook is not registered.");
     public Settlement Settlement => _settlement ?? throw new InvalidOperationException("The sportsbook is not registered.");
 
+    /// <summary>When this world began (the past seasons end before it).</summary>
+    public DateTime WorldStart { get; private set; }
+
     /// <summary>The generated logos; served under "/images/" (see <see cref="MapEndpoints"/>).</summary>
     public LogoStore? Logos { get; private set; }
 
@@ -41,7 +44,8 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
         int firstMatchId = await services.Database.ReadAsync(BetStore.MaxMatchId).ConfigureAwait(false) + 1;
         var settings = options ?? new SportsbookOptions { Speed = services.Options.SimulationSpeed };
         settings = settings with { FirstMatchId = Math.Max(settings.FirstMatchId, firstMatchId) };
-        _catalogue = new SportsbookCatalogue(settings, services.Time.GetUtcNow().UtcDateTime);
+        WorldStart = services.Time.GetUtcNow().UtcDateTime;
+        _catalogue = new SportsbookCatalogue(settings, WorldStart);
         var (teams, competitions, regions) = _catalogue.Names();
         Logos = new LogoStore(teams, competitions, regions);
         _bets = new BetService(services.Database, services.Wallet, services.Profiles, services.Time, _catalogue);

@@ -135,6 +135,34 @@ public sealed class WheelTests : HeadlessBrowse
         Assert.Equal(0, Book.sportID);
     }
 
+    [Theory]
+    [InlineData(120f)]
+    [InlineData(-120f)]
+    public void DraggingRoundTheRingTurnsOneStepEachTimeAlsoWhereItWraps(float dy)
+    {
+        Book.OnSports(EightSports());
+        SettleWheel();
+        var ring = Book.wheel.LinkedListSportBook;
+        var area = Host.Find("wheelArea");
+        var visited = new List<SportBookItem>();
+        for (var i = 0; i < 7; i++)
+        {
+            var current = ring.currentItem!;
+            var target = (dy > 0 ? current.next : current.prev).data;
+            // The next item always stands one step from the chosen one, never across the wheel.
+            Assert.Equal(SportWheelScript.Spacing, MathF.Abs(target.positionZTogo), 0.01f);
+            Host.DragAt(Host.CenterOf(area) + new Vector2(420, 0), new Vector2(0, dy), steps: 4);
+            SettleWheel();
+            Assert.Same(target, ring.currentItem!.data);
+            Assert.True(target.isChosen);
+            Assert.Equal(0f, target.positionZTogo, 0.01f);
+            Assert.Equal(0f, Book.wheel.WheelAngle, 0.2f);
+            visited.Add(target);
+        }
+        Assert.Equal(5, visited.Distinct().Count());
+        Assert.Same(visited[0], visited[5]);
+    }
+
     [Fact]
     public void TheRingOfOneNodePointsToItselfAndGoingToAMissingItemChangesNothing()
     {

@@ -135,6 +135,12 @@ public sealed class MatchFlowTests : LoginTestBase
         Host.StepSeconds(1.5f);
         Assert.Equal(NumberFormat.Plain(chipsBefore - 10), MainMenuManager.Instance!.panelTop.txtBalance.Text);
         Assert.All(odds, o => Assert.Equal(OddLook.Active, o.Look));
+
+        // The back key closes the ticket first; the match view stays.
+        Host.Key(Quorvane.Ui.Input.UiKey.Escape);
+        Host.Step(2);
+        Assert.False(View.panelTicket.Element.ActiveInHierarchy);
+        Assert.Same(View, Menu.currentState);
     }
 
     [Fact]

@@ -130,7 +130,7 @@ public sealed class MatchViewTests : IDisposable
         _h.Show(Create(5, Market(10, 1, 1.90f, 3f)));
         SportBookScript.OnMarketsChanged(WireJson.Serialize(Update(6, Market(10, 1, 2.5f, 2.5f))));
         SportBookScript.OnMarketsChanged("{not json");
-        SportBookScript.OnStatsChanged("{\"matchId\":5,\"stats\":{\"score\":\"2:0\",\"info\":\"goal\"}}");
+        SportBookScript.OnStatsChanged("{\"matchId\":6,\"stats\":{\"score\":\"2:0\",\"info\":\"goal\"}}");
         _h.Host.Step();
         var odd = _h.Odd(1000);
         Assert.Equal("1.9", odd.txtPrice.Text);

@@ -23,6 +23,7 @@ public static class LogoRenderer
     /// <summary>RGBA pixels, row by row.</summary>
     public static byte[] Render(LogoKind kind, int id, string name)
     {
+        if (kind == LogoKind.Region && RegionFlags.Has(name)) return RenderFlag(name);
         uint hash = Hash(kind, id, name);
         var primary = Colour(hash);
         var secondary = Colour(hash >> 11 ^ 0x9E3779B9);
@@ -54,6 +55,40 @@ public static class LogoRenderer
             }
         }
         DrawText(pixels, initials, text);
+        return pixels;
+    }
+
+    // The region shape's extent: a rounded rectangle 0.88 wide and 0.64 high, centred.
+    private const double FlagLeft = 0.06, FlagTop = 0.18, FlagWidth = 0.88, FlagHeight = 0.64;
+
+    private static byte[] RenderFlag(string name)
+    {
+        var pixels = new byte[Size * Size * 4];
+        const int scale = 3;
+        for (int y = 0; y < Size; y++)
+        {
+            for (int x = 0; x < Size; x++)
+            {
+                int inside = 0, r = 0, g = 0, b = 0;
+                for (int sy = 0; sy < scale; sy++)
+                    for (int sx = 0; sx < scale; sx++)
+                    {
+                        double u = (x + (sx + 0.5) / scale) / Size, v = (y + (sy + 0.5) / scale) / Size;
+                        if (!Inside(LogoKind.Region, u, v)) continue;
+                        inside++;
+                        var c = RegionFlags.ColourAt(name, (u - FlagLeft) / FlagWidth, (v - FlagTop) / FlagHeight, FlagWidth / FlagHeight);
+                        r += c.R;
+                        g += c.G;
+                        b += c.B;
+                    }
+                if (inside == 0) continue;
+                int o = (y * Size + x) * 4;
+                pixels[o] = (byte)(r / inside);
+                pixels[o + 1] = (byte)(g / inside);
+                pixels[o + 2] = (byte)(b / inside);
+                pixels[o + 3] = (byte)(255 * inside / (scale * scale));
+            }
+        }
         return pixels;
     }
 

@@ -7,6 +7,7 @@ namespace Quorvane.Server.Features.Sportsbook;
 public sealed class MatchSimulator(SportsbookOptions options, Random random)
 {
     private readonly OddsModel _odds = new();
+    private readonly MatchRecorder _recorder = new(new Random(unchecked(options.Seed ^ 0x1b873593)));
 
     public OddsModel Odds => _odds;
 
@@ -113,14 +114,15 @@ public sealed class MatchSimulator(SportsbookOptions options, Random random)
                 {
                     var (eh, ea) = OddsModel.ExpectedScores(m, share);
                     int gh = Poisson(eh / s.PointsPerEvent), ga = Poisson(ea / s.PointsPerEvent);
-                    for (int k = 0; k < gh; k++) m.HomeScore += PointsOfEvent(s);
-                    for (int k = 0; k < ga; k++) m.AwayScore += PointsOfEvent(s);
+                    for (int k = 0; k < gh; k++) Score(m, true, PointsOfEvent(s), toClock);
+                    for (int k = 0; k < ga; k++) Score(m, false, PointsOfEvent(s), toClock);
+                    _recorder.Play(m, fromClock, toClock, share);
                     if (gh + ga > 0)
                     {
                         m.StatsChanged = true;
                         evt |= s.Model == ScoreModel.Goals;
                     }
-                    if (s.SportId == SportProfiles.Football.SportId) evt |= Cards(m, share);
+                    if (s.SportId == SportProfiles.Football.SportId) evt |= Cards(m, share, toClock);
                 }
                 if (!m.HalfDone && s.BreakAtMinute > 0 && toClock >= s.BreakAtMinute)
                 {
@@ -129,6 +131,7 @@ public sealed class MatchSimulator(SportsbookOptions options, Random random)
                     m.HalfAway = m.AwayScore;
                     m.MarketsChanged = true;
                     m.StatsChanged = true;
+                    _recorder.HalfTime(m);
                 }
                 if ((int)toClock != minuteBefore) m.StatsChanged = true;
                 if (toClock >= s.ClockMinutes && m.Elapsed >= s.ClockMinutes + s.BreakMinutes)
@@ -136,7 +139,7 @@ public sealed class MatchSimulator(SportsbookOptions options, Random random)
                     if (!s.AllowsDraw && m.HomeScore == m.AwayScore)
                     {
                         // Overtime or extra innings decide it.
-                        if (random.NextDouble() < OddsModel.HomeShare(m)) m.HomeScore += s.PointsPerEvent; else m.AwayScore += s.PointsPerEvent;
+                        Score(m, random.NextDouble() < OddsModel.HomeShare(m), s.PointsPerEvent, toClock);
                     }
                     ended = true;
                 }
@@ -164,13 +167,19 @@ public sealed class MatchSimulator(SportsbookOptions options, Random random)
         return u < 0.6 ? 7 : u < 0.95 ? 3 : 2;
     }
 
-    private bool Cards(SportsbookMatch m, double share)
+    private void Score(SportsbookMatch m, bool home, int points, double clock)
     {
-        m.YellowHome += Poisson(2.0 * share);
-        m.YellowAway += Poisson(2.2 * share);
+        if (home) m.HomeScore += points; else m.AwayScore += points;
+        _recorder.Scored(m, home, points, clock);
+    }
+
+    private bool Cards(SportsbookMatch m, double share, double clock)
+    {
+        for (int k = Poisson(2.0 * share); k > 0; k--) { m.YellowHome++; _recorder.Card(m, true, red: false, clock); }
+        for (int k = Poisson(2.2 * share); k > 0; k--) { m.YellowAway++; _recorder.Card(m, false, red: false, clock); }
         bool red = false;
-        if (random.NextDouble() < 0.12 * share) { m.RedHome++; red = true; }
-        if (random.NextDouble() < 0.12 * share) { m.RedAway++; red = true; }
+        if (random.NextDouble() < 0.12 * share) { m.RedHome++; red = true; _recorder.Card(m, true, red: true, clock); }
+        if (random.NextDouble() < 0.12 * share) { m.RedAway++; red = true; _recorder.Card(m, false, red: true, clock); }
         return red;
     }
 
@@ -183,7 +192,9 @@ public sealed class MatchSimulator(SportsbookOptions options, Random random)
         while (m.Elapsed >= (m.UnitsPlayed + 1) * s.MinutesPerUnit && guard++ < 500)
         {
             m.UnitsPlayed++;
-            if (random.NextDouble() < unitP) m.UnitHome++; else m.UnitAway++;
+            bool unitHome = random.NextDouble() < unitP;
+            if (unitHome) m.UnitHome++; else m.UnitAway++;
+            _recorder.Unit(m, unitHome);
             m.StatsChanged = true;
             if (SetWon(m, s))
             {
@@ -194,6 +205,7 @@ public sealed class MatchSimulator(SportsbookOptions options, Random random)
                 }
                 m.SetsPlayed++;
                 if (m.UnitHome > m.UnitAway) m.HomeScore++; else m.AwayScore++;
+                _recorder.SetWon(m, m.UnitHome > m.UnitAway, m.UnitHome, m.UnitAway);
                 m.UnitHome = 0;
                 m.UnitAway = 0;
                 evt = true;
@@ -221,8 +233,10 @@ public sealed class MatchSimulator(SportsbookOptions options, Random random)
         {
             m.UnitsPlayed++;
             double u = random.NextDouble();
-            if (u < 0.6 * share) m.HomeScore++;
-            else if (u < 0.6) m.AwayScore++;
+            bool? won = u < 0.6 * share ? true : u < 0.6 ? false : null;
+            if (won == true) m.HomeScore++;
+            else if (won == false) m.AwayScore++;
+            _recorder.HoleWon(m, won, m.UnitsPlayed);
             m.StatsChanged = true;
         }
         return m.UnitsPlayed >= s.Units;
@@ -243,15 +257,18 @@ public sealed class MatchSimulator(SportsbookOptions options, Random random)
             {
                 m.Winner = u < koHome ? 1 : 2;
                 m.UnitsPlayed = round;
+                _recorder.Round(m, m.Winner == 1);
                 return (true, true);
             }
             m.PointsLead += (share - 0.5) * 2 + Gaussian();
             m.UnitsPlayed = round;
+            _recorder.Round(m, null);
         }
         if (m.UnitsPlayed >= s.Units)
         {
             m.Winner = m.PointsLead > 1 ? 1 : m.PointsLead < -1 ? 2 : 0;
             m.UnitsPlayed = m.DistanceRound;
+            _recorder.Decision(m);
             return (true, true);
         }
         return (false, false);

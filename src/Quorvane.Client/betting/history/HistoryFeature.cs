@@ -1,0 +1,24 @@
+using System.Numerics;
+using Quorvane.Ui;
+using Quorvane.Ui.Rendering;
+using P = Quorvane.Client.StatisticsTab.StatisticsPalette;
+
+namespace Quorvane.Client.Betting.History;
+
+/// <summary>The bet history page of the profile area.</summary>
+public sealed class HistoryFeature : Shell.IMainScreenFeature
+{
+    public HistoryScript? History { get; private set; }
+
+    public void Build(Shell.MainScreenContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        var history = Build(context.SubPages);
+        context.Menu.historyScriptState = history;
+        history.menuManager = context.Menu;
+        history.context = context;
+        History = history;
+    }
+
+    private static HistoryScript Build(Quorvane.Ui.Element parent) => HistoryView.Build(parent);
+}

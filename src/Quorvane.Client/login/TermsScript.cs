@@ -1,0 +1,26 @@
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Login;
+
+/// <summary>Shows and hides the terms page; the back key closes it.</summary>
+public sealed class TermsScript : Behaviour
+{
+    public Button btnClose = null!;
+    public Button btnOk = null!;
+
+    public bool IsShown => Element.ActiveSelf;
+
+    protected override void Awake()
+    {
+        btnClose.OnClick.Set(Close);
+        btnOk.OnClick.Set(Close);
+    }
+
+    public void Open()
+    {
+        Element.SetAsLastSibling();
+        Element.SetActive(true);
+    }
+
+    public void Close() => Element.SetActive(false);
+}

@@ -1,0 +1,24 @@
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Sportsbook;
+
+/// <summary>One row of the all-sports list.</summary>
+public sealed class AllSportsItem : Behaviour
+{
+    public IconGlyph imgIcon = null!;
+    public Label txtName = null!;
+    public Label txtCount = null!;
+    public Button button = null!;
+
+    /// <summary>The sport this row opens.</summary>
+    public int sportId;
+
+    public void Set(int id, string? name, int count, int picture, Action onClick)
+    {
+        sportId = id;
+        txtName.Text = name ?? "";
+        txtCount.Text = State.NumberFormat.Plain(count);
+        imgIcon.Glyph = picture;
+        button.OnClick.Set(onClick);
+    }
+}
