@@ -24,11 +24,6 @@ public abstract class CompetitiveTestBase : LoginTestBase
         Until(() => MainMenuManager.Instance is { IsRunning: true } && BettingManagerScript.ID > 0, "the main screen");
         BettingManagerScript.cstZone = TimeZoneInfo.Utc;
         Settle(10);
-        // A new guest is greeted by the welcome gift and the daily prize; put them away so taps reach the pages.
-        Until(() => Host.IsVisible("btnWelcomeClose"), "the welcome gift");
-        Host.Click("btnWelcomeClose");
-        Host.Click("btnDailyClose");
-        Settle(2);
     }
 
     /// <summary>Opens a page through its page manager slot, as the profile page's buttons do.</summary>

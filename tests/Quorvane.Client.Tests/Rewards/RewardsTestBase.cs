@@ -12,6 +12,8 @@ public abstract class RewardsTestBase : ShellTestBase
 {
     protected override IReadOnlyList<IMainScreenFeature> Features => [new RewardsFeature()];
 
+    protected override bool KeepLoginOffers => true;
+
     protected BonusScript Overlay => Host.Find("panelBonus").Get<BonusScript>()!;
 
     protected QuizzesScript Quizzes => (QuizzesScript)Menu.quizzesScriptState!;

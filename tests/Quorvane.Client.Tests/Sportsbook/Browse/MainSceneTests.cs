@@ -23,10 +23,6 @@ public sealed class MainSceneTests : LoginTestBase
         Host.Click("_guestLoginButton");
         WaitForMainScene();
         Until(() => SportBookScript.Instance is { listSports.Count: > 0 } && !SportBookItem.isTurning, "the wheel");
-        // A new guest is greeted by the welcome gift and the daily prize first; put them away.
-        Until(() => Host.IsVisible("btnWelcomeClose"), "the welcome gift");
-        Host.Click("btnWelcomeClose");
-        Host.Click("btnDailyClose");
 
         var main = MainMenuManager.Instance!;
         var menu = main.menuManager;
