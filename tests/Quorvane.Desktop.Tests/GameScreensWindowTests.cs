@@ -126,7 +126,7 @@ public class GameScreensWindowTests
     [SkippableFact]
     public void TheRegionListShowsDrawnFlags()
     {
-        var img = Shoot("miniSport#0");
+        var img = Shoot(PastOffers + ",miniSport#0");
 
         // The logo column of the region cards: flag reds and whites, not letter badges.
         var red = CountIn(img, 0.05, 0.14, 0.27, 0.88, p => p.R > 170 && p.G < 90 && p.B < 100);
