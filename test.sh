@@ -2,6 +2,8 @@
 # Runs every test; window tests run when a display is available and are skipped otherwise.
 set -euo pipefail
 cd "$(dirname "$0")"
+# A busy machine can take longer than the default 90 s to start a test host.
+export VSTEST_CONNECTION_TIMEOUT="${VSTEST_CONNECTION_TIMEOUT:-300}"
 if [ -f tests/interop/package.json ] && [ ! -d tests/interop/node_modules ]; then
   (cd tests/interop && npm ci --no-audit --no-fund)
 fi

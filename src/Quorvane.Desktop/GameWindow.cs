@@ -130,6 +130,8 @@ public sealed class GameWindow
             var viewport = CanvasViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (!inputRead) RaylibInput.Read(input, viewport);
             inputRead = false;
+            // Files dropped onto the window go to whatever screen takes pictures (the avatar chooser).
+            if (Raylib.IsFileDropped()) foreach (var path in Raylib.GetDroppedFiles()) Quorvane.Client.Platform.PictureFiles.Drop(path);
             drawList.Clear();
             try { app.Frame(input, drawList); }
             catch (Exception ex) when (ex is not OutOfMemoryException)

@@ -29,6 +29,11 @@ public static class ClientState
         BettingManagerScript.isNotch = true;
         BettingManagerScript.sprUrl = BettingManagerScript.DefaultImageServerUrl;
         BettingManagerScript.user = null;
+        BettingManagerScript.username = null;
+        BettingManagerScript.ID = 0;
+        BettingManagerScript.purchaseState = (int)PurchaseWindowState.None;
+        BettingManagerScript.isPurchaseOpen = false;
+        Quorvane.Client.Platform.PictureFiles.PicturesFolder = null!;
         (BettingManagerScript.balance, BettingManagerScript.gems, BettingManagerScript.VIPCoins) = (500, 0, 0);
         BettingManagerScript.listBetObjects = null;
         BettingManagerScript.listBetButtons = null;

@@ -173,7 +173,8 @@ public sealed class EngineProtocolTests
         var second = await polling.PollAsync();
         Assert.Equal(HttpStatusCode.BadRequest, second.Item1);
         Assert.Equal((HttpStatusCode.OK, "1"), await first);
-        Assert.Equal(0, host.Server.ConnectionCount);
+        // The ended session is removed just after its last poll is answered.
+        Assert.True(await Quorvane.TestSupport.Polling.TryUntilAsync(() => host.Server.ConnectionCount == 0, TimeSpan.FromSeconds(5)));
     }
 
     [Fact]

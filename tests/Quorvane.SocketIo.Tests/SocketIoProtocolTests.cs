@@ -67,7 +67,8 @@ public sealed class SocketIoProtocolTests
         await using var ws = await RawWebSocket.OpenAsync(host);
         await ws.SendAsync(packet);
         Assert.True(await ws.ClosedByServerAsync());
-        Assert.Empty(host.Betting.Sockets);
+        // The close reaches the peer a moment before the server has let go of the socket.
+        Assert.True(await Quorvane.TestSupport.Polling.TryUntilAsync(() => host.Betting.Sockets.Count == 0, TimeSpan.FromSeconds(5)));
     }
 
     [Fact]

@@ -46,6 +46,9 @@ public sealed class MainScreenContext
     /// <summary>Whether a selection stands in the bet slip (the match feature registers it).</summary>
     public ISlipService Slip { get; set; } = new Unregistered();
 
+    /// <summary>The purchase window (the shop registers it).</summary>
+    public IPurchaseService Purchase { get; set; } = new Unregistered();
+
     /// <summary>The body of a tab on the page strip.</summary>
     public Element TabRoot(EnumsHolder.BottomMenus tab) => TabRoots[(int)tab];
 }
@@ -68,6 +71,9 @@ public static class MainScreenFeatures
         new Betting.History.HistoryFeature(),
         new Tournaments.TournamentsFeature(),
         new Social.Friends.FriendsFeature(),
+        new Social.Profile.ProfileFeature(),
+        new Rewards.Shop.ShopFeature(),
+        new News.NewsFeature(),
         new Rewards.RewardsFeature(),
     ];
 }

@@ -26,9 +26,21 @@ public interface ISlipService
     bool Contains(int selectionId);
 }
 
-/// <summary>The services before any feature registers its own: nothing opens, the slip is empty.</summary>
-internal sealed class Unregistered : IMatchesService, IStatisticsService, ISlipService
+/// <summary>The purchase window of chips, gems and VIP coins; the shop registers it.</summary>
+public interface IPurchaseService
 {
+    /// <summary>A window is there to open.</summary>
+    bool IsAvailable { get; }
+
+    /// <summary>Opens the window on an index (1 chips, 3 VIP), or closes it with 0.</summary>
+    void Purchase(int ind);
+}
+
+/// <summary>The services before any feature registers its own: nothing opens, the slip is empty.</summary>
+internal sealed class Unregistered : IMatchesService, IStatisticsService, ISlipService, IPurchaseService
+{
+    public bool IsAvailable => false;
+    public void Purchase(int ind) { }
     public void Open(int matchId) { }
     public void OpenMatch(int matchId) { }
     public void OpenFromSportsbook(string kind) { }

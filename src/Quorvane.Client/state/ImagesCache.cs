@@ -101,12 +101,12 @@ public static partial class BettingManagerScript
         CountArrival(callback);
     }
 
-    /// <summary>Downloads any picture by address (http or https) and shows it; nothing is stored or counted.</summary>
+    /// <summary>Downloads any picture by address (http or https, bounded in size and time) and shows it; nothing is stored or counted.</summary>
     public static IEnumerator GetImageFromLink(Image img, string imageURL)
     {
         if (!isLoading) isLoading = true;
         var url = imageURL;
-        var work = Task.Run(async () => PictureCodec.Decode(await ImageHttp.GetBytesAsync(imageURL).ConfigureAwait(false), imageURL));
+        var work = Task.Run(async () => PictureCodec.Decode(await ImageHttp.GetBytesAsync(imageURL, ImageHttp.MaxBytes, ImageHttp.PictureTimeLimit).ConfigureAwait(false), imageURL));
         yield return work;
         var picture = Outcome(work, url);
         yield return null;

@@ -31,9 +31,17 @@ public static class ImageHttp
         return true;
     }
 
-    /// <summary>The body of a successful GET, or null (refused address, error status, too large, network failure).</summary>
-    public static async Task<byte[]?> GetBytesAsync(string? url, int maxBytes = MaxBytes)
+    /// <summary>Time limit of a picture whose address the service gives (avatars, shop, news).</summary>
+    public static readonly TimeSpan PictureTimeLimit = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// The body of a successful GET, or null (refused address, error status, too large, network failure, or
+    /// slower than <paramref name="timeLimit"/> when one is given).
+    /// </summary>
+    public static async Task<byte[]?> GetBytesAsync(string? url, int maxBytes = MaxBytes, TimeSpan? timeLimit = null)
     {
+        using var limit = timeLimit is { } t ? new CancellationTokenSource(t) : null;
+        var cancel = limit?.Token ?? CancellationToken.None;
         if (!IsAllowed(url, out var uri))
         {
             ClientLog.Error("picture address refused", url ?? "");
@@ -41,25 +49,25 @@ public static class ImageHttp
         }
         try
         {
-            using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 ClientLog.Error("picture download failed", url + " " + (int)response.StatusCode);
                 return null;
             }
             if (response.Content.Headers.ContentLength > maxBytes) return TooLarge(url!);
-            await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
             using var kept = new MemoryStream();
             var buffer = new byte[81920];
             int read;
-            while ((read = await body.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+            while ((read = await body.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
             {
                 if (kept.Length + read > maxBytes) return TooLarge(url!);
                 kept.Write(buffer, 0, read);
             }
             return kept.ToArray();
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or TaskCanceledException or InvalidOperationException)
+        catch (Exception ex) when (ex is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException)
         {
             ClientLog.Error("picture download failed", url + " " + ex.Message);
             return null;

@@ -10,10 +10,13 @@ public static class GameModules
     [
         new AccountsModule(),
         new SportsbookModule(),
-        new Features.Statistics.StatisticsModule(),
         new Features.Social.SocialModule(),
         new Features.Tournaments.TournamentsModule(),
+        new Features.Statistics.StatisticsModule(),
         new Features.Rewards.RewardsModule(),
         // Feature modules go here, one line each.
+        new Features.Profile.ProfileModule(),
+        new Features.Shop.ShopModule(),
+        new Features.News.NewsModule(),
     ];
 }

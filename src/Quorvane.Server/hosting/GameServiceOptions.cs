@@ -13,6 +13,9 @@ public sealed class GameServiceOptions
     /// <summary>Kestrel address; port 0 picks a free port (see <see cref="GameServiceHost.Url"/>).</summary>
     public string ListenUrl { get; set; } = "http://127.0.0.1:0";
 
+    /// <summary>The address clients reach the service at, for the picture addresses it hands out; null for the bound address.</summary>
+    public string? PublicUrl { get; set; }
+
     /// <summary>Folder for the database and the key file; null for local app-data/Quorvane/server.</summary>
     public string? DataFolder { get; set; }
 
@@ -62,6 +65,30 @@ public sealed class GameServiceOptions
 
     /// <summary>How much faster than real time the live simulation runs.</summary>
     public double SimulationSpeed { get; set; } = 1;
+
+    /// <summary>How much of the match world is stored and kept (past days, planned days, retention).</summary>
+    public Features.Sportsbook.WorldOptions World { get; set; } = new();
+
+    /// <summary><see cref="Features.Sportsbook.WorldOptions.DaysBack"/>, as configuration writes it.</summary>
+    public double WorldDaysBack
+    {
+        get => World.DaysBack;
+        set => World = World with { DaysBack = value };
+    }
+
+    /// <summary><see cref="Features.Sportsbook.WorldOptions.DaysAhead"/>, as configuration writes it.</summary>
+    public double WorldDaysAhead
+    {
+        get => World.DaysAhead;
+        set => World = World with { DaysAhead = value };
+    }
+
+    /// <summary><see cref="Features.Sportsbook.WorldOptions.RetentionDays"/>, as configuration writes it.</summary>
+    public double WorldRetentionDays
+    {
+        get => World.RetentionDays;
+        set => World = World with { RetentionDays = value };
+    }
 
     /// <summary>How long a stop waits for requests still running before Kestrel cuts them off.</summary>
     public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(30);

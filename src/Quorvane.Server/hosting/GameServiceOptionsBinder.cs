@@ -38,6 +38,9 @@ internal static class GameServiceOptionsBinder
         [nameof(GameServiceOptions.SimulationSpeed)] = v => (double)v is > 0 and < 10_000 ? null : "must be above 0 and below 10000",
         [nameof(GameServiceOptions.FacebookTokenLifetimeDays)] = v => (double)v is > 0 and <= 3650 ? null : "must be above 0 and at most 3650",
         [nameof(GameServiceOptions.FacebookTokenLifetime)] = v => (TimeSpan)v > TimeSpan.Zero ? null : "must be above 0",
+        [nameof(GameServiceOptions.WorldDaysBack)] = v => (double)v is >= 0 and <= 60 ? null : "must be between 0 and 60",
+        [nameof(GameServiceOptions.WorldDaysAhead)] = v => (double)v is >= 0 and <= 60 ? null : "must be between 0 and 60",
+        [nameof(GameServiceOptions.WorldRetentionDays)] = v => (double)v is >= 1 and <= 3650 ? null : "must be between 1 and 3650",
         [nameof(GameServiceOptions.LoginTokenLifetimeDays)] = v => (double)v is > 0 and <= 3650 ? null : "must be above 0 and at most 3650",
         [nameof(GameServiceOptions.LoginTokenLifetime)] = v => (TimeSpan)v > TimeSpan.Zero ? null : "must be above 0",
         [nameof(GameServiceOptions.GuestAccountsPerDevicePerDay)] = v => (int)v >= 0 ? null : "must be 0 or more",
@@ -46,6 +49,8 @@ internal static class GameServiceOptionsBinder
         [nameof(GameServiceOptions.PasswordHashThreads)] = v => (int)v is >= 1 and <= 64 ? null : "must be 1 to 64",
         [nameof(GameServiceOptions.PasswordHashQueue)] = v => (int)v is >= 1 and <= 100_000 ? null : "must be 1 to 100000",
         [nameof(GameServiceOptions.ShutdownTimeout)] = v => (TimeSpan)v >= TimeSpan.Zero ? null : "must not be negative",
+        [nameof(GameServiceOptions.PublicUrl)] = v => Uri.TryCreate((string)v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+            ? null : "must be an http or https address",
     };
 
     public static GameServiceOptions Bind(IConfiguration configuration, ICollection<string>? warnings)

@@ -40,6 +40,8 @@ public abstract class LoginTestBase : IAsyncLifetime
             ListenUrl = listenUrl ?? (ServiceUrl.Length > 0 ? ServiceUrl : "http://127.0.0.1:0"),
             FacebookStandIn = true,
             ConfigureLogging = _ => { },
+            WorldDaysBack = 0.02,
+            WorldDaysAhead = 0.02,
         });
         await Service.StartAsync();
         ServiceUrl = Service.Url;

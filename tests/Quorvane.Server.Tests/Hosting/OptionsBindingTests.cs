@@ -30,7 +30,8 @@ public sealed class OptionsBindingTests
             S("Server:ListenUrl", "http://127.0.0.1:6400"), S("Server:DataFolder", "/tmp/q-data"),
             S("Server:FacebookStandInKey", "a2V5"), S("Server:FacebookTokenLifetimeDays", "7.5"),
             S("Server:StartingChips", "900"), S("server:simulationspeed", "60"), S("Server:ShutdownTimeout", "00:00:05"),
-            S("Logging:LogLevel:Default", "warning"), S("Server:FacebookStandIn", "true"), S("Server:LoginTokenLifetimeDays", "10"),
+            S("Server:PublicUrl", "https://play.example.org"), S("Logging:LogLevel:Default", "warning"),
+            S("Server:FacebookStandIn", "true"), S("Server:LoginTokenLifetimeDays", "10"),
             S("Server:GuestAccountsPerDevicePerDay", "2"), S("Server:LoginFailuresPerLogin", "3"), S("Server:LoginFailuresPerAddress", "9"),
             S("Server:PasswordHashThreads", "2"), S("Server:PasswordHashQueue", "8"),
         ], warnings);
@@ -42,6 +43,7 @@ public sealed class OptionsBindingTests
         Assert.Equal(900, options.StartingChips);
         Assert.Equal(60, options.SimulationSpeed);
         Assert.Equal(TimeSpan.FromSeconds(5), options.ShutdownTimeout);
+        Assert.Equal("https://play.example.org", options.PublicUrl);
         Assert.Equal(LogLevel.Warning, options.LogLevel);
         Assert.True(options.FacebookStandIn);
         Assert.Equal(TimeSpan.FromDays(10), options.LoginTokenLifetime);
@@ -59,6 +61,8 @@ public sealed class OptionsBindingTests
     [InlineData("Server:FacebookTokenLifetimeDays", "1e300")]
     [InlineData("Server:ShutdownTimeout", "soon")]
     [InlineData("Logging:LogLevel:Default", "Loud")]
+    [InlineData("Server:PublicUrl", "ftp://files.example.org")]
+    [InlineData("Server:PublicUrl", "not an address")]
     [InlineData("Server:FacebookStandIn", "maybe")]
     [InlineData("Server:LoginTokenLifetimeDays", "0")]
     [InlineData("Server:PasswordHashThreads", "0")]

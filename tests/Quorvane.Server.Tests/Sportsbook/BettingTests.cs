@@ -76,6 +76,14 @@ public sealed class BettingTests : SportsbookService
         Assert.Equal(0, await BetRowsAsync(user.playerId));
     }
 
+    private static BetStatus Plain(BetStatus s) => s switch
+    {
+        BetStatus.MWon => BetStatus.Won,
+        BetStatus.MLost => BetStatus.Lost,
+        BetStatus.MCaneled => BetStatus.Caneled,
+        _ => s,
+    };
+
     private static Params Retype(Params p, int type)
     {
         p.type = type;
@@ -222,16 +230,19 @@ public sealed class BettingTests : SportsbookService
         foreach (var t in tickets)
         {
             Assert.Equal(t.bets!.Count == 1 ? 1 : 2, t.betType);
-            Assert.All(t.bets, l => Assert.Contains(l.status, new[] { BetStatus.Won, BetStatus.Lost, BetStatus.Caneled }));
-            double product = t.bets.Aggregate(1.0, (p, l) => l.status == BetStatus.Caneled ? p : p * (double)(decimal)l.price);
-            int expected = t.bets.Any(l => l.status == BetStatus.Lost) ? 0
-                : t.bets.All(l => l.status == BetStatus.Caneled) ? t.betAmount!.Value
+            // Legs of a multiple carry the multiple's values (MWon, MLost, MCaneled).
+            Assert.All(t.bets, l => Assert.Contains(l.status, t.bets.Count == 1
+                ? new[] { BetStatus.Won, BetStatus.Lost, BetStatus.Caneled }
+                : new[] { BetStatus.MWon, BetStatus.MLost, BetStatus.MCaneled }));
+            double product = t.bets.Aggregate(1.0, (p, l) => Plain(l.status) == BetStatus.Caneled ? p : p * (double)(decimal)l.price);
+            int expected = t.bets.Any(l => Plain(l.status) == BetStatus.Lost) ? 0
+                : t.bets.All(l => Plain(l.status) == BetStatus.Caneled) ? t.betAmount!.Value
                 : (int)Math.Floor(t.betAmount!.Value * product + 1e-6);
             Assert.Equal(expected, (int)(t.winAmount ?? 0));
             paid += expected;
         }
         Assert.Equal(1, tickets.Count(t => t.bets!.Count == 1 && t.betAmount == 10 && t.bets[0].status == BetStatus.Won));
-        Assert.Equal(1, tickets.Count(t => t.bets!.Count == 2 && t.bets.All(l => l.status == BetStatus.Won)));
+        Assert.Equal(1, tickets.Count(t => t.bets!.Count == 2 && t.bets.All(l => l.status == BetStatus.MWon)));
 
         int chips = await ChipsAsync(user.playerId);
         Assert.Equal(start - 211 + paid, chips);

@@ -21,6 +21,7 @@ public abstract class SportsbookService : IAsyncLifetime
     {
         o.Time = Clock;
         o.SimulationSpeed = 60;
+        o.World = new Features.Sportsbook.WorldOptions { DaysBack = 0.005, DaysAhead = 0.005 };
     });
 
     public async Task DisposeAsync() => await Service.DisposeAsync();

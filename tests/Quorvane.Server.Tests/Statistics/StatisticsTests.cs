@@ -29,8 +29,9 @@ public sealed class StatisticsTests : SportsbookService
         var all = new List<WorldMatch>();
         var from = day.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc) - offset;
         new SportsbookWorld(Catalogue).Between(sportId, DateTime.MinValue, DateTime.MaxValue, all);
+        new StoredWorld(Service.Host.Services.Database, Catalogue).Between(sportId, from.AddDays(-1), from.AddDays(2), all);
         Stats.History!.Between(sportId, DateTime.MinValue, DateTime.MaxValue, all);
-        return all.Where(m => m.Kickoff >= from && m.Kickoff < from.AddDays(1))
+        return all.DistinctBy(m => m.Id).Where(m => m.Kickoff >= from && m.Kickoff < from.AddDays(1))
             .OrderBy(m => m.RegionId).ThenBy(m => m.CompetitionId).ThenBy(m => m.Kickoff).ThenBy(m => m.Id).ToList();
     }
 
@@ -44,6 +45,7 @@ public sealed class StatisticsTests : SportsbookService
     public async Task DayListsHoldTheLocalDayAndPageWithoutGapsOrRepeats(string zone, int offsetMinutes, int dayShift)
     {
         await using var client = await SignedInAsync();
+        await Module.PastPlayed;
         var offset = TimeSpan.FromMinutes(offsetMinutes);
         var localDay = DateOnly.FromDateTime((Start.UtcDateTime + offset).Date).AddDays(dayShift);
         var expected = Expected(1, localDay, offset);
@@ -149,7 +151,9 @@ public sealed class StatisticsTests : SportsbookService
         Assert.NotEmpty(all);
         Assert.All(all, x => Assert.True(x.homeTeam!.id == team || x.awayTeam!.id == team));
         Assert.Equal(all.OrderBy(x => x.date).Select(x => x.id), all.Select(x => x.id));
-        lock (Catalogue.Gate) Assert.All(all, x => Assert.True(Catalogue.Find(x.id)!.IsOpen));
+        // Offered ones are open in the sportsbook; the rest are planned further ahead.
+        lock (Catalogue.Gate) Assert.All(all, x => Assert.True(Catalogue.Find(x.id) is not { IsOpen: false }));
+        Assert.All(all, x => Assert.True(string.IsNullOrEmpty(x.homeScore) || x.isLive));
         var second = await Page(1, 1);
         Assert.Equal(all.Count > 1 ? [all[1].id] : Array.Empty<int>(), second.Select(x => x.id));
     }

@@ -9,7 +9,8 @@ namespace Quorvane.Server.Tests.Support;
 /// <summary>A SocketIOClient connection to "/betting" that sends JSON text and reads the ack's text.</summary>
 public sealed class TestClient : IAsyncDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    // A guard against hangs, not a speed check: a busy machine can take many seconds per answer.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly SocketIO _io;
     private readonly ConcurrentDictionary<string, Channel> _pushes = new();
 

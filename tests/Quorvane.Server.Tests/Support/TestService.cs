@@ -26,6 +26,8 @@ public sealed class TestService : IAsyncDisposable
             DataFolder = dataFolder,
             ListenUrl = "http://127.0.0.1:0",
             ConfigureLogging = b => b.ClearProviders(),
+            // A small world: a few matches of past and future per competition.
+            World = new Features.Sportsbook.WorldOptions { DaysBack = 0.02, DaysAhead = 0.02 },
         };
         configure?.Invoke(options);
         var host = new GameServiceHost(options);

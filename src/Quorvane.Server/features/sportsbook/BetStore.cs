@@ -90,7 +90,8 @@ public static class BetStore
             """, new { ids = bets.Select(b => b.Id).ToArray() }).ToLookup(l => l.BetId);
         foreach (var b in bets)
         {
-            var ticketLegs = legs[b.Id].Select(ToWire).ToList();
+            var rows = legs[b.Id].ToList();
+            var ticketLegs = rows.Select(l => ToWire(l, multiple: rows.Count > 1)).ToList();
             result.Add(new HistoryResponseData
             {
                 id = (int)b.Id,
@@ -108,7 +109,7 @@ public static class BetStore
         return result;
     }
 
-    private static HistoryResponseBets ToWire(LegRow l) => new()
+    private static HistoryResponseBets ToWire(LegRow l, bool multiple) => new()
     {
         eventId = (int)l.SelectionId,
         startDate = DateTime.Parse(l.Kickoff, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal),
@@ -118,12 +119,21 @@ public static class BetStore
         matchId = (int)l.MatchId,
         sportId = l.SportId.ToString(CultureInfo.InvariantCulture),
         price = (float)l.Price,
-        status = (BetStatus)l.Status,
+        status = multiple ? LegOfMultiple((BetStatus)l.Status) : (BetStatus)l.Status,
         matchMembers = new OrderedDictionary<string, matchMember>
         {
             ["1"] = new matchMember { TeamName = l.HomeName, TeamId = (int)l.HomeId, IsHome = true, NameId = (int)l.HomeId },
             ["2"] = new matchMember { TeamName = l.AwayName, TeamId = (int)l.AwayId, IsHome = false, NameId = (int)l.AwayId },
         },
+    };
+
+    /// <summary>A decided leg of a multiple carries the multiple's own status values.</summary>
+    public static BetStatus LegOfMultiple(BetStatus status) => status switch
+    {
+        BetStatus.Won => BetStatus.MWon,
+        BetStatus.Lost => BetStatus.MLost,
+        BetStatus.Caneled => BetStatus.MCaneled,
+        _ => status,
     };
 
     public static string Iso(DateTime t) => DateTime.SpecifyKind(t, DateTimeKind.Utc).ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);

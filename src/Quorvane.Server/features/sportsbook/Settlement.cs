@@ -59,9 +59,11 @@ public sealed class Settlement(Database database, Domain.Wallet.Wallet wallet, T
     /// Applies the outcomes (selection id to outcome; selections missing from it are void) to every
     /// pending leg of the match, then pays each ticket that has no pending leg left. Idempotent.
     /// </summary>
-    public Task<int> SettleMatchAsync(int matchId, IReadOnlyDictionary<int, LegOutcome> outcomes) =>
+    /// <param name="first">Written in the same transaction before the legs (the match's final state).</param>
+    public Task<int> SettleMatchAsync(int matchId, IReadOnlyDictionary<int, LegOutcome> outcomes, Action<WriteScope>? first = null) =>
         database.WriteAsync(scope =>
         {
+            first?.Invoke(scope);
             var legs = scope.Connection.Query<(long BetId, long LegNo, long SelectionId)>(
                 "SELECT bet_id, leg_no, selection_id FROM sportsbook_bet_legs WHERE match_id = @matchId AND status = @pending",
                 new { matchId, pending = (int)BetStatus.Pending }, scope.Transaction).ToList();
@@ -73,21 +75,6 @@ public sealed class Settlement(Database database, Domain.Wallet.Wallet wallet, T
                     new { status = (int)status, betId, legNo }, scope.Transaction);
                 bets.Add(betId);
             }
-            int settled = 0;
-            foreach (var betId in bets) settled += SettleBet(scope, betId) ? 1 : 0;
-            return settled;
-        });
-
-    /// <summary>Voids the pending legs of matches that no longer exist (ids below <paramref name="firstLiveMatchId"/>).</summary>
-    public Task<int> VoidOrphansAsync(int firstLiveMatchId) =>
-        database.WriteAsync(scope =>
-        {
-            var bets = scope.Connection.Query<long>(
-                "SELECT DISTINCT bet_id FROM sportsbook_bet_legs WHERE match_id < @firstLiveMatchId AND status = @pending",
-                new { firstLiveMatchId, pending = (int)BetStatus.Pending }, scope.Transaction).ToList();
-            scope.Connection.Execute(
-                "UPDATE sportsbook_bet_legs SET status = @void WHERE match_id < @firstLiveMatchId AND status = @pending",
-                new { firstLiveMatchId, pending = (int)BetStatus.Pending, @void = (int)BetStatus.Caneled }, scope.Transaction);
             int settled = 0;
             foreach (var betId in bets) settled += SettleBet(scope, betId) ? 1 : 0;
             return settled;

@@ -23,17 +23,23 @@ public sealed partial class SportsbookCatalogue
     public IReadOnlyList<SportProfile> Sports => SportProfiles.All;
 
     /// <summary>Builds the catalogue as it stands at <paramref name="now"/>.</summary>
-    public SportsbookCatalogue(SportsbookOptions options, DateTime now)
+    public SportsbookCatalogue(SportsbookOptions options, DateTime now) : this(options)
+    {
+        var generation = new Random(options.Seed);
+        now = DateTime.SpecifyKind(now, DateTimeKind.Utc);
+        foreach (var competition in _competitions) Generate(competition, generation, now);
+    }
+
+    /// <summary>Sports, regions and competitions with their teams, without any match.</summary>
+    private SportsbookCatalogue(SportsbookOptions options)
     {
         _options = options;
         _nextMatchId = Math.Max(1, options.FirstMatchId);
-        var generation = new Random(options.Seed);
         _schedule = new Random(options.Seed ^ 0x5bd1e995);
         _simulator = new MatchSimulator(options, new Random(options.Seed ^ 0x2545f491));
         foreach (var (id, name) in CatalogueNames.Regions) _regions[id] = new RegionEntry(id, name);
         var perSport = new Dictionary<int, int>();
         var teamsPerSport = new Dictionary<int, int>();
-        now = DateTime.SpecifyKind(now, DateTimeKind.Utc);
         foreach (var seed in CatalogueNames.Competitions)
         {
             var sport = SportProfiles.Find(seed.SportId) ?? throw new InvalidOperationException("Unknown sport " + seed.SportId);
@@ -44,7 +50,6 @@ public sealed partial class SportsbookCatalogue
             teamsPerSport[seed.SportId] = teamNo;
             var competition = new CompetitionEntry(seed.SportId * 100 + index, sport, _regions[seed.RegionId], seed.Name, teams);
             _competitions.Add(competition);
-            Generate(competition, generation, now);
         }
     }
 
@@ -84,7 +89,10 @@ public sealed partial class SportsbookCatalogue
         return NewMatch(c, kickoff, rng);
     }
 
-    private SportsbookMatch NewMatch(CompetitionEntry c, DateTime kickoff, Random rng)
+    private SportsbookMatch NewMatch(CompetitionEntry c, DateTime kickoff, Random rng) => Activate(CreateFixture(c, kickoff, rng));
+
+    /// <summary>The next fixture of a competition: teams, kick-off and strengths, not yet offered.</summary>
+    private SportsbookMatch CreateFixture(CompetitionEntry c, DateTime kickoff, Random rng)
     {
         int n = c.Teams.Length;
         int pairing = c.NextPairing++;
@@ -93,7 +101,13 @@ public sealed partial class SportsbookCatalogue
         int away = (home + 1 + (pairing / n) % (n - 1)) % n;
         if (away == home) away = (home + 1) % n;
         double hs = 0.7 + rng.NextDouble() * 0.8, aw = 0.7 + rng.NextDouble() * 0.8;
-        var match = new SportsbookMatch(_nextMatchId++, c, c.Teams[home], c.Teams[away], kickoff, hs, aw);
+        return new SportsbookMatch(_nextMatchId++, c, c.Teams[home], c.Teams[away], kickoff, hs, aw) { Pairing = pairing };
+    }
+
+    /// <summary>Offers a fixture: builds and prices its markets and lists it in its competition.</summary>
+    private SportsbookMatch Activate(SportsbookMatch match)
+    {
+        var c = match.Competition;
         match.Markets = MarketBuilder.Build(match);
         _simulator.PriceInitial(match);
         match.ScoreText = MatchTexts.Score(match);
@@ -180,6 +194,13 @@ public sealed partial class SportsbookCatalogue
         double spacing = SpacingMinutes(c.Sport);
         while (upcoming < _options.UpcomingPerCompetition)
         {
+            // Fixtures planned ahead come first, so the stored schedule is the one played.
+            if (TakePlanned(c) is { } planned)
+            {
+                Activate(planned);
+                upcoming++;
+                continue;
+            }
             var kickoff = Truncate(c.LastKickoff + TimeSpan.FromMinutes(spacing));
             if (kickoff <= now) kickoff = Truncate(now + TimeSpan.FromMinutes(spacing));
             NewMatch(c, kickoff, _schedule);

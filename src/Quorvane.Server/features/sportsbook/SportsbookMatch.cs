@@ -67,6 +67,9 @@ public sealed class SportsbookMatch
 
     public MarketState[] Markets { get; set; } = [];
 
+    /// <summary>Position in its competition's fixture sequence.</summary>
+    public int Pairing { get; set; }
+
     /// <summary>Events and statistic counters of the match so far.</summary>
     public MatchRecord Record { get; set; } = new();
 

@@ -21,11 +21,14 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
     private Task? _running;
 
     public string Name => "sportsbook";
-    public IReadOnlyList<Migration> Migrations => [BetStore.Schema];
+    public IReadOnlyList<Migration> Migrations => [BetStore.Schema, WorldStore.Schema];
 
     public SportsbookCatalogue Catalogue => _catalogue ?? throw new InvalidOperationException("The sportsbook is not registered.");
     public SimulationLoop Loop => _loop ?? throw new InvalidOperationException("The sportsbook is not registered.");
     public Settlement Settlement => _settlement ?? throw new InvalidOperationException("The sportsbook is not registered.");
+
+    /// <summary>Completes when a new world's past has been played and stored.</summary>
+    public Task PastPlayed { get; private set; } = Task.CompletedTask;
 
     /// <summary>When this world began (the past seasons end before it).</summary>
     public DateTime WorldStart { get; private set; }
@@ -40,12 +43,12 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
     {
         _services = services;
         _logger = services.Loggers.CreateLogger<SportsbookModule>();
-        // New match ids start above every stored bet's, so old tickets never name a new match.
-        int firstMatchId = await services.Database.ReadAsync(BetStore.MaxMatchId).ConfigureAwait(false) + 1;
+        // New match ids start above every stored match's and bet's, so old tickets never name a new match.
+        int firstMatchId = Math.Max(await services.Database.ReadAsync(BetStore.MaxMatchId).ConfigureAwait(false),
+            await services.Database.ReadAsync(WorldStore.MaxMatchId).ConfigureAwait(false)) + 1;
         var settings = options ?? new SportsbookOptions { Speed = services.Options.SimulationSpeed };
         settings = settings with { FirstMatchId = Math.Max(settings.FirstMatchId, firstMatchId) };
-        WorldStart = services.Time.GetUtcNow().UtcDateTime;
-        _catalogue = new SportsbookCatalogue(settings, WorldStart);
+        _catalogue = OpenWorld(services, settings);
         var (teams, competitions, regions) = _catalogue.Names();
         Logos = new LogoStore(teams, competitions, regions);
         _bets = new BetService(services.Database, services.Wallet, services.Profiles, services.Time, _catalogue);
@@ -67,11 +70,14 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
 
     public async Task StartAsync(CancellationToken cancellationToken)
     {
-        // Tickets on matches of an earlier run cannot be decided any more: they are void and refunded.
-        int voided = await Settlement.VoidOrphansAsync(Catalogue.FirstMatchId).ConfigureAwait(false);
-        if (voided > 0) _logger!.LogInformation("Voided {Count} tickets of matches from an earlier run", voided);
+        await ResumeWorldAsync().ConfigureAwait(false);
         _stop = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        _running = Task.Run(() => Loop.RunAsync(_stop.Token), CancellationToken.None);
+        var stop = _stop.Token;
+        PastPlayed = Task.Run(() => PlayPastAsync(stop), CancellationToken.None);
+        _running = Task.WhenAll(
+            Task.Run(() => Loop.RunAsync(stop), CancellationToken.None),
+            Task.Run(() => SaveLoopAsync(stop), CancellationToken.None),
+            PastPlayed);
     }
 
     public async Task StopAsync(CancellationToken cancellationToken)
@@ -80,6 +86,7 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
         await _stop.CancelAsync().ConfigureAwait(false);
         await _running.WaitAsync(cancellationToken).ConfigureAwait(false);
         _stop.Dispose();
+        await SaveWorldAsync().ConfigureAwait(false);
     }
 
     public void Dispose() => _loop?.Dispose();
@@ -94,11 +101,5 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
     }
 
     /// <summary>Settles the tickets of an ended match (also called again for bets that raced with its end).</summary>
-    public async Task SettleAsync(SportsbookMatch m)
-    {
-        var outcomes = Catalogue.OutcomesOf(m.Id);
-        if (outcomes is null) return;
-        int settled = await Settlement.SettleMatchAsync(m.Id, outcomes).ConfigureAwait(false);
-        if (settled > 0) _logger!.LogInformation("Match {MatchId} ended: {Count} tickets settled", m.Id, settled);
-    }
+    public Task SettleAsync(SportsbookMatch m) => SettleEndedAsync(m.Id);
 }

@@ -47,7 +47,7 @@ public sealed class SportsbookWorld(SportsbookCatalogue catalogue) : IMatchWorld
         (m.Home.Id == a && m.Away.Id == b) || (m.Home.Id == b && m.Away.Id == a);
 
     /// <summary>A copy of the match as it stands. Caller holds the catalogue's lock.</summary>
-    public static WorldMatch Copy(SportsbookMatch m, bool detailed)
+    public static WorldMatch Copy(SportsbookMatch m, bool detailed, bool? betAvailable = null)
     {
         var (h, a) = ScoreOf(m);
         return new WorldMatch
@@ -65,7 +65,7 @@ public sealed class SportsbookWorld(SportsbookCatalogue catalogue) : IMatchWorld
             HomeScore = h,
             AwayScore = a,
             IsSuspended = m.IsSuspended,
-            BetAvailable = m.IsOpen,
+            BetAvailable = betAvailable ?? m.IsOpen,
             Periods = detailed ? PeriodsOf(m) : [],
             Events = detailed ? [.. m.Record.Events] : [],
             Stats = detailed && m.Phase != MatchPhase.Upcoming ? StatsOf(m) : [],

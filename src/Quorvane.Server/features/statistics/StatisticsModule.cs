@@ -23,7 +23,8 @@ public sealed partial class StatisticsModule : IGameModule
         var sportsbook = services.GetModule<SportsbookModule>();
         var catalogue = sportsbook.Catalogue;
         History = new SeasonHistory(catalogue.Competitions, catalogue.Options.Seed, sportsbook.WorldStart);
-        _stats = new StatsService([new SportsbookWorld(catalogue), History]);
+        // The live catalogue first: it knows the current state of every offered match.
+        _stats = new StatsService([new SportsbookWorld(catalogue), new StoredWorld(services.Database, catalogue), History]);
         // The whole event: unknown or unreadable requests still get an answer the client can parse.
         services.Dispatcher.On(WireEvents.GetStats, HandleAsync);
         return Task.CompletedTask;

@@ -38,6 +38,8 @@ public sealed class MatchFlowTests : LoginTestBase
             ListenUrl = "http://127.0.0.1:0",
             ConfigureLogging = _ => { },
             Time = new FrozenTime(),
+            WorldDaysBack = 0.02,
+            WorldDaysAhead = 0.02,
         });
         await Service.StartAsync();
         ServiceUrl = Service.Url;

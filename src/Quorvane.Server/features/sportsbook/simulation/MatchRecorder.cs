@@ -1,4 +1,3 @@
-using Quorvane.Server.Features.Sportsbook;
 
 namespace Quorvane.Server.Features.Sportsbook;
 

@@ -1,0 +1,47 @@
+using Quorvane.Protocol;
+using Quorvane.Server.Features.Pictures;
+using Quorvane.Server.Game;
+using Quorvane.Server.Storage;
+
+namespace Quorvane.Server.Features.News;
+
+/// <summary>"getNews": posts written from the world, newest first, with banners under "/news/banners/{id}.png".</summary>
+public sealed class NewsModule : IGameModule
+{
+    private readonly NewsBanners _banners = new();
+    private PublicAddress _address = new();
+    private GameServices? _services;
+
+    public string Name => "news";
+
+    public IReadOnlyList<Migration> Migrations => [];
+
+    public NewsBanners Banners => _banners;
+
+    public Task RegisterAsync(GameServices services, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        _address = new PublicAddress(services.Options.PublicUrl);
+        _services = services;
+        services.Dispatcher.On(WireEvents.Action, WireRequests.GetNews, _ => ValueTask.FromResult<object?>(GetNews()));
+        return Task.CompletedTask;
+    }
+
+    public void MapEndpoints(IEndpointRouteBuilder endpoints)
+    {
+        _address.Attach(endpoints);
+        endpoints.MapGet(NewsBanners.PathPrefix + "{file}", (HttpContext http, string file) =>
+            PictureResponse.Write(http, PictureResponse.TryPngNumber(file, out var id) ? _banners.Get(id) : null));
+    }
+
+    public NewsCallBackData GetNews()
+    {
+        var services = _services ?? throw new InvalidOperationException("The news is not registered.");
+        var catalogue = services.Modules.OfType<Sportsbook.SportsbookModule>().FirstOrDefault()?.Catalogue;
+        if (catalogue is null) return new NewsCallBackData { news = [] };
+        var posts = NewsWriter.Write(catalogue, services.Time.GetUtcNow().UtcDateTime);
+        _banners.Remember(posts.Where(p => p.Banner is not null).Select(p => p.Banner!));
+        var baseUrl = _address.Base;
+        return new NewsCallBackData { news = posts.Select(p => NewsWriter.ToWire(p, baseUrl)).ToList() };
+    }
+}
