@@ -8,7 +8,7 @@ using Quorvane.LoadGen;
 // (a small text, then a real "MARKETS_CHANGED" payload of the sportsbook), against our server and the
 // official Node socket.io server, both on loopback.
 //   serve <port>                 run our benchmark server
-//   run [--seconds 5] [--idle 10000] [--fanout 2000] [--levels 1,50,500] [--interop <dir>]
+//   run [--seconds 5] [--idle 10000] [--fanout 2000] [--levels 1,50,500] [--quizzes 500] [--interop <dir>]
 //   ratios [--seconds 5] [--levels 1,10,100,500] [--idle 5000] [--interop <dir>]   (see Ratios.cs)
 //   login-storm [seconds] [cheap] [storm]   cheap-request latency alone and under password logins
 if (args is ["serve", var portText])
@@ -71,14 +71,23 @@ if (options.Fanout > 0)
     Console.WriteLine($"  MARKETS_CHANGED to {options.Fanout} match watchers: median {g.MedianMs:F2} ms, best {g.BestMs:F2} ms (last receiver)");
     results.Add(new { target = "game", kind = "fanout-markets", connections = options.Fanout, medianMs = g.MedianMs, bestMs = g.BestMs });
 }
+if (options.Quizzes > 0)
+{
+    // "playerQuizzes" through the whole game service: every guest keeps one request in flight.
+    using var game = await ServerProcess.StartAsync("game", options.InteropDirectory);
+    Console.WriteLine($"== game service (pid {game.Pid}, port {game.Port})");
+    var q = await Measure.GameQuizzesAsync(game, options.Quizzes, options.Seconds);
+    Console.WriteLine($"  playerQuizzes, {options.Quizzes} guests: {q.PerSecond:F0} answers/s   p50 {q.P50Ms:F3} ms   p99 {q.P99Ms:F3} ms");
+    results.Add(new { target = "game", kind = "playerQuizzes", connections = options.Quizzes, answersPerSecond = q.PerSecond, p50Ms = q.P50Ms, p99Ms = q.P99Ms });
+}
 Console.WriteLine(JsonSerializer.Serialize(results));
 return 0;
 
-internal sealed record Options(int Seconds, int Idle, int Fanout, int[] Levels, string InteropDirectory)
+internal sealed record Options(int Seconds, int Idle, int Fanout, int[] Levels, string InteropDirectory, int Quizzes = 0)
 {
     public static Options Parse(string[] args)
     {
-        int seconds = 5, idle = 10_000, fanout = 2_000;
+        int seconds = 5, idle = 10_000, fanout = 2_000, quizzes = 0;
         int[] levels = [1, 50, 500];
         string? interop = null;
         for (var i = 0; i + 1 < args.Length; i += 2)
@@ -90,10 +99,11 @@ internal sealed record Options(int Seconds, int Idle, int Fanout, int[] Levels, 
                 case "--fanout": fanout = Math.Clamp(int.Parse(args[i + 1]), 0, 10_000); break;
                 case "--levels": levels = args[i + 1].Split(',').Select(int.Parse).Select(n => Math.Clamp(n, 1, 2_000)).ToArray(); break;
                 case "--interop": interop = args[i + 1]; break;
+                case "--quizzes": quizzes = Math.Clamp(int.Parse(args[i + 1]), 0, 2_000); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
-        return new Options(seconds, idle, fanout, levels, interop ?? FindInterop());
+        return new Options(seconds, idle, fanout, levels, interop ?? FindInterop(), quizzes);
     }
 
     private static string FindInterop()
@@ -220,6 +230,45 @@ internal static class Measure
             double Ms(double q) => latencies.Length == 0 ? 0
                 : latencies[Math.Min(latencies.Length - 1, (int)(q * latencies.Length))] * 1000.0 / Stopwatch.Frequency;
             return new Throughput(count / elapsed.TotalSeconds, Ms(0.50), Ms(0.99));
+        }
+        finally
+        {
+            await DisposeAllAsync(clients);
+        }
+    }
+
+    /// <summary>Guests asking for their quizzes in a loop, one request in flight each.</summary>
+    public static async Task<Throughput> GameQuizzesAsync(ServerProcess server, int connections, int seconds)
+    {
+        var clients = await ConnectManyAsync(server.Port, connections);
+        try
+        {
+            const string guest = "{\"login\":\"\",\"password\":\"\",\"provider\":4,\"guestToken\":\"\",\"udid\":\"loadgen\"}";
+            foreach (var chunk in clients.Chunk(50)) await Task.WhenAll(chunk.Select(c => c.RequestTextAsync("auth", guest)));
+            const string quizzes = "{\"request\":\"playerQuizzes\",\"data\":null,\"description\":null}";
+            async Task<long[]> Loop(TimeSpan duration)
+            {
+                var end = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
+                var per = await Task.WhenAll(clients.Select(client => Task.Run(async () =>
+                {
+                    var latencies = new List<long>(1024);
+                    while (Stopwatch.GetTimestamp() < end)
+                    {
+                        var t0 = Stopwatch.GetTimestamp();
+                        await client.RequestTextAsync("action", quizzes);
+                        latencies.Add(Stopwatch.GetTimestamp() - t0);
+                    }
+                    return latencies;
+                })));
+                return per.SelectMany(l => l).ToArray();
+            }
+            await Loop(TimeSpan.FromSeconds(1));
+            var started = Stopwatch.GetTimestamp();
+            var all = await Loop(TimeSpan.FromSeconds(seconds));
+            var elapsed = Stopwatch.GetElapsedTime(started);
+            Array.Sort(all);
+            double Ms(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))] * 1000.0 / Stopwatch.Frequency;
+            return new Throughput(all.Length / elapsed.TotalSeconds, Ms(0.50), Ms(0.99));
         }
         finally
         {

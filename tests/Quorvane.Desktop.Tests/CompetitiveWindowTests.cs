@@ -17,7 +17,8 @@ public class CompetitiveWindowTests
     {
         SkipWithoutDisplay();
         var png = Path.Combine(Path.GetTempPath(), "quorvane-" + name + ".png");
-        var shot = Screenshot("--size 720x1280 --auto-guest --frames 40 --press " + presses, keepPng: png);
+        // A new guest first puts away the welcome gift and the daily prize.
+        var shot = Screenshot("--size 720x1280 --auto-guest --frames 40 --press btnWelcomeClose,btnDailyClose," + presses, keepPng: png);
         Assert.True(shot.ExitCode == 0, shot.Log);
         Assert.DoesNotContain("[error]", shot.Log, StringComparison.Ordinal);
         var img = shot.Image ?? throw new Xunit.Sdk.XunitException("no screenshot\n" + shot.Log);

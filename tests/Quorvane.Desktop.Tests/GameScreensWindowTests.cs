@@ -12,8 +12,10 @@ public class GameScreensWindowTests
     private static readonly (int, int, int) Accent = (0xFF, 0xE1, 0x07);
     private static readonly (int, int, int) Live = (0xFF, 0x3B, 0x5C);
 
+    // A new guest first puts away the welcome gift and the daily prize.
+    private const string PastOffers = "btnWelcomeClose,btnDailyClose";
     // The first quick-pick sport, its first region and competition: the match list, live matches first.
-    private const string ToMatchList = "miniSport#0,scrollRegions/tournament#0,scrollCompetitions/tournament#0";
+    private const string ToMatchList = PastOffers + ",miniSport#0,scrollRegions/tournament#0,scrollCompetitions/tournament#0";
     private const string ToMatch = ToMatchList + ",scrollGames/game#0";
     // The first open odds button adds a selection (the slip opens by itself); closed, the floating button reopens it.
     private const string ToSlip = ToMatch + ",gameCoefPanel/btnOdd0,btnCloseSlip,btnSlip";
@@ -52,12 +54,13 @@ public class GameScreensWindowTests
     [SkippableFact]
     public void TheMainScreenShowsTheWheelWithTheChosenSportInAccent()
     {
-        var img = Shoot("");
+        var img = Shoot(PastOffers);
 
         // The chosen sport is the wide accent pill at the middle of the wheel.
         var middle = CountNearInRows(img, Accent, 30, 0.44, 0.54);
         Assert.True(middle > Rows(img, 0.44, 0.54) / 6, $"no accent pill at the wheel's middle ({middle} px)");
-        Assert.True(CountNear(img, Live, 30) < 200, "the main screen should show no match list");
+        // Below the top bar (whose achievement badge is red while a goal waits to be claimed).
+        Assert.True(CountNearInRows(img, Live, 30, 0.15, 1) < 200, "the main screen should show no match list");
     }
 
     [SkippableFact]
@@ -123,7 +126,7 @@ public class GameScreensWindowTests
     [SkippableFact]
     public void TheRegionListShowsDrawnFlags()
     {
-        var img = Shoot("miniSport#0");
+        var img = Shoot(PastOffers + ",miniSport#0");
 
         // The logo column of the region cards: flag reds and whites, not letter badges.
         var red = CountIn(img, 0.05, 0.14, 0.27, 0.88, p => p.R > 170 && p.G < 90 && p.B < 100);

@@ -42,7 +42,7 @@ public sealed class ProfileScreensWindowTests : IDisposable
     private ImageResult Shoot(string presses, string name, int frames = 60)
     {
         var keep = Environment.GetEnvironmentVariable("QUORVANE_SHOTS") is { Length: > 0 } dir ? Path.Combine(dir, name + ".png") : null;
-        var shot = Screenshot($"--size 720x1280 --auto-guest --frames {frames} --press {presses}",
+        var shot = Screenshot($"--size 720x1280 --auto-guest --frames {frames} --press btnWelcomeClose,btnDailyClose,{presses}",
             env: new Dictionary<string, string> { ["QUORVANE_PICTURES"] = _pictures }, keepPng: keep);
         Assert.True(shot.ExitCode == 0, shot.Log);
         Assert.DoesNotContain("[error]", shot.Log, StringComparison.Ordinal);

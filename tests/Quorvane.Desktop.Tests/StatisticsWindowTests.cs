@@ -21,7 +21,8 @@ public class StatisticsWindowTests
     {
         SkipWithoutDisplay();
         var png = Path.Combine(Path.GetTempPath(), "quorvane-stats-" + name + ".png");
-        var shot = Screenshot("--size 720x1280 --auto-guest --frames 40 --press " + presses, keepPng: png);
+        // A new guest first puts away the welcome gift and the daily prize.
+        var shot = Screenshot("--size 720x1280 --auto-guest --frames 40 --press btnWelcomeClose,btnDailyClose," + presses, keepPng: png);
         Assert.True(shot.ExitCode == 0, shot.Log);
         var img = shot.Image ?? throw new Xunit.Sdk.XunitException("no screenshot\n" + shot.Log);
         var colours = new HashSet<int>();

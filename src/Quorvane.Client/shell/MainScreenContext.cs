@@ -74,5 +74,6 @@ public static class MainScreenFeatures
         new Social.Profile.ProfileFeature(),
         new Rewards.Shop.ShopFeature(),
         new News.NewsFeature(),
+        new Rewards.RewardsFeature(),
     ];
 }

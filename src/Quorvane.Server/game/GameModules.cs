@@ -13,6 +13,7 @@ public static class GameModules
         new Features.Social.SocialModule(),
         new Features.Tournaments.TournamentsModule(),
         new Features.Statistics.StatisticsModule(),
+        new Features.Rewards.RewardsModule(),
         // Feature modules go here, one line each.
         new Features.Profile.ProfileModule(),
         new Features.Shop.ShopModule(),

@@ -113,7 +113,19 @@ public abstract class LoginTestBase : IAsyncLifetime
 
     protected void WaitForForm() => Until(() => !Host.IsVisible("overlay"), "the overlay to step aside");
 
-    protected void WaitForMainScene() => Until(() => ActiveScene == LoginRegisterScript.MainSceneName, "the main scene");
+    protected void WaitForMainScene()
+    {
+        Until(() => ActiveScene == LoginRegisterScript.MainSceneName, "the main scene");
+        if (KeepLoginOffers) return;
+        // A new guest is greeted by the welcome gift and the daily prize; put them away so taps reach the pages.
+        Host.Step(2);
+        foreach (var close in new[] { "btnWelcomeClose", "btnDailyClose" })
+            if (Host.App.Scenes.ActiveScene == LoginRegisterScript.MainSceneName && Host.Canvas.FindDeep(close) is { ActiveInHierarchy: true })
+                Host.Click(close);
+    }
+
+    /// <summary>True for tests of the bonus overlay itself, which keep the login offers on screen.</summary>
+    protected virtual bool KeepLoginOffers => false;
 
     protected void AcceptTerms()
     {

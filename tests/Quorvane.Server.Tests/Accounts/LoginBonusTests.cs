@@ -11,7 +11,7 @@ public sealed class LoginBonusTests
     [InlineData(new[] { 0, 1, 24, 24, 2 }, new[] { 1, 0, 2, 3, 0 })]
     [InlineData(new[] { 0, 24, 48 }, new[] { 1, 2, 1 })]
     [InlineData(new[] { 0, 24, 24, 24, 24, 24, 24, 24 }, new[] { 1, 2, 3, 4, 5, 6, 7, 1 })]
-    public async Task DailyOfferComesOnceADayWithTheStreakDay(int[] hoursBefore, int[] expectedDay)
+    public async Task DailyOfferComesOnceADayWithTheStreakDayAndStaysUntilCollected(int[] hoursBefore, int[] expectedDay)
     {
         var time = new FakeTimeProvider(new DateTimeOffset(2025, 6, 10, 1, 0, 0, TimeSpan.Zero));
         await using var service = await TestService.StartAsync(o => o.Time = time);
@@ -25,7 +25,16 @@ public sealed class LoginBonusTests
             var daily = user.bonuses!.Where(b => b.id == 6).ToList();
             if (expectedDay[i] == 0) Assert.Empty(daily);
             else Assert.Equal(expectedDay[i], Assert.Single(daily).flag);
+            // The welcome gift waits until collected; the first login collects it, each day's prize as it comes.
             Assert.Equal(i == 0, user.bonuses!.Any(b => b.id == 10));
+            if (i == 0) Assert.NotNull((await CollectAsync(client, 10)).player);
+            if (expectedDay[i] != 0) Assert.Equal(user.chips + (i == 0 ? 1000 : 0) + DailyChips[expectedDay[i] - 1], (await CollectAsync(client, 6)).player!.chips);
         }
     }
+
+    private static readonly int[] DailyChips = [100, 150, 200, 300, 400, 500, 1000];
+
+    private static async Task<ProfileObject> CollectAsync(TestClient client, int bonusId) =>
+        WireJson.Deserialize<ProfileObject>(await client.EmitAsync(WireEvents.Action,
+            new CollectBonus { request = WireRequests.CollectBonus, data = new BonusData { bonusId = bonusId } }))!;
 }

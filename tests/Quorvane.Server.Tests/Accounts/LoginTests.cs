@@ -36,7 +36,7 @@ public sealed class LoginTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task FirstLoginBringsWelcomeAndDailyOffersAndTheNextLoginNeither()
+    public async Task FirstLoginBringsTheOffersAndTheyStayUntilCollected()
     {
         await using var client = await _service.ConnectAsync();
         var first = await Logins.GuestAsync(client);
@@ -49,7 +49,12 @@ public sealed class LoginTests : IAsyncLifetime
         Assert.True(welcome.priority > daily.priority);
 
         var second = await client.EmitAsync<LogInData>(WireEvents.Auth, Logins.Guest(first.token));
-        Assert.Empty(second.data!.bonuses!);
+        Assert.Equal(offers.Select(b => b.id), second.data!.bonuses!.Select(b => b.id));
+
+        foreach (var id in new[] { 10, 6, 9 })
+            await client.EmitAsync(WireEvents.Action, new CollectBonus { request = WireRequests.CollectBonus, data = new BonusData { bonusId = id } });
+        var third = await client.EmitAsync<LogInData>(WireEvents.Auth, Logins.Guest(second.data.token));
+        Assert.Empty(third.data!.bonuses!);
     }
 
     [Theory]

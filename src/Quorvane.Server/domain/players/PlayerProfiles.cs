@@ -5,9 +5,21 @@ using Quorvane.Server.Storage;
 
 namespace Quorvane.Server.Domain.Players;
 
+/// <summary>A player's level, progress within it and waiting rewards, as a feature computes them from play.</summary>
+public readonly record struct PlayerProgress(int Level, float Xp, int StatusesCount, int QuizzesCount);
+
+/// <summary>Computes <see cref="PlayerProgress"/> (the rewards feature supplies one).</summary>
+public interface IPlayerProgress
+{
+    PlayerProgress Compute(SqliteConnection connection, SqliteTransaction? transaction, int playerId);
+}
+
 /// <summary>Builds the player records of answers and pushes from the players table.</summary>
 public sealed class PlayerProfiles(Database database)
 {
+    /// <summary>When set, every record carries the computed level, xp and counts; a write also stores them.</summary>
+    public IPlayerProgress? Progress { get; set; }
+
     private const string SelectPlayer = """
         SELECT id, nick_name AS nickName, level, xp, picture, chips, gems, vip_coin AS vipCoin,
                statuses_count AS statusesCount, quizzes_count AS quizzesCount, vip_status AS vipStatus
@@ -46,7 +58,7 @@ public sealed class PlayerProfiles(Database database)
         GetPlayer<T>(scope.Connection, playerId, scope.Transaction);
 
     /// <summary>The login answer's player; <paramref name="token"/> is the fresh login token.</summary>
-    internal static User? GetUser(WriteScope scope, int playerId, string token, List<LogInData.Bonus> bonuses)
+    internal User? GetUser(WriteScope scope, int playerId, string token, List<LogInData.Bonus> bonuses)
     {
         var row = Find(scope.Connection, playerId, scope.Transaction);
         return row is null ? null : new User
@@ -67,8 +79,20 @@ public sealed class PlayerProfiles(Database database)
         };
     }
 
-    private static PlayerRow? Find(SqliteConnection connection, int playerId, SqliteTransaction? transaction) =>
-        connection.QuerySingleOrDefault<PlayerRow>(SelectPlayer, new { playerId }, transaction);
+    private PlayerRow? Find(SqliteConnection connection, int playerId, SqliteTransaction? transaction)
+    {
+        var row = connection.QuerySingleOrDefault<PlayerRow>(SelectPlayer, new { playerId }, transaction);
+        if (row is null || Progress is not { } progress) return row;
+        var p = progress.Compute(connection, transaction, playerId);
+        var updated = row with { level = p.Level, xp = p.Xp, statusesCount = p.StatusesCount, quizzesCount = p.QuizzesCount };
+        if (transaction is not null && updated != row)
+            connection.Execute("""
+                UPDATE players SET level = @level, xp = @xp, statuses_count = @statusesCount, quizzes_count = @quizzesCount
+                WHERE id = @playerId
+                """, new { level = p.Level, xp = (double)p.Xp, statusesCount = p.StatusesCount, quizzesCount = p.QuizzesCount, playerId },
+                transaction);
+        return updated;
+    }
 
     private sealed record PlayerRow(long id, string nickName, long level, double xp, string picture, long chips, long gems,
         long vipCoin, long statusesCount, long quizzesCount, long vipStatus);

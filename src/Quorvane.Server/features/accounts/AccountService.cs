@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 using Quorvane.Protocol;
 using Quorvane.Server.Domain.Wallet;
 using Quorvane.Server.Domain.Players;
+using Quorvane.Server.Features.Rewards;
 using Quorvane.Server.Storage;
 
 namespace Quorvane.Server.Features.Accounts;
@@ -19,7 +20,7 @@ public sealed record AccountSettings
 /// Registration and the three ways to log in. A refusal changes nothing. Passwords are hashed on
 /// <paramref name="hashing"/> only, and password logins pass <paramref name="throttle"/> first.
 /// </summary>
-public sealed class AccountService(Database database, Wallet wallet, TimeProvider time,
+public sealed class AccountService(Database database, Wallet wallet, PlayerProfiles profiles, TimeProvider time,
     FacebookStandIn? facebook, AccountSettings settings, LoginThrottle throttle, PasswordHashPool hashing)
 {
     public const string WrongCredentials = "Wrong login or password";
@@ -176,7 +177,7 @@ public sealed class AccountService(Database database, Wallet wallet, TimeProvide
         }
         if (settings.StartingChips > 0)
             wallet.Credit(scope, playerId, Currency.Chips, settings.StartingChips, "starting-chips");
-        LoginBonuses.OfferWelcome(scope, playerId, now);
+        BonusOffers.OfferWelcome(scope, playerId, now);
         return playerId;
     }
 
@@ -184,12 +185,12 @@ public sealed class AccountService(Database database, Wallet wallet, TimeProvide
     {
         var now = time.GetUtcNow();
         var token = LoginTokens.Issue(scope, playerId, now);
-        var bonuses = new List<LogInData.Bonus>();
-        if (isNew) bonuses.Add(LoginBonuses.WelcomeOffer());
-        if (LoginBonuses.OfferDailyIfDue(scope, playerId, now) is { } daily) bonuses.Add(daily);
+        // Offers stay pending until "collectBonus" pays them.
+        BonusOffers.OfferDaily(scope, playerId, now);
+        var bonuses = BonusOffers.Pending(scope, playerId, now);
         if (!string.IsNullOrEmpty(udid) && udid.Length <= LoginInput.MaxUdid)
             Devices.Touch(scope, playerId, udid, platform, now);
-        var user = PlayerProfiles.GetUser(scope, playerId, token, bonuses)
+        var user = profiles.GetUser(scope, playerId, token, bonuses)
                    ?? throw new InvalidOperationException($"Player {playerId} vanished during login.");
         return new LoginOutcome(user, AuthCodes.Ok, null);
     }

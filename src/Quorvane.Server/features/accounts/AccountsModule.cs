@@ -57,7 +57,7 @@ public sealed class AccountsModule : IGameModule, IDisposable
             TokenLifetime = options.LoginTokenLifetime,
             GuestsPerDevicePerDay = options.GuestAccountsPerDevicePerDay,
         };
-        _accounts = new AccountService(services.Database, services.Wallet, services.Time,
+        _accounts = new AccountService(services.Database, services.Wallet, services.Profiles, services.Time,
             _standInServed ? Facebook : null, settings, Throttle, _hashing);
         services.Dispatcher.On(WireEvents.Auth, AuthAsync, requiresLogin: false);
         services.Dispatcher.On(WireEvents.UnAuth, UnAuthAsync, requiresLogin: false);

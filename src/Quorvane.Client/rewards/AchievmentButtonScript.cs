@@ -1,0 +1,88 @@
+using Quorvane.Client.Net;
+using Quorvane.Client.State;
+using Quorvane.Protocol;
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Rewards;
+
+/// <summary>One achievement: its condition, progress (fill, slider, "3/5"), reward badge and claim button.</summary>
+public sealed class AchievmentButtonScript : QuizConditionAbstractScript
+{
+    public IconGlyph? imgIcon;
+    public Element imgRate = null!;
+    public Label? txtRate;
+    public Image imgIconFill = null!;
+    public Label txtName = null!;
+    public Slider loadSlider = null!;
+    public Label txtAlreadyDone = null!;
+    public Button btnClaim = null!;
+    public Label btnClaimText = null!;
+    public float load;
+    public string? achievmentID;
+    public float condValue;
+
+    /// <summary>Applies the player record of a claim answer (the top bar's balance update).</summary>
+    public Action<Player>? applyPlayer;
+
+    protected override void Awake() => btnClaim.OnClick.Set(Claim);
+
+    public override void Set(QuizCallBackData quiz, int num)
+    {
+        ArgumentNullException.ThrowIfNull(quiz);
+        achievmentID = quiz.statusId;
+        txtName.Text = quiz.name ?? "";
+        base.Set(quiz, num);
+        condValue = quizDataHolder.currentValue;
+        txtName.Text = ConditionText;
+        var reward = quiz.bonuses![0];
+        if (txtRate != null) txtRate.Text = NumberFormat.Plain(reward.bonusValue);
+        switch (quiz.claim)
+        {
+            case 0:
+                btnClaim.Interactable = true;
+                break;
+            case 1:
+                btnClaim.Interactable = false;
+                btnClaimText.Text = RewardTexts.Done;
+                imgRate.SetActive(false);
+                break;
+            default:
+                btnClaim.Interactable = false;
+                btnClaimText.Text = NumberFormat.Plain(reward.bonusValue);
+                break;
+        }
+        ClaimLook.Apply(btnClaim, btnClaimText);
+        float target = quiz.conditions![0].condValue;
+        imgIconFill.FillAmount = Fill(condValue, target);
+        txtAlreadyDone.Text = NumberFormat.General(condValue) + "/" + NumberFormat.Plain((long)target);
+        loadSlider.Value = imgIconFill.FillAmount;
+    }
+
+    /// <summary>Progress 0 to 1; an unreadable counter (-1) is empty, anything at or past the target full.</summary>
+    public static float Fill(float current, float target)
+    {
+        if (target <= 0) return current >= target ? 1 : 0;
+        return Math.Clamp(current / target, 0f, 1f);
+    }
+
+    public void Claim() =>
+        ServiceRequest.Send<ClaimData>(WireEvents.Action,
+            new Achievment { request = WireRequests.ClaimStatus, data = new AchievmentData { statusId = achievmentID } },
+            RefusalRule.Description, OnachievmentClaimCallBack, showLoader: true);
+
+    public void OnachievmentClaimCallBack(ClaimData answer)
+    {
+        try
+        {
+            btnClaim.Interactable = false;
+            imgRate.SetActive(false);
+            btnClaimText.Text = RewardTexts.Done;
+            ClaimLook.Apply(btnClaim, btnClaimText);
+            applyPlayer?.Invoke(RewardPlayers.FromUser(answer.player!));
+        }
+        catch (Exception e) when (e is NullReferenceException or ArgumentException)
+        {
+            // Swallowed: the item already shows the claim.
+        }
+    }
+}

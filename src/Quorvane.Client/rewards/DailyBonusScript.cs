@@ -1,0 +1,127 @@
+using System.Collections;
+using Quorvane.Client.Net;
+using Quorvane.Client.State;
+using Quorvane.Protocol;
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Rewards;
+
+/// <summary>The daily prize of the streak: "Claim" collects it, coins burst, a short countdown runs and the overlay closes.</summary>
+public sealed class DailyBonusScript : Behaviour
+{
+    public const float ReadyDelay = 0.5f;
+
+    /// <summary>Not used by this panel.</summary>
+    public BonusScript? panelBonus;
+    public Element skeleton = null!;
+    public Element skeletonContainer = null!;
+    public Button btnClaim = null!;
+    public Label btnClaimText = null!;
+    public Label txtCountDown = null!;
+    public Label txtCoins = null!;
+    public Label txtDay = null!;
+    public StateAnimator anim = null!;
+    public LogInData.Bonus? bonus;
+    public int day;
+
+    /// <summary>The streak's seven day cells (lit up to today).</summary>
+    public Panel[] dayCells = [];
+
+    /// <summary>The element that holds this panel: the overlay, hidden when the countdown ends.</summary>
+    public Element? container;
+
+    public Button? btnClose;
+    public Action<Player>? applyPlayer;
+
+    protected override void Awake()
+    {
+        btnClaim.OnClick.Set(Claim);
+        btnClose?.OnClick.Set(Close);
+    }
+
+    /// <summary>The day shown for a streak flag: 6 below 2, otherwise flag − 1.</summary>
+    public static int DayOf(int flag) => flag < 2 ? 6 : flag - 1;
+
+    public void SetParams(LogInData.Bonus dailyBonus)
+    {
+        ArgumentNullException.ThrowIfNull(dailyBonus);
+        StopAllRoutines();
+        bonus = dailyBonus;
+        btnClaim.Element.SetActive(false);
+        txtCountDown.Element.SetActive(false);
+        day = DayOf(dailyBonus.flag);
+        txtDay.Text = NumberFormat.Plain(day);
+        try
+        {
+            txtCoins.Text = NumberFormat.Plain(dailyBonus.dataJson![dailyBonus.flag - 1].chips);
+        }
+        catch (Exception e) when (e is NullReferenceException or ArgumentException)
+        {
+            // A flag outside the prize rows cannot be shown; the button stays hidden.
+            return;
+        }
+        for (int i = 0; i < dayCells.Length; i++)
+        {
+            bool lit = i < dailyBonus.flag;
+            dayCells[i].Color = lit ? RewardsPalette.Accent : RewardsPalette.Raised;
+            if (dayCells[i].Element.GetInChildren<Label>() is { } n) n.Color = lit ? RewardsPalette.OnAccent : RewardsPalette.Text;
+            if (dayCells[i].Element.GetInChildren<IconGlyph>() is { } icon) icon.Color = lit ? RewardsPalette.OnAccent : RewardsPalette.Gold;
+        }
+        skeletonContainer.SetActive(true);
+        btnClaimText.Text = RewardTexts.Claim;
+        StartRoutine(Ready());
+    }
+
+    private IEnumerator Ready()
+    {
+        yield return Wait.Seconds(ReadyDelay);
+        btnClaim.Element.SetActive(true);
+        btnClaim.Interactable = true;
+    }
+
+    public void Claim()
+    {
+        if (btnClaimText.Text != RewardTexts.Claim)
+        {
+            Close();
+            return;
+        }
+        btnClaim.Element.SetActive(false);
+        ServiceRequest.Send<ProfileObject>(WireEvents.Action,
+            new CollectBonus { request = WireRequests.CollectBonus, data = new BonusData { bonusId = 6 } },
+            RefusalRule.None, OnCollected, _ => { });
+    }
+
+    private void OnCollected(ProfileObject answer)
+    {
+        if (answer.player is null || IsDestroyed || bonus is null) return;
+        applyPlayer?.Invoke(answer.player);
+        day = DayOf(bonus.flag);
+        txtDay.Text = NumberFormat.Plain(day);
+        skeleton.SetActive(true);
+        anim.Play("Coin");
+        StartRoutine(CountDown());
+    }
+
+    private IEnumerator CountDown()
+    {
+        yield return Wait.Seconds(ReadyDelay);
+        txtCountDown.Element.SetActive(true);
+        btnClaim.Element.SetActive(true);
+        btnClaim.Interactable = false;
+        btnClaimText.Text = RewardTexts.Done;
+        for (int s = 59; s >= 57; s--)
+        {
+            txtCountDown.Text = RewardTexts.CountdownPrefix + NumberFormat.Plain(s);
+            yield return Wait.Seconds(1);
+        }
+        (container ?? Element).SetActive(false);
+    }
+
+    /// <summary>Hides the panel and stops its pending steps (the overlay's next offers wait for the next run).</summary>
+    public void Close()
+    {
+        StopAllRoutines();
+        Element.SetActive(false);
+    }
+}

@@ -1,0 +1,192 @@
+using System.Collections;
+using Quorvane.Client.Diagnostics;
+using Quorvane.Client.Net;
+using Quorvane.Client.State;
+using Quorvane.Protocol;
+using Quorvane.Ui;
+
+namespace Quorvane.Client.Rewards;
+
+/// <summary>The free-bet reveal: "Start" asks the service for a prize, the wheel turns to it and the prize pops in.</summary>
+public sealed class FreeBetBonusScript : Behaviour
+{
+    public BonusScript? panelBonus;
+    public Element[] skeletons = [];
+    public Element skeletonEmpty = null!;
+    public Button btnClaim = null!;
+    public Label btnClaimText = null!;
+    public Element panelTexts = null!;
+    public Label txtCoins = null!;
+    public Label txtGems = null!;
+    public FreeBetInfoScript panelInfo = null!;
+    public RotateCircleManager? wheel;
+    public StateAnimator? coins;
+    public LogInData.Bonus? bonus;
+    public ProfileObject? pData;
+
+    public Button? btnInfo;
+    public Button? btnClose;
+    public Action<Player>? applyPlayer;
+
+    protected override void Awake()
+    {
+        btnClaim.OnClick.Set(Claim);
+        btnInfo?.OnClick.Set(Info);
+        btnClose?.OnClick.Set(Close);
+    }
+
+    public void SetParams(LogInData.Bonus freeBetBonus)
+    {
+        ArgumentNullException.ThrowIfNull(freeBetBonus);
+        StopAllRoutines();
+        bonus = freeBetBonus;
+        pData = null;
+        panelInfo.Element.SetActive(false);
+        panelTexts.SetActive(false);
+        btnClaim.Element.SetActive(false);
+        foreach (var s in skeletons) s.SetActive(false);
+        skeletonEmpty.SetActive(true);
+        try
+        {
+            var row = freeBetBonus.dataJson![freeBetBonus.flag];
+            txtCoins.Text = NumberFormat.Plain(row.chips);
+            txtGems.Text = NumberFormat.Plain(row.gems);
+        }
+        catch (Exception e) when (e is NullReferenceException or ArgumentException)
+        {
+            // A previewed row outside the table cannot be shown; the button stays hidden.
+            return;
+        }
+        btnClaimText.Text = RewardTexts.Start;
+        if (Element.ActiveInHierarchy) StartRoutine(PopButton());
+    }
+
+    // Waits, grows the button past its size and settles it, then lets it be pressed.
+    private IEnumerator PopButton()
+    {
+        var e = btnClaim.Element;
+        btnClaim.Interactable = false;
+        yield return Wait.Seconds(1.2f);
+        float scale = 0;
+        e.LocalScale = new System.Numerics.Vector2(0, 0);
+        e.SetActive(true);
+        while (scale < 1.5f)
+        {
+            scale += 4 * Clock.DeltaTime;
+            e.LocalScale = new System.Numerics.Vector2(scale, scale);
+            yield return null;
+        }
+        while (scale > 1f)
+        {
+            scale -= 8 * Clock.DeltaTime;
+            e.LocalScale = new System.Numerics.Vector2(scale, scale);
+            yield return null;
+        }
+        e.LocalScale = System.Numerics.Vector2.One;
+        yield return Wait.Seconds(0.24f);
+        btnClaim.Interactable = true;
+    }
+
+    public void Info()
+    {
+        if (bonus is null) return;
+        panelInfo.Set(bonus);
+        panelInfo.Element.SetActive(true);
+    }
+
+    public void Claim()
+    {
+        if (btnClaimText.Text != RewardTexts.Start)
+        {
+            Close();
+            return;
+        }
+        panelTexts.SetActive(false);
+        btnClaim.Element.SetActive(false);
+        ServiceRequest.Send<ProfileObject>(WireEvents.Action,
+            new CollectBonus { request = WireRequests.CollectBonus, data = new BonusData { bonusId = 9 } },
+            RefusalRule.None, OnBonusCollectCallBack, _ => { });
+    }
+
+    public void OnBonusCollectCallBack(ProfileObject answer)
+    {
+        if (answer is null || IsDestroyed) return;
+        pData = answer;
+        try
+        {
+            foreach (var s in skeletons) s.SetActive(false);
+            skeletonEmpty.SetActive(false);
+            skeletons[answer.id].SetActive(true);
+            panelInfo.Element.SetActive(false);
+            panelTexts.SetActive(false);
+            btnClaim.Element.SetActive(false);
+            var row = bonus!.dataJson![answer.id];
+            txtCoins.Text = NumberFormat.Plain(row.chips);
+            txtGems.Text = NumberFormat.Plain(row.gems);
+            if (wheel != null && answer.id < RotateCircleManager.Angles.Length) wheel.TurnWheel(RotateCircleManager.Angles[answer.id]);
+            StartRoutine(Reveal());
+        }
+        catch (Exception e) when (e is NullReferenceException or ArgumentException or IndexOutOfRangeException)
+        {
+            ClientLog.Error("OnBonusCollectCallBack error", e.Message);
+        }
+    }
+
+    private IEnumerator Reveal()
+    {
+        yield return Wait.Seconds(2);
+        var e = panelTexts;
+        float scale = 0;
+        e.LocalScale = System.Numerics.Vector2.Zero;
+        e.SetActive(true);
+        while (scale < 1.2f)
+        {
+            scale += 10 * Clock.DeltaTime;
+            e.LocalScale = new System.Numerics.Vector2(scale, scale);
+            yield return null;
+        }
+        while (scale > 1f)
+        {
+            scale -= 20 * Clock.DeltaTime;
+            e.LocalScale = new System.Numerics.Vector2(scale, scale);
+            yield return null;
+        }
+        e.LocalScale = System.Numerics.Vector2.One;
+        coins?.Play("Coin");
+        yield return Wait.Seconds(1);
+        if (pData?.player is { } player) applyPlayer?.Invoke(player);
+        yield return Wait.Seconds(3);
+        Close();
+    }
+
+    /// <summary>Hides the panel, stops its pending steps and removes the offer from the overlay's list.</summary>
+    public void Close()
+    {
+        StopAllRoutines();
+        Element.SetActive(false);
+        if (bonus != null) panelBonus?.BonusDone(bonus.id);
+    }
+}
+
+/// <summary>The free bet's prize table: one row of chips and gems per prize.</summary>
+public sealed class FreeBetInfoScript : Behaviour
+{
+    public Label[] txtChips = [];
+    public Label[] txtGems = [];
+    public Button? btnClose;
+
+    protected override void Awake() => btnClose?.OnClick.Set(Close);
+
+    public void Set(LogInData.Bonus bonus)
+    {
+        ArgumentNullException.ThrowIfNull(bonus);
+        var rows = bonus.dataJson ?? [];
+        for (int i = 0; i < txtChips.Length && i < rows.Count; i++)
+        {
+            txtChips[i].Text = NumberFormat.Plain(rows[i].chips);
+            if (i < txtGems.Length) txtGems[i].Text = NumberFormat.Plain(rows[i].gems);
+        }
+    }
+
+    public void Close() => Element.SetActive(false);
+}

@@ -1,0 +1,218 @@
+using Dapper;
+using Microsoft.Data.Sqlite;
+using Quorvane.Protocol;
+
+namespace Quorvane.Server.Features.Rewards;
+
+/// <summary>
+/// One player's activity counters, computed from stored facts. Sums and counts per UTC day, week
+/// (from Monday) and month; see the service README for the rule of each counter.
+/// </summary>
+public sealed record ActivityCounters
+{
+    public PeriodCounts BetSum { get; init; }
+    public PeriodCounts BetCount { get; init; }
+    public PeriodCounts WinSum { get; init; }
+    public PeriodCounts WinCount { get; init; }
+    public PeriodCounts BigWinCount { get; init; }
+    public PeriodCounts DaysPlayed { get; init; }
+    public PeriodCounts FriendsReferred { get; init; }
+    public PeriodCounts ToursJoined { get; init; }
+    public int ProfileUpdates { get; init; }
+    public int ShopPurchases { get; init; }
+    public int BankPurchases { get; init; }
+
+    /// <summary>A settled ticket paying at least this many times its stake is a big win.</summary>
+    public const int BigWinFactor = 10;
+
+    /// <summary>Ledger reasons counted by the shop and bank counters.</summary>
+    public const string ShopReason = "shop";
+    public const string BankReason = "bank";
+
+    public static readonly ActivityCounters Zero = new();
+}
+
+/// <summary>Reads <see cref="ActivityCounters"/> with a handful of aggregate queries over the player's rows.</summary>
+public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
+{
+    // Won tickets: single (3) and multiple (6) wins; payout is what the settlement credited. All-time sums
+    // read the covering index alone; the periods read only this month's rows through the time indexes.
+    private const string AllTimeSql = """
+        SELECT COALESCE(SUM(stake), 0) AS sa, COUNT(*) AS ca,
+          COALESCE(SUM(CASE WHEN status IN (3, 6) THEN payout END), 0) AS wsa,
+          COUNT(CASE WHEN status IN (3, 6) THEN 1 END) AS wca,
+          COUNT(CASE WHEN status IN (3, 6) AND payout >= @big * stake THEN 1 END) AS ba
+        FROM sportsbook_bets INDEXED BY ix_rewards_bets_totals WHERE player_id = @playerId
+        """;
+
+    private const string PlacedSql = """
+        SELECT
+          COALESCE(SUM(CASE WHEN placed_at >= @day THEN stake END), 0) AS sd,
+          COALESCE(SUM(CASE WHEN placed_at >= @week THEN stake END), 0) AS sw,
+          COALESCE(SUM(CASE WHEN placed_at >= @month THEN stake END), 0) AS sm,
+          COUNT(CASE WHEN placed_at >= @day THEN 1 END) AS cd,
+          COUNT(CASE WHEN placed_at >= @week THEN 1 END) AS cw,
+          COUNT(CASE WHEN placed_at >= @month THEN 1 END) AS cm
+        FROM sportsbook_bets INDEXED BY ix_rewards_bets_placed WHERE player_id = @playerId AND placed_at >= @from
+        """;
+
+    private const string SettledSql = """
+        SELECT
+          COALESCE(SUM(CASE WHEN settled_at >= @day THEN payout END), 0) AS wsd,
+          COALESCE(SUM(CASE WHEN settled_at >= @week THEN payout END), 0) AS wsw,
+          COALESCE(SUM(CASE WHEN settled_at >= @month THEN payout END), 0) AS wsm,
+          COUNT(CASE WHEN settled_at >= @day THEN 1 END) AS wcd,
+          COUNT(CASE WHEN settled_at >= @week THEN 1 END) AS wcw,
+          COUNT(CASE WHEN settled_at >= @month THEN 1 END) AS wcm,
+          COUNT(CASE WHEN payout >= @big * stake AND settled_at >= @day THEN 1 END) AS bd,
+          COUNT(CASE WHEN payout >= @big * stake AND settled_at >= @week THEN 1 END) AS bw,
+          COUNT(CASE WHEN payout >= @big * stake AND settled_at >= @month THEN 1 END) AS bm
+        FROM sportsbook_bets INDEXED BY ix_rewards_bets_settled
+        WHERE player_id = @playerId AND settled_at >= @from AND status IN (3, 6)
+        """;
+
+    /// <summary>Indexes on the sportsbook's ticket table that the counters read.</summary>
+    public static readonly string TicketIndexesSql = """
+        CREATE INDEX IF NOT EXISTS ix_rewards_bets_totals ON sportsbook_bets(player_id, status, stake, payout);
+        CREATE INDEX IF NOT EXISTS ix_rewards_bets_placed ON sportsbook_bets(player_id, placed_at, stake);
+        CREATE INDEX IF NOT EXISTS ix_rewards_bets_settled ON sportsbook_bets(player_id, settled_at, status, payout, stake);
+        """;
+
+    // One daily-offer row is written on the first sign-in of each UTC day: the days the player played.
+    private const string DaysSql = """
+        SELECT
+          COUNT(CASE WHEN offered_day >= @day THEN 1 END) AS d,
+          COUNT(CASE WHEN offered_day >= @week THEN 1 END) AS w,
+          COUNT(CASE WHEN offered_day >= @month THEN 1 END) AS m,
+          COUNT(*) AS a
+        FROM player_bonuses WHERE player_id = @playerId AND bonus_id = @daily
+        """;
+
+    private const string LedgerSql = """
+        SELECT COUNT(CASE WHEN reason = @shop THEN 1 END) AS shop, COUNT(CASE WHEN reason = @bank THEN 1 END) AS bank
+        FROM wallet_ledger WHERE player_id = @playerId AND reason IN (@shop, @bank)
+        """;
+
+    public ActivityCounters Read(SqliteConnection connection, SqliteTransaction? transaction, int playerId, Periods periods)
+    {
+        var counters = ActivityCounters.Zero;
+        if (hasTickets)
+        {
+            var args = new
+            {
+                playerId,
+                day = Periods.Stamp(periods.DayStart),
+                week = Periods.Stamp(periods.WeekStart),
+                // The week can start in the month before.
+                from = Periods.Stamp(periods.WeekStart < periods.MonthStart ? periods.WeekStart : periods.MonthStart),
+                month = Periods.Stamp(periods.MonthStart),
+                big = ActivityCounters.BigWinFactor,
+            };
+            var all = connection.QuerySingle<AllRow>(AllTimeSql, args, transaction);
+            var placed = connection.QuerySingle<PlacedRow>(PlacedSql, args, transaction);
+            var settled = connection.QuerySingle<SettledRow>(SettledSql, args, transaction);
+            counters = counters with
+            {
+                BetSum = new(Clamp(placed.sd), Clamp(placed.sw), Clamp(placed.sm), Clamp(all.sa)),
+                BetCount = new(Clamp(placed.cd), Clamp(placed.cw), Clamp(placed.cm), Clamp(all.ca)),
+                WinSum = new(Clamp(settled.wsd), Clamp(settled.wsw), Clamp(settled.wsm), Clamp(all.wsa)),
+                WinCount = new(Clamp(settled.wcd), Clamp(settled.wcw), Clamp(settled.wcm), Clamp(all.wca)),
+                BigWinCount = new(Clamp(settled.bd), Clamp(settled.bw), Clamp(settled.bm), Clamp(all.ba)),
+            };
+        }
+        var days = connection.QuerySingle<DaysRow>(DaysSql, new
+        {
+            playerId,
+            day = Periods.Day(periods.DayStart),
+            week = Periods.Day(periods.WeekStart),
+            month = Periods.Day(periods.MonthStart),
+            daily = BonusOffers.DailyId,
+        }, transaction);
+        var ledger = connection.QuerySingle<LedgerRow>(LedgerSql,
+            new { playerId, shop = ActivityCounters.ShopReason, bank = ActivityCounters.BankReason }, transaction);
+        var social = activity.Read(connection, transaction, playerId, periods);
+        return counters with
+        {
+            DaysPlayed = new(Clamp(days.d), Clamp(days.w), Clamp(days.m), Clamp(days.a)),
+            FriendsReferred = social.FriendsReferred,
+            ToursJoined = social.ToursJoined,
+            ProfileUpdates = social.ProfileUpdates,
+            ShopPurchases = Clamp(ledger.shop),
+            BankPurchases = Clamp(ledger.bank),
+        };
+    }
+
+    private static int Clamp(long v) => (int)Math.Clamp(v, 0, int.MaxValue);
+
+    private sealed record AllRow(long sa, long ca, long wsa, long wca, long ba);
+
+    private sealed record PlacedRow(long sd, long sw, long sm, long cd, long cw, long cm);
+
+    private sealed record SettledRow(long wsd, long wsw, long wsm, long wcd, long wcw, long wcm, long bd, long bw, long bm);
+
+    private sealed record DaysRow(long d, long w, long m, long a);
+
+    private sealed record LedgerRow(long shop, long bank);
+}
+
+/// <summary>Which window the unqualified counters (<c>bet</c>, <c>betCount</c>, <c>win</c>, <c>winCount</c>) cover.</summary>
+public enum CounterWindow
+{
+    Day,
+    Week,
+    All,
+}
+
+/// <summary>Writes counters into the wire record that quizzes and achievements travel in.</summary>
+public static class CounterRecord
+{
+    public static void Fill(QuizCallBackData q, ActivityCounters c, Experience.Standing standing, CounterWindow window)
+    {
+        q.betSumDay = c.BetSum.Day;
+        q.betSumWeek = c.BetSum.Week;
+        q.betSumMonth = c.BetSum.Month;
+        q.betSumAll = c.BetSum.All;
+        q.betCountDay = c.BetCount.Day;
+        q.betCountWeek = c.BetCount.Week;
+        q.betCountMonth = c.BetCount.Month;
+        q.betCountAll = c.BetCount.All;
+        q.winSumDay = c.WinSum.Day;
+        q.winSumWeek = c.WinSum.Week;
+        q.winSumMonth = c.WinSum.Month;
+        q.winSumAll = c.WinSum.All;
+        q.winCountDay = c.WinCount.Day;
+        q.winCountWeek = c.WinCount.Week;
+        q.winCountMonth = c.WinCount.Month;
+        q.winCountAll = c.WinCount.All;
+        q.bigWinCountDay = c.BigWinCount.Day;
+        q.bigWinCountWeek = c.BigWinCount.Week;
+        q.bigWinCountMonth = c.BigWinCount.Month;
+        q.bigWinCountAll = c.BigWinCount.All;
+        q.referFriendsDay = c.FriendsReferred.Day;
+        q.referFriendsWeek = c.FriendsReferred.Week;
+        q.referFriendsMonth = c.FriendsReferred.Month;
+        q.referFriendsAll = c.FriendsReferred.All;
+        q.joinTourDay = c.ToursJoined.Day;
+        q.joinTourWeek = c.ToursJoined.Week;
+        q.joinTourMonth = c.ToursJoined.Month;
+        q.joinTourAll = c.ToursJoined.All;
+        q.playGameDay = c.DaysPlayed.Day;
+        q.playGameWeek = c.DaysPlayed.Week;
+        q.playGameMonth = c.DaysPlayed.Month;
+        q.playGameAll = c.DaysPlayed.All;
+        q.level = standing.Level;
+        q.xp = standing.Points;
+        q.shop = c.ShopPurchases;
+        q.bank = c.BankPurchases;
+        q.profileUpdate = c.ProfileUpdates;
+        (q.bet, q.betCount, q.win, q.winCount) = window switch
+        {
+            CounterWindow.Day => (c.BetSum.Day, c.BetCount.Day, c.WinSum.Day, c.WinCount.Day),
+            CounterWindow.Week => (c.BetSum.Week, c.BetCount.Week, c.WinSum.Week, c.WinCount.Week),
+            _ => ((float)c.BetSum.All, c.BetCount.All, (float)c.WinSum.All, c.WinCount.All),
+        };
+    }
+
+    /// <summary>The counter named <paramref name="name"/>, as the client reads it from the record.</summary>
+    public static float Value(QuizCallBackData q, string name) => q.GetPropertyValue(name);
+}

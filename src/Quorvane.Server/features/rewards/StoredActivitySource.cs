@@ -1,0 +1,65 @@
+using Dapper;
+using Microsoft.Data.Sqlite;
+
+namespace Quorvane.Server.Features.Rewards;
+
+/// <summary>
+/// Counts from the tables of the features that store them, when those features are part of the
+/// service: tournament entries (<c>tournament_entries.joined_at</c>) and friends referred (a
+/// friend request the player sent first that the other player answered with one back, counted
+/// when the answer came). Profile edits have no store yet and count 0.
+/// </summary>
+public sealed class StoredActivitySource(bool hasTournaments, bool hasFriends) : IActivitySource
+{
+    private const string ToursSql = """
+        SELECT COUNT(CASE WHEN joined_at >= @day THEN 1 END) AS d, COUNT(CASE WHEN joined_at >= @week THEN 1 END) AS w,
+               COUNT(CASE WHEN joined_at >= @month THEN 1 END) AS m, COUNT(*) AS a
+        FROM tournament_entries WHERE player_id = @playerId
+        """;
+
+    private const string FriendsSql = """
+        SELECT COUNT(CASE WHEN back.created_at >= @day THEN 1 END) AS d, COUNT(CASE WHEN back.created_at >= @week THEN 1 END) AS w,
+               COUNT(CASE WHEN back.created_at >= @month THEN 1 END) AS m, COUNT(*) AS a
+        FROM friend_requests r
+        JOIN friend_requests back ON back.from_id = r.to_id AND back.to_id = r.from_id
+        WHERE r.from_id = @playerId AND r.created_at <= back.created_at
+        """;
+
+    /// <summary>Looks for the tables once, at start.</summary>
+    public static StoredActivitySource Detect(SqliteConnection connection)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        bool Has(string table) => connection.ExecuteScalar<long>(
+            "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = @table", new { table }) > 0;
+        return new StoredActivitySource(Has("tournament_entries"), Has("friend_requests"));
+    }
+
+    public SocialActivity Read(SqliteConnection connection, SqliteTransaction? transaction, int playerId, Periods periods)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        var args = new
+        {
+            playerId,
+            day = Periods.Stamp(periods.DayStart),
+            week = Periods.Stamp(periods.WeekStart),
+            month = Periods.Stamp(periods.MonthStart),
+        };
+        // Friend requests keep the round-trip form (seven decimals), so their bounds are written the same way.
+        var friendArgs = new
+        {
+            playerId,
+            day = Round(periods.DayStart),
+            week = Round(periods.WeekStart),
+            month = Round(periods.MonthStart),
+        };
+        var tours = hasTournaments ? Counts(connection.QuerySingle<Row>(ToursSql, args, transaction)) : default;
+        var friends = hasFriends ? Counts(connection.QuerySingle<Row>(FriendsSql, friendArgs, transaction)) : default;
+        return new SocialActivity(friends, tours, 0);
+    }
+
+    private static string Round(DateTime t) => DateTime.SpecifyKind(t, DateTimeKind.Utc).ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static PeriodCounts Counts(Row r) => new((int)r.d, (int)r.w, (int)r.m, (int)r.a);
+
+    private sealed record Row(long d, long w, long m, long a);
+}
