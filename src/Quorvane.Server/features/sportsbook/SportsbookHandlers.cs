@@ -81,8 +81,7 @@ public sealed partial class SportsbookModule
         }
         int page = data?.page ?? 0;
         if (page is < 0 or > 1_000_000) return Empty;
-        int playerId = ctx.PlayerId;
-        return await ctx.Services.Database.ReadAsync(c => BetStore.Page(c, playerId, page)).ConfigureAwait(false);
+        return await HistoryPageAsync(ctx, ctx.PlayerId, page).ConfigureAwait(false);
     }
 
     private static DataParams? ReadParams(RequestContext ctx)
