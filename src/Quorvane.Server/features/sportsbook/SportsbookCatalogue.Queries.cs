@@ -95,6 +95,25 @@ public sealed partial class SportsbookCatalogue
     }
 
     /// <summary>
+    /// The serialised answer (a one-match list with markets) and the match's room; null when unknown
+    /// or finished. The text is built once per change of the match and shared by every asker.
+    /// </summary>
+    public (string Text, string Room)? GetMatchText(int matchId)
+    {
+        lock (Gate)
+        {
+            var m = Find(matchId);
+            if (m is not { IsOpen: true }) return null;
+            if (m.AnswerText is null || m.AnswerVersion != m.Version)
+            {
+                m.AnswerText = WireJson.Serialize(new List<Match>(1) { ToWire(m, withMarkets: true) });
+                m.AnswerVersion = m.Version;
+            }
+            return (m.AnswerText, m.Room);
+        }
+    }
+
+    /// <summary>
     /// The push payloads of a changed match (markets that changed, the score line) and clears its
     /// change marks. Either payload is null when that part did not change.
     /// </summary>

@@ -28,8 +28,34 @@ public sealed class SportsbookMatch
     public DateTime Kickoff { get; }
     public string Room { get; }
 
-    public MatchPhase Phase { get; set; }
-    public bool IsSuspended { get; set; }
+    public MatchPhase Phase
+    {
+        get => _phase;
+        set { if (_phase != value) { _phase = value; Version++; } }
+    }
+
+    public bool IsSuspended
+    {
+        get => _isSuspended;
+        set { if (_isSuspended != value) { _isSuspended = value; Version++; } }
+    }
+
+    private MatchPhase _phase;
+    private bool _isSuspended;
+    private bool _marketsChanged;
+    private bool _statsChanged;
+    private string _scoreText = "0:0";
+    private string _infoText = "";
+
+    /// <summary>
+    /// Counts the changes an asker can see (prices and suspensions through the change marks, score,
+    /// texts, phase); the match answer text is rebuilt only when it moves.
+    /// </summary>
+    public long Version { get; private set; }
+
+    /// <summary>The serialised match answer and the <see cref="Version"/> it was built at.</summary>
+    public string? AnswerText { get; set; }
+    public long AnswerVersion { get; set; } = -1;
 
     /// <summary>Relative strengths (1 = average); drift slowly while the match is offered.</summary>
     public double HomeStrength { get; set; }
@@ -80,12 +106,30 @@ public sealed class SportsbookMatch
     public DateTime SuspendedUntil { get; set; }
 
     /// <summary>Set when markets or the score changed since the last push.</summary>
-    public bool MarketsChanged { get; set; }
-    public bool StatsChanged { get; set; }
+    public bool MarketsChanged
+    {
+        get => _marketsChanged;
+        set { _marketsChanged = value; if (value) Version++; }
+    }
+
+    public bool StatsChanged
+    {
+        get => _statsChanged;
+        set { _statsChanged = value; if (value) Version++; }
+    }
 
     /// <summary>Score and info texts, rebuilt only when they change.</summary>
-    public string ScoreText { get; set; } = "0:0";
-    public string InfoText { get; set; } = "";
+    public string ScoreText
+    {
+        get => _scoreText;
+        set { if (_scoreText != value) { _scoreText = value; Version++; } }
+    }
+
+    public string InfoText
+    {
+        get => _infoText;
+        set { if (_infoText != value) { _infoText = value; Version++; } }
+    }
 
     public bool IsOpen => Phase != MatchPhase.Finished;
 
