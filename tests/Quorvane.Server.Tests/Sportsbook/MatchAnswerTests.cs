@@ -49,6 +49,39 @@ public sealed class MatchAnswerTests : SportsbookService
     }
 
     [Fact]
+    public async Task AnAskerIsAnsweredWhileTheSimulationHoldsTheCatalogue()
+    {
+        var match = LiveFootball(1)[0];
+        string published = Catalogue.GetMatchText(match.id)!.Value.Text;
+        using var held = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var holder = Task.Factory.StartNew(() =>
+        {
+            lock (Catalogue.Gate)
+            {
+                held.Set();
+                release.Wait(TimeSpan.FromSeconds(30));
+            }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        held.Wait(TimeSpan.FromSeconds(30));
+        var asked = Task.Run(() => Catalogue.GetMatchText(match.id));
+        bool answered;
+        try
+        {
+            await asked.WaitAsync(TimeSpan.FromSeconds(10));
+            answered = true;
+        }
+        catch (TimeoutException)
+        {
+            answered = false;
+        }
+        release.Set();
+        await holder;
+        Assert.True(answered, "the answer waited for the catalogue's lock");
+        Assert.Same(published, (await asked)!.Value.Text);
+    }
+
+    [Fact]
     public async Task SharedTextsStayEqualToFreshOnesWhileTheWorldRuns()
     {
         Assert.All(SharedAndFresh(), p => Assert.Equal(p.Fresh, p.Shared));

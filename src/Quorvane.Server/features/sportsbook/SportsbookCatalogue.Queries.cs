@@ -100,16 +100,18 @@ public sealed partial class SportsbookCatalogue
     /// </summary>
     public (string Text, string Room)? GetMatchText(int matchId)
     {
+        // Without the simulation's lock while the published text is current: it is a whole snapshot,
+        // at worst one tick old while a tick is running; every change after it moves the version.
+        if (_matches.TryGetValue(matchId, out var seen) && seen.Answer is { } published && published.Version == seen.Version)
+            return seen.IsOpen ? (published.Text, seen.Room) : null;
         lock (Gate)
         {
             var m = Find(matchId);
             if (m is not { IsOpen: true }) return null;
-            if (m.AnswerText is null || m.AnswerVersion != m.Version)
-            {
-                m.AnswerText = WireJson.Serialize(new List<Match>(1) { ToWire(m, withMarkets: true) });
-                m.AnswerVersion = m.Version;
-            }
-            return (m.AnswerText, m.Room);
+            var answer = m.Answer;
+            if (answer is null || answer.Version != m.Version)
+                m.Answer = answer = new MatchAnswerText(m.Version, WireJson.Serialize(new List<Match>(1) { ToWire(m, withMarkets: true) }));
+            return (answer.Text, m.Room);
         }
     }
 

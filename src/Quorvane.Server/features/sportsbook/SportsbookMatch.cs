@@ -2,6 +2,9 @@ namespace Quorvane.Server.Features.Sportsbook;
 
 public enum MatchPhase : byte { Upcoming, Live, Finished }
 
+/// <summary>A match answer as sent, with the match version it shows.</summary>
+public sealed record MatchAnswerText(long Version, string Text);
+
 /// <summary>One match: fixture, live state and markets. Mutated only under the catalogue's lock.</summary>
 public sealed class SportsbookMatch
 {
@@ -51,11 +54,21 @@ public sealed class SportsbookMatch
     /// Counts the changes an asker can see (prices and suspensions through the change marks, score,
     /// texts, phase); the match answer text is rebuilt only when it moves.
     /// </summary>
-    public long Version { get; private set; }
+    public long Version
+    {
+        get => Volatile.Read(ref _version);
+        private set => Volatile.Write(ref _version, value);
+    }
 
-    /// <summary>The serialised match answer and the <see cref="Version"/> it was built at.</summary>
-    public string? AnswerText { get; set; }
-    public long AnswerVersion { get; set; } = -1;
+    private long _version;
+    private MatchAnswerText? _answer;
+
+    /// <summary>The serialised match answer and the <see cref="Version"/> it was built at; written under the lock, read without it.</summary>
+    public MatchAnswerText? Answer
+    {
+        get => Volatile.Read(ref _answer);
+        set => Volatile.Write(ref _answer, value);
+    }
 
     /// <summary>Relative strengths (1 = average); drift slowly while the match is offered.</summary>
     public double HomeStrength { get; set; }
