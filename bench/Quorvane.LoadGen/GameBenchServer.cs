@@ -4,13 +4,15 @@ using Microsoft.Extensions.Time.Testing;
 using Quorvane.Protocol;
 using Quorvane.Server;
 using Quorvane.Server.Features.Sportsbook;
+using Quorvane.Server.Features.Statistics;
 using Quorvane.Server.Game;
 
 namespace Quorvane.LoadGen;
 
 /// <summary>
 /// The real game service in its own process, on a stopped clock so the simulation sends nothing by itself.
-/// Prints {"port","matchId","selectionId","price"}; each "push" line on stdin sends one "MARKETS_CHANGED" of that live match
+/// Prints {"port","matchId","selectionId","price","statsDay","statsSportId","statsMatchId"}
+/// (a day of that sport with matches in its statistics, and one of them); each "push" line on stdin sends one "MARKETS_CHANGED" of that live match
 /// (every market, as after a goal) through the service's own push path.
 /// </summary>
 internal static class GameBenchServer
@@ -44,7 +46,21 @@ internal static class GameBenchServer
                 foreach (var market in markets) market.isSuspended = true;
                 update = new MatchUpdateData { matchId = match.Id, markets = markets };
             }
-            Console.WriteLine(JsonSerializer.Serialize(new { port, matchId = match.Id, selectionId = pick.id, price = pick.price }));
+            // The day of the live match as the client asks for it; its list must not be empty, nor its first match unknown.
+            var stats = host.Services.GetModule<StatisticsModule>().Stats;
+            var day = new Stats
+            {
+                date = Stats.FormatDate(DateOnly.FromDateTime(match.Kickoff)), sportId = (int)SportType.Football,
+                take = 10, liveStatus = 3, timeZone = Stats.FormatTimeZone(TimeSpan.Zero),
+            };
+            var listed = stats.ByDate(day);
+            if (listed.Count == 0 || stats.MatchById(new Stats { matchId = listed[0].id }).Match is null)
+                throw new InvalidOperationException($"no statistics for {day.date}");
+            Console.WriteLine(JsonSerializer.Serialize(new
+            {
+                port, matchId = match.Id, selectionId = pick.id, price = pick.price,
+                statsDay = day.date, statsSportId = day.sportId, statsMatchId = listed[0].id,
+            }));
             while (await Console.In.ReadLineAsync() is { } line)
             {
                 if (line != "push") continue;

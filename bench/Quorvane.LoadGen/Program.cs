@@ -3,12 +3,13 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using Quorvane.LoadGen;
+using Quorvane.Protocol;
 
 // Load generator: acknowledged request throughput and latency, idle memory per connection, and room fan-out
 // (a small text, then a real "MARKETS_CHANGED" payload of the sportsbook), against our server and the
 // official Node socket.io server, both on loopback.
 //   serve <port>                 run our benchmark server
-//   run [--seconds 5] [--idle 10000] [--fanout 2000] [--levels 1,50,500] [--quizzes 500] [--interop <dir>]
+//   run [--seconds 5] [--idle 10000] [--fanout 2000] [--levels 1,50,500] [--quizzes 500] [--stats 500] [--interop <dir>]
 //   ratios [--seconds 5] [--levels 1,10,100,500] [--idle 5000] [--interop <dir>]   (see Ratios.cs)
 //   login-storm [seconds] [cheap] [storm]   cheap-request latency alone and under password logins
 if (args is ["serve", var portText])
@@ -80,14 +81,45 @@ if (options.Quizzes > 0)
     Console.WriteLine($"  playerQuizzes, {options.Quizzes} guests: {q.PerSecond:F0} answers/s   p50 {q.P50Ms:F3} ms   p99 {q.P99Ms:F3} ms");
     results.Add(new { target = "game", kind = "playerQuizzes", connections = options.Quizzes, answersPerSecond = q.PerSecond, p50Ms = q.P50Ms, p99Ms = q.P99Ms });
 }
+if (options.Stats > 0)
+{
+    // "getStats" of a real day and match through the whole game service, and "getSport" on the same guests for comparison.
+    using var game = await ServerProcess.StartAsync("game", options.InteropDirectory);
+    Console.WriteLine($"== game service (pid {game.Pid}, port {game.Port})");
+    var hello = game.Hello;
+    var day = new Stats
+    {
+        date = hello.GetProperty("statsDay").GetString(), sportId = hello.GetProperty("statsSportId").GetInt32(),
+        take = 10, liveStatus = 3, timeZone = Stats.FormatTimeZone(TimeSpan.Zero),
+    };
+    var match = new Stats { matchId = hello.GetProperty("statsMatchId").GetInt32() };
+    (string Name, string Event, string Text)[] asks =
+    [
+        (WireRequests.ByDateAndSportType, WireEvents.GetStats, WireJson.Serialize(new StatsData { request = WireRequests.ByDateAndSportType, data = day })),
+        (WireRequests.GetMatchById, WireEvents.GetStats, WireJson.Serialize(new StatsData { request = WireRequests.GetMatchById, data = match })),
+        (WireRequests.GetSport, WireEvents.GetData, WireJson.Serialize(new BettingData { request = WireRequests.GetSport })),
+    ];
+    Console.WriteLine($"  day {day.date}, sport {day.sportId}, zone {day.timeZone}, match {match.matchId}");
+    var measured = await Measure.GameRequestsAsync(game, options.Stats, options.Seconds, [.. asks.Select(a => (a.Event, a.Text))]);
+    for (var i = 0; i < asks.Length; i++)
+    {
+        var r = measured[i];
+        Console.WriteLine($"  {asks[i].Name,-18} {options.Stats} guests: {r.PerSecond,8:F0} answers/s   p50 {r.P50Ms,7:F3} ms   p99 {r.P99Ms,7:F3} ms");
+        results.Add(new { target = "game", kind = asks[i].Name, connections = options.Stats, answersPerSecond = r.PerSecond, p50Ms = r.P50Ms, p99Ms = r.P99Ms });
+    }
+    var sportP99 = Math.Max(1e-6, measured[2].P99Ms);
+    Console.WriteLine($"  p99 ratio byDateAndSportType / getSport: {measured[0].P99Ms / sportP99:F2}");
+    Console.WriteLine($"  p99 ratio getMatchById / getSport:       {measured[1].P99Ms / sportP99:F2}");
+    results.Add(new { target = "game", kind = "statsP99Ratios", byDateAndSportType = measured[0].P99Ms / sportP99, getMatchById = measured[1].P99Ms / sportP99 });
+}
 Console.WriteLine(JsonSerializer.Serialize(results));
 return 0;
 
-internal sealed record Options(int Seconds, int Idle, int Fanout, int[] Levels, string InteropDirectory, int Quizzes = 0)
+internal sealed record Options(int Seconds, int Idle, int Fanout, int[] Levels, string InteropDirectory, int Quizzes = 0, int Stats = 0)
 {
     public static Options Parse(string[] args)
     {
-        int seconds = 5, idle = 10_000, fanout = 2_000, quizzes = 0;
+        int seconds = 5, idle = 10_000, fanout = 2_000, quizzes = 0, stats = 0;
         int[] levels = [1, 50, 500];
         string? interop = null;
         for (var i = 0; i + 1 < args.Length; i += 2)
@@ -100,10 +132,11 @@ internal sealed record Options(int Seconds, int Idle, int Fanout, int[] Levels, 
                 case "--levels": levels = args[i + 1].Split(',').Select(int.Parse).Select(n => Math.Clamp(n, 1, 2_000)).ToArray(); break;
                 case "--interop": interop = args[i + 1]; break;
                 case "--quizzes": quizzes = Math.Clamp(int.Parse(args[i + 1]), 0, 2_000); break;
+                case "--stats": stats = Math.Clamp(int.Parse(args[i + 1]), 0, 2_000); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
-        return new Options(seconds, idle, fanout, levels, interop ?? FindInterop(), quizzes);
+        return new Options(seconds, idle, fanout, levels, interop ?? FindInterop(), quizzes, stats);
     }
 
     private static string FindInterop()
@@ -237,38 +270,58 @@ internal static class Measure
         }
     }
 
+    private const string Guest = "{\"login\":\"\",\"password\":\"\",\"provider\":4,\"guestToken\":\"\",\"udid\":\"loadgen\"}";
+
     /// <summary>Guests asking for their quizzes in a loop, one request in flight each.</summary>
     public static async Task<Throughput> GameQuizzesAsync(ServerProcess server, int connections, int seconds)
+    {
+        const string quizzes = "{\"request\":\"playerQuizzes\",\"data\":null,\"description\":null}";
+        var results = await GameRequestsAsync(server, connections, seconds, [("action", quizzes)]);
+        return results[0];
+    }
+
+    /// <summary>
+    /// The same guests asking one request after another in a loop, each request in its own measured window
+    /// after a warm-up, one request in flight per guest.
+    /// </summary>
+    public static async Task<Throughput[]> GameRequestsAsync(ServerProcess server, int connections, int seconds,
+        IReadOnlyList<(string Event, string Text)> requests)
     {
         var clients = await ConnectManyAsync(server.Port, connections);
         try
         {
-            const string guest = "{\"login\":\"\",\"password\":\"\",\"provider\":4,\"guestToken\":\"\",\"udid\":\"loadgen\"}";
-            foreach (var chunk in clients.Chunk(50)) await Task.WhenAll(chunk.Select(c => c.RequestTextAsync("auth", guest)));
-            const string quizzes = "{\"request\":\"playerQuizzes\",\"data\":null,\"description\":null}";
-            async Task<long[]> Loop(TimeSpan duration)
+            foreach (var chunk in clients.Chunk(50)) await Task.WhenAll(chunk.Select(c => c.RequestTextAsync("auth", Guest)));
+            var results = new Throughput[requests.Count];
+            for (var i = 0; i < requests.Count; i++)
             {
-                var end = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
-                var per = await Task.WhenAll(clients.Select(client => Task.Run(async () =>
+                var (eventName, text) = requests[i];
+                async Task<long[]> Loop(TimeSpan duration)
                 {
-                    var latencies = new List<long>(1024);
-                    while (Stopwatch.GetTimestamp() < end)
+                    var end = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
+                    var per = await Task.WhenAll(clients.Select(client => Task.Run(async () =>
                     {
-                        var t0 = Stopwatch.GetTimestamp();
-                        await client.RequestTextAsync("action", quizzes);
-                        latencies.Add(Stopwatch.GetTimestamp() - t0);
-                    }
-                    return latencies;
-                })));
-                return per.SelectMany(l => l).ToArray();
+                        var latencies = new List<long>(1024);
+                        while (Stopwatch.GetTimestamp() < end)
+                        {
+                            var t0 = Stopwatch.GetTimestamp();
+                            await client.RequestTextAsync(eventName, text);
+                            latencies.Add(Stopwatch.GetTimestamp() - t0);
+                        }
+                        return latencies;
+                    })));
+                    return per.SelectMany(l => l).ToArray();
+                }
+                await Loop(TimeSpan.FromSeconds(1));
+                var started = Stopwatch.GetTimestamp();
+                var all = await Loop(TimeSpan.FromSeconds(seconds));
+                var elapsed = Stopwatch.GetElapsedTime(started);
+                Array.Sort(all);
+                double Ms(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))] * 1000.0 / Stopwatch.Frequency;
+                results[i] = new Throughput(all.Length / elapsed.TotalSeconds, Ms(0.50), Ms(0.99));
             }
-            await Loop(TimeSpan.FromSeconds(1));
-            var started = Stopwatch.GetTimestamp();
-            var all = await Loop(TimeSpan.FromSeconds(seconds));
-            var elapsed = Stopwatch.GetElapsedTime(started);
-            Array.Sort(all);
-            double Ms(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))] * 1000.0 / Stopwatch.Frequency;
-            return new Throughput(all.Length / elapsed.TotalSeconds, Ms(0.50), Ms(0.99));
+            var refused = clients.Sum(c => c.RefusedAcks);
+            if (refused > 0) Console.Error.WriteLine($"  warning: {refused} answers were refusals");
+            return results;
         }
         finally
         {
@@ -320,12 +373,11 @@ internal static class Measure
         var clients = await ConnectManyAsync(server.Port, connections);
         try
         {
-            const string guest = "{\"login\":\"\",\"password\":\"\",\"provider\":4,\"guestToken\":\"\",\"udid\":\"loadgen\"}";
             string open = "{\"request\":\"getMatch\",\"data\":{\"sportId\":0,\"regionId\":0,\"competitionId\":0,\"matchId\":" + matchId + "},\"description\":null}";
             foreach (var chunk in clients.Chunk(100))
                 await Task.WhenAll(chunk.Select(async c =>
                 {
-                    await c.RequestTextAsync("auth", guest);
+                    await c.RequestTextAsync("auth", Guest);
                     await c.RequestTextAsync("getData", open);
                 }));
             return await MeasureRoundsAsync(clients, () => server.SendLineAsync("push"));

@@ -13,26 +13,26 @@ public sealed class NewsBanners
     public const string PathPrefix = "/news/banners/";
     private const int MaxKept = 400;
 
-    private readonly ConcurrentDictionary<int, BannerSpec> _specs = new();
+    private readonly ConcurrentDictionary<int, BannerSpec> _plans = new();
     private readonly ConcurrentDictionary<int, ServedPicture> _cache = new();
 
     public static string Address(string baseUrl, int postId) =>
         baseUrl + PathPrefix + postId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
 
     /// <summary>Remembers the banners of the posts just handed out.</summary>
-    public void Remember(IEnumerable<BannerSpec> specs)
+    public void Remember(IEnumerable<BannerSpec> plans)
     {
-        ArgumentNullException.ThrowIfNull(specs);
-        if (_specs.Count > MaxKept)
+        ArgumentNullException.ThrowIfNull(plans);
+        if (_plans.Count > MaxKept)
         {
-            _specs.Clear();
+            _plans.Clear();
             _cache.Clear();
         }
-        foreach (var s in specs) _specs[s.PostId] = s;
+        foreach (var s in plans) _plans[s.PostId] = s;
     }
 
     public ServedPicture? Get(int postId) =>
-        _specs.TryGetValue(postId, out var spec) ? _cache.GetOrAdd(postId, _ => ServedPicture.Of(Render(spec).EncodePng())) : null;
+        _plans.TryGetValue(postId, out var plan) ? _cache.GetOrAdd(postId, _ => ServedPicture.Of(Render(plan).EncodePng())) : null;
 
     public static (int Width, int Height) SizeOf(BannerShape shape) => shape switch
     {
@@ -41,14 +41,14 @@ public sealed class NewsBanners
         _ => (960, 540),
     };
 
-    public static Raster Render(BannerSpec spec)
+    public static Raster Render(BannerSpec plan)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        var (w, h) = SizeOf(spec.Shape);
+        ArgumentNullException.ThrowIfNull(plan);
+        var (w, h) = SizeOf(plan.Shape);
         var r = new Raster(w, h);
-        var surface = Surface(spec.SportId);
-        var home = Rgb.Hex(spec.HomeColour);
-        var away = Rgb.Hex(spec.AwayColour);
+        var surface = Surface(plan.SportId);
+        var home = Rgb.Hex(plan.HomeColour);
+        var away = Rgb.Hex(plan.AwayColour);
         r.Fill((u, v) =>
         {
             var stripe = ((int)(u * 12) % 2 == 0) ? 1.0 : 0.92;
@@ -68,9 +68,9 @@ public sealed class NewsBanners
         r.Polygon([(w, 0), (w, h), (w * 0.68, h), (w * 0.84, 0)], away, 0.92);
         r.Polygon([(w * 0.32, 0), (w * 0.35, 0), (w * 0.19, h), (w * 0.16, h)], line, 0.8);
         r.Polygon([(w * 0.84, 0), (w * 0.81, 0), (w * 0.65, h), (w * 0.68, h)], line, 0.8);
-        var disc = spec.Preview ? Rgb.Hex(0xFFE107) : Rgb.Hex(0x0E1424);
+        var disc = plan.Preview ? Rgb.Hex(0xFFE107) : Rgb.Hex(0x0E1424);
         r.Circle(w / 2.0, h / 2.0, h * 0.13, disc, 0.9);
-        r.Star(w / 2.0, h / 2.0, h * 0.09, h * 0.038, 5, spec.Preview ? Rgb.Hex(0x0E1424) : Rgb.Hex(0xFFE107));
+        r.Star(w / 2.0, h / 2.0, h * 0.09, h * 0.038, 5, plan.Preview ? Rgb.Hex(0x0E1424) : Rgb.Hex(0xFFE107));
         // A dark band at the bottom where a headline would sit.
         r.RoundRect(0, h * 0.8, w, h, 0, Rgb.Hex(0x000000), 0.25);
         return r;
