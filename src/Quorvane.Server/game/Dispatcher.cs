@@ -93,7 +93,7 @@ public sealed class Dispatcher(GameServices services, ILogger<Dispatcher> logger
         string text;
         try
         {
-            text = WireJson.Serialize(answer);
+            text = answer is PreparedAnswer prepared ? prepared.Text : WireJson.Serialize(answer);
         }
         catch (Exception ex)
         {

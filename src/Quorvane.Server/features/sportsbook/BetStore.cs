@@ -73,13 +73,23 @@ public static class BetStore
 
     public static int MaxMatchId(SqliteConnection c) => c.ExecuteScalar<int?>("SELECT MAX(match_id) FROM sportsbook_bet_legs") ?? 0;
 
-    /// <summary>One page of a player's tickets, newest first.</summary>
-    public static List<HistoryResponseData> Page(SqliteConnection c, int playerId, int page)
-    {
-        var bets = c.Query<BetRow>("""
+    /// <summary>One page of a player's tickets, newest first, counted from the newest.</summary>
+    public static List<HistoryResponseData> Page(SqliteConnection c, int playerId, int page) =>
+        ToHistory(c, c.Query<BetRow>("""
             SELECT id, bet_type AS BetType, stake AS Stake, total_price AS TotalPrice, status AS Status, payout AS Payout, placed_at AS PlacedAt
             FROM sportsbook_bets WHERE player_id = @playerId ORDER BY id DESC LIMIT @take OFFSET @skip
-            """, new { playerId, take = PageSize, skip = (long)page * PageSize }).ToList();
+            """, new { playerId, take = PageSize, skip = (long)page * PageSize }).ToList());
+
+    /// <summary>The page of a player's tickets older than <paramref name="beforeId"/>, newest first: a
+    /// seek on the player index, so a deep page costs what the first one does.</summary>
+    public static List<HistoryResponseData> PageBefore(SqliteConnection c, int playerId, long beforeId) =>
+        ToHistory(c, c.Query<BetRow>("""
+            SELECT id, bet_type AS BetType, stake AS Stake, total_price AS TotalPrice, status AS Status, payout AS Payout, placed_at AS PlacedAt
+            FROM sportsbook_bets WHERE player_id = @playerId AND id < @beforeId ORDER BY id DESC LIMIT @take
+            """, new { playerId, beforeId, take = PageSize }).ToList());
+
+    private static List<HistoryResponseData> ToHistory(SqliteConnection c, List<BetRow> bets)
+    {
         var result = new List<HistoryResponseData>(bets.Count);
         if (bets.Count == 0) return result;
         var legs = c.Query<LegRow>("""

@@ -95,6 +95,27 @@ public sealed partial class SportsbookCatalogue
     }
 
     /// <summary>
+    /// The serialised answer (a one-match list with markets) and the match's room; null when unknown
+    /// or finished. The text is built once per change of the match and shared by every asker.
+    /// </summary>
+    public (string Text, string Room)? GetMatchText(int matchId)
+    {
+        // Without the simulation's lock while the published text is current: it is a whole snapshot,
+        // at worst one tick old while a tick is running; every change after it moves the version.
+        if (_matches.TryGetValue(matchId, out var seen) && seen.Answer is { } published && published.Version == seen.Version)
+            return seen.IsOpen ? (published.Text, seen.Room) : null;
+        lock (Gate)
+        {
+            var m = Find(matchId);
+            if (m is not { IsOpen: true }) return null;
+            var answer = m.Answer;
+            if (answer is null || answer.Version != m.Version)
+                m.Answer = answer = new MatchAnswerText(m.Version, WireJson.Serialize(new List<Match>(1) { ToWire(m, withMarkets: true) }));
+            return (answer.Text, m.Room);
+        }
+    }
+
+    /// <summary>
     /// The push payloads of a changed match (markets that changed, the score line) and clears its
     /// change marks. Either payload is null when that part did not change.
     /// </summary>

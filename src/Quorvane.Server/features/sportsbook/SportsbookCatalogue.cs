@@ -9,7 +9,8 @@ public sealed partial class SportsbookCatalogue
     private readonly SportsbookOptions _options;
     private readonly MatchSimulator _simulator;
     private readonly Random _schedule;
-    private readonly Dictionary<int, SportsbookMatch> _matches = [];
+    // Written under the lock only; concurrent so the match answer can be found without it.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, SportsbookMatch> _matches = [];
     private readonly List<CompetitionEntry> _competitions = [];
     private readonly Dictionary<int, RegionEntry> _regions = [];
     private int _nextMatchId;
@@ -85,7 +86,7 @@ public sealed partial class SportsbookCatalogue
     private SportsbookMatch Replace(SportsbookMatch old, CompetitionEntry c, DateTime kickoff, Random rng)
     {
         c.Matches.Remove(old);
-        _matches.Remove(old.Id);
+        _matches.TryRemove(old.Id, out _);
         return NewMatch(c, kickoff, rng);
     }
 
@@ -125,7 +126,7 @@ public sealed partial class SportsbookCatalogue
             if (c.Matches[i].Phase != MatchPhase.Finished) continue;
             if (++finished > _options.FinishedKept)
             {
-                _matches.Remove(c.Matches[i].Id);
+                _matches.TryRemove(c.Matches[i].Id, out _);
                 c.Matches.RemoveAt(i);
             }
         }

@@ -23,15 +23,12 @@ public sealed partial class SportsbookModule
     private ValueTask<object?> GetMatchAsync(RequestContext ctx)
     {
         if (ReadParams(ctx) is not { } p) return new(Empty);
-        var answer = Catalogue.GetMatch(p.matchId);
-        if (answer.Count == 1 && answer[0].room is { } room)
-        {
-            // One open match per connection: its pushes replace the previous match's.
-            foreach (var joined in ctx.Socket.Rooms.ToArray())
-                if (joined.StartsWith(MatchRoomPrefix, StringComparison.Ordinal) && joined != room) ctx.Socket.Leave(joined);
-            ctx.Socket.Join(room);
-        }
-        return new(answer);
+        if (Catalogue.GetMatchText(p.matchId) is not { } answer) return new(Empty);
+        // One open match per connection: its pushes replace the previous match's.
+        foreach (var joined in ctx.Socket.Rooms.ToArray())
+            if (joined.StartsWith(MatchRoomPrefix, StringComparison.Ordinal) && joined != answer.Room) ctx.Socket.Leave(joined);
+        ctx.Socket.Join(answer.Room);
+        return new(new PreparedAnswer(answer.Text));
     }
 
     private ValueTask<object?> LeaveAsync(RequestContext ctx)
@@ -81,8 +78,7 @@ public sealed partial class SportsbookModule
         }
         int page = data?.page ?? 0;
         if (page is < 0 or > 1_000_000) return Empty;
-        int playerId = ctx.PlayerId;
-        return await ctx.Services.Database.ReadAsync(c => BetStore.Page(c, playerId, page)).ConfigureAwait(false);
+        return await HistoryPageAsync(ctx, ctx.PlayerId, page).ConfigureAwait(false);
     }
 
     private static DataParams? ReadParams(RequestContext ctx)

@@ -2,6 +2,9 @@ namespace Quorvane.Server.Features.Sportsbook;
 
 public enum MatchPhase : byte { Upcoming, Live, Finished }
 
+/// <summary>A match answer as sent, with the match version it shows.</summary>
+public sealed record MatchAnswerText(long Version, string Text);
+
 /// <summary>One match: fixture, live state and markets. Mutated only under the catalogue's lock.</summary>
 public sealed class SportsbookMatch
 {
@@ -28,8 +31,44 @@ public sealed class SportsbookMatch
     public DateTime Kickoff { get; }
     public string Room { get; }
 
-    public MatchPhase Phase { get; set; }
-    public bool IsSuspended { get; set; }
+    public MatchPhase Phase
+    {
+        get => _phase;
+        set { if (_phase != value) { _phase = value; Version++; } }
+    }
+
+    public bool IsSuspended
+    {
+        get => _isSuspended;
+        set { if (_isSuspended != value) { _isSuspended = value; Version++; } }
+    }
+
+    private MatchPhase _phase;
+    private bool _isSuspended;
+    private bool _marketsChanged;
+    private bool _statsChanged;
+    private string _scoreText = "0:0";
+    private string _infoText = "";
+
+    /// <summary>
+    /// Counts the changes an asker can see (prices and suspensions through the change marks, score,
+    /// texts, phase); the match answer text is rebuilt only when it moves.
+    /// </summary>
+    public long Version
+    {
+        get => Volatile.Read(ref _version);
+        private set => Volatile.Write(ref _version, value);
+    }
+
+    private long _version;
+    private MatchAnswerText? _answer;
+
+    /// <summary>The serialised match answer and the <see cref="Version"/> it was built at; written under the lock, read without it.</summary>
+    public MatchAnswerText? Answer
+    {
+        get => Volatile.Read(ref _answer);
+        set => Volatile.Write(ref _answer, value);
+    }
 
     /// <summary>Relative strengths (1 = average); drift slowly while the match is offered.</summary>
     public double HomeStrength { get; set; }
@@ -80,12 +119,30 @@ public sealed class SportsbookMatch
     public DateTime SuspendedUntil { get; set; }
 
     /// <summary>Set when markets or the score changed since the last push.</summary>
-    public bool MarketsChanged { get; set; }
-    public bool StatsChanged { get; set; }
+    public bool MarketsChanged
+    {
+        get => _marketsChanged;
+        set { _marketsChanged = value; if (value) Version++; }
+    }
+
+    public bool StatsChanged
+    {
+        get => _statsChanged;
+        set { _statsChanged = value; if (value) Version++; }
+    }
 
     /// <summary>Score and info texts, rebuilt only when they change.</summary>
-    public string ScoreText { get; set; } = "0:0";
-    public string InfoText { get; set; } = "";
+    public string ScoreText
+    {
+        get => _scoreText;
+        set { if (_scoreText != value) { _scoreText = value; Version++; } }
+    }
+
+    public string InfoText
+    {
+        get => _infoText;
+        set { if (_infoText != value) { _infoText = value; Version++; } }
+    }
 
     public bool IsOpen => Phase != MatchPhase.Finished;
 
