@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text.Json;
 using Quorvane.Protocol;
 using SocketIOClient;
+using SocketIOClient.Common;
 using SocketIOClient.Common.Messages;
 
 namespace Quorvane.Server.Tests.Support;
@@ -38,7 +39,12 @@ public sealed class TestClient : IAsyncDisposable
 
     public static async Task<TestClient> ConnectAsync(string url)
     {
-        var io = new SocketIO(new Uri(url), new SocketIOOptions { Path = "/socket.io/", Reconnection = false });
+        // WebSocket only, as the game client connects: this client's polling-to-WebSocket upgrade can strand
+        // an emit sent while it upgrades (its ack never comes). The conformance tests cover polling.
+        var io = new SocketIO(new Uri(url), new SocketIOOptions
+        {
+            Path = "/socket.io/", Reconnection = false, Transport = TransportProtocol.WebSocket,
+        });
         var client = new TestClient(io);
         using var cts = new CancellationTokenSource(Patience);
         await io.ConnectAsync(cts.Token);
