@@ -17,7 +17,7 @@ internal sealed partial class EngineSession
     private bool _probed;
     private HttpContext? _upgradeContext;
     private HttpContext? _wsContext;
-    private WebSocket? _webSocket;
+    private readonly CancellationTokenSource _wsRead = new();
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
 
     /// <summary>A held long-polling GET; released early with a packet (noop during an upgrade, close at the end).</summary>
@@ -61,7 +61,7 @@ internal sealed partial class EngineSession
         if (IsClosed) waiter.Release(ClosePacket); // closed between the lookup and the registration
         try
         {
-            await WaitToReadAsync(waiter.Cancel.Token);
+            await _queue.Reader.WaitToReadAsync(waiter.Cancel.Token);
         }
         catch (OperationCanceledException)
         {
@@ -208,7 +208,7 @@ internal sealed partial class EngineSession
         var upgraded = false;
         var buffer = new byte[16];
         using (var timeout = new CancellationTokenSource(_options.UpgradeTimeout, _options.TimeProvider))
-        using (var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, LifetimeToken()))
+        using (var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, _lifetime.Token))
         {
             try
             {
@@ -258,8 +258,6 @@ internal sealed partial class EngineSession
 
     private async Task RunOpenWebSocketAsync(WebSocket ws)
     {
-        lock (_lock) _webSocket = ws;
-        if (IsClosed) CutOffLater(ws); // closed before the socket was known: the writer's close frame gets its time too
         var writer = WriteLoopAsync(ws);
         await ReadLoopAsync(ws);
         await writer;
@@ -268,17 +266,13 @@ internal sealed partial class EngineSession
     private async Task ReadLoopAsync(WebSocket ws)
     {
         var max = _options.MaxPayload;
-        // An idle connection holds no receive buffer: a zero-byte receive waits for the next frame, and a
-        // buffer is rented only while a message is being read.
-        byte[]? buffer = null;
+        var buffer = ArrayPool<byte>.Shared.Rent(ReceiveBufferSize);
         var length = 0;
         try
         {
             while (!IsClosed)
             {
-                var r = buffer is null
-                    ? await ws.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None)
-                    : await ws.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
+                var r = await ws.ReceiveAsync(buffer.AsMemory(length), _wsRead.Token);
                 if (r.MessageType == WebSocketMessageType.Close)
                 {
                     Close("transport close", clientClosed: true);
@@ -293,8 +287,7 @@ internal sealed partial class EngineSession
                 }
                 if (!r.EndOfMessage)
                 {
-                    if (buffer is null) buffer = ArrayPool<byte>.Shared.Rent(ReceiveBufferSize);
-                    else if (length == buffer.Length)
+                    if (length == buffer.Length)
                     {
                         var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, max + 1));
                         buffer.AsSpan(0, length).CopyTo(bigger);
@@ -308,12 +301,12 @@ internal sealed partial class EngineSession
                     Close("binary message refused");
                     return;
                 }
-                await OnEnginePacketAsync(buffer is null ? ReadOnlyMemory<byte>.Empty : buffer.AsMemory(0, length));
+                await OnEnginePacketAsync(buffer.AsMemory(0, length));
                 length = 0;
-                if (buffer is not null)
+                if (buffer.Length > ReceiveBufferSize)
                 {
                     ArrayPool<byte>.Shared.Return(buffer);
-                    buffer = null;
+                    buffer = ArrayPool<byte>.Shared.Rent(ReceiveBufferSize);
                 }
             }
         }
@@ -324,25 +317,16 @@ internal sealed partial class EngineSession
         }
         finally
         {
-            if (buffer is not null) ArrayPool<byte>.Shared.Return(buffer);
+            ArrayPool<byte>.Shared.Return(buffer);
         }
-    }
-
-    /// <summary>A peer that never answers our close frame is cut off after a few seconds.</summary>
-    private void CutOffLater(WebSocket ws) => _ = CutOffAsync(ws, _options.TimeProvider);
-
-    private static async Task CutOffAsync(WebSocket ws, TimeProvider time)
-    {
-        await Task.Delay(TimeSpan.FromSeconds(5), time);
-        ws.Abort();
     }
 
     private async Task WriteLoopAsync(WebSocket ws)
     {
         try
         {
-            // Woken only by a packet or by the end (a closing session's last packets are still sent).
-            while (await WaitToReadAsync())
+            var reader = _queue.Reader;
+            while (await reader.WaitToReadAsync())
             {
                 while (TryDequeue(out var packet))
                     await ws.SendAsync(packet, WebSocketMessageType.Text, true, CancellationToken.None);
@@ -375,13 +359,11 @@ internal sealed partial class EngineSession
     {
         PollWaiter? get;
         HttpContext? ws, upgrade;
-        WebSocket? socket;
         lock (_lock)
         {
             get = _pendingGet;
             ws = _wsContext;
             upgrade = _upgradeContext;
-            socket = _webSocket;
         }
         if (abort)
         {
@@ -392,7 +374,7 @@ internal sealed partial class EngineSession
         {
             get?.Release(clientClosed ? NoopPacket : ClosePacket);
             // The writer sends the close frame; a peer that never answers it is cut off.
-            if (socket != null) CutOffLater(socket);
+            _wsRead.CancelAfter(TimeSpan.FromSeconds(5));
         }
         if (upgrade != null) Drop(upgrade);
     }
