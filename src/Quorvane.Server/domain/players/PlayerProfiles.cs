@@ -28,6 +28,46 @@ public sealed class PlayerProfiles(Database database)
 
     public Task<Player?> GetPlayerAsync(int playerId) => database.ReadAsync(c => GetPlayer(c, playerId));
 
+    /// <summary>
+    /// The player record after a committed write, computed on a reader so the progress (the dearest
+    /// part of a record) stays out of the serial writer. When the stored level, xp or counts lag
+    /// behind, a short write of their own brings them up (friends and leader boards read them);
+    /// nobody waits for it.
+    /// </summary>
+    public async Task<T?> GetCommittedPlayerAsync<T>(int playerId) where T : Player, new()
+    {
+        var (record, stale) = await database.ReadAsync(c =>
+        {
+            var stored = c.QuerySingleOrDefault<PlayerRow>(SelectPlayer, new { playerId });
+            if (stored is null) return ((T?)null, (PlayerRow?)null);
+            var current = WithProgress(c, null, stored);
+            return (ToRecord<T>(current), current != stored ? current : null);
+        }).ConfigureAwait(false);
+        if (stale is not null) _ = StoreProgressAsync(stale);
+        return record;
+    }
+
+    private async Task StoreProgressAsync(PlayerRow p)
+    {
+        try
+        {
+            await database.WriteAsync(scope =>
+            {
+                var update = scope.Prepared(UpdateProgress, "@level", "@xp", "@statusesCount", "@quizzesCount", "@playerId");
+                update.Parameters[0].Value = p.level;
+                update.Parameters[1].Value = p.xp;
+                update.Parameters[2].Value = p.statusesCount;
+                update.Parameters[3].Value = p.quizzesCount;
+                update.Parameters[4].Value = p.id;
+                return update.ExecuteNonQuery();
+            }).ConfigureAwait(false);
+        }
+        catch (ObjectDisposedException)
+        {
+            // Shutting down: the next record read stores them.
+        }
+    }
+
     /// <param name="transaction">The write's transaction when called inside one.</param>
     public Player? GetPlayer(SqliteConnection connection, int playerId, SqliteTransaction? transaction = null) =>
         GetPlayer<Player>(connection, playerId, transaction);
@@ -36,7 +76,11 @@ public sealed class PlayerProfiles(Database database)
     public T? GetPlayer<T>(SqliteConnection connection, int playerId, SqliteTransaction? transaction = null) where T : Player, new()
     {
         var row = Find(connection, playerId, transaction);
-        return row is null ? null : new T
+        return row is null ? null : ToRecord<T>(row);
+    }
+
+    private static T ToRecord<T>(PlayerRow row) where T : Player, new() =>
+        new()
         {
             playerId = (int)row.id,
             chips = (int)row.chips,
@@ -50,7 +94,6 @@ public sealed class PlayerProfiles(Database database)
             quizzesCount = (int)row.quizzesCount,
             bonuses = [],
         };
-    }
 
     public Player? GetPlayer(WriteScope scope, int playerId) => GetPlayer(scope.Connection, playerId, scope.Transaction);
 
@@ -82,17 +125,25 @@ public sealed class PlayerProfiles(Database database)
     private PlayerRow? Find(SqliteConnection connection, int playerId, SqliteTransaction? transaction)
     {
         var row = connection.QuerySingleOrDefault<PlayerRow>(SelectPlayer, new { playerId }, transaction);
-        if (row is null || Progress is not { } progress) return row;
-        var p = progress.Compute(connection, transaction, playerId);
-        var updated = row with { level = p.Level, xp = p.Xp, statusesCount = p.StatusesCount, quizzesCount = p.QuizzesCount };
+        if (row is null) return null;
+        var updated = WithProgress(connection, transaction, row);
         if (transaction is not null && updated != row)
-            connection.Execute("""
-                UPDATE players SET level = @level, xp = @xp, statuses_count = @statusesCount, quizzes_count = @quizzesCount
-                WHERE id = @playerId
-                """, new { level = p.Level, xp = (double)p.Xp, statusesCount = p.StatusesCount, quizzesCount = p.QuizzesCount, playerId },
+            connection.Execute(UpdateProgress, new { updated.level, updated.xp, updated.statusesCount, updated.quizzesCount, playerId },
                 transaction);
         return updated;
     }
+
+    private PlayerRow WithProgress(SqliteConnection connection, SqliteTransaction? transaction, PlayerRow row)
+    {
+        if (Progress is not { } progress) return row;
+        var p = progress.Compute(connection, transaction, (int)row.id);
+        return row with { level = p.Level, xp = p.Xp, statusesCount = p.StatusesCount, quizzesCount = p.QuizzesCount };
+    }
+
+    private const string UpdateProgress = """
+        UPDATE players SET level = @level, xp = @xp, statuses_count = @statusesCount, quizzes_count = @quizzesCount
+        WHERE id = @playerId
+        """;
 
     private sealed record PlayerRow(long id, string nickName, long level, double xp, string picture, long chips, long gems,
         long vipCoin, long statusesCount, long quizzesCount, long vipStatus);
