@@ -57,7 +57,11 @@ public sealed class SportsbookMatch
     public long Version
     {
         get => Volatile.Read(ref _version);
-        private set => Volatile.Write(ref _version, value);
+        private set
+        {
+            Volatile.Write(ref _version, value);
+            Competition.Touch();
+        }
     }
 
     private long _version;
