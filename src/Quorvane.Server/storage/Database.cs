@@ -163,7 +163,7 @@ public sealed class Database : IDisposable
         {
             if (_writer is null)
             {
-                _writer = Open();
+                _writer = OpenWriter();
                 _commands = new CommandCache(_writer);
             }
             var commands = _commands!;
@@ -216,6 +216,15 @@ public sealed class Database : IDisposable
             tx?.Dispose();
         }
         foreach (var write in done) write.Complete();
+    }
+
+    private SqliteConnection OpenWriter()
+    {
+        var connection = Open();
+        // Every ticket touches several player-keyed indexes at many places; a larger page cache keeps
+        // those pages in memory instead of reading them back for each write.
+        connection.Execute("PRAGMA cache_size=-65536;");
+        return connection;
     }
 
     private static void Savepoint(CommandCache commands, SqliteTransaction tx, string sql) =>

@@ -15,6 +15,8 @@ public interface IPlayerProgress
 }
 
 /// <summary>Builds the player records of answers and pushes from the players table.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001",
+    Justification = "The semaphore never hands out its wait handle, so it holds nothing to release.")]
 public sealed class PlayerProfiles(Database database)
 {
     /// <summary>When set, every record carries the computed level, xp and counts; a write also stores them.</summary>
@@ -32,20 +34,34 @@ public sealed class PlayerProfiles(Database database)
     /// The player record after a committed write, computed on a reader so the progress (the dearest
     /// part of a record) stays out of the serial writer. When the stored level, xp or counts lag
     /// behind, a short write of their own brings them up (friends and leader boards read them);
-    /// nobody waits for it.
+    /// nobody waits for it. At most a few are built at once, so under a flood of bets these reads
+    /// leave cores to the writer and the sockets instead of slowing everything down together.
     /// </summary>
     public async Task<T?> GetCommittedPlayerAsync<T>(int playerId) where T : Player, new()
     {
-        var (record, stale) = await database.ReadAsync(c =>
+        await _recordBuilds.WaitAsync().ConfigureAwait(false);
+        (T? Record, PlayerRow? Stale) built;
+        try
         {
-            var stored = c.QuerySingleOrDefault<PlayerRow>(SelectPlayer, new { playerId });
-            if (stored is null) return ((T?)null, (PlayerRow?)null);
-            var current = WithProgress(c, null, stored);
-            return (ToRecord<T>(current), current != stored ? current : null);
-        }).ConfigureAwait(false);
-        if (stale is not null) _ = StoreProgressAsync(stale);
-        return record;
+            built = await database.ReadAsync(c =>
+            {
+                // One snapshot for the row and every counter behind its progress.
+                using var snapshot = c.BeginTransaction(deferred: true);
+                var stored = c.QuerySingleOrDefault<PlayerRow>(SelectPlayer, new { playerId }, snapshot);
+                if (stored is null) return ((T?)null, (PlayerRow?)null);
+                var current = WithProgress(c, snapshot, stored);
+                return (ToRecord<T>(current), current != stored ? current : null);
+            }).ConfigureAwait(false);
+        }
+        finally
+        {
+            _recordBuilds.Release();
+        }
+        if (built.Stale is not null) _ = StoreProgressAsync(built.Stale);
+        return built.Record;
     }
+
+    private readonly SemaphoreSlim _recordBuilds = new(Math.Max(2, Environment.ProcessorCount - 2));
 
     private async Task StoreProgressAsync(PlayerRow p)
     {
@@ -62,9 +78,10 @@ public sealed class PlayerProfiles(Database database)
                 return update.ExecuteNonQuery();
             }).ConfigureAwait(false);
         }
-        catch (ObjectDisposedException)
+        catch (Exception)
         {
-            // Shutting down: the next record read stores them.
+            // Only a copy for other players' views failed to land (or the service is stopping);
+            // the next record built stores it again.
         }
     }
 

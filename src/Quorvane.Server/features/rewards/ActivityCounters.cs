@@ -1,6 +1,7 @@
 using Dapper;
 using Microsoft.Data.Sqlite;
 using Quorvane.Protocol;
+using Quorvane.Server.Storage;
 
 namespace Quorvane.Server.Features.Rewards;
 
@@ -88,10 +89,17 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
         FROM player_bonuses WHERE player_id = @playerId AND bonus_id = @daily
         """;
 
+    // The reasons are written out (they are the constants ShopReason and BankReason) so the partial index
+    // below applies: a player's purchases are found without walking a ledger row per bet.
     private const string LedgerSql = """
-        SELECT COUNT(CASE WHEN reason = @shop THEN 1 END) AS shop, COUNT(CASE WHEN reason = @bank THEN 1 END) AS bank
-        FROM wallet_ledger WHERE player_id = @playerId AND reason IN (@shop, @bank)
+        SELECT COUNT(CASE WHEN reason = 'shop' THEN 1 END) AS shop, COUNT(CASE WHEN reason = 'bank' THEN 1 END) AS bank
+        FROM wallet_ledger INDEXED BY ix_rewards_ledger_purchases WHERE player_id = @playerId AND reason IN ('shop', 'bank')
         """;
+
+    /// <summary>The purchases of a player in the ledger, and nothing else (bets and payouts do not grow it).</summary>
+    public static readonly Migration LedgerIndex = new("rewards-002-ledger-purchases", """
+        CREATE INDEX ix_rewards_ledger_purchases ON wallet_ledger(player_id, reason) WHERE reason IN ('shop', 'bank');
+        """);
 
     public ActivityCounters Read(SqliteConnection connection, SqliteTransaction? transaction, int playerId, Periods periods)
     {
@@ -128,8 +136,7 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
             month = Periods.Day(periods.MonthStart),
             daily = BonusOffers.DailyId,
         }, transaction);
-        var ledger = connection.QuerySingle<LedgerRow>(LedgerSql,
-            new { playerId, shop = ActivityCounters.ShopReason, bank = ActivityCounters.BankReason }, transaction);
+        var ledger = connection.QuerySingle<LedgerRow>(LedgerSql, new { playerId }, transaction);
         var social = activity.Read(connection, transaction, playerId, periods);
         return counters with
         {
