@@ -17,6 +17,22 @@ public sealed class SocketIoProtocolTests
         Assert.Equal(expected, await ws.ReceiveAsync());
     }
 
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("")]
+    [InlineData("Grüße \"x\" ✓ \\ </script> & + \u0001\n\t")]
+    [InlineData("[{\"id\":1,\"name\":\"Équipe \\\"A\\\"\"}]")]
+    public async Task AnEncodedStringGoesOutExactlyAsTheString(string text)
+    {
+        await using var host = await TestHost.StartAsync();
+        await using var ws = await RawWebSocket.OpenAsync(host);
+        await ws.SendAsync("42/betting,3" + System.Text.Json.JsonSerializer.Serialize(new[] { "echoEncoded", text }));
+        var args = System.Text.Json.JsonDocument.Parse((await ws.ReceiveAsync())!["43/betting,3".Length..]).RootElement;
+        Assert.Equal(2, args.GetArrayLength());
+        Assert.Equal(text, args[0].GetString());
+        Assert.Equal(args[0].GetRawText(), args[1].GetRawText());
+    }
+
     [Fact]
     public async Task MainNamespaceUsesNoPrefix()
     {

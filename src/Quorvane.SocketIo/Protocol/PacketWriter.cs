@@ -17,7 +17,7 @@ internal static class PacketWriter
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly JsonWriterOptions WriterOptions = new()
+    internal static readonly JsonWriterOptions WriterOptions = new()
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         SkipValidation = true,
@@ -85,6 +85,7 @@ internal static class PacketWriter
             case null: json.WriteNullValue(); break;
             case string s: json.WriteStringValue(s); break;
             case JsonElement e: e.WriteTo(json); break;
+            case EncodedJson encoded: json.WriteRawValue(encoded.Utf8.Span, skipInputValidation: true); break;
             case bool b: json.WriteBooleanValue(b); break;
             case int i: json.WriteNumberValue(i); break;
             case long l: json.WriteNumberValue(l); break;

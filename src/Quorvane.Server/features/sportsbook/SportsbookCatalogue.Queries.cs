@@ -165,12 +165,16 @@ public sealed partial class SportsbookCatalogue
     /// The serialised answer (a one-match list with markets) and the match's room; null when unknown
     /// or finished. The text is built once per change of the match and shared by every asker.
     /// </summary>
-    public (string Text, string Room)? GetMatchText(int matchId)
+    public (string Text, string Room)? GetMatchText(int matchId) =>
+        GetMatchAnswer(matchId) is { } found ? (found.Answer.Text, found.Room) : null;
+
+    /// <inheritdoc cref="GetMatchText"/>
+    public (MatchAnswerText Answer, string Room)? GetMatchAnswer(int matchId)
     {
         // Without the simulation's lock while the published text is current: it is a whole snapshot,
         // at worst one tick old while a tick is running; every change after it moves the version.
         if (_matches.TryGetValue(matchId, out var seen) && seen.Answer is { } published && published.Version == seen.Version)
-            return seen.IsOpen ? (published.Text, seen.Room) : null;
+            return seen.IsOpen ? (published, seen.Room) : null;
         lock (Gate)
         {
             var m = Find(matchId);
@@ -178,7 +182,7 @@ public sealed partial class SportsbookCatalogue
             var answer = m.Answer;
             if (answer is null || answer.Version != m.Version)
                 m.Answer = answer = new MatchAnswerText(m.Version, WireJson.Serialize(new List<Match>(1) { ToWire(m, withMarkets: true) }));
-            return (answer.Text, m.Room);
+            return (answer, m.Room);
         }
     }
 

@@ -3,7 +3,11 @@ namespace Quorvane.Server.Features.Sportsbook;
 public enum MatchPhase : byte { Upcoming, Live, Finished }
 
 /// <summary>A match answer as sent, with the match version it shows.</summary>
-public sealed record MatchAnswerText(long Version, string Text);
+public sealed record MatchAnswerText(long Version, string Text)
+{
+    /// <summary>The answer as the dispatcher sends it, escaped for the wire once for every asker.</summary>
+    public Game.PreparedAnswer Prepared { get; } = Game.PreparedAnswer.Shared(Text);
+}
 
 /// <summary>One match: fixture, live state and markets. Mutated only under the catalogue's lock.</summary>
 public sealed class SportsbookMatch
