@@ -1,5 +1,6 @@
 using Quorvane.Protocol;
 using Quorvane.Server.Features.Sportsbook;
+using Quorvane.Server.Tests.Support;
 
 namespace Quorvane.Server.Tests.Sportsbook;
 
@@ -96,6 +97,14 @@ public sealed class BettingTests : SportsbookService
                 Dapper.SqlMapper.ExecuteScalar<double>(c, "SELECT xp FROM players WHERE id = @id", new { id = user.playerId }));
         }
         Assert.Equal(answer.xp, stored, 4);
+
+        // A sign-in computes the progress too, whatever the stored copy says.
+        await Service.Host.Services.Database.WriteAsync(scope =>
+            Dapper.SqlMapper.Execute(scope.Connection, "UPDATE players SET xp = 0 WHERE id = @id", new { id = user.playerId }, scope.Transaction));
+        await using var again = await Service.ConnectAsync();
+        var back = await again.EmitAsync<LogInData>(WireEvents.Auth, Logins.Guest(user.token));
+        Assert.Equal(0, back.code);
+        Assert.Equal(answer.xp, back.data!.xp, 4);
     }
 
     private static BetStatus Plain(BetStatus s) => s switch

@@ -37,10 +37,13 @@ public sealed class PlayerProfiles(Database database)
     /// nobody waits for it. At most a few are built at once, so under a flood of bets these reads
     /// leave cores to the writer and the sockets instead of slowing everything down together.
     /// </summary>
-    public async Task<T?> GetCommittedPlayerAsync<T>(int playerId) where T : Player, new()
+    public async Task<T?> GetCommittedPlayerAsync<T>(int playerId) where T : Player, new() =>
+        await BuildCommittedAsync(playerId).ConfigureAwait(false) is { } row ? ToRecord<T>(row) : null;
+
+    private async Task<PlayerRow?> BuildCommittedAsync(int playerId)
     {
         await _recordBuilds.WaitAsync().ConfigureAwait(false);
-        (T? Record, PlayerRow? Stale) built;
+        (PlayerRow? Current, PlayerRow? Stale) built;
         try
         {
             built = await database.ReadAsync(c =>
@@ -48,9 +51,9 @@ public sealed class PlayerProfiles(Database database)
                 // One snapshot for the row and every counter behind its progress.
                 using var snapshot = c.BeginTransaction(deferred: true);
                 var stored = c.QuerySingleOrDefault<PlayerRow>(SelectPlayer, new { playerId }, snapshot);
-                if (stored is null) return ((T?)null, (PlayerRow?)null);
+                if (stored is null) return ((PlayerRow?)null, (PlayerRow?)null);
                 var current = WithProgress(c, snapshot, stored);
-                return (ToRecord<T>(current), current != stored ? current : null);
+                return (current, current != stored ? current : null);
             }).ConfigureAwait(false);
         }
         finally
@@ -58,7 +61,7 @@ public sealed class PlayerProfiles(Database database)
             _recordBuilds.Release();
         }
         if (built.Stale is not null) _ = StoreProgressAsync(built.Stale);
-        return built.Record;
+        return built.Current;
     }
 
     private readonly SemaphoreSlim _recordBuilds = new(Math.Max(2, Environment.ProcessorCount - 2));
@@ -117,11 +120,30 @@ public sealed class PlayerProfiles(Database database)
     public T? GetPlayer<T>(WriteScope scope, int playerId) where T : Player, new() =>
         GetPlayer<T>(scope.Connection, playerId, scope.Transaction);
 
-    /// <summary>The login answer's player; <paramref name="token"/> is the fresh login token.</summary>
+    /// <summary>
+    /// The login answer's player; <paramref name="token"/> is the fresh login token. The write reads
+    /// only the stored row; the progress is computed after the commit, outside the writer, and filled
+    /// into this record before the write's caller gets it (the stored copy stands if that read fails).
+    /// </summary>
     internal User? GetUser(WriteScope scope, int playerId, string token, List<LogInData.Bonus> bonuses)
     {
-        var row = Find(scope.Connection, playerId, scope.Transaction);
-        return row is null ? null : new User
+        var row = scope.Connection.QuerySingleOrDefault<PlayerRow>(SelectPlayer, new { playerId }, scope.Transaction);
+        if (row is null) return null;
+        var user = ToUser(row, token, bonuses);
+        if (Progress is not null)
+            scope.AfterCommit(async () =>
+            {
+                if (await BuildCommittedAsync(playerId).ConfigureAwait(false) is not { } current) return;
+                user.level = (int)current.level;
+                user.xp = (float)current.xp;
+                user.statusesCount = (int)current.statusesCount;
+                user.quizzesCount = (int)current.quizzesCount;
+            });
+        return user;
+    }
+
+    private static User ToUser(PlayerRow row, string token, List<LogInData.Bonus> bonuses) =>
+        new()
         {
             playerId = (int)row.id,
             token = token,
@@ -137,7 +159,6 @@ public sealed class PlayerProfiles(Database database)
             vipStatus = (int)row.vipStatus,
             bonuses = bonuses,
         };
-    }
 
     private PlayerRow? Find(SqliteConnection connection, int playerId, SqliteTransaction? transaction)
     {
