@@ -7,7 +7,7 @@ namespace Quorvane.Server.Features.Sportsbook;
 /// <summary>Settling a match in chunks: a popular match's thousands of tickets never hold the writer for long.</summary>
 public sealed partial class Settlement
 {
-    /// <summary>Pending legs decided per write; other writes (bets, logins) run between two chunks.</summary>
+    /// <summary>Pending legs decided per write (<see cref="SportsbookOptions.SettlementChunk"/>); other writes run between two chunks.</summary>
     public int ChunkSize { get; init; } = 200;
 
     /// <summary>

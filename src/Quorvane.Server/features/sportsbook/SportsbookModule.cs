@@ -58,7 +58,7 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
         var (teams, competitions, regions) = _catalogue.Names();
         Logos = new LogoStore(teams, competitions, regions);
         _bets = new BetService(services.Database, services.Wallet, services.Profiles, services.Time, _catalogue);
-        _settlement = new Settlement(services.Database, services.Wallet, services.Time, settings.MaxPayout);
+        _settlement = new Settlement(services.Database, services.Wallet, services.Time, settings.MaxPayout) { ChunkSize = settings.SettlementChunk };
         // A lost ticket moves no chips, yet the player's profile (open bets) changed.
         _settlement.TicketSettled += (scope, ticket) => scope.PushProfileUpdate(ticket.PlayerId);
         _loop = new SimulationLoop(_catalogue, services.Time, PublishAsync, SettleAsync, _logger);
