@@ -11,7 +11,8 @@ public sealed partial class Settlement
     public int ChunkSize { get; init; } = 200;
 
     /// <summary>
-    /// Like <see cref="SettleMatchAsync"/>, one write per chunk of <see cref="ChunkSize"/> pending legs: each
+    /// Like <see cref="SettleMatchAsync"/>, one write per chunk of at most <see cref="ChunkSize"/> pending legs and
+    /// about <see cref="ChunkTime"/>: each
     /// chunk decides its legs, pays the tickets they complete and writes their ledger rows together, so a
     /// crash between chunks leaves the rest pending for the next attempt and nothing is paid twice.
     /// Idempotent; a cancellation stops between two chunks.
@@ -27,35 +28,43 @@ public sealed partial class Settlement
         {
             cancellationToken.ThrowIfCancellationRequested();
             var before = pendingFirst;
-            var (tickets, legs) = await database.WriteAsync(scope =>
+            var (tickets, more) = await database.WriteAsync(scope =>
             {
                 before?.Invoke(scope);
                 return SettleChunk(scope, matchId, outcomes, size);
             }).ConfigureAwait(false);
             pendingFirst = null;
             settled += tickets;
-            if (legs < size) return settled;
+            if (!more) return settled;
         }
     }
 
-    /// <summary>Decides up to <paramref name="size"/> pending legs of the match and settles their tickets; returns (tickets settled, legs decided).</summary>
-    private (int Tickets, int Legs) SettleChunk(WriteScope scope, int matchId, IReadOnlyDictionary<int, LegOutcome> outcomes, int size)
+    /// <summary>Longest a chunk keeps deciding legs before it commits, whatever its size (a loaded machine makes each leg dearer).</summary>
+    public TimeSpan ChunkTime { get; init; } = TimeSpan.FromMilliseconds(25);
+
+    /// <summary>
+    /// Decides up to <paramref name="size"/> pending legs of the match, each followed by its ticket's settlement,
+    /// stopping early once <see cref="ChunkTime"/> has passed; returns (tickets settled, whether legs may be left).
+    /// </summary>
+    private (int Tickets, bool More) SettleChunk(WriteScope scope, int matchId, IReadOnlyDictionary<int, LegOutcome> outcomes, int size)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         // The (match_id, status) index keeps equal keys in rowid order, so this reads just the chunk.
         var legs = scope.Connection.Query<(long BetId, long LegNo, long SelectionId)>("""
             SELECT bet_id, leg_no, selection_id FROM sportsbook_bet_legs
             WHERE match_id = @matchId AND status = @pending ORDER BY rowid LIMIT @size
             """, new { matchId, pending = (int)BetStatus.Pending, size }, scope.Transaction).ToList();
-        var bets = new List<long>(legs.Count);
-        foreach (var (betId, legNo, selectionId) in legs)
+        int settled = 0;
+        for (int i = 0; i < legs.Count; i++)
         {
+            var (betId, legNo, selectionId) = legs[i];
             var status = outcomes.TryGetValue((int)selectionId, out var o) ? Payout.StatusOf(o) : BetStatus.Caneled;
             scope.Connection.Execute("UPDATE sportsbook_bet_legs SET status = @status WHERE bet_id = @betId AND leg_no = @legNo",
                 new { status = (int)status, betId, legNo }, scope.Transaction);
-            if (!bets.Contains(betId)) bets.Add(betId);
+            // The ticket is settled in the same chunk as its leg, so no chunk leaves a decided leg unpaid.
+            settled += SettleBet(scope, betId) ? 1 : 0;
+            if (i + 1 < legs.Count && System.Diagnostics.Stopwatch.GetElapsedTime(started) > ChunkTime) return (settled, true);
         }
-        int settled = 0;
-        foreach (var betId in bets) settled += SettleBet(scope, betId) ? 1 : 0;
-        return (settled, legs.Count);
+        return (settled, legs.Count == size);
     }
 }
