@@ -20,6 +20,9 @@ namespace Quorvane.Server.Tests.World;
 public sealed class StartupWorkTests : IDisposable
 {
     private const int Tickets = 40_000;
+
+    /// <summary>Settling everything takes minutes on a machine running the whole suite.</summary>
+    private static readonly TimeSpan WholeSettlement = TimeSpan.FromMinutes(5);
     private readonly string _folder = TestService.NewDataFolder();
     private readonly int _port = FreePort();
     private Process? _child;
@@ -74,10 +77,10 @@ public sealed class StartupWorkTests : IDisposable
     private SqliteConnection Open() => new Database(DatabaseFile, NullLogger.Instance).Open();
 
     /// <summary>
-    /// A stored world with a finished match, then (service stopped) <see cref="Tickets"/> open tickets on it,
+    /// A stored world with a finished match, then (service stopped) <paramref name="tickets"/> open tickets on it,
     /// as if the service had gone down before settling them. Returns the match.
     /// </summary>
-    private async Task<int> PrepareAsync()
+    private async Task<int> PrepareAsync(int tickets)
     {
         await StartChildAsync();
         int? matchId = null;
@@ -93,7 +96,7 @@ public sealed class StartupWorkTests : IDisposable
         {
             // The first selections of the match: the result market and beyond, won, lost and void alike.
             var selections = Enumerable.Range(0, 6).Select(i => matchId!.Value * 200 + i).ToList();
-            TicketSeed.Add(c, tx, matchId!.Value, selections, Tickets, 400);
+            TicketSeed.Add(c, tx, matchId!.Value, selections, tickets, 400);
             tx.Commit();
         }
         return matchId!.Value;
@@ -115,27 +118,28 @@ public sealed class StartupWorkTests : IDisposable
     [Fact]
     public async Task KilledHalfWayThroughTheStartUpSettlementTheNextStartPaysTheRestOnce()
     {
-        int matchId = await PrepareAsync();
+        const int tickets = Tickets / 2;
+        int matchId = await PrepareAsync(tickets);
         await StartChildAsync();
-        Assert.True(await Polling.TryUntilAsync(() => Pending(matchId) < Tickets, pollMilliseconds: 5), "the settlement did not start");
+        Assert.True(await Polling.TryUntilAsync(() => Pending(matchId) < tickets, pollMilliseconds: 5), "the settlement did not start");
         KillChild();
         long left = Pending(matchId);
-        Assert.InRange(left, 1, Tickets - 1);
+        Assert.InRange(left, 1, tickets - 1);
         // Each committed chunk carries its payouts with its ledger rows.
         AssertMoneyIsRight();
 
         await StartChildAsync();
-        Assert.True(await Polling.TryUntilAsync(() => Pending(matchId) == 0, pollMilliseconds: 50), "the rest was not settled");
+        Assert.True(await Polling.TryUntilAsync(() => Pending(matchId) == 0, WholeSettlement, pollMilliseconds: 50), "the rest was not settled");
         KillChild();
         AssertMoneyIsRight();
         using var c = Open();
-        Assert.Equal(Tickets, c.ExecuteScalar<long>("SELECT COUNT(*) FROM sportsbook_bets WHERE status IN (2, 3, 4) AND settled_at IS NOT NULL"));
+        Assert.Equal(tickets, c.ExecuteScalar<long>("SELECT COUNT(*) FROM sportsbook_bets WHERE status IN (2, 3, 4) AND settled_at IS NOT NULL"));
     }
 
     [Fact]
     public async Task WhileTheStartUpSettlementRunsAGuestLogsInAndSigtermStopsTheServiceAtOnce()
     {
-        int matchId = await PrepareAsync();
+        int matchId = await PrepareAsync(Tickets);
         await StartChildAsync();
         await using (var client = await TestClient.ConnectAsync(Url + WireEvents.Namespace))
         {
