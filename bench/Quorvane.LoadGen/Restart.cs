@@ -55,13 +55,14 @@ internal static class Restart
             var result = await MeasureRestartAsync(folder.FullName, db, TimeSpan.FromHours(downHours));
             Console.WriteLine($"restart after {downHours} h down, {open} open and {settled} settled tickets:");
             Console.WriteLine($"  listening after          {result.ListeningMs,9:F0} ms (from the process start)");
-            Console.WriteLine($"  first guest login        {result.FirstLoginMs,9:F1} ms after the handshake");
+            Console.WriteLine($"  Socket.IO handshake      {result.HandshakeMs,9:F1} ms after the port opened");
+            Console.WriteLine($"  first guest login        {result.FirstLoginMs,9:F1} ms after the handshake ({result.LoginAfterListenMs:F0} ms after the port opened)");
             Console.WriteLine($"  /health ok after         {result.HealthMs,9:F0} ms");
-            Console.WriteLine($"  start-up settlement done {result.SettledMs,9:F0} ms ({result.PendingAtListen} legs pending when it listened)");
+            Console.WriteLine($"  start-up settlement done {result.SettledMs,9:F0} ms ({result.PendingAtListen} legs pending at the handshake)");
             Console.WriteLine($"  guest logins during the start-up work: {result.Logins}, slowest {result.SlowestLoginMs:F1} ms");
             Console.WriteLine(JsonSerializer.Serialize(new
             {
-                kind = "restart", open, settled, downHours, result.ListeningMs, result.FirstLoginMs, result.HealthMs, result.SettledMs,
+                kind = "restart", open, settled, downHours, result.ListeningMs, result.HandshakeMs, result.FirstLoginMs, result.LoginAfterListenMs, result.HealthMs, result.SettledMs,
                 result.PendingAtListen, result.Logins, result.SlowestLoginMs,
             }));
             return 0;
@@ -182,7 +183,7 @@ internal static class Restart
         Exec(c, "PRAGMA wal_checkpoint(TRUNCATE)");
     }
 
-    private sealed record Figures(double ListeningMs, double FirstLoginMs, double HealthMs, double SettledMs, long PendingAtListen, int Logins, double SlowestLoginMs);
+    private sealed record Figures(double ListeningMs, double HandshakeMs, double FirstLoginMs, double LoginAfterListenMs, double HealthMs, double SettledMs, long PendingAtListen, int Logins, double SlowestLoginMs);
 
     private static async Task<Figures> MeasureRestartAsync(string folder, string db, TimeSpan down)
     {
@@ -214,26 +215,41 @@ internal static class Restart
                 }
             });
 
-            LoadClient? first = null;
-            long listening = 0;
-            while (first is null)
+            // The port first, then the Socket.IO handshake (the namespace's connect answer), then the login.
+            long listening;
+            while (true)
             {
                 if (Stopwatch.GetElapsedTime(started) > TimeSpan.FromMinutes(5)) throw new TimeoutException("the service did not listen");
+                using var probe = new System.Net.Sockets.TcpClient();
                 try
                 {
-                    var t = Stopwatch.GetTimestamp();
+                    await probe.ConnectAsync(System.Net.IPAddress.Loopback, port);
+                    listening = Stopwatch.GetTimestamp();
+                    break;
+                }
+                catch (System.Net.Sockets.SocketException)
+                {
+                    await Task.Delay(10);
+                }
+            }
+            LoadClient? first = null;
+            while (first is null)
+            {
+                if (Stopwatch.GetElapsedTime(started) > TimeSpan.FromMinutes(10)) throw new TimeoutException("no Socket.IO handshake");
+                try
+                {
                     first = await LoadClient.ConnectAsync(port);
-                    listening = t;
                 }
                 catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or TimeoutException)
                 {
                     await Task.Delay(10);
                 }
             }
-            long pendingAtListen = Pending(db);
             var handshake = Stopwatch.GetTimestamp();
+            long pendingAtListen = Pending(db);
             await first.RequestTextAsync("auth", Guest);
-            double firstLogin = Stopwatch.GetElapsedTime(handshake).TotalMilliseconds;
+            var loggedIn = Stopwatch.GetTimestamp();
+            double firstLogin = Stopwatch.GetElapsedTime(handshake, loggedIn).TotalMilliseconds;
             await first.DisposeAsync();
 
             // More guests, one after another, while the start-up settlement goes on.
@@ -256,7 +272,8 @@ internal static class Restart
                 await Task.Delay(50);
             }
             var healthy = await health.WaitAsync(TimeSpan.FromMinutes(5));
-            return new Figures(Since(listening), firstLogin, Since(healthy), Since(settledAt), pendingAtListen, logins, slowest);
+            return new Figures(Since(listening), Stopwatch.GetElapsedTime(listening, handshake).TotalMilliseconds, firstLogin,
+                Stopwatch.GetElapsedTime(listening, loggedIn).TotalMilliseconds, Since(healthy), Since(settledAt), pendingAtListen, logins, slowest);
         }
         finally
         {
