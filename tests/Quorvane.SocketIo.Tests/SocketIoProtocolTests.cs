@@ -26,11 +26,18 @@ public sealed class SocketIoProtocolTests
     {
         await using var host = await TestHost.StartAsync();
         await using var ws = await RawWebSocket.OpenAsync(host);
-        await ws.SendAsync("42/betting,3" + System.Text.Json.JsonSerializer.Serialize(new[] { "echoEncoded", text }));
-        var args = System.Text.Json.JsonDocument.Parse((await ws.ReceiveAsync())!["43/betting,3".Length..]).RootElement;
-        Assert.Equal(2, args.GetArrayLength());
-        Assert.Equal(text, args[0].GetString());
-        Assert.Equal(args[0].GetRawText(), args[1].GetRawText());
+        async Task<string> AskAsync(string eventName, int ackId, params string[] args)
+        {
+            await ws.SendAsync("42/betting," + ackId + System.Text.Json.JsonSerializer.Serialize(new[] { eventName }.Concat(args)));
+            var frame = (await ws.ReceiveAsync())!;
+            Assert.StartsWith("43/betting," + ackId + "[", frame);
+            return frame[("43/betting," + ackId).Length..];
+        }
+        var plain = await AskAsync("echo", 3, text);
+        Assert.Equal(text, System.Text.Json.JsonDocument.Parse(plain).RootElement[0].GetString());
+        // One encoded value (written into the packet directly) and two (through the JSON writer).
+        Assert.Equal(plain, await AskAsync("echoEncoded", 41, text));
+        Assert.Equal(plain[..^1] + "," + plain[1..], await AskAsync("echoEncoded", 2_000_000_000, text, text));
     }
 
     [Fact]
