@@ -55,8 +55,16 @@ internal static class Ratios
                     results.Add(new { kind = "bets", connections = level, betsPerSecond = r.PerSecond, r.P50Ms, r.P99Ms, r.Refused, ratioToFsyncs = ratio, lockContentionsPerSecond = contentions });
                 }
                 var top = clients[..levels.Max()];
-                var sport = await CpuPerRequestAsync(game, top, SportText, seconds);
-                var match = await CpuPerRequestAsync(game, top, MatchText(game.Hello), seconds);
+                // Taken in turns, twice each, so a change in the machine's other load falls on both alike.
+                var sportRounds = new List<CpuResult>();
+                var matchRounds = new List<CpuResult>();
+                for (var round = 0; round < 2; round++)
+                {
+                    sportRounds.Add(await CpuPerRequestAsync(game, top, SportText, seconds));
+                    matchRounds.Add(await CpuPerRequestAsync(game, top, MatchText(game.Hello), seconds));
+                }
+                var sport = CpuResult.Mean(sportRounds);
+                var match = CpuResult.Mean(matchRounds);
                 foreach (var (name, c) in new[] { ("getSport", sport), ("getMatch", match) })
                 {
                     Console.WriteLine($"  {name,-9} {top.Length} connections: {c.PerSecond,8:F0} answers/s  {c.CpuMicroseconds,7:F1} µs CPU per request" +
@@ -144,7 +152,11 @@ internal static class Ratios
         "{\"request\":\"getMatch\",\"data\":{\"sportId\":0,\"regionId\":0,\"competitionId\":0,\"matchId\":"
         + hello.GetProperty("matchId").GetInt32() + "},\"description\":null}";
 
-    private sealed record CpuResult(double PerSecond, double CpuMicroseconds, double P99Ms, double ContentionsPerSecond);
+    private sealed record CpuResult(double PerSecond, double CpuMicroseconds, double P99Ms, double ContentionsPerSecond)
+    {
+        public static CpuResult Mean(IReadOnlyList<CpuResult> rounds) => new(
+            rounds.Average(r => r.PerSecond), rounds.Average(r => r.CpuMicroseconds), rounds.Max(r => r.P99Ms), rounds.Average(r => r.ContentionsPerSecond));
+    }
 
     /// <summary>One request in a loop on every client; the service process's CPU time over the measured window ÷ answers.</summary>
     private static async Task<CpuResult> CpuPerRequestAsync(ServerProcess game, LoadClient[] clients, string text, int seconds)
