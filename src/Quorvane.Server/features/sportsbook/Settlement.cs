@@ -82,8 +82,9 @@ public sealed class Settlement(Database database, Domain.Wallet.Wallet wallet, T
 
     private bool SettleBet(WriteScope scope, long betId)
     {
+        // Locked on PostgreSQL: a second node settling the same ticket waits here and then finds it settled.
         var bet = scope.Connection.QuerySingle<(long PlayerId, long Stake, long Status)>(
-            "SELECT player_id, stake, status FROM sportsbook_bets WHERE id = @betId", new { betId }, scope.Transaction);
+            "SELECT player_id, stake, status FROM sportsbook_bets WHERE id = @betId" + scope.ForUpdate, new { betId }, scope.Transaction);
         if (bet.Status != (int)BetStatus.Pending) return false;
         var legs = scope.Connection.Query<(double Price, long Status)>(
             "SELECT price, status FROM sportsbook_bet_legs WHERE bet_id = @betId ORDER BY leg_no", new { betId }, scope.Transaction)
@@ -97,8 +98,11 @@ public sealed class Settlement(Database database, Domain.Wallet.Wallet wallet, T
             long room = int.MaxValue - (long)wallet.GetBalances(scope, playerId).Chips;
             paid = (int)Math.Min(paid, room);
         }
-        scope.Connection.Execute("UPDATE sportsbook_bets SET status = @status, payout = @paid, settled_at = @at WHERE id = @betId",
-            new { status = (int)status, paid, at = BetStore.Iso(time.GetUtcNow().UtcDateTime), betId }, scope.Transaction);
+        // Only a pending ticket is settled, so it is paid once whoever gets here first.
+        int changed = scope.Connection.Execute(
+            "UPDATE sportsbook_bets SET status = @status, payout = @paid, settled_at = @at WHERE id = @betId AND status = @pending",
+            new { status = (int)status, paid, at = BetStore.Iso(time.GetUtcNow().UtcDateTime), betId, pending = (int)BetStatus.Pending }, scope.Transaction);
+        if (changed != 1) return false;
         string reference = "bet:" + betId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (paid > 0) wallet.Credit(scope, playerId, Currency.Chips, paid, status == BetStatus.Won ? "bet-won" : "bet-void", reference);
         TicketSettled?.Invoke(scope, new SettledTicket(betId, playerId, status, paid));

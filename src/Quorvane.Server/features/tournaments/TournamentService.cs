@@ -125,7 +125,8 @@ public sealed class TournamentService(Database database, Wallet wallet, TimeProv
     /// </summary>
     public Task<bool> FinishAsync(int tournamentId) => database.WriteAsync(scope =>
     {
-        var row = TournamentStore.Find(scope.Connection, tournamentId, scope.Transaction);
+        // Locked on PostgreSQL: another node paying the same tournament waits, then finds it paid.
+        var row = TournamentStore.FindForUpdate(scope, tournamentId);
         if (row is null || row.PaidAt is not null || Now < row.End) return false;
         var at = TournamentStore.Iso(Now);
         var prizes = row.PrizeList;
