@@ -19,8 +19,12 @@ internal sealed class PostgresStorage : IDisposable
     private const int MaxAttempts = 5;
 
     private readonly NpgsqlDataSource _source;
+    // Statements run synchronously, so a write waiting for a row lock holds a pool thread; bounding the
+    // writes in flight keeps threads free for the lock holder to commit (no gate: they still run side by side).
+    private readonly SemaphoreSlim _writeSlots = new(Math.Clamp(Environment.ProcessorCount / 2, 2, 32));
     private readonly ILogger _logger;
     private long _commits;
+    private int _inFlight;
 
     public PostgresStorage(string connectionString, ILogger logger)
     {
@@ -87,30 +91,60 @@ internal sealed class PostgresStorage : IDisposable
     {
         // Set here, so it covers the work and its callees but not the caller's after-commit actions.
         inWrite.Value = true;
+        Interlocked.Increment(ref _inFlight);
+        try
+        {
+            return await RunAsync(work, initializer).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _inFlight);
+        }
+    }
+
+    private async Task<(T Result, WriteScope Scope)> RunAsync<T>(Func<WriteScope, Task<T>> work, Action<WriteScope>? initializer)
+    {
         for (int attempt = 1; ; attempt++)
         {
-            await using var connection = await _source.OpenConnectionAsync().ConfigureAwait(false);
-            await using var tx = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted).ConfigureAwait(false);
-            var scope = new WriteScope(connection, tx, StorageKind.Postgres);
+            await _writeSlots.WaitAsync().ConfigureAwait(false);
             try
             {
-                initializer?.Invoke(scope);
-                var result = await work(scope).ConfigureAwait(false);
-                await tx.CommitAsync().ConfigureAwait(false);
-                Interlocked.Increment(ref _commits);
-                return (result, scope);
+                return await AttemptAsync(work, initializer).ConfigureAwait(false);
             }
             catch (PostgresException ex) when (attempt < MaxAttempts && IsTransient(ex))
             {
                 _logger.LogDebug("Write attempt {Attempt} lost a conflict ({SqlState}); running it again", attempt, ex.SqlState);
-                await Task.Delay(Random.Shared.Next(1, 10 * attempt)).ConfigureAwait(false);
             }
+            finally
+            {
+                _writeSlots.Release();
+            }
+            await Task.Delay(Random.Shared.Next(1, 10 * attempt)).ConfigureAwait(false);
         }
+    }
+
+    private async Task<(T Result, WriteScope Scope)> AttemptAsync<T>(Func<WriteScope, Task<T>> work, Action<WriteScope>? initializer)
+    {
+        await using var connection = await _source.OpenConnectionAsync().ConfigureAwait(false);
+        await using var tx = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted).ConfigureAwait(false);
+        var scope = new WriteScope(connection, tx, StorageKind.Postgres);
+        initializer?.Invoke(scope);
+        var result = await work(scope).ConfigureAwait(false);
+        await tx.CommitAsync().ConfigureAwait(false);
+        Interlocked.Increment(ref _commits);
+        return (result, scope);
     }
 
     /// <summary>Serialisation failure or deadlock: the transaction was rolled back and may simply run again.</summary>
     private static bool IsTransient(PostgresException ex) =>
         ex.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected;
 
-    public void Dispose() => _source.Dispose();
+    /// <summary>Lets the writes in flight finish (at most 30 s), then closes the pool.</summary>
+    public void Dispose()
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (Volatile.Read(ref _inFlight) > 0 && DateTime.UtcNow < until) Thread.Sleep(10);
+        _source.Dispose();
+        _writeSlots.Dispose();
+    }
 }

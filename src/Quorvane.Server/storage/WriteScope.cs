@@ -21,10 +21,11 @@ public sealed class WriteScope
     public StorageKind Kind { get; }
 
     /// <summary>
-    /// " FOR UPDATE" on PostgreSQL, where writes run side by side and a read that decides a change must
-    /// lock its row; empty on SQLite, whose writes are serialised anyway.
+    /// A row lock for a read that decides a change, on PostgreSQL, where writes run side by side; empty on
+    /// SQLite, whose writes are serialised anyway. "NO KEY": inserts of rows that refer to this one (a
+    /// ticket, a ledger row) only share-lock its key, so they neither wait for it nor deadlock with it.
     /// </summary>
-    public string ForUpdate => Kind == StorageKind.Postgres ? " FOR UPDATE" : "";
+    public string ForUpdate => Kind == StorageKind.Postgres ? " FOR NO KEY UPDATE" : "";
 
     /// <summary>Per-scope values for cross-cutting helpers (e.g. de-duplicated pushes).</summary>
     public Dictionary<string, object> Items { get; } = [];

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Dapper;
+using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Npgsql;
 using Quorvane.Protocol;
@@ -48,6 +49,27 @@ public sealed class PostgresStorageTests : IDisposable
         wallet.Credit(scope, id, Currency.Chips, chips, "test-start");
         return id;
     });
+
+    [SkippableFact]
+    public async Task AServiceOnPostgresServesPlayersAndNeverLogsTheConnectionPassword()
+    {
+        Skip.If(PostgresServer.BinFolder is null, NoPostgres);
+        // Loopback trusts every login here, so the password is only carried, never checked.
+        var connection = PostgresServer.Shared.CreateDatabase("svc") + ";Password=pw-never-shown";
+        var log = new Support.ListLogger();
+        await using var service = await Support.TestService.StartAsync(o =>
+        {
+            o.Storage = StorageKind.Postgres;
+            o.PostgresConnection = connection;
+            o.ConfigureLogging = b => b.AddProvider(log);
+        });
+        Assert.Equal(StorageKind.Postgres, service.Host.Services.Database.Kind);
+        await using var client = await service.ConnectAsync();
+        var guest = await Support.Logins.GuestAsync(client);
+        Assert.Equal(500, (await service.Host.Services.Wallet.GetBalancesAsync(guest.playerId)).Chips);
+        Assert.Contains(log.Lines, l => l.Contains("PostgreSQL database", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("pw-never-shown", StringComparison.Ordinal));
+    }
 
     [SkippableFact]
     public async Task DebitsOfOneWalletThroughTwoNodesEndOnTheExactBalance()

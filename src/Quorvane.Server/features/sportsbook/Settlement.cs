@@ -63,6 +63,7 @@ public sealed class Settlement(Database database, Domain.Wallet.Wallet wallet, T
     public Task<int> SettleMatchAsync(int matchId, IReadOnlyDictionary<int, LegOutcome> outcomes, Action<WriteScope>? first = null) =>
         database.WriteAsync(scope =>
         {
+            HoldMatches(scope, [matchId], exclusive: true);
             first?.Invoke(scope);
             var legs = scope.Connection.Query<(long BetId, long LegNo, long SelectionId)>(
                 "SELECT bet_id, leg_no, selection_id FROM sportsbook_bet_legs WHERE match_id = @matchId AND status = @pending",
@@ -79,6 +80,24 @@ public sealed class Settlement(Database database, Domain.Wallet.Wallet wallet, T
             foreach (var betId in bets) settled += SettleBet(scope, betId) ? 1 : 0;
             return settled;
         });
+
+    // Advisory lock space of matches being bet on or settled.
+    private const int MatchLockSpace = 0x51_4D;
+
+    /// <summary>
+    /// On PostgreSQL, where writes run side by side: bets hold their matches shared, a settlement holds its
+    /// match alone, so it waits for the bets being placed on it (and then sees them), and a bet arriving
+    /// meanwhile waits for it (and then finds the match over). SQLite's writes are serialised already.
+    /// </summary>
+    public static void HoldMatches(WriteScope scope, IEnumerable<int> matchIds, bool exclusive)
+    {
+        ArgumentNullException.ThrowIfNull(scope);
+        if (scope.Kind != StorageKind.Postgres) return;
+        string sql = exclusive ? "SELECT pg_advisory_xact_lock(@space, @id)" : "SELECT pg_advisory_xact_lock_shared(@space, @id)";
+        // One order for everyone, so two multiples never wait for each other.
+        foreach (var id in matchIds.Distinct().Order())
+            scope.Connection.Execute(sql, new { space = MatchLockSpace, id }, scope.Transaction);
+    }
 
     private bool SettleBet(WriteScope scope, long betId)
     {
