@@ -19,9 +19,10 @@ internal sealed class PostgresStorage : IDisposable
     private const int MaxAttempts = 5;
 
     private readonly NpgsqlDataSource _source;
-    // Statements run synchronously, so a write waiting for a row lock holds a pool thread; bounding the
-    // writes in flight keeps threads free for the lock holder to commit (no gate: they still run side by side).
-    private readonly SemaphoreSlim _writeSlots = new(Math.Clamp(Environment.ProcessorCount / 2, 2, 32));
+    // Statements run synchronously, so every write in flight holds a pool thread while it waits for the
+    // server; bounding them (two per core, well inside the connection pool) keeps the node answering reads
+    // and pushes under a burst of writes. Not a gate: they still run side by side.
+    private readonly SemaphoreSlim _writeSlots = new(Math.Clamp(Environment.ProcessorCount * 2, 4, 64));
     private readonly ILogger _logger;
     private long _commits;
     private int _inFlight;
