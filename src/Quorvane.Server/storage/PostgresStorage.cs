@@ -136,6 +136,19 @@ internal sealed class PostgresStorage : IDisposable
         return (result, scope);
     }
 
+    /// <summary>Waits until no other transaction of this database that began before this call is open (at most 30 s).</summary>
+    public async Task WaitForEarlierTransactionsAsync()
+    {
+        await using var connection = await _source.OpenConnectionAsync().ConfigureAwait(false);
+        var since = connection.ExecuteScalar<DateTime>("SELECT clock_timestamp()");
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (connection.ExecuteScalar<long>("""
+            SELECT COUNT(*) FROM pg_stat_activity
+            WHERE datname = current_database() AND pid <> pg_backend_pid() AND xact_start < @since
+            """, new { since }) > 0 && DateTime.UtcNow < until)
+            await Task.Delay(5).ConfigureAwait(false);
+    }
+
     /// <summary>Serialisation failure or deadlock: the transaction was rolled back and may simply run again.</summary>
     private static bool IsTransient(PostgresException ex) =>
         ex.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected;
