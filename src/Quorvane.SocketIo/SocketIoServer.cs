@@ -23,6 +23,9 @@ public sealed class SocketIoServer : IAsyncDisposable
     // but may still hold a WebSocket, and a handshake is in flight before its session exists.
     private readonly ConcurrentDictionary<HttpContext, byte> _requests = new(ReferenceEqualityComparer.Instance);
     private int _stopped;
+    // One timer for every session's heartbeat and connect deadline, started with the first session.
+    private ITimer? _timer;
+    private int _ticking;
     private readonly Lock _namespacesLock = new();
     private SocketIoNamespace[] _namespaces;
     private readonly ILogger _logger;
@@ -99,38 +102,23 @@ public sealed class SocketIoServer : IAsyncDisposable
         }
     }
 
-    private async Task HandleAsync(HttpContext context)
+    // Not async: every branch ends in one call, and a long-lived WebSocket keeps no extra frame for it.
+    private Task HandleAsync(HttpContext context)
     {
         var query = context.Request.Query;
         var isWebSocket = context.WebSockets.IsWebSocketRequest;
         string? transport = query["transport"];
         if (transport is not ("polling" or "websocket"))
-        {
-            await EngineErrors.WriteAsync(context, EngineErrors.TransportUnknown, isWebSocket);
-            return;
-        }
+            return EngineErrors.WriteAsync(context, EngineErrors.TransportUnknown, isWebSocket);
         string? sid = query["sid"];
-        if (!string.IsNullOrEmpty(sid))
-        {
-            await HandleSessionRequestAsync(context, sid, transport, isWebSocket);
-            return;
-        }
+        if (!string.IsNullOrEmpty(sid)) return HandleSessionRequestAsync(context, sid, transport, isWebSocket);
         if (!HttpMethods.IsGet(context.Request.Method))
-        {
-            await EngineErrors.WriteAsync(context, EngineErrors.BadHandshakeMethod, isWebSocket);
-            return;
-        }
+            return EngineErrors.WriteAsync(context, EngineErrors.BadHandshakeMethod, isWebSocket);
         if (transport == "websocket" != isWebSocket)
-        {
-            await EngineErrors.WriteAsync(context, EngineErrors.BadRequest, isWebSocket);
-            return;
-        }
+            return EngineErrors.WriteAsync(context, EngineErrors.BadRequest, isWebSocket);
         if (query["EIO"] != "4")
-        {
-            await EngineErrors.WriteAsync(context, EngineErrors.UnsupportedProtocolVersion, isWebSocket);
-            return;
-        }
-        await HandshakeAsync(context, isWebSocket);
+            return EngineErrors.WriteAsync(context, EngineErrors.UnsupportedProtocolVersion, isWebSocket);
+        return HandshakeAsync(context, isWebSocket);
     }
 
     private async Task HandleSessionRequestAsync(HttpContext context, string sid, string transport, bool isWebSocket)
@@ -208,8 +196,40 @@ public sealed class SocketIoServer : IAsyncDisposable
     private void Register(EngineSession session)
     {
         _sessions[session.Id] = session;
+        if (Volatile.Read(ref _timer) is null) StartTimer();
         // A handshake that raced with Stop must not leave a session behind.
         if (Interlocked.CompareExchange(ref _stopped, 0, 0) != 0) session.Abort("server shutting down");
+    }
+
+    private void StartTimer()
+    {
+        // Fine enough for the shortest of the deadlines, at most a second late for the defaults.
+        var shortest = new[] { Options.PingInterval, Options.PingTimeout, Options.ConnectTimeout }.Min();
+        var period = TimeSpan.FromTicks(Math.Clamp(shortest.Ticks / 8, TimeSpan.TicksPerMillisecond * 10, TimeSpan.TicksPerSecond));
+        lock (_namespacesLock)
+        {
+            if (_timer is not null || Interlocked.CompareExchange(ref _stopped, 0, 0) != 0) return;
+            _timer = Options.TimeProvider.CreateTimer(_ => Tick(), null, period, period);
+        }
+    }
+
+    private void Tick()
+    {
+        // A slow beat is not overtaken by the next one.
+        if (Interlocked.Exchange(ref _ticking, 1) != 0) return;
+        try
+        {
+            var now = Options.TimeProvider.GetUtcNow().UtcTicks;
+            foreach (var session in _sessions.Values) session.Tick(now);
+        }
+        catch (Exception e)
+        {
+            _logger.LogError(e, "Heartbeat round failed");
+        }
+        finally
+        {
+            Volatile.Write(ref _ticking, 0);
+        }
     }
 
     internal void Remove(EngineSession session) => _sessions.TryRemove(session.Id, out _);
@@ -233,6 +253,10 @@ public sealed class SocketIoServer : IAsyncDisposable
     public void Stop()
     {
         Interlocked.Exchange(ref _stopped, 1);
+        lock (_namespacesLock)
+        {
+            _timer?.Dispose();
+        }
         AbortAll();
         foreach (var context in _requests.Keys) EngineSession.Drop(context);
     }

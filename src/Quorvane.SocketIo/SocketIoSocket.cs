@@ -11,7 +11,8 @@ namespace Quorvane.SocketIo;
 public sealed class SocketIoSocket
 {
     private readonly SocketIoConnection _connection;
-    private readonly ConcurrentDictionary<string, SocketEventHandler> _handlers = new();
+    // Created on the first handler of its own; most sockets use only the namespace's.
+    private ConcurrentDictionary<string, SocketEventHandler>? _handlers;
     private readonly HashSet<string> _rooms = [];
     private readonly ILogger _logger;
     private int _left;
@@ -65,7 +66,8 @@ public sealed class SocketIoSocket
     /// <param name="eventName">The event name.</param>
     /// <param name="handler">The handler; several handlers for one name run in registration order.</param>
     public void On(string eventName, SocketEventHandler handler) =>
-        _handlers.AddOrUpdate(eventName, handler, (_, old) => old + handler);
+        LazyInitializer.EnsureInitialized(ref _handlers, () => new(concurrencyLevel: 1, capacity: 4))
+            .AddOrUpdate(eventName, handler, (_, old) => old + handler);
 
     /// <summary>Joins a room of the namespace (no effect once the socket has left).</summary>
     /// <param name="room">The room name.</param>
@@ -121,7 +123,9 @@ public sealed class SocketIoSocket
 
     internal async ValueTask DispatchAsync(SocketIoEvent evt)
     {
-        var handler = _handlers.TryGetValue(evt.Name, out var own) ? own : Namespace.FindHandler(evt.Name);
+        var handler = Volatile.Read(ref _handlers) is { } handlers && handlers.TryGetValue(evt.Name, out var own)
+            ? own
+            : Namespace.FindHandler(evt.Name);
         if (handler == null) return;
         try
         {

@@ -17,7 +17,7 @@ internal sealed partial class EngineSession
     private bool _probed;
     private HttpContext? _upgradeContext;
     private HttpContext? _wsContext;
-    private readonly CancellationTokenSource _wsRead = new();
+    private WebSocket? _webSocket;
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
 
     /// <summary>A held long-polling GET; released early with a packet (noop during an upgrade, close at the end).</summary>
@@ -61,7 +61,7 @@ internal sealed partial class EngineSession
         if (IsClosed) waiter.Release(ClosePacket); // closed between the lookup and the registration
         try
         {
-            await _queue.Reader.WaitToReadAsync(waiter.Cancel.Token);
+            await WaitToReadAsync(waiter.Cancel.Token);
         }
         catch (OperationCanceledException)
         {
@@ -208,7 +208,7 @@ internal sealed partial class EngineSession
         var upgraded = false;
         var buffer = new byte[16];
         using (var timeout = new CancellationTokenSource(_options.UpgradeTimeout, _options.TimeProvider))
-        using (var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, _lifetime.Token))
+        using (var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, LifetimeToken()))
         {
             try
             {
@@ -258,6 +258,8 @@ internal sealed partial class EngineSession
 
     private async Task RunOpenWebSocketAsync(WebSocket ws)
     {
+        lock (_lock) _webSocket = ws;
+        if (IsClosed) CutOffLater(ws); // closed before the socket was known: the writer's close frame gets its time too
         var writer = WriteLoopAsync(ws);
         await ReadLoopAsync(ws);
         await writer;
@@ -266,13 +268,17 @@ internal sealed partial class EngineSession
     private async Task ReadLoopAsync(WebSocket ws)
     {
         var max = _options.MaxPayload;
-        var buffer = ArrayPool<byte>.Shared.Rent(ReceiveBufferSize);
+        // An idle connection holds no receive buffer: a zero-byte receive waits for the next frame, and a
+        // buffer is rented only while a message is being read.
+        byte[]? buffer = null;
         var length = 0;
         try
         {
             while (!IsClosed)
             {
-                var r = await ws.ReceiveAsync(buffer.AsMemory(length), _wsRead.Token);
+                var r = buffer is null
+                    ? await ws.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None)
+                    : await ws.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
                 if (r.MessageType == WebSocketMessageType.Close)
                 {
                     Close("transport close", clientClosed: true);
@@ -287,7 +293,8 @@ internal sealed partial class EngineSession
                 }
                 if (!r.EndOfMessage)
                 {
-                    if (length == buffer.Length)
+                    if (buffer is null) buffer = ArrayPool<byte>.Shared.Rent(ReceiveBufferSize);
+                    else if (length == buffer.Length)
                     {
                         var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, max + 1));
                         buffer.AsSpan(0, length).CopyTo(bigger);
@@ -301,12 +308,12 @@ internal sealed partial class EngineSession
                     Close("binary message refused");
                     return;
                 }
-                await OnEnginePacketAsync(buffer.AsMemory(0, length));
+                await OnEnginePacketAsync(buffer is null ? ReadOnlyMemory<byte>.Empty : buffer.AsMemory(0, length));
                 length = 0;
-                if (buffer.Length > ReceiveBufferSize)
+                if (buffer is not null)
                 {
                     ArrayPool<byte>.Shared.Return(buffer);
-                    buffer = ArrayPool<byte>.Shared.Rent(ReceiveBufferSize);
+                    buffer = null;
                 }
             }
         }
@@ -317,16 +324,25 @@ internal sealed partial class EngineSession
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            if (buffer is not null) ArrayPool<byte>.Shared.Return(buffer);
         }
+    }
+
+    /// <summary>A peer that never answers our close frame is cut off after a few seconds.</summary>
+    private void CutOffLater(WebSocket ws) => _ = CutOffAsync(ws, _options.TimeProvider);
+
+    private static async Task CutOffAsync(WebSocket ws, TimeProvider time)
+    {
+        await Task.Delay(TimeSpan.FromSeconds(5), time);
+        ws.Abort();
     }
 
     private async Task WriteLoopAsync(WebSocket ws)
     {
         try
         {
-            var reader = _queue.Reader;
-            while (await reader.WaitToReadAsync())
+            // Woken only by a packet or by the end (a closing session's last packets are still sent).
+            while (await WaitToReadAsync())
             {
                 while (TryDequeue(out var packet))
                     await ws.SendAsync(packet, WebSocketMessageType.Text, true, CancellationToken.None);
@@ -359,11 +375,13 @@ internal sealed partial class EngineSession
     {
         PollWaiter? get;
         HttpContext? ws, upgrade;
+        WebSocket? socket;
         lock (_lock)
         {
             get = _pendingGet;
             ws = _wsContext;
             upgrade = _upgradeContext;
+            socket = _webSocket;
         }
         if (abort)
         {
@@ -374,7 +392,7 @@ internal sealed partial class EngineSession
         {
             get?.Release(clientClosed ? NoopPacket : ClosePacket);
             // The writer sends the close frame; a peer that never answers it is cut off.
-            _wsRead.CancelAfter(TimeSpan.FromSeconds(5));
+            if (socket != null) CutOffLater(socket);
         }
         if (upgrade != null) Drop(upgrade);
     }
