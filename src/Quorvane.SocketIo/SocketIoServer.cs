@@ -138,7 +138,7 @@ public sealed class SocketIoServer : IAsyncDisposable
         }
     }
 
-    private static async Task HandleSessionRequestAsync(HttpContext context, EngineSession session, string transport, bool isWebSocket)
+    private async Task HandleSessionRequestAsync(HttpContext context, EngineSession session, string transport, bool isWebSocket)
     {
         if (transport == "websocket")
         {
@@ -152,6 +152,8 @@ public sealed class SocketIoServer : IAsyncDisposable
         }
         if (isWebSocket || session.IsWebSocket)
         {
+            if (session.IsWebSocket)
+                _logger.LogDebug("Session {Sid}: {Method} poll after the switch to WebSocket refused", session.Id, context.Request.Method);
             await EngineErrors.WriteAsync(context, EngineErrors.BadRequest, isWebSocket);
             return;
         }
@@ -168,7 +170,6 @@ public sealed class SocketIoServer : IAsyncDisposable
             var ws = await context.WebSockets.AcceptWebSocketAsync(AcceptContext);
             Register(session);
             session.Enqueue(session.OpenPacket(offerUpgrade: false));
-            session.Start();
             using (ws)
             {
                 if (!session.TryAcquire()) return; // refused at once: the server is shutting down
@@ -184,7 +185,6 @@ public sealed class SocketIoServer : IAsyncDisposable
             return;
         }
         Register(session);
-        session.Start();
         var body = session.OpenPacket(offerUpgrade: true);
         var response = context.Response;
         response.ContentType = "text/plain; charset=UTF-8";
@@ -209,7 +209,12 @@ public sealed class SocketIoServer : IAsyncDisposable
         lock (_namespacesLock)
         {
             if (_timer is not null || Interlocked.CompareExchange(ref _stopped, 0, 0) != 0) return;
-            _timer = Options.TimeProvider.CreateTimer(_ => Tick(), null, period, period);
+            // Created inside the first request: its execution context (and what that holds) must not live on
+            // in the timer for the server's lifetime.
+            if (ExecutionContext.IsFlowSuppressed()) _timer = Options.TimeProvider.CreateTimer(_ => Tick(), null, period, period);
+            else
+                using (ExecutionContext.SuppressFlow())
+                    _timer = Options.TimeProvider.CreateTimer(_ => Tick(), null, period, period);
         }
     }
 

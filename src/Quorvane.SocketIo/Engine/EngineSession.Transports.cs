@@ -31,7 +31,14 @@ internal sealed partial class EngineSession
         public void Release(byte[] packet)
         {
             ReleasePacket ??= packet;
-            Cancel.Cancel();
+            try
+            {
+                Cancel.Cancel();
+            }
+            catch (ObjectDisposedException)
+            {
+                // The poll ended meanwhile (the session's end reads the pending poll before releasing it).
+            }
         }
     }
 
@@ -44,7 +51,9 @@ internal sealed partial class EngineSession
         lock (_lock)
         {
             if (_pendingGet != null) overlap = true;
-            else if (_probed) noop = true;
+            // _probed: the client is switching. IsWebSocket: this poll passed the transport check just
+            // before the switch; it must not become a second reader and take packets meant for the WebSocket.
+            else if (_probed || IsWebSocket) noop = true;
             else _pendingGet = waiter;
         }
         if (overlap)
@@ -66,21 +75,24 @@ internal sealed partial class EngineSession
         catch (OperationCanceledException)
         {
         }
+        var packets = new List<byte[]>();
         lock (_lock)
         {
             if (_pendingGet == waiter) _pendingGet = null;
+            // Taken together with giving up the slot: a switch to WebSocket either released this poll
+            // (it answers noop) or comes after it, so no packet goes to both transports' readers.
+            if (waiter.ReleasePacket is null && !IsWebSocket && _packets is { Count: > 0 } queue)
+                while (queue.Count > 0) packets.Add(queue.Dequeue());
         }
         waiter.Cancel.Dispose();
         if (context.RequestAborted.IsCancellationRequested) return;
         // The session is gone: the TCP connection goes with this answer instead of idling in keep-alive.
         if (IsClosed) context.Response.Headers.Connection = "close";
-        if (waiter.ReleasePacket is { } released)
+        if (packets.Count == 0 && waiter.ReleasePacket is { } released)
         {
             await WritePollAsync(context, [released]);
             return;
         }
-        var packets = new List<byte[]>();
-        while (TryDequeue(out var packet)) packets.Add(packet);
         if (packets.Count == 0) packets.Add(IsClosed ? ClosePacket : NoopPacket);
         await WritePollAsync(context, packets);
     }

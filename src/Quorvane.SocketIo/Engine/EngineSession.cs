@@ -50,6 +50,11 @@ internal sealed partial class EngineSession : IDisposable
         RemoteAddress = remoteAddress;
         IsWebSocket = websocket;
         Connection = new SocketIoConnection(server, this, logger);
+        // Set before the session is registered: the server's timer may see it at once, and a session
+        // without deadlines would look due for a ping (ahead of its open packet on a WebSocket).
+        var now = _options.TimeProvider.GetUtcNow().UtcTicks;
+        _nextPingAt = now + _options.PingInterval.Ticks;
+        _connectDeadline = now + _options.ConnectTimeout.Ticks;
     }
 
     public string Id { get; }
@@ -64,16 +69,6 @@ internal sealed partial class EngineSession : IDisposable
         $"0{{\"sid\":\"{Id}\",\"upgrades\":{(offerUpgrade ? "[\"websocket\"]" : "[]")}," +
         $"\"pingInterval\":{(long)_options.PingInterval.TotalMilliseconds}," +
         $"\"pingTimeout\":{(long)_options.PingTimeout.TotalMilliseconds},\"maxPayload\":{_options.MaxPayload}}}");
-
-    public void Start()
-    {
-        var now = _options.TimeProvider.GetUtcNow().UtcTicks;
-        lock (_lock)
-        {
-            _nextPingAt = now + _options.PingInterval.Ticks;
-            _connectDeadline = now + _options.ConnectTimeout.Ticks;
-        }
-    }
 
     /// <summary>One beat of the server's shared timer: sends a due ping, ends on a missed pong or connect deadline.</summary>
     public void Tick(long now)

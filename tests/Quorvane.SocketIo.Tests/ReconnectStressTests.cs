@@ -1,0 +1,88 @@
+using SocketIOClient;
+using SocketIOClient.Common;
+
+namespace Quorvane.SocketIo.Tests;
+
+/// <summary>Many abort/reconnect cycles of the C# client while the server pushes and the client emits.</summary>
+public sealed class ReconnectStressTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+
+    private static async Task<string> EchoAsync(SocketIOClient.SocketIO client, string text)
+    {
+        var answer = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        await client.EmitAsync("echo", [text], ack =>
+        {
+            answer.TrySetResult(ack.GetValue<string>(0)!);
+            return Task.CompletedTask;
+        }).WaitAsync(Timeout);
+        return await answer.Task.WaitAsync(Timeout);
+    }
+
+    [Theory]
+    [InlineData(TransportProtocol.Polling, 25_000)]
+    [InlineData(TransportProtocol.Polling, 400)]
+    public async Task ReconnectsAfterEveryAbortUnderLoad(TransportProtocol transport, int pingIntervalMs)
+    {
+        var options = new SocketIoOptions
+        {
+            PingInterval = TimeSpan.FromMilliseconds(pingIntervalMs),
+            PingTimeout = TimeSpan.FromMilliseconds(Math.Max(pingIntervalMs, 2_000)),
+        };
+        await using var host = await TestHost.StartAsync(options);
+        using var client = new SocketIOClient.SocketIO(new Uri(host.Url + "/betting"), new SocketIOOptions
+        {
+            Transport = transport,
+            ReconnectionDelayMax = 50,
+            ReconnectionAttempts = 1000,
+            ConnectionTimeout = TimeSpan.FromSeconds(10),
+        });
+        var connects = 0;
+        var connected = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        client.OnConnected += (_, _) =>
+        {
+            Interlocked.Increment(ref connects);
+            Volatile.Read(ref connected).TrySetResult();
+        };
+        client.On("pushed", _ => Task.CompletedTask);
+        await client.ConnectAsync().WaitAsync(Timeout);
+        for (var cycle = 0; cycle < 100; cycle++)
+        {
+            Assert.Equal($"c{cycle}", await EchoAsync(client, $"c{cycle}"));
+            // Pushes from the server and emits from the client race with the abort.
+            using var stop = new CancellationTokenSource();
+            var pusher = Task.Run(async () =>
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    foreach (var s in host.Betting.Sockets) await s.EmitAsync("pushed", "x");
+                    await Task.Yield();
+                }
+            });
+            var emitter = Task.Run(async () =>
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    try
+                    {
+                        await client.EmitAsync("push", ["y"]).WaitAsync(TimeSpan.FromSeconds(1));
+                    }
+                    catch (Exception)
+                    {
+                        // Emits during the abort may fail; only the reconnect is checked.
+                    }
+                }
+            });
+            await Task.Delay(Random.Shared.Next(0, 30));
+            Volatile.Write(ref connected, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+            var before = Volatile.Read(ref connects);
+            host.Server.AbortAll();
+            await Volatile.Read(ref connected).Task.WaitAsync(Timeout);
+            Assert.True(Volatile.Read(ref connects) > before);
+            stop.Cancel();
+            await pusher;
+            await emitter;
+        }
+        Assert.Equal("end", await EchoAsync(client, "end"));
+    }
+}
