@@ -105,18 +105,18 @@ public sealed class SocketIoServer : IAsyncDisposable
     // Not async: every branch ends in one call, and a long-lived WebSocket keeps no extra frame for it.
     private Task HandleAsync(HttpContext context)
     {
-        var query = context.Request.Query;
+        var query = EngineQuery.Parse(context.Request.QueryString.Value);
         var isWebSocket = context.WebSockets.IsWebSocketRequest;
-        string? transport = query["transport"];
+        var transport = query.Transport;
         if (transport is not ("polling" or "websocket"))
             return EngineErrors.WriteAsync(context, EngineErrors.TransportUnknown, isWebSocket);
-        string? sid = query["sid"];
+        var sid = query.Sid;
         if (!string.IsNullOrEmpty(sid)) return HandleSessionRequestAsync(context, sid, transport, isWebSocket);
         if (!HttpMethods.IsGet(context.Request.Method))
             return EngineErrors.WriteAsync(context, EngineErrors.BadHandshakeMethod, isWebSocket);
         if (transport == "websocket" != isWebSocket)
             return EngineErrors.WriteAsync(context, EngineErrors.BadRequest, isWebSocket);
-        if (query["EIO"] != "4")
+        if (query.Eio != "4")
             return EngineErrors.WriteAsync(context, EngineErrors.UnsupportedProtocolVersion, isWebSocket);
         return HandshakeAsync(context, isWebSocket);
     }

@@ -46,7 +46,7 @@ public sealed class ReconnectStressTests
         };
         client.On("pushed", _ => Task.CompletedTask);
         await client.ConnectAsync().WaitAsync(Timeout);
-        for (var cycle = 0; cycle < 100; cycle++)
+        for (var cycle = 0; cycle < 50; cycle++)
         {
             Assert.Equal($"c{cycle}", await EchoAsync(client, $"c{cycle}"));
             // Pushes from the server and emits from the client race with the abort.

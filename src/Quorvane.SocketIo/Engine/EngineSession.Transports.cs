@@ -268,17 +268,12 @@ internal sealed partial class EngineSession
         await RunOpenWebSocketAsync(ws);
     }
 
+    /// <summary>Reads the WebSocket until the session ends, then waits for its writer (one frame for both while idle).</summary>
     private async Task RunOpenWebSocketAsync(WebSocket ws)
     {
         lock (_lock) _webSocket = ws;
         if (IsClosed) CutOffLater(ws); // closed before the socket was known: the writer's close frame gets its time too
         var writer = WriteLoopAsync(ws);
-        await ReadLoopAsync(ws);
-        await writer;
-    }
-
-    private async Task ReadLoopAsync(WebSocket ws)
-    {
         var max = _options.MaxPayload;
         // An idle connection holds no receive buffer: a zero-byte receive waits for the next frame, and a
         // buffer is rented only while a message is being read.
@@ -294,14 +289,14 @@ internal sealed partial class EngineSession
                 if (r.MessageType == WebSocketMessageType.Close)
                 {
                     Close("transport close", clientClosed: true);
-                    return;
+                    break; // out of the loop: the writer still sends the close frame
                 }
                 length += r.Count;
                 if (length > max)
                 {
                     _closeStatus = WebSocketCloseStatus.MessageTooBig;
                     Close("payload too large");
-                    return;
+                    break; // out of the loop: the writer still sends the close frame
                 }
                 if (!r.EndOfMessage)
                 {
@@ -318,7 +313,7 @@ internal sealed partial class EngineSession
                 if (r.MessageType == WebSocketMessageType.Binary)
                 {
                     Close("binary message refused");
-                    return;
+                    break; // out of the loop: the writer still sends the close frame
                 }
                 await OnEnginePacketAsync(buffer is null ? ReadOnlyMemory<byte>.Empty : buffer.AsMemory(0, length));
                 length = 0;
@@ -338,6 +333,7 @@ internal sealed partial class EngineSession
         {
             if (buffer is not null) ArrayPool<byte>.Shared.Return(buffer);
         }
+        await writer;
     }
 
     /// <summary>A peer that never answers our close frame is cut off after a few seconds.</summary>

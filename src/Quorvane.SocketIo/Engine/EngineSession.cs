@@ -27,8 +27,9 @@ internal sealed partial class EngineSession : IDisposable
     private bool _queueCompleted;
     // Created only when something waits on the session's end (an upgrade); idle sessions hold none.
     private CancellationTokenSource? _lifetime;
-    // Packets of one connection are handled one at a time, whichever transport brought them.
-    private readonly SemaphoreSlim _dispatchGate = new(1, 1);
+    // Packets of one connection are handled one at a time, whichever transport brought them. A session that
+    // starts on a WebSocket has one reader only and needs no gate.
+    private readonly SemaphoreSlim? _dispatchGate;
     private readonly Lock _lock = new();
     private bool _closed;
     private volatile bool _aborted;
@@ -49,6 +50,7 @@ internal sealed partial class EngineSession : IDisposable
         Id = EngineIds.New();
         RemoteAddress = remoteAddress;
         IsWebSocket = websocket;
+        if (!websocket) _dispatchGate = new SemaphoreSlim(1, 1);
         Connection = new SocketIoConnection(server, this, logger);
         // Set before the session is registered: the server's timer may see it at once, and a session
         // without deadlines would look due for a ping (ahead of its open packet on a WebSocket).
@@ -59,6 +61,9 @@ internal sealed partial class EngineSession : IDisposable
 
     public string Id { get; }
     public IPAddress? RemoteAddress { get; }
+
+    /// <summary>The session's lock, shared with its Socket.IO connection (one lock object per connection).</summary>
+    internal Lock Gate => _lock;
     public SocketIoConnection Connection { get; }
     public bool IsClosed => Volatile.Read(ref _closed);
 
@@ -141,7 +146,7 @@ internal sealed partial class EngineSession : IDisposable
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         lock (_lock) _lifetime?.Dispose();
-        _dispatchGate.Dispose();
+        _dispatchGate?.Dispose();
     }
 
     /// <summary>Queues one Engine.IO packet; a connection whose queue overflows is dropped.</summary>
@@ -217,14 +222,19 @@ internal sealed partial class EngineSession : IDisposable
         switch (packet.Span[0])
         {
             case (byte)'4':
-                await _dispatchGate.WaitAsync();
+                if (_dispatchGate is not { } gate)
+                {
+                    if (!IsClosed) await Connection.OnPacketAsync(packet[1..]);
+                    break;
+                }
+                await gate.WaitAsync();
                 try
                 {
                     if (!IsClosed) await Connection.OnPacketAsync(packet[1..]);
                 }
                 finally
                 {
-                    _dispatchGate.Release();
+                    gate.Release();
                 }
                 break;
             case (byte)'3':
