@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Quorvane.SocketIo.Engine;
@@ -106,7 +107,8 @@ public sealed class SocketIoServer : IAsyncDisposable
     private Task HandleAsync(HttpContext context)
     {
         var query = EngineQuery.Parse(context.Request.QueryString.Value);
-        var isWebSocket = context.WebSockets.IsWebSocketRequest;
+        // Features read directly: the context's convenience wrappers would be kept for the connection's lifetime.
+        var isWebSocket = context.Features.Get<IHttpWebSocketFeature>()?.IsWebSocketRequest == true;
         var transport = query.Transport;
         if (transport is not ("polling" or "websocket"))
             return EngineErrors.WriteAsync(context, EngineErrors.TransportUnknown, isWebSocket);
@@ -164,10 +166,10 @@ public sealed class SocketIoServer : IAsyncDisposable
 
     private async Task HandshakeAsync(HttpContext context, bool isWebSocket)
     {
-        var session = new EngineSession(this, isWebSocket, context.Connection.RemoteIpAddress, _logger);
+        var session = new EngineSession(this, isWebSocket, context.Features.Get<IHttpConnectionFeature>()?.RemoteIpAddress, _logger);
         if (isWebSocket)
         {
-            var ws = await context.WebSockets.AcceptWebSocketAsync(AcceptContext);
+            var ws = await AcceptWebSocketAsync(context);
             Register(session);
             session.Enqueue(session.OpenPacket(offerUpgrade: false));
             using (ws)
@@ -192,6 +194,9 @@ public sealed class SocketIoServer : IAsyncDisposable
         response.ContentLength = body.Length;
         await response.Body.WriteAsync(body, context.RequestAborted);
     }
+
+    internal static Task<System.Net.WebSockets.WebSocket> AcceptWebSocketAsync(HttpContext context) =>
+        context.Features.Get<IHttpWebSocketFeature>()!.AcceptAsync(AcceptContext);
 
     private void Register(EngineSession session)
     {

@@ -13,7 +13,10 @@ public sealed class SocketIoSocket
     private readonly SocketIoConnection _connection;
     // Created on the first handler of its own; most sockets use only the namespace's.
     private ConcurrentDictionary<string, SocketEventHandler>? _handlers;
-    private readonly HashSet<string> _rooms = [];
+    // Rooms besides its own, created with the first; the socket's own room (named by its id) is a flag.
+    // Both guarded by lock (_connection).
+    private HashSet<string>? _rooms;
+    private bool _inOwnRoom;
     private readonly ILogger _logger;
     private int _left;
 
@@ -58,8 +61,20 @@ public sealed class SocketIoSocket
     {
         get
         {
-            lock (_rooms) return _rooms.ToArray();
+            lock (_connection) return RoomsLocked();
         }
+    }
+
+    private string[] RoomsLocked()
+    {
+        var count = (_inOwnRoom ? 1 : 0) + (_rooms?.Count ?? 0);
+        if (count == 0) return [];
+        var rooms = new string[count];
+        var i = 0;
+        if (_inOwnRoom) rooms[i++] = Id;
+        if (_rooms is not null)
+            foreach (var room in _rooms) rooms[i++] = room;
+        return rooms;
     }
 
     /// <summary>Adds a handler for an event of this socket; it takes precedence over the namespace's handlers.</summary>
@@ -73,9 +88,15 @@ public sealed class SocketIoSocket
     /// <param name="room">The room name.</param>
     public void Join(string room)
     {
-        lock (_rooms)
+        lock (_connection)
         {
-            if (_left != 0 || !_rooms.Add(room)) return;
+            if (_left != 0) return;
+            if (room == Id)
+            {
+                if (_inOwnRoom) return;
+                _inOwnRoom = true;
+            }
+            else if (!(_rooms ??= []).Add(room)) return;
             Namespace.Join(this, room);
         }
     }
@@ -84,9 +105,14 @@ public sealed class SocketIoSocket
     /// <param name="room">The room name.</param>
     public void Leave(string room)
     {
-        lock (_rooms)
+        lock (_connection)
         {
-            if (!_rooms.Remove(room)) return;
+            if (room == Id)
+            {
+                if (!_inOwnRoom) return;
+                _inOwnRoom = false;
+            }
+            else if (_rooms?.Remove(room) != true) return;
             Namespace.Leave(this, room);
         }
     }
@@ -142,10 +168,11 @@ public sealed class SocketIoSocket
     {
         if (Interlocked.Exchange(ref _left, 1) != 0) return;
         string[] rooms;
-        lock (_rooms)
+        lock (_connection)
         {
-            rooms = [.. _rooms];
-            _rooms.Clear();
+            rooms = RoomsLocked();
+            _rooms = null;
+            _inOwnRoom = false;
         }
         foreach (var room in rooms) Namespace.Leave(this, room);
         Namespace.Remove(this);

@@ -16,8 +16,6 @@ public sealed class CSharpClientTests
             Transport = transport,
             Auth = auth!,
             ReconnectionDelayMax = 300,
-            // The client gives up after this many attempts; a restarting host on a busy machine can take a while.
-            ReconnectionAttempts = 100,
             ConnectionTimeout = TimeSpan.FromSeconds(10),
         });
 

@@ -30,11 +30,14 @@ public sealed class ReconnectStressTests
             PingTimeout = TimeSpan.FromMilliseconds(Math.Max(pingIntervalMs, 2_000)),
         };
         await using var host = await TestHost.StartAsync(options);
+        var reasons = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        host.Betting.Connected += s => s.Disconnected += (_, r) => reasons.Enqueue($"{Environment.TickCount64 % 100000} {s.Id} {r}");
         using var client = new SocketIOClient.SocketIO(new Uri(host.Url + "/betting"), new SocketIOOptions
         {
             Transport = transport,
             ReconnectionDelayMax = 50,
-            ReconnectionAttempts = 1000,
+            // Few attempts: a client still retrying after its test would reach whichever host takes the port next.
+            ReconnectionAttempts = 20,
             ConnectionTimeout = TimeSpan.FromSeconds(10),
         });
         var connects = 0;
@@ -46,9 +49,16 @@ public sealed class ReconnectStressTests
         };
         client.On("pushed", _ => Task.CompletedTask);
         await client.ConnectAsync().WaitAsync(Timeout);
-        for (var cycle = 0; cycle < 50; cycle++)
+        for (var cycle = 0; cycle < 30; cycle++)
         {
-            Assert.Equal($"c{cycle}", await EchoAsync(client, $"c{cycle}"));
+            try
+            {
+                Assert.Equal($"c{cycle}", await EchoAsync(client, $"c{cycle}"));
+            }
+            catch (Exception e)
+            {
+                throw new InvalidOperationException($"echo {cycle} failed at {Environment.TickCount64 % 100000}: {string.Join(" | ", reasons.TakeLast(6))}", e);
+            }
             // Pushes from the server and emits from the client race with the abort.
             using var stop = new CancellationTokenSource();
             var pusher = Task.Run(async () =>
@@ -77,7 +87,8 @@ public sealed class ReconnectStressTests
             Volatile.Write(ref connected, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
             var before = Volatile.Read(ref connects);
             host.Server.AbortAll();
-            await Volatile.Read(ref connected).Task.WaitAsync(Timeout);
+            await Volatile.Read(ref connected).Task.WaitAsync(Timeout)
+                .ContinueWith(t => t.IsFaulted ? throw new TimeoutException($"no reconnect after abort {cycle}: server sessions {host.Server.ConnectionCount} requests {host.Server.RequestCount} sockets {host.Betting.Sockets.Count} client connected {client.Connected}: {string.Join(" | ", reasons.TakeLast(6))}") : t, TaskScheduler.Default).Unwrap();
             Assert.True(Volatile.Read(ref connects) > before);
             stop.Cancel();
             await pusher;

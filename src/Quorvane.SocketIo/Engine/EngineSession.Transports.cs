@@ -18,6 +18,11 @@ internal sealed partial class EngineSession
     private HttpContext? _upgradeContext;
     private HttpContext? _wsContext;
     private WebSocket? _webSocket;
+    // WebSocket sending: a pump runs on the thread pool only while packets wait (an idle session keeps no
+    // writer waiting), one at a time. Guarded by _lock.
+    private bool _pumping;
+    private bool _closeSent;
+    private TaskCompletionSource? _pumpIdle;
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
 
     /// <summary>A held long-polling GET; released early with a packet (noop during an upgrade, close at the end).</summary>
@@ -211,7 +216,7 @@ internal sealed partial class EngineSession
                 _upgradeContext = context;
             }
         }
-        using var ws = await context.WebSockets.AcceptWebSocketAsync(SocketIoServer.AcceptContext);
+        using var ws = await SocketIoServer.AcceptWebSocketAsync(context);
         if (refuse)
         {
             await CloseQuietlyAsync(ws);
@@ -271,9 +276,15 @@ internal sealed partial class EngineSession
     /// <summary>Reads the WebSocket until the session ends, then waits for its writer (one frame for both while idle).</summary>
     private async Task RunOpenWebSocketAsync(WebSocket ws)
     {
-        lock (_lock) _webSocket = ws;
-        if (IsClosed) CutOffLater(ws); // closed before the socket was known: the writer's close frame gets its time too
-        var writer = WriteLoopAsync(ws);
+        bool pump;
+        lock (_lock)
+        {
+            _webSocket = ws;
+            // Packets queued before the switch (the open packet, a CONNECT answer), or the close frame.
+            pump = (_packets is { Count: > 0 } || _queueCompleted) && StartPumpLocked();
+        }
+        if (IsClosed) CutOffLater(ws); // closed before the socket was known: the close frame gets its time too
+        if (pump) SchedulePump();
         var max = _options.MaxPayload;
         // An idle connection holds no receive buffer: a zero-byte receive waits for the next frame, and a
         // buffer is rented only while a message is being read.
@@ -289,14 +300,14 @@ internal sealed partial class EngineSession
                 if (r.MessageType == WebSocketMessageType.Close)
                 {
                     Close("transport close", clientClosed: true);
-                    break; // out of the loop: the writer still sends the close frame
+                    break; // the close frame still goes out before the request ends
                 }
                 length += r.Count;
                 if (length > max)
                 {
                     _closeStatus = WebSocketCloseStatus.MessageTooBig;
                     Close("payload too large");
-                    break; // out of the loop: the writer still sends the close frame
+                    break; // the close frame still goes out before the request ends
                 }
                 if (!r.EndOfMessage)
                 {
@@ -313,7 +324,7 @@ internal sealed partial class EngineSession
                 if (r.MessageType == WebSocketMessageType.Binary)
                 {
                     Close("binary message refused");
-                    break; // out of the loop: the writer still sends the close frame
+                    break; // the close frame still goes out before the request ends
                 }
                 await OnEnginePacketAsync(buffer is null ? ReadOnlyMemory<byte>.Empty : buffer.AsMemory(0, length));
                 length = 0;
@@ -333,7 +344,18 @@ internal sealed partial class EngineSession
         {
             if (buffer is not null) ArrayPool<byte>.Shared.Return(buffer);
         }
-        await writer;
+        // The session has ended: the request (and so the socket) lasts until its last packets and close frame are out.
+        while (true)
+        {
+            Task idle;
+            lock (_lock)
+            {
+                if (_queueCompleted && !_pumping) break;
+                _pumpIdle ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                idle = _pumpIdle.Task;
+            }
+            await idle;
+        }
     }
 
     /// <summary>A peer that never answers our close frame is cut off after a few seconds.</summary>
@@ -345,24 +367,59 @@ internal sealed partial class EngineSession
         ws.Abort();
     }
 
-    private async Task WriteLoopAsync(WebSocket ws)
+    /// <summary>Claims the pump for a WebSocket session that has something to send; call under _lock.</summary>
+    private bool StartPumpLocked()
     {
+        if (_webSocket is null || _pumping) return false;
+        _pumping = true;
+        return true;
+    }
+
+    private void SchedulePump() =>
+        ThreadPool.UnsafeQueueUserWorkItem(static session => _ = session.PumpAsync(), this, preferLocal: false);
+
+    /// <summary>Sends what is queued; once the session has ended, also the close frame (unless it was aborted).</summary>
+    private async Task PumpAsync()
+    {
+        var ws = _webSocket!;
+        TaskCompletionSource? idle;
         try
         {
-            // Woken only by a packet or by the end (a closing session's last packets are still sent).
-            while (await WaitToReadAsync())
+            while (true)
             {
-                while (TryDequeue(out var packet))
+                byte[]? packet;
+                lock (_lock)
+                {
+                    packet = _packets is { Count: > 0 } queue ? queue.Dequeue() : null;
+                    var close = packet is null && _queueCompleted && !_closeSent;
+                    if (close) _closeSent = true;
+                    else if (packet is null)
+                    {
+                        _packets = null; // an idle session holds no queue
+                        _pumping = false;
+                        idle = _pumpIdle;
+                        _pumpIdle = null;
+                        break;
+                    }
+                }
+                if (packet is not null)
                     await ws.SendAsync(packet, WebSocketMessageType.Text, true, CancellationToken.None);
+                else if (!_aborted && ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                    await ws.CloseOutputAsync(_closeStatus, null, CancellationToken.None);
             }
-            if (!_aborted && ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
-                await ws.CloseOutputAsync(_closeStatus, null, CancellationToken.None);
         }
-        catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException
-                                      or OperationCanceledException)
+        catch (Exception)
         {
+            // Any send failure ends the connection (what is still queued is dropped with it).
+            lock (_lock)
+            {
+                _pumping = false;
+                idle = _pumpIdle;
+                _pumpIdle = null;
+            }
             Abort("transport error");
         }
+        idle?.TrySetResult();
     }
 
     private static async Task CloseQuietlyAsync(WebSocket ws)

@@ -153,35 +153,28 @@ internal sealed partial class EngineSession : IDisposable
     public void Enqueue(byte[] packet)
     {
         TaskCompletionSource<bool>? waiter;
+        bool pump;
         lock (_lock)
         {
             if (_queueCompleted) return;
             _packets ??= new Queue<byte[]>(4);
-            if (_packets.Count >= _options.MaxQueuedPackets) waiter = null;
+            if (_packets.Count >= _options.MaxQueuedPackets)
+            {
+                waiter = null;
+                pump = false;
+            }
             else
             {
                 _packets.Enqueue(packet);
                 waiter = _packetWaiter;
                 _packetWaiter = null;
-                if (waiter is null) return;
+                pump = StartPumpLocked();
+                if (waiter is null && !pump) return;
             }
         }
-        if (waiter is null) Abort("send queue full");
-        else waiter.TrySetResult(true);
-    }
-
-    private bool TryDequeue(out byte[] packet)
-    {
-        lock (_lock)
-        {
-            if (_packets is { Count: > 0 } queue)
-            {
-                packet = queue.Dequeue();
-                return true;
-            }
-        }
-        packet = null!;
-        return false;
+        if (waiter is null && !pump) Abort("send queue full");
+        waiter?.TrySetResult(true);
+        if (pump) SchedulePump();
     }
 
     /// <summary>True once a packet is waiting; false when the queue is completed and empty.</summary>
@@ -202,13 +195,16 @@ internal sealed partial class EngineSession : IDisposable
     private void CompleteQueue()
     {
         TaskCompletionSource<bool>? waiter;
+        bool pump;
         lock (_lock)
         {
             _queueCompleted = true;
             waiter = _packetWaiter;
             _packetWaiter = null;
+            pump = StartPumpLocked(); // its last packets, then the close frame
         }
         waiter?.TrySetResult(false);
+        if (pump) SchedulePump();
     }
 
     /// <summary>Handles one incoming Engine.IO packet from either transport.</summary>
