@@ -164,28 +164,15 @@ public sealed class SocketIoServer : IAsyncDisposable
         else await EngineErrors.WriteAsync(context, EngineErrors.BadHandshakeMethod, false);
     }
 
-    private async Task HandshakeAsync(HttpContext context, bool isWebSocket)
+    // Not async: a session that starts on a WebSocket runs in the session's own frame.
+    private Task HandshakeAsync(HttpContext context, bool isWebSocket)
     {
         var session = new EngineSession(this, isWebSocket, context.Features.Get<IHttpConnectionFeature>()?.RemoteIpAddress, _logger);
-        if (isWebSocket)
-        {
-            var ws = await AcceptWebSocketAsync(context);
-            Register(session);
-            session.Enqueue(session.OpenPacket(offerUpgrade: false));
-            using (ws)
-            {
-                if (!session.TryAcquire()) return; // refused at once: the server is shutting down
-                try
-                {
-                    await session.RunWebSocketAsync(context, ws);
-                }
-                finally
-                {
-                    session.Release();
-                }
-            }
-            return;
-        }
+        return isWebSocket ? session.RunWebSocketAsync(context) : PollingHandshakeAsync(context, session);
+    }
+
+    private async Task PollingHandshakeAsync(HttpContext context, EngineSession session)
+    {
         Register(session);
         var body = session.OpenPacket(offerUpgrade: true);
         var response = context.Response;
@@ -198,7 +185,7 @@ public sealed class SocketIoServer : IAsyncDisposable
     internal static Task<System.Net.WebSockets.WebSocket> AcceptWebSocketAsync(HttpContext context) =>
         context.Features.Get<IHttpWebSocketFeature>()!.AcceptAsync(AcceptContext);
 
-    private void Register(EngineSession session)
+    internal void Register(EngineSession session)
     {
         _sessions[session.Id] = session;
         if (Volatile.Read(ref _timer) is null) StartTimer();

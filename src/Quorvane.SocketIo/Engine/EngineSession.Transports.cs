@@ -196,12 +196,9 @@ internal sealed partial class EngineSession
 
     // ---- WebSocket ----
 
-    /// <summary>Runs a session that started on a WebSocket (no polling before).</summary>
-    public Task RunWebSocketAsync(HttpContext context, WebSocket ws)
-    {
-        lock (_lock) _wsContext = context;
-        return RunOpenWebSocketAsync(ws);
-    }
+    /// <summary>Runs a session that starts on a WebSocket (no polling before): accepts it, registers the
+    /// session, sends the open packet and reads until the end.</summary>
+    public Task RunWebSocketAsync(HttpContext context) => RunOpenWebSocketAsync(null, context);
 
     /// <summary>A WebSocket opened with this session's sid: the probe / upgrade exchange, then the switch.</summary>
     public async Task UpgradeAsync(HttpContext context)
@@ -270,91 +267,118 @@ internal sealed partial class EngineSession
             await CloseQuietlyAsync(ws);
             return;
         }
-        await RunOpenWebSocketAsync(ws);
+        await RunOpenWebSocketAsync(ws, context);
     }
 
-    /// <summary>Reads the WebSocket until the session ends, then waits for its writer (one frame for both while idle).</summary>
-    private async Task RunOpenWebSocketAsync(WebSocket ws)
+    /// <summary>
+    /// Reads the WebSocket until the session ends, then waits for its last packets to go out. With no socket
+    /// given, first accepts a direct WebSocket for a new session (one frame for all of it while idle).
+    /// </summary>
+    private async Task RunOpenWebSocketAsync(WebSocket? upgraded, HttpContext context)
     {
-        bool pump;
-        lock (_lock)
+        var ws = upgraded;
+        if (ws is null)
         {
-            _webSocket = ws;
-            // Packets queued before the switch (the open packet, a CONNECT answer), or the close frame.
-            pump = (_packets is { Count: > 0 } || _queueCompleted) && StartPumpLocked();
+            ws = await SocketIoServer.AcceptWebSocketAsync(context);
+            _server.Register(this);
+            Enqueue(OpenPacket(offerUpgrade: false));
+            if (!TryAcquire())
+            {
+                ws.Dispose(); // refused at once: the server is shutting down
+                return;
+            }
+            lock (_lock) _wsContext = context;
         }
-        if (IsClosed) CutOffLater(ws); // closed before the socket was known: the close frame gets its time too
-        if (pump) SchedulePump();
-        var max = _options.MaxPayload;
-        // An idle connection holds no receive buffer: a zero-byte receive waits for the next frame, and a
-        // buffer is rented only while a message is being read.
-        byte[]? buffer = null;
-        var length = 0;
         try
         {
-            while (!IsClosed)
+            bool pump;
+            lock (_lock)
             {
-                var r = buffer is null
-                    ? await ws.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None)
-                    : await ws.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
-                if (r.MessageType == WebSocketMessageType.Close)
+                _webSocket = ws;
+                // Packets queued before the switch (the open packet, a CONNECT answer), or the close frame.
+                pump = (_packets is { Count: > 0 } || _queueCompleted) && StartPumpLocked();
+            }
+            if (IsClosed) CutOffLater(ws); // closed before the socket was known: the close frame gets its time too
+            if (pump) SchedulePump();
+            var max = _options.MaxPayload;
+            // An idle connection holds no receive buffer: a zero-byte receive waits for the next frame, and a
+            // buffer is rented only while a message is being read.
+            byte[]? buffer = null;
+            var length = 0;
+            try
+            {
+                while (!IsClosed)
                 {
-                    Close("transport close", clientClosed: true);
-                    break; // the close frame still goes out before the request ends
-                }
-                length += r.Count;
-                if (length > max)
-                {
-                    _closeStatus = WebSocketCloseStatus.MessageTooBig;
-                    Close("payload too large");
-                    break; // the close frame still goes out before the request ends
-                }
-                if (!r.EndOfMessage)
-                {
-                    if (buffer is null) buffer = ArrayPool<byte>.Shared.Rent(ReceiveBufferSize);
-                    else if (length == buffer.Length)
+                    var r = buffer is null
+                        ? await ws.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None)
+                        : await ws.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
+                    if (r.MessageType == WebSocketMessageType.Close)
                     {
-                        var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, max + 1));
-                        buffer.AsSpan(0, length).CopyTo(bigger);
-                        ArrayPool<byte>.Shared.Return(buffer);
-                        buffer = bigger;
+                        Close("transport close", clientClosed: true);
+                        break; // the close frame still goes out before the request ends
                     }
-                    continue;
-                }
-                if (r.MessageType == WebSocketMessageType.Binary)
-                {
-                    Close("binary message refused");
-                    break; // the close frame still goes out before the request ends
-                }
-                await OnEnginePacketAsync(buffer is null ? ReadOnlyMemory<byte>.Empty : buffer.AsMemory(0, length));
-                length = 0;
-                if (buffer is not null)
-                {
-                    ArrayPool<byte>.Shared.Return(buffer);
-                    buffer = null;
+                    length += r.Count;
+                    if (length > max)
+                    {
+                        _closeStatus = WebSocketCloseStatus.MessageTooBig;
+                        Close("payload too large");
+                        break; // the close frame still goes out before the request ends
+                    }
+                    if (!r.EndOfMessage)
+                    {
+                        if (buffer is null) buffer = ArrayPool<byte>.Shared.Rent(ReceiveBufferSize);
+                        else if (length == buffer.Length)
+                        {
+                            var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, max + 1));
+                            buffer.AsSpan(0, length).CopyTo(bigger);
+                            ArrayPool<byte>.Shared.Return(buffer);
+                            buffer = bigger;
+                        }
+                        continue;
+                    }
+                    if (r.MessageType == WebSocketMessageType.Binary)
+                    {
+                        Close("binary message refused");
+                        break; // the close frame still goes out before the request ends
+                    }
+                    await OnEnginePacketAsync(buffer is null ? ReadOnlyMemory<byte>.Empty : buffer.AsMemory(0, length));
+                    length = 0;
+                    if (buffer is not null)
+                    {
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = null;
+                    }
                 }
             }
-        }
-        catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException
-                                      or ObjectDisposedException)
-        {
-            Abort("transport error");
+            catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException
+                                          or ObjectDisposedException)
+            {
+                Abort("transport error");
+            }
+            finally
+            {
+                if (buffer is not null) ArrayPool<byte>.Shared.Return(buffer);
+            }
+            // The session has ended: the request (and so the socket) lasts until its last packets and close frame are out.
+            while (true)
+            {
+                Task idle;
+                lock (_lock)
+                {
+                    if (_queueCompleted && !_pumping) break;
+                    _pumpIdle ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                    idle = _pumpIdle.Task;
+                }
+                await idle;
+            }
         }
         finally
         {
-            if (buffer is not null) ArrayPool<byte>.Shared.Return(buffer);
-        }
-        // The session has ended: the request (and so the socket) lasts until its last packets and close frame are out.
-        while (true)
-        {
-            Task idle;
-            lock (_lock)
+            if (upgraded is null)
             {
-                if (_queueCompleted && !_pumping) break;
-                _pumpIdle ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                idle = _pumpIdle.Task;
+                Release();
+                ws.Dispose();
             }
-            await idle;
         }
     }
 
