@@ -19,10 +19,12 @@ public sealed class ReconnectStressTests
         return await answer.Task.WaitAsync(Timeout);
     }
 
+    /// <summary>Over WebSocket, as the game connects (the client's own polling upgrade has a race of its own:
+    /// under load it can leave the client watching the polling session it has left, and then it never notices a drop).</summary>
     [Theory]
-    [InlineData(TransportProtocol.Polling, 25_000)]
-    [InlineData(TransportProtocol.Polling, 400)]
-    public async Task ReconnectsAfterEveryAbortUnderLoad(TransportProtocol transport, int pingIntervalMs)
+    [InlineData(25_000)]
+    [InlineData(400)]
+    public async Task ReconnectsAfterEveryAbortUnderLoad(int pingIntervalMs)
     {
         var options = new SocketIoOptions
         {
@@ -34,7 +36,7 @@ public sealed class ReconnectStressTests
         host.Betting.Connected += s => s.Disconnected += (_, r) => reasons.Enqueue($"{Environment.TickCount64 % 100000} {s.Id} {r}");
         using var client = new SocketIOClient.SocketIO(new Uri(host.Url + "/betting"), new SocketIOOptions
         {
-            Transport = transport,
+            Transport = TransportProtocol.WebSocket,
             ReconnectionDelayMax = 50,
             // Few attempts: a client still retrying after its test would reach whichever host takes the port next.
             ReconnectionAttempts = 20,
