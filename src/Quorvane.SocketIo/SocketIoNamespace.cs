@@ -65,7 +65,7 @@ public sealed class SocketIoNamespace
 
     /// <summary>The socket whose own room this is: a socket is in the room named by its id without an entry for it.</summary>
     internal SocketIoSocket? RoomOwner(string room) =>
-        SocketMap.TryGetValue(room, out var owner) && owner.Connected ? owner : null;
+        SocketMap.TryGetValue(room, out var owner) && owner.Connected && owner.InOwnRoom ? owner : null;
 
     internal ConcurrentDictionary<SocketIoSocket, byte>? RoomMembers(string room) =>
         _rooms.TryGetValue(room, out var members) ? members : null;

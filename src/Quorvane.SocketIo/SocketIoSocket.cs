@@ -65,6 +65,9 @@ public sealed class SocketIoSocket
         }
     }
 
+    /// <summary>False after the socket left the room named by its id.</summary>
+    internal bool InOwnRoom => Volatile.Read(ref _inOwnRoom);
+
     private string[] RoomsLocked()
     {
         var count = (_inOwnRoom ? 1 : 0) + (_rooms?.Count ?? 0);
