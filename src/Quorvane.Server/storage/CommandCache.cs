@@ -1,25 +1,32 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Quorvane.Server.Storage;
 
 /// <summary>
-/// Commands of the writer connection, each prepared once per SQL text and reused by later writes:
-/// the hot writes (a bet's debit, ticket, legs, ledger row) skip SQLite's statement compile.
+/// Commands of a write connection, each prepared once per SQL text and reused by later writes: on
+/// SQLite's one writer connection the hot writes (a bet's debit, ticket, legs, ledger row) skip the
+/// statement compile; on PostgreSQL a cache lives for one write.
 /// </summary>
-internal sealed class CommandCache(SqliteConnection connection) : IDisposable
+internal sealed class CommandCache(DbConnection connection) : IDisposable
 {
     // Only fixed SQL texts come here; the bound keeps a caller that builds texts from growing it forever.
     private const int MaxCommands = 128;
-    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DbCommand> _commands = new(StringComparer.Ordinal);
 
-    public SqliteCommand Get(string sql, SqliteTransaction transaction, ReadOnlySpan<string> parameterNames)
+    public DbCommand Get(string sql, DbTransaction transaction, ReadOnlySpan<string> parameterNames)
     {
         if (!_commands.TryGetValue(sql, out var command))
         {
             if (_commands.Count >= MaxCommands) Clear();
             command = connection.CreateCommand();
             command.CommandText = sql;
-            foreach (var name in parameterNames) command.Parameters.Add(new SqliteParameter(name, DBNull.Value));
+            foreach (var name in parameterNames)
+            {
+                var parameter = command.CreateParameter();
+                parameter.ParameterName = name;
+                parameter.Value = DBNull.Value;
+                command.Parameters.Add(parameter);
+            }
             _commands[sql] = command;
         }
         else if (command.Parameters.Count != parameterNames.Length)

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Quorvane.Server.Storage;
 
@@ -8,15 +8,26 @@ public sealed class WriteScope
     private readonly List<Func<Task>> _afterCommit = [];
     private readonly CommandCache _commands;
 
-    internal WriteScope(SqliteConnection connection, SqliteTransaction transaction, CommandCache commands)
+    internal WriteScope(DbConnection connection, DbTransaction transaction, CommandCache commands, StorageKind kind = StorageKind.Sqlite)
     {
         Connection = connection;
         Transaction = transaction;
         _commands = commands;
+        Kind = kind;
     }
 
-    public SqliteConnection Connection { get; }
-    public SqliteTransaction Transaction { get; }
+    public DbConnection Connection { get; }
+    public DbTransaction Transaction { get; }
+
+    /// <summary>The engine this write runs on, for the few statements whose text differs.</summary>
+    public StorageKind Kind { get; }
+
+    /// <summary>
+    /// A row lock for a read that decides a change, on PostgreSQL, where writes run side by side; empty on
+    /// SQLite, whose writes are serialised anyway. "NO KEY": inserts of rows that refer to this one (a
+    /// ticket, a ledger row) only share-lock its key, so they neither wait for it nor deadlock with it.
+    /// </summary>
+    public string ForUpdate => Kind == StorageKind.Postgres ? " FOR NO KEY UPDATE" : "";
 
     /// <summary>Per-scope values for cross-cutting helpers (e.g. de-duplicated pushes).</summary>
     public Dictionary<string, object> Items { get; } = [];
@@ -27,7 +38,7 @@ public sealed class WriteScope
     /// <paramref name="parameterNames"/> in that order: set each value (DBNull for none) before executing.
     /// The command belongs to the writer: do not dispose it or keep it past the write.
     /// </summary>
-    public SqliteCommand Prepared(string sql, params ReadOnlySpan<string> parameterNames) =>
+    public DbCommand Prepared(string sql, params ReadOnlySpan<string> parameterNames) =>
         _commands.Get(sql, Transaction, parameterNames);
 
     /// <summary>Runs <paramref name="action"/> after a successful commit; dropped on rollback.</summary>

@@ -1,5 +1,5 @@
 using Dapper;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Quorvane.Protocol;
 using Quorvane.Server.Storage;
 
@@ -11,7 +11,7 @@ public readonly record struct PlayerProgress(int Level, float Xp, int StatusesCo
 /// <summary>Computes <see cref="PlayerProgress"/> (the rewards feature supplies one).</summary>
 public interface IPlayerProgress
 {
-    PlayerProgress Compute(SqliteConnection connection, SqliteTransaction? transaction, int playerId);
+    PlayerProgress Compute(DbConnection connection, DbTransaction? transaction, int playerId);
 }
 
 /// <summary>Builds the player records of answers and pushes from the players table.</summary>
@@ -48,8 +48,11 @@ public sealed class PlayerProfiles(Database database)
         {
             built = await database.ReadAsync(c =>
             {
-                // One snapshot for the row and every counter behind its progress.
-                using var snapshot = c.BeginTransaction(deferred: true);
+                // One snapshot for the row and every counter behind its progress (a deferred SQLite
+                // transaction never waits for the writer).
+                using var snapshot = c is Microsoft.Data.Sqlite.SqliteConnection sqlite
+                    ? sqlite.BeginTransaction(deferred: true)
+                    : c.BeginTransaction(System.Data.IsolationLevel.RepeatableRead);
                 var stored = c.QuerySingleOrDefault<PlayerRow>(SelectPlayer, new { playerId }, snapshot);
                 if (stored is null) return ((PlayerRow?)null, (PlayerRow?)null);
                 var current = WithProgress(c, snapshot, stored);
@@ -89,11 +92,11 @@ public sealed class PlayerProfiles(Database database)
     }
 
     /// <param name="transaction">The write's transaction when called inside one.</param>
-    public Player? GetPlayer(SqliteConnection connection, int playerId, SqliteTransaction? transaction = null) =>
+    public Player? GetPlayer(DbConnection connection, int playerId, DbTransaction? transaction = null) =>
         GetPlayer<Player>(connection, playerId, transaction);
 
     /// <summary>The player record as <typeparamref name="T"/>, for answers that are a player plus their own fields.</summary>
-    public T? GetPlayer<T>(SqliteConnection connection, int playerId, SqliteTransaction? transaction = null) where T : Player, new()
+    public T? GetPlayer<T>(DbConnection connection, int playerId, DbTransaction? transaction = null) where T : Player, new()
     {
         var row = Find(connection, playerId, transaction);
         return row is null ? null : ToRecord<T>(row);
@@ -160,7 +163,7 @@ public sealed class PlayerProfiles(Database database)
             bonuses = bonuses,
         };
 
-    private PlayerRow? Find(SqliteConnection connection, int playerId, SqliteTransaction? transaction)
+    private PlayerRow? Find(DbConnection connection, int playerId, DbTransaction? transaction)
     {
         var row = connection.QuerySingleOrDefault<PlayerRow>(SelectPlayer, new { playerId }, transaction);
         if (row is null) return null;
@@ -171,7 +174,7 @@ public sealed class PlayerProfiles(Database database)
         return updated;
     }
 
-    private PlayerRow WithProgress(SqliteConnection connection, SqliteTransaction? transaction, PlayerRow row)
+    private PlayerRow WithProgress(DbConnection connection, DbTransaction? transaction, PlayerRow row)
     {
         if (Progress is not { } progress) return row;
         var p = progress.Compute(connection, transaction, (int)row.id);

@@ -13,14 +13,20 @@ public sealed class Wallet(Database database, TimeProvider time, Action<WriteSco
         c.QuerySingleOrDefault<BalanceRow>("SELECT chips, gems, vip_coin AS vipCoin FROM players WHERE id = @playerId",
             new { playerId })?.ToBalances() ?? throw new KeyNotFoundException($"Player {playerId} not found."));
 
-    public Balances GetBalances(WriteScope scope, int playerId)
+    public Balances GetBalances(WriteScope scope, int playerId) => ReadBalances(scope, playerId, "");
+
+    private const string SelectBalances = "SELECT chips, gems, vip_coin FROM players WHERE id = @playerId";
+
+    /// <param name="lockClause">Empty, or the scope's fixed row-lock clause.</param>
+    private static Balances ReadBalances(WriteScope scope, int playerId, string lockClause)
     {
         ArgumentNullException.ThrowIfNull(scope);
-        var select = scope.Prepared("SELECT chips, gems, vip_coin FROM players WHERE id = @playerId", "@playerId");
+        var select = scope.Prepared(lockClause.Length == 0 ? SelectBalances : SelectBalances + lockClause, "@playerId");
         select.Parameters[0].Value = playerId;
         using var reader = select.ExecuteReader();
         if (!reader.Read()) throw new KeyNotFoundException($"Player {playerId} not found.");
-        return new Balances((int)reader.GetInt64(0), (int)reader.GetInt64(1), (int)reader.GetInt64(2));
+        int Column(int i) => (int)Convert.ToInt64(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture);
+        return new Balances(Column(0), Column(1), Column(2));
     }
 
     public Balances Debit(WriteScope scope, int playerId, Currency currency, int amount, string reason, string? reference = null)
@@ -38,7 +44,9 @@ public sealed class Wallet(Database database, TimeProvider time, Action<WriteSco
     private Balances Apply(WriteScope scope, int playerId, Currency currency, long delta, string reason, string? reference)
     {
         ArgumentException.ThrowIfNullOrEmpty(reason);
-        var before = GetBalances(scope, playerId);
+        // On PostgreSQL other writes (of this node or another) run meanwhile: the row stays locked
+        // from this read to the commit, so a concurrent change waits and then sees this one.
+        var before = ReadBalances(scope, playerId, scope.ForUpdate);
         long after = before.Of(currency) + delta;
         if (after < 0) throw new InsufficientFundsException(playerId, currency, before.Of(currency), (int)-delta);
         if (after > int.MaxValue) throw new GameRefusalException("Balance limit reached");
