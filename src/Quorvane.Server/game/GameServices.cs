@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Quorvane.Server.Cluster;
 using Quorvane.Server.Domain.Players;
 using Quorvane.Server.Storage;
 using Quorvane.SocketIo;
@@ -11,8 +12,9 @@ public sealed class GameServices
     private readonly List<IGameModule> _modules = [];
 
     internal GameServices(GameServiceOptions options, ILoggerFactory loggers, Database database,
-        SocketIoServer socketServer, SocketIoNamespace ns)
+        SocketIoServer socketServer, SocketIoNamespace ns, ClusterNode? cluster = null)
     {
+        Cluster = cluster ?? ClusterNode.Single(options, loggers);
         Options = options;
         Time = options.Time;
         Loggers = loggers;
@@ -20,7 +22,7 @@ public sealed class GameServices
         SocketServer = socketServer;
         Namespace = ns;
         Profiles = new PlayerProfiles(database);
-        Pushes = new Pushes(ns, Profiles, loggers.CreateLogger<Pushes>());
+        Pushes = new Pushes(ns, Profiles, loggers.CreateLogger<Pushes>(), Cluster.IsClustered);
         Wallet = new Domain.Wallet.Wallet(database, Time, (scope, playerId) => scope.PushProfileUpdate(playerId));
         Dispatcher = new Dispatcher(this, loggers.CreateLogger<Dispatcher>());
         database.ScopeInitializer = scope => scope.Items[WriteScopePushExtensions.PushesKey] = Pushes;
@@ -34,6 +36,9 @@ public sealed class GameServices
     public Pushes Pushes { get; }
     public PlayerProfiles Profiles { get; }
     public Dispatcher Dispatcher { get; }
+
+    /// <summary>This node among the others sharing the database: who leads, the cluster bus.</summary>
+    public ClusterNode Cluster { get; }
     public SocketIoServer SocketServer { get; }
 
     /// <summary>The "/betting" namespace.</summary>

@@ -4,6 +4,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Quorvane.Protocol;
+using Quorvane.Server.Cluster;
 using Quorvane.Server.Game;
 using Quorvane.Server.Storage;
 using Quorvane.SocketIo;
@@ -25,6 +26,7 @@ public sealed class GameServiceHost : IAsyncDisposable
     private SocketIoServer? _socketServer;
     private GameServices? _services;
     private Database? _database;
+    private ClusterNode? _cluster;
     private int _state; // 0 new, 1 started, 2 stopped
     private volatile bool _ready;
 
@@ -77,7 +79,10 @@ public sealed class GameServiceHost : IAsyncDisposable
         _database = database;
         _socketServer = new SocketIoServer(new SocketIoOptions(), loggers.CreateLogger<SocketIoServer>());
         var ns = _socketServer.Of(WireEvents.Namespace);
-        var services = new GameServices(_options, loggers, database, _socketServer, ns);
+        // Before the modules: whether this node leads decides what they start.
+        var cluster = await ClusterNode.StartAsync(_options, loggers).ConfigureAwait(false);
+        _cluster = cluster;
+        var services = new GameServices(_options, loggers, database, _socketServer, ns, cluster);
         _services = services;
 
         var modules = _options.Modules?.ToList() ?? GameModules.CreateDefault();
@@ -120,6 +125,8 @@ public sealed class GameServiceHost : IAsyncDisposable
                 }
             }
         }
+        // The modules' leader work has ended: another node may take the lease at once.
+        if (_cluster is { } cluster) await cluster.StopAsync().ConfigureAwait(false);
         // Before Kestrel: it waits for every request, and a client reconnecting meanwhile would start a new one.
         _socketServer?.Stop();
         if (_app is { } app)
@@ -130,6 +137,7 @@ public sealed class GameServiceHost : IAsyncDisposable
         if (_socketServer is { } server) await server.DisposeAsync().ConfigureAwait(false);
         foreach (var module in _services?.Modules ?? [])
             if (module is IDisposable owned) owned.Dispose();
+        _cluster?.Dispose();
         _database?.Dispose();
     }
 
@@ -140,6 +148,11 @@ public sealed class GameServiceHost : IAsyncDisposable
         {
             // A start that failed half-way.
             await app.DisposeAsync().ConfigureAwait(false);
+            if (_cluster is { } cluster)
+            {
+                await cluster.StopAsync().ConfigureAwait(false);
+                cluster.Dispose();
+            }
             _database?.Dispose();
         }
         _stopping.Dispose();
