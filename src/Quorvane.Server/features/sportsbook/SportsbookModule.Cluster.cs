@@ -30,6 +30,10 @@ public sealed partial class SportsbookModule
     private volatile bool _following;
     private LeaderWork? _leaderWork;
     private readonly TaskCompletionSource _firstLead = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private TaskCompletionSource _leadReady = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Completes once this node's current lead has taken the world over and resumed it (play runs from then on).</summary>
+    public Task LeadReady => _leadReady.Task;
 
     private ClusterNode Cluster => _services!.Cluster;
 
@@ -67,6 +71,7 @@ public sealed partial class SportsbookModule
     private async Task LeadAsync(LeaderRun run)
     {
         var lead = run.Token;
+        if (_leadReady.Task.IsCompleted) _leadReady = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         try
         {
             if (_following)
@@ -79,6 +84,7 @@ public sealed partial class SportsbookModule
             _feedTerm = Cluster.Term;
             _feedSeq = 0;
             await ResumeWorldAsync().ConfigureAwait(false);
+            _leadReady.TrySetResult();
         }
         finally
         {
