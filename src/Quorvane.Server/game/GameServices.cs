@@ -36,6 +36,9 @@ public sealed class GameServices
     public Dispatcher Dispatcher { get; }
     public SocketIoServer SocketServer { get; }
 
+    /// <summary>The Redis backplane between service nodes; null when <see cref="GameServiceOptions.Redis"/> is empty.</summary>
+    public SocketIo.Redis.RedisBackplane? Backplane { get; internal set; }
+
     /// <summary>The "/betting" namespace.</summary>
     public SocketIoNamespace Namespace { get; }
 

@@ -7,6 +7,7 @@ using Quorvane.Protocol;
 using Quorvane.Server.Game;
 using Quorvane.Server.Storage;
 using Quorvane.SocketIo;
+using Quorvane.SocketIo.Redis;
 
 namespace Quorvane.Server;
 
@@ -25,6 +26,7 @@ public sealed class GameServiceHost : IAsyncDisposable
     private SocketIoServer? _socketServer;
     private GameServices? _services;
     private Database? _database;
+    private RedisBackplane? _backplane;
     private int _state; // 0 new, 1 started, 2 stopped
     private volatile bool _ready;
 
@@ -75,10 +77,28 @@ public sealed class GameServiceHost : IAsyncDisposable
         DataFiles.MakePrivateFile(databaseFile);
         var database = new Database(databaseFile, loggers.CreateLogger<Database>());
         _database = database;
-        _socketServer = new SocketIoServer(new SocketIoOptions(), loggers.CreateLogger<SocketIoServer>());
+        if (_options.Redis is { Length: > 0 } redis)
+        {
+            _backplane = await RedisBackplane.ConnectAsync(redis, loggers.CreateLogger<RedisBackplane>()).ConfigureAwait(false);
+            logger.LogInformation("Broadcasts shared through Redis at {Endpoints} as node {Node}",
+                string.Join(", ", _backplane.Connection.GetEndPoints().Select(e => e.ToString())), _backplane.NodeId);
+        }
+        _socketServer = new SocketIoServer(new SocketIoOptions { Adapter = _backplane is { } b ? b.CreateAdapter : null },
+            loggers.CreateLogger<SocketIoServer>());
         var ns = _socketServer.Of(WireEvents.Namespace);
-        var services = new GameServices(_options, loggers, database, _socketServer, ns);
+        var services = new GameServices(_options, loggers, database, _socketServer, ns) { Backplane = _backplane };
         _services = services;
+        if (_backplane is { } backplane)
+        {
+            try
+            {
+                await backplane.WhenSubscribedAsync().WaitAsync(TimeSpan.FromSeconds(10), cancellationToken).ConfigureAwait(false);
+            }
+            catch (TimeoutException)
+            {
+                logger.LogWarning("Redis is not reachable yet; this node serves its own connections until it is");
+            }
+        }
 
         var modules = _options.Modules?.ToList() ?? GameModules.CreateDefault();
         database.Migrate(modules.SelectMany(m => m.Migrations));
@@ -128,6 +148,7 @@ public sealed class GameServiceHost : IAsyncDisposable
             await app.DisposeAsync().ConfigureAwait(false);
         }
         if (_socketServer is { } server) await server.DisposeAsync().ConfigureAwait(false);
+        if (_backplane is { } backplane) await backplane.DisposeAsync().ConfigureAwait(false);
         foreach (var module in _services?.Modules ?? [])
             if (module is IDisposable owned) owned.Dispose();
         _database?.Dispose();
@@ -140,6 +161,7 @@ public sealed class GameServiceHost : IAsyncDisposable
         {
             // A start that failed half-way.
             await app.DisposeAsync().ConfigureAwait(false);
+            if (_backplane is { } backplane) await backplane.DisposeAsync().ConfigureAwait(false);
             _database?.Dispose();
         }
         _stopping.Dispose();

@@ -95,6 +95,13 @@ public sealed class GameServiceOptions
 
     public LogLevel LogLevel { get; set; } = LogLevel.Information;
 
+    /// <summary>
+    /// StackExchange.Redis configuration string (e.g. <c>127.0.0.1:6379,password=...</c>) of the Redis that
+    /// carries room broadcasts and pushes between service nodes; empty for one node delivering to its own
+    /// connections. It may hold a password, so it is never logged.
+    /// </summary>
+    public string? Redis { get; set; }
+
     /// <summary>Clock of the whole service; tests pass a fake one.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 
