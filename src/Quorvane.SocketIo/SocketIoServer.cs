@@ -23,10 +23,10 @@ public sealed class SocketIoServer : IAsyncDisposable
     // but may still hold a WebSocket, and a handshake is in flight before its session exists.
     private readonly ConcurrentDictionary<HttpContext, byte> _requests = new(ReferenceEqualityComparer.Instance);
     private int _stopped;
-    private int _adaptersDisposed;
     private readonly Lock _namespacesLock = new();
     private SocketIoNamespace[] _namespaces;
     private readonly ILogger _logger;
+    private int _adaptersDisposed;
 
     /// <summary>Creates a server; the main namespace "/" always exists.</summary>
     /// <param name="options">Settings; null for the official server's defaults.</param>
