@@ -22,7 +22,7 @@ public sealed class GameServices
         SocketServer = socketServer;
         Namespace = ns;
         Profiles = new PlayerProfiles(database);
-        Pushes = new Pushes(ns, Profiles, loggers.CreateLogger<Pushes>(), Cluster.IsClustered);
+        Pushes = new Pushes(ns, Profiles, loggers.CreateLogger<Pushes>());
         Wallet = new Domain.Wallet.Wallet(database, Time, (scope, playerId) => scope.PushProfileUpdate(playerId));
         Dispatcher = new Dispatcher(this, loggers.CreateLogger<Dispatcher>());
         database.ScopeInitializer = scope => scope.Items[WriteScopePushExtensions.PushesKey] = Pushes;
@@ -40,6 +40,9 @@ public sealed class GameServices
     /// <summary>This node among the others sharing the database: who leads, the cluster bus.</summary>
     public ClusterNode Cluster { get; }
     public SocketIoServer SocketServer { get; }
+
+    /// <summary>The Redis backplane between service nodes; null when <see cref="GameServiceOptions.Redis"/> is empty.</summary>
+    public SocketIo.Redis.RedisBackplane? Backplane { get; internal set; }
 
     /// <summary>The "/betting" namespace.</summary>
     public SocketIoNamespace Namespace { get; }

@@ -7,18 +7,15 @@ using Quorvane.SocketIo;
 namespace Quorvane.Server.Game;
 
 /// <summary>Events the service sends on its own: to a player's connections or to a room.</summary>
-public sealed class Pushes(SocketIoNamespace ns, PlayerProfiles profiles, ILogger<Pushes> logger, bool clustered = false)
+public sealed class Pushes(SocketIoNamespace ns, PlayerProfiles profiles, ILogger<Pushes> logger)
 {
-    /// <summary>True when rooms span several nodes, so this node's count of a room's members says nothing.</summary>
-    public bool Clustered => clustered;
-
     public static string PlayerRoom(int playerId) => "player:" + playerId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>"profileUpdate" with the player's current <see cref="Player"/> record.</summary>
     public async Task ProfileUpdateAsync(int playerId)
     {
-        // In a cluster the player may be connected to another node; this one cannot count them.
-        if (!clustered && ns.RoomSize(PlayerRoom(playerId)) == 0) return;
+        // Across nodes the adapter answers for every node's connections.
+        if (!await ns.MayHaveMembersAsync(PlayerRoom(playerId)).ConfigureAwait(false)) return;
         var player = await profiles.GetPlayerAsync(playerId).ConfigureAwait(false);
         if (player is null) return;
         await ToPlayerAsync(playerId, WireEvents.ProfileUpdate, player).ConfigureAwait(false);

@@ -95,7 +95,11 @@ public sealed class GameServiceOptions
 
     public LogLevel LogLevel { get; set; } = LogLevel.Information;
 
-    /// <summary>StackExchange.Redis configuration of the cluster's backplane; empty runs one node that always leads.</summary>
+    /// <summary>
+    /// StackExchange.Redis configuration string (e.g. <c>127.0.0.1:6379,password=...</c>) of the Redis that
+    /// carries room broadcasts and pushes between service nodes; empty for one node delivering to its own
+    /// connections. It may hold a password, so it is never logged.
+    /// </summary>
     public string? Redis { get; set; }
 
     /// <summary>This node's name in the cluster (lease holder, logs); null for the host name and process id.</summary>

@@ -89,8 +89,8 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
     private async ValueTask PublishAsync(SportsbookMatch m)
     {
         var services = _services!;
-        // Watchers on other nodes are not counted here: in a cluster every changed match is pushed.
-        bool watched = services.Pushes.Clustered || services.Namespace.RoomSize(m.Room) > 0;
+        // Watchers may be on other nodes: the adapter answers for all of them.
+        bool watched = services.Namespace.RoomSize(m.Room) > 0 || await services.Namespace.MayHaveMembersAsync(m.Room).ConfigureAwait(false);
         var (markets, stats) = Catalogue.TakeUpdate(m, watched);
         if (markets is { markets.Count: > 0 }) await services.Pushes.ToRoomAsync(m.Room, WireEvents.MarketsChanged, markets).ConfigureAwait(false);
         if (stats is not null) await services.Pushes.ToRoomAsync(m.Room, WireEvents.StatsChanged, stats).ConfigureAwait(false);

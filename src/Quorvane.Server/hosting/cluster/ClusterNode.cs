@@ -15,7 +15,7 @@ public sealed class ClusterNode : IDisposable
     private readonly List<LeaderWork> _works = [];
     private readonly object _gate = new();
     private readonly ILogger _logger;
-    private readonly ConnectionMultiplexer? _redis;
+    private readonly IConnectionMultiplexer? _redis;
     private readonly LeaderLease? _lease;
     private readonly CancellationTokenSource _loopStop = new();
     private CancellationTokenSource _leadership = new();
@@ -23,7 +23,7 @@ public sealed class ClusterNode : IDisposable
     private volatile bool _leader;
     private int _stopped;
 
-    private ClusterNode(string nodeId, ConnectionMultiplexer? redis, TimeSpan lease, ILogger logger)
+    private ClusterNode(string nodeId, IConnectionMultiplexer? redis, TimeSpan lease, ILogger logger)
     {
         NodeId = nodeId;
         _redis = redis;
@@ -56,18 +56,14 @@ public sealed class ClusterNode : IDisposable
     internal static ClusterNode Single(GameServiceOptions options, ILoggerFactory loggers) =>
         new(options.ResolveNodeId(), null, TimeSpan.FromSeconds(options.LeaseSeconds), loggers.CreateLogger<ClusterNode>()) { _leader = true };
 
-    /// <summary>A node of its own (no Redis), or a cluster member that tries for the lease once before returning.</summary>
-    internal static async Task<ClusterNode> StartAsync(GameServiceOptions options, ILoggerFactory loggers)
+    /// <summary>
+    /// A node of its own (no Redis), or a cluster member over the node's Redis connection (the
+    /// backplane's; the host owns it) that tries for the lease once before returning.
+    /// </summary>
+    internal static async Task<ClusterNode> StartAsync(GameServiceOptions options, ILoggerFactory loggers, IConnectionMultiplexer? redis)
     {
-        var logger = loggers.CreateLogger<ClusterNode>();
-        var lease = TimeSpan.FromSeconds(options.LeaseSeconds);
-        if (string.IsNullOrWhiteSpace(options.Redis)) return Single(options, loggers);
-
-        var configuration = ConfigurationOptions.Parse(options.Redis);
-        // A node keeps serving while Redis is away and takes the lease up again once it is back.
-        configuration.AbortOnConnectFail = false;
-        var redis = await ConnectionMultiplexer.ConnectAsync(configuration).ConfigureAwait(false);
-        var node = new ClusterNode(options.ResolveNodeId(), redis, lease, logger);
+        if (redis is null) return Single(options, loggers);
+        var node = new ClusterNode(options.ResolveNodeId(), redis, TimeSpan.FromSeconds(options.LeaseSeconds), loggers.CreateLogger<ClusterNode>());
         await node.TryLeadAsync(takeover: false).ConfigureAwait(false);
         node._loop = Task.Run(node.LeaseLoopAsync);
         return node;
@@ -207,7 +203,6 @@ public sealed class ClusterNode : IDisposable
             }
         }
         Bus.Unsubscribe();
-        if (_redis is not null) await _redis.DisposeAsync().ConfigureAwait(false);
     }
 
     public void Dispose()
