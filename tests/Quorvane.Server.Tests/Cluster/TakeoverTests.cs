@@ -43,6 +43,8 @@ public sealed class TakeoverTests : ServiceCluster
         var shown = await MatchOnAsync(watcher, live[0].id);
         Assert.NotNull(shown);
         await RunAsync(TimeSpan.FromSeconds(5), 4);
+        // And its pushes keep coming, from the new leader through Redis.
+        Assert.Contains("\"matchId\":" + live[0].id, await watcher.NextPushAsync(WireEvents.StatsChanged));
         Assert.True(await Polling.TryUntilAsync(() =>
             MatchOnAsync(watcher, live[0].id).GetAwaiter().GetResult() is not { } now || now.statistics!.info != shown.statistics!.info,
             TimeSpan.FromSeconds(20), 50), "the match clock did not move after the takeover");
