@@ -19,7 +19,7 @@ public sealed class ClusterNode : IDisposable
     private readonly LeaderLease? _lease;
     private readonly CancellationTokenSource _loopStop = new();
     private CancellationTokenSource _leadership = new();
-    private Task _loop = Task.CompletedTask;
+    private Thread? _loop;
     private volatile bool _leader;
     private int _stopped;
 
@@ -64,8 +64,9 @@ public sealed class ClusterNode : IDisposable
     {
         if (redis is null) return Single(options, loggers);
         var node = new ClusterNode(options.ResolveNodeId(), redis, TimeSpan.FromSeconds(options.LeaseSeconds), loggers.CreateLogger<ClusterNode>());
-        await node.TryLeadAsync(takeover: false).ConfigureAwait(false);
-        node._loop = Task.Run(node.LeaseLoopAsync);
+        await Task.Run(() => node.TryLead(takeover: false)).ConfigureAwait(false);
+        node._loop = new Thread(node.LeaseLoop) { IsBackground = true, Name = "leader lease" };
+        node._loop.Start();
         return node;
     }
 
@@ -85,59 +86,44 @@ public sealed class ClusterNode : IDisposable
         return w;
     }
 
-    private async Task LeaseLoopAsync()
+    // The lease's own thread: renewals must not wait behind a busy thread pool.
+    private void LeaseLoop()
     {
         var interval = LeaseLength / 3;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var confirmed = clock.Elapsed;
         var stop = _loopStop.Token;
-        while (!stop.IsCancellationRequested)
+        while (!stop.WaitHandle.WaitOne(interval))
         {
-            try
+            if (!_leader)
             {
-                await Task.Delay(interval, stop).ConfigureAwait(false);
+                if (TryLead(takeover: true)) confirmed = clock.Elapsed;
+                continue;
             }
-            catch (OperationCanceledException)
+            var sent = clock.Elapsed;
+            switch (_lease!.Renew(interval))
             {
-                break;
-            }
-            if (_leader)
-            {
-                bool renewed;
-                try
-                {
-                    renewed = await _lease!.RenewAsync().WaitAsync(interval, stop).ConfigureAwait(false);
-                }
-                catch (OperationCanceledException) when (stop.IsCancellationRequested)
-                {
+                case Renewal.Renewed:
+                    confirmed = sent;
                     break;
-                }
-                catch (Exception ex) when (ex is RedisException or TimeoutException)
-                {
-                    _logger.LogWarning("Renewing the leader lease failed: {Error}", ex.Message);
-                    renewed = false;
-                }
-                if (!renewed) await LoseAsync("the lease could not be renewed").ConfigureAwait(false);
-            }
-            else
-            {
-                await TryLeadAsync(takeover: true).ConfigureAwait(false);
+                case Renewal.Lost:
+                    Lose("another node holds the lease or it lapsed");
+                    break;
+                default:
+                    // No answer: the lease may still be ours, but only until two thirds of it have passed
+                    // since the last renewal Redis confirmed; then stop before it can lapse.
+                    if (clock.Elapsed - confirmed >= LeaseLength * 2 / 3) Lose("the lease could not be renewed in time");
+                    break;
             }
         }
     }
 
-    private async Task TryLeadAsync(bool takeover)
+    private bool TryLead(bool takeover)
     {
-        try
-        {
-            if (!await _lease!.TryAcquireAsync().WaitAsync(LeaseLength / 3).ConfigureAwait(false)) return;
-        }
-        catch (Exception ex) when (ex is RedisException or TimeoutException)
-        {
-            _logger.LogDebug("Taking the leader lease failed: {Error}", ex.Message);
-            return;
-        }
+        if (!_lease!.TryAcquire(LeaseLength / 3)) return false;
         lock (_gate)
         {
-            if (_stopped != 0) return;
+            if (_stopped != 0) return false;
             _leadership.Dispose();
             _leadership = new CancellationTokenSource();
             _leader = true;
@@ -145,10 +131,11 @@ public sealed class ClusterNode : IDisposable
         }
         _logger.LogInformation("Node {Node} leads (term {Term})", NodeId, _lease.Term);
         Raise(true);
+        return true;
     }
 
     /// <summary>Stops leading at once: the writers' tokens are cancelled before anything else.</summary>
-    private async Task LoseAsync(string why)
+    private void Lose(string why)
     {
         Task[] running;
         lock (_gate)
@@ -162,7 +149,7 @@ public sealed class ClusterNode : IDisposable
         _logger.LogWarning("Node {Node} stops leading: {Why}", NodeId, why);
         Raise(false);
         // The next term starts only once this one's writers have ended.
-        await Task.WhenAll(running).ConfigureAwait(false);
+        Task.WaitAll(running);
     }
 
     private void Raise(bool leading)
@@ -182,7 +169,7 @@ public sealed class ClusterNode : IDisposable
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
         await _loopStop.CancelAsync().ConfigureAwait(false);
-        await _loop.ConfigureAwait(false);
+        if (_loop is { } loop) await Task.Run(loop.Join).ConfigureAwait(false);
         bool held;
         lock (_gate)
         {
@@ -192,15 +179,10 @@ public sealed class ClusterNode : IDisposable
         }
         if (held)
         {
-            try
-            {
-                await _lease!.ReleaseAsync().WaitAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+            if (await Task.Run(() => _lease!.Release(TimeSpan.FromSeconds(2))).ConfigureAwait(false))
                 _logger.LogInformation("Node {Node} released the leader lease", NodeId);
-            }
-            catch (Exception ex) when (ex is RedisException or TimeoutException)
-            {
-                _logger.LogWarning("Releasing the leader lease failed: {Error}", ex.Message);
-            }
+            else
+                _logger.LogWarning("Releasing the leader lease failed; it lapses by itself");
         }
         Bus.Unsubscribe();
     }
@@ -220,7 +202,7 @@ public sealed class ClusterNode : IDisposable
         if (_redis is null) throw new InvalidOperationException("A single node has no lease.");
         if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
         await _loopStop.CancelAsync().ConfigureAwait(false);
-        await _loop.ConfigureAwait(false);
+        if (_loop is { } loop) await Task.Run(loop.Join).ConfigureAwait(false);
         Bus.Unsubscribe();
         await _redis.CloseAsync(allowCommandsToComplete: false).ConfigureAwait(false);
         lock (_gate)

@@ -2,13 +2,21 @@ using StackExchange.Redis;
 
 namespace Quorvane.Server.Cluster;
 
+/// <summary>What a renewal found out.</summary>
+internal enum Renewal { Renewed, Lost, Unknown }
+
 /// <summary>
 /// The leader lease in Redis: one key set with NX and a time to live, renewed and released only by
 /// the holder that set it (checked by a script, so a lapsed holder never extends or deletes the
 /// next one's lease). Each acquisition takes a new term number, which tags what the leader publishes.
+/// The calls block their caller (the lease's own thread) with a time limit, so a busy thread pool
+/// never delays a renewal.
 /// </summary>
 internal sealed class LeaderLease(IDatabase redis, string key, string holder, TimeSpan length)
 {
+    private const string AcquireScript = """
+        if redis.call('set', KEYS[1], ARGV[1], 'NX', 'PX', ARGV[2]) then return redis.call('incr', KEYS[2]) else return 0 end
+        """;
     private const string RenewScript = """
         if redis.call('get', KEYS[1]) == ARGV[1] then return redis.call('pexpire', KEYS[1], ARGV[2]) else return 0 end
         """;
@@ -26,31 +34,34 @@ internal sealed class LeaderLease(IDatabase redis, string key, string holder, Ti
     public long Term { get; private set; }
 
     /// <summary>Takes the lease when nobody holds it; true when this node holds it now.</summary>
-    public async Task<bool> TryAcquireAsync()
+    public bool TryAcquire(TimeSpan limit)
     {
         var token = holder + ":" + Guid.NewGuid().ToString("N");
-        if (!await redis.StringSetAsync(_key, token, length, When.NotExists).ConfigureAwait(false)) return false;
+        var call = redis.ScriptEvaluateAsync(AcquireScript, [_key, _termKey], [token, (long)length.TotalMilliseconds]);
+        if (!Finished(call, limit)) return false;
+        long term = (long)call.Result;
+        if (term <= 0) return false;
         _token = token;
-        Term = await redis.StringIncrementAsync(_termKey).ConfigureAwait(false);
+        Term = term;
         return true;
     }
 
-    /// <summary>Extends the lease; false when it lapsed or another node holds it.</summary>
-    public async Task<bool> RenewAsync()
+    /// <summary>Extends the lease: renewed, lost (it lapsed or another node holds it), or unknown (no answer in time).</summary>
+    public Renewal Renew(TimeSpan limit)
     {
-        if (_token.Length == 0) return false;
-        var result = await redis.ScriptEvaluateAsync(RenewScript, [_key],
-            [_token, (long)length.TotalMilliseconds]).ConfigureAwait(false);
-        return (long)result == 1;
+        if (_token.Length == 0) return Renewal.Lost;
+        var call = redis.ScriptEvaluateAsync(RenewScript, [_key], [_token, (long)length.TotalMilliseconds]);
+        if (!Finished(call, limit)) return Renewal.Unknown;
+        return (long)call.Result == 1 ? Renewal.Renewed : Renewal.Lost;
     }
 
     /// <summary>Gives the lease up (clean stop), so another node takes over at once.</summary>
-    public async Task ReleaseAsync()
+    public bool Release(TimeSpan limit)
     {
-        if (_token.Length == 0) return;
+        if (_token.Length == 0) return false;
         var token = _token;
         Forget();
-        await redis.ScriptEvaluateAsync(ReleaseScript, [_key], [token]).ConfigureAwait(false);
+        return Finished(redis.ScriptEvaluateAsync(ReleaseScript, [_key], [token]), limit);
     }
 
     /// <summary>Drops the local hold without touching Redis.</summary>
@@ -62,4 +73,17 @@ internal sealed class LeaderLease(IDatabase redis, string key, string holder, Ti
 
     /// <summary>The holder named in Redis (node id and a random part), or null.</summary>
     public async Task<string?> HolderAsync() => await redis.StringGetAsync(_key).ConfigureAwait(false) is { HasValue: true } v ? v.ToString() : null;
+
+    // Errors (no connection, timeouts) count as no answer; the caller decides from the time it last knew.
+    private static bool Finished(Task call, TimeSpan limit)
+    {
+        try
+        {
+            return call.Wait(limit) && call.IsCompletedSuccessfully;
+        }
+        catch (AggregateException)
+        {
+            return false;
+        }
+    }
 }
