@@ -52,4 +52,28 @@ public sealed class LeadershipTests : ServiceCluster
         var catalogue = Sportsbook(leader).Catalogue;
         lock (catalogue.Gate) Assert.NotEqual(live.statistics!.info, catalogue.ToWire(catalogue.Find(live.id)!, withMarkets: false).statistics!.info);
     }
+
+    [Fact]
+    public async Task AFollowerThatMissesMessagesAsksForTheWholeWorldAndCatchesUp()
+    {
+        Assert.Same(A, Leader);
+        await RunAsync(TimeSpan.FromSeconds(5), 2);
+        await SettleFeedAsync(n => n == A || Sportsbook(n).ImagesApplied > 0);
+        long resyncs = Sportsbook(C).Resyncs;
+        // A message from later in the term: the ones between never reached C.
+        var skipped = new WorldFeedMessage(A.Host.Services.Cluster.Term, 1_000_000, false, []);
+        await B.Host.Services.Cluster.Bus.PublishAsync(SportsbookModule.WorldChannel, System.Text.Json.JsonSerializer.Serialize(skipped));
+        Assert.True(await Polling.TryUntilAsync(() => Sportsbook(C).Resyncs > resyncs, TimeSpan.FromSeconds(20)), "the gap went unnoticed");
+
+        // The leader answers with every offered match; C then shows what A shows.
+        var live = LiveFootball(A, 1)[0];
+        await using var onA = await A.ConnectAsync();
+        await using var onC = await C.ConnectAsync();
+        await Support.Logins.GuestAsync(onA);
+        await Support.Logins.GuestAsync(onC);
+        await RunAsync(TimeSpan.FromSeconds(5), 2);
+        Assert.True(await Polling.TryUntilAsync(() =>
+            WireJson.Serialize(MatchOnAsync(onA, live.id).GetAwaiter().GetResult()!) == WireJson.Serialize(MatchOnAsync(onC, live.id).GetAwaiter().GetResult()!),
+            TimeSpan.FromSeconds(20), 50), "the follower did not catch up");
+    }
 }

@@ -64,7 +64,8 @@ public sealed class ClusterNode : IDisposable
     {
         if (redis is null) return Single(options, loggers);
         var node = new ClusterNode(options.ResolveNodeId(), redis, TimeSpan.FromSeconds(options.LeaseSeconds), loggers.CreateLogger<ClusterNode>());
-        await Task.Run(() => node.TryLead(takeover: false)).ConfigureAwait(false);
+        if (!await Task.Run(() => node.TryLead(takeover: false)).ConfigureAwait(false))
+            node._logger.LogInformation("Node {Node} follows the leader {Holder}", node.NodeId, await node.LeaseHolderAsync().ConfigureAwait(false));
         node._loop = new Thread(node.LeaseLoop) { IsBackground = true, Name = "leader lease" };
         node._loop.Start();
         return node;
