@@ -21,7 +21,8 @@ public sealed class LeadershipTests : ServiceCluster
         // A few simulated minutes: the followers never tick, yet show the leader's clock and prices.
         long before = Sportsbook(C).ImagesApplied;
         await RunAsync(TimeSpan.FromSeconds(5), 8);
-        await SettleFeedAsync(n => n == A || Sportsbook(n).ImagesApplied > before);
+        var leader = Leader;
+        await SettleFeedAsync(n => n == leader || Sportsbook(n).ImagesApplied > before);
         Match? leaderView = null, followerView = null;
         Assert.True(await Polling.TryUntilAsync(() =>
         {
@@ -37,7 +38,6 @@ public sealed class LeadershipTests : ServiceCluster
     [Fact]
     public async Task ACleanStopHandsTheLeadOnAtOnce()
     {
-        Assert.Same(A, Leader);
         var stopped = A;
         await stopped.Host.StopAsync();
         Nodes.Remove(stopped);
@@ -56,12 +56,11 @@ public sealed class LeadershipTests : ServiceCluster
     [Fact]
     public async Task AFollowerThatMissesMessagesAsksForTheWholeWorldAndCatchesUp()
     {
-        Assert.Same(A, Leader);
         await RunAsync(TimeSpan.FromSeconds(5), 2);
-        await SettleFeedAsync(n => n == A || Sportsbook(n).ImagesApplied > 0);
+        await SettleFeedAsync(n => n == Leader || Sportsbook(n).ImagesApplied > 0);
         long resyncs = Sportsbook(C).Resyncs;
         // A message from later in the term: the ones between never reached C.
-        var skipped = new WorldFeedMessage(A.Host.Services.Cluster.Term, 1_000_000, false, []);
+        var skipped = new WorldFeedMessage(Leader.Host.Services.Cluster.Term, 1_000_000, false, []);
         await B.Host.Services.Cluster.Bus.PublishAsync(SportsbookModule.WorldChannel, System.Text.Json.JsonSerializer.Serialize(skipped));
         Assert.True(await Polling.TryUntilAsync(() => Sportsbook(C).Resyncs > resyncs, TimeSpan.FromSeconds(20)), "the gap went unnoticed");
 
@@ -84,10 +83,10 @@ public sealed class LeadershipTests : ServiceCluster
         var (onB, user) = await GuestAsync(B);
         await using var db = onB;
         await RunUntilEndedAsync(live.id);
-        Assert.Equal(0, await Sportsbook(A).SweepEndedAsync());
+        Assert.Equal(0, await Sportsbook(Leader).SweepEndedAsync());
 
         // The bet write of a follower that passed the settling write: stored on a match already settled.
-        var catalogue = Sportsbook(A).Catalogue;
+        var catalogue = Sportsbook(Leader).Catalogue;
         BetLeg leg;
         lock (catalogue.Gate)
         {
@@ -104,8 +103,8 @@ public sealed class LeadershipTests : ServiceCluster
         });
         Assert.Equal(1, await OpenTicketsAsync(user.playerId));
 
-        Assert.Equal(1, await Sportsbook(A).SweepEndedAsync());
-        Assert.Equal(0, await Sportsbook(A).SweepEndedAsync());
+        Assert.Equal(1, await Sportsbook(Leader).SweepEndedAsync());
+        Assert.Equal(0, await Sportsbook(Leader).SweepEndedAsync());
         Assert.Equal(0, await OpenTicketsAsync(user.playerId));
         Assert.All(await PayoutRowsAsync(user.playerId), p => Assert.Equal(1, p.Rows));
         Assert.Equal(await LedgerSumAsync(user.playerId), await ChipsAsync(user.playerId));

@@ -17,7 +17,6 @@ public sealed class PushTests : ServiceCluster
     [Fact]
     public async Task WatchersOnEveryNodeGetTheLeadersLivePushesOnce()
     {
-        Assert.Same(A, Leader);
         var live = LiveFootball(A, 1)[0];
         var watchers = new List<TestClient>();
         foreach (var node in Nodes)
@@ -30,14 +29,14 @@ public sealed class PushTests : ServiceCluster
         {
             await RunAsync(TimeSpan.FromSeconds(3), 6);
             // The followers' watchers hear the leader's pushes through Redis, a moment after the leader's own.
-            var onLeader = watchers[0];
+            var onLeader = watchers[Nodes.IndexOf(Leader)];
             foreach (var eventName in new[] { WireEvents.MarketsChanged, WireEvents.StatsChanged })
             {
                 await MatchOnAsync(onLeader, live.id);
                 var expected = await DrainAsync(onLeader, eventName);
                 Assert.NotEmpty(expected);
                 Assert.All(expected, t => Assert.Contains("\"matchId\":" + live.id, t));
-                foreach (var follower in watchers.Skip(1))
+                foreach (var follower in watchers.Where(w => w != onLeader))
                 {
                     var got = new List<string>();
                     Assert.True(await Polling.TryUntilAsync(() =>

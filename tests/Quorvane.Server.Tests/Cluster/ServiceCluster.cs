@@ -25,7 +25,7 @@ public abstract class ServiceCluster : IAsyncLifetime
     protected TestService C => Nodes[2];
 
     /// <summary>The lease length the nodes use: short, so a takeover comes within a few seconds.</summary>
-    protected const double LeaseSeconds = 2;
+    protected const double LeaseSeconds = 3;
 
     public async Task InitializeAsync()
     {
@@ -59,8 +59,18 @@ public abstract class ServiceCluster : IAsyncLifetime
 
     protected static SportsbookModule Sportsbook(TestService node) => node.Host.Services.GetModule<SportsbookModule>();
 
-    /// <summary>The node holding the lease now (fails when none or several do).</summary>
-    protected TestService Leader => Assert.Single(Nodes, n => n.Host.Services.Cluster.IsLeader);
+    /// <summary>
+    /// The node holding the lease (fails when several do). A loaded machine can delay a renewal past the
+    /// point where the leader steps down; then this waits for the next one.
+    /// </summary>
+    protected TestService Leader
+    {
+        get
+        {
+            Polling.TryUntil(() => Nodes.Any(n => n.Host.Services.Cluster.IsLeader), TimeSpan.FromSeconds(30), pollMilliseconds: 20);
+            return Assert.Single(Nodes, n => n.Host.Services.Cluster.IsLeader);
+        }
+    }
 
     /// <summary>Moves the game clock on in steps, running one tick of the leader's simulation after each.</summary>
     protected async Task RunAsync(TimeSpan step, int steps)

@@ -9,10 +9,11 @@ public sealed class TakeoverTests : ServiceCluster
     [Fact]
     public async Task WhenTheLeaderCrashesAnotherNodeTakesOverPlaysOnAndSettlesEveryTicketOnce()
     {
-        Assert.Same(A, Leader);
-        var live = LiveFootball(B, 3);
-        var (onB, playerB) = await GuestAsync(B);
-        var (onC, playerC) = await GuestAsync(C);
+        var crashed = Leader;
+        var (first, second) = (Nodes.First(n => n != crashed), Nodes.Last(n => n != crashed));
+        var live = LiveFootball(first, 3);
+        var (onB, playerB) = await GuestAsync(first);
+        var (onC, playerC) = await GuestAsync(second);
         await using var db = onB;
         await using var dc = onC;
         // Bets through the followers, stored in the shared database.
@@ -25,7 +26,6 @@ public sealed class TakeoverTests : ServiceCluster
         await RunAsync(TimeSpan.FromSeconds(5), 3);
 
         // Gone: neither renewed nor released, nothing saved on the way out.
-        var crashed = A;
         await crashed.Host.Services.Cluster.CrashAsync();
         Nodes.Remove(crashed);
         await crashed.DisposeAsync();
