@@ -37,6 +37,14 @@ public sealed class KillTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
                      "--Server:SimulationSpeed=600", "--Server:WorldDaysBack=0.002", "--Server:WorldDaysAhead=0.002",
                      "--Server:Redis=" + _redis!.Configuration, "--Server:NodeId=child", "--Server:LeaseSeconds=2" })
             info.ArgumentList.Add(a);
+        // The same database as the nodes in this process: on a PostgreSQL run, the folder's database.
+        var shared = new GameServiceOptions { DataFolder = _folder };
+        TestStorage.Apply(shared);
+        if (shared.Storage == Quorvane.Server.Storage.StorageKind.Postgres)
+        {
+            info.ArgumentList.Add("--Server:Storage=postgres");
+            info.Environment["QUORVANE_Server__PostgresConnection"] = shared.PostgresConnection;
+        }
         _child = Process.Start(info)!;
         _child.OutputDataReceived += (_, _) => { };
         _child.ErrorDataReceived += (_, _) => { };
