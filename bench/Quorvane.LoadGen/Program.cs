@@ -13,6 +13,7 @@ using Quorvane.Protocol;
 //   ratios [--seconds 5] [--levels 1,10,100,500] [--idle 5000] [--interop <dir>]   (see Ratios.cs)
 //   storage-bets [--seconds 5] [--levels 1,10,100,500]   acknowledged bets/s on SQLite and on a durable private PostgreSQL
 //   login-storm [seconds] [cheap] [storm]   cheap-request latency alone and under password logins
+//   restart [--open 100000] [--settled 0] [--down-hours 6]   first guest login after a restart (see Restart.cs)
 if (args is ["serve", var portText])
 {
     await BenchServer.RunAsync(int.Parse(portText));
@@ -25,6 +26,12 @@ if (args is ["serve-game", var gamePortText])
 }
 if (args is ["ratios", ..]) return await Ratios.RunAsync(args[1..]);
 if (args is ["storage-bets", ..]) return await StorageBets.RunAsync(args[1..]);
+if (args is ["restart", ..]) return await Restart.RunAsync(args[1..]);
+if (args is ["serve-restart", var restartFolder, var restartPort, var restartShift])
+{
+    await Restart.ServeAsync(restartFolder, int.Parse(restartPort), long.Parse(restartShift));
+    return 0;
+}
 if (args is ["login-storm", ..])
 {
     // login-storm [seconds] [cheap connections] [storm connections]

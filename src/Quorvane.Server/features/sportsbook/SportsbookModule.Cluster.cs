@@ -68,11 +68,16 @@ public sealed partial class SportsbookModule
         };
     }
 
-    /// <summary>The leader's work: take over a followed world, resume it, then play, save and publish until the lead ends.</summary>
+    /// <summary>
+    /// The leader's work: take over a followed world, catch up the time nobody played (before players are
+    /// served, on a node that leads from its start), then play, save, publish and settle in the background
+    /// until the lead ends.
+    /// </summary>
     private async Task LeadAsync(LeaderRun run)
     {
         var lead = run.Token;
         if (_leadReady.Task.IsCompleted) _leadReady = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        List<EndedMatch> caughtUp;
         try
         {
             if (_following)
@@ -84,19 +89,21 @@ public sealed partial class SportsbookModule
             _fullNext = true;
             _feedTerm = Cluster.Term;
             _feedSeq = 0;
-            await ResumeWorldAsync().ConfigureAwait(false);
+            caughtUp = await CatchUpAsync().ConfigureAwait(false);
             _leadReady.TrySetResult();
         }
         finally
         {
             _firstLead.TrySetResult();
         }
+        var resumed = Resumed = Task.Run(() => ResumeSettlementAsync(caughtUp, lead), CancellationToken.None);
         var past = PastPlayed = Task.Run(() => PlayPastAsync(lead), CancellationToken.None);
         await Task.WhenAll(
             Task.Run(() => Loop.RunAsync(lead), CancellationToken.None),
             Task.Run(() => SaveLoopAsync(lead), CancellationToken.None),
             Task.Run(() => SweepLoopAsync(lead), CancellationToken.None),
-            past).ConfigureAwait(false);
+            past,
+            resumed).ConfigureAwait(false);
     }
 
     /// <summary>
@@ -247,7 +254,7 @@ public sealed partial class SportsbookModule
         SportsbookMatch? m;
         lock (Catalogue.Gate) m = Catalogue.Rebuild(row);
         if (m is null || SportsbookCatalogue.Outcomes(m) is not { } outcomes) return;
-        await Settlement.SettleMatchAsync(matchId, outcomes).ConfigureAwait(false);
+        await Settlement.SettleMatchInChunksAsync(matchId, outcomes).ConfigureAwait(false);
     }
 
     /// <summary>A follower waits for the leader to create the world of a new database.</summary>

@@ -28,6 +28,12 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
     /// <summary>Completes when a new world's past has been played and stored.</summary>
     public Task PastPlayed { get; private set; } = Task.CompletedTask;
 
+    /// <summary>
+    /// Completes when the start-up settlement is done (matches that ended while the service was down, and
+    /// tickets of matches it never held); it runs in the background while players are served.
+    /// </summary>
+    public Task Resumed { get; private set; } = Task.CompletedTask;
+
     /// <summary>When this world began (the past seasons end before it).</summary>
     public DateTime WorldStart { get; private set; }
 
@@ -47,12 +53,12 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
         var settings = options ?? new SportsbookOptions { Speed = services.Options.SimulationSpeed };
         settings = settings with { FirstMatchId = Math.Max(settings.FirstMatchId, firstMatchId) };
         if (!services.Cluster.IsLeader) await WaitForWorldAsync(cancellationToken).ConfigureAwait(false);
-        _catalogue = OpenWorld(services, settings);
+        _catalogue = await OpenWorldAsync(services, settings, cancellationToken).ConfigureAwait(false);
         var (teams, competitions, regions) = _catalogue.Names();
         Logos = new LogoStore(teams, competitions, regions);
         _bets = new BetService(services.Database, services.Wallet, services.Profiles, services.Time, _catalogue,
             services.Cluster.IsClustered ? WorldStore.IsFinished : null);
-        _settlement = new Settlement(services.Database, services.Wallet, services.Time, settings.MaxPayout);
+        _settlement = new Settlement(services.Database, services.Wallet, services.Time, settings.MaxPayout) { ChunkSize = settings.SettlementChunk };
         // A lost ticket moves no chips, yet the player's profile (open bets) changed.
         _settlement.TicketSettled += (scope, ticket) => scope.PushProfileUpdate(ticket.PlayerId);
         _loop = new SimulationLoop(_catalogue, services.Time, PublishAsync, SettleAsync, _logger, PublishWorldAsync);
@@ -81,7 +87,7 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
         if (_leaderWork is null) return;
         await _leaderWork.StopAsync().WaitAsync(cancellationToken).ConfigureAwait(false);
         // A node that lost the lease must not write the world over its successor's.
-        if (Cluster.IsLeader && !_following) await SaveWorldAsync().ConfigureAwait(false);
+        if (Cluster.IsLeader && !_following) await SaveWorldAsync(CancellationToken.None).ConfigureAwait(false);
     }
 
     public void Dispose() => _loop?.Dispose();
