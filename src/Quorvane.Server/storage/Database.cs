@@ -165,6 +165,13 @@ public sealed class Database : IDisposable
         }
     }
 
+    /// <summary>
+    /// Returns once every write that began before this call has committed or failed. SQLite: an empty write,
+    /// queued behind them. PostgreSQL: until no transaction of this database (on any node) that began
+    /// earlier is still open (at most 30 s, so a stuck session elsewhere cannot hold this forever).
+    /// </summary>
+    public Task WaitForEarlierWritesAsync() => _postgres is not null ? _postgres.WaitForEarlierTransactionsAsync() : WriteAsync(_ => 0);
+
     /// <summary>Number of write transactions committed so far (each carries a batch of writes).</summary>
     public long CommitCount => _postgres?.CommitCount ?? Interlocked.Read(ref _commits);
 

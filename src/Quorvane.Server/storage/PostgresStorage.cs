@@ -19,9 +19,10 @@ internal sealed class PostgresStorage : IDisposable
     private const int MaxAttempts = 5;
 
     private readonly NpgsqlDataSource _source;
-    // Statements run synchronously, so a write waiting for a row lock holds a pool thread; bounding the
-    // writes in flight keeps threads free for the lock holder to commit (no gate: they still run side by side).
-    private readonly SemaphoreSlim _writeSlots = new(Math.Clamp(Environment.ProcessorCount / 2, 2, 32));
+    // Statements run synchronously, so every write in flight holds a pool thread while it waits for the
+    // server; bounding them (two per core, well inside the connection pool) keeps the node answering reads
+    // and pushes under a burst of writes. Not a gate: they still run side by side.
+    private readonly SemaphoreSlim _writeSlots = new(Math.Clamp(Environment.ProcessorCount * 2, 4, 64));
     private readonly ILogger _logger;
     private long _commits;
     private int _inFlight;
@@ -133,6 +134,19 @@ internal sealed class PostgresStorage : IDisposable
         await tx.CommitAsync().ConfigureAwait(false);
         Interlocked.Increment(ref _commits);
         return (result, scope);
+    }
+
+    /// <summary>Waits until no other transaction of this database that began before this call is open (at most 30 s).</summary>
+    public async Task WaitForEarlierTransactionsAsync()
+    {
+        await using var connection = await _source.OpenConnectionAsync().ConfigureAwait(false);
+        var since = connection.ExecuteScalar<DateTime>("SELECT clock_timestamp()");
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (connection.ExecuteScalar<long>("""
+            SELECT COUNT(*) FROM pg_stat_activity
+            WHERE datname = current_database() AND pid <> pg_backend_pid() AND xact_start < @since
+            """, new { since }) > 0 && DateTime.UtcNow < until)
+            await Task.Delay(5).ConfigureAwait(false);
     }
 
     /// <summary>Serialisation failure or deadlock: the transaction was rolled back and may simply run again.</summary>

@@ -156,6 +156,52 @@ public sealed class PostgresStorageTests : IDisposable
     }
 
     [SkippableFact]
+    public async Task ATournamentPaidByTwoNodesAtOncePaysEachRankOnce()
+    {
+        var (a, b) = await TwoNodesAsync(Features.Tournaments.TournamentStore.Schema, Features.Tournaments.BoardTotals.Schema);
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2026, 3, 2, 10, 15, 0, TimeSpan.Zero));
+        var (walletA, walletB) = (new Wallet(a, clock), new Wallet(b, clock));
+        var options = new Features.Tournaments.TournamentsOptions();
+        var (nodeA, nodeB) = (new Features.Tournaments.TournamentService(a, walletA, clock, options), new Features.Tournaments.TournamentService(b, walletB, clock, options));
+        var now = clock.GetUtcNow().UtcDateTime;
+        var open = (await nodeA.EnsureProgrammeAsync())
+            .First(t => t.EntryFee == 0 && t.VipStatus == 0 && t.Start <= now && now < t.End && t.PrizeList.Count > 0);
+        var players = new List<int>();
+        for (int i = 0; i < 5; i++)
+        {
+            int id = await NewPlayerAsync(a, walletA, 100);
+            players.Add(id);
+            Assert.Equal(Features.Tournaments.TournamentRefusal.None, (await (i % 2 == 0 ? nodeA : nodeB).JoinAsync(id, (int)open.Id)).Refusal);
+            // A won ticket inside the tournament, settled before its end: player i nets 10 * (i + 1).
+            await a.WriteAsync(scope => scope.Connection.Execute("""
+                INSERT INTO sportsbook_bets (player_id, bet_type, stake, total_price, status, payout, placed_at, settled_at)
+                VALUES (@id, 1, 10, 2, @won, @payout, @placed, @settled)
+                """, new
+            {
+                id, won = (int)BetStatus.Won, payout = 20 + 10 * i,
+                placed = Features.Tournaments.TournamentStore.Iso(now.AddSeconds(30)), settled = Features.Tournaments.TournamentStore.Iso(now.AddSeconds(40)),
+            }, scope.Transaction));
+        }
+        clock.SetUtcNow(open.End.AddMinutes(1));
+
+        var attempts = Enumerable.Range(0, 6).Select(i => Task.Run(() => (i % 2 == 0 ? nodeA : nodeB).FinishAsync((int)open.Id))).ToArray();
+        Assert.Equal(1, (await Task.WhenAll(attempts)).Count(marked => marked));
+
+        var prizes = open.PrizeList;
+        int ranks = Math.Min(prizes.Count, players.Count);
+        Assert.Equal(ranks, await b.ReadAsync(c => c.ExecuteScalar<long>("SELECT COUNT(*) FROM tournament_prizes WHERE tournament_id = @id", new { id = open.Id })));
+        int credits = prizes.Take(ranks).Sum(p => (p.Chips > 0 ? 1 : 0) + (p.Gems > 0 ? 1 : 0) + (p.VipCoin > 0 ? 1 : 0));
+        Assert.Equal(credits, await b.ReadAsync(c => c.ExecuteScalar<long>("SELECT COUNT(*) FROM wallet_ledger WHERE reason = 'tournament-prize'")));
+        // The best net (the last player) takes the first prize.
+        Assert.Equal(100 + prizes[0].Chips, (await walletA.GetBalancesAsync(players[^1])).Chips);
+        await a.ReadAsync(c =>
+        {
+            WorldChecks.WalletsEqualLedgers(c);
+            return 0;
+        });
+    }
+
+    [SkippableFact]
     public async Task AFailingWriteRollsBackAloneWhileTheOthersCommit()
     {
         var (a, b) = await TwoNodesAsync(Rows);

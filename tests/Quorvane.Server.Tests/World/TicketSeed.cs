@@ -35,7 +35,7 @@ public static class TicketSeed
         using var chips = Command(c, tx, "UPDATE players SET chips = @chips WHERE id = @id");
         for (int i = 0; i < players; i++)
         {
-            ids[i] = Run(player, ("@name", "Seeded " + i), ("@at", at));
+            ids[i] = (long)Run(player, ("@name", "Seeded " + i), ("@at", at))!;
             balance[i] = start;
             Run(ledger, ("@p", ids[i]), ("@d", start), ("@b", start), ("@r", "seed"), ("@ref", DBNull.Value), ("@at", at));
         }
@@ -43,7 +43,7 @@ public static class TicketSeed
         {
             int p = n % players;
             int stake = 1 + n % 7;
-            long betId = Run(bet, ("@p", ids[p]), ("@stake", stake), ("@pending", (int)BetStatus.Pending), ("@at", at));
+            long betId = (long)Run(bet, ("@p", ids[p]), ("@stake", stake), ("@pending", (int)BetStatus.Pending), ("@at", at))!;
             Run(leg, ("@bet", betId), ("@match", matchId), ("@sel", selections[n % selections.Count]), ("@pending", (int)BetStatus.Pending), ("@at", at));
             balance[p] -= stake;
             Run(ledger, ("@p", ids[p]), ("@d", -stake), ("@b", balance[p]), ("@r", "bet"), ("@ref", "bet:" + betId.ToString(CultureInfo.InvariantCulture)), ("@at", at));
@@ -55,7 +55,7 @@ public static class TicketSeed
     public static long Pending(DbConnection c, int matchId)
     {
         using var q = Command(c, null, "SELECT COUNT(*) FROM sportsbook_bet_legs WHERE match_id = @m AND status = @pending");
-        return Run(q, ("@m", matchId), ("@pending", (int)BetStatus.Pending));
+        return (long)Run(q, ("@m", matchId), ("@pending", (int)BetStatus.Pending))!;
     }
 
     private static DbCommand Command(DbConnection c, DbTransaction? tx, string sql)
@@ -66,7 +66,7 @@ public static class TicketSeed
         return cmd;
     }
 
-    private static long Run(DbCommand cmd, params (string Name, object Value)[] values)
+    private static object? Run(DbCommand cmd, params (string Name, object Value)[] values)
     {
         if (cmd.Parameters.Count == 0)
             foreach (var (name, value) in values)
@@ -78,6 +78,6 @@ public static class TicketSeed
             }
         else
             for (int i = 0; i < values.Length; i++) cmd.Parameters[i].Value = values[i].Value;
-        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+        return cmd.ExecuteScalar();
     }
 }

@@ -49,7 +49,7 @@ public sealed partial class TournamentService(Database database, Wallet wallet, 
         var wanted = options.Programme
             .SelectMany(t => TournamentSchedule.InstancesAt(t, now, options.FinishedShownFor).Select(i => (Template: t, i.Start, i.End)))
             .ToList();
-        var found = await database.ReadAsync(c => wanted.Select(w => TournamentStore.Find(c, w.Template.Key, w.Start)).ToList()).ConfigureAwait(false);
+        var found = await database.ReadAsync(c => TournamentStore.FindAll(c, wanted.Select(w => (w.Template.Key, w.Start)).ToList())).ConfigureAwait(false);
         if (found.All(r => r is not null)) return found!;
         return await database.WriteAsync(scope =>
         {

@@ -90,6 +90,17 @@ public static class TournamentStore
         c.QuerySingleOrDefault<TournamentRow>($"SELECT {Columns} FROM tournaments WHERE template_key = @key AND start_at = @start",
             new { key, start = Iso(start) }, tx);
 
+    /// <summary>The rows of these (template, start) pairs in one query, in their order; null where there is none yet.</summary>
+    public static List<TournamentRow?> FindAll(DbConnection c, IReadOnlyList<(string Key, DateTime Start)> wanted)
+    {
+        var keys = wanted.Select(w => w.Key).Distinct().ToArray();
+        var starts = wanted.Select(w => Iso(w.Start)).Distinct().ToArray();
+        var rows = c.Query<TournamentRow>(Sql.Lists(c, $"SELECT {Columns} FROM tournaments WHERE template_key IN @keys AND start_at IN @starts"),
+                new { keys, starts })
+            .ToDictionary(r => (r.TemplateKey, r.StartAt));
+        return wanted.Select(w => rows.GetValueOrDefault((w.Key, Iso(w.Start)))).ToList();
+    }
+
     public static void Insert(WriteScope scope, TournamentTemplate t, DateTime start, DateTime end) =>
         scope.Connection.Execute("""
             INSERT INTO tournaments (template_key, name, info, type, start_at, end_at, entry_fee, fee_currency, prizes, vip_status)
