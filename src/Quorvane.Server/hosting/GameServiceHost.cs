@@ -4,6 +4,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Quorvane.Protocol;
+using Quorvane.Server.Cluster;
 using Quorvane.Server.Game;
 using Quorvane.Server.Storage;
 using Quorvane.SocketIo;
@@ -26,6 +27,7 @@ public sealed class GameServiceHost : IAsyncDisposable
     private SocketIoServer? _socketServer;
     private GameServices? _services;
     private Database? _database;
+    private ClusterNode? _cluster;
     private RedisBackplane? _backplane;
     private int _state; // 0 new, 1 started, 2 stopped
     private volatile bool _ready;
@@ -86,7 +88,10 @@ public sealed class GameServiceHost : IAsyncDisposable
         _socketServer = new SocketIoServer(new SocketIoOptions { Adapter = _backplane is { } b ? b.CreateAdapter : null },
             loggers.CreateLogger<SocketIoServer>());
         var ns = _socketServer.Of(WireEvents.Namespace);
-        var services = new GameServices(_options, loggers, database, _socketServer, ns) { Backplane = _backplane };
+        // Before the modules: whether this node leads decides what they start.
+        var cluster = await ClusterNode.StartAsync(_options, loggers, _backplane?.Connection).ConfigureAwait(false);
+        _cluster = cluster;
+        var services = new GameServices(_options, loggers, database, _socketServer, ns, cluster) { Backplane = _backplane };
         _services = services;
         if (_backplane is { } backplane)
         {
@@ -140,6 +145,8 @@ public sealed class GameServiceHost : IAsyncDisposable
                 }
             }
         }
+        // The modules' leader work has ended: another node may take the lease at once.
+        if (_cluster is { } cluster) await cluster.StopAsync().ConfigureAwait(false);
         // Before Kestrel: it waits for every request, and a client reconnecting meanwhile would start a new one.
         _socketServer?.Stop();
         if (_app is { } app)
@@ -151,6 +158,7 @@ public sealed class GameServiceHost : IAsyncDisposable
         if (_backplane is { } backplane) await backplane.DisposeAsync().ConfigureAwait(false);
         foreach (var module in _services?.Modules ?? [])
             if (module is IDisposable owned) owned.Dispose();
+        _cluster?.Dispose();
         _database?.Dispose();
     }
 
@@ -161,6 +169,11 @@ public sealed class GameServiceHost : IAsyncDisposable
         {
             // A start that failed half-way.
             await app.DisposeAsync().ConfigureAwait(false);
+            if (_cluster is { } cluster)
+            {
+                await cluster.StopAsync().ConfigureAwait(false);
+                cluster.Dispose();
+            }
             if (_backplane is { } backplane) await backplane.DisposeAsync().ConfigureAwait(false);
             _database?.Dispose();
         }

@@ -102,6 +102,17 @@ public sealed class GameServiceOptions
     /// </summary>
     public string? Redis { get; set; }
 
+    /// <summary>This node's name in the cluster (lease holder, logs); null for the host name and process id.</summary>
+    public string? NodeId { get; set; }
+
+    /// <summary>Length of the leader lease in seconds; the leader renews it every third of that.</summary>
+    public double LeaseSeconds { get; set; } = 5;
+
+    /// <summary><see cref="NodeId"/> or the host name and process id.</summary>
+    public string ResolveNodeId() => NodeId is { Length: > 0 } id
+        ? id
+        : Environment.MachineName + "-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Clock of the whole service; tests pass a fake one.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 

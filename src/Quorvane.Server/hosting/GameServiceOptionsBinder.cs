@@ -49,6 +49,9 @@ internal static class GameServiceOptionsBinder
         [nameof(GameServiceOptions.PasswordHashThreads)] = v => (int)v is >= 1 and <= 64 ? null : "must be 1 to 64",
         [nameof(GameServiceOptions.PasswordHashQueue)] = v => (int)v is >= 1 and <= 100_000 ? null : "must be 1 to 100000",
         [nameof(GameServiceOptions.ShutdownTimeout)] = v => (TimeSpan)v >= TimeSpan.Zero ? null : "must not be negative",
+        [nameof(GameServiceOptions.LeaseSeconds)] = v => (double)v is >= 1 and <= 300 ? null : "must be between 1 and 300",
+        [nameof(GameServiceOptions.NodeId)] = v => ((string)v).Length <= 100 && ((string)v).All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.')
+            ? null : "must be at most 100 of A-Z a-z 0-9 - _ .",
         [nameof(GameServiceOptions.Redis)] = v => RedisConfigurationProblem((string)v),
         [nameof(GameServiceOptions.PublicUrl)] = v => Uri.TryCreate((string)v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
             ? null : "must be an http or https address",

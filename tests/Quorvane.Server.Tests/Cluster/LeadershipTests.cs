@@ -1,0 +1,79 @@
+using Quorvane.Protocol;
+using Quorvane.Server.Features.Sportsbook;
+using Quorvane.TestSupport;
+
+namespace Quorvane.Server.Tests.Cluster;
+
+/// <summary>One leader plays the world; the followers answer from a catalogue kept current by the leader's feed.</summary>
+public sealed class LeadershipTests : ServiceCluster
+{
+    [Fact]
+    public async Task TheFirstNodeLeadsAloneAndTheFollowersShowItsMatchesAsTheyPlay()
+    {
+        Assert.Same(A, Leader);
+        Assert.StartsWith("node-a:", await B.Host.Services.Cluster.LeaseHolderAsync());
+        var live = LiveFootball(A, 1)[0];
+        await using var onA = await A.ConnectAsync();
+        await using var onC = await C.ConnectAsync();
+        await Support.Logins.GuestAsync(onA);
+        await Support.Logins.GuestAsync(onC);
+
+        // A few simulated minutes: the followers never tick, yet show the leader's clock and prices.
+        long before = Sportsbook(C).ImagesApplied;
+        await RunAsync(TimeSpan.FromSeconds(5), 8);
+        await SettleFeedAsync(n => n == A || Sportsbook(n).ImagesApplied > before);
+        Match? leaderView = null, followerView = null;
+        Assert.True(await Polling.TryUntilAsync(() =>
+        {
+            leaderView = MatchOnAsync(onA, live.id).GetAwaiter().GetResult();
+            followerView = MatchOnAsync(onC, live.id).GetAwaiter().GetResult();
+            return WireJson.Serialize(leaderView!) == WireJson.Serialize(followerView!);
+        }, TimeSpan.FromSeconds(20), 50), "the follower's answer differs from the leader's");
+        Assert.NotEqual(live.statistics!.info, followerView!.statistics!.info);
+        // A follower that joined in the middle of a term asked for the whole world once, and only once.
+        Assert.InRange(Sportsbook(B).Resyncs, 0, 1);
+    }
+
+    [Fact]
+    public async Task ACleanStopHandsTheLeadOnAtOnce()
+    {
+        Assert.Same(A, Leader);
+        var stopped = A;
+        await stopped.Host.StopAsync();
+        Nodes.Remove(stopped);
+        await stopped.DisposeAsync();
+        // Released, not left to lapse: the next node takes it within one try (a third of the lease).
+        Assert.True(await Polling.TryUntilAsync(() => Nodes.Count(n => n.Host.Services.Cluster.IsLeader) == 1,
+            TimeSpan.FromSeconds(LeaseSeconds * 2)), "no node took the lead");
+        var leader = Leader;
+        // The new leader plays on: a live match's clock moves.
+        var live = LiveFootball(leader, 1)[0];
+        await RunAsync(TimeSpan.FromSeconds(5), 6);
+        var catalogue = Sportsbook(leader).Catalogue;
+        lock (catalogue.Gate) Assert.NotEqual(live.statistics!.info, catalogue.ToWire(catalogue.Find(live.id)!, withMarkets: false).statistics!.info);
+    }
+
+    [Fact]
+    public async Task AFollowerThatMissesMessagesAsksForTheWholeWorldAndCatchesUp()
+    {
+        Assert.Same(A, Leader);
+        await RunAsync(TimeSpan.FromSeconds(5), 2);
+        await SettleFeedAsync(n => n == A || Sportsbook(n).ImagesApplied > 0);
+        long resyncs = Sportsbook(C).Resyncs;
+        // A message from later in the term: the ones between never reached C.
+        var skipped = new WorldFeedMessage(A.Host.Services.Cluster.Term, 1_000_000, false, []);
+        await B.Host.Services.Cluster.Bus.PublishAsync(SportsbookModule.WorldChannel, System.Text.Json.JsonSerializer.Serialize(skipped));
+        Assert.True(await Polling.TryUntilAsync(() => Sportsbook(C).Resyncs > resyncs, TimeSpan.FromSeconds(20)), "the gap went unnoticed");
+
+        // The leader answers with every offered match; C then shows what A shows.
+        var live = LiveFootball(A, 1)[0];
+        await using var onA = await A.ConnectAsync();
+        await using var onC = await C.ConnectAsync();
+        await Support.Logins.GuestAsync(onA);
+        await Support.Logins.GuestAsync(onC);
+        await RunAsync(TimeSpan.FromSeconds(5), 2);
+        Assert.True(await Polling.TryUntilAsync(() =>
+            WireJson.Serialize(MatchOnAsync(onA, live.id).GetAwaiter().GetResult()!) == WireJson.Serialize(MatchOnAsync(onC, live.id).GetAwaiter().GetResult()!),
+            TimeSpan.FromSeconds(20), 50), "the follower did not catch up");
+    }
+}
