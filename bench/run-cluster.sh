@@ -3,10 +3,11 @@
 # commit on) and a private Redis on free loopback ports in a temporary folder, then runs the load
 # generator's "cluster" mode against
 #   sqlite   1 node                    (bets/s on SQLite, requests, fan-out)
+#   sqlite   3 nodes + Redis, one file (the same on one machine without PostgreSQL)
 #   postgres 1 node                    (bets/s on PostgreSQL, requests, fan-out)
 #   postgres 3 nodes + Redis           (requests and fan-out with the connections spread over the nodes)
 # and prints the figures with the load average. Everything it started is stopped at the end.
-#   bench/run-cluster.sh [--seconds 10] [--connections 300] [--bets 100] [--watchers 2000] [--only sqlite1,pg1,pg3]
+#   bench/run-cluster.sh [--seconds 10] [--connections 300] [--bets 100] [--watchers 2000] [--only sqlite1,sqlite3,pg1,pg3]
 #                        [--speed 10]   (simulation speed of every node: a live match then pushes often enough to time)
 # Needs postgresql and redis-server (.ci/run installs both). As root, PostgreSQL runs as user postgres.
 set -euo pipefail
@@ -14,7 +15,7 @@ cd "$(dirname "$0")/.."
 ROOT=$(pwd)
 ulimit -n 65536 2>/dev/null || ulimit -n "$(ulimit -Hn)"
 
-SECONDS_PER=10 CONNECTIONS=300 BETS=100 WATCHERS=2000 ONLY="sqlite1,pg1,pg3" SPEED=10
+SECONDS_PER=10 CONNECTIONS=300 BETS=100 WATCHERS=2000 ONLY="sqlite1,sqlite3,pg1,pg3" SPEED=10
 while [ $# -gt 0 ]; do
   case "$1" in
     --seconds) SECONDS_PER=$2; shift 2 ;;
@@ -93,13 +94,14 @@ start_redis() {
 
 NODE_URLS=()
 NODE_PIDS=()
-start_nodes() { # count name extra-args...
-  local count=$1 name=$2; shift 2
+start_nodes() { # count name data-folder-per-node|shared extra-args...
+  local count=$1 name=$2 layout=$3; shift 3
   NODE_URLS=() NODE_PIDS=()
   for i in $(seq 1 "$count"); do
-    local port; port=$(free_port)
-    mkdir -p "$WORK/$name-$i"
-    dotnet "$SERVER_DLL" --listen "http://127.0.0.1:$port" --data "$WORK/$name-$i" --log-level Warning \
+    local port data; port=$(free_port)
+    data="$WORK/$name-$i"; [ "$layout" = shared ] && data="$WORK/$name"
+    mkdir -p "$data"
+    dotnet "$SERVER_DLL" --listen "http://127.0.0.1:$port" --data "$data" --log-level Warning \
       --Server:NodeId="$name-$i" --Server:SimulationSpeed="$SPEED" "$@" >"$WORK/$name-$i.log" 2>&1 &
     NODE_PIDS+=($!) PIDS+=($!)
     NODE_URLS+=("http://127.0.0.1:$port")
@@ -121,23 +123,36 @@ run_load() { # label what
 
 echo "machine: $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg)"
 case ",$ONLY," in *,sqlite1,*)
-  start_nodes 1 sqlite
+  start_nodes 1 sqlite own
   run_load "sqlite, 1 node" requests,bets,fanout
   stop_nodes ;;
 esac
+
+# Three nodes on one SQLite file (one machine only) need the cluster logic: the leader lease over Redis.
+HAS_CLUSTER=0
+grep -q "NodeId" src/Quorvane.Server/hosting/GameServiceOptions.cs && HAS_CLUSTER=1
+if [ "$HAS_CLUSTER" = 1 ]; then
+  case ",$ONLY," in *,sqlite3,*)
+    [ -n "$REDIS_PORT" ] || start_redis
+    start_nodes 3 sqlite3 shared "--Server:Redis=127.0.0.1:$REDIS_PORT"
+    run_load "sqlite (one file), 3 nodes + Redis" requests,bets,fanout
+    stop_nodes
+    redis-cli -p "$REDIS_PORT" flushall >/dev/null ;;
+  esac
+fi
 
 if [ "$HAS_PG" = 1 ] && [[ ",$ONLY," == *,pg* ]]; then
   start_postgres
   case ",$ONLY," in *,pg1,*)
     conn=$(new_database one)
-    start_nodes 1 pg1 --Server:Storage=postgres "--Server:PostgresConnection=$conn"
+    start_nodes 1 pg1 own --Server:Storage=postgres "--Server:PostgresConnection=$conn"
     run_load "postgres, 1 node" requests,bets,fanout
     stop_nodes ;;
   esac
   case ",$ONLY," in *,pg3,*)
-    start_redis
+    [ -n "$REDIS_PORT" ] || start_redis
     conn=$(new_database three)
-    start_nodes 3 pg3 --Server:Storage=postgres "--Server:PostgresConnection=$conn" "--Server:Redis=127.0.0.1:$REDIS_PORT"
+    start_nodes 3 pg3 own --Server:Storage=postgres "--Server:PostgresConnection=$conn" "--Server:Redis=127.0.0.1:$REDIS_PORT"
     run_load "postgres, 3 nodes + Redis" requests,bets,fanout
     stop_nodes ;;
   esac
