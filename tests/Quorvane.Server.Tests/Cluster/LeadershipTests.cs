@@ -76,4 +76,38 @@ public sealed class LeadershipTests : ServiceCluster
             WireJson.Serialize(MatchOnAsync(onA, live.id).GetAwaiter().GetResult()!) == WireJson.Serialize(MatchOnAsync(onC, live.id).GetAwaiter().GetResult()!),
             TimeSpan.FromSeconds(20), 50), "the follower did not catch up");
     }
+
+    [Fact]
+    public async Task ATicketStoredOnAFollowerJustAfterItsMatchEndedIsSettledByTheLeaderOnce()
+    {
+        var live = LiveFootball(A, 1)[0];
+        var (onB, user) = await GuestAsync(B);
+        await using var db = onB;
+        await RunUntilEndedAsync(live.id);
+        Assert.Equal(0, await Sportsbook(A).SweepEndedAsync());
+
+        // The bet write of a follower that passed the settling write: stored on a match already settled.
+        var catalogue = Sportsbook(A).Catalogue;
+        BetLeg leg;
+        lock (catalogue.Gate)
+        {
+            var m = catalogue.Find(live.id)!;
+            var s = m.Markets[0].Selections[0];
+            leg = new BetLeg(m.Id, s.Id, 2f, m.Sport.SportId, m.Kickoff, m.Competition.Name, m.Markets[0].Name, s.Name, m.Home, m.Away);
+        }
+        var services = B.Host.Services;
+        await services.Database.WriteAsync(scope =>
+        {
+            long betId = BetStore.Insert(scope, user.playerId, 1, 30, 2, [leg], Clock.GetUtcNow().UtcDateTime);
+            services.Wallet.Debit(scope, user.playerId, Server.Domain.Wallet.Currency.Chips, 30, "bet", "bet:" + betId);
+            return betId;
+        });
+        Assert.Equal(1, await OpenTicketsAsync(user.playerId));
+
+        Assert.Equal(1, await Sportsbook(A).SweepEndedAsync());
+        Assert.Equal(0, await Sportsbook(A).SweepEndedAsync());
+        Assert.Equal(0, await OpenTicketsAsync(user.playerId));
+        Assert.All(await PayoutRowsAsync(user.playerId), p => Assert.Equal(1, p.Rows));
+        Assert.Equal(await LedgerSumAsync(user.playerId), await ChipsAsync(user.playerId));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Dapper;
 using Microsoft.Extensions.Logging;
 using Quorvane.Server.Cluster;
 
@@ -94,7 +95,51 @@ public sealed partial class SportsbookModule
         await Task.WhenAll(
             Task.Run(() => Loop.RunAsync(lead), CancellationToken.None),
             Task.Run(() => SaveLoopAsync(lead), CancellationToken.None),
+            Task.Run(() => SweepLoopAsync(lead), CancellationToken.None),
             past).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// In a cluster, now and then: tickets another node stored on a match just as it ended (the two
+    /// writes can pass each other where writes are not serialised) are settled here.
+    /// </summary>
+    private async Task SweepLoopAsync(CancellationToken lead)
+    {
+        if (!Cluster.IsClustered) return;
+        try
+        {
+            while (true)
+            {
+                await Task.Delay(_world.SaveInterval, _services!.Time, lead).ConfigureAwait(false);
+                await Task.Yield();
+                try
+                {
+                    await SweepEndedAsync().ConfigureAwait(false);
+                }
+                catch (Exception ex)
+                {
+                    _logger!.LogError(ex, "Sweeping ended matches failed");
+                }
+            }
+        }
+        catch (OperationCanceledException) when (lead.IsCancellationRequested)
+        {
+        }
+    }
+
+    /// <summary>Settles pending tickets of the finished matches the catalogue still holds; returns how many matches had some.</summary>
+    public async Task<int> SweepEndedAsync()
+    {
+        List<int> finished;
+        lock (Catalogue.Gate)
+            finished = Catalogue.Competitions.SelectMany(c => c.Matches).Where(m => !m.IsOpen).Select(m => m.Id).ToList();
+        if (finished.Count == 0) return 0;
+        var pending = await _services!.Database.ReadAsync(c => finished
+            .Where(id => c.ExecuteScalar<long>("SELECT COUNT(*) FROM sportsbook_bet_legs WHERE match_id = @id AND status = @pending",
+                new { id, pending = (int)Protocol.BetStatus.Pending }) > 0)
+            .ToList()).ConfigureAwait(false);
+        foreach (int id in pending) await SettleEndedAsync(id).ConfigureAwait(false);
+        return pending.Count;
     }
 
     /// <summary>
