@@ -208,7 +208,7 @@ internal static class Cluster
         foreach (var c in clients)
             c.OnPush = (hash, ticks) => arrivals.AddOrUpdate(hash, (ticks, ticks, 1),
                 (_, a) => (Math.Min(a.First, ticks), Math.Max(a.Last, ticks), a.Count + 1));
-        await Task.Delay(TimeSpan.FromSeconds(Math.Max(seconds, 20)));
+        await Task.Delay(TimeSpan.FromSeconds(Math.Max(seconds, 30)));
         foreach (var c in clients) c.OnPush = null;
         await Task.Delay(500);
         // A push still arriving when the window closed is left out.
