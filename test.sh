@@ -8,3 +8,7 @@ if [ -f tests/interop/package.json ] && [ ! -d tests/interop/node_modules ]; the
   (cd tests/interop && npm ci --no-audit --no-fund)
 fi
 dotnet test Quorvane.sln "$@"
+# The service suite once more on PostgreSQL: each test service gets a fresh database of a private
+# cluster (initdb/pg_ctl on a free loopback port; .ci/run installs postgresql).
+QUORVANE_TEST_STORAGE=postgres dotnet test tests/Quorvane.Server.Tests --no-build "$@"
+

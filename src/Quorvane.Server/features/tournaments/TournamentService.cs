@@ -49,7 +49,7 @@ public sealed class TournamentService(Database database, Wallet wallet, TimeProv
         var wanted = options.Programme
             .SelectMany(t => TournamentSchedule.InstancesAt(t, now, options.FinishedShownFor).Select(i => (Template: t, i.Start, i.End)))
             .ToList();
-        var found = await database.ReadAsync(c => wanted.Select(w => TournamentStore.Find(c, w.Template.Key, w.Start)).ToList()).ConfigureAwait(false);
+        var found = await database.ReadAsync(c => TournamentStore.FindAll(c, wanted.Select(w => (w.Template.Key, w.Start)).ToList())).ConfigureAwait(false);
         if (found.All(r => r is not null)) return found!;
         return await database.WriteAsync(scope =>
         {
@@ -78,8 +78,9 @@ public sealed class TournamentService(Database database, Wallet wallet, TimeProv
         var row = TournamentStore.Find(scope.Connection, tournamentId, scope.Transaction);
         if (row is null) return new JoinResult(TournamentRefusal.Unknown);
         if (OpenRefusal(row) is { } closed) return new JoinResult(closed);
+        // Locks the player on PostgreSQL before the entry check, so a second join at once waits and finds the entry.
+        long vip = scope.Connection.ExecuteScalar<long>("SELECT vip_status FROM players WHERE id = @playerId" + scope.ForUpdate, new { playerId }, scope.Transaction);
         if (TournamentStore.IsJoined(scope.Connection, tournamentId, playerId, scope.Transaction)) return new JoinResult(TournamentRefusal.AlreadyJoined);
-        long vip = scope.Connection.ExecuteScalar<long>("SELECT vip_status FROM players WHERE id = @playerId", new { playerId }, scope.Transaction);
         if (vip < row.VipStatus) return new JoinResult(TournamentRefusal.VipOnly);
         if (row.EntryFee > 0)
         {
@@ -125,7 +126,8 @@ public sealed class TournamentService(Database database, Wallet wallet, TimeProv
     /// </summary>
     public Task<bool> FinishAsync(int tournamentId) => database.WriteAsync(scope =>
     {
-        var row = TournamentStore.Find(scope.Connection, tournamentId, scope.Transaction);
+        // Locked on PostgreSQL: another node paying the same tournament waits, then finds it paid.
+        var row = TournamentStore.FindForUpdate(scope, tournamentId);
         if (row is null || row.PaidAt is not null || Now < row.End) return false;
         var at = TournamentStore.Iso(Now);
         var prizes = row.PrizeList;
