@@ -71,7 +71,7 @@ start_postgres() {
   [ ${#AS_PG[@]} -gt 0 ] && chown postgres "$WORK/pg" "$WORK/pgsock"
   "${AS_PG[@]}" "$PG_BIN/initdb" -D "$WORK/pg" -U postgres -A trust --no-sync >/dev/null
   # Durable: fsync, synchronous commit and full page writes stay on (the defaults), as in production.
-  "${AS_PG[@]}" "$PG_BIN/pg_ctl" -D "$WORK/pg" -l "$WORK/pg.log" -w -o \
+  "${AS_PG[@]}" "$PG_BIN/pg_ctl" -D "$WORK/pg" -l "$WORK/pg/server.log" -w -o \
     "-p $PG_PORT -c listen_addresses=127.0.0.1 -k $WORK/pgsock -c fsync=on -c synchronous_commit=on -c max_connections=300" start >/dev/null
   echo "PostgreSQL on 127.0.0.1:$PG_PORT ($("$PG_BIN/postgres" --version))"
 }
