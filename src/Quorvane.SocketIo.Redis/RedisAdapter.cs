@@ -28,8 +28,9 @@ public sealed class RedisAdapter : SocketIoAdapter
     /// <inheritdoc />
     public override void Broadcast(BroadcastOperator targets, byte[] packet)
     {
-        base.Broadcast(targets, packet);
+        // Handed to Redis first (it never waits), so the other nodes start while this one writes to its own sockets.
         _backplane.Publish(_channel, BackplaneMessage.Broadcast(_backplane.NodeId, packet, targets.Rooms, targets.ExceptSockets));
+        base.Broadcast(targets, packet);
     }
 
     /// <summary>Always true: members on the other servers are not counted here.</summary>

@@ -170,6 +170,45 @@ public sealed class RedisAdapterTests(RedisFixture redis) : IClassFixture<RedisF
         Assert.Equal("42/betting,[\"probe\"]", await got);
     }
 
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("forged")]
+    [InlineData("truncated")]
+    public async Task UnreadableOrForeignMessagesOnTheChannelAreDropped(string kind)
+    {
+        await using var b = await StartNodeAsync();
+        var (member, _) = await JoinAsync(b.Host, "r");
+        await using var __ = member;
+        await using var other = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(redis.Server.Configuration);
+        var channel = StackExchange.Redis.RedisChannel.Literal(_prefix + "#/betting#");
+        byte[] message = kind switch
+        {
+            "garbage" => [9, 9, 9],
+            // A well-formed broadcast whose packet is a DISCONNECT, not an event: it must not reach the client.
+            "forged" => Broadcast("someone", "41/betting,"u8.ToArray()),
+            _ => Broadcast("someone", "42/betting,[\"x\"]"u8.ToArray())[..6],
+        };
+        await other.GetSubscriber().PublishAsync(channel, message);
+        await other.GetSubscriber().PublishAsync(channel, Broadcast("someone", "42/betting,[\"after\"]"u8.ToArray()));
+        Assert.Equal("42/betting,[\"after\"]", await member.ReceiveAsync());
+    }
+
+    /// <summary>A broadcast to room "r" as another node would publish it.</summary>
+    private static byte[] Broadcast(string node, byte[] packet)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new BinaryWriter(stream))
+        {
+            w.Write((byte)1);
+            w.Write(node);
+            w.Write7BitEncodedInt(1);
+            w.Write("r");
+            w.Write7BitEncodedInt(0);
+            w.Write(packet);
+        }
+        return stream.ToArray();
+    }
+
     [Fact]
     public async Task LocalDeliveryGoesOnWhenRedisIsGone()
     {
