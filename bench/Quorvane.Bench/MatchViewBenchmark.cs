@@ -1,10 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Quorvane.Client;
-using Quorvane.Client.Shell;
 using Quorvane.Client.Sportsbook;
 using Quorvane.Client.State;
 using Quorvane.Protocol;
-using Quorvane.Ui;
 using Quorvane.Ui.Testing;
 
 namespace Quorvane.Bench;
@@ -31,12 +29,8 @@ public class MatchViewBenchmark
         _host.App.UseGameSkin();
         _host.LoadScene("Bench", root =>
         {
-            var menu = new Element("menu", root).Add<MenuManager>();
-            var tabs = Enumerable.Range(0, 5).Select(i => new Element("tab" + i, root).Stretch()).ToArray();
-            var sub = new Element("subPages", root).Stretch(0, 230, 0, 200);
-            var overlays = new Element("overlays", root).Stretch();
             var feature = new MatchFeature();
-            feature.Build(new MainScreenContext { Root = root, TabRoots = tabs, SubPages = sub, Overlays = overlays, Menu = menu, Screen = new NoShell() });
+            feature.Build(BenchScreen.Context(root));
             _view = feature.View!;
         });
         _view.openThisPage();
@@ -116,19 +110,5 @@ public class MatchViewBenchmark
     {
         _host.Step();
         return _host.Draws.Count;
-    }
-
-    private sealed class NoShell : IMainScreen
-    {
-        public bool IsLoadingShowing => false;
-        public MenuManager? Menu => null;
-        public MainScreenEvents Events { get; } = new();
-        public void MarkLoading() { }
-        public void CloseLoading() { }
-        public void ShowPopup(string text, string buttonText, Action onButton) { }
-        public void HidePopup() { }
-        public void SetBalance(Protocol.Player player) { }
-        public void ShowTab(Client.State.EnumsHolder.BottomMenus tab) { }
-        public void ReturnToLogin() { }
     }
 }

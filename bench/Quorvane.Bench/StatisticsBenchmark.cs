@@ -1,11 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Quorvane.Client.Betting.History;
-using Quorvane.Client.Shell;
 using Quorvane.Client.Sportsbook;
 using Quorvane.Client.State;
 using Quorvane.Client.StatisticsTab;
 using Quorvane.Protocol;
-using Quorvane.Ui;
 using Quorvane.Ui.Testing;
 
 namespace Quorvane.Bench;
@@ -25,24 +23,14 @@ public class StatisticsBenchmark
     private string _cache = "";
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        try { Directory.Delete(_cache, true); }
-        catch (IOException) { }
-    }
+    public void Cleanup() => BenchScreen.DeleteCache(_cache);
 
     [GlobalSetup]
     public void Setup()
     {
         BettingManagerScript.sprUrl = "http://127.0.0.1:9/images/";
         // Every team's crest is in the local cache, as after the first visit: 128 x 128 pictures read from disk.
-        _cache = Directory.CreateTempSubdirectory("qv-bench-logos").FullName;
-        BettingManagerScript.baseDirectory = _cache;
-        Directory.CreateDirectory(Path.Combine(_cache, BettingManagerScript.TeamFolder));
-        var rgba = new byte[128 * 128 * 4];
-        for (var i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 7);
-        var png = PictureCodec.EncodePng(new DecodedPicture(128, 128, rgba));
-        for (var id = 0; id <= 402; id++) File.WriteAllBytes(BettingManagerScript.GetImageLocalUrl(InfoType.Team, id), png);
+        _cache = BenchScreen.TeamLogoCache();
         _host = new HeadlessHost();
         StatisticsFrameBenchmark.Build(_host, out _stats, out _history);
         _host.Step(2);
@@ -114,19 +102,5 @@ public class StatisticsBenchmark
         _stats.currentMatch.SetMatchEvents();
         _host.Step();
         return _host.Draws.Count;
-    }
-
-    internal sealed class NoShell : IMainScreen
-    {
-        public bool IsLoadingShowing => false;
-        public MenuManager? Menu => null;
-        public MainScreenEvents Events { get; } = new();
-        public void MarkLoading() { }
-        public void CloseLoading() { }
-        public void ShowPopup(string text, string buttonText, Action onButton) { }
-        public void HidePopup() { }
-        public void SetBalance(Player player) { }
-        public void ShowTab(EnumsHolder.BottomMenus tab) { }
-        public void ReturnToLogin() { }
     }
 }

@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Quorvane.Client.Betting.History;
-using Quorvane.Client.Shell;
-using Quorvane.Client.State;
 using Quorvane.Client.StatisticsTab;
 using Quorvane.Protocol;
 using Quorvane.Ui;
@@ -31,11 +29,7 @@ public class StatisticsFrameBenchmark
         HistoryScript? h = null;
         host.LoadScene("Bench", root =>
         {
-            var menu = new Element("menu", root).Add<MenuManager>();
-            var tabs = Enumerable.Range(0, 5).Select(i => new Element("tab" + i, root).Stretch(0, 230, 0, 200)).ToArray();
-            var sub = new Element("subPages", root).Stretch(0, 230, 0, 200);
-            var overlays = new Element("overlays", root).Stretch();
-            var context = new MainScreenContext { Root = root, TabRoots = tabs, SubPages = sub, Overlays = overlays, Menu = menu, Screen = new StatisticsBenchmark.NoShell() };
+            var context = BenchScreen.Context(root);
             var statsFeature = new StatisticsFeature();
             statsFeature.Build(context);
             var historyFeature = new HistoryFeature();
@@ -50,13 +44,7 @@ public class StatisticsFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _cache = Directory.CreateTempSubdirectory("qv-bench-logos").FullName;
-        BettingManagerScript.baseDirectory = _cache;
-        Directory.CreateDirectory(Path.Combine(_cache, BettingManagerScript.TeamFolder));
-        var rgba = new byte[128 * 128 * 4];
-        for (var i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 7);
-        var png = PictureCodec.EncodePng(new DecodedPicture(128, 128, rgba));
-        for (var id = 0; id <= 402; id++) File.WriteAllBytes(BettingManagerScript.GetImageLocalUrl(InfoType.Team, id), png);
+        _cache = BenchScreen.TeamLogoCache();
 
         _host = new HeadlessHost();
         Build(_host, out var stats, out var history);
@@ -83,11 +71,7 @@ public class StatisticsFrameBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        try { Directory.Delete(_cache, true); }
-        catch (IOException) { }
-    }
+    public void Cleanup() => BenchScreen.DeleteCache(_cache);
 
     /// <summary>A frame with nothing new.</summary>
     [Benchmark(Baseline = true)]

@@ -36,22 +36,8 @@ public sealed class AchievmentButtonScript : QuizConditionAbstractScript
         txtName.Text = ConditionText;
         var reward = quiz.bonuses![0];
         if (txtRate != null) txtRate.Text = NumberFormat.Plain(reward.bonusValue);
-        switch (quiz.claim)
-        {
-            case 0:
-                btnClaim.Interactable = true;
-                break;
-            case 1:
-                btnClaim.Interactable = false;
-                btnClaimText.Text = RewardTexts.Done;
-                imgRate.SetActive(false);
-                break;
-            default:
-                btnClaim.Interactable = false;
-                btnClaimText.Text = NumberFormat.Plain(reward.bonusValue);
-                break;
-        }
-        ClaimLook.Apply(btnClaim, btnClaimText);
+        if (quiz.claim == ClaimLook.Claimed) imgRate.SetActive(false);
+        ClaimLook.Show(btnClaim, btnClaimText, quiz.claim, pending: NumberFormat.Plain(reward.bonusValue));
         float target = quiz.conditions![0].condValue;
         imgIconFill.FillAmount = Fill(condValue, target);
         txtAlreadyDone.Text = NumberFormat.General(condValue) + "/" + NumberFormat.Plain((long)target);
@@ -74,10 +60,8 @@ public sealed class AchievmentButtonScript : QuizConditionAbstractScript
     {
         try
         {
-            btnClaim.Interactable = false;
             imgRate.SetActive(false);
-            btnClaimText.Text = RewardTexts.Done;
-            ClaimLook.Apply(btnClaim, btnClaimText);
+            ClaimLook.Show(btnClaim, btnClaimText, ClaimLook.Claimed);
             applyPlayer?.Invoke(RewardPlayers.FromUser(answer.player!));
         }
         catch (Exception e) when (e is NullReferenceException or ArgumentException)

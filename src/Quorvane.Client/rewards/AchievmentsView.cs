@@ -14,18 +14,12 @@ public static class AchievmentsView
     public static AchievmentsScript Build(Element parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var root = Ui.Panel(parent, "achievmentsPage", P.Background).Element.Stretch();
-        var header = RewardPageParts.Header(root, Icons.Trophy, "GOALS AND REWARDS", "Achievements");
-        var (quizTab, achievmentTab) = RewardPageParts.Tabs(root, selected: 1);
-        var list = Ui.ScrollView(root, "scrollAchievments", true, 24, new Padding(24, 8, 24, 48));
-        list.Element.Stretch(0, RewardPageParts.ListTop, 0, 0);
-        var page = root.Add<AchievmentsScript>();
-        page.tabQuizzes = quizTab;
-        page.tabAchievments = achievmentTab;
+        var page = RewardPageParts.Page<AchievmentsScript>(parent, "achievmentsPage", Icons.Trophy, "GOALS AND REWARDS", "Achievements",
+            selected: 1, "scrollAchievments", 24, out var header, out var list);
         page.panelTop = header;
-        page.parent = list.Content!;
+        page.parent = list;
         page.prefAchievment = new Template<AchievmentButtonScript>(Item);
-        root.SetActive(false);
+        page.Element.SetActive(false);
         return page;
     }
 

@@ -30,14 +30,36 @@ public static class BonusView
         return new Parts(overlay, welcome, daily, freeBet, entry);
     }
 
-    private static (Element Panel, Element Card) Sheet(Element parent, string name, float height)
+    /// <summary>A dimmed panel with a ringed card in its middle, the ribbon across the card's top edge.</summary>
+    private static (Element Panel, Element Card) Sheet(Element parent, string name, float height, string ribbon)
     {
         var panel = Ui.Panel(parent, name, P.Dim).Element.Stretch();
         var card = Ui.Panel(panel, "card", P.Card, 56).Element.Place(Anchor.Center, 0, 40, 940, height);
         var ring = card.Get<Panel>()!;
         ring.OutlineWidth = 4;
         ring.OutlineColor = P.Accent.WithAlpha(0.55f);
+        Ribbon(card, ribbon, -60);
         return (panel, card);
+    }
+
+    /// <summary>The claim button at the foot of a card and the close button in its corner.</summary>
+    private static (Button Claim, Label ClaimText, Button Close) CardButtons(Element card, string claimName, string claimText,
+        float claimY, float claimWidth, string closeName)
+    {
+        var claim = Ui.Button(card, claimName, claimText, P.Accent, 44, 54, P.OnAccent);
+        claim.Element.Place(Anchor.Bottom, 0, claimY, claimWidth, 150);
+        var close = CloseButton(card, closeName);
+        return (claim, claim.Element.Find("Text")!.Get<Label>()!, close);
+    }
+
+    /// <summary>A coin beside a large amount, centred in a row.</summary>
+    private static Label CoinAmount(Element parent, string name, float y, float coinX, float coinSize, string labelName, float fontSize, float labelWidth)
+    {
+        var row = new Element(name, parent).Place(Anchor.Top, 0, y, 860, 150);
+        Ui.Icon(row, "coin", Icons.Coin, P.Accent).Element.Place(Anchor.Center, coinX, 0, coinSize, coinSize);
+        var amount = Ui.Label(row, labelName, "0", fontSize, P.Accent, TextAlign.Center);
+        amount.Element.Place(Anchor.Center, 60, 0, labelWidth, 150);
+        return amount;
     }
 
     private static Button CloseButton(Element card, string name)
@@ -66,28 +88,22 @@ public static class BonusView
 
     private static WelcomeBonus Welcome(Element host, BonusScript overlay)
     {
-        var (panel, card) = Sheet(host, "panelWelcome", 1180);
-        Ribbon(card, "WELCOME GIFT", -60);
+        var (panel, card) = Sheet(host, "panelWelcome", 1180, "WELCOME GIFT");
         var burst = Burst(card, -170, 440, Icons.Gift, P.OnAccent);
         var coins = Animations.CoinBurst(burst, "coins", 440);
         coins.Element.Stretch();
 
         var texts = new Element("panelTexts", card).Place(Anchor.Top, 0, -640, 860, 250);
         Ui.Label(texts, "txtCaption", "Your starting bonus", 40, P.Secondary, TextAlign.Center).Element.Place(Anchor.Top, 0, 0, 860, 56);
-        var amountRow = new Element("amount", texts).Place(Anchor.Top, 0, -70, 860, 150);
-        Ui.Icon(amountRow, "coin", Icons.Coin, P.Accent).Element.Place(Anchor.Center, -215, 0, 120, 120);
-        var money = Ui.Label(amountRow, "textMoney", "0", 130, P.Accent, TextAlign.Center);
-        money.Element.Place(Anchor.Center, 60, 0, 500, 150);
+        var money = CoinAmount(texts, "amount", -70, -215, 120, "textMoney", 130, 500);
         Ui.Label(texts, "txtChips", "CHIPS", 34, P.Text, TextAlign.Center).Element.Place(Anchor.Top, 0, -214, 860, 40);
 
-        var claim = Ui.Button(card, "btnWelcomeClaim", RewardTexts.LetsPlay, P.Accent, 44, 54, P.OnAccent);
-        claim.Element.Place(Anchor.Bottom, 0, 70, 640, 150);
-        var close = CloseButton(card, "btnWelcomeClose");
+        var (claim, claimText, close) = CardButtons(card, "btnWelcomeClaim", RewardTexts.LetsPlay, 70, 640, "btnWelcomeClose");
 
         var script = panel.Add<WelcomeBonus>();
         script.panelBonus = overlay;
         script.btnClaim = claim;
-        script.btnClaimText = claim.Element.Find("Text")!.Get<Label>()!;
+        script.btnClaimText = claimText;
         script.panelTexts = texts;
         script.textMoney = money;
         script.coins = coins;
@@ -98,8 +114,7 @@ public static class BonusView
 
     private static DailyBonusScript Daily(Element host, BonusScript overlay)
     {
-        var (panel, card) = Sheet(host, "panelDaily", 1300);
-        Ribbon(card, "DAILY BONUS", -60);
+        var (panel, card) = Sheet(host, "panelDaily", 1300, "DAILY BONUS");
 
         var dayDisc = Ui.Panel(card, "dayDisc", P.Raised, 70).Element.Place(Anchor.TopLeft, 48, -48, 140, 140);
         Ui.Label(dayDisc, "txtDayCaption", "DAY", 28, P.Secondary, TextAlign.Center).Element.Place(Anchor.Top, 0, -22, 140, 34);
@@ -113,10 +128,7 @@ public static class BonusView
         var anim = Animations.CoinBurst(container, "anim", 420);
         anim.Element.Stretch();
 
-        var prize = new Element("prize", card).Place(Anchor.Top, 0, -620, 860, 150);
-        Ui.Icon(prize, "coin", Icons.Coin, P.Accent).Element.Place(Anchor.Center, -230, 0, 110, 110);
-        var coins = Ui.Label(prize, "txtCoins", "0", 120, P.Accent, TextAlign.Center);
-        coins.Element.Place(Anchor.Center, 60, 0, 460, 150);
+        var coins = CoinAmount(card, "prize", -620, -230, 110, "txtCoins", 120, 460);
 
         var week = new Element("week", card).Place(Anchor.Top, 0, -800, 860, 150);
         Ui.HorizontalStack(week, spacing: 12);
@@ -132,18 +144,16 @@ public static class BonusView
             cells[i] = cell;
         }
 
-        var claim = Ui.Button(card, "btnDailyClaim", RewardTexts.Claim, P.Accent, 44, 54, P.OnAccent);
-        claim.Element.Place(Anchor.Bottom, 0, 110, 640, 150);
+        var (claim, claimText, close) = CardButtons(card, "btnDailyClaim", RewardTexts.Claim, 110, 640, "btnDailyClose");
         var countdown = Ui.Label(card, "txtCountDown", "", 40, P.Secondary, TextAlign.Center);
         countdown.Element.Place(Anchor.Bottom, 0, 40, 640, 56);
-        var close = CloseButton(card, "btnDailyClose");
 
         var script = panel.Add<DailyBonusScript>();
         script.panelBonus = overlay;
         script.skeleton = chest;
         script.skeletonContainer = container;
         script.btnClaim = claim;
-        script.btnClaimText = claim.Element.Find("Text")!.Get<Label>()!;
+        script.btnClaimText = claimText;
         script.txtCountDown = countdown;
         script.txtCoins = coins;
         script.txtDay = txtDay;
@@ -156,8 +166,7 @@ public static class BonusView
 
     private static FreeBetBonusScript FreeBet(Element parent, BonusScript overlay)
     {
-        var (panel, card) = Sheet(parent, "panelFreeBet", 1400);
-        Ribbon(card, "FREE BET", -60);
+        var (panel, card) = Sheet(parent, "panelFreeBet", 1400, "FREE BET");
 
         // A fan of seven prize slots over a needle that turns to the one drawn.
         var dial = new Element("dial", card).Place(Anchor.Top, 0, -190, 920, 560);
@@ -203,11 +212,9 @@ public static class BonusView
         var coins = Animations.CoinBurst(card, "coins", 600);
         coins.Element.Place(Anchor.Top, 0, -560, 600, 600);
 
-        var claim = Ui.Button(card, "btnFreeBetClaim", RewardTexts.Start, P.Accent, 44, 54, P.OnAccent);
-        claim.Element.Place(Anchor.Bottom, 0, 200, 560, 150);
+        var (claim, claimText, close) = CardButtons(card, "btnFreeBetClaim", RewardTexts.Start, 200, 560, "btnFreeBetClose");
         var info = Ui.Button(card, "btnFreeBetInfo", "Prizes", P.Raised, 36, 38, P.Text);
         info.Element.Place(Anchor.Bottom, 0, 60, 300, 100);
-        var close = CloseButton(card, "btnFreeBetClose");
         var infoScript = PrizeTable(card);
 
         var wheel = dial.Add<RotateCircleManager>();
@@ -219,7 +226,7 @@ public static class BonusView
         script.skeletons = reveals;
         script.skeletonEmpty = empty;
         script.btnClaim = claim;
-        script.btnClaimText = claim.Element.Find("Text")!.Get<Label>()!;
+        script.btnClaimText = claimText;
         script.panelTexts = texts;
         script.txtCoins = txtCoins;
         script.txtGems = txtGems;

@@ -44,20 +44,7 @@ public sealed class QuizBigScript : Behaviour
         ArgumentNullException.ThrowIfNull(quiz);
         txtHeader.Text = quiz.name ?? "";
         quizID = quiz.quizzesId;
-        switch (quiz.claim)
-        {
-            case 0:
-                btnClaim.Interactable = true;
-                break;
-            case 1:
-                btnClaim.Interactable = false;
-                btnClaimText.Text = RewardTexts.Done;
-                break;
-            default:
-                btnClaim.Interactable = false;
-                break;
-        }
-        ClaimLook.Apply(btnClaim, btnClaimText);
+        ClaimLook.Show(btnClaim, btnClaimText, quiz.claim);
         var bonus = quiz.bonuses![0];
         int icon = bonus.bonusType switch
         {
@@ -117,9 +104,7 @@ public sealed class QuizBigScript : Behaviour
     {
         try
         {
-            btnClaim.Interactable = false;
-            btnClaimText.Text = RewardTexts.Done;
-            ClaimLook.Apply(btnClaim, btnClaimText);
+            ClaimLook.Show(btnClaim, btnClaimText, ClaimLook.Claimed);
             var player = RewardPlayers.FromUser(answer.player!);
             applyPlayer?.Invoke(player);
         }

@@ -14,17 +14,11 @@ public static class QuizzesView
     public static QuizzesScript Build(Element parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var root = Ui.Panel(parent, "quizzesPage", P.Background).Element.Stretch();
-        RewardPageParts.Header(root, Icons.Star, "DAILY AND WEEKLY", "Quizzes");
-        var (quizTab, achievmentTab) = RewardPageParts.Tabs(root, selected: 0);
-        var list = Ui.ScrollView(root, "scrollQuizzes", true, 28, new Padding(24, 8, 24, 48));
-        list.Element.Stretch(0, RewardPageParts.ListTop, 0, 0);
-        var page = root.Add<QuizzesScript>();
-        page.tabQuizzes = quizTab;
-        page.tabAchievments = achievmentTab;
-        page.parentQuiz = list.Content!;
+        var page = RewardPageParts.Page<QuizzesScript>(parent, "quizzesPage", Icons.Star, "DAILY AND WEEKLY", "Quizzes",
+            selected: 0, "scrollQuizzes", 28, out _, out var list);
+        page.parentQuiz = list;
         page.prefQuiz = new Template<QuizBigScript>(Card);
-        root.SetActive(false);
+        page.Element.SetActive(false);
         return page;
     }
 
@@ -98,6 +92,27 @@ public static class RewardPageParts
 {
     public const float TabsHeight = 96;
     public const float ListTop = QuizzesView.HeaderHeight + 24 + TabsHeight + 24;
+
+    /// <summary>
+    /// A reward page filling <paramref name="parent"/>: the header card, the switch between the two pages and a list
+    /// of <paramref name="spacing"/> under them, with its controller added.
+    /// </summary>
+    public static T Page<T>(Element parent, string name, int glyph, string caption, string title, int selected, string listName,
+        float spacing, out Element header, out Element list)
+        where T : RewardsPage, new()
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var root = Ui.Panel(parent, name, P.Background).Element.Stretch();
+        header = Header(root, glyph, caption, title);
+        var (quizTab, achievmentTab) = Tabs(root, selected);
+        var scroll = Ui.ScrollView(root, listName, true, spacing, new Padding(24, 8, 24, 48));
+        scroll.Element.Stretch(0, ListTop, 0, 0);
+        var page = root.Add<T>();
+        page.tabQuizzes = quizTab;
+        page.tabAchievments = achievmentTab;
+        list = scroll.Content!;
+        return page;
+    }
 
     /// <summary>The switch between the two reward pages, under the header; <paramref name="selected"/> 0 quizzes, 1 achievements.</summary>
     public static (Button Quizzes, Button Achievments) Tabs(Element root, int selected)

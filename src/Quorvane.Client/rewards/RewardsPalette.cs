@@ -22,6 +22,23 @@ internal sealed class RewardsPalette : Theme
 /// <summary>How a claim button looks in its three states: claimable, done, not yet earned.</summary>
 internal static class ClaimLook
 {
+    /// <summary>The claim states of a quiz or an achievement.</summary>
+    public const int Claimable = 0, Claimed = 1;
+
+    /// <summary>
+    /// The claim button for a record's claim state: pressable while <see cref="Claimable"/>, "Done" once
+    /// <see cref="Claimed"/>, otherwise not yet, reading <paramref name="pending"/> when one is given.
+    /// </summary>
+    public static void Show(Ui.Button button, Ui.Label label, int claim, string? pending = null)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        ArgumentNullException.ThrowIfNull(label);
+        button.Interactable = claim == Claimable;
+        if (claim == Claimed) label.Text = RewardTexts.Done;
+        else if (claim != Claimable && pending != null) label.Text = pending;
+        Apply(button, label);
+    }
+
     public static void Apply(Ui.Button button, Ui.Label label)
     {
         ArgumentNullException.ThrowIfNull(button);

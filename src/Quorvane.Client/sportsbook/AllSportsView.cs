@@ -53,12 +53,8 @@ public static class AllSportsView
         var name = Ui.Label(root, "txtName", "", 42, P.Text);
         name.Element.Stretch(160, 0, 250, 0);
         name.Overflow = TextOverflow.Ellipsis;
-        var pill = Ui.Panel(root, "countPill", P.Raised, 26);
-        pill.RaycastTarget = false;
-        pill.Element.Place(Anchor.Right, -84, 0, 116, 56);
-        var count = Ui.Label(pill.Element, "txtCount", "", 32, P.Accent, TextAlign.Center);
-        count.Element.Stretch();
-        Ui.Icon(root, "chevron", Icons.ChevronRight, P.Secondary).Element.Place(Anchor.Right, -20, 0, 52, 52);
+        var count = SportBookItemViews.CountPill(root, -84, 116, 56, 32);
+        SportBookItemViews.Chevron(root);
 
         var item = root.Add<AllSportsItem>();
         item.imgIcon = icon;

@@ -74,16 +74,12 @@ public static class SportBookItemViews
         var name = ShrinkingLabel(root, "txtTournamentName", "", 40, 30, P.Text);
         name.Element.Stretch(156, 0, 330, 0);
 
-        var countPill = Ui.Panel(root, "countPill", P.Raised, 26);
-        countPill.RaycastTarget = false;
-        countPill.Element.Place(Anchor.Right, -200, 0, 116, 56);
-        var count = Ui.Label(countPill.Element, "txtCount", "", 32, P.Accent, TextAlign.Center);
-        count.Element.Stretch();
+        var count = CountPill(root, -200, 116, 56, 32);
 
         var stats = Ui.Button(root, "btnStatistic", null, P.Raised, 26);
         stats.Element.Place(Anchor.Right, -76, 0, 104, 104);
         Ui.Icon(stats.Element, "icon", Icons.TabStatistics, P.Secondary).Element.Stretch(26, 26, 26, 26);
-        Ui.Icon(root, "chevron", Icons.ChevronRight, P.Secondary).Element.Place(Anchor.Right, -20, 0, 52, 52);
+        Chevron(root);
 
         var script = root.Add<TournamentScript>();
         script.txtTournamentName = name;
@@ -171,6 +167,21 @@ public static class SportBookItemViews
         return img;
     }
 
+    /// <summary>A list row's count in a raised pill, centred <paramref name="x"/> from the row's right edge.</summary>
+    public static Label CountPill(Element row, float x, float width, float height, float fontSize)
+    {
+        var pill = Ui.Panel(row, "countPill", P.Raised, 26);
+        pill.RaycastTarget = false;
+        pill.Element.Place(Anchor.Right, x, 0, width, height);
+        var count = Ui.Label(pill.Element, "txtCount", "", fontSize, P.Accent, TextAlign.Center);
+        count.Element.Stretch();
+        return count;
+    }
+
+    /// <summary>The chevron at a list row's right edge, for rows that open a further screen.</summary>
+    public static void Chevron(Element row) =>
+        Ui.Icon(row, "chevron", Icons.ChevronRight, P.Secondary).Element.Place(Anchor.Right, -20, 0, 52, 52);
+
     internal static Vector2 Polar(float radius, float degrees)
     {
         var r = degrees * MathF.PI / 180f;
@@ -178,7 +189,7 @@ public static class SportBookItemViews
     }
 
     /// <summary>A one-line label that shrinks from <paramref name="max"/> to <paramref name="min"/> before it cuts its text short.</summary>
-    private static Label ShrinkingLabel(Element parent, string name, string text, float max, float min, Color32 color, TextAlign align = TextAlign.Left)
+    internal static Label ShrinkingLabel(Element parent, string name, string text, float max, float min, Color32 color, TextAlign align = TextAlign.Left)
     {
         var label = Ui.Label(parent, name, text, max, color, align);
         label.Overflow = TextOverflow.Ellipsis;

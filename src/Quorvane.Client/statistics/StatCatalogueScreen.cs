@@ -32,5 +32,43 @@ public abstract class StatCatalogueScreen : Component
     protected void ShowEmpty(bool empty) => panelEmpty?.SetActive(empty);
 
     protected static BettingData Request(string request, DataParams data) => new() { request = request, data = data };
+
+    /// <summary>
+    /// Empties <paramref name="entries"/> and asks for one level of the catalogue; <paramref name="fill"/> lists the
+    /// answer unless a later opening has begun, and the note shows when nothing was listed.
+    /// </summary>
+    protected void Load<TRecord, TEntry>(int opening, string request, DataParams data, List<TEntry> entries, Action<List<TRecord>> fill)
+        where TRecord : class
+        where TEntry : class
+    {
+        Templates.ClearList(entries);
+        ServiceRequest.Send<List<TRecord>>(WireEvents.GetData, Request(request, data), RefusalRule.None, list =>
+        {
+            if (!IsCurrent(opening)) return;
+            Templates.ClearList(entries);
+            fill(list);
+            ShowEmpty(entries.Count == 0);
+        }, _ => ShowEmpty(entries.Count == 0), showLoader: true);
+    }
+
+    /// <summary>
+    /// <see cref="Load"/> for a level of regions or competitions: an entry each with <paramref name="glyph"/> until
+    /// its logo arrives, and its count; a press opens the next level with the entry's id and name.
+    /// </summary>
+    protected void LoadEntries<T>(int opening, string request, DataParams data, List<StatSportTypeButtonScript> entries,
+        Template<StatSportTypeButtonScript> template, Element parent, int glyph, InfoType logo, Action<int, string?> open)
+        where T : Sports =>
+        Load<T, StatSportTypeButtonScript>(opening, request, data, entries, list =>
+        {
+            foreach (var record in list)
+            {
+                var entry = template.Instantiate(parent);
+                var id = record.id;
+                var name = record.name;
+                entry.Set(glyph, record.name, record.count, () => open(id, name));
+                entry.Logo(logo, record.id);
+                entries.Add(entry);
+            }
+        });
 }
 #pragma warning restore IDE1006, CA1002

@@ -1,5 +1,3 @@
-using Quorvane.Client.Net;
-using Quorvane.Client.Sportsbook;
 using Quorvane.Client.State;
 using Quorvane.Protocol;
 using Quorvane.Ui;
@@ -17,23 +15,8 @@ public sealed class StatCompetitionsScript : StatCatalogueScreen
     public void Open(int sportId, int regionId, string? regionName, Action<int, string?> openCompetition)
     {
         var opening = BeginOpening(regionName);
-        Templates.ClearList(listCompetitions);
-        ServiceRequest.Send<List<Competitions>>(WireEvents.GetData,
-            Request(WireRequests.GetCompetition, new DataParams { sportId = sportId, regionId = regionId }), RefusalRule.None, list =>
-            {
-                if (!IsCurrent(opening)) return;
-                Templates.ClearList(listCompetitions);
-                foreach (var competition in list)
-                {
-                    var entry = prefCompetition.Instantiate(parentCompetition);
-                    var id = competition.id;
-                    var name = competition.name;
-                    entry.Set(Icons.Trophy, competition.name, competition.count, () => openCompetition(id, name));
-                    entry.Logo(InfoType.Competition, competition.id);
-                    listCompetitions.Add(entry);
-                }
-                ShowEmpty(listCompetitions.Count == 0);
-            }, _ => ShowEmpty(listCompetitions.Count == 0), showLoader: true);
+        LoadEntries<Competitions>(opening, WireRequests.GetCompetition, new DataParams { sportId = sportId, regionId = regionId },
+            listCompetitions, prefCompetition, parentCompetition, Icons.Trophy, InfoType.Competition, openCompetition);
     }
 }
 #pragma warning restore IDE1006, CA1002

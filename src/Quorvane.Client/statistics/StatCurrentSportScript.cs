@@ -1,5 +1,3 @@
-using Quorvane.Client.Net;
-using Quorvane.Client.Sportsbook;
 using Quorvane.Client.State;
 using Quorvane.Protocol;
 using Quorvane.Ui;
@@ -21,23 +19,8 @@ public sealed class StatCurrentSportScript : StatCatalogueScreen
         var opening = BeginOpening(icon.Name);
         if (name != null) txtCompetitionName.Text = name;
         if (imgSport != null) imgSport.Glyph = icon.Glyph;
-        Templates.ClearList(listRegions);
-        ServiceRequest.Send<List<Sports>>(WireEvents.GetData, Request(WireRequests.GetRegion, new DataParams { sportId = sportId }),
-            RefusalRule.None, regions =>
-            {
-                if (!IsCurrent(opening)) return;
-                Templates.ClearList(listRegions);
-                foreach (var region in regions)
-                {
-                    var entry = prefSport.Instantiate(parentRegions);
-                    var id = region.id;
-                    var regionName = region.name;
-                    entry.Set(Icons.Earth, region.name, region.count, () => openRegion(id, regionName));
-                    entry.Logo(InfoType.Region, region.id);
-                    listRegions.Add(entry);
-                }
-                ShowEmpty(listRegions.Count == 0);
-            }, _ => ShowEmpty(listRegions.Count == 0), showLoader: true);
+        LoadEntries<Sports>(opening, WireRequests.GetRegion, new DataParams { sportId = sportId },
+            listRegions, prefSport, parentRegions, Icons.Earth, InfoType.Region, openRegion);
     }
 }
 #pragma warning restore IDE1006, CA1002

@@ -1,4 +1,3 @@
-using Quorvane.Client.Net;
 using Quorvane.Client.Sportsbook;
 using Quorvane.Client.State;
 using Quorvane.Protocol;
@@ -17,13 +16,9 @@ public sealed class StatMatchesScript : StatCatalogueScreen
     public void Open(int sportId, int regionId, int competitionId, string? competitionName, Action<int> openMatch)
     {
         var opening = BeginOpening(competitionName);
-        Templates.ClearList(listMatches);
-        ServiceRequest.Send<List<Match>>(WireEvents.GetData,
-            Request(WireRequests.GetMatches, new DataParams { sportId = sportId, regionId = regionId, competitionId = competitionId }),
-            RefusalRule.None, list =>
+        Load<Match, StatisticsButtonScript>(opening, WireRequests.GetMatches,
+            new DataParams { sportId = sportId, regionId = regionId, competitionId = competitionId }, listMatches, list =>
             {
-                if (!IsCurrent(opening)) return;
-                Templates.ClearList(listMatches);
                 var sorted = list.OrderBy(m => m.date).ToList();
                 for (var i = 0; i < sorted.Count; i++)
                 {
@@ -32,8 +27,7 @@ public sealed class StatMatchesScript : StatCatalogueScreen
                     row.Set(FromCatalogue(sorted[i], competitionName), sameDay, openMatch);
                     listMatches.Add(row);
                 }
-                ShowEmpty(listMatches.Count == 0);
-            }, _ => ShowEmpty(listMatches.Count == 0), showLoader: true);
+            });
     }
 
     private static DateOnly LocalDay(DateTime utc) =>

@@ -118,11 +118,7 @@ public static class StatisticsView
         hit.Element.Stretch();
         var icon = Ui.Icon(root, "imgIcon", Icons.SportGeneric, P.Secondary);
         icon.Element.Place(Anchor.Top, 0, -22, 60, 60);
-        var label = Ui.Label(root, "txtSport", "", 24, P.Secondary, TextAlign.Center);
-        label.Overflow = TextOverflow.Ellipsis;
-        label.AutoSize = true;
-        label.FontSizeMin = 18;
-        label.FontSizeMax = 24;
+        var label = SportBookItemViews.ShrinkingLabel(root, "txtSport", "", 24, 18, P.Secondary, TextAlign.Center);
         label.Element.Place(Anchor.StretchTop, 0, -90, -12, 34);
         var footer = Ui.Panel(root, "imgFooter", P.Accent, 3).Element;
         footer.Place(Anchor.Bottom, 0, 8, 96, 6);
@@ -227,12 +223,8 @@ public static class StatisticsView
 
     private static Label TeamLabel(Element parent, string name, TextAlign align)
     {
-        var label = Ui.Label(parent, name, "", 30, P.Text, align);
+        var label = SportBookItemViews.ShrinkingLabel(parent, name, "", 30, 22, P.Text, align);
         label.Wrap = true;
-        label.Overflow = TextOverflow.Ellipsis;
-        label.AutoSize = true;
-        label.FontSizeMin = 22;
-        label.FontSizeMax = 30;
         return label;
     }
 
@@ -286,12 +278,8 @@ public static class StatisticsView
         var name = Ui.Label(root, "txtSport", "", 38, P.Text);
         name.Overflow = TextOverflow.Ellipsis;
         name.Element.Stretch(148, 0, 230, 0);
-        var pill = Ui.Panel(root, "countPill", P.Raised, 26);
-        pill.RaycastTarget = false;
-        pill.Element.Place(Anchor.Right, -84, 0, 110, 52);
-        var count = Ui.Label(pill.Element, "txtCount", "", 30, P.Accent, TextAlign.Center);
-        count.Element.Stretch();
-        Ui.Icon(root, "chevron", Icons.ChevronRight, P.Secondary).Element.Place(Anchor.Right, -20, 0, 52, 52);
+        var count = SportBookItemViews.CountPill(root, -84, 110, 52, 30);
+        SportBookItemViews.Chevron(root);
         var script = root.Add<StatSportTypeButtonScript>();
         script.imgIcon = icon;
         script.imgLogo = logo;

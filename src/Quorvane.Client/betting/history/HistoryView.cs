@@ -66,15 +66,7 @@ public static class HistoryView
         var root = Ui.Panel(parent, "ticketHistory", P.Card, P.CardRadius).Element.SetSize(0, TicketButtonHistoryScript.FoldedHeight);
         root.ClipChildren = true;
         var band = new Element("summary", root).Place(Anchor.StretchTop, 0, 0, 0, TicketButtonHistoryScript.FoldedHeight);
-        var badgeHolder = new Element("imgStatus", band).Place(Anchor.Left, 24, 0, 96, 96);
-        var badgeDisc = Ui.Panel(badgeHolder, "disc", P.Raised, 48);
-        badgeDisc.RaycastTarget = false;
-        badgeDisc.Element.Stretch();
-        var badgeIcon = Ui.Icon(badgeHolder, "icon", Statuses[0].Glyph, Statuses[0].Color);
-        badgeIcon.Element.Stretch(22, 22, 22, 22);
-        var badge = badgeHolder.Add<OutcomeBadge>();
-        badge.icon = badgeIcon;
-        badge.disc = badgeDisc;
+        var badge = Badge(band, Anchor.Left, 24, 0, 96, P.Raised, 22);
         badge.Show(Statuses, 0);
 
         var id = Ui.Label(band, "txtTicketID", "", 36, P.Text);
@@ -137,15 +129,7 @@ public static class HistoryView
         var pick = L("txtEvent", 32, P.Accent, Anchor.TopLeft, 24, -236, 560, 46);
         var odd = L("txtOdd", 40, P.Accent, Anchor.TopRight, -24, -230, 200, 54, TextAlign.Right);
 
-        var badgeHolder = new Element("imgStatus", card).Place(Anchor.TopRight, -24, -16, 72, 72);
-        var badgeDisc = Ui.Panel(badgeHolder, "disc", P.Card, 36);
-        badgeDisc.RaycastTarget = false;
-        badgeDisc.Element.Stretch();
-        var badgeIcon = Ui.Icon(badgeHolder, "icon", Statuses[0].Glyph, Statuses[0].Color);
-        badgeIcon.Element.Stretch(16, 16, 16, 16);
-        var badge = badgeHolder.Add<OutcomeBadge>();
-        badge.icon = badgeIcon;
-        badge.disc = badgeDisc;
+        var badge = Badge(card, Anchor.TopRight, -24, -16, 72, P.Card, 16);
 
         var stats = Ui.Button(card, "btnStatistic", null, P.Card, 24);
         stats.Element.Place(Anchor.TopRight, -24, -110, 88, 88);
@@ -162,5 +146,20 @@ public static class HistoryView
         script.imgStatus = badge;
         script.btnStatistic = stats;
         return script;
+    }
+
+    /// <summary>An outcome badge: the outcome's icon, <paramref name="inset"/> in from a round disc of <paramref name="size"/>.</summary>
+    private static OutcomeBadge Badge(Element parent, Anchor anchor, float x, float y, float size, Color32 discColor, float inset)
+    {
+        var holder = new Element("imgStatus", parent).Place(anchor, x, y, size, size);
+        var disc = Ui.Panel(holder, "disc", discColor, size / 2);
+        disc.RaycastTarget = false;
+        disc.Element.Stretch();
+        var icon = Ui.Icon(holder, "icon", Statuses[0].Glyph, Statuses[0].Color);
+        icon.Element.Stretch(inset, inset, inset, inset);
+        var badge = holder.Add<OutcomeBadge>();
+        badge.icon = icon;
+        badge.disc = disc;
+        return badge;
     }
 }
