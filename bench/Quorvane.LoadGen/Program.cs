@@ -12,6 +12,7 @@ using Quorvane.Protocol;
 //   run [--seconds 5] [--idle 10000] [--fanout 2000] [--levels 1,50,500] [--quizzes 500] [--stats 500] [--interop <dir>]
 //   ratios [--seconds 5] [--levels 1,10,100,500] [--idle 5000] [--interop <dir>]   (see Ratios.cs)
 //   login-storm [seconds] [cheap] [storm]   cheap-request latency alone and under password logins
+//   restart [--open 100000] [--settled 0] [--down-hours 6]   first guest login after a restart (see Restart.cs)
 if (args is ["serve", var portText])
 {
     await BenchServer.RunAsync(int.Parse(portText));
@@ -23,6 +24,12 @@ if (args is ["serve-game", var gamePortText])
     return 0;
 }
 if (args is ["ratios", ..]) return await Ratios.RunAsync(args[1..]);
+if (args is ["restart", ..]) return await Restart.RunAsync(args[1..]);
+if (args is ["serve-restart", var restartFolder, var restartPort, var restartShift])
+{
+    await Restart.ServeAsync(restartFolder, int.Parse(restartPort), long.Parse(restartShift));
+    return 0;
+}
 if (args is ["login-storm", ..])
 {
     // login-storm [seconds] [cheap connections] [storm connections]

@@ -36,20 +36,24 @@ public sealed class BroadcastOperator
         }
         else if (_rooms.Length == 1)
         {
-            if (_namespace.RoomMembers(_rooms[0]) is { } members)
-                foreach (var socket in members.Keys) SendUnlessExcepted(socket, packet);
+            SendToRoom(_rooms[0], packet, null);
         }
         else
         {
             var seen = new HashSet<SocketIoSocket>();
-            foreach (var room in _rooms)
-            {
-                if (_namespace.RoomMembers(room) is not { } members) continue;
-                foreach (var socket in members.Keys)
-                    if (seen.Add(socket)) SendUnlessExcepted(socket, packet);
-            }
+            foreach (var room in _rooms) SendToRoom(room, packet, seen);
         }
         return ValueTask.CompletedTask;
+    }
+
+    private void SendToRoom(string room, byte[] packet, HashSet<SocketIoSocket>? seen)
+    {
+        var members = _namespace.RoomMembers(room);
+        if (members is not null)
+            foreach (var socket in members.Keys)
+                if (seen is null || seen.Add(socket)) SendUnlessExcepted(socket, packet);
+        if (_namespace.RoomOwner(room) is { } owner && members?.ContainsKey(owner) != true && (seen is null || seen.Add(owner)))
+            SendUnlessExcepted(owner, packet);
     }
 
     private void SendUnlessExcepted(SocketIoSocket socket, byte[] packet)

@@ -9,7 +9,6 @@ internal sealed class SocketIoConnection
 {
     private readonly SocketIoServer _server;
     private readonly ILogger _logger;
-    private readonly Lock _lock = new();
     private SocketIoSocket[] _sockets = [];
 
     public SocketIoConnection(SocketIoServer server, EngineSession session, ILogger logger)
@@ -98,7 +97,7 @@ internal sealed class SocketIoConnection
                 return;
             }
         }
-        lock (_lock)
+        lock (Session.Gate)
         {
             if (Session.IsClosed) return;
             _sockets = [.. _sockets, socket];
@@ -121,14 +120,14 @@ internal sealed class SocketIoConnection
 
     public void Forget(SocketIoSocket socket)
     {
-        lock (_lock) _sockets = [.. _sockets.Where(s => s != socket)];
+        lock (Session.Gate) _sockets = [.. _sockets.Where(s => s != socket)];
     }
 
     /// <summary>The session ended: every socket leaves with the session's close reason.</summary>
     public void OnClosed(string reason)
     {
         SocketIoSocket[] sockets;
-        lock (_lock)
+        lock (Session.Gate)
         {
             sockets = _sockets;
             _sockets = [];

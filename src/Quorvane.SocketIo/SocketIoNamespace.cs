@@ -60,7 +60,12 @@ public sealed class SocketIoNamespace
 
     /// <summary>Number of sockets in a room (0 for an unknown room).</summary>
     /// <param name="room">The room name.</param>
-    public int RoomSize(string room) => _rooms.TryGetValue(room, out var members) ? members.Count : 0;
+    public int RoomSize(string room) =>
+        (_rooms.TryGetValue(room, out var members) ? members.Count : 0) + (RoomOwner(room) is not null ? 1 : 0);
+
+    /// <summary>The socket whose own room this is: a socket is in the room named by its id without an entry for it.</summary>
+    internal SocketIoSocket? RoomOwner(string room) =>
+        SocketMap.TryGetValue(room, out var owner) && owner.Connected && owner.InOwnRoom ? owner : null;
 
     internal ConcurrentDictionary<SocketIoSocket, byte>? RoomMembers(string room) =>
         _rooms.TryGetValue(room, out var members) ? members : null;
@@ -70,11 +75,14 @@ public sealed class SocketIoNamespace
 
     internal void Join(SocketIoSocket socket, string room)
     {
-        lock (_roomsLock) _rooms.GetOrAdd(room, static _ => new()).TryAdd(socket, 0);
+        // Changed only under the lock, so one lock stripe is enough; most rooms (a socket's own) hold one member.
+        if (room == socket.Id) return; // implicit, see RoomOwner
+        lock (_roomsLock) _rooms.GetOrAdd(room, static _ => new(concurrencyLevel: 1, capacity: 1)).TryAdd(socket, 0);
     }
 
     internal void Leave(SocketIoSocket socket, string room)
     {
+        if (room == socket.Id) return;
         lock (_roomsLock)
         {
             if (!_rooms.TryGetValue(room, out var members)) return;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Quorvane.SocketIo.Engine;
@@ -23,6 +24,9 @@ public sealed class SocketIoServer : IAsyncDisposable
     // but may still hold a WebSocket, and a handshake is in flight before its session exists.
     private readonly ConcurrentDictionary<HttpContext, byte> _requests = new(ReferenceEqualityComparer.Instance);
     private int _stopped;
+    // One timer for every session's heartbeat and connect deadline, started with the first session.
+    private ITimer? _timer;
+    private int _ticking;
     private readonly Lock _namespacesLock = new();
     private SocketIoNamespace[] _namespaces;
     private readonly ILogger _logger;
@@ -99,38 +103,24 @@ public sealed class SocketIoServer : IAsyncDisposable
         }
     }
 
-    private async Task HandleAsync(HttpContext context)
+    // Not async: every branch ends in one call, and a long-lived WebSocket keeps no extra frame for it.
+    private Task HandleAsync(HttpContext context)
     {
-        var query = context.Request.Query;
-        var isWebSocket = context.WebSockets.IsWebSocketRequest;
-        string? transport = query["transport"];
+        var query = EngineQuery.Parse(context.Request.QueryString.Value);
+        // Features read directly: the context's convenience wrappers would be kept for the connection's lifetime.
+        var isWebSocket = context.Features.Get<IHttpWebSocketFeature>()?.IsWebSocketRequest == true;
+        var transport = query.Transport;
         if (transport is not ("polling" or "websocket"))
-        {
-            await EngineErrors.WriteAsync(context, EngineErrors.TransportUnknown, isWebSocket);
-            return;
-        }
-        string? sid = query["sid"];
-        if (!string.IsNullOrEmpty(sid))
-        {
-            await HandleSessionRequestAsync(context, sid, transport, isWebSocket);
-            return;
-        }
+            return EngineErrors.WriteAsync(context, EngineErrors.TransportUnknown, isWebSocket);
+        var sid = query.Sid;
+        if (!string.IsNullOrEmpty(sid)) return HandleSessionRequestAsync(context, sid, transport, isWebSocket);
         if (!HttpMethods.IsGet(context.Request.Method))
-        {
-            await EngineErrors.WriteAsync(context, EngineErrors.BadHandshakeMethod, isWebSocket);
-            return;
-        }
+            return EngineErrors.WriteAsync(context, EngineErrors.BadHandshakeMethod, isWebSocket);
         if (transport == "websocket" != isWebSocket)
-        {
-            await EngineErrors.WriteAsync(context, EngineErrors.BadRequest, isWebSocket);
-            return;
-        }
-        if (query["EIO"] != "4")
-        {
-            await EngineErrors.WriteAsync(context, EngineErrors.UnsupportedProtocolVersion, isWebSocket);
-            return;
-        }
-        await HandshakeAsync(context, isWebSocket);
+            return EngineErrors.WriteAsync(context, EngineErrors.BadRequest, isWebSocket);
+        if (query.Eio != "4")
+            return EngineErrors.WriteAsync(context, EngineErrors.UnsupportedProtocolVersion, isWebSocket);
+        return HandshakeAsync(context, isWebSocket);
     }
 
     private async Task HandleSessionRequestAsync(HttpContext context, string sid, string transport, bool isWebSocket)
@@ -150,7 +140,7 @@ public sealed class SocketIoServer : IAsyncDisposable
         }
     }
 
-    private static async Task HandleSessionRequestAsync(HttpContext context, EngineSession session, string transport, bool isWebSocket)
+    private async Task HandleSessionRequestAsync(HttpContext context, EngineSession session, string transport, bool isWebSocket)
     {
         if (transport == "websocket")
         {
@@ -164,6 +154,8 @@ public sealed class SocketIoServer : IAsyncDisposable
         }
         if (isWebSocket || session.IsWebSocket)
         {
+            if (session.IsWebSocket)
+                _logger.LogDebug("Session {Sid}: {Method} poll after the switch to WebSocket refused", session.Id, context.Request.Method);
             await EngineErrors.WriteAsync(context, EngineErrors.BadRequest, isWebSocket);
             return;
         }
@@ -172,31 +164,16 @@ public sealed class SocketIoServer : IAsyncDisposable
         else await EngineErrors.WriteAsync(context, EngineErrors.BadHandshakeMethod, false);
     }
 
-    private async Task HandshakeAsync(HttpContext context, bool isWebSocket)
+    // Not async: a session that starts on a WebSocket runs in the session's own frame.
+    private Task HandshakeAsync(HttpContext context, bool isWebSocket)
     {
-        var session = new EngineSession(this, isWebSocket, context.Connection.RemoteIpAddress, _logger);
-        if (isWebSocket)
-        {
-            var ws = await context.WebSockets.AcceptWebSocketAsync(AcceptContext);
-            Register(session);
-            session.Enqueue(session.OpenPacket(offerUpgrade: false));
-            session.Start();
-            using (ws)
-            {
-                if (!session.TryAcquire()) return; // refused at once: the server is shutting down
-                try
-                {
-                    await session.RunWebSocketAsync(context, ws);
-                }
-                finally
-                {
-                    session.Release();
-                }
-            }
-            return;
-        }
+        var session = new EngineSession(this, isWebSocket, context.Features.Get<IHttpConnectionFeature>()?.RemoteIpAddress, _logger);
+        return isWebSocket ? session.RunWebSocketAsync(context) : PollingHandshakeAsync(context, session);
+    }
+
+    private async Task PollingHandshakeAsync(HttpContext context, EngineSession session)
+    {
         Register(session);
-        session.Start();
         var body = session.OpenPacket(offerUpgrade: true);
         var response = context.Response;
         response.ContentType = "text/plain; charset=UTF-8";
@@ -205,11 +182,51 @@ public sealed class SocketIoServer : IAsyncDisposable
         await response.Body.WriteAsync(body, context.RequestAborted);
     }
 
-    private void Register(EngineSession session)
+    internal static Task<System.Net.WebSockets.WebSocket> AcceptWebSocketAsync(HttpContext context) =>
+        context.Features.Get<IHttpWebSocketFeature>()!.AcceptAsync(AcceptContext);
+
+    internal void Register(EngineSession session)
     {
         _sessions[session.Id] = session;
+        if (Volatile.Read(ref _timer) is null) StartTimer();
         // A handshake that raced with Stop must not leave a session behind.
         if (Interlocked.CompareExchange(ref _stopped, 0, 0) != 0) session.Abort("server shutting down");
+    }
+
+    private void StartTimer()
+    {
+        // Fine enough for the shortest of the deadlines, at most a second late for the defaults.
+        var shortest = new[] { Options.PingInterval, Options.PingTimeout, Options.ConnectTimeout }.Min();
+        var period = TimeSpan.FromTicks(Math.Clamp(shortest.Ticks / 8, TimeSpan.TicksPerMillisecond * 10, TimeSpan.TicksPerSecond));
+        lock (_namespacesLock)
+        {
+            if (_timer is not null || Interlocked.CompareExchange(ref _stopped, 0, 0) != 0) return;
+            // Created inside the first request: its execution context (and what that holds) must not live on
+            // in the timer for the server's lifetime.
+            if (ExecutionContext.IsFlowSuppressed()) _timer = Options.TimeProvider.CreateTimer(_ => Tick(), null, period, period);
+            else
+                using (ExecutionContext.SuppressFlow())
+                    _timer = Options.TimeProvider.CreateTimer(_ => Tick(), null, period, period);
+        }
+    }
+
+    private void Tick()
+    {
+        // A slow beat is not overtaken by the next one.
+        if (Interlocked.Exchange(ref _ticking, 1) != 0) return;
+        try
+        {
+            var now = Options.TimeProvider.GetUtcNow().UtcTicks;
+            foreach (var session in _sessions.Values) session.Tick(now);
+        }
+        catch (Exception e)
+        {
+            _logger.LogError(e, "Heartbeat round failed");
+        }
+        finally
+        {
+            Volatile.Write(ref _ticking, 0);
+        }
     }
 
     internal void Remove(EngineSession session) => _sessions.TryRemove(session.Id, out _);
@@ -233,6 +250,10 @@ public sealed class SocketIoServer : IAsyncDisposable
     public void Stop()
     {
         Interlocked.Exchange(ref _stopped, 1);
+        lock (_namespacesLock)
+        {
+            _timer?.Dispose();
+        }
         AbortAll();
         foreach (var context in _requests.Keys) EngineSession.Drop(context);
     }

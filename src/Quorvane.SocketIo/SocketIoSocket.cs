@@ -11,8 +11,12 @@ namespace Quorvane.SocketIo;
 public sealed class SocketIoSocket
 {
     private readonly SocketIoConnection _connection;
-    private readonly ConcurrentDictionary<string, SocketEventHandler> _handlers = new();
-    private readonly HashSet<string> _rooms = [];
+    // Created on the first handler of its own; most sockets use only the namespace's.
+    private ConcurrentDictionary<string, SocketEventHandler>? _handlers;
+    // Rooms besides its own, created with the first; the socket's own room (named by its id) is a flag.
+    // Both guarded by lock (_connection).
+    private HashSet<string>? _rooms;
+    private bool _inOwnRoom;
     private readonly ILogger _logger;
     private int _left;
 
@@ -57,23 +61,45 @@ public sealed class SocketIoSocket
     {
         get
         {
-            lock (_rooms) return _rooms.ToArray();
+            lock (_connection) return RoomsLocked();
         }
+    }
+
+    /// <summary>False after the socket left the room named by its id.</summary>
+    internal bool InOwnRoom => Volatile.Read(ref _inOwnRoom);
+
+    private string[] RoomsLocked()
+    {
+        var count = (_inOwnRoom ? 1 : 0) + (_rooms?.Count ?? 0);
+        if (count == 0) return [];
+        var rooms = new string[count];
+        var i = 0;
+        if (_inOwnRoom) rooms[i++] = Id;
+        if (_rooms is not null)
+            foreach (var room in _rooms) rooms[i++] = room;
+        return rooms;
     }
 
     /// <summary>Adds a handler for an event of this socket; it takes precedence over the namespace's handlers.</summary>
     /// <param name="eventName">The event name.</param>
     /// <param name="handler">The handler; several handlers for one name run in registration order.</param>
     public void On(string eventName, SocketEventHandler handler) =>
-        _handlers.AddOrUpdate(eventName, handler, (_, old) => old + handler);
+        LazyInitializer.EnsureInitialized(ref _handlers, () => new(concurrencyLevel: 1, capacity: 4))
+            .AddOrUpdate(eventName, handler, (_, old) => old + handler);
 
     /// <summary>Joins a room of the namespace (no effect once the socket has left).</summary>
     /// <param name="room">The room name.</param>
     public void Join(string room)
     {
-        lock (_rooms)
+        lock (_connection)
         {
-            if (_left != 0 || !_rooms.Add(room)) return;
+            if (_left != 0) return;
+            if (room == Id)
+            {
+                if (_inOwnRoom) return;
+                _inOwnRoom = true;
+            }
+            else if (!(_rooms ??= []).Add(room)) return;
             Namespace.Join(this, room);
         }
     }
@@ -82,9 +108,14 @@ public sealed class SocketIoSocket
     /// <param name="room">The room name.</param>
     public void Leave(string room)
     {
-        lock (_rooms)
+        lock (_connection)
         {
-            if (!_rooms.Remove(room)) return;
+            if (room == Id)
+            {
+                if (!_inOwnRoom) return;
+                _inOwnRoom = false;
+            }
+            else if (_rooms?.Remove(room) != true) return;
             Namespace.Leave(this, room);
         }
     }
@@ -121,7 +152,9 @@ public sealed class SocketIoSocket
 
     internal async ValueTask DispatchAsync(SocketIoEvent evt)
     {
-        var handler = _handlers.TryGetValue(evt.Name, out var own) ? own : Namespace.FindHandler(evt.Name);
+        var handler = Volatile.Read(ref _handlers) is { } handlers && handlers.TryGetValue(evt.Name, out var own)
+            ? own
+            : Namespace.FindHandler(evt.Name);
         if (handler == null) return;
         try
         {
@@ -138,10 +171,11 @@ public sealed class SocketIoSocket
     {
         if (Interlocked.Exchange(ref _left, 1) != 0) return;
         string[] rooms;
-        lock (_rooms)
+        lock (_connection)
         {
-            rooms = [.. _rooms];
-            _rooms.Clear();
+            rooms = RoomsLocked();
+            _rooms = null;
+            _inOwnRoom = false;
         }
         foreach (var room in rooms) Namespace.Leave(this, room);
         Namespace.Remove(this);

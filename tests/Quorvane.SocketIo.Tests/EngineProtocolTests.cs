@@ -43,6 +43,7 @@ public sealed class EngineProtocolTests
     [Theory]
     [InlineData("GET", "?EIO=4", 400, "{\"code\":0,\"message\":\"Transport unknown\"}")]
     [InlineData("GET", "?EIO=4&transport=flashsocket", 400, "{\"code\":0,\"message\":\"Transport unknown\"}")]
+    [InlineData("GET", "?EIO=4&transport=polling&transport=websocket", 400, "{\"code\":0,\"message\":\"Transport unknown\"}")]
     [InlineData("GET", "?EIO=4&transport=polling&sid=AAAAAAAAAAAAAAAAAAAA", 400, "{\"code\":1,\"message\":\"Session ID unknown\"}")]
     [InlineData("POST", "?EIO=4&transport=polling&sid=AAAAAAAAAAAAAAAAAAAA", 400, "{\"code\":1,\"message\":\"Session ID unknown\"}")]
     [InlineData("POST", "?EIO=4&transport=polling", 400, "{\"code\":2,\"message\":\"Bad handshake method\"}")]
@@ -52,6 +53,7 @@ public sealed class EngineProtocolTests
     [InlineData("GET", "?transport=polling", 400, "{\"code\":5,\"message\":\"Unsupported protocol version\"}")]
     [InlineData("GET", "?EIO=3&transport=polling", 400, "{\"code\":5,\"message\":\"Unsupported protocol version\"}")]
     [InlineData("GET", "?EIO=junk&transport=polling", 400, "{\"code\":5,\"message\":\"Unsupported protocol version\"}")]
+    [InlineData("GET", "?EIO=4&EIO=4&transport=polling", 400, "{\"code\":5,\"message\":\"Unsupported protocol version\"}")]
     public async Task BadRequestsGetTheOfficialErrorAnswers(string method, string query, int status, string body)
     {
         await using var host = await TestHost.StartAsync();

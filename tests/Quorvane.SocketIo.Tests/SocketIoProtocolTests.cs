@@ -158,6 +158,14 @@ public sealed class SocketIoProtocolTests
         Assert.Equal("42/betting,[\"ev\",2]", await b.ReceiveAsync());
         Assert.Equal("42/betting,[\"ev\",4]", await b.ReceiveAsync());
 
+        socketA.Leave(socketA.Id);
+        Assert.Equal(0, host.Betting.RoomSize(socketA.Id));
+        await host.Betting.To(socketA.Id).EmitAsync("ev", 5);
+        await socketA.EmitAsync("ev", 6);
+        Assert.Equal("42/betting,[\"ev\",6]", await a.ReceiveAsync());
+        socketA.Join(socketA.Id);
+        Assert.Equal(1, host.Betting.RoomSize(socketA.Id));
+
         await socketA.DisconnectAsync();
         Assert.Equal(0, host.Betting.RoomSize(socketA.Id));
     }

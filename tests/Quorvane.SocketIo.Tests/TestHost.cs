@@ -38,10 +38,13 @@ public sealed class TestHost : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder();
         if (shutdownTimeout is { } timeout) builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = timeout);
         builder.Logging.ClearProviders();
-        if (Environment.GetEnvironmentVariable("QV_SIO_LOG") == "1") builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Debug);
+        // QV_SIO_LOG=1: the Socket.IO server's own log on the console; =all adds the web server's.
+        var log = Environment.GetEnvironmentVariable("QV_SIO_LOG");
+        if (log is "1" or "all")
+            builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Debug).AddFilter("Microsoft", log == "all" ? LogLevel.Debug : LogLevel.Warning);
         builder.WebHost.UseKestrel(k => k.Listen(System.Net.IPAddress.Loopback, port));
         var app = builder.Build();
-        var server = new SocketIoServer(options);
+        var server = new SocketIoServer(options, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("SocketIo"));
         var host = new TestHost(app, server);
         host.Configure();
         app.MapSocketIo(server);

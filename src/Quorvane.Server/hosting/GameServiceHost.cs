@@ -82,10 +82,13 @@ public sealed class GameServiceHost : IAsyncDisposable
 
         var modules = _options.Modules?.ToList() ?? GameModules.CreateDefault();
         database.Migrate(modules.SelectMany(m => m.Migrations));
+        // A stop asked for during start-up (SIGTERM) is honoured between the steps.
+        cancellationToken.ThrowIfCancellationRequested();
         foreach (var module in modules)
         {
             services.AddModule(module);
             await module.RegisterAsync(services, cancellationToken).ConfigureAwait(false);
+            cancellationToken.ThrowIfCancellationRequested();
         }
         services.Dispatcher.Attach(ns);
 
@@ -95,7 +98,13 @@ public sealed class GameServiceHost : IAsyncDisposable
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
         Url = app.Urls.First().TrimEnd('/');
 
-        foreach (var module in modules) await module.StartAsync(_stopping.Token).ConfigureAwait(false);
+        // Modules start their background work here; long start-up work (settling what ended while the service
+        // was down) runs in it, so the first login never waits for it.
+        foreach (var module in modules)
+        {
+            cancellationToken.ThrowIfCancellationRequested();
+            await module.StartAsync(_stopping.Token).ConfigureAwait(false);
+        }
         _ready = Volatile.Read(ref _state) == 1;
         logger.LogInformation("Game service listening on {Url}, data in {DataFolder}", Url, dataFolder);
     }

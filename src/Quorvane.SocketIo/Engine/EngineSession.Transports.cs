@@ -17,7 +17,12 @@ internal sealed partial class EngineSession
     private bool _probed;
     private HttpContext? _upgradeContext;
     private HttpContext? _wsContext;
-    private readonly CancellationTokenSource _wsRead = new();
+    private WebSocket? _webSocket;
+    // WebSocket sending: a pump runs on the thread pool only while packets wait (an idle session keeps no
+    // writer waiting), one at a time. Guarded by _lock.
+    private bool _pumping;
+    private bool _closeSent;
+    private TaskCompletionSource? _pumpIdle;
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
 
     /// <summary>A held long-polling GET; released early with a packet (noop during an upgrade, close at the end).</summary>
@@ -31,7 +36,14 @@ internal sealed partial class EngineSession
         public void Release(byte[] packet)
         {
             ReleasePacket ??= packet;
-            Cancel.Cancel();
+            try
+            {
+                Cancel.Cancel();
+            }
+            catch (ObjectDisposedException)
+            {
+                // The poll ended meanwhile (the session's end reads the pending poll before releasing it).
+            }
         }
     }
 
@@ -44,7 +56,9 @@ internal sealed partial class EngineSession
         lock (_lock)
         {
             if (_pendingGet != null) overlap = true;
-            else if (_probed) noop = true;
+            // _probed: the client is switching. IsWebSocket: this poll passed the transport check just
+            // before the switch; it must not become a second reader and take packets meant for the WebSocket.
+            else if (_probed || IsWebSocket) noop = true;
             else _pendingGet = waiter;
         }
         if (overlap)
@@ -61,26 +75,29 @@ internal sealed partial class EngineSession
         if (IsClosed) waiter.Release(ClosePacket); // closed between the lookup and the registration
         try
         {
-            await _queue.Reader.WaitToReadAsync(waiter.Cancel.Token);
+            await WaitToReadAsync(waiter.Cancel.Token);
         }
         catch (OperationCanceledException)
         {
         }
+        var packets = new List<byte[]>();
         lock (_lock)
         {
             if (_pendingGet == waiter) _pendingGet = null;
+            // Taken together with giving up the slot: a switch to WebSocket either released this poll
+            // (it answers noop) or comes after it, so no packet goes to both transports' readers.
+            if (waiter.ReleasePacket is null && !IsWebSocket && _packets is { Count: > 0 } queue)
+                while (queue.Count > 0) packets.Add(queue.Dequeue());
         }
         waiter.Cancel.Dispose();
         if (context.RequestAborted.IsCancellationRequested) return;
         // The session is gone: the TCP connection goes with this answer instead of idling in keep-alive.
         if (IsClosed) context.Response.Headers.Connection = "close";
-        if (waiter.ReleasePacket is { } released)
+        if (packets.Count == 0 && waiter.ReleasePacket is { } released)
         {
             await WritePollAsync(context, [released]);
             return;
         }
-        var packets = new List<byte[]>();
-        while (TryDequeue(out var packet)) packets.Add(packet);
         if (packets.Count == 0) packets.Add(IsClosed ? ClosePacket : NoopPacket);
         await WritePollAsync(context, packets);
     }
@@ -179,12 +196,9 @@ internal sealed partial class EngineSession
 
     // ---- WebSocket ----
 
-    /// <summary>Runs a session that started on a WebSocket (no polling before).</summary>
-    public Task RunWebSocketAsync(HttpContext context, WebSocket ws)
-    {
-        lock (_lock) _wsContext = context;
-        return RunOpenWebSocketAsync(ws);
-    }
+    /// <summary>Runs a session that starts on a WebSocket (no polling before): accepts it, registers the
+    /// session, sends the open packet and reads until the end.</summary>
+    public Task RunWebSocketAsync(HttpContext context) => RunOpenWebSocketAsync(null, context);
 
     /// <summary>A WebSocket opened with this session's sid: the probe / upgrade exchange, then the switch.</summary>
     public async Task UpgradeAsync(HttpContext context)
@@ -199,7 +213,7 @@ internal sealed partial class EngineSession
                 _upgradeContext = context;
             }
         }
-        using var ws = await context.WebSockets.AcceptWebSocketAsync(SocketIoServer.AcceptContext);
+        using var ws = await SocketIoServer.AcceptWebSocketAsync(context);
         if (refuse)
         {
             await CloseQuietlyAsync(ws);
@@ -208,7 +222,7 @@ internal sealed partial class EngineSession
         var upgraded = false;
         var buffer = new byte[16];
         using (var timeout = new CancellationTokenSource(_options.UpgradeTimeout, _options.TimeProvider))
-        using (var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, _lifetime.Token))
+        using (var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, LifetimeToken()))
         {
             try
             {
@@ -253,92 +267,183 @@ internal sealed partial class EngineSession
             await CloseQuietlyAsync(ws);
             return;
         }
-        await RunOpenWebSocketAsync(ws);
+        await RunOpenWebSocketAsync(ws, context);
     }
 
-    private async Task RunOpenWebSocketAsync(WebSocket ws)
+    /// <summary>
+    /// Reads the WebSocket until the session ends, then waits for its last packets to go out. With no socket
+    /// given, first accepts a direct WebSocket for a new session (one frame for all of it while idle).
+    /// </summary>
+    private async Task RunOpenWebSocketAsync(WebSocket? upgraded, HttpContext context)
     {
-        var writer = WriteLoopAsync(ws);
-        await ReadLoopAsync(ws);
-        await writer;
-    }
-
-    private async Task ReadLoopAsync(WebSocket ws)
-    {
-        var max = _options.MaxPayload;
-        var buffer = ArrayPool<byte>.Shared.Rent(ReceiveBufferSize);
-        var length = 0;
+        var ws = upgraded;
+        if (ws is null)
+        {
+            ws = await SocketIoServer.AcceptWebSocketAsync(context);
+            _server.Register(this);
+            Enqueue(OpenPacket(offerUpgrade: false));
+            if (!TryAcquire())
+            {
+                ws.Dispose(); // refused at once: the server is shutting down
+                return;
+            }
+            lock (_lock) _wsContext = context;
+        }
         try
         {
-            while (!IsClosed)
+            bool pump;
+            lock (_lock)
             {
-                var r = await ws.ReceiveAsync(buffer.AsMemory(length), _wsRead.Token);
-                if (r.MessageType == WebSocketMessageType.Close)
+                _webSocket = ws;
+                // Packets queued before the switch (the open packet, a CONNECT answer), or the close frame.
+                pump = (_packets is { Count: > 0 } || _queueCompleted) && StartPumpLocked();
+            }
+            if (IsClosed) CutOffLater(ws); // closed before the socket was known: the close frame gets its time too
+            if (pump) SchedulePump();
+            var max = _options.MaxPayload;
+            // An idle connection holds no receive buffer: a zero-byte receive waits for the next frame, and a
+            // buffer is rented only while a message is being read.
+            byte[]? buffer = null;
+            var length = 0;
+            try
+            {
+                while (!IsClosed)
                 {
-                    Close("transport close", clientClosed: true);
-                    return;
-                }
-                length += r.Count;
-                if (length > max)
-                {
-                    _closeStatus = WebSocketCloseStatus.MessageTooBig;
-                    Close("payload too large");
-                    return;
-                }
-                if (!r.EndOfMessage)
-                {
-                    if (length == buffer.Length)
+                    var r = buffer is null
+                        ? await ws.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None)
+                        : await ws.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
+                    if (r.MessageType == WebSocketMessageType.Close)
                     {
-                        var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, max + 1));
-                        buffer.AsSpan(0, length).CopyTo(bigger);
-                        ArrayPool<byte>.Shared.Return(buffer);
-                        buffer = bigger;
+                        Close("transport close", clientClosed: true);
+                        break; // the close frame still goes out before the request ends
                     }
-                    continue;
-                }
-                if (r.MessageType == WebSocketMessageType.Binary)
-                {
-                    Close("binary message refused");
-                    return;
-                }
-                await OnEnginePacketAsync(buffer.AsMemory(0, length));
-                length = 0;
-                if (buffer.Length > ReceiveBufferSize)
-                {
-                    ArrayPool<byte>.Shared.Return(buffer);
-                    buffer = ArrayPool<byte>.Shared.Rent(ReceiveBufferSize);
+                    length += r.Count;
+                    if (length > max)
+                    {
+                        _closeStatus = WebSocketCloseStatus.MessageTooBig;
+                        Close("payload too large");
+                        break; // the close frame still goes out before the request ends
+                    }
+                    if (!r.EndOfMessage)
+                    {
+                        if (buffer is null) buffer = ArrayPool<byte>.Shared.Rent(ReceiveBufferSize);
+                        else if (length == buffer.Length)
+                        {
+                            var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, max + 1));
+                            buffer.AsSpan(0, length).CopyTo(bigger);
+                            ArrayPool<byte>.Shared.Return(buffer);
+                            buffer = bigger;
+                        }
+                        continue;
+                    }
+                    if (r.MessageType == WebSocketMessageType.Binary)
+                    {
+                        Close("binary message refused");
+                        break; // the close frame still goes out before the request ends
+                    }
+                    await OnEnginePacketAsync(buffer is null ? ReadOnlyMemory<byte>.Empty : buffer.AsMemory(0, length));
+                    length = 0;
+                    if (buffer is not null)
+                    {
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = null;
+                    }
                 }
             }
-        }
-        catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException
-                                      or ObjectDisposedException)
-        {
-            Abort("transport error");
+            catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException
+                                          or ObjectDisposedException)
+            {
+                Abort("transport error");
+            }
+            finally
+            {
+                if (buffer is not null) ArrayPool<byte>.Shared.Return(buffer);
+            }
+            // The session has ended: the request (and so the socket) lasts until its last packets and close frame are out.
+            while (true)
+            {
+                Task idle;
+                lock (_lock)
+                {
+                    if (_queueCompleted && !_pumping) break;
+                    _pumpIdle ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                    idle = _pumpIdle.Task;
+                }
+                await idle;
+            }
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            if (upgraded is null)
+            {
+                Release();
+                ws.Dispose();
+            }
         }
     }
 
-    private async Task WriteLoopAsync(WebSocket ws)
+    /// <summary>A peer that never answers our close frame is cut off after a few seconds.</summary>
+    private void CutOffLater(WebSocket ws) => _ = CutOffAsync(ws, _options.TimeProvider);
+
+    private static async Task CutOffAsync(WebSocket ws, TimeProvider time)
     {
+        await Task.Delay(TimeSpan.FromSeconds(5), time);
+        ws.Abort();
+    }
+
+    /// <summary>Claims the pump for a WebSocket session that has something to send; call under _lock.</summary>
+    private bool StartPumpLocked()
+    {
+        if (_webSocket is null || _pumping) return false;
+        _pumping = true;
+        return true;
+    }
+
+    private void SchedulePump() =>
+        ThreadPool.UnsafeQueueUserWorkItem(static session => _ = session.PumpAsync(), this, preferLocal: false);
+
+    /// <summary>Sends what is queued; once the session has ended, also the close frame (unless it was aborted).</summary>
+    private async Task PumpAsync()
+    {
+        var ws = _webSocket!;
+        TaskCompletionSource? idle;
         try
         {
-            var reader = _queue.Reader;
-            while (await reader.WaitToReadAsync())
+            while (true)
             {
-                while (TryDequeue(out var packet))
+                byte[]? packet;
+                lock (_lock)
+                {
+                    packet = _packets is { Count: > 0 } queue ? queue.Dequeue() : null;
+                    var close = packet is null && _queueCompleted && !_closeSent;
+                    if (close) _closeSent = true;
+                    else if (packet is null)
+                    {
+                        _packets = null; // an idle session holds no queue
+                        _pumping = false;
+                        idle = _pumpIdle;
+                        _pumpIdle = null;
+                        break;
+                    }
+                }
+                if (packet is not null)
                     await ws.SendAsync(packet, WebSocketMessageType.Text, true, CancellationToken.None);
+                else if (!_aborted && ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                    await ws.CloseOutputAsync(_closeStatus, null, CancellationToken.None);
             }
-            if (!_aborted && ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
-                await ws.CloseOutputAsync(_closeStatus, null, CancellationToken.None);
         }
-        catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException
-                                      or OperationCanceledException)
+        catch (Exception)
         {
+            // Any send failure ends the connection (what is still queued is dropped with it).
+            lock (_lock)
+            {
+                _pumping = false;
+                idle = _pumpIdle;
+                _pumpIdle = null;
+            }
             Abort("transport error");
         }
+        idle?.TrySetResult();
     }
 
     private static async Task CloseQuietlyAsync(WebSocket ws)
@@ -359,11 +464,13 @@ internal sealed partial class EngineSession
     {
         PollWaiter? get;
         HttpContext? ws, upgrade;
+        WebSocket? socket;
         lock (_lock)
         {
             get = _pendingGet;
             ws = _wsContext;
             upgrade = _upgradeContext;
+            socket = _webSocket;
         }
         if (abort)
         {
@@ -374,7 +481,7 @@ internal sealed partial class EngineSession
         {
             get?.Release(clientClosed ? NoopPacket : ClosePacket);
             // The writer sends the close frame; a peer that never answers it is cut off.
-            _wsRead.CancelAfter(TimeSpan.FromSeconds(5));
+            if (socket != null) CutOffLater(socket);
         }
         if (upgrade != null) Drop(upgrade);
     }

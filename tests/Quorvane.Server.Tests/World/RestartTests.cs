@@ -119,6 +119,8 @@ public sealed class RestartTests : IAsyncLifetime
         Assert.Equal(events.Select(e => (MatchRecord.NameOf(e.Kind), e.Name1, e.IsHome)),
             shown.MatchEvents!.Take(events.Count).Select(e => (e.TypeName!, e.EntityName1, e.IsHome)));
         Assert.Equal(downSeconds >= 300, ended);
+        // What ended while the service was down is settled in the background once players are served.
+        await sportsbook.Resumed;
         if (!ended)
         {
             Assert.Equal(BetStatus.Pending, (await HistoryAsync(again))[0].bets![0].status);

@@ -20,17 +20,17 @@ public static class WorldChecks
     /// <summary>No ticket is paid twice; a decided ticket was paid what it records, a pending one nothing.</summary>
     public static void EveryTicketSettledAtMostOnce(Microsoft.Data.Sqlite.SqliteConnection c)
     {
-        var tickets = c.Query<(long Id, long Status, long? Payout, long Credits, long Paid)>("""
-            SELECT b.id, b.status, b.payout,
-                (SELECT COUNT(*) FROM wallet_ledger l WHERE l.reference = 'bet:' || b.id AND l.delta > 0),
-                (SELECT COALESCE(SUM(delta), 0) FROM wallet_ledger l WHERE l.reference = 'bet:' || b.id AND l.delta > 0)
-            FROM sportsbook_bets b
-            """).ToList();
+        // The ledger's credits per ticket, added up once (the reference has no index; tens of thousands of tickets are checked).
+        var credits = c.Query<(string Reference, long Credits, long Paid)>("""
+            SELECT reference, COUNT(*), SUM(delta) FROM wallet_ledger WHERE delta > 0 AND reference LIKE 'bet:%' GROUP BY reference
+            """).ToDictionary(r => r.Reference, r => (r.Credits, r.Paid));
+        var tickets = c.Query<(long Id, long Status, long? Payout)>("SELECT id, status, payout FROM sportsbook_bets").ToList();
         Assert.All(tickets, t =>
         {
-            Assert.InRange(t.Credits, 0, 1);
-            if (t.Status == (int)BetStatus.Pending) Assert.Equal(0, t.Credits);
-            else Assert.Equal(t.Payout ?? 0, t.Paid);
+            var (count, paid) = credits.TryGetValue("bet:" + t.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), out var x) ? x : (0, 0);
+            Assert.InRange(count, 0, 1);
+            if (t.Status == (int)BetStatus.Pending) Assert.Equal(0, count);
+            else Assert.Equal(t.Payout ?? 0, paid);
         });
     }
 

@@ -47,7 +47,7 @@ public static class Payout
 public sealed record SettledTicket(long BetId, int PlayerId, BetStatus Status, int Paid);
 
 /// <summary>Settles the open legs of ended matches and pays the tickets they complete, one transaction per match.</summary>
-public sealed class Settlement(Database database, Domain.Wallet.Wallet wallet, TimeProvider time, int maxPayout)
+public sealed partial class Settlement(Database database, Domain.Wallet.Wallet wallet, TimeProvider time, int maxPayout)
 {
     /// <summary>
     /// Raised inside the settling write for each decided ticket (the module queues the player's

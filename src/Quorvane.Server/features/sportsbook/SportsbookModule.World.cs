@@ -11,12 +11,12 @@ public sealed partial class SportsbookModule
     private List<SportsbookMatch>? _past;
 
     /// <summary>Creates the world on the first start (past filled in, future planned) or continues the stored one.</summary>
-    private SportsbookCatalogue OpenWorld(GameServices services, SportsbookOptions settings)
+    private async Task<SportsbookCatalogue> OpenWorldAsync(GameServices services, SportsbookOptions settings, CancellationToken cancellationToken)
     {
         _world = services.Options.World;
         var db = services.Database;
         var now = services.Time.GetUtcNow().UtcDateTime;
-        var createdAt = db.ReadAsync(WorldStore.CreatedAt).GetAwaiter().GetResult();
+        var createdAt = await db.ReadAsync(WorldStore.CreatedAt).ConfigureAwait(false);
         SportsbookCatalogue catalogue;
         var rows = new List<WorldRow>();
         if (createdAt is null)
@@ -32,50 +32,89 @@ public sealed partial class SportsbookModule
         else
         {
             WorldStart = createdAt.Value;
-            foreach (var (teamId, squad) in db.ReadAsync(WorldStore.LoadSquads).GetAwaiter().GetResult()) Squads.Use(teamId, squad);
-            var stored = db.ReadAsync(WorldStore.LoadUnfinished).GetAwaiter().GetResult();
+            foreach (var (teamId, squad) in await db.ReadAsync(WorldStore.LoadSquads).ConfigureAwait(false)) Squads.Use(teamId, squad);
+            var stored = await db.ReadAsync(WorldStore.LoadUnfinished).ConfigureAwait(false);
             catalogue = SportsbookCatalogue.Restore(settings, now, stored, settings.FirstMatchId);
             _logger!.LogInformation("World of {Created:u} continued: {Count} offered and planned matches", WorldStart, stored.Count);
         }
+        cancellationToken.ThrowIfCancellationRequested();
         catalogue.PlanAhead(now, now + TimeSpan.FromDays(_world.DaysAhead), _world.MaxPerCompetition);
         lock (catalogue.Gate)
             foreach (var (m, offered) in catalogue.Unfinished()) rows.Add(WorldStore.RowOf(m, offered));
-        bool created = createdAt is null;
-        db.WriteAsync(scope =>
+        if (createdAt is null)
         {
-            if (created) WorldStore.Create(scope, catalogue, now);
-            WorldStore.Upsert(scope, rows, now);
-            return 0;
-        }).GetAwaiter().GetResult();
+            // A new world is stored whole or not at all (nobody can be waiting for the writer yet).
+            await db.WriteAsync(scope =>
+            {
+                WorldStore.Create(scope, catalogue, now);
+                WorldStore.Upsert(scope, rows, now);
+                return 0;
+            }).ConfigureAwait(false);
+        }
+        else
+        {
+            await UpsertInChunksAsync(rows, now, cancellationToken).ConfigureAwait(false);
+        }
         _nextMaintenance = now + _world.MaintenanceInterval;
         return catalogue;
     }
 
     /// <summary>
-    /// Before play resumes: tickets of matches that ended before a stop but were not settled are settled
-    /// from the stored result, tickets of matches the world never held are void, and the time the service
-    /// was down is played through (matches that ended meanwhile settle now).
+    /// Before players are served: the time the service was down is played through (kick-offs missed while
+    /// down start in the first tick and play through in the second). The matches this ends are settled
+    /// later, by <see cref="ResumeSettlementAsync"/>.
     /// </summary>
-    private async Task ResumeWorldAsync()
+    private async Task<List<EndedMatch>> CatchUpAsync()
     {
-        var db = _services!.Database;
-        foreach (var row in await db.ReadAsync(WorldStore.FinishedWithPendingLegs).ConfigureAwait(false))
+        var captured = new List<EndedMatch>();
+        var ended = new List<SportsbookMatch>();
+        for (int tick = 0; tick < 2; tick++)
         {
-            SportsbookMatch? m;
-            lock (Catalogue.Gate) m = Catalogue.Rebuild(row);
-            if (m is null || SportsbookCatalogue.Outcomes(m) is not { } outcomes) continue;
-            int settled = await Settlement.SettleMatchAsync(row.Id, outcomes).ConfigureAwait(false);
-            _logger!.LogInformation("Match {MatchId} had ended before the stop: {Count} tickets settled", row.Id, settled);
+            ended.Clear();
+            await Loop.TickAsync(ended).ConfigureAwait(false);
+            // Captured at once: a later tick may drop a finished match from the catalogue.
+            foreach (var m in ended)
+                if (CaptureEnded(m.Id) is { } e) captured.Add(e);
         }
-        foreach (int matchId in await db.ReadAsync(WorldStore.UnknownWithPendingLegs).ConfigureAwait(false))
+        return captured;
+    }
+
+    /// <summary>
+    /// Start-up work done in the background while players are served, chunk by chunk: the matches the
+    /// catch-up ended, matches that ended before a stop but were not settled (from the stored result), and
+    /// tickets of matches the world never held (void). Until then their tickets show as open.
+    /// </summary>
+    private async Task ResumeSettlementAsync(List<EndedMatch> caughtUp, CancellationToken cancellationToken)
+    {
+        try
         {
-            int voided = await Settlement.SettleMatchAsync(matchId, new Dictionary<int, LegOutcome>()).ConfigureAwait(false);
-            _logger!.LogInformation("Match {MatchId} is not in the world: {Count} tickets void", matchId, voided);
+            await SaveWorldAsync(cancellationToken).ConfigureAwait(false);
+            foreach (var e in caughtUp) await SettleCapturedAsync(e, cancellationToken).ConfigureAwait(false);
+            var db = _services!.Database;
+            foreach (var row in await db.ReadAsync(WorldStore.FinishedWithPendingLegs).ConfigureAwait(false))
+            {
+                SportsbookMatch? m;
+                lock (Catalogue.Gate) m = Catalogue.Rebuild(row);
+                if (m is null || SportsbookCatalogue.Outcomes(m) is not { } outcomes) continue;
+                int settled = await Settlement.SettleMatchInChunksAsync(row.Id, outcomes, cancellationToken: cancellationToken).ConfigureAwait(false);
+                _logger!.LogInformation("Match {MatchId} had ended before the stop: {Count} tickets settled", row.Id, settled);
+            }
+            foreach (int matchId in await db.ReadAsync(WorldStore.UnknownWithPendingLegs).ConfigureAwait(false))
+            {
+                int voided = await Settlement.SettleMatchInChunksAsync(matchId, new Dictionary<int, LegOutcome>(), cancellationToken: cancellationToken)
+                    .ConfigureAwait(false);
+                _logger!.LogInformation("Match {MatchId} is not in the world: {Count} tickets void", matchId, voided);
+            }
         }
-        // Kick-offs missed while down start in the first tick and play through in the second.
-        await Loop.TickAsync().ConfigureAwait(false);
-        await Loop.TickAsync().ConfigureAwait(false);
-        await SaveWorldAsync().ConfigureAwait(false);
+        catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
+        {
+            // Stopping: what is left stays pending and the next start goes on with it.
+        }
+        catch (Exception ex)
+        {
+            // The next start tries again; settlement only touches pending legs.
+            _logger!.LogError(ex, "Settling after the restart failed");
+        }
     }
 
     /// <summary>
@@ -121,7 +160,7 @@ public sealed partial class SportsbookModule
                 await Task.Yield();
                 try
                 {
-                    await SaveWorldAsync().ConfigureAwait(false);
+                    await SaveWorldAsync(CancellationToken.None).ConfigureAwait(false);
                 }
                 catch (Exception ex)
                 {
@@ -138,7 +177,9 @@ public sealed partial class SportsbookModule
     /// Writes every offered and planned match as it stands; now and then also extends the schedule and
     /// removes finished matches past the retention (never one with an open ticket).
     /// </summary>
-    public async Task SaveWorldAsync()
+    public Task SaveWorldAsync() => SaveWorldAsync(CancellationToken.None);
+
+    private async Task SaveWorldAsync(CancellationToken cancellationToken)
     {
         var now = _services!.Time.GetUtcNow().UtcDateTime;
         bool maintain = now >= _nextMaintenance;
@@ -150,29 +191,52 @@ public sealed partial class SportsbookModule
         var rows = new List<WorldRow>();
         lock (Catalogue.Gate)
             foreach (var (m, offered) in Catalogue.Unfinished()) rows.Add(WorldStore.RowOf(m, offered));
-        int pruned = await _services.Database.WriteAsync(scope =>
-        {
-            WorldStore.Upsert(scope, rows, now);
-            return maintain ? WorldStore.Prune(scope, now - TimeSpan.FromDays(_world.RetentionDays)) : 0;
-        }).ConfigureAwait(false);
+        await UpsertInChunksAsync(rows, now, cancellationToken).ConfigureAwait(false);
+        if (!maintain) return;
+        int pruned = await _services.Database.WriteAsync(scope => WorldStore.Prune(scope, now - TimeSpan.FromDays(_world.RetentionDays)))
+            .ConfigureAwait(false);
         if (pruned > 0) _logger!.LogInformation("Removed {Count} matches older than {Days} days", pruned, _world.RetentionDays);
     }
 
-    /// <summary>Settles an ended match's tickets, storing its final state in the same transaction. Idempotent.</summary>
-    private async Task SettleEndedAsync(int matchId)
+    /// <summary>Matches written per write when the world is saved; other writes run in between.</summary>
+    private const int WorldRowsPerWrite = 400;
+
+    /// <summary>Stores the rows a few hundred per write, so saving thousands of matches never holds the writer for long.</summary>
+    private async Task UpsertInChunksAsync(List<WorldRow> rows, DateTime now, CancellationToken cancellationToken)
     {
-        Dictionary<int, LegOutcome>? outcomes;
-        WorldRow final;
+        for (int start = 0; start < rows.Count; start += WorldRowsPerWrite)
+        {
+            cancellationToken.ThrowIfCancellationRequested();
+            var chunk = rows.GetRange(start, Math.Min(WorldRowsPerWrite, rows.Count - start));
+            await _services!.Database.WriteAsync(scope => { WorldStore.Upsert(scope, chunk, now); return 0; }).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>An ended match as it was when it ended: what its selections did and its final stored state.</summary>
+    private sealed record EndedMatch(int Id, Dictionary<int, LegOutcome> Outcomes, WorldRow Final);
+
+    /// <summary>The outcomes and final row of a held match that has ended, or null.</summary>
+    private EndedMatch? CaptureEnded(int matchId)
+    {
         lock (Catalogue.Gate)
         {
             // A match no longer held was stored and settled when it ended.
-            if (Catalogue.Find(matchId) is not { IsOpen: false } m) return;
-            outcomes = SportsbookCatalogue.Outcomes(m);
-            final = WorldStore.RowOf(m, offered: true);
+            if (Catalogue.Find(matchId) is not { IsOpen: false } m) return null;
+            return SportsbookCatalogue.Outcomes(m) is { } outcomes ? new EndedMatch(matchId, outcomes, WorldStore.RowOf(m, offered: true)) : null;
         }
-        if (outcomes is null) return;
+    }
+
+    /// <summary>Settles an ended match's tickets, storing its final state in the same transaction as the first chunk. Idempotent.</summary>
+    private async Task SettleEndedAsync(int matchId)
+    {
+        if (CaptureEnded(matchId) is { } ended) await SettleCapturedAsync(ended, CancellationToken.None).ConfigureAwait(false);
+    }
+
+    private async Task SettleCapturedAsync(EndedMatch ended, CancellationToken cancellationToken)
+    {
         var at = _services!.Time.GetUtcNow().UtcDateTime;
-        int settled = await Settlement.SettleMatchAsync(matchId, outcomes, scope => WorldStore.Upsert(scope, [final], at)).ConfigureAwait(false);
-        if (settled > 0) _logger!.LogInformation("Match {MatchId} ended: {Count} tickets settled", matchId, settled);
+        int settled = await Settlement.SettleMatchInChunksAsync(ended.Id, ended.Outcomes, scope => WorldStore.Upsert(scope, [ended.Final], at), cancellationToken)
+            .ConfigureAwait(false);
+        if (settled > 0) _logger!.LogInformation("Match {MatchId} ended: {Count} tickets settled", ended.Id, settled);
     }
 }

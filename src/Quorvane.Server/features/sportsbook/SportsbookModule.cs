@@ -30,6 +30,12 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
     /// <summary>Completes when a new world's past has been played and stored.</summary>
     public Task PastPlayed { get; private set; } = Task.CompletedTask;
 
+    /// <summary>
+    /// Completes when the start-up settlement is done (matches that ended while the service was down, and
+    /// tickets of matches it never held); it runs in the background while players are served.
+    /// </summary>
+    public Task Resumed { get; private set; } = Task.CompletedTask;
+
     /// <summary>When this world began (the past seasons end before it).</summary>
     public DateTime WorldStart { get; private set; }
 
@@ -48,11 +54,11 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
             await services.Database.ReadAsync(WorldStore.MaxMatchId).ConfigureAwait(false)) + 1;
         var settings = options ?? new SportsbookOptions { Speed = services.Options.SimulationSpeed };
         settings = settings with { FirstMatchId = Math.Max(settings.FirstMatchId, firstMatchId) };
-        _catalogue = OpenWorld(services, settings);
+        _catalogue = await OpenWorldAsync(services, settings, cancellationToken).ConfigureAwait(false);
         var (teams, competitions, regions) = _catalogue.Names();
         Logos = new LogoStore(teams, competitions, regions);
         _bets = new BetService(services.Database, services.Wallet, services.Profiles, services.Time, _catalogue);
-        _settlement = new Settlement(services.Database, services.Wallet, services.Time, settings.MaxPayout);
+        _settlement = new Settlement(services.Database, services.Wallet, services.Time, settings.MaxPayout) { ChunkSize = settings.SettlementChunk };
         // A lost ticket moves no chips, yet the player's profile (open bets) changed.
         _settlement.TicketSettled += (scope, ticket) => scope.PushProfileUpdate(ticket.PlayerId);
         _loop = new SimulationLoop(_catalogue, services.Time, PublishAsync, SettleAsync, _logger);
@@ -70,14 +76,17 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
 
     public async Task StartAsync(CancellationToken cancellationToken)
     {
-        await ResumeWorldAsync().ConfigureAwait(false);
+        // Only the catch-up (in memory) comes before players are served; its settlements follow in the background.
+        var caughtUp = await CatchUpAsync().ConfigureAwait(false);
         _stop = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         var stop = _stop.Token;
+        Resumed = Task.Run(() => ResumeSettlementAsync(caughtUp, stop), CancellationToken.None);
         PastPlayed = Task.Run(() => PlayPastAsync(stop), CancellationToken.None);
         _running = Task.WhenAll(
             Task.Run(() => Loop.RunAsync(stop), CancellationToken.None),
             Task.Run(() => SaveLoopAsync(stop), CancellationToken.None),
-            PastPlayed);
+            PastPlayed,
+            Resumed);
     }
 
     public async Task StopAsync(CancellationToken cancellationToken)
@@ -86,7 +95,7 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
         await _stop.CancelAsync().ConfigureAwait(false);
         await _running.WaitAsync(cancellationToken).ConfigureAwait(false);
         _stop.Dispose();
-        await SaveWorldAsync().ConfigureAwait(false);
+        await SaveWorldAsync(CancellationToken.None).ConfigureAwait(false);
     }
 
     public void Dispose() => _loop?.Dispose();

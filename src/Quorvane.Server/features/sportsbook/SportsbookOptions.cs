@@ -30,6 +30,9 @@ public sealed record SportsbookOptions
     /// <summary>Largest payout of one bet, in chips.</summary>
     public int MaxPayout { get; init; } = 100_000_000;
 
+    /// <summary>Pending legs settled per write; other writes run between two chunks of a popular match.</summary>
+    public int SettlementChunk { get; init; } = 200;
+
     /// <summary>Matches running at once per competition, relative to the usual two (load tests use more).</summary>
     public double ScheduleDensity { get; init; } = 1;
 

@@ -24,7 +24,7 @@ public enum TournamentRefusal
 public sealed record JoinResult(TournamentRefusal Refusal, string? Text = null);
 
 /// <summary>The rolling programme, entries with their fee, standings and prizes.</summary>
-public sealed class TournamentService(Database database, Wallet wallet, TimeProvider time, TournamentsOptions options)
+public sealed partial class TournamentService(Database database, Wallet wallet, TimeProvider time, TournamentsOptions options)
 {
     public TournamentsOptions Options => options;
 
@@ -120,36 +120,11 @@ public sealed class TournamentService(Database database, Wallet wallet, TimeProv
     }
 
     /// <summary>
-    /// Pays the prize lines by rank to the entrants with at least one counted ticket, in one
-    /// transaction; a second call finds the tournament paid and does nothing.
+    /// Pays the prize lines by rank to the entrants with at least one counted ticket; a second call finds
+    /// the tournament paid and does nothing. The final table is read outside the writer and the prizes are
+    /// paid a few ranks per write (see <see cref="PayInChunksAsync"/>).
     /// </summary>
-    public Task<bool> FinishAsync(int tournamentId) => database.WriteAsync(scope =>
-    {
-        var row = TournamentStore.Find(scope.Connection, tournamentId, scope.Transaction);
-        if (row is null || row.PaidAt is not null || Now < row.End) return false;
-        var at = TournamentStore.Iso(Now);
-        var prizes = row.PrizeList;
-        var winners = TournamentStore.Standings(scope.Connection, tournamentId, null, scope.Transaction)
-            .Where(s => s.Tickets > 0).Take(prizes.Count).ToList();
-        for (int i = 0; i < winners.Count; i++)
-        {
-            var (w, p) = (winners[i], prizes[i]);
-            int rank = i + 1;
-            // The primary key (tournament, rank) makes a second payment of a rank fail the whole write.
-            scope.Connection.Execute("""
-                INSERT INTO tournament_prizes (tournament_id, rank, player_id, score, chips, gems, vip_coin, paid_at)
-                VALUES (@tournamentId, @rank, @player, @score, @chips, @gems, @vip, @at)
-                """, new { tournamentId, rank, player = w.PlayerId, score = w.Score, chips = p.Chips, gems = p.Gems, vip = p.VipCoin, at },
-                scope.Transaction);
-            string reference = $"tournament:{tournamentId.ToString(CultureInfo.InvariantCulture)}:rank:{rank.ToString(CultureInfo.InvariantCulture)}";
-            if (p.Chips > 0) wallet.Credit(scope, w.PlayerId, Currency.Chips, p.Chips, "tournament-prize", reference);
-            if (p.Gems > 0) wallet.Credit(scope, w.PlayerId, Currency.Gems, p.Gems, "tournament-prize", reference);
-            if (p.VipCoin > 0) wallet.Credit(scope, w.PlayerId, Currency.VipCoin, p.VipCoin, "tournament-prize", reference);
-        }
-        scope.Connection.Execute("UPDATE tournaments SET paid_at = @at WHERE id = @tournamentId AND paid_at IS NULL",
-            new { at, tournamentId }, scope.Transaction);
-        return true;
-    });
+    public Task<bool> FinishAsync(int tournamentId) => PayInChunksAsync(tournamentId);
 
     private static string NotEnough(Currency currency) => currency switch
     {

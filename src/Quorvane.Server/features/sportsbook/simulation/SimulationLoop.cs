@@ -24,7 +24,13 @@ public sealed class SimulationLoop(SportsbookCatalogue catalogue, TimeProvider t
     }
 
     /// <summary>One tick at the clock's current time; ticks never overlap.</summary>
-    public async Task TickAsync()
+    public Task TickAsync() => TickAsync(null);
+
+    /// <summary>
+    /// One tick that hands the matches it ends to <paramref name="endedLater"/> instead of settling them
+    /// (a restart's catch-up settles them in the background while players are served).
+    /// </summary>
+    public async Task TickAsync(List<SportsbookMatch>? endedLater)
     {
         await _tickGate.WaitAsync().ConfigureAwait(false);
         try
@@ -42,6 +48,11 @@ public sealed class SimulationLoop(SportsbookCatalogue catalogue, TimeProvider t
                 {
                     logger.LogWarning(ex, "Push for match {MatchId} failed", m.Id);
                 }
+            }
+            if (endedLater is not null)
+            {
+                endedLater.AddRange(_ended);
+                return;
             }
             foreach (var m in _ended)
             {
