@@ -28,7 +28,8 @@ internal sealed partial class PrivateDisplay : IDisposable
     {
         Skip.IfNot(OnPath("Xvfb") && OnPath("xdotool"), "Xvfb and xdotool are needed (.ci/run installs them)");
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        // -terminate: the server ends with its last client, so a test host that dies takes it along.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-terminate" }) psi.ArgumentList.Add(a);
         var server = Process.Start(psi)!;
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
