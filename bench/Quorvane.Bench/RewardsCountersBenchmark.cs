@@ -29,7 +29,7 @@ public class RewardsCountersBenchmark
         _folder = Directory.CreateTempSubdirectory("qv-bench-rewards").FullName;
         var db = new Database(Path.Combine(_folder, "bench.db"), NullLogger.Instance);
         db.Migrate([.. CoreMigrations.All, BetStore.Schema, .. new RewardsModule().Migrations]);
-        _connection = db.Open();
+        _connection = (SqliteConnection)db.Open();
         _connection.Execute(ActivityReader.TicketIndexesSql);
         using (var tx = _connection.BeginTransaction())
         {

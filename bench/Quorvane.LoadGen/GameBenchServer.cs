@@ -6,6 +6,7 @@ using Quorvane.Server;
 using Quorvane.Server.Features.Sportsbook;
 using Quorvane.Server.Features.Statistics;
 using Quorvane.Server.Game;
+using Quorvane.Server.Storage;
 
 namespace Quorvane.LoadGen;
 
@@ -17,6 +18,9 @@ namespace Quorvane.LoadGen;
 /// </summary>
 internal static class GameBenchServer
 {
+    /// <summary>Npgsql connection string; set, the service stores its data there instead of in SQLite.</summary>
+    public const string PostgresVariable = "QUORVANE_BENCH_POSTGRES";
+
     public static async Task RunAsync(int port)
     {
         var folder = Directory.CreateTempSubdirectory("quorvane-loadgen-");
@@ -30,6 +34,9 @@ internal static class GameBenchServer
                 StartingChips = 1_000_000_000,
                 // Every simulated player is a guest of the one load-generating "device".
                 GuestAccountsPerDevicePerDay = int.MaxValue,
+                // The storage comparison hands the database over by environment, not on the command line.
+                Storage = Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } ? StorageKind.Postgres : StorageKind.Sqlite,
+                PostgresConnection = Environment.GetEnvironmentVariable(PostgresVariable),
             });
             await host.StartAsync();
             var catalogue = host.Services.GetModule<SportsbookModule>().Catalogue;

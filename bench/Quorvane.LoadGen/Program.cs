@@ -11,6 +11,7 @@ using Quorvane.Protocol;
 //   serve <port>                 run our benchmark server
 //   run [--seconds 5] [--idle 10000] [--fanout 2000] [--levels 1,50,500] [--quizzes 500] [--stats 500] [--interop <dir>]
 //   ratios [--seconds 5] [--levels 1,10,100,500] [--idle 5000] [--interop <dir>]   (see Ratios.cs)
+//   storage-bets [--seconds 5] [--levels 1,10,100,500]   acknowledged bets/s on SQLite and on a durable private PostgreSQL
 //   login-storm [seconds] [cheap] [storm]   cheap-request latency alone and under password logins
 //   restart [--open 100000] [--settled 0] [--down-hours 6]   first guest login after a restart (see Restart.cs)
 if (args is ["serve", var portText])
@@ -24,6 +25,7 @@ if (args is ["serve-game", var gamePortText])
     return 0;
 }
 if (args is ["ratios", ..]) return await Ratios.RunAsync(args[1..]);
+if (args is ["storage-bets", ..]) return await StorageBets.RunAsync(args[1..]);
 if (args is ["restart", ..]) return await Restart.RunAsync(args[1..]);
 if (args is ["serve-restart", var restartFolder, var restartPort, var restartShift])
 {
@@ -182,7 +184,7 @@ internal sealed class ServerProcess : IDisposable
     }
     public int Pid => _process.Id;
 
-    public static async Task<ServerProcess> StartAsync(string target, string interopDirectory)
+    public static async Task<ServerProcess> StartAsync(string target, string interopDirectory, IReadOnlyDictionary<string, string>? environment = null)
     {
         ProcessStartInfo info;
         if (target == "node")
@@ -199,6 +201,7 @@ internal sealed class ServerProcess : IDisposable
             info.ArgumentList.Add(target == "game" ? "serve-game" : "serve");
             info.ArgumentList.Add(FreePort().ToString());
         }
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) info.Environment[key] = value;
         info.RedirectStandardOutput = true;
         info.RedirectStandardInput = target == "game";
         info.UseShellExecute = false;

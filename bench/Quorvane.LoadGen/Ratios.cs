@@ -116,13 +116,13 @@ internal static class Ratios
         command.ExecuteNonQuery();
     }
 
-    private static string BetText(JsonElement hello)
+    internal static string BetText(JsonElement hello)
     {
         var line = new { matchId = hello.GetProperty("matchId").GetInt32(), event_id = hello.GetProperty("selectionId").GetInt32(), price = hello.GetProperty("price").GetSingle() };
         return JsonSerializer.Serialize(new { request = "doBet", data = new { type = 1, bets = new[] { line }, amount = 1 }, description = (string?)null });
     }
 
-    private static async Task<LoadClient[]> GuestsAsync(int port, int count)
+    internal static async Task<LoadClient[]> GuestsAsync(int port, int count)
     {
         const string guest = "{\"login\":\"\",\"password\":\"\",\"provider\":4,\"guestToken\":\"\",\"udid\":\"loadgen\"}";
         var clients = new List<LoadClient>(count);
@@ -139,9 +139,9 @@ internal static class Ratios
         return [.. clients];
     }
 
-    private sealed record BetResult(double PerSecond, double P50Ms, double P99Ms, int Refused);
+    internal sealed record BetResult(double PerSecond, double P50Ms, double P99Ms, int Refused);
 
-    private static async Task<BetResult> BetsAsync(LoadClient[] clients, string bet, int seconds)
+    internal static async Task<BetResult> BetsAsync(LoadClient[] clients, string bet, int seconds)
     {
         await RunAsync(clients, bet, TimeSpan.FromSeconds(1)); // warm-up
         var refusedBefore = clients.Sum(c => c.RefusedAcks);

@@ -70,10 +70,7 @@ public sealed class GameServiceHost : IAsyncDisposable
         var loggers = app.Services.GetRequiredService<ILoggerFactory>();
         var logger = loggers.CreateLogger<GameServiceHost>();
 
-        var databaseFile = Path.Combine(dataFolder, DatabaseFileName);
-        // SQLite gives its -wal and -shm files the database file's mode.
-        DataFiles.MakePrivateFile(databaseFile);
-        var database = new Database(databaseFile, loggers.CreateLogger<Database>());
+        var database = OpenDatabase(dataFolder, loggers.CreateLogger<Database>());
         _database = database;
         _socketServer = new SocketIoServer(new SocketIoOptions(), loggers.CreateLogger<SocketIoServer>());
         var ns = _socketServer.Of(WireEvents.Namespace);
@@ -106,7 +103,21 @@ public sealed class GameServiceHost : IAsyncDisposable
             await module.StartAsync(_stopping.Token).ConfigureAwait(false);
         }
         _ready = Volatile.Read(ref _state) == 1;
-        logger.LogInformation("Game service listening on {Url}, data in {DataFolder}", Url, dataFolder);
+        logger.LogInformation("Game service listening on {Url}, data in {DataFolder}, stored in {Storage}", Url, dataFolder, database.Description);
+    }
+
+    private Database OpenDatabase(string dataFolder, ILogger<Database> logger)
+    {
+        if (_options.Storage == StorageKind.Postgres)
+        {
+            if (string.IsNullOrWhiteSpace(_options.PostgresConnection))
+                throw new InvalidOperationException("Storage is postgres but no PostgresConnection is set.");
+            return Database.Postgres(_options.PostgresConnection, logger);
+        }
+        var databaseFile = Path.Combine(dataFolder, DatabaseFileName);
+        // SQLite gives its -wal and -shm files the database file's mode.
+        DataFiles.MakePrivateFile(databaseFile);
+        return new Database(databaseFile, logger);
     }
 
     /// <summary>Stops the modules, drops every connection abruptly (so clients reconnect) and stops Kestrel.</summary>

@@ -19,6 +19,12 @@ public sealed class GameServiceOptions
     /// <summary>Folder for the database and the key file; null for local app-data/Quorvane/server.</summary>
     public string? DataFolder { get; set; }
 
+    /// <summary>Where the data is stored: <c>sqlite</c> (a file in <see cref="DataFolder"/>) or <c>postgres</c> (<see cref="PostgresConnection"/>).</summary>
+    public Quorvane.Server.Storage.StorageKind Storage { get; set; } = Quorvane.Server.Storage.StorageKind.Sqlite;
+
+    /// <summary>Npgsql connection string, required when <see cref="Storage"/> is postgres. It may hold a password: never logged or shown.</summary>
+    public string? PostgresConnection { get; set; }
+
     /// <summary>Base64 HMAC key (≥ 32 bytes) of the Facebook stand-in; null to use or create the data folder's key file.</summary>
     public string? FacebookStandInKey { get; set; }
 

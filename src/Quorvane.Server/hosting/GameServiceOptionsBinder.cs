@@ -67,6 +67,12 @@ internal static class GameServiceOptionsBinder
             }
             // An empty value leaves the default, as an absent one does.
             if (string.IsNullOrWhiteSpace(child.Value)) continue;
+            if (property.Name == nameof(GameServiceOptions.PostgresConnection))
+            {
+                CheckConnectionString(key, child.Value);
+                checkedValues[property.Name] = child.Value;
+                continue;
+            }
             var value = Convert(key, child.Value, property.PropertyType);
             if (Limits.TryGetValue(property.Name, out var limit) && limit(value) is { } problem)
                 throw new GameServiceOptionsException(key, child.Value, problem);
@@ -82,10 +88,30 @@ internal static class GameServiceOptionsBinder
                 ? urls.Trim()
                 : GameServiceOptions.StandaloneListenUrl;
 
+        if (options.Storage == Quorvane.Server.Storage.StorageKind.Postgres && string.IsNullOrWhiteSpace(options.PostgresConnection))
+            throw new GameServiceOptionsException(GameServiceOptions.Section + ":" + nameof(GameServiceOptions.PostgresConnection), "",
+                "is required when " + GameServiceOptions.Section + ":" + nameof(GameServiceOptions.Storage) + " is postgres");
+
         if (configuration[LogLevelKey] is { } level && !string.IsNullOrWhiteSpace(level))
             options.LogLevel = (LogLevel)Convert(LogLevelKey, level, typeof(LogLevel));
         return options;
     }
+
+    // The value may carry a password, so the message shows neither it nor the parser's text.
+    private static void CheckConnectionString(string key, string text)
+    {
+        try
+        {
+            _ = new Npgsql.NpgsqlConnectionStringBuilder(text);
+        }
+        catch (Exception ex) when (ex is ArgumentException or FormatException or InvalidCastException or KeyNotFoundException)
+        {
+            throw new GameServiceOptionsException(key, Hidden, "is not a valid PostgreSQL connection string");
+        }
+    }
+
+    /// <summary>Shown in place of a value that must not be shown.</summary>
+    public const string Hidden = "(hidden)";
 
     private static object Convert(string key, string text, Type type)
     {

@@ -69,5 +69,10 @@ public static class CoreMigrations
             );
             CREATE INDEX ix_player_bonuses_player ON player_bonuses(player_id, bonus_id, offered_day);
             """),
+        // A payment (a credit) names what it pays for (a ticket, a prize rank, a claim): the same one twice
+        // is refused, even when two service nodes try at once. Debits may repeat (a fee after leaving and rejoining).
+        new("core-002-payment-keys", """
+            CREATE UNIQUE INDEX ux_wallet_ledger_reference ON wallet_ledger(player_id, reason, currency, reference) WHERE reference IS NOT NULL AND delta > 0;
+            """),
     ];
 }

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Dapper;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
@@ -5,10 +6,12 @@ using Microsoft.Extensions.Logging;
 namespace Quorvane.Server.Storage;
 
 /// <summary>
-/// The SQLite store. Reads use their own pooled connection. Writes are serialised process-wide on one
+/// The store the features read and write through, on SQLite (the default) or PostgreSQL.
+/// SQLite: reads use their own pooled connection. Writes are serialised process-wide on one
 /// long-lived writer connection and committed in groups: each write runs in its own savepoint, a
 /// batch in one BEGIN IMMEDIATE transaction with one commit, so concurrent debits of one wallet end
 /// exact and many writes share one fsync.
+/// PostgreSQL: see <see cref="PostgresStorage"/>; each write is its own transaction, run side by side.
 /// </summary>
 public sealed class Database : IDisposable
 {
@@ -24,6 +27,7 @@ public sealed class Database : IDisposable
     private long _committedWrites;
     private readonly AsyncLocal<bool> _inWrite = new();
     private readonly ILogger _logger;
+    private readonly PostgresStorage? _postgres;
 
     public Database(string filePath, ILogger logger)
     {
@@ -40,13 +44,32 @@ public sealed class Database : IDisposable
         }.ToString();
     }
 
+    private Database(PostgresStorage postgres, ILogger logger)
+    {
+        _postgres = postgres;
+        _logger = logger;
+        _connectionString = "";
+        FilePath = "";
+    }
+
+    /// <summary>A store on a PostgreSQL database (Npgsql connection string; it is never logged).</summary>
+    public static Database Postgres(string connectionString, ILogger logger) => new(new PostgresStorage(connectionString, logger), logger);
+
+    /// <summary>The SQLite file; empty on PostgreSQL.</summary>
     public string FilePath { get; }
+
+    public StorageKind Kind => _postgres is null ? StorageKind.Sqlite : StorageKind.Postgres;
+
+    /// <summary>Where the data lives, for the start-up log (never with credentials).</summary>
+    public string Description => _postgres?.Description ?? "SQLite file " + FilePath;
 
     /// <summary>Runs on every new write scope (the host puts its push service into <see cref="WriteScope.Items"/>).</summary>
     public Action<WriteScope>? ScopeInitializer { get; set; }
 
     /// <summary>Opens a connection with the per-connection settings applied.</summary>
-    public SqliteConnection Open()
+    public DbConnection Open() => _postgres is not null ? _postgres.Open() : OpenSqlite();
+
+    private SqliteConnection OpenSqlite()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
@@ -58,9 +81,14 @@ public sealed class Database : IDisposable
     /// <summary>Creates the file if needed, switches to WAL and applies the pending migrations in order.</summary>
     public void Migrate(IEnumerable<Migration> migrations)
     {
+        if (_postgres is not null)
+        {
+            _postgres.Migrate(migrations);
+            return;
+        }
         var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using var connection = Open();
+        using var connection = OpenSqlite();
         connection.Execute("PRAGMA journal_mode=WAL;");
         connection.Execute("CREATE TABLE IF NOT EXISTS schema_migrations (id TEXT PRIMARY KEY, applied_at TEXT NOT NULL)");
         var applied = connection.Query<string>("SELECT id FROM schema_migrations").ToHashSet(StringComparer.Ordinal);
@@ -79,8 +107,10 @@ public sealed class Database : IDisposable
     }
 
     /// <summary>Runs a read on its own connection (WAL readers never wait for the writer).</summary>
-    public async Task<T> ReadAsync<T>(Func<SqliteConnection, T> read)
+    public async Task<T> ReadAsync<T>(Func<DbConnection, T> read)
     {
+        ArgumentNullException.ThrowIfNull(read);
+        if (_postgres is not null) return await _postgres.ReadAsync(read).ConfigureAwait(false);
         await Task.Yield();
         using var connection = Open();
         return read(connection);
@@ -95,6 +125,13 @@ public sealed class Database : IDisposable
         ArgumentNullException.ThrowIfNull(work);
         // A write inside a write would wait for itself forever; fail loudly instead.
         if (_inWrite.Value) throw new InvalidOperationException("A write cannot start inside another write; use the scope you have.");
+        if (_postgres is not null)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            var (written, done) = await _postgres.WriteAsync(work, ScopeInitializer, _inWrite).ConfigureAwait(false);
+            await RunAfterCommitAsync(done).ConfigureAwait(false);
+            return written;
+        }
         var pending = new PendingWrite<T>(work);
         lock (_queueLock)
         {
@@ -108,6 +145,12 @@ public sealed class Database : IDisposable
             }
         }
         var (result, scope) = await pending.Task.ConfigureAwait(false);
+        await RunAfterCommitAsync(scope).ConfigureAwait(false);
+        return result;
+    }
+
+    private async Task RunAfterCommitAsync(WriteScope scope)
+    {
         foreach (var action in scope.AfterCommitActions)
         {
             try
@@ -120,14 +163,20 @@ public sealed class Database : IDisposable
                 _logger.LogWarning(ex, "After-commit action failed");
             }
         }
-        return result;
     }
 
+    /// <summary>
+    /// Returns once every write that began before this call has committed or failed. SQLite: an empty write,
+    /// queued behind them. PostgreSQL: until no transaction of this database (on any node) that began
+    /// earlier is still open (at most 30 s, so a stuck session elsewhere cannot hold this forever).
+    /// </summary>
+    public Task WaitForEarlierWritesAsync() => _postgres is not null ? _postgres.WaitForEarlierTransactionsAsync() : WriteAsync(_ => 0);
+
     /// <summary>Number of write transactions committed so far (each carries a batch of writes).</summary>
-    public long CommitCount => Interlocked.Read(ref _commits);
+    public long CommitCount => _postgres?.CommitCount ?? Interlocked.Read(ref _commits);
 
     /// <summary>Number of writes committed so far.</summary>
-    public long CommittedWriteCount => Interlocked.Read(ref _committedWrites);
+    public long CommittedWriteCount => _postgres?.CommitCount ?? Interlocked.Read(ref _committedWrites);
 
     /// <summary>
     /// Group commit: takes the writes queued meanwhile (at most <see cref="MaxBatch"/>), runs them one after
@@ -160,7 +209,7 @@ public sealed class Database : IDisposable
         SqliteTransaction? tx = null;
         try
         {
-            _writer ??= Open();
+            _writer ??= OpenSqlite();
             tx = _writer.BeginTransaction(deferred: false);
             foreach (var write in batch)
             {
@@ -256,5 +305,6 @@ public sealed class Database : IDisposable
         loop?.Wait(TimeSpan.FromSeconds(30));
         _writer?.Dispose();
         _writer = null;
+        _postgres?.Dispose();
     }
 }

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Quorvane.Server.Storage;
 
@@ -7,14 +7,25 @@ public sealed class WriteScope
 {
     private readonly List<Func<Task>> _afterCommit = [];
 
-    internal WriteScope(SqliteConnection connection, SqliteTransaction transaction)
+    internal WriteScope(DbConnection connection, DbTransaction transaction, StorageKind kind = StorageKind.Sqlite)
     {
         Connection = connection;
         Transaction = transaction;
+        Kind = kind;
     }
 
-    public SqliteConnection Connection { get; }
-    public SqliteTransaction Transaction { get; }
+    public DbConnection Connection { get; }
+    public DbTransaction Transaction { get; }
+
+    /// <summary>The engine this write runs on, for the few statements whose text differs.</summary>
+    public StorageKind Kind { get; }
+
+    /// <summary>
+    /// A row lock for a read that decides a change, on PostgreSQL, where writes run side by side; empty on
+    /// SQLite, whose writes are serialised anyway. "NO KEY": inserts of rows that refer to this one (a
+    /// ticket, a ledger row) only share-lock its key, so they neither wait for it nor deadlock with it.
+    /// </summary>
+    public string ForUpdate => Kind == StorageKind.Postgres ? " FOR NO KEY UPDATE" : "";
 
     /// <summary>Per-scope values for cross-cutting helpers (e.g. de-duplicated pushes).</summary>
     public Dictionary<string, object> Items { get; } = [];

@@ -15,7 +15,8 @@ public sealed class HostingTests
         Assert.NotEqual(0, url.Port);
         using var http = new HttpClient();
         Assert.Equal("""{"status":"ok"}""", await http.GetStringAsync(service.Host.Url + "/health"));
-        Assert.True(File.Exists(Path.Combine(service.DataFolder, GameServiceHost.DatabaseFileName)));
+        // On PostgreSQL the data folder holds the key file alone.
+        Assert.Equal(!TestStorage.IsPostgres, File.Exists(Path.Combine(service.DataFolder, GameServiceHost.DatabaseFileName)));
         Assert.True(File.Exists(Path.Combine(service.DataFolder, "facebook-standin.key")));
     }
 

@@ -52,6 +52,31 @@ public sealed class OptionsBindingTests
     }
 
     [Theory]
+    [InlineData(null, null, Quorvane.Server.Storage.StorageKind.Sqlite)]
+    [InlineData("sqlite", null, Quorvane.Server.Storage.StorageKind.Sqlite)]
+    [InlineData("postgres", "Host=db.example.org;Username=q;Password=s3cret;Database=q", Quorvane.Server.Storage.StorageKind.Postgres)]
+    [InlineData("Postgres", "Host=127.0.0.1;Port=5433;Database=q", Quorvane.Server.Storage.StorageKind.Postgres)]
+    public void StorageIsSqliteUnlessPostgresIsChosen(string? storage, string? connection, Quorvane.Server.Storage.StorageKind expected)
+    {
+        var options = Read([S("Server:Storage", storage), S("Server:PostgresConnection", connection)]);
+        Assert.Equal(expected, options.Storage);
+        Assert.Equal(connection, options.PostgresConnection);
+    }
+
+    [Theory]
+    [InlineData("postgres", null, "Server:PostgresConnection", "is required when Server:Storage is postgres")]
+    [InlineData("postgres", "Host=db;Password=s3cret;Bogus Keyword=1", "Server:PostgresConnection", "is not a valid PostgreSQL connection string")]
+    [InlineData("mysql", null, "Server:Storage", "is not one of Sqlite, Postgres")]
+    public void AStorageThatCannotWorkStopsTheStartWithoutShowingTheConnection(string storage, string? connection, string key, string problem)
+    {
+        var error = Assert.Throws<GameServiceOptionsException>(() => Read([S("Server:Storage", storage), S("Server:PostgresConnection", connection)]));
+        Assert.Equal(key, error.Key);
+        Assert.Contains(problem, error.Message);
+        Assert.DoesNotContain("s3cret", error.Message);
+        Assert.DoesNotContain("s3cret", error.Value);
+    }
+
+    [Theory]
     [InlineData("Server:SimulationSpeed", "abc")]
     [InlineData("Server:SimulationSpeed", "0")]
     [InlineData("Server:SimulationSpeed", "NaN")]

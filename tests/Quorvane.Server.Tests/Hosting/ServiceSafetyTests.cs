@@ -17,6 +17,7 @@ public sealed class ServiceSafetyTests
     public async Task TheDataFolderAndItsFilesAreTheServiceUsersAlone()
     {
         Skip.If(OperatingSystem.IsWindows(), "Unix file modes");
+        Skip.If(TestStorage.IsPostgres, TestStorage.SqliteOnly);
         var parent = TestService.NewDataFolder();
         var folder = Path.Combine(parent, "new", "data");
         try
@@ -76,12 +77,14 @@ public sealed class ServiceSafetyTests
     {
         var slow = new SlowStart();
         var folder = TestService.NewDataFolder();
-        await using var host = new GameServiceHost(new GameServiceOptions
+        var options = new GameServiceOptions
         {
             DataFolder = folder,
             ConfigureLogging = b => { },
             Modules = [.. GameModules.CreateDefault(), slow],
-        });
+        };
+        TestStorage.Apply(options);
+        await using var host = new GameServiceHost(options);
         var starting = host.StartAsync();
         while (host.Url.Length == 0) await Task.Delay(10);
         using var http = new HttpClient();

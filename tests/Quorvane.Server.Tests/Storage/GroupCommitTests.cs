@@ -55,9 +55,10 @@ public sealed class GroupCommitTests : IDisposable
         return (write, release);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task AFailingWriteInsideABatchRollsBackAloneAndTheOthersCommit()
     {
+        Skip.If(TestStorage.IsPostgres, TestStorage.SqliteOnly);
         var (hold, release) = HoldWriter();
         var commitsBefore = _db.CommitCount;
         var writes = Enumerable.Range(0, 30).Select(n => _db.WriteAsync(scope =>
@@ -86,9 +87,10 @@ public sealed class GroupCommitTests : IDisposable
         Assert.Equal(2, _db.CommitCount - commitsBefore);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task ManyConcurrentWritesAllCommitWithFarFewerCommitsThanWrites()
     {
+        Skip.If(TestStorage.IsPostgres, TestStorage.SqliteOnly);
         const int count = 2000;
         var commitsBefore = _db.CommitCount;
         var writes = Enumerable.Range(0, count).Select(n => Task.Run(() => _db.WriteAsync(scope => Insert(scope, n)))).ToArray();
@@ -99,9 +101,10 @@ public sealed class GroupCommitTests : IDisposable
         Assert.InRange(commits, (count + Database.MaxBatch - 1) / Database.MaxBatch, count / 4);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task BatchesAreBoundedInSize()
     {
+        Skip.If(TestStorage.IsPostgres, TestStorage.SqliteOnly);
         var (hold, release) = HoldWriter();
         var commitsBefore = _db.CommitCount;
         var writes = Enumerable.Range(0, Database.MaxBatch * 2 + 1).Select(n => _db.WriteAsync(scope => Insert(scope, n))).ToArray();
@@ -112,9 +115,10 @@ public sealed class GroupCommitTests : IDisposable
         Assert.Equal(4, _db.CommitCount - commitsBefore);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task AfterCommitActionsRunInOrderOnceTheirWriteIsOnDiskAndNeverForAFailedOne()
     {
+        Skip.If(TestStorage.IsPostgres, TestStorage.SqliteOnly);
         var seen = new List<string>();
         var (hold, release) = HoldWriter();
         Task<int> Write(int n, bool fail) => _db.WriteAsync(scope =>
@@ -147,9 +151,10 @@ public sealed class GroupCommitTests : IDisposable
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task AKillDuringABatchLosesOnlyUnacknowledgedWrites()
     {
+        Skip.If(TestStorage.IsPostgres, TestStorage.SqliteOnly);
         var file = Path.Combine(_folder, "crash.db");
         var dll = Path.Combine(AppContext.BaseDirectory, "Quorvane.Server.CrashWriter.dll");
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";

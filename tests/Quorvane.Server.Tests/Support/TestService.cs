@@ -25,10 +25,11 @@ public sealed class TestService : IAsyncDisposable
         {
             DataFolder = dataFolder,
             ListenUrl = "http://127.0.0.1:0",
-            ConfigureLogging = b => b.ClearProviders(),
+            ConfigureLogging = b => { b.ClearProviders(); if (Environment.GetEnvironmentVariable("QUORVANE_TEST_LOG") == "1") b.AddSimpleConsole(); },
             // A small world: a few matches of past and future per competition.
             World = new Features.Sportsbook.WorldOptions { DaysBack = 0.02, DaysAhead = 0.02 },
         };
+        TestStorage.Apply(options);
         configure?.Invoke(options);
         var host = new GameServiceHost(options);
         await host.StartAsync();

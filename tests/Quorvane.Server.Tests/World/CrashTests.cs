@@ -113,9 +113,10 @@ public sealed class CrashTests : IDisposable
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task KilledDuringSettlementEveryWalletEqualsItsLedgerAndNoTicketIsPaidTwice()
     {
+        Skip.If(TestStorage.IsPostgres, TestStorage.SqliteOnly);
         await StartChildAsync();
         for (int round = 0; round < 3; round++)
         {

@@ -74,7 +74,7 @@ public sealed class StartupWorkTests : IDisposable
         _child = null;
     }
 
-    private SqliteConnection Open() => new Database(DatabaseFile, NullLogger.Instance).Open();
+    private System.Data.Common.DbConnection Open() => new Database(DatabaseFile, NullLogger.Instance).Open();
 
     /// <summary>
     /// A stored world with a finished match, then (service stopped) <paramref name="tickets"/> open tickets on it,
@@ -115,9 +115,10 @@ public sealed class StartupWorkTests : IDisposable
         WorldChecks.EveryTicketSettledAtMostOnce(c);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task KilledHalfWayThroughTheStartUpSettlementTheNextStartPaysTheRestOnce()
     {
+        Skip.If(TestStorage.IsPostgres, TestStorage.SqliteOnly);
         const int tickets = Tickets / 2;
         int matchId = await PrepareAsync(tickets);
         await StartChildAsync();
@@ -136,9 +137,10 @@ public sealed class StartupWorkTests : IDisposable
         Assert.Equal(tickets, c.ExecuteScalar<long>("SELECT COUNT(*) FROM sportsbook_bets WHERE status IN (2, 3, 4) AND settled_at IS NOT NULL"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task WhileTheStartUpSettlementRunsAGuestLogsInAndSigtermStopsTheServiceAtOnce()
     {
+        Skip.If(TestStorage.IsPostgres, TestStorage.SqliteOnly);
         int matchId = await PrepareAsync(Tickets);
         await StartChildAsync();
         await using (var client = await TestClient.ConnectAsync(Url + WireEvents.Namespace))

@@ -1,5 +1,5 @@
 using Dapper;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Quorvane.Protocol;
 using Quorvane.Server.Storage;
 
@@ -11,7 +11,7 @@ public readonly record struct PlayerProgress(int Level, float Xp, int StatusesCo
 /// <summary>Computes <see cref="PlayerProgress"/> (the rewards feature supplies one).</summary>
 public interface IPlayerProgress
 {
-    PlayerProgress Compute(SqliteConnection connection, SqliteTransaction? transaction, int playerId);
+    PlayerProgress Compute(DbConnection connection, DbTransaction? transaction, int playerId);
 }
 
 /// <summary>Builds the player records of answers and pushes from the players table.</summary>
@@ -29,11 +29,11 @@ public sealed class PlayerProfiles(Database database)
     public Task<Player?> GetPlayerAsync(int playerId) => database.ReadAsync(c => GetPlayer(c, playerId));
 
     /// <param name="transaction">The write's transaction when called inside one.</param>
-    public Player? GetPlayer(SqliteConnection connection, int playerId, SqliteTransaction? transaction = null) =>
+    public Player? GetPlayer(DbConnection connection, int playerId, DbTransaction? transaction = null) =>
         GetPlayer<Player>(connection, playerId, transaction);
 
     /// <summary>The player record as <typeparamref name="T"/>, for answers that are a player plus their own fields.</summary>
-    public T? GetPlayer<T>(SqliteConnection connection, int playerId, SqliteTransaction? transaction = null) where T : Player, new()
+    public T? GetPlayer<T>(DbConnection connection, int playerId, DbTransaction? transaction = null) where T : Player, new()
     {
         var row = Find(connection, playerId, transaction);
         return row is null ? null : new T
@@ -79,7 +79,7 @@ public sealed class PlayerProfiles(Database database)
         };
     }
 
-    private PlayerRow? Find(SqliteConnection connection, int playerId, SqliteTransaction? transaction)
+    private PlayerRow? Find(DbConnection connection, int playerId, DbTransaction? transaction)
     {
         var row = connection.QuerySingleOrDefault<PlayerRow>(SelectPlayer, new { playerId }, transaction);
         if (row is null || Progress is not { } progress) return row;

@@ -33,7 +33,11 @@ public sealed class Wallet(Database database, TimeProvider time, Action<WriteSco
     private Balances Apply(WriteScope scope, int playerId, Currency currency, long delta, string reason, string? reference)
     {
         ArgumentException.ThrowIfNullOrEmpty(reason);
-        var before = GetBalances(scope, playerId);
+        // On PostgreSQL other writes (of this node or another) run meanwhile: the row stays locked
+        // from this read to the commit, so a concurrent change waits and then sees this one.
+        var before = scope.Connection.QuerySingleOrDefault<BalanceRow>(
+            "SELECT chips, gems, vip_coin AS vipCoin FROM players WHERE id = @playerId" + scope.ForUpdate, new { playerId }, scope.Transaction)
+            ?.ToBalances() ?? throw new KeyNotFoundException($"Player {playerId} not found.");
         long after = before.Of(currency) + delta;
         if (after < 0) throw new InsufficientFundsException(playerId, currency, before.Of(currency), (int)-delta);
         if (after > int.MaxValue) throw new GameRefusalException("Balance limit reached");

@@ -1,5 +1,5 @@
 using Dapper;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Quorvane.Protocol;
 using Quorvane.Server.Domain.Wallet;
 using Quorvane.Server.Domain.Players;
@@ -81,7 +81,7 @@ public sealed class AccountService(Database database, Wallet wallet, PlayerProfi
                 return SignIn(scope, playerId, isNew: true, request.udid, request.platform);
             }).ConfigureAwait(false);
         }
-        catch (SqliteException ex) when (ex.SqliteErrorCode == 19)
+        catch (Exception ex) when (Sql.IsConstraintViolation(ex))
         {
             return LoginOutcome.Refused(AuthCodes.LoginTaken, LoginTaken);
         }
@@ -158,7 +158,7 @@ public sealed class AccountService(Database database, Wallet wallet, PlayerProfi
         });
     }
 
-    private static bool LoginExists(SqliteConnection c, string key, SqliteTransaction? tx) =>
+    private static bool LoginExists(DbConnection c, string key, DbTransaction? tx) =>
         c.ExecuteScalar<long>("SELECT COUNT(*) FROM credentials WHERE login_key = @key", new { key }, tx) > 0;
 
     private int CreatePlayer(WriteScope scope, Providers kind, string? nickName)

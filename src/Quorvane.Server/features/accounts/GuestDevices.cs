@@ -24,7 +24,7 @@ public static class GuestDevices
         if (created >= perDay) return false;
         scope.Connection.Execute("""
             INSERT INTO guest_devices (udid, day, created) VALUES (@udid, @day, 1)
-            ON CONFLICT (udid, day) DO UPDATE SET created = created + 1
+            ON CONFLICT (udid, day) DO UPDATE SET created = guest_devices.created + 1
             """, new { udid, day }, scope.Transaction);
         // Older days are of no use any more.
         scope.Connection.Execute("DELETE FROM guest_devices WHERE day < @day", new { day }, scope.Transaction);

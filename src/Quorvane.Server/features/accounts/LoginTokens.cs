@@ -17,7 +17,19 @@ public static class LoginTokens
 
     /// <summary>When a token was last used (null: never since it was issued).</summary>
     public static readonly Migration LastUse = new("accounts-002-token-last-use",
-        "ALTER TABLE login_tokens ADD COLUMN last_used_at TEXT;");
+        "ALTER TABLE login_tokens ADD COLUMN last_used_at TEXT;",
+        // PostgreSQL has no rowid to order tokens issued in the same instant; an identity column stands in.
+        "ALTER TABLE login_tokens ADD COLUMN last_used_at TEXT; ALTER TABLE login_tokens ADD COLUMN seq BIGINT GENERATED ALWAYS AS IDENTITY;");
+
+    private const string KeepNewest = """
+        DELETE FROM login_tokens WHERE player_id = @playerId AND token_hash NOT IN
+          (SELECT token_hash FROM login_tokens WHERE player_id = @playerId ORDER BY created_at DESC, rowid DESC LIMIT @keep)
+        """;
+
+    private const string KeepNewestPostgres = """
+        DELETE FROM login_tokens WHERE player_id = @playerId AND token_hash NOT IN
+          (SELECT token_hash FROM login_tokens WHERE player_id = @playerId ORDER BY created_at DESC, seq DESC LIMIT @keep)
+        """;
 
     public static byte[] HashOf(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
 
@@ -26,10 +38,7 @@ public static class LoginTokens
         var token = Base64Url(RandomNumberGenerator.GetBytes(32));
         scope.Connection.Execute("INSERT INTO login_tokens (token_hash, player_id, created_at) VALUES (@hash, @playerId, @at)",
             new { hash = HashOf(token), playerId, at = now.UtcDateTime.ToString("O") }, scope.Transaction);
-        scope.Connection.Execute("""
-            DELETE FROM login_tokens WHERE player_id = @playerId AND token_hash NOT IN
-              (SELECT token_hash FROM login_tokens WHERE player_id = @playerId ORDER BY created_at DESC, rowid DESC LIMIT @keep)
-            """, new { playerId, keep = KeptPerPlayer }, scope.Transaction);
+        scope.Connection.Execute(scope.Kind == StorageKind.Postgres ? KeepNewestPostgres : KeepNewest, new { playerId, keep = KeptPerPlayer }, scope.Transaction);
         return token;
     }
 

@@ -31,7 +31,7 @@ public sealed class AvatarStore(Database database)
         var picture = ServedPicture.Of(png);
         var version = scope.Connection.ExecuteScalar<long>("""
             INSERT INTO avatars (player_id, version, png, etag, updated_at) VALUES (@playerId, 1, @png, @etag, @now)
-            ON CONFLICT(player_id) DO UPDATE SET version = version + 1, png = excluded.png, etag = excluded.etag, updated_at = excluded.updated_at
+            ON CONFLICT(player_id) DO UPDATE SET version = avatars.version + 1, png = excluded.png, etag = excluded.etag, updated_at = excluded.updated_at
             RETURNING version
             """, new { playerId, png, etag = picture.ETag, now = now.UtcDateTime.ToString("O") }, scope.Transaction);
         var address = Address(baseUrl, playerId, version);

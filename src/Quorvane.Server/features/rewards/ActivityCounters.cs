@@ -1,5 +1,6 @@
 using Dapper;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using Quorvane.Server.Storage;
 using Quorvane.Protocol;
 
 namespace Quorvane.Server.Features.Rewards;
@@ -38,8 +39,8 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
     // Won tickets: single (3) and multiple (6) wins; payout is what the settlement credited. All-time sums
     // read the covering index alone; the periods read only this month's rows through the time indexes.
     private const string AllTimeSql = """
-        SELECT COALESCE(SUM(stake), 0) AS sa, COUNT(*) AS ca,
-          COALESCE(SUM(CASE WHEN status IN (3, 6) THEN payout END), 0) AS wsa,
+        SELECT CAST(COALESCE(SUM(stake), 0) AS BIGINT) AS sa, COUNT(*) AS ca,
+          CAST(COALESCE(SUM(CASE WHEN status IN (3, 6) THEN payout END), 0) AS BIGINT) AS wsa,
           COUNT(CASE WHEN status IN (3, 6) THEN 1 END) AS wca,
           COUNT(CASE WHEN status IN (3, 6) AND payout >= @big * stake THEN 1 END) AS ba
         FROM sportsbook_bets INDEXED BY ix_rewards_bets_totals WHERE player_id = @playerId
@@ -47,9 +48,9 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
 
     private const string PlacedSql = """
         SELECT
-          COALESCE(SUM(CASE WHEN placed_at >= @day THEN stake END), 0) AS sd,
-          COALESCE(SUM(CASE WHEN placed_at >= @week THEN stake END), 0) AS sw,
-          COALESCE(SUM(CASE WHEN placed_at >= @month THEN stake END), 0) AS sm,
+          CAST(COALESCE(SUM(CASE WHEN placed_at >= @day THEN stake END), 0) AS BIGINT) AS sd,
+          CAST(COALESCE(SUM(CASE WHEN placed_at >= @week THEN stake END), 0) AS BIGINT) AS sw,
+          CAST(COALESCE(SUM(CASE WHEN placed_at >= @month THEN stake END), 0) AS BIGINT) AS sm,
           COUNT(CASE WHEN placed_at >= @day THEN 1 END) AS cd,
           COUNT(CASE WHEN placed_at >= @week THEN 1 END) AS cw,
           COUNT(CASE WHEN placed_at >= @month THEN 1 END) AS cm
@@ -58,9 +59,9 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
 
     private const string SettledSql = """
         SELECT
-          COALESCE(SUM(CASE WHEN settled_at >= @day THEN payout END), 0) AS wsd,
-          COALESCE(SUM(CASE WHEN settled_at >= @week THEN payout END), 0) AS wsw,
-          COALESCE(SUM(CASE WHEN settled_at >= @month THEN payout END), 0) AS wsm,
+          CAST(COALESCE(SUM(CASE WHEN settled_at >= @day THEN payout END), 0) AS BIGINT) AS wsd,
+          CAST(COALESCE(SUM(CASE WHEN settled_at >= @week THEN payout END), 0) AS BIGINT) AS wsw,
+          CAST(COALESCE(SUM(CASE WHEN settled_at >= @month THEN payout END), 0) AS BIGINT) AS wsm,
           COUNT(CASE WHEN settled_at >= @day THEN 1 END) AS wcd,
           COUNT(CASE WHEN settled_at >= @week THEN 1 END) AS wcw,
           COUNT(CASE WHEN settled_at >= @month THEN 1 END) AS wcm,
@@ -70,6 +71,11 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
         FROM sportsbook_bets INDEXED BY ix_rewards_bets_settled
         WHERE player_id = @playerId AND settled_at >= @from AND status IN (3, 6)
         """;
+
+    // PostgreSQL picks its indexes itself.
+    private static readonly string PgAllTimeSql = Sql.WithoutIndexHints(AllTimeSql);
+    private static readonly string PgPlacedSql = Sql.WithoutIndexHints(PlacedSql);
+    private static readonly string PgSettledSql = Sql.WithoutIndexHints(SettledSql);
 
     /// <summary>Indexes on the sportsbook's ticket table that the counters read.</summary>
     public static readonly string TicketIndexesSql = """
@@ -93,7 +99,7 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
         FROM wallet_ledger WHERE player_id = @playerId AND reason IN (@shop, @bank)
         """;
 
-    public ActivityCounters Read(SqliteConnection connection, SqliteTransaction? transaction, int playerId, Periods periods)
+    public ActivityCounters Read(DbConnection connection, DbTransaction? transaction, int playerId, Periods periods)
     {
         var counters = ActivityCounters.Zero;
         if (hasTickets)
@@ -108,9 +114,10 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
                 month = Periods.Stamp(periods.MonthStart),
                 big = ActivityCounters.BigWinFactor,
             };
-            var all = connection.QuerySingle<AllRow>(AllTimeSql, args, transaction);
-            var placed = connection.QuerySingle<PlacedRow>(PlacedSql, args, transaction);
-            var settled = connection.QuerySingle<SettledRow>(SettledSql, args, transaction);
+            bool pg = Sql.KindOf(connection) == StorageKind.Postgres;
+            var all = connection.QuerySingle<AllRow>(pg ? PgAllTimeSql : AllTimeSql, args, transaction);
+            var placed = connection.QuerySingle<PlacedRow>(pg ? PgPlacedSql : PlacedSql, args, transaction);
+            var settled = connection.QuerySingle<SettledRow>(pg ? PgSettledSql : SettledSql, args, transaction);
             counters = counters with
             {
                 BetSum = new(Clamp(placed.sd), Clamp(placed.sw), Clamp(placed.sm), Clamp(all.sa)),

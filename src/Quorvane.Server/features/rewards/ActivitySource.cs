@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Quorvane.Server.Features.Rewards;
 
@@ -14,7 +14,7 @@ public readonly record struct SocialActivity(PeriodCounts FriendsReferred, Perio
 /// </summary>
 public interface IActivitySource
 {
-    SocialActivity Read(SqliteConnection connection, SqliteTransaction? transaction, int playerId, Periods periods);
+    SocialActivity Read(DbConnection connection, DbTransaction? transaction, int playerId, Periods periods);
 }
 
 /// <summary>Counts nothing: the game has no source for these counters yet.</summary>
@@ -22,5 +22,5 @@ public sealed class NoActivitySource : IActivitySource
 {
     public static readonly NoActivitySource Instance = new();
 
-    public SocialActivity Read(SqliteConnection connection, SqliteTransaction? transaction, int playerId, Periods periods) => default;
+    public SocialActivity Read(DbConnection connection, DbTransaction? transaction, int playerId, Periods periods) => default;
 }

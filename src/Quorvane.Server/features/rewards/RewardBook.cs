@@ -1,6 +1,6 @@
 using System.Globalization;
 using Dapper;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Quorvane.Protocol;
 using Quorvane.Server.Domain.Wallet;
 using Quorvane.Server.Storage;
@@ -44,7 +44,7 @@ public sealed class RewardBook(ActivityReader reader, Wallet wallet)
     public const string AlreadyClaimed = "Already claimed";
     public const string NotEarned = "Not all conditions are met yet";
 
-    public RewardsView Evaluate(SqliteConnection connection, SqliteTransaction? transaction, int playerId, DateTimeOffset now)
+    public RewardsView Evaluate(DbConnection connection, DbTransaction? transaction, int playerId, DateTimeOffset now)
     {
         var periods = Periods.At(now);
         var counters = reader.Read(connection, transaction, playerId, periods);

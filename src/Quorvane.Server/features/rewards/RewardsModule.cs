@@ -1,5 +1,5 @@
 using Dapper;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Quorvane.Protocol;
 using Quorvane.Server.Domain.Players;
 using Quorvane.Server.Game;
@@ -40,8 +40,7 @@ public sealed class RewardsModule(RewardsOptions? options = null) : IGameModule,
         ArgumentNullException.ThrowIfNull(services);
         _services = services;
         // Counters read the sportsbook's tickets when that feature is part of this service.
-        bool hasTickets = await services.Database.ReadAsync(c => c.ExecuteScalar<long>(
-            "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'sportsbook_bets'") > 0).ConfigureAwait(false);
+        bool hasTickets = await services.Database.ReadAsync(c => Sql.TableExists(c, "sportsbook_bets")).ConfigureAwait(false);
         if (hasTickets)
             await services.Database.WriteAsync(scope => scope.Connection.Execute(ActivityReader.TicketIndexesSql, transaction: scope.Transaction))
                 .ConfigureAwait(false);
@@ -57,7 +56,7 @@ public sealed class RewardsModule(RewardsOptions? options = null) : IGameModule,
         d.On(WireEvents.Action, WireRequests.CollectBonus, handlers.CollectBonusAsync);
     }
 
-    PlayerProgress IPlayerProgress.Compute(SqliteConnection connection, SqliteTransaction? transaction, int playerId)
+    PlayerProgress IPlayerProgress.Compute(DbConnection connection, DbTransaction? transaction, int playerId)
     {
         var view = Book.Evaluate(connection, transaction, playerId, _services!.Time.GetUtcNow());
         return new PlayerProgress(view.Standing.Level, view.Standing.Progress, view.StatusesCount, view.QuizzesCount);

@@ -1,5 +1,6 @@
 using Dapper;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using Quorvane.Server.Storage;
 
 namespace Quorvane.Server.Features.Rewards;
 
@@ -26,15 +27,14 @@ public sealed class StoredActivitySource(bool hasTournaments, bool hasFriends) :
         """;
 
     /// <summary>Looks for the tables once, at start.</summary>
-    public static StoredActivitySource Detect(SqliteConnection connection)
+    public static StoredActivitySource Detect(DbConnection connection)
     {
         ArgumentNullException.ThrowIfNull(connection);
-        bool Has(string table) => connection.ExecuteScalar<long>(
-            "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = @table", new { table }) > 0;
+        bool Has(string table) => Sql.TableExists(connection, table);
         return new StoredActivitySource(Has("tournament_entries"), Has("friend_requests"));
     }
 
-    public SocialActivity Read(SqliteConnection connection, SqliteTransaction? transaction, int playerId, Periods periods)
+    public SocialActivity Read(DbConnection connection, DbTransaction? transaction, int playerId, Periods periods)
     {
         ArgumentNullException.ThrowIfNull(connection);
         var args = new

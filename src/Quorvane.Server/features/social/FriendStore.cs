@@ -1,5 +1,5 @@
 using Dapper;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Quorvane.Server.Storage;
 
 namespace Quorvane.Server.Features.Social;
@@ -11,6 +11,8 @@ public static class FriendStore
         INSERT INTO sqlite_sequence (name, seq)
             SELECT 'players', 9999 WHERE NOT EXISTS (SELECT 1 FROM sqlite_sequence WHERE name = 'players');
         UPDATE sqlite_sequence SET seq = 9999 WHERE name = 'players' AND seq < 9999;
+        """, """
+        SELECT setval(pg_get_serial_sequence('players', 'id'), GREATEST(9999, COALESCE((SELECT MAX(id) FROM players), 0)));
         """);
 
     public static readonly Migration Schema = new("social-002-friend-requests", """
@@ -28,10 +30,10 @@ public static class FriendStore
 
     private const string PlayerColumns = "p.id, p.nick_name AS nickName, p.picture, p.level, p.xp, p.vip_status AS vipStatus";
 
-    internal static PlayerRow? FindPlayer(SqliteConnection c, int id, SqliteTransaction? tx = null) =>
+    internal static PlayerRow? FindPlayer(DbConnection c, int id, DbTransaction? tx = null) =>
         c.QuerySingleOrDefault<PlayerRow>($"SELECT {PlayerColumns} FROM players p WHERE p.id = @id", new { id }, tx);
 
-    internal static (bool Sent, bool Received) Relation(SqliteConnection c, int asker, int other, SqliteTransaction? tx = null)
+    internal static (bool Sent, bool Received) Relation(DbConnection c, int asker, int other, DbTransaction? tx = null)
     {
         var rows = c.Query<(long From, long To)>(
             "SELECT from_id, to_id FROM friend_requests WHERE (from_id = @asker AND to_id = @other) OR (from_id = @other AND to_id = @asker)",
@@ -39,19 +41,20 @@ public static class FriendStore
         return (rows.Any(r => r.From == asker), rows.Any(r => r.From == other));
     }
 
-    internal static int OpenCount(SqliteConnection c, int playerId, SqliteTransaction? tx = null) =>
+    internal static int OpenCount(DbConnection c, int playerId, DbTransaction? tx = null) =>
         c.ExecuteScalar<int>("SELECT COUNT(*) FROM friend_requests WHERE from_id = @playerId", new { playerId }, tx);
 
     /// <summary>Everyone the player has a request with, either way, with both directions flagged.</summary>
-    internal static List<(PlayerRow Player, bool Sent, bool Received)> Relations(SqliteConnection c, int playerId, int limit)
+    internal static List<(PlayerRow Player, bool Sent, bool Received)> Relations(DbConnection c, int playerId, int limit)
     {
         var rows = c.Query<RelationRow>($"""
             SELECT {PlayerColumns},
-                   MAX(r.from_id = @playerId) AS sent, MAX(r.to_id = @playerId) AS received, MIN(r.created_at) AS since
+                   MAX(CASE WHEN r.from_id = @playerId THEN 1 ELSE 0 END) AS sent, MAX(CASE WHEN r.to_id = @playerId THEN 1 ELSE 0 END) AS received,
+                   MIN(r.created_at) AS since
             FROM friend_requests r
             JOIN players p ON p.id = CASE WHEN r.from_id = @playerId THEN r.to_id ELSE r.from_id END
             WHERE r.from_id = @playerId OR r.to_id = @playerId
-            GROUP BY p.id
+            GROUP BY p.id, p.nick_name, p.picture, p.level, p.xp, p.vip_status
             ORDER BY since, p.id
             LIMIT @limit
             """, new { playerId, limit });
@@ -59,7 +62,7 @@ public static class FriendStore
     }
 
     /// <summary>The ids of the player's friends (both sides asked).</summary>
-    public static List<int> FriendIds(SqliteConnection c, int playerId) =>
+    public static List<int> FriendIds(DbConnection c, int playerId) =>
         c.Query<int>("""
             SELECT a.to_id FROM friend_requests a
             JOIN friend_requests b ON b.from_id = a.to_id AND b.to_id = a.from_id
@@ -67,7 +70,7 @@ public static class FriendStore
             """, new { playerId }).ToList();
 
     internal static void Insert(WriteScope scope, int from, int to, string at) =>
-        scope.Connection.Execute("INSERT OR IGNORE INTO friend_requests (from_id, to_id, created_at) VALUES (@from, @to, @at)",
+        scope.Connection.Execute("INSERT INTO friend_requests (from_id, to_id, created_at) VALUES (@from, @to, @at) ON CONFLICT DO NOTHING",
             new { from, to, at }, scope.Transaction);
 
     internal static int DeleteBothWays(WriteScope scope, int a, int b) =>

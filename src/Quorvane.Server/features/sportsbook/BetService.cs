@@ -12,12 +12,13 @@ public sealed class BetService(Database database, Wallet wallet, PlayerProfiles 
     public async Task<(BetAccepted? Player, IReadOnlyList<BetLeg>? Legs, BetRefusal? Refusal)> PlaceAsync(int playerId, Params? slip)
     {
         // A cheap first look keeps bad slips away from the writer.
-        var (_, early) = BetQuote.Check(catalogue, slip);
+        var (quoted, early) = BetQuote.Check(catalogue, slip);
         if (early is not null) return (null, null, early);
         try
         {
             return await database.WriteAsync<(BetAccepted?, IReadOnlyList<BetLeg>?, BetRefusal?)>(scope =>
             {
+                Settlement.HoldMatches(scope, quoted!.Select(l => l.MatchId), exclusive: false);
                 // Checked again inside the write: a match that ends before this commit settles after it,
                 // because settlement writes queue behind this one.
                 var (legs, refusal) = BetQuote.Check(catalogue, slip);

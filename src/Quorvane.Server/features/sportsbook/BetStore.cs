@@ -1,6 +1,6 @@
 using System.Globalization;
 using Dapper;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Quorvane.Protocol;
 using Quorvane.Server.Storage;
 
@@ -71,10 +71,10 @@ public static class BetStore
         return id;
     }
 
-    public static int MaxMatchId(SqliteConnection c) => c.ExecuteScalar<int?>("SELECT MAX(match_id) FROM sportsbook_bet_legs") ?? 0;
+    public static int MaxMatchId(DbConnection c) => c.ExecuteScalar<int?>("SELECT MAX(match_id) FROM sportsbook_bet_legs") ?? 0;
 
     /// <summary>One page of a player's tickets, newest first, counted from the newest.</summary>
-    public static List<HistoryResponseData> Page(SqliteConnection c, int playerId, int page) =>
+    public static List<HistoryResponseData> Page(DbConnection c, int playerId, int page) =>
         ToHistory(c, c.Query<BetRow>("""
             SELECT id, bet_type AS BetType, stake AS Stake, total_price AS TotalPrice, status AS Status, payout AS Payout, placed_at AS PlacedAt
             FROM sportsbook_bets WHERE player_id = @playerId ORDER BY id DESC LIMIT @take OFFSET @skip
@@ -82,22 +82,22 @@ public static class BetStore
 
     /// <summary>The page of a player's tickets older than <paramref name="beforeId"/>, newest first: a
     /// seek on the player index, so a deep page costs what the first one does.</summary>
-    public static List<HistoryResponseData> PageBefore(SqliteConnection c, int playerId, long beforeId) =>
+    public static List<HistoryResponseData> PageBefore(DbConnection c, int playerId, long beforeId) =>
         ToHistory(c, c.Query<BetRow>("""
             SELECT id, bet_type AS BetType, stake AS Stake, total_price AS TotalPrice, status AS Status, payout AS Payout, placed_at AS PlacedAt
             FROM sportsbook_bets WHERE player_id = @playerId AND id < @beforeId ORDER BY id DESC LIMIT @take
             """, new { playerId, beforeId, take = PageSize }).ToList());
 
-    private static List<HistoryResponseData> ToHistory(SqliteConnection c, List<BetRow> bets)
+    private static List<HistoryResponseData> ToHistory(DbConnection c, List<BetRow> bets)
     {
         var result = new List<HistoryResponseData>(bets.Count);
         if (bets.Count == 0) return result;
-        var legs = c.Query<LegRow>("""
+        var legs = c.Query<LegRow>(Sql.Lists(c, """
             SELECT bet_id AS BetId, leg_no AS LegNo, match_id AS MatchId, selection_id AS SelectionId, price AS Price, status AS Status,
                 sport_id AS SportId, kickoff AS Kickoff, comp_name AS CompName, market_name AS MarketName, sel_name AS SelName,
                 home_id AS HomeId, home_name AS HomeName, away_id AS AwayId, away_name AS AwayName
             FROM sportsbook_bet_legs WHERE bet_id IN @ids ORDER BY bet_id, leg_no
-            """, new { ids = bets.Select(b => b.Id).ToArray() }).ToLookup(l => l.BetId);
+            """), new { ids = bets.Select(b => b.Id).ToArray() }).ToLookup(l => l.BetId);
         foreach (var b in bets)
         {
             var rows = legs[b.Id].ToList();

@@ -39,6 +39,16 @@ public sealed partial class Settlement
         }
     }
 
+    private const string PendingLegs = """
+        SELECT bet_id, leg_no, selection_id FROM sportsbook_bet_legs
+        WHERE match_id = @matchId AND status = @pending ORDER BY rowid LIMIT @size
+        """;
+
+    private const string PendingLegsPostgres = """
+        SELECT bet_id, leg_no, selection_id FROM sportsbook_bet_legs
+        WHERE match_id = @matchId AND status = @pending ORDER BY bet_id, leg_no LIMIT @size
+        """;
+
     /// <summary>Longest a chunk keeps deciding legs before it commits, whatever its size (a loaded machine makes each leg dearer).</summary>
     public TimeSpan ChunkTime { get; init; } = TimeSpan.FromMilliseconds(25);
 
@@ -49,11 +59,10 @@ public sealed partial class Settlement
     private (int Tickets, bool More) SettleChunk(WriteScope scope, int matchId, IReadOnlyDictionary<int, LegOutcome> outcomes, int size)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        // The (match_id, status) index keeps equal keys in rowid order, so this reads just the chunk.
-        var legs = scope.Connection.Query<(long BetId, long LegNo, long SelectionId)>("""
-            SELECT bet_id, leg_no, selection_id FROM sportsbook_bet_legs
-            WHERE match_id = @matchId AND status = @pending ORDER BY rowid LIMIT @size
-            """, new { matchId, pending = (int)BetStatus.Pending, size }, scope.Transaction).ToList();
+        HoldMatches(scope, [matchId], exclusive: true);
+        // The (match_id, status) index keeps equal keys in rowid order, so this reads just the chunk;
+        // PostgreSQL has no rowid and takes the legs in key order.
+        var legs = scope.Connection.Query<(long BetId, long LegNo, long SelectionId)>(scope.Kind == StorageKind.Postgres ? PendingLegsPostgres : PendingLegs, new { matchId, pending = (int)BetStatus.Pending, size }, scope.Transaction).ToList();
         int settled = 0;
         for (int i = 0; i < legs.Count; i++)
         {

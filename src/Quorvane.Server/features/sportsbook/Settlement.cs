@@ -63,6 +63,7 @@ public sealed partial class Settlement(Database database, Domain.Wallet.Wallet w
     public Task<int> SettleMatchAsync(int matchId, IReadOnlyDictionary<int, LegOutcome> outcomes, Action<WriteScope>? first = null) =>
         database.WriteAsync(scope =>
         {
+            HoldMatches(scope, [matchId], exclusive: true);
             first?.Invoke(scope);
             var legs = scope.Connection.Query<(long BetId, long LegNo, long SelectionId)>(
                 "SELECT bet_id, leg_no, selection_id FROM sportsbook_bet_legs WHERE match_id = @matchId AND status = @pending",
@@ -80,10 +81,29 @@ public sealed partial class Settlement(Database database, Domain.Wallet.Wallet w
             return settled;
         });
 
+    // Advisory lock space of matches being bet on or settled.
+    private const int MatchLockSpace = 0x51_4D;
+
+    /// <summary>
+    /// On PostgreSQL, where writes run side by side: bets hold their matches shared, a settlement holds its
+    /// match alone, so it waits for the bets being placed on it (and then sees them), and a bet arriving
+    /// meanwhile waits for it (and then finds the match over). SQLite's writes are serialised already.
+    /// </summary>
+    public static void HoldMatches(WriteScope scope, IEnumerable<int> matchIds, bool exclusive)
+    {
+        ArgumentNullException.ThrowIfNull(scope);
+        if (scope.Kind != StorageKind.Postgres) return;
+        string sql = exclusive ? "SELECT pg_advisory_xact_lock(@space, @id)" : "SELECT pg_advisory_xact_lock_shared(@space, @id)";
+        // One order for everyone, so two multiples never wait for each other.
+        foreach (var id in matchIds.Distinct().Order())
+            scope.Connection.Execute(sql, new { space = MatchLockSpace, id }, scope.Transaction);
+    }
+
     private bool SettleBet(WriteScope scope, long betId)
     {
+        // Locked on PostgreSQL: a second node settling the same ticket waits here and then finds it settled.
         var bet = scope.Connection.QuerySingle<(long PlayerId, long Stake, long Status)>(
-            "SELECT player_id, stake, status FROM sportsbook_bets WHERE id = @betId", new { betId }, scope.Transaction);
+            "SELECT player_id, stake, status FROM sportsbook_bets WHERE id = @betId" + scope.ForUpdate, new { betId }, scope.Transaction);
         if (bet.Status != (int)BetStatus.Pending) return false;
         var legs = scope.Connection.Query<(double Price, long Status)>(
             "SELECT price, status FROM sportsbook_bet_legs WHERE bet_id = @betId ORDER BY leg_no", new { betId }, scope.Transaction)
@@ -97,8 +117,11 @@ public sealed partial class Settlement(Database database, Domain.Wallet.Wallet w
             long room = int.MaxValue - (long)wallet.GetBalances(scope, playerId).Chips;
             paid = (int)Math.Min(paid, room);
         }
-        scope.Connection.Execute("UPDATE sportsbook_bets SET status = @status, payout = @paid, settled_at = @at WHERE id = @betId",
-            new { status = (int)status, paid, at = BetStore.Iso(time.GetUtcNow().UtcDateTime), betId }, scope.Transaction);
+        // Only a pending ticket is settled, so it is paid once whoever gets here first.
+        int changed = scope.Connection.Execute(
+            "UPDATE sportsbook_bets SET status = @status, payout = @paid, settled_at = @at WHERE id = @betId AND status = @pending",
+            new { status = (int)status, paid, at = BetStore.Iso(time.GetUtcNow().UtcDateTime), betId, pending = (int)BetStatus.Pending }, scope.Transaction);
+        if (changed != 1) return false;
         string reference = "bet:" + betId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (paid > 0) wallet.Credit(scope, playerId, Currency.Chips, paid, status == BetStatus.Won ? "bet-won" : "bet-void", reference);
         TicketSettled?.Invoke(scope, new SettledTicket(betId, playerId, status, paid));

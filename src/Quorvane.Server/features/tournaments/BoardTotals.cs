@@ -29,6 +29,22 @@ public static class BoardTotals
             SELECT date(settled_at, '-6 days', 'weekday 1'), player_id, SUM(COALESCE(payout, 0) - stake), COUNT(*)
             FROM sportsbook_bets WHERE settled_at IS NOT NULL AND status IN (2, 3, 4)
             GROUP BY date(settled_at, '-6 days', 'weekday 1'), player_id;
+        """, """
+        CREATE TABLE board_totals (
+            period TEXT NOT NULL,
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            net BIGINT NOT NULL,
+            tickets BIGINT NOT NULL,
+            PRIMARY KEY (period, player_id)
+        );
+        CREATE INDEX ix_board_totals_rank ON board_totals(period, net DESC, player_id);
+        INSERT INTO board_totals (period, player_id, net, tickets)
+            SELECT 'all', player_id, SUM(COALESCE(payout, 0) - stake), COUNT(*)
+            FROM sportsbook_bets WHERE settled_at IS NOT NULL AND status IN (2, 3, 4) GROUP BY player_id;
+        INSERT INTO board_totals (period, player_id, net, tickets)
+            SELECT to_char(date_trunc('week', CAST(settled_at AS timestamp)), 'YYYY-MM-DD'), player_id, SUM(COALESCE(payout, 0) - stake), COUNT(*)
+            FROM sportsbook_bets WHERE settled_at IS NOT NULL AND status IN (2, 3, 4)
+            GROUP BY 1, player_id;
         """);
 
     private static readonly int[] Settled = [(int)BetStatus.Caneled, (int)BetStatus.Won, (int)BetStatus.Lost];
@@ -46,7 +62,7 @@ public static class BoardTotals
         foreach (var period in new[] { AllTime, WeekOf(TournamentStore.ParseTime(row.SettledAt)) })
             scope.Connection.Execute("""
                 INSERT INTO board_totals (period, player_id, net, tickets) VALUES (@period, @player, @net, 1)
-                ON CONFLICT (period, player_id) DO UPDATE SET net = net + excluded.net, tickets = tickets + 1
+                ON CONFLICT (period, player_id) DO UPDATE SET net = board_totals.net + excluded.net, tickets = board_totals.tickets + 1
                 """, new { period, player = row.PlayerId, net }, scope.Transaction);
     }
 }

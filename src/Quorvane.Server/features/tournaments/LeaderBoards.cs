@@ -1,5 +1,5 @@
 using Dapper;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Quorvane.Protocol;
 using Quorvane.Server.Storage;
 
@@ -25,7 +25,7 @@ public sealed record BoardRow(int Id, string NickName, string? Picture, int Leve
 /// then the lower player id. At most <see cref="TournamentsOptions.MaxRows"/> rows.
 /// </summary>
 public sealed class LeaderBoards(Database database, TimeProvider time, TournamentsOptions options,
-    Func<SqliteConnection, int, IReadOnlyList<int>>? friendsOf)
+    Func<DbConnection, int, IReadOnlyList<int>>? friendsOf)
 {
     public IReadOnlyList<BoardDefinition> Boards { get; } =
     [
@@ -56,7 +56,7 @@ public sealed class LeaderBoards(Database database, TimeProvider time, Tournamen
         });
     }
 
-    private List<BoardRow> Winnings(SqliteConnection c, string period, IReadOnlyList<int>? among)
+    private List<BoardRow> Winnings(DbConnection c, string period, IReadOnlyList<int>? among)
     {
         // The cut keeps the sort to the rows that can make the table: those at or above the last place's net.
         const string Columns = """
@@ -71,15 +71,15 @@ public sealed class LeaderBoards(Database database, TimeProvider time, Tournamen
                 ORDER BY t.net DESC, p.level DESC, p.xp DESC, p.id
                 LIMIT @limit
                 """, new { period, last = options.MaxRows - 1, limit = options.MaxRows })
-            : c.Query<Row>(Columns + "\n" + """
+            : c.Query<Row>(Sql.Lists(c, Columns + "\n" + """
                 WHERE t.period = @period AND t.player_id IN @among
                 ORDER BY t.net DESC, p.level DESC, p.xp DESC, p.id
                 LIMIT @limit
-                """, new { period, among = among.ToArray(), limit = options.MaxRows });
+                """), new { period, among = among.ToArray(), limit = options.MaxRows });
         return rows.Select(ToRow).ToList();
     }
 
-    private List<BoardRow> Levels(SqliteConnection c) =>
+    private List<BoardRow> Levels(DbConnection c) =>
         c.Query<Row>("""
             SELECT id AS Id, nick_name AS NickName, picture AS Picture, level AS Level, xp AS Xp, vip_status AS VipStatus, level AS Points
             FROM players ORDER BY level DESC, xp DESC, id LIMIT @limit

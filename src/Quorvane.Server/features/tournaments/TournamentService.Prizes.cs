@@ -23,7 +23,7 @@ public sealed partial class TournamentService
         if (row is null || row.PaidAt is not null || Now < row.End) return false;
         // A write that read the clock before the end is in this batch or an earlier one, so once this empty
         // write has committed the table is final: later settlements and joins fall after the end.
-        await database.WriteAsync(_ => 0).ConfigureAwait(false);
+        await database.WaitForEarlierWritesAsync().ConfigureAwait(false);
         var prizes = row.PrizeList;
         var winners = (await database.ReadAsync(c => TournamentStore.Standings(c, tournamentId, null)).ConfigureAwait(false))
             .Where(s => s.Tickets > 0).Take(prizes.Count).ToList();
@@ -32,7 +32,8 @@ public sealed partial class TournamentService
             int from = start;
             bool open = await database.WriteAsync(scope =>
             {
-                if (TournamentStore.Find(scope.Connection, tournamentId, scope.Transaction) is not { PaidAt: null }) return false;
+                // Locked on PostgreSQL: another node paying the same ranks waits here, then finds them paid.
+                if (TournamentStore.FindForUpdate(scope, tournamentId) is not { PaidAt: null }) return false;
                 for (int i = from; i < Math.Min(from + PrizeRanksPerWrite, winners.Count); i++) PayRank(scope, tournamentId, i + 1, winners[i], prizes[i]);
                 return true;
             }).ConfigureAwait(false);

@@ -49,7 +49,7 @@ public sealed partial class TournamentService(Database database, Wallet wallet, 
         var wanted = options.Programme
             .SelectMany(t => TournamentSchedule.InstancesAt(t, now, options.FinishedShownFor).Select(i => (Template: t, i.Start, i.End)))
             .ToList();
-        var found = await database.ReadAsync(c => wanted.Select(w => TournamentStore.Find(c, w.Template.Key, w.Start)).ToList()).ConfigureAwait(false);
+        var found = await database.ReadAsync(c => TournamentStore.FindAll(c, wanted.Select(w => (w.Template.Key, w.Start)).ToList())).ConfigureAwait(false);
         if (found.All(r => r is not null)) return found!;
         return await database.WriteAsync(scope =>
         {
@@ -78,8 +78,9 @@ public sealed partial class TournamentService(Database database, Wallet wallet, 
         var row = TournamentStore.Find(scope.Connection, tournamentId, scope.Transaction);
         if (row is null) return new JoinResult(TournamentRefusal.Unknown);
         if (OpenRefusal(row) is { } closed) return new JoinResult(closed);
+        // Locks the player on PostgreSQL before the entry check, so a second join at once waits and finds the entry.
+        long vip = scope.Connection.ExecuteScalar<long>("SELECT vip_status FROM players WHERE id = @playerId" + scope.ForUpdate, new { playerId }, scope.Transaction);
         if (TournamentStore.IsJoined(scope.Connection, tournamentId, playerId, scope.Transaction)) return new JoinResult(TournamentRefusal.AlreadyJoined);
-        long vip = scope.Connection.ExecuteScalar<long>("SELECT vip_status FROM players WHERE id = @playerId", new { playerId }, scope.Transaction);
         if (vip < row.VipStatus) return new JoinResult(TournamentRefusal.VipOnly);
         if (row.EntryFee > 0)
         {

@@ -74,10 +74,15 @@ public sealed class TournamentsModule(TournamentsOptions? options = null) : IGam
     private async Task RunAsync(CancellationToken ct)
     {
         using var timer = new PeriodicTimer(Tournaments.Options.TickInterval, _time);
+        DateTimeOffset? last = null;
         try
         {
             do
             {
+                // A test clock that jumps delivers the missed ticks at once; a round at the same instant would repeat the last.
+                var now = _time.GetUtcNow();
+                if (now == last) continue;
+                last = now;
                 try
                 {
                     int paid = await TickAsync().ConfigureAwait(false);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Dapper;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Quorvane.Protocol;
 using Quorvane.Server.Storage;
 
@@ -47,7 +47,7 @@ public static class WorldStore
     public const string CreatedAtKey = "created_at";
 
     /// <summary>When the stored world was created, or null when there is none yet.</summary>
-    public static DateTime? CreatedAt(SqliteConnection c) =>
+    public static DateTime? CreatedAt(DbConnection c) =>
         c.ExecuteScalar<string?>("SELECT value FROM world_meta WHERE key = @key", new { key = CreatedAtKey }) is { } text
             ? ParseTime(text)
             : null;
@@ -58,23 +58,32 @@ public static class WorldStore
         var c = scope.Connection;
         foreach (var comp in catalogue.Competitions)
         {
-            c.Execute("INSERT OR REPLACE INTO world_competitions (id, sport_id, region_id, region_name, name) VALUES (@id, @sport, @region, @regionName, @name)",
+            c.Execute("""
+                INSERT INTO world_competitions (id, sport_id, region_id, region_name, name) VALUES (@id, @sport, @region, @regionName, @name)
+                ON CONFLICT (id) DO UPDATE SET sport_id = excluded.sport_id, region_id = excluded.region_id, region_name = excluded.region_name, name = excluded.name
+                """,
                 new { id = comp.Id, sport = comp.Sport.SportId, region = comp.Region.Id, regionName = comp.Region.Name, name = comp.Name }, scope.Transaction);
             foreach (var t in comp.Teams)
             {
-                c.Execute("INSERT OR REPLACE INTO world_teams (id, competition_id, name) VALUES (@id, @comp, @name)",
+                c.Execute("""
+                    INSERT INTO world_teams (id, competition_id, name) VALUES (@id, @comp, @name)
+                    ON CONFLICT (id) DO UPDATE SET competition_id = excluded.competition_id, name = excluded.name
+                    """,
                     new { id = t.Id, comp = comp.Id, name = t.Name }, scope.Transaction);
                 var squad = Squads.Of(t.Id, t.Name, comp.Sport.SportId, comp.Region.Name);
                 for (int i = 0; i < squad.Length; i++)
-                    c.Execute("INSERT OR REPLACE INTO world_players (team_id, idx, name, shirt, role) VALUES (@team, @idx, @name, @shirt, @role)",
+                    c.Execute("""
+                        INSERT INTO world_players (team_id, idx, name, shirt, role) VALUES (@team, @idx, @name, @shirt, @role)
+                        ON CONFLICT (team_id, idx) DO UPDATE SET name = excluded.name, shirt = excluded.shirt, role = excluded.role
+                        """,
                         new { team = t.Id, idx = i, name = squad[i].Name, shirt = squad[i].Shirt, role = (int)squad[i].Role }, scope.Transaction);
             }
         }
-        c.Execute("INSERT OR REPLACE INTO world_meta (key, value) VALUES (@key, @value)", new { key = CreatedAtKey, value = BetStore.Iso(createdAt) }, scope.Transaction);
+        c.Execute("INSERT INTO world_meta (key, value) VALUES (@key, @value) ON CONFLICT (key) DO UPDATE SET value = excluded.value", new { key = CreatedAtKey, value = BetStore.Iso(createdAt) }, scope.Transaction);
     }
 
     /// <summary>The stored squads by team id.</summary>
-    public static Dictionary<int, SquadPlayer[]> LoadSquads(SqliteConnection c) =>
+    public static Dictionary<int, SquadPlayer[]> LoadSquads(DbConnection c) =>
         c.Query<(long Team, long Idx, string Name, long Shirt, long Role)>("SELECT team_id, idx, name, shirt, role FROM world_players ORDER BY team_id, idx")
             .GroupBy(p => (int)p.Team)
             .ToDictionary(g => g.Key, g => g.Select(p => new SquadPlayer(p.Name, (int)p.Shirt, (SquadRole)p.Role)).ToArray());
@@ -98,32 +107,32 @@ public static class WorldStore
         {
             scope.Connection.Execute("""
                 INSERT INTO world_matches (id, sport_id, competition_id, home_id, away_id, kickoff, phase, home_score, away_score, offered, state, updated_at)
-                VALUES (@Id, @SportId, @CompetitionId, @HomeId, @AwayId, @kickoff, @phase, @HomeScore, @AwayScore, @Offered, @State, @at)
+                VALUES (@Id, @SportId, @CompetitionId, @HomeId, @AwayId, @kickoff, @phase, @HomeScore, @AwayScore, @offered, @State, @at)
                 ON CONFLICT(id) DO UPDATE SET phase = excluded.phase, home_score = excluded.home_score, away_score = excluded.away_score,
                     offered = excluded.offered, state = excluded.state, updated_at = excluded.updated_at
                 WHERE world_matches.phase <= excluded.phase
-                """, new { r.Id, r.SportId, r.CompetitionId, r.HomeId, r.AwayId, kickoff = BetStore.Iso(r.Kickoff), phase = (int)r.Phase, r.HomeScore, r.AwayScore, r.Offered, r.State, at },
+                """, new { r.Id, r.SportId, r.CompetitionId, r.HomeId, r.AwayId, kickoff = BetStore.Iso(r.Kickoff), phase = (int)r.Phase, r.HomeScore, r.AwayScore, offered = r.Offered ? 1 : 0, r.State, at },
                 scope.Transaction);
         }
     }
 
     /// <summary>Offered and planned matches (not finished): what a restart continues.</summary>
-    public static List<StoredMatch> LoadUnfinished(SqliteConnection c) =>
+    public static List<StoredMatch> LoadUnfinished(DbConnection c) =>
         Stored(c, "WHERE phase < @finished", new { finished = (int)MatchPhase.Finished });
 
     /// <summary>Finished matches that still have pending legs (a stop or crash came between end and settlement).</summary>
-    public static List<StoredMatch> FinishedWithPendingLegs(SqliteConnection c) =>
+    public static List<StoredMatch> FinishedWithPendingLegs(DbConnection c) =>
         Stored(c, "WHERE phase = @finished AND id IN (SELECT match_id FROM sportsbook_bet_legs WHERE status = @pending)",
             new { finished = (int)MatchPhase.Finished, pending = (int)BetStatus.Pending });
 
     /// <summary>Matches with pending legs that the world never held (bets from before it was stored).</summary>
-    public static List<int> UnknownWithPendingLegs(SqliteConnection c) =>
+    public static List<int> UnknownWithPendingLegs(DbConnection c) =>
         c.Query<int>("SELECT DISTINCT match_id FROM sportsbook_bet_legs WHERE status = @pending AND match_id NOT IN (SELECT id FROM world_matches)",
             new { pending = (int)BetStatus.Pending }).ToList();
 
-    public static StoredMatch? Find(SqliteConnection c, int id) => Stored(c, "WHERE id = @id", new { id }).FirstOrDefault();
+    public static StoredMatch? Find(DbConnection c, int id) => Stored(c, "WHERE id = @id", new { id }).FirstOrDefault();
 
-    public static int MaxMatchId(SqliteConnection c) => c.ExecuteScalar<int?>("SELECT MAX(id) FROM world_matches") ?? 0;
+    public static int MaxMatchId(DbConnection c) => c.ExecuteScalar<int?>("SELECT MAX(id) FROM world_matches") ?? 0;
 
     /// <summary>Drops finished matches that kicked off before <paramref name="cutoff"/>, except those with an open ticket.</summary>
     public static int Prune(WriteScope scope, DateTime cutoff) => scope.Connection.Execute("""
@@ -132,27 +141,27 @@ public static class WorldStore
         """, new { finished = (int)MatchPhase.Finished, cutoff = BetStore.Iso(cutoff), pending = (int)BetStatus.Pending }, scope.Transaction);
 
     /// <summary>Summaries of a sport's matches with kick-off in [from, to).</summary>
-    public static List<WorldRow> Day(SqliteConnection c, int sportId, DateTime from, DateTime to) =>
+    public static List<WorldRow> Day(DbConnection c, int sportId, DateTime from, DateTime to) =>
         Summaries(c, "WHERE sport_id = @sportId AND kickoff >= @from AND kickoff < @to", new { sportId, from = BetStore.Iso(from), to = BetStore.Iso(to) });
 
     /// <summary>Finished meetings of two teams.</summary>
-    public static List<WorldRow> Meetings(SqliteConnection c, int a, int b) =>
+    public static List<WorldRow> Meetings(DbConnection c, int a, int b) =>
         Summaries(c, "WHERE phase = @finished AND ((home_id = @a AND away_id = @b) OR (home_id = @b AND away_id = @a))",
             new { finished = (int)MatchPhase.Finished, a, b });
 
     /// <summary>A team's matches that have not finished.</summary>
-    public static List<WorldRow> Ahead(SqliteConnection c, int teamId) =>
+    public static List<WorldRow> Ahead(DbConnection c, int teamId) =>
         Summaries(c, "WHERE phase < @finished AND (home_id = @teamId OR away_id = @teamId)", new { finished = (int)MatchPhase.Finished, teamId });
 
     // The clauses are this file's constants; every value is a parameter.
-    private static List<WorldRow> Summaries(SqliteConnection c, string where, object args) =>
+    private static List<WorldRow> Summaries(DbConnection c, string where, object args) =>
         c.Query<(long Id, long Sport, long Comp, long Home, long Away, string Kickoff, long Phase, long Hs, long As, long Offered)>(
                 "SELECT id, sport_id, competition_id, home_id, away_id, kickoff, phase, home_score, away_score, offered FROM world_matches " + where, args)
             .Select(r => new WorldRow((int)r.Id, (int)r.Sport, (int)r.Comp, (int)r.Home, (int)r.Away, ParseTime(r.Kickoff), (MatchPhase)r.Phase,
                 (int)r.Hs, (int)r.As, r.Offered != 0, ""))
             .ToList();
 
-    private static List<StoredMatch> Stored(SqliteConnection c, string where, object args) =>
+    private static List<StoredMatch> Stored(DbConnection c, string where, object args) =>
         c.Query<(long Id, long Comp, long Home, long Away, string Kickoff, string State)>(
                 "SELECT id, competition_id, home_id, away_id, kickoff, state FROM world_matches " + where, args)
             .Select(r => new StoredMatch((int)r.Id, (int)r.Comp, (int)r.Home, (int)r.Away, ParseTime(r.Kickoff), r.State))
