@@ -14,7 +14,8 @@ public sealed class Pushes(SocketIoNamespace ns, PlayerProfiles profiles, ILogge
     /// <summary>"profileUpdate" with the player's current <see cref="Player"/> record.</summary>
     public async Task ProfileUpdateAsync(int playerId)
     {
-        if (ns.RoomSize(PlayerRoom(playerId)) == 0) return;
+        // Across nodes the adapter answers for every node's connections.
+        if (!await ns.MayHaveMembersAsync(PlayerRoom(playerId)).ConfigureAwait(false)) return;
         var player = await profiles.GetPlayerAsync(playerId).ConfigureAwait(false);
         if (player is null) return;
         await ToPlayerAsync(playerId, WireEvents.ProfileUpdate, player).ConfigureAwait(false);
