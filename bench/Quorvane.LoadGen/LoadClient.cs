@@ -14,7 +14,10 @@ internal sealed class LoadClient : IAsyncDisposable
     private static readonly byte[] Connect = "40/betting,"u8.ToArray();
     private readonly ClientWebSocket _ws = new();
     private const int HeadBytes = 256;
-    private readonly byte[] _buffer = new byte[8192];
+    private byte[] _buffer = new byte[8192];
+    private volatile bool _keepAnswer;
+    private readonly System.IO.Hashing.XxHash3 _hash = new();
+    private string? _answer;
     private readonly Task _reader;
     private TaskCompletionSource<bool>? _ack;
     private int _ackId;
@@ -23,6 +26,10 @@ internal sealed class LoadClient : IAsyncDisposable
     /// <summary>Timestamp (Stopwatch ticks) of the last "fan" event.</summary>
     public long LastFanTicks;
     public Action? OnFan;
+
+    /// <summary>Called with a hash of the whole message and its arrival time for every "MARKETS_CHANGED"
+    /// (the same push has the same bytes on every node, so the hash tells pushes apart).</summary>
+    public Action<ulong, long>? OnPush;
 
     /// <summary>Acknowledgements whose answer carried a refusal code ("code":1).</summary>
     public int RefusedAcks;
@@ -37,11 +44,35 @@ internal sealed class LoadClient : IAsyncDisposable
         });
     }
 
-    public static async Task<LoadClient> ConnectAsync(int port)
+    public static Task<LoadClient> ConnectAsync(int port) => ConnectAsync($"http://127.0.0.1:{port}");
+
+    /// <summary>Connects to a service address such as http://127.0.0.1:5080.</summary>
+    public static async Task<LoadClient> ConnectAsync(string serviceUrl)
     {
-        var client = new LoadClient(new Uri($"ws://127.0.0.1:{port}/socket.io/?EIO=4&transport=websocket"));
+        var ws = new UriBuilder(serviceUrl.TrimEnd('/') + "/socket.io/") { Query = "EIO=4&transport=websocket" };
+        ws.Scheme = ws.Scheme == "https" ? "wss" : "ws";
+        var client = new LoadClient(ws.Uri);
         await client._connected.Task.WaitAsync(TimeSpan.FromSeconds(30));
         return client;
+    }
+
+    /// <summary>Sends one acknowledged event with a text argument and returns the answer's first argument (a JSON text).</summary>
+    public async Task<string> AskAsync(string eventName, string text)
+    {
+        _keepAnswer = true;
+        try
+        {
+            await RequestTextAsync(eventName, text);
+            var frame = Volatile.Read(ref _answer) ?? "";
+            // 43/betting,<id>["<json text>"]
+            var start = frame.IndexOf('[');
+            using var doc = System.Text.Json.JsonDocument.Parse(frame[start..]);
+            return doc.RootElement[0].GetString() ?? "";
+        }
+        finally
+        {
+            _keepAnswer = false;
+        }
     }
 
     private Task SendAsync(ReadOnlyMemory<byte> data) =>
@@ -74,12 +105,16 @@ internal sealed class LoadClient : IAsyncDisposable
             while (_ws.State == WebSocketState.Open)
             {
                 var length = 0;
+                var hashing = OnPush is not null;
+                if (hashing) _hash.Reset();
                 ValueWebSocketReceiveResult r;
                 do
                 {
+                    if (_keepAnswer && length == _buffer.Length) Array.Resize(ref _buffer, _buffer.Length * 2);
                     // Big messages (a market push) are read to their end; only the head is kept for matching.
                     var into = length < _buffer.Length ? _buffer.AsMemory(length) : _buffer.AsMemory(HeadBytes);
                     r = await _ws.ReceiveAsync(into, CancellationToken.None);
+                    if (hashing) _hash.Append(into.Span[..r.Count]);
                     if (length < _buffer.Length) length += r.Count;
                 } while (!r.EndOfMessage);
                 if (r.MessageType == WebSocketMessageType.Close) return;
@@ -88,12 +123,14 @@ internal sealed class LoadClient : IAsyncDisposable
                 else if (span.StartsWith("43/betting,"u8))
                 {
                     if (span.IndexOf("\\\"code\\\":1"u8) >= 0) RefusedAcks++;
+                    if (_keepAnswer) Volatile.Write(ref _answer, Encoding.UTF8.GetString(span));
                     Volatile.Read(ref _ack)?.TrySetResult(true);
                 }
                 else if (span.StartsWith("42/betting,[\"fan\""u8) || span.StartsWith("42/betting,[\"MARKETS_CHANGED\""u8))
                 {
                     LastFanTicks = Stopwatch.GetTimestamp();
                     OnFan?.Invoke();
+                    if (hashing) OnPush?.Invoke(_hash.GetCurrentHashAsUInt64(), LastFanTicks);
                 }
                 else if (span.StartsWith("0{"u8)) await SendAsync(Connect);
                 else if (span.StartsWith("40/betting,"u8)) _connected.TrySetResult();

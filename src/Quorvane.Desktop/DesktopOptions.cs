@@ -6,10 +6,11 @@ namespace Quorvane.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "usage: Quorvane.Desktop [--server URL] [--demo] [--size WxH] [--screenshot FILE.png [--frames N]]\n" +
+        "usage: Quorvane.Desktop [--server URL[,URL...]] [--demo] [--size WxH] [--screenshot FILE.png [--frames N]]\n" +
         "                        [--auto-guest] [--press A,B]\n" +
         "  --server URL       play against a standalone game service (http or https), e.g. http://host:5080;\n" +
-        "                     without it the game service runs inside the app\n" +
+        "                     without it the game service runs inside the app; several addresses (nodes of one\n" +
+        "                     service, separated by commas) are tried in turn when one fails or drops\n" +
         "  --demo             show the UI toolkit's demo page instead of the game\n" +
         "  --size WxH         window size in pixels (default 540x960)\n" +
         "  --screenshot FILE  save the window as a PNG once the screen has settled, then exit\n" +
@@ -27,7 +28,10 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
 
     /// <summary>Base address of a standalone game service; null runs the service embedded.</summary>
-    public Uri? ServerUrl { get; init; }
+    public Uri? ServerUrl => ServerUrls.Count > 0 ? ServerUrls[0] : null;
+
+    /// <summary>Base addresses of the service's nodes, the first tried first; empty runs the service embedded.</summary>
+    public IReadOnlyList<Uri> ServerUrls { get; init; } = [];
 
     public bool Demo { get; init; }
 
@@ -80,12 +84,18 @@ public sealed record DesktopOptions
                     o = o with { Frames = frames };
                     break;
                 case "--server":
-                    if (Value() is not { } url || !TryParseServer(url, out var server))
+                    var servers = new List<Uri>();
+                    foreach (var url in Value()?.Split(',', StringSplitOptions.TrimEntries) ?? [""])
                     {
-                        error = "--server wants the service's http or https address, for example http://127.0.0.1:5080";
-                        return null;
+                        if (!TryParseServer(url, out var server) || servers.Count == 16)
+                        {
+                            error = "--server wants the service's http or https address, for example http://127.0.0.1:5080 " +
+                                    "(or up to 16 separated by commas)";
+                            return null;
+                        }
+                        servers.Add(server!);
                     }
-                    o = o with { ServerUrl = server };
+                    o = o with { ServerUrls = servers };
                     break;
                 case "--demo":
                     o = o with { Demo = true };

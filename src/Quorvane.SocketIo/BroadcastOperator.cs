@@ -24,12 +24,27 @@ public sealed class BroadcastOperator
     /// <param name="socket">The socket not to send to.</param>
     public BroadcastOperator Except(SocketIoSocket socket) => new(_namespace, _rooms, [.. _except, socket]);
 
-    /// <summary>Sends the event to every target; the packet is encoded once and the same bytes go to all.</summary>
+    /// <summary>The target rooms; empty for every socket of the namespace.</summary>
+    public IReadOnlyList<string> Rooms => _rooms;
+
+    /// <summary>The sockets left out.</summary>
+    public IReadOnlyList<SocketIoSocket> ExceptSockets => _except;
+
+    /// <summary>
+    /// Sends the event to every target; the packet is encoded once and the same bytes go to all, through the
+    /// namespace's adapter (this server's sockets only, unless an adapter for several servers is configured).
+    /// </summary>
     /// <param name="eventName">The event name.</param>
     /// <param name="args">The event's arguments (serialised as in <see cref="SocketIoEvent.AckAsync"/>).</param>
     public ValueTask EmitAsync(string eventName, params object?[] args)
     {
-        var packet = PacketWriter.Event(_namespace.Prefix, eventName, args);
+        _namespace.Adapter.Broadcast(this, PacketWriter.Event(_namespace.Prefix, eventName, args));
+        return ValueTask.CompletedTask;
+    }
+
+    /// <summary>Writes an encoded packet to the targets on this server.</summary>
+    internal void Deliver(byte[] packet)
+    {
         if (_rooms.Length == 0)
         {
             foreach (var socket in _namespace.SocketMap.Values) SendUnlessExcepted(socket, packet);
@@ -43,7 +58,6 @@ public sealed class BroadcastOperator
             var seen = new HashSet<SocketIoSocket>();
             foreach (var room in _rooms) SendToRoom(room, packet, seen);
         }
-        return ValueTask.CompletedTask;
     }
 
     private void SendToRoom(string room, byte[] packet, HashSet<SocketIoSocket>? seen)

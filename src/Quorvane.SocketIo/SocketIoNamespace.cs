@@ -21,7 +21,11 @@ public sealed class SocketIoNamespace
         Prefix = PacketWriter.NamespacePrefix(name);
         _logger = logger;
         All = new BroadcastOperator(this, [], []);
+        Adapter = new SocketIoAdapter(this);
     }
+
+    /// <summary>Delivers this namespace's broadcasts (this server's sockets only unless configured otherwise).</summary>
+    public SocketIoAdapter Adapter { get; internal set; }
 
     /// <summary>The namespace name, starting with "/".</summary>
     public string Name { get; }
@@ -66,6 +70,38 @@ public sealed class SocketIoNamespace
     /// <summary>The socket whose own room this is: a socket is in the room named by its id without an entry for it.</summary>
     internal SocketIoSocket? RoomOwner(string room) =>
         SocketMap.TryGetValue(room, out var owner) && owner.Connected && owner.InOwnRoom ? owner : null;
+
+    /// <summary>
+    /// False only when the room surely has no member on any server of the namespace (see
+    /// <see cref="SocketIoAdapter.MayHaveMembersAsync"/>); <see cref="RoomSize"/> counts this server's sockets only.
+    /// </summary>
+    /// <param name="room">The room name.</param>
+    public ValueTask<bool> MayHaveMembersAsync(string room) => Adapter.MayHaveMembersAsync(room);
+
+    /// <summary>Sends a message to the namespace on the other servers (their <see cref="ServerSideMessage"/>), not to clients.</summary>
+    /// <param name="eventName">The message name.</param>
+    /// <param name="payload">The message text (usually JSON).</param>
+    public ValueTask ServerSideEmitAsync(string eventName, string payload) => Adapter.ServerSideEmitAsync(eventName, payload);
+
+    /// <summary>Raised with the name and text of a message another server sent with <see cref="ServerSideEmitAsync"/>.</summary>
+    public event Action<string, string>? ServerSideMessage;
+
+    internal void RaiseServerSideMessage(string eventName, string payload)
+    {
+        try
+        {
+            ServerSideMessage?.Invoke(eventName, payload);
+        }
+        catch (Exception e)
+        {
+            _logger.LogError(e, "Server-side message handler of namespace {Namespace} failed for {Event}", Name, eventName);
+        }
+    }
+
+    /// <summary>True when the packet is an event of this namespace, as <see cref="BroadcastOperator.EmitAsync"/> encodes them.</summary>
+    internal bool IsOwnEvent(ReadOnlySpan<byte> packet) =>
+        packet.Length > 2 + Prefix.Length && packet[0] == (byte)'4' && packet[1] == (byte)'2' && packet[2..].StartsWith(Prefix)
+        && packet[2 + Prefix.Length] == (byte)'[';
 
     internal ConcurrentDictionary<SocketIoSocket, byte>? RoomMembers(string room) =>
         _rooms.TryGetValue(room, out var members) ? members : null;

@@ -21,6 +21,12 @@ public sealed class SocketIoOptions
     /// <summary>Most packets waiting to be sent on one connection; a connection that falls further behind is dropped.</summary>
     public int MaxQueuedPackets { get; set; } = 10_000;
 
+    /// <summary>
+    /// Creates the adapter of each namespace, for delivery over several servers; null delivers to this
+    /// server's sockets only (<see cref="SocketIoAdapter"/>). The server disposes the adapters when it stops.
+    /// </summary>
+    public Func<SocketIoNamespace, SocketIoAdapter>? Adapter { get; set; }
+
     /// <summary>Clock for heartbeats and timeouts (tests pass a fake one).</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 }

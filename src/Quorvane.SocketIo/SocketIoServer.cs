@@ -30,6 +30,7 @@ public sealed class SocketIoServer : IAsyncDisposable
     private readonly Lock _namespacesLock = new();
     private SocketIoNamespace[] _namespaces;
     private readonly ILogger _logger;
+    private int _adaptersDisposed;
 
     /// <summary>Creates a server; the main namespace "/" always exists.</summary>
     /// <param name="options">Settings; null for the official server's defaults.</param>
@@ -39,7 +40,14 @@ public sealed class SocketIoServer : IAsyncDisposable
         Options = options ?? new SocketIoOptions();
         if (Options.MaxPayload <= 0) throw new ArgumentOutOfRangeException(nameof(options), "MaxPayload must be positive.");
         _logger = logger ?? NullLogger.Instance;
-        _namespaces = [new SocketIoNamespace("/", _logger)];
+        _namespaces = [CreateNamespace("/")];
+    }
+
+    private SocketIoNamespace CreateNamespace(string name)
+    {
+        var ns = new SocketIoNamespace(name, _logger);
+        if (Options.Adapter is { } adapter) ns.Adapter = adapter(ns);
+        return ns;
     }
 
     /// <summary>The server's settings (read them, do not change them after the first connection).</summary>
@@ -62,7 +70,7 @@ public sealed class SocketIoServer : IAsyncDisposable
         {
             foreach (var ns in _namespaces)
                 if (ns.Name == name) return ns;
-            var created = new SocketIoNamespace(name, _logger);
+            var created = CreateNamespace(name);
             _namespaces = [.. _namespaces, created];
             return created;
         }
@@ -258,10 +266,21 @@ public sealed class SocketIoServer : IAsyncDisposable
         foreach (var context in _requests.Keys) EngineSession.Drop(context);
     }
 
-    /// <summary>Stops the server (see <see cref="Stop"/>).</summary>
-    public ValueTask DisposeAsync()
+    /// <summary>Stops the server (see <see cref="Stop"/>) and disposes the namespaces' adapters.</summary>
+    public async ValueTask DisposeAsync()
     {
         Stop();
-        return ValueTask.CompletedTask;
+        if (Interlocked.Exchange(ref _adaptersDisposed, 1) != 0) return;
+        foreach (var ns in Volatile.Read(ref _namespaces))
+        {
+            try
+            {
+                await ns.Adapter.DisposeAsync().ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                _logger.LogWarning(e, "Adapter of namespace {Namespace} failed to stop", ns.Name);
+            }
+        }
     }
 }

@@ -34,6 +34,15 @@ public class DesktopOptionsTests
     }
 
     [Fact]
+    public void ReadsSeveralServerAddressesInOrder()
+    {
+        var o = DesktopOptions.Parse(["--server", "http://10.0.0.1:5101, http://10.0.0.2:5102/,https://node3.example.org"], out var error);
+        Assert.Null(error);
+        Assert.Equal(["http://10.0.0.1:5101/", "http://10.0.0.2:5102/", "https://node3.example.org/"], o!.ServerUrls.Select(u => u.ToString()));
+        Assert.Equal("http://10.0.0.1:5101/", o.ServerUrl!.ToString());
+    }
+
+    [Fact]
     public void ReadsTheDemoAndScriptedPressesAndDefaultsToTheEmbeddedGame()
     {
         var plain = DesktopOptions.Parse([], out _)!;
@@ -50,6 +59,8 @@ public class DesktopOptionsTests
     [InlineData("--server", "127.0.0.1:5080")]
     [InlineData("--server", "http://user:pw@host/")]
     [InlineData("--server", "http://host/?x=1")]
+    [InlineData("--server", "http://a:1,,http://b:2")]
+    [InlineData("--server", "http://a:1,ftp://b/")]
     [InlineData("--press", "a;rm -rf")]
     [InlineData("--press", ",")]
     [InlineData("--press", "game#")]

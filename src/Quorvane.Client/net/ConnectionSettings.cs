@@ -14,6 +14,16 @@ public sealed record ConnectionSettings
     /// <summary>The service's Socket.IO endpoint: scheme, host, port and the engine path ("/socket.io/").</summary>
     public string Url { get; init; } = DefaultUrl;
 
+    /// <summary>
+    /// Endpoints of further nodes of the same service. When there are any, a connection that fails or
+    /// drops moves on to the next endpoint (after the last, back to <see cref="Url"/>) instead of retrying
+    /// the same one; the login is sent again on the new connection as after any reconnect.
+    /// </summary>
+    public IReadOnlyList<string> AlternateUrls { get; init; } = [];
+
+    /// <summary><see cref="Url"/> followed by <see cref="AlternateUrls"/>.</summary>
+    public IReadOnlyList<string> AllUrls => [Url, .. AlternateUrls];
+
     /// <summary>No ping for this long means the connection is dead (the service's pingInterval + pingTimeout).</summary>
     public TimeSpan LivenessWindow { get; init; } = TimeSpan.FromSeconds(45);
 
@@ -23,12 +33,22 @@ public sealed record ConnectionSettings
     /// <summary>Start on WebSocket directly rather than polling with an upgrade.</summary>
     public bool WebSocketOnly { get; init; } = true;
 
-    /// <summary><see cref="DefaultUrl"/> unless <see cref="UrlVariable"/> names another endpoint.</summary>
-    public static string UrlFromEnvironment()
+    /// <summary><see cref="DefaultUrl"/> unless <see cref="UrlVariable"/> names another endpoint (the first, when it names several).</summary>
+    public static string UrlFromEnvironment() => FromEnvironment().Url;
+
+    /// <summary>
+    /// Settings whose endpoints come from <see cref="UrlVariable"/>: one endpoint, or several separated by
+    /// commas (nodes of one service); <see cref="DefaultUrl"/> when it is not set.
+    /// </summary>
+    public static ConnectionSettings FromEnvironment()
     {
-        var fromEnv = Environment.GetEnvironmentVariable(UrlVariable);
-        return string.IsNullOrWhiteSpace(fromEnv) ? DefaultUrl : fromEnv.Trim();
+        var urls = SplitUrls(Environment.GetEnvironmentVariable(UrlVariable));
+        return urls.Length == 0 ? new ConnectionSettings() : new ConnectionSettings { Url = urls[0], AlternateUrls = urls[1..] };
     }
+
+    /// <summary>Endpoints separated by commas or semicolons, blanks dropped.</summary>
+    public static string[] SplitUrls(string? text) =>
+        (text ?? "").Split([',', ';'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     /// <summary>
     /// Splits <see cref="Url"/> into what the Socket.IO client wants: the namespace address

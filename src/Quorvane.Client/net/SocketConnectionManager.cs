@@ -22,7 +22,7 @@ public static class SocketConnectionManager
     /// <summary>Endpoint and timing; read when the connection is created (later changes apply to the next one).</summary>
     public static ConnectionSettings Settings
     {
-        get => _settings ??= new ConnectionSettings { Url = ConnectionSettings.UrlFromEnvironment() };
+        get => _settings ??= ConnectionSettings.FromEnvironment();
         set => _settings = value ?? throw new ArgumentNullException(nameof(value));
     }
 

@@ -18,7 +18,8 @@ public sealed class SocketIoClientTransport : ISocketTransport
         var options = new SocketIOOptions
         {
             Path = path,
-            Reconnection = true,
+            // With several service nodes the manager moves on to the next one instead.
+            Reconnection = settings.AlternateUrls.Count == 0,
             // The package gives up after 10 attempts by default; the game must not.
             ReconnectionAttempts = int.MaxValue,
             ReconnectionDelayMax = (int)Math.Clamp(settings.ReconnectDelayMax.TotalMilliseconds, 100, 60_000),

@@ -23,6 +23,7 @@ public sealed class SocketManager : IDisposable
     private bool _connecting;
     private long _lastAliveMs;
     private bool _watchStarted;
+    private int _address; // index into the settings' AllUrls
 
     internal SocketManager(ConnectionSettings settings, Func<ConnectionSettings, ISocketTransport> transportFactory, Func<MainThreadQueue> queue)
     {
@@ -89,7 +90,7 @@ public sealed class SocketManager : IDisposable
         ISocketTransport transport;
         try
         {
-            transport = _transportFactory(_settings);
+            transport = _transportFactory(IsMultiNode ? _settings with { Url = _settings.AllUrls[_address] } : _settings);
         }
         catch (Exception ex)
         {
@@ -122,13 +123,37 @@ public sealed class SocketManager : IDisposable
             if (_life.IsCancellationRequested || !IsCurrent(generation)) return;
             ClientLog.Error("socket connect failed", ex.Message);
         }
-        try { await Task.Delay(ReconnectDelay(attempt), _life.Token).ConfigureAwait(false); }
+        // With several nodes the next one is tried at once; the wait grows only once each has failed.
+        var nodes = _settings.AllUrls.Count;
+        var delay = nodes > 1 && attempt % nodes != 0 ? TimeSpan.Zero : ReconnectDelay(Math.Max(1, attempt / nodes));
+        try { await Task.Delay(delay, _life.Token).ConfigureAwait(false); }
         catch (OperationCanceledException) { return; }
         lock (_gate)
         {
             // A client whose connect failed for good is not reused.
-            if (generation == _generation && !_life.IsCancellationRequested) StartTransport(attempt + 1);
+            if (generation != _generation || _life.IsCancellationRequested) return;
+            NextAddress();
+            StartTransport(attempt + 1);
         }
+    }
+
+    private bool IsMultiNode => _settings.AlternateUrls.Count > 0;
+
+    /// <summary>The endpoint of the current connection, or of the next attempt.</summary>
+    public string CurrentUrl
+    {
+        get
+        {
+            lock (_gate) return _settings.AllUrls[_address];
+        }
+    }
+
+    /// <summary>Moves on to the next service node, if there are several. Caller holds _gate.</summary>
+    private void NextAddress()
+    {
+        if (!IsMultiNode) return;
+        _address = (_address + 1) % _settings.AllUrls.Count;
+        ClientLog.Info("socket next node", _settings.AllUrls[_address]);
     }
 
     /// <summary>Capped exponential backoff with jitter: 0.25 s, 0.5 s, 1 s ... up to the configured maximum.</summary>
@@ -173,6 +198,12 @@ public sealed class SocketManager : IDisposable
             Touch();
             ClientLog.Info("socket disconnected", reason);
             PostLost();
+            // One node of several went away: its transport does not retry; the next node takes over.
+            if (IsMultiNode)
+            {
+                NextAddress();
+                StartTransport();
+            }
         }
     }
 
@@ -220,12 +251,14 @@ public sealed class SocketManager : IDisposable
                     // Connected but silent: the package has stopped reading (clean close) or the server stopped pinging.
                     ClientLog.Error("socket silent", $"no ping for {silentMs} ms, reconnecting");
                     PostLost();
+                    NextAddress();
                     StartTransport();
                 }
                 else if (!_connecting || _transport == null)
                 {
                     // Down and nobody trying any more (e.g. the package gave up): start over.
                     ClientLog.Info("socket idle", "starting a new connection");
+                    NextAddress();
                     StartTransport();
                 }
             }

@@ -17,7 +17,7 @@ public static class GameLauncher
         // The client's log goes to its file only; the terminal gets the host's few lines.
         ClientLog.WriteToConsole = false;
         DesktopPlatform.Install();
-        ClientLog.Info("client starting", options.ServerUrl == null ? "embedded service" : "service " + options.ServerUrl);
+        ClientLog.Info("client starting", options.ServerUrl == null ? "embedded service" : "service " + string.Join(", ", options.ServerUrls));
 
         // The service starts while the window opens and builds its fonts.
         var starting = options.ServerUrl == null ? EmbeddedService.StartAsync(DesktopPlatform.ServiceFolder) : null;
@@ -34,7 +34,7 @@ public static class GameLauncher
                 url = service.Url;
                 DesktopLog.Info($"game service at {url}, data in {service.DataFolder}");
             }
-            else url = options.ServerUrl!.ToString();
+            else url = string.Join(',', options.ServerUrls);
             return new QuorvaneGame(host, url, options.AutoGuest, options.Presses);
         });
 

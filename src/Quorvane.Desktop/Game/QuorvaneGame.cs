@@ -77,14 +77,20 @@ public sealed class QuorvaneGame : IDesktopApp
     public bool IsSettled => _settledFrames > 0;
 
     /// <summary>
-    /// Points the connection and the image loaders at a service base address (http://host:port);
+    /// Points the connection and the image loaders at a service base address (http://host:port), or at
+    /// several nodes of one service separated by commas (the first for images);
     /// QUORVANE_IMAGES_URL, when set, still names the image server.
     /// </summary>
     public static void UseService(string serviceUrl)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(serviceUrl);
-        var origin = serviceUrl.TrimEnd('/');
-        SocketConnectionManager.Settings = SocketConnectionManager.Settings with { Url = origin + "/socket.io/" };
+        var origins = ConnectionSettings.SplitUrls(serviceUrl).Select(u => u.TrimEnd('/')).ToArray();
+        var origin = origins[0];
+        SocketConnectionManager.Settings = SocketConnectionManager.Settings with
+        {
+            Url = origin + "/socket.io/",
+            AlternateUrls = [.. origins[1..].Select(o => o + "/socket.io/")],
+        };
         // The logos come from the service unless a separate image server is named.
         var images = Environment.GetEnvironmentVariable(BettingManagerScript.ImageServerUrlVariable);
         BettingManagerScript.sprUrl = string.IsNullOrWhiteSpace(images) ? origin + "/images/" : images.Trim();

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Quorvane.Server.Cluster;
 using Quorvane.Server.Domain.Players;
 using Quorvane.Server.Storage;
 using Quorvane.SocketIo;
@@ -11,8 +12,9 @@ public sealed class GameServices
     private readonly List<IGameModule> _modules = [];
 
     internal GameServices(GameServiceOptions options, ILoggerFactory loggers, Database database,
-        SocketIoServer socketServer, SocketIoNamespace ns)
+        SocketIoServer socketServer, SocketIoNamespace ns, ClusterNode? cluster = null)
     {
+        Cluster = cluster ?? ClusterNode.Single(options, loggers);
         Options = options;
         Time = options.Time;
         Loggers = loggers;
@@ -34,7 +36,13 @@ public sealed class GameServices
     public Pushes Pushes { get; }
     public PlayerProfiles Profiles { get; }
     public Dispatcher Dispatcher { get; }
+
+    /// <summary>This node among the others sharing the database: who leads, the cluster bus.</summary>
+    public ClusterNode Cluster { get; }
     public SocketIoServer SocketServer { get; }
+
+    /// <summary>The Redis backplane between service nodes; null when <see cref="GameServiceOptions.Redis"/> is empty.</summary>
+    public SocketIo.Redis.RedisBackplane? Backplane { get; internal set; }
 
     /// <summary>The "/betting" namespace.</summary>
     public SocketIoNamespace Namespace { get; }

@@ -15,7 +15,8 @@ public sealed class Pushes(SocketIoNamespace ns, PlayerProfiles profiles, ILogge
     /// <param name="known">The record as the write's own after-commit work already built it, if it did.</param>
     public async Task ProfileUpdateAsync(int playerId, Player? known = null)
     {
-        if (ns.RoomSize(PlayerRoom(playerId)) == 0) return;
+        // Across nodes the adapter answers for every node's connections.
+        if (!await ns.MayHaveMembersAsync(PlayerRoom(playerId)).ConfigureAwait(false)) return;
         var player = known ?? await profiles.GetPlayerAsync(playerId).ConfigureAwait(false);
         if (player is null) return;
         await ToPlayerAsync(playerId, WireEvents.ProfileUpdate, player).ConfigureAwait(false);

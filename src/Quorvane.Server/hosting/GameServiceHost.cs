@@ -4,9 +4,11 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Quorvane.Protocol;
+using Quorvane.Server.Cluster;
 using Quorvane.Server.Game;
 using Quorvane.Server.Storage;
 using Quorvane.SocketIo;
+using Quorvane.SocketIo.Redis;
 
 namespace Quorvane.Server;
 
@@ -25,6 +27,8 @@ public sealed class GameServiceHost : IAsyncDisposable
     private SocketIoServer? _socketServer;
     private GameServices? _services;
     private Database? _database;
+    private ClusterNode? _cluster;
+    private RedisBackplane? _backplane;
     private int _state; // 0 new, 1 started, 2 stopped
     private volatile bool _ready;
 
@@ -72,10 +76,31 @@ public sealed class GameServiceHost : IAsyncDisposable
 
         var database = OpenDatabase(dataFolder, loggers.CreateLogger<Database>());
         _database = database;
-        _socketServer = new SocketIoServer(new SocketIoOptions(), loggers.CreateLogger<SocketIoServer>());
+        if (_options.Redis is { Length: > 0 } redis)
+        {
+            _backplane = await RedisBackplane.ConnectAsync(redis, loggers.CreateLogger<RedisBackplane>()).ConfigureAwait(false);
+            logger.LogInformation("Broadcasts shared through Redis at {Endpoints} as node {Node}",
+                string.Join(", ", _backplane.Connection.GetEndPoints().Select(e => e.ToString())), _backplane.NodeId);
+        }
+        _socketServer = new SocketIoServer(new SocketIoOptions { Adapter = _backplane is { } b ? b.CreateAdapter : null },
+            loggers.CreateLogger<SocketIoServer>());
         var ns = _socketServer.Of(WireEvents.Namespace);
-        var services = new GameServices(_options, loggers, database, _socketServer, ns);
+        // Before the modules: whether this node leads decides what they start.
+        var cluster = await ClusterNode.StartAsync(_options, loggers, _backplane?.Connection).ConfigureAwait(false);
+        _cluster = cluster;
+        var services = new GameServices(_options, loggers, database, _socketServer, ns, cluster) { Backplane = _backplane };
         _services = services;
+        if (_backplane is { } backplane)
+        {
+            try
+            {
+                await backplane.WhenSubscribedAsync().WaitAsync(TimeSpan.FromSeconds(10), cancellationToken).ConfigureAwait(false);
+            }
+            catch (TimeoutException)
+            {
+                logger.LogWarning("Redis is not reachable yet; this node serves its own connections until it is");
+            }
+        }
 
         var modules = _options.Modules?.ToList() ?? GameModules.CreateDefault();
         database.Migrate(modules.SelectMany(m => m.Migrations));
@@ -140,6 +165,8 @@ public sealed class GameServiceHost : IAsyncDisposable
                 }
             }
         }
+        // The modules' leader work has ended: another node may take the lease at once.
+        if (_cluster is { } cluster) await cluster.StopAsync().ConfigureAwait(false);
         // Before Kestrel: it waits for every request, and a client reconnecting meanwhile would start a new one.
         _socketServer?.Stop();
         if (_app is { } app)
@@ -148,8 +175,10 @@ public sealed class GameServiceHost : IAsyncDisposable
             await app.DisposeAsync().ConfigureAwait(false);
         }
         if (_socketServer is { } server) await server.DisposeAsync().ConfigureAwait(false);
+        if (_backplane is { } backplane) await backplane.DisposeAsync().ConfigureAwait(false);
         foreach (var module in _services?.Modules ?? [])
             if (module is IDisposable owned) owned.Dispose();
+        _cluster?.Dispose();
         _database?.Dispose();
     }
 
@@ -160,6 +189,12 @@ public sealed class GameServiceHost : IAsyncDisposable
         {
             // A start that failed half-way.
             await app.DisposeAsync().ConfigureAwait(false);
+            if (_cluster is { } cluster)
+            {
+                await cluster.StopAsync().ConfigureAwait(false);
+                cluster.Dispose();
+            }
+            if (_backplane is { } backplane) await backplane.DisposeAsync().ConfigureAwait(false);
             _database?.Dispose();
         }
         _stopping.Dispose();

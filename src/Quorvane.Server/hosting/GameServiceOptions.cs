@@ -101,6 +101,24 @@ public sealed class GameServiceOptions
 
     public LogLevel LogLevel { get; set; } = LogLevel.Information;
 
+    /// <summary>
+    /// StackExchange.Redis configuration string (e.g. <c>127.0.0.1:6379,password=...</c>) of the Redis that
+    /// carries room broadcasts and pushes between service nodes; empty for one node delivering to its own
+    /// connections. It may hold a password, so it is never logged.
+    /// </summary>
+    public string? Redis { get; set; }
+
+    /// <summary>This node's name in the cluster (lease holder, logs); null for the host name and process id.</summary>
+    public string? NodeId { get; set; }
+
+    /// <summary>Length of the leader lease in seconds; the leader renews it every third of that.</summary>
+    public double LeaseSeconds { get; set; } = 5;
+
+    /// <summary><see cref="NodeId"/> or the host name and process id.</summary>
+    public string ResolveNodeId() => NodeId is { Length: > 0 } id
+        ? id
+        : Environment.MachineName + "-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Clock of the whole service; tests pass a fake one.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 

@@ -49,9 +49,29 @@ internal static class GameServiceOptionsBinder
         [nameof(GameServiceOptions.PasswordHashThreads)] = v => (int)v is >= 1 and <= 64 ? null : "must be 1 to 64",
         [nameof(GameServiceOptions.PasswordHashQueue)] = v => (int)v is >= 1 and <= 100_000 ? null : "must be 1 to 100000",
         [nameof(GameServiceOptions.ShutdownTimeout)] = v => (TimeSpan)v >= TimeSpan.Zero ? null : "must not be negative",
+        [nameof(GameServiceOptions.LeaseSeconds)] = v => (double)v is >= 1 and <= 300 ? null : "must be between 1 and 300",
+        [nameof(GameServiceOptions.NodeId)] = v => ((string)v).Length <= 100 && ((string)v).All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.')
+            ? null : "must be at most 100 of A-Z a-z 0-9 - _ .",
+        [nameof(GameServiceOptions.Redis)] = v => RedisConfigurationProblem((string)v),
         [nameof(GameServiceOptions.PublicUrl)] = v => Uri.TryCreate((string)v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
             ? null : "must be an http or https address",
     };
+
+    // Values that may carry a password: an error names the key but does not repeat the value.
+    private static readonly HashSet<string> Secrets = new(StringComparer.OrdinalIgnoreCase) { nameof(GameServiceOptions.Redis) };
+
+    private static string? RedisConfigurationProblem(string configuration)
+    {
+        try
+        {
+            SocketIo.Redis.RedisBackplane.Validate(configuration);
+            return null;
+        }
+        catch (ArgumentException e)
+        {
+            return "is not a usable Redis configuration (" + e.Message.Split('(')[0].Trim() + ")";
+        }
+    }
 
     public static GameServiceOptions Bind(IConfiguration configuration, ICollection<string>? warnings)
     {
@@ -75,7 +95,7 @@ internal static class GameServiceOptionsBinder
             }
             var value = Convert(key, child.Value, property.PropertyType);
             if (Limits.TryGetValue(property.Name, out var limit) && limit(value) is { } problem)
-                throw new GameServiceOptionsException(key, child.Value, problem);
+                throw new GameServiceOptionsException(key, Secrets.Contains(property.Name) ? "(not shown)" : child.Value, problem);
             checkedValues[property.Name] = child.Value;
         }
 

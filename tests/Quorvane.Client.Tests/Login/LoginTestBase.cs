@@ -64,7 +64,9 @@ public abstract class LoginTestBase : IAsyncLifetime
     }
 
     /// <summary>An app start: a fresh connection, platform services read from disk, and "LoginScene".</summary>
-    protected void StartClient(string? serviceUrl = null)
+    /// <param name="serviceUrl">The service's base address; the one this test started when null.</param>
+    /// <param name="alternateUrls">Base addresses of further nodes of the service.</param>
+    protected void StartClient(string? serviceUrl = null, IReadOnlyList<string>? alternateUrls = null)
     {
         SocketConnectionManager.Shutdown();
         Platform.Restart();
@@ -74,6 +76,7 @@ public abstract class LoginTestBase : IAsyncLifetime
         SocketConnectionManager.Settings = new ConnectionSettings
         {
             Url = (serviceUrl ?? ServiceUrl) + "/socket.io/",
+            AlternateUrls = [.. (alternateUrls ?? []).Select(u => u + "/socket.io/")],
             ReconnectDelayMax = TimeSpan.FromMilliseconds(300),
             LivenessWindow = TimeSpan.FromSeconds(5),
         };

@@ -11,6 +11,7 @@ public sealed class NewsModule : IGameModule
     private readonly NewsBanners _banners = new();
     private PublicAddress _address = new();
     private GameServices? _services;
+    private long _lastRewrite = long.MinValue / 2;
 
     public string Name => "news";
 
@@ -31,7 +32,22 @@ public sealed class NewsModule : IGameModule
     {
         _address.Attach(endpoints);
         endpoints.MapGet(NewsBanners.PathPrefix + "{file}", (HttpContext http, string file) =>
-            PictureResponse.Write(http, PictureResponse.TryPngNumber(file, out var id) ? _banners.Get(id) : null));
+            PictureResponse.Write(http, PictureResponse.TryPngNumber(file, out var id) ? Banner(id) : null));
+    }
+
+    /// <summary>
+    /// A banner this node handed out, or one another node did: the posts are written from the same world
+    /// on every node, so they are written here once more (at most once a second) and looked up again.
+    /// </summary>
+    private ServedPicture? Banner(int postId)
+    {
+        if (_banners.Get(postId) is { } known) return known;
+        if (_services is not { Cluster.IsClustered: true }) return null;
+        long now = Environment.TickCount64;
+        long last = Interlocked.Read(ref _lastRewrite);
+        if (now - last < 1000 || Interlocked.CompareExchange(ref _lastRewrite, now, last) != last) return null;
+        GetNews();
+        return _banners.Get(postId);
     }
 
     public NewsCallBackData GetNews()

@@ -7,7 +7,8 @@ using Quorvane.Server.Storage;
 namespace Quorvane.Server.Features.Sportsbook;
 
 /// <summary>Places bets: checks the slip, debits the stake and stores the ticket in one transaction.</summary>
-public sealed class BetService(Database database, Wallet wallet, PlayerProfiles profiles, TimeProvider time, SportsbookCatalogue catalogue)
+public sealed class BetService(Database database, Wallet wallet, PlayerProfiles profiles, TimeProvider time, SportsbookCatalogue catalogue,
+    Func<WriteScope, int, bool>? endedInStore = null)
 {
     /// <summary>The answer (the player after the bet), or the refusal.</summary>
     public async Task<(BetAccepted? Player, IReadOnlyList<BetLeg>? Legs, BetRefusal? Refusal)> PlaceAsync(int playerId, Params? slip)
@@ -26,6 +27,10 @@ public sealed class BetService(Database database, Wallet wallet, PlayerProfiles 
                 // because settlement writes queue behind this one.
                 var (legs, refusal) = BetQuote.Check(catalogue, slip);
                 if (refusal is not null) return (null, refusal);
+                // Another node may have ended and settled the match a moment ago: its final state is stored with the settlement.
+                if (endedInStore is not null)
+                    foreach (var leg in legs!)
+                        if (endedInStore(scope, leg.MatchId)) return (null, BetRefusal.Closed(leg.SelectionId));
                 // Registered before the debit queues its "profileUpdate", so that push reuses this record.
                 scope.AfterCommit(async () =>
                 {

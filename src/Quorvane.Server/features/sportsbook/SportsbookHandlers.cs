@@ -61,7 +61,7 @@ public sealed partial class SportsbookModule
         var (player, legs, refusal) = await _bets!.PlaceAsync(ctx.PlayerId, slip).ConfigureAwait(false);
         if (refusal is not null || player is null) return (refusal ?? BetRefusal.NoLines).ToResponse();
         // A match may have ended while the bet was written: settle what it missed.
-        foreach (var leg in legs!) await SettleEndedAsync(leg.MatchId).ConfigureAwait(false);
+        foreach (var leg in legs!) await SettleAfterBetAsync(leg.MatchId).ConfigureAwait(false);
         return player;
     }
 

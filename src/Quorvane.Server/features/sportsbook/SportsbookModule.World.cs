@@ -34,6 +34,14 @@ public sealed partial class SportsbookModule
             WorldStart = createdAt.Value;
             foreach (var (teamId, squad) in await db.ReadAsync(WorldStore.LoadSquads).ConfigureAwait(false)) Squads.Use(teamId, squad);
             var stored = await db.ReadAsync(WorldStore.LoadUnfinished).ConfigureAwait(false);
+            if (!services.Cluster.IsLeader)
+            {
+                // Another node plays this world: a copy of it as stored, kept current by the leader.
+                _following = true;
+                _nextMaintenance = now + _world.MaintenanceInterval;
+                _logger!.LogInformation("World of {Created:u} followed: {Count} offered and planned matches", WorldStart, stored.Count);
+                return SportsbookCatalogue.Mirror(settings, stored, settings.FirstMatchId);
+            }
             catalogue = SportsbookCatalogue.Restore(settings, now, stored, settings.FirstMatchId);
             _logger!.LogInformation("World of {Created:u} continued: {Count} offered and planned matches", WorldStart, stored.Count);
         }
@@ -181,12 +189,15 @@ public sealed partial class SportsbookModule
 
     private async Task SaveWorldAsync(CancellationToken cancellationToken)
     {
+        // Only the leader writes the world.
+        if (!Cluster.IsLeader) return;
         var now = _services!.Time.GetUtcNow().UtcDateTime;
         bool maintain = now >= _nextMaintenance;
         if (maintain)
         {
             _nextMaintenance = now + _world.MaintenanceInterval;
-            Catalogue.PlanAhead(now, now + TimeSpan.FromDays(_world.DaysAhead), _world.MaxPerCompetition);
+            var planned = Catalogue.PlanAhead(now, now + TimeSpan.FromDays(_world.DaysAhead), _world.MaxPerCompetition);
+            if (Cluster.IsClustered) lock (Catalogue.Gate) _plannedToSend.AddRange(planned);
         }
         var rows = new List<WorldRow>();
         lock (Catalogue.Gate)

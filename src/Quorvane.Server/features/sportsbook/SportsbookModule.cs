@@ -17,8 +17,6 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
     private Settlement? _settlement;
     private SimulationLoop? _loop;
     private ILogger? _logger;
-    private CancellationTokenSource? _stop;
-    private Task? _running;
 
     public string Name => "sportsbook";
     public IReadOnlyList<Migration> Migrations => [BetStore.Schema, WorldStore.Schema];
@@ -54,14 +52,17 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
             await services.Database.ReadAsync(WorldStore.MaxMatchId).ConfigureAwait(false)) + 1;
         var settings = options ?? new SportsbookOptions { Speed = services.Options.SimulationSpeed };
         settings = settings with { FirstMatchId = Math.Max(settings.FirstMatchId, firstMatchId) };
+        if (!services.Cluster.IsLeader) await WaitForWorldAsync(cancellationToken).ConfigureAwait(false);
         _catalogue = await OpenWorldAsync(services, settings, cancellationToken).ConfigureAwait(false);
         var (teams, competitions, regions) = _catalogue.Names();
         Logos = new LogoStore(teams, competitions, regions);
-        _bets = new BetService(services.Database, services.Wallet, services.Profiles, services.Time, _catalogue);
+        _bets = new BetService(services.Database, services.Wallet, services.Profiles, services.Time, _catalogue,
+            services.Cluster.IsClustered ? WorldStore.IsFinished : null);
         _settlement = new Settlement(services.Database, services.Wallet, services.Time, settings.MaxPayout) { ChunkSize = settings.SettlementChunk };
         // A lost ticket moves no chips, yet the player's profile (open bets) changed.
         _settlement.TicketSettled += (scope, ticket) => scope.PushProfileUpdate(ticket.PlayerId);
-        _loop = new SimulationLoop(_catalogue, services.Time, PublishAsync, SettleAsync, _logger);
+        _loop = new SimulationLoop(_catalogue, services.Time, PublishAsync, SettleAsync, _logger, PublishWorldAsync);
+        RegisterReplication();
 
         var d = services.Dispatcher;
         d.On(WireEvents.GetData, WireRequests.GetSport, GetSportAsync);
@@ -76,26 +77,17 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
 
     public async Task StartAsync(CancellationToken cancellationToken)
     {
-        // Only the catch-up (in memory) comes before players are served; its settlements follow in the background.
-        var caughtUp = await CatchUpAsync().ConfigureAwait(false);
-        _stop = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        var stop = _stop.Token;
-        Resumed = Task.Run(() => ResumeSettlementAsync(caughtUp, stop), CancellationToken.None);
-        PastPlayed = Task.Run(() => PlayPastAsync(stop), CancellationToken.None);
-        _running = Task.WhenAll(
-            Task.Run(() => Loop.RunAsync(stop), CancellationToken.None),
-            Task.Run(() => SaveLoopAsync(stop), CancellationToken.None),
-            PastPlayed,
-            Resumed);
+        // Only the leader plays, saves and settles; on a single node that is this one, at once.
+        _leaderWork = Cluster.WhileLeading(Name, LeadAsync);
+        if (Cluster.IsLeader) await _firstLead.Task.WaitAsync(cancellationToken).ConfigureAwait(false);
     }
 
     public async Task StopAsync(CancellationToken cancellationToken)
     {
-        if (_stop is null || _running is null) return;
-        await _stop.CancelAsync().ConfigureAwait(false);
-        await _running.WaitAsync(cancellationToken).ConfigureAwait(false);
-        _stop.Dispose();
-        await SaveWorldAsync(CancellationToken.None).ConfigureAwait(false);
+        if (_leaderWork is null) return;
+        await _leaderWork.StopAsync().WaitAsync(cancellationToken).ConfigureAwait(false);
+        // A node that lost the lease must not write the world over its successor's.
+        if (Cluster.IsLeader && !_following) await SaveWorldAsync(CancellationToken.None).ConfigureAwait(false);
     }
 
     public void Dispose() => _loop?.Dispose();
@@ -103,7 +95,8 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
     private async ValueTask PublishAsync(SportsbookMatch m)
     {
         var services = _services!;
-        bool watched = services.Namespace.RoomSize(m.Room) > 0;
+        // Watchers may be on other nodes: the adapter answers for all of them.
+        bool watched = services.Namespace.RoomSize(m.Room) > 0 || await services.Namespace.MayHaveMembersAsync(m.Room).ConfigureAwait(false);
         var (markets, stats) = Catalogue.TakeUpdate(m, watched);
         if (markets is { markets.Count: > 0 }) await services.Pushes.ToRoomAsync(m.Room, WireEvents.MarketsChanged, markets).ConfigureAwait(false);
         if (stats is not null) await services.Pushes.ToRoomAsync(m.Room, WireEvents.StatsChanged, stats).ConfigureAwait(false);

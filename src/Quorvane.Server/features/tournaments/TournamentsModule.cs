@@ -14,8 +14,8 @@ public sealed class TournamentsModule(TournamentsOptions? options = null) : IGam
     private LeaderBoards? _boards;
     private ILogger? _logger;
     private TimeProvider _time = TimeProvider.System;
-    private CancellationTokenSource? _stop;
-    private Task? _running;
+    private Cluster.ClusterNode? _cluster;
+    private Cluster.LeaderWork? _work;
 
     public string Name => "tournaments";
 
@@ -29,6 +29,7 @@ public sealed class TournamentsModule(TournamentsOptions? options = null) : IGam
     {
         var settings = options ?? new TournamentsOptions();
         _time = services.Time;
+        _cluster = services.Cluster;
         _logger = services.Loggers.CreateLogger<TournamentsModule>();
         _tournaments = new TournamentService(services.Database, services.Wallet, services.Time, settings);
         bool social = services.Modules.OfType<SocialModule>().Any();
@@ -51,17 +52,15 @@ public sealed class TournamentsModule(TournamentsOptions? options = null) : IGam
 
     public Task StartAsync(CancellationToken cancellationToken)
     {
-        _stop = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        _running = Task.Run(() => RunAsync(_stop.Token), CancellationToken.None);
+        // The programme and the prizes are written by one node of a cluster: the leader.
+        _work = _cluster!.WhileLeading(Name, run => RunAsync(run.Token));
         return Task.CompletedTask;
     }
 
     public async Task StopAsync(CancellationToken cancellationToken)
     {
-        if (_stop is null || _running is null) return;
-        await _stop.CancelAsync().ConfigureAwait(false);
-        await _running.WaitAsync(cancellationToken).ConfigureAwait(false);
-        _stop.Dispose();
+        if (_work is null) return;
+        await _work.StopAsync().WaitAsync(cancellationToken).ConfigureAwait(false);
     }
 
     /// <summary>One round of the background work: store the programme that shows now and pay what has ended.</summary>

@@ -4,7 +4,7 @@ namespace Quorvane.Server.Features.Sportsbook;
 
 /// <summary>The background loop: one catalogue tick per interval of the injected clock, then pushes and settlements.</summary>
 public sealed class SimulationLoop(SportsbookCatalogue catalogue, TimeProvider time, Func<SportsbookMatch, ValueTask> publish,
-    Func<SportsbookMatch, Task> ended, ILogger logger) : IDisposable
+    Func<SportsbookMatch, Task> ended, ILogger logger, Func<Task>? afterTick = null) : IDisposable
 {
     private readonly List<SportsbookMatch> _changed = new(256);
     private readonly List<SportsbookMatch> _ended = new(16);
@@ -63,6 +63,17 @@ public sealed class SimulationLoop(SportsbookCatalogue catalogue, TimeProvider t
                 catch (Exception ex)
                 {
                     logger.LogError(ex, "Settlement of match {MatchId} failed", m.Id);
+                }
+            }
+            if (afterTick is not null)
+            {
+                try
+                {
+                    await afterTick().ConfigureAwait(false);
+                }
+                catch (Exception ex)
+                {
+                    logger.LogWarning(ex, "After-tick work failed");
                 }
             }
         }

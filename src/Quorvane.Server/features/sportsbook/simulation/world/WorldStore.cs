@@ -132,6 +132,10 @@ public static class WorldStore
 
     public static StoredMatch? Find(DbConnection c, int id) => Stored(c, "WHERE id = @id", new { id }).FirstOrDefault();
 
+    /// <summary>True when the match is stored as finished (inside a write: the settling write stores it so).</summary>
+    public static bool IsFinished(WriteScope scope, int id) =>
+        scope.Connection.ExecuteScalar<long?>("SELECT phase FROM world_matches WHERE id = @id", new { id }, scope.Transaction) == (int)MatchPhase.Finished;
+
     public static int MaxMatchId(DbConnection c) => c.ExecuteScalar<int?>("SELECT MAX(id) FROM world_matches") ?? 0;
 
     /// <summary>Drops finished matches that kicked off before <paramref name="cutoff"/>, except those with an open ticket.</summary>

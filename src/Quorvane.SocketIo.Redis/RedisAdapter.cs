@@ -1,0 +1,123 @@
+using Microsoft.Extensions.Logging;
+using StackExchange.Redis;
+
+namespace Quorvane.SocketIo.Redis;
+
+/// <summary>
+/// The adapter of one namespace on a <see cref="RedisBackplane"/>: delivers each broadcast to this server's
+/// sockets, publishes it once on the namespace's channel, and delivers what other servers publish there.
+/// </summary>
+public sealed class RedisAdapter : SocketIoAdapter
+{
+    private readonly RedisBackplane _backplane;
+    private readonly RedisChannel _channel;
+    private readonly TaskCompletionSource _subscribed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private ChannelMessageQueue? _queue;
+    private int _disposed;
+
+    internal RedisAdapter(RedisBackplane backplane, SocketIoNamespace ns) : base(ns)
+    {
+        _backplane = backplane;
+        _channel = RedisChannel.Literal(backplane.ChannelPrefix + "#" + ns.Name + "#");
+        _ = SubscribeAsync();
+    }
+
+    /// <summary>Completes once the channel's subscription is in place.</summary>
+    public Task Subscribed => _subscribed.Task;
+
+    /// <inheritdoc />
+    public override void Broadcast(BroadcastOperator targets, byte[] packet)
+    {
+        // Handed to Redis first (it never waits), so the other nodes start while this one writes to its own sockets.
+        _backplane.Publish(_channel, BackplaneMessage.Broadcast(_backplane.NodeId, packet, targets.Rooms, targets.ExceptSockets));
+        base.Broadcast(targets, packet);
+    }
+
+    /// <summary>Always true: members on the other servers are not counted here.</summary>
+    /// <param name="room">The room name.</param>
+    public override ValueTask<bool> MayHaveMembersAsync(string room) => new(true);
+
+    /// <inheritdoc />
+    public override ValueTask ServerSideEmitAsync(string eventName, string payload)
+    {
+        ArgumentNullException.ThrowIfNull(eventName);
+        ArgumentNullException.ThrowIfNull(payload);
+        _backplane.Publish(_channel, BackplaneMessage.ServerSide(_backplane.NodeId, eventName, payload));
+        return ValueTask.CompletedTask;
+    }
+
+    private async Task SubscribeAsync()
+    {
+        var failures = 0;
+        while (Volatile.Read(ref _disposed) == 0)
+        {
+            try
+            {
+                var queue = await _backplane.Connection.GetSubscriber().SubscribeAsync(_channel).ConfigureAwait(false);
+                // One message at a time, in the order Redis sent them.
+                queue.OnMessage(OnMessage);
+                _queue = queue;
+                if (Volatile.Read(ref _disposed) != 0) await queue.UnsubscribeAsync().ConfigureAwait(false);
+                _subscribed.TrySetResult();
+                return;
+            }
+            catch (Exception e) when (e is RedisException or TimeoutException)
+            {
+                if (failures++ == 0)
+                    _backplane.Logger.LogWarning(e, "Subscription to Redis for namespace {Namespace} failed; trying again", Namespace.Name);
+            }
+            try
+            {
+                await Task.Delay(TimeSpan.FromSeconds(1), _backplane.Stopping).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+    }
+
+    private void OnMessage(ChannelMessage message)
+    {
+        byte[]? bytes = message.Message;
+        if (bytes is null) return;
+        try
+        {
+            var decoded = BackplaneMessage.Read(bytes);
+            if (decoded.NodeId == _backplane.NodeId) return;
+            if (decoded.Packet is { } packet)
+            {
+                if (!DeliverLocally(packet, decoded.Rooms, decoded.ExceptIds))
+                    _backplane.Logger.LogWarning("Dropped a broadcast from {Node} that is not an event of {Namespace}", decoded.NodeId, Namespace.Name);
+            }
+            else
+            {
+                RaiseServerSideMessage(decoded.EventName!, decoded.Payload!);
+            }
+        }
+        catch (Exception e) when (e is FormatException or EndOfStreamException or System.Text.DecoderFallbackException or OverflowException)
+        {
+            _backplane.Logger.LogWarning(e, "Unreadable message on the Redis channel of {Namespace}", Namespace.Name);
+        }
+    }
+
+    /// <inheritdoc />
+    public override async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        _backplane.Forget(this);
+        if (_queue is { } queue)
+        {
+            try
+            {
+                await queue.UnsubscribeAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
+            {
+                // The connection is going away; the subscription goes with it.
+            }
+        }
+        _subscribed.TrySetCanceled();
+        await base.DisposeAsync().ConfigureAwait(false);
+    }
+}
