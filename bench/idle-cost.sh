@@ -3,14 +3,17 @@
 # Mesa's software renderer, walks to a screen with --auto-guest/--press, then samples the process's
 # CPU (share of one core, from /proc/<pid>/stat) and resident memory (VmRSS) at a fixed interval.
 #
-#   bench/idle-cost.sh [--view main|match] [--seconds N] [--interval S] [--warmup S] [--no-build]
+#   bench/idle-cost.sh [--view main|match] [--seconds N] [--interval S] [--warmup S] [--no-build] [--server URL]
+#
+# --server plays against a standalone service instead of the embedded one, so the client's own memory
+# can be told from the service's.
 #
 # Prints one line per interval, then a summary: start-up CPU (first warm-up seconds), steady CPU
 # over the sampled window, RSS at the start and end of the window and its growth.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-view=main seconds=120 interval=5 warmup=60 build=1
+view=main seconds=120 interval=5 warmup=60 build=1 server=""
 while [ $# -gt 0 ]; do
   case "$1" in
     --view) view=$2; shift 2 ;;
@@ -18,6 +21,7 @@ while [ $# -gt 0 ]; do
     --interval) interval=$2; shift 2 ;;
     --warmup) warmup=$2; shift 2 ;;
     --no-build) build=0; shift ;;
+    --server) server="--server $2"; shift 2 ;;
     *) echo "unknown option $1" >&2; exit 64 ;;
   esac
 done
@@ -41,7 +45,7 @@ fi
 mkdir -p "$out/home"
 # shellcheck disable=SC2086
 QUORVANE_HOME="$out/home" LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24" \
-  sh -c 'echo $$ > "$0"; exec dotnet "$1" --auto-guest $2' "$out/pid" "$dll" "$presses" >"$out/client.out" 2>&1 &
+  sh -c 'echo $$ > "$0"; exec dotnet "$1" --auto-guest $2 $3' "$out/pid" "$dll" "$presses" "$server" >"$out/client.out" 2>&1 &
 for _ in $(seq 50); do [ -s "$out/pid" ] && break; sleep 0.1; done
 pid=$(cat "$out/pid")
 tck=$(getconf CLK_TCK)

@@ -53,6 +53,7 @@ public sealed class GameWindow
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(60);
+            if (GlfwButtonHook.TryInstall() is { } why) DesktopLog.Info($"mouse buttons read from the window's state ({why}): a click within one event poll can be missed");
             var gl = GlInfo.Renderer();
             _partialRedraw = GlInfo.IsSoftware(gl) && Environment.GetEnvironmentVariable(FullRedrawVariable) is not ("1" or "true");
             DesktopLog.Info($"renderer {gl ?? "unknown"}; {(_partialRedraw ? "frames redraw only what changed" : "frames redraw in full")}");
@@ -202,6 +203,11 @@ public sealed class GameWindow
     /// </summary>
     private void WaitForNextFrame(IDesktopApp app, InputSnapshot input, MainThreadQueue queue, System.Diagnostics.Stopwatch watch, double frameStart)
     {
+        if (RaylibInput.HasPending)
+        {
+            RaylibInput.Read(input, CanvasViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            return;
+        }
         var due = frameStart + FramePacing.NextFrameDue(app.IsActive, app.NextFrameIn);
         while (!_closeRequested)
         {

@@ -2,6 +2,7 @@ using Quorvane.Desktop;
 using Quorvane.Desktop.Demo;
 using Quorvane.Desktop.Game;
 
+Quorvane.Desktop.Platform.MallocArenas.Start();
 var options = DesktopOptions.Parse(args, out var error);
 if (options == null)
 {

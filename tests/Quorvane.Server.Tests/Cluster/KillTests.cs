@@ -110,7 +110,9 @@ public sealed class KillTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
 
         await using var bettor = await _nodes[0].ConnectAsync();
         await Logins.GuestAsync(bettor);
-        var matches = await BetAsync(bettor);
+        // Prices move every second at this speed: a price read a moment ago may have dropped by the bet.
+        var matches = new List<int>();
+        for (var until = DateTime.UtcNow.AddSeconds(30); matches.Count == 0 && DateTime.UtcNow < until;) matches = await BetAsync(bettor);
         Assert.NotEmpty(matches);
 
         // SIGKILL: no shutdown code runs, the lease is left to lapse.

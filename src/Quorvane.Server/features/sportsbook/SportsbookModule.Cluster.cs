@@ -64,8 +64,21 @@ public sealed partial class SportsbookModule
             // The next leader's catalogue is the one to follow now.
             _following = true;
             _heardTerm = 0;
-            _ = Cluster.Bus.PublishAsync(ResyncChannel, Cluster.NodeId);
+            _ = AskForResyncAsync();
         };
+    }
+
+    // From the lease's thread, which must not wait for Redis; a lost message is made up by the next gap.
+    private async Task AskForResyncAsync()
+    {
+        try
+        {
+            await Cluster.Bus.PublishAsync(ResyncChannel, Cluster.NodeId).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is StackExchange.Redis.RedisException or TimeoutException)
+        {
+            _logger!.LogDebug("Asking for the whole world failed: {Error}", ex.Message);
+        }
     }
 
     /// <summary>
