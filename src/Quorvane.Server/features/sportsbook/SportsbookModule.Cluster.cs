@@ -44,20 +44,20 @@ public sealed partial class SportsbookModule
     /// <summary>Times this node reloaded or asked for the whole world after a missed message.</summary>
     public long Resyncs { get; private set; }
 
-    private void RegisterReplication()
+    private async Task RegisterReplicationAsync()
     {
         var bus = Cluster.Bus;
-        bus.Subscribe(WorldChannel, (_, text) => OnWorldAsync(text));
-        bus.Subscribe(ResyncChannel, (_, _) =>
+        await bus.SubscribeAsync(WorldChannel, (_, text) => OnWorldAsync(text)).ConfigureAwait(false);
+        await bus.SubscribeAsync(ResyncChannel, (_, _) =>
         {
             if (Cluster.IsLeader) _fullNext = true;
             return Task.CompletedTask;
-        });
-        bus.Subscribe(SettleChannel, async (_, text) =>
+        }).ConfigureAwait(false);
+        await bus.SubscribeAsync(SettleChannel, async (_, text) =>
         {
             if (!Cluster.IsLeader || !int.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out int matchId)) return;
             await SettleLateAsync(matchId).ConfigureAwait(false);
-        });
+        }).ConfigureAwait(false);
         Cluster.LeadershipChanged += leading =>
         {
             if (leading) return;

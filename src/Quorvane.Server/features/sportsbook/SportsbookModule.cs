@@ -62,7 +62,7 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
         // A lost ticket moves no chips, yet the player's profile (open bets) changed.
         _settlement.TicketSettled += (scope, ticket) => scope.PushProfileUpdate(ticket.PlayerId);
         _loop = new SimulationLoop(_catalogue, services.Time, PublishAsync, SettleAsync, _logger, PublishWorldAsync);
-        RegisterReplication();
+        await RegisterReplicationAsync().ConfigureAwait(false);
 
         var d = services.Dispatcher;
         d.On(WireEvents.GetData, WireRequests.GetSport, GetSportAsync);

@@ -36,10 +36,11 @@ public sealed class ClusterBus
     }
 
     /// <summary>Handles what other nodes publish on <paramref name="channel"/>; <paramref name="handler"/> gets the sender and the text.</summary>
-    public void Subscribe(string channel, Func<string, string, Task> handler)
+    public async Task SubscribeAsync(string channel, Func<string, string, Task> handler)
     {
         if (_subscriber is null) return;
-        var queue = _subscriber.Subscribe(RedisChannel.Literal(ChannelPrefix + channel));
+        // Not the blocking form: a start on a busy thread pool must not time out waiting for itself.
+        var queue = await _subscriber.SubscribeAsync(RedisChannel.Literal(ChannelPrefix + channel)).ConfigureAwait(false);
         lock (_queues) _queues.Add(queue);
         queue.OnMessage(async message =>
         {
