@@ -47,7 +47,7 @@ trap cleanup EXIT
 free_port() { python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1]); s.close()'; }
 
 wait_health() { # url
-  for _ in $(seq 1 600); do
+  for _ in $(seq 1 1500); do
     curl -fs "$1/health" >/dev/null 2>&1 && return 0
     sleep 0.2
   done
@@ -106,7 +106,9 @@ start_nodes() { # count name data-folder-per-node|shared extra-args...
     NODE_PIDS+=($!) PIDS+=($!)
     NODE_URLS+=("http://127.0.0.1:$port")
   done
-  for url in "${NODE_URLS[@]}"; do wait_health "$url"; done
+  for i in "${!NODE_URLS[@]}"; do
+    wait_health "${NODE_URLS[$i]}" || { tail -20 "$WORK/$name-$((i + 1)).log" >&2; return 1; }
+  done
 }
 
 stop_nodes() {
@@ -156,7 +158,7 @@ if [ "$HAS_PG" = 1 ] && [[ ",$ONLY," == *,pg* ]]; then
     run_load "postgres, 3 nodes + Redis" requests,bets,fanout
     stop_nodes ;;
   esac
-else
+elif [ "$HAS_PG" = 0 ]; then
   echo "(PostgreSQL runs skipped: this build has no Server:Storage=postgres, or PostgreSQL is not installed)"
 fi
 
