@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Service throughput ratios in one run: acknowledged bets/s at 1, 10, 100, 500 connections divided by
-# this disk's fsync'd single-row transactions/s, and idle WebSocket memory divided by the official
-# Node server's. Needs node and tests/interop/node_modules. Extra arguments go to the load generator
+# this disk's fsync'd single-row transactions/s; "getMatch" CPU per request divided by "getSport" CPU
+# per request at the largest connection count (with the service's lock contentions per second in each
+# phase); and idle WebSocket memory divided by the official Node server's. Needs node and tests/interop/node_modules. Extra arguments go to the load generator
 # (--seconds 5, --levels 1,10,100,500, --idle 5000).
 set -euo pipefail
 cd "$(dirname "$0")/.."

@@ -14,7 +14,8 @@ namespace Quorvane.LoadGen;
 /// The real game service in its own process, on a stopped clock so the simulation sends nothing by itself.
 /// Prints {"port","matchId","selectionId","price","statsDay","statsSportId","statsMatchId"}
 /// (a day of that sport with matches in its statistics, and one of them); each "push" line on stdin sends one "MARKETS_CHANGED" of that live match
-/// (every market, as after a goal) through the service's own push path.
+/// (every market, as after a goal) through the service's own push path; each "stats" line is answered with
+/// one line {"lockContentions"} (the process's <see cref="Monitor.LockContentionCount"/> so far).
 /// </summary>
 internal static class GameBenchServer
 {
@@ -70,6 +71,11 @@ internal static class GameBenchServer
             }));
             while (await Console.In.ReadLineAsync() is { } line)
             {
+                if (line == "stats")
+                {
+                    Console.WriteLine(JsonSerializer.Serialize(new { lockContentions = Monitor.LockContentionCount }));
+                    continue;
+                }
                 if (line != "push") continue;
                 await host.Services.Pushes.ToRoomAsync(match.Room, WireEvents.MarketsChanged, update);
             }

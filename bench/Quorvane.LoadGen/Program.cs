@@ -186,6 +186,26 @@ internal sealed class ServerProcess : IDisposable
     }
     public int Pid => _process.Id;
 
+    /// <summary>One command line to the game service and its one-line answer ("stats").</summary>
+    public async Task<string> AskLineAsync(string line)
+    {
+        await SendLineAsync(line);
+        return await _process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30))
+            ?? throw new InvalidOperationException("the server closed its output");
+    }
+
+    /// <summary>User and system CPU time of the process so far, from /proc (Linux).</summary>
+    public double CpuSeconds()
+    {
+        var stat = File.ReadAllText($"/proc/{Pid}/stat");
+        // Fields after the command name, which is in parentheses and may hold spaces: state is field 3, utime 14, stime 15.
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(fields[11]) + long.Parse(fields[12])) / (double)ClockTicksPerSecond;
+    }
+
+    // USER_HZ: 100 on every Linux kernel the benchmarks run on.
+    private const int ClockTicksPerSecond = 100;
+
     public static async Task<ServerProcess> StartAsync(string target, string interopDirectory, IReadOnlyDictionary<string, string>? environment = null)
     {
         ProcessStartInfo info;

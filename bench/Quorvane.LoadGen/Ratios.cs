@@ -7,7 +7,9 @@ namespace Quorvane.LoadGen;
 /// <summary>
 /// The service-throughput ratios, both sides measured in one run:
 /// acknowledged "doBet"s per second at each connection count ÷ this disk's fsync'd single-row
-/// transactions per second, and idle WebSocket memory per connection ÷ the official Node server's.
+/// transactions per second; "getMatch" CPU per request ÷ "getSport" CPU per request at the largest
+/// connection count, with the process's lock contentions per second in each phase; and idle WebSocket
+/// memory per connection ÷ the official Node server's.
 ///   ratios [--seconds 5] [--levels 1,10,100,500] [--idle 5000] [--interop dir]
 /// </summary>
 internal static class Ratios
@@ -44,12 +46,34 @@ internal static class Ratios
                 var bet = BetText(game.Hello);
                 foreach (var level in levels)
                 {
+                    var contentionsBefore = await ContentionsAsync(game);
                     var r = await BetsAsync(clients[..level], bet, seconds);
+                    var contentions = (await ContentionsAsync(game) - contentionsBefore) / (seconds + 1.0);
                     var ratio = r.PerSecond / fsyncs;
                     Console.WriteLine($"  {level,4} connections: {r.PerSecond,8:F0} acknowledged bets/s  p50 {r.P50Ms,8:F2} ms  p99 {r.P99Ms,8:F2} ms" +
-                                      $"  refused {r.Refused}  ratio to fsyncs {ratio:F2}");
-                    results.Add(new { kind = "bets", connections = level, betsPerSecond = r.PerSecond, r.P50Ms, r.P99Ms, r.Refused, ratioToFsyncs = ratio });
+                                      $"  refused {r.Refused}  ratio to fsyncs {ratio:F2}  lock contentions {contentions:F0}/s");
+                    results.Add(new { kind = "bets", connections = level, betsPerSecond = r.PerSecond, r.P50Ms, r.P99Ms, r.Refused, ratioToFsyncs = ratio, lockContentionsPerSecond = contentions });
                 }
+                var top = clients[..levels.Max()];
+                // Taken in turns, twice each, so a change in the machine's other load falls on both alike.
+                var sportRounds = new List<CpuResult>();
+                var matchRounds = new List<CpuResult>();
+                for (var round = 0; round < 2; round++)
+                {
+                    sportRounds.Add(await CpuPerRequestAsync(game, top, SportText, seconds));
+                    matchRounds.Add(await CpuPerRequestAsync(game, top, MatchText(game.Hello), seconds));
+                }
+                var sport = CpuResult.Mean(sportRounds);
+                var match = CpuResult.Mean(matchRounds);
+                foreach (var (name, c) in new[] { ("getSport", sport), ("getMatch", match) })
+                {
+                    Console.WriteLine($"  {name,-9} {top.Length} connections: {c.PerSecond,8:F0} answers/s  {c.CpuMicroseconds,7:F1} µs CPU per request" +
+                                      $"  p99 {c.P99Ms,8:F2} ms  lock contentions {c.ContentionsPerSecond:F0}/s");
+                    results.Add(new { kind = name, connections = top.Length, answersPerSecond = c.PerSecond, cpuMicroseconds = c.CpuMicroseconds, p99Ms = c.P99Ms, lockContentionsPerSecond = c.ContentionsPerSecond });
+                }
+                var cpuRatio = match.CpuMicroseconds / Math.Max(1e-9, sport.CpuMicroseconds);
+                Console.WriteLine($"  CPU per request, getMatch / getSport: {cpuRatio:F2}");
+                results.Add(new { kind = "cpuRatio", connections = top.Length, getMatchOverGetSport = cpuRatio });
             }
             finally
             {
@@ -122,6 +146,38 @@ internal static class Ratios
         return JsonSerializer.Serialize(new { request = "doBet", data = new { type = 1, bets = new[] { line }, amount = 1 }, description = (string?)null });
     }
 
+    private const string SportText = "{\"request\":\"getSport\",\"data\":null,\"description\":null}";
+
+    private static string MatchText(JsonElement hello) =>
+        "{\"request\":\"getMatch\",\"data\":{\"sportId\":0,\"regionId\":0,\"competitionId\":0,\"matchId\":"
+        + hello.GetProperty("matchId").GetInt32() + "},\"description\":null}";
+
+    private sealed record CpuResult(double PerSecond, double CpuMicroseconds, double P99Ms, double ContentionsPerSecond)
+    {
+        public static CpuResult Mean(IReadOnlyList<CpuResult> rounds) => new(
+            rounds.Average(r => r.PerSecond), rounds.Average(r => r.CpuMicroseconds), rounds.Max(r => r.P99Ms), rounds.Average(r => r.ContentionsPerSecond));
+    }
+
+    /// <summary>One request in a loop on every client; the service process's CPU time over the measured window ÷ answers.</summary>
+    private static async Task<CpuResult> CpuPerRequestAsync(ServerProcess game, LoadClient[] clients, string text, int seconds)
+    {
+        await RunAsync(clients, "getData", text, TimeSpan.FromSeconds(1)); // warm-up
+        var contentionsBefore = await ContentionsAsync(game);
+        var cpuBefore = game.CpuSeconds();
+        var started = Stopwatch.GetTimestamp();
+        var latencies = await RunAsync(clients, "getData", text, TimeSpan.FromSeconds(seconds));
+        var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var cpu = game.CpuSeconds() - cpuBefore;
+        var contentions = await ContentionsAsync(game) - contentionsBefore;
+        Array.Sort(latencies);
+        double p99 = latencies.Length == 0 ? 0 : latencies[Math.Min(latencies.Length - 1, (int)(0.99 * latencies.Length))] * 1000.0 / Stopwatch.Frequency;
+        return new CpuResult(latencies.Length / elapsed, cpu * 1e6 / Math.Max(1, latencies.Length), p99, contentions / elapsed);
+    }
+
+    /// <summary>The service process's lock contentions so far (<see cref="Monitor.LockContentionCount"/>).</summary>
+    private static async Task<long> ContentionsAsync(ServerProcess game) =>
+        JsonDocument.Parse(await game.AskLineAsync("stats")).RootElement.GetProperty("lockContentions").GetInt64();
+
     internal static async Task<LoadClient[]> GuestsAsync(int port, int count)
     {
         const string guest = "{\"login\":\"\",\"password\":\"\",\"provider\":4,\"guestToken\":\"\",\"udid\":\"loadgen\"}";
@@ -143,10 +199,10 @@ internal static class Ratios
 
     internal static async Task<BetResult> BetsAsync(LoadClient[] clients, string bet, int seconds)
     {
-        await RunAsync(clients, bet, TimeSpan.FromSeconds(1)); // warm-up
+        await RunAsync(clients, "action", bet, TimeSpan.FromSeconds(1)); // warm-up
         var refusedBefore = clients.Sum(c => c.RefusedAcks);
         var started = Stopwatch.GetTimestamp();
-        var latencies = await RunAsync(clients, bet, TimeSpan.FromSeconds(seconds));
+        var latencies = await RunAsync(clients, "action", bet, TimeSpan.FromSeconds(seconds));
         var elapsed = Stopwatch.GetElapsedTime(started);
         var refused = clients.Sum(c => c.RefusedAcks) - refusedBefore;
         Array.Sort(latencies);
@@ -156,7 +212,7 @@ internal static class Ratios
         return new BetResult((latencies.Length - refused) / elapsed.TotalSeconds, Ms(0.50), Ms(0.99), refused);
     }
 
-    private static async Task<long[]> RunAsync(LoadClient[] clients, string bet, TimeSpan duration)
+    private static async Task<long[]> RunAsync(LoadClient[] clients, string eventName, string text, TimeSpan duration)
     {
         var end = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
         var perClient = await Task.WhenAll(clients.Select(client => Task.Run(async () =>
@@ -165,7 +221,7 @@ internal static class Ratios
             while (Stopwatch.GetTimestamp() < end)
             {
                 var t0 = Stopwatch.GetTimestamp();
-                await client.RequestTextAsync("action", bet);
+                await client.RequestTextAsync(eventName, text);
                 latencies.Add(Stopwatch.GetTimestamp() - t0);
             }
             return latencies;

@@ -30,7 +30,7 @@ public sealed class SocketIoEvent
     /// <summary>
     /// Answers the acknowledgement once (later calls, and calls for events without an ack id, are ignored).
     /// Arguments are serialised with System.Text.Json defaults: a string becomes a JSON string, a
-    /// <see cref="JsonElement"/> is written as is.
+    /// <see cref="JsonElement"/> or <see cref="EncodedJson"/> is written as is.
     /// </summary>
     /// <param name="args">The acknowledgement's arguments.</param>
     public ValueTask AckAsync(params object?[] args)

@@ -17,6 +17,29 @@ public sealed class SocketIoProtocolTests
         Assert.Equal(expected, await ws.ReceiveAsync());
     }
 
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("")]
+    [InlineData("Grüße \"x\" ✓ \\ </script> & + \u0001\n\t")]
+    [InlineData("[{\"id\":1,\"name\":\"Équipe \\\"A\\\"\"}]")]
+    public async Task AnEncodedStringGoesOutExactlyAsTheString(string text)
+    {
+        await using var host = await TestHost.StartAsync();
+        await using var ws = await RawWebSocket.OpenAsync(host);
+        async Task<string> AskAsync(string eventName, int ackId, params string[] args)
+        {
+            await ws.SendAsync("42/betting," + ackId + System.Text.Json.JsonSerializer.Serialize(new[] { eventName }.Concat(args)));
+            var frame = (await ws.ReceiveAsync())!;
+            Assert.StartsWith("43/betting," + ackId + "[", frame);
+            return frame[("43/betting," + ackId).Length..];
+        }
+        var plain = await AskAsync("echo", 3, text);
+        Assert.Equal(text, System.Text.Json.JsonDocument.Parse(plain).RootElement[0].GetString());
+        // One encoded value (written into the packet directly) and two (through the JSON writer).
+        Assert.Equal(plain, await AskAsync("echoEncoded", 41, text));
+        Assert.Equal(plain[..^1] + "," + plain[1..], await AskAsync("echoEncoded", 2_000_000_000, text, text));
+    }
+
     [Fact]
     public async Task MainNamespaceUsesNoPrefix()
     {

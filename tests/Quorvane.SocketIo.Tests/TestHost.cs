@@ -64,6 +64,8 @@ public sealed class TestHost : IAsyncDisposable
             return ValueTask.FromResult(refused ? "Not authorized" : null);
         };
         betting.On("echo", (_, evt) => evt.AckAsync([.. evt.Args.Cast<object?>()]));
+        // Acks the text of its string arguments encoded beforehand.
+        betting.On("echoEncoded", (_, evt) => evt.AckAsync([.. evt.Args.Select(a => (object?)EncodedJson.FromString(a.GetString()!))]));
         betting.On("push", (socket, evt) => socket.EmitAsync("pushed", evt.Args.Count > 0 ? evt.Args[0] : null));
         betting.On("join", async (socket, evt) =>
         {

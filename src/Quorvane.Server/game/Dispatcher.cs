@@ -90,17 +90,18 @@ public sealed class Dispatcher(GameServices services, ILogger<Dispatcher> logger
             answer = Refusal.Create(InternalError);
         }
 
-        string text;
+        object wire;
         try
         {
-            text = answer is PreparedAnswer prepared ? prepared.Text : WireJson.Serialize(answer);
+            // A shared answer goes out already escaped; any other is written now.
+            wire = answer is PreparedAnswer prepared ? (object?)prepared.Encoded ?? prepared.Text : WireJson.Serialize(answer);
         }
         catch (Exception ex)
         {
             logger.LogError(ex, "Answer of {Event} {Request} could not be written", evt.Name, request);
-            text = WireJson.Serialize(Refusal.Create(InternalError));
+            wire = WireJson.Serialize(Refusal.Create(InternalError));
         }
-        await evt.AckAsync(text).ConfigureAwait(false);
+        await evt.AckAsync(wire).ConfigureAwait(false);
         if (logger.IsEnabled(LogLevel.Debug))
             logger.LogDebug("{Event} {Request} player {PlayerId} answered in {Ms:F1} ms", evt.Name, request,
                 session.PlayerId, Stopwatch.GetElapsedTime(started).TotalMilliseconds);

@@ -23,6 +23,7 @@ public sealed class Database : IDisposable
     private Task? _writerLoop;
     // Used only by the writer loop, which runs one batch at a time.
     private SqliteConnection? _writer;
+    private CommandCache? _commands;
     private long _commits;
     private long _committedWrites;
     private readonly AsyncLocal<bool> _inWrite = new();
@@ -209,12 +210,17 @@ public sealed class Database : IDisposable
         SqliteTransaction? tx = null;
         try
         {
-            _writer ??= OpenSqlite();
+            if (_writer is null)
+            {
+                _writer = OpenWriter();
+                _commands = new CommandCache(_writer);
+            }
+            var commands = _commands!;
             tx = _writer.BeginTransaction(deferred: false);
             foreach (var write in batch)
             {
-                tx.Save(SavepointName);
-                var scope = new WriteScope(_writer, tx);
+                Savepoint(commands, tx, "SAVEPOINT w");
+                var scope = new WriteScope(_writer, tx, commands);
                 Exception? failure = null;
                 try
                 {
@@ -227,15 +233,15 @@ public sealed class Database : IDisposable
                 }
                 if (failure is null)
                 {
-                    tx.Release(SavepointName);
+                    Savepoint(commands, tx, "RELEASE w");
                     done.Add(write);
                 }
                 else
                 {
                     // Undo this write alone; if SQLite already dropped the whole transaction this throws
                     // and the batch fails below.
-                    tx.Rollback(SavepointName);
-                    tx.Release(SavepointName);
+                    Savepoint(commands, tx, "ROLLBACK TO w");
+                    Savepoint(commands, tx, "RELEASE w");
                     write.Fail(failure);
                 }
             }
@@ -251,8 +257,7 @@ public sealed class Database : IDisposable
             tx?.Dispose();
             tx = null;
             // Start the next batch on a fresh connection.
-            _writer?.Dispose();
-            _writer = null;
+            CloseWriter();
             return;
         }
         finally
@@ -262,7 +267,25 @@ public sealed class Database : IDisposable
         foreach (var write in done) write.Complete();
     }
 
-    private const string SavepointName = "w";
+    private SqliteConnection OpenWriter()
+    {
+        var connection = OpenSqlite();
+        // Every ticket touches several player-keyed indexes at many places; a larger page cache keeps
+        // those pages in memory instead of reading them back for each write.
+        connection.Execute("PRAGMA cache_size=-65536;");
+        return connection;
+    }
+
+    private static void Savepoint(CommandCache commands, SqliteTransaction tx, string sql) =>
+        commands.Get(sql, tx, []).ExecuteNonQuery();
+
+    private void CloseWriter()
+    {
+        _commands?.Dispose();
+        _commands = null;
+        _writer?.Dispose();
+        _writer = null;
+    }
 
     /// <summary>Largest number of writes committed together.</summary>
     public const int MaxBatch = 256;
@@ -303,8 +326,7 @@ public sealed class Database : IDisposable
             loop = _writerRunning ? _writerLoop : null;
         }
         loop?.Wait(TimeSpan.FromSeconds(30));
-        _writer?.Dispose();
-        _writer = null;
+        CloseWriter();
         _postgres?.Dispose();
     }
 }

@@ -128,7 +128,8 @@ internal sealed class PostgresStorage : IDisposable
     {
         await using var connection = await _source.OpenConnectionAsync().ConfigureAwait(false);
         await using var tx = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted).ConfigureAwait(false);
-        var scope = new WriteScope(connection, tx, StorageKind.Postgres);
+        using var commands = new CommandCache(connection);
+        var scope = new WriteScope(connection, tx, commands, StorageKind.Postgres);
         initializer?.Invoke(scope);
         var result = await work(scope).ConfigureAwait(false);
         await tx.CommitAsync().ConfigureAwait(false);

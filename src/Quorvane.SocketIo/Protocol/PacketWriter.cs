@@ -17,7 +17,7 @@ internal static class PacketWriter
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly JsonWriterOptions WriterOptions = new()
+    internal static readonly JsonWriterOptions WriterOptions = new()
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         SkipValidation = true,
@@ -30,7 +30,27 @@ internal static class PacketWriter
         Encode((byte)'2', namespacePrefix, -1, name, args);
 
     public static byte[] Ack(byte[] namespacePrefix, int ackId, ReadOnlySpan<object?> args) =>
-        Encode((byte)'3', namespacePrefix, ackId, null, args);
+        args is [EncodedJson encoded] && ackId >= 0
+            ? EncodedAck(namespacePrefix, ackId, encoded.Utf8.Span)
+            : Encode((byte)'3', namespacePrefix, ackId, null, args);
+
+    /// <summary>An ack of one encoded value, written straight into a packet of its exact size (one copy of a large value).</summary>
+    private static byte[] EncodedAck(byte[] prefix, int ackId, ReadOnlySpan<byte> value)
+    {
+        Span<byte> digits = stackalloc byte[11];
+        ackId.TryFormat(digits, out var n);
+        var bytes = new byte[2 + prefix.Length + n + 1 + value.Length + 1];
+        bytes[0] = (byte)'4';
+        bytes[1] = (byte)'3';
+        prefix.CopyTo(bytes.AsSpan(2));
+        int at = 2 + prefix.Length;
+        digits[..n].CopyTo(bytes.AsSpan(at));
+        at += n;
+        bytes[at++] = (byte)'[';
+        value.CopyTo(bytes.AsSpan(at));
+        bytes[^1] = (byte)']';
+        return bytes;
+    }
 
     public static byte[] Connect(byte[] namespacePrefix, string sid) =>
         Simple((byte)'0', namespacePrefix, "{\"sid\":\"" + sid + "\"}");
@@ -85,6 +105,7 @@ internal static class PacketWriter
             case null: json.WriteNullValue(); break;
             case string s: json.WriteStringValue(s); break;
             case JsonElement e: e.WriteTo(json); break;
+            case EncodedJson encoded: json.WriteRawValue(encoded.Utf8.Span, skipInputValidation: true); break;
             case bool b: json.WriteBooleanValue(b); break;
             case int i: json.WriteNumberValue(i); break;
             case long l: json.WriteNumberValue(l); break;

@@ -1,5 +1,6 @@
 using Quorvane.Protocol;
 using Quorvane.Server.Features.Sportsbook;
+using Quorvane.Server.Tests.Support;
 
 namespace Quorvane.Server.Tests.Sportsbook;
 
@@ -74,6 +75,36 @@ public sealed class BettingTests : SportsbookService
         Assert.Equal(before, await ChipsAsync(user.playerId));
         Assert.Equal(ledgerBefore, await LedgerAsync(user.playerId));
         Assert.Equal(0, await BetRowsAsync(user.playerId));
+    }
+
+    [Fact]
+    public async Task TheAnswerCarriesTheProgressOfTheStakeAndThePlayersRowCatchesUp()
+    {
+        var (client, user) = await GuestAsync();
+        await using var _ = client;
+        var pick = ResultMarket(LiveFootball(1)[0]).selections!.Values.First();
+        var answer = WireJson.Deserialize<BetAccepted>(await DoBetAsync(client, Slip(200, pick)))!;
+        Assert.Equal(0, answer.code);
+        Assert.Equal(user.chips - 200, answer.chips);
+        // 200 chips staked are 20 points: a fifth of level 1 more than at sign-in.
+        Assert.Equal(user.xp + 0.2f, answer.xp, 3);
+        // Friends and leader boards read the stored copy, written just after the answer.
+        var stored = 0.0;
+        for (int i = 0; i < 100 && Math.Abs(stored - answer.xp) > 1e-4; i++)
+        {
+            if (i > 0) await Task.Delay(50);
+            stored = await Service.Host.Services.Database.ReadAsync(c =>
+                Dapper.SqlMapper.ExecuteScalar<double>(c, "SELECT xp FROM players WHERE id = @id", new { id = user.playerId }));
+        }
+        Assert.Equal(answer.xp, stored, 4);
+
+        // A sign-in computes the progress too, whatever the stored copy says.
+        await Service.Host.Services.Database.WriteAsync(scope =>
+            Dapper.SqlMapper.Execute(scope.Connection, "UPDATE players SET xp = 0 WHERE id = @id", new { id = user.playerId }, scope.Transaction));
+        await using var again = await Service.ConnectAsync();
+        var back = await again.EmitAsync<LogInData>(WireEvents.Auth, Logins.Guest(user.token));
+        Assert.Equal(0, back.code);
+        Assert.Equal(answer.xp, back.data!.xp, 4);
     }
 
     private static BetStatus Plain(BetStatus s) => s switch

@@ -147,4 +147,61 @@ public class CatalogueTests
         Assert.Empty(catalogue.GetMatch(finished.Id));
         Assert.DoesNotContain(catalogue.GetMatches(0, 0, finished.Competition.Id), m => m.id == finished.Id);
     }
+
+    /// <summary>Every browsing answer of the catalogue, as the client walks them from sports down to matches.</summary>
+    private static string Browse(SportsbookCatalogue catalogue)
+    {
+        var parts = new List<string> { WireJson.Serialize(catalogue.GetSports()) };
+        foreach (var sport in catalogue.GetSports())
+            foreach (var region in catalogue.GetRegions(sport.id))
+            {
+                parts.Add(WireJson.Serialize(region));
+                var competitions = catalogue.GetCompetitions(sport.id, region.id);
+                parts.Add(WireJson.Serialize(competitions));
+                foreach (var c in competitions) parts.Add(WireJson.Serialize(catalogue.GetMatches(sport.id, region.id, c.id)));
+            }
+        return string.Join("\n", parts);
+    }
+
+    [Fact]
+    public void BrowsingListsReadBetweenTicksFollowEveryChange()
+    {
+        // Two equal catalogues: one asked after every tick (its lists are reused while nothing changes),
+        // one asked only at the end (built afresh). Kick-offs, goals, ends and new fixtures happen meanwhile.
+        var asked = Create(speed: 20);
+        var fresh = Create(speed: 20);
+        string before = Browse(asked);
+        var changed = new List<SportsbookMatch>();
+        var ended = new List<SportsbookMatch>();
+        var t = Now;
+        for (int i = 0; i < 40 * 60; i++)
+        {
+            t += TimeSpan.FromSeconds(1);
+            foreach (var catalogue in new[] { asked, fresh })
+            {
+                changed.Clear();
+                catalogue.Tick(t, changed, ended);
+                foreach (var m in changed) catalogue.TakeUpdate(m, build: false);
+            }
+            if (i % 30 == 0) Assert.Equal(Browse(asked), Browse(asked));
+            else Browse(asked);
+        }
+        Assert.NotEmpty(ended);
+        string after = Browse(asked);
+        Assert.NotEqual(before, after);
+        Assert.Equal(Browse(fresh), after);
+    }
+
+    [Fact]
+    public void AMatchEndingOutsideATickLeavesTheListsAtOnce()
+    {
+        var catalogue = Create();
+        var live = catalogue.Competitions.SelectMany(c => c.Matches).First(m => m.Phase == MatchPhase.Live);
+        int sportCount = catalogue.GetSports().Single(s => s.id == live.Sport.SportId).count;
+        Assert.Contains(catalogue.GetMatches(0, 0, live.Competition.Id), m => m.id == live.Id);
+        lock (catalogue.Gate) live.Phase = MatchPhase.Finished;
+        Assert.Equal(sportCount - 1, catalogue.GetSports().Single(s => s.id == live.Sport.SportId).count);
+        Assert.DoesNotContain(catalogue.GetMatches(0, 0, live.Competition.Id), m => m.id == live.Id);
+        Assert.Equal(sportCount - 1, catalogue.GetRegions(live.Sport.SportId).Sum(r => r.count));
+    }
 }

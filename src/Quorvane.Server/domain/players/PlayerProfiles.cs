@@ -15,6 +15,8 @@ public interface IPlayerProgress
 }
 
 /// <summary>Builds the player records of answers and pushes from the players table.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001",
+    Justification = "The semaphore never hands out its wait handle, so it holds nothing to release.")]
 public sealed class PlayerProfiles(Database database)
 {
     /// <summary>When set, every record carries the computed level, xp and counts; a write also stores them.</summary>
@@ -28,6 +30,67 @@ public sealed class PlayerProfiles(Database database)
 
     public Task<Player?> GetPlayerAsync(int playerId) => database.ReadAsync(c => GetPlayer(c, playerId));
 
+    /// <summary>
+    /// The player record after a committed write, computed on a reader so the progress (the dearest
+    /// part of a record) stays out of the serial writer. When the stored level, xp or counts lag
+    /// behind, a short write of their own brings them up (friends and leader boards read them);
+    /// nobody waits for it. At most a few are built at once, so under a flood of bets these reads
+    /// leave cores to the writer and the sockets instead of slowing everything down together.
+    /// </summary>
+    public async Task<T?> GetCommittedPlayerAsync<T>(int playerId) where T : Player, new() =>
+        await BuildCommittedAsync(playerId).ConfigureAwait(false) is { } row ? ToRecord<T>(row) : null;
+
+    private async Task<PlayerRow?> BuildCommittedAsync(int playerId)
+    {
+        await _recordBuilds.WaitAsync().ConfigureAwait(false);
+        (PlayerRow? Current, PlayerRow? Stale) built;
+        try
+        {
+            built = await database.ReadAsync(c =>
+            {
+                // One snapshot for the row and every counter behind its progress (a deferred SQLite
+                // transaction never waits for the writer).
+                using var snapshot = c is Microsoft.Data.Sqlite.SqliteConnection sqlite
+                    ? sqlite.BeginTransaction(deferred: true)
+                    : c.BeginTransaction(System.Data.IsolationLevel.RepeatableRead);
+                var stored = c.QuerySingleOrDefault<PlayerRow>(SelectPlayer, new { playerId }, snapshot);
+                if (stored is null) return ((PlayerRow?)null, (PlayerRow?)null);
+                var current = WithProgress(c, snapshot, stored);
+                return (current, current != stored ? current : null);
+            }).ConfigureAwait(false);
+        }
+        finally
+        {
+            _recordBuilds.Release();
+        }
+        if (built.Stale is not null) _ = StoreProgressAsync(built.Stale);
+        return built.Current;
+    }
+
+    private readonly SemaphoreSlim _recordBuilds = new(Math.Max(2, Environment.ProcessorCount - 2));
+
+    private async Task StoreProgressAsync(PlayerRow p)
+    {
+        try
+        {
+            await database.WriteAsync(scope =>
+            {
+                var update = scope.Prepared(UpdateProgress, "@level", "@xp", "@statusesCount", "@quizzesCount", "@playerId");
+                update.Parameters[0].Value = p.level;
+                update.Parameters[1].Value = p.xp;
+                update.Parameters[2].Value = p.statusesCount;
+                update.Parameters[3].Value = p.quizzesCount;
+                update.Parameters[4].Value = p.id;
+                return update.ExecuteNonQuery();
+            }).ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // Only a copy for other players' views failed to land (or the service is stopping);
+            // the next record built stores it again.
+        }
+    }
+
     /// <param name="transaction">The write's transaction when called inside one.</param>
     public Player? GetPlayer(DbConnection connection, int playerId, DbTransaction? transaction = null) =>
         GetPlayer<Player>(connection, playerId, transaction);
@@ -36,7 +99,11 @@ public sealed class PlayerProfiles(Database database)
     public T? GetPlayer<T>(DbConnection connection, int playerId, DbTransaction? transaction = null) where T : Player, new()
     {
         var row = Find(connection, playerId, transaction);
-        return row is null ? null : new T
+        return row is null ? null : ToRecord<T>(row);
+    }
+
+    private static T ToRecord<T>(PlayerRow row) where T : Player, new() =>
+        new()
         {
             playerId = (int)row.id,
             chips = (int)row.chips,
@@ -50,18 +117,36 @@ public sealed class PlayerProfiles(Database database)
             quizzesCount = (int)row.quizzesCount,
             bonuses = [],
         };
-    }
 
     public Player? GetPlayer(WriteScope scope, int playerId) => GetPlayer(scope.Connection, playerId, scope.Transaction);
 
     public T? GetPlayer<T>(WriteScope scope, int playerId) where T : Player, new() =>
         GetPlayer<T>(scope.Connection, playerId, scope.Transaction);
 
-    /// <summary>The login answer's player; <paramref name="token"/> is the fresh login token.</summary>
+    /// <summary>
+    /// The login answer's player; <paramref name="token"/> is the fresh login token. The write reads
+    /// only the stored row; the progress is computed after the commit, outside the writer, and filled
+    /// into this record before the write's caller gets it (the stored copy stands if that read fails).
+    /// </summary>
     internal User? GetUser(WriteScope scope, int playerId, string token, List<LogInData.Bonus> bonuses)
     {
-        var row = Find(scope.Connection, playerId, scope.Transaction);
-        return row is null ? null : new User
+        var row = scope.Connection.QuerySingleOrDefault<PlayerRow>(SelectPlayer, new { playerId }, scope.Transaction);
+        if (row is null) return null;
+        var user = ToUser(row, token, bonuses);
+        if (Progress is not null)
+            scope.AfterCommit(async () =>
+            {
+                if (await BuildCommittedAsync(playerId).ConfigureAwait(false) is not { } current) return;
+                user.level = (int)current.level;
+                user.xp = (float)current.xp;
+                user.statusesCount = (int)current.statusesCount;
+                user.quizzesCount = (int)current.quizzesCount;
+            });
+        return user;
+    }
+
+    private static User ToUser(PlayerRow row, string token, List<LogInData.Bonus> bonuses) =>
+        new()
         {
             playerId = (int)row.id,
             token = token,
@@ -77,22 +162,29 @@ public sealed class PlayerProfiles(Database database)
             vipStatus = (int)row.vipStatus,
             bonuses = bonuses,
         };
-    }
 
     private PlayerRow? Find(DbConnection connection, int playerId, DbTransaction? transaction)
     {
         var row = connection.QuerySingleOrDefault<PlayerRow>(SelectPlayer, new { playerId }, transaction);
-        if (row is null || Progress is not { } progress) return row;
-        var p = progress.Compute(connection, transaction, playerId);
-        var updated = row with { level = p.Level, xp = p.Xp, statusesCount = p.StatusesCount, quizzesCount = p.QuizzesCount };
+        if (row is null) return null;
+        var updated = WithProgress(connection, transaction, row);
         if (transaction is not null && updated != row)
-            connection.Execute("""
-                UPDATE players SET level = @level, xp = @xp, statuses_count = @statusesCount, quizzes_count = @quizzesCount
-                WHERE id = @playerId
-                """, new { level = p.Level, xp = (double)p.Xp, statusesCount = p.StatusesCount, quizzesCount = p.QuizzesCount, playerId },
+            connection.Execute(UpdateProgress, new { updated.level, updated.xp, updated.statusesCount, updated.quizzesCount, playerId },
                 transaction);
         return updated;
     }
+
+    private PlayerRow WithProgress(DbConnection connection, DbTransaction? transaction, PlayerRow row)
+    {
+        if (Progress is not { } progress) return row;
+        var p = progress.Compute(connection, transaction, (int)row.id);
+        return row with { level = p.Level, xp = p.Xp, statusesCount = p.StatusesCount, quizzesCount = p.QuizzesCount };
+    }
+
+    private const string UpdateProgress = """
+        UPDATE players SET level = @level, xp = @xp, statuses_count = @statusesCount, quizzes_count = @quizzesCount
+        WHERE id = @playerId
+        """;
 
     private sealed record PlayerRow(long id, string nickName, long level, double xp, string picture, long chips, long gems,
         long vipCoin, long statusesCount, long quizzesCount, long vipStatus);

@@ -13,10 +13,21 @@ public sealed class Wallet(Database database, TimeProvider time, Action<WriteSco
         c.QuerySingleOrDefault<BalanceRow>("SELECT chips, gems, vip_coin AS vipCoin FROM players WHERE id = @playerId",
             new { playerId })?.ToBalances() ?? throw new KeyNotFoundException($"Player {playerId} not found."));
 
-    public Balances GetBalances(WriteScope scope, int playerId) =>
-        scope.Connection.QuerySingleOrDefault<BalanceRow>(
-            "SELECT chips, gems, vip_coin AS vipCoin FROM players WHERE id = @playerId", new { playerId }, scope.Transaction)
-            ?.ToBalances() ?? throw new KeyNotFoundException($"Player {playerId} not found.");
+    public Balances GetBalances(WriteScope scope, int playerId) => ReadBalances(scope, playerId, "");
+
+    private const string SelectBalances = "SELECT chips, gems, vip_coin FROM players WHERE id = @playerId";
+
+    /// <param name="lockClause">Empty, or the scope's fixed row-lock clause.</param>
+    private static Balances ReadBalances(WriteScope scope, int playerId, string lockClause)
+    {
+        ArgumentNullException.ThrowIfNull(scope);
+        var select = scope.Prepared(lockClause.Length == 0 ? SelectBalances : SelectBalances + lockClause, "@playerId");
+        select.Parameters[0].Value = playerId;
+        using var reader = select.ExecuteReader();
+        if (!reader.Read()) throw new KeyNotFoundException($"Player {playerId} not found.");
+        int Column(int i) => (int)Convert.ToInt64(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture);
+        return new Balances(Column(0), Column(1), Column(2));
+    }
 
     public Balances Debit(WriteScope scope, int playerId, Currency currency, int amount, string reason, string? reference = null)
     {
@@ -35,28 +46,29 @@ public sealed class Wallet(Database database, TimeProvider time, Action<WriteSco
         ArgumentException.ThrowIfNullOrEmpty(reason);
         // On PostgreSQL other writes (of this node or another) run meanwhile: the row stays locked
         // from this read to the commit, so a concurrent change waits and then sees this one.
-        var before = scope.Connection.QuerySingleOrDefault<BalanceRow>(
-            "SELECT chips, gems, vip_coin AS vipCoin FROM players WHERE id = @playerId" + scope.ForUpdate, new { playerId }, scope.Transaction)
-            ?.ToBalances() ?? throw new KeyNotFoundException($"Player {playerId} not found.");
+        var before = ReadBalances(scope, playerId, scope.ForUpdate);
         long after = before.Of(currency) + delta;
         if (after < 0) throw new InsufficientFundsException(playerId, currency, before.Of(currency), (int)-delta);
         if (after > int.MaxValue) throw new GameRefusalException("Balance limit reached");
-        var column = currency switch
+        var update = scope.Prepared(currency switch
         {
-            Currency.Chips => "chips",
-            Currency.Gems => "gems",
-            Currency.VipCoin => "vip_coin",
+            Currency.Chips => "UPDATE players SET chips = @after WHERE id = @playerId",
+            Currency.Gems => "UPDATE players SET gems = @after WHERE id = @playerId",
+            Currency.VipCoin => "UPDATE players SET vip_coin = @after WHERE id = @playerId",
             _ => throw new ArgumentOutOfRangeException(nameof(currency)),
-        };
-        // column comes from the fixed switch above, never from input.
-        scope.Connection.Execute($"UPDATE players SET {column} = @after WHERE id = @playerId",
-            new { after, playerId }, scope.Transaction);
-        scope.Connection.Execute("""
-            INSERT INTO wallet_ledger (player_id, currency, delta, balance_after, reason, reference, created_at)
-            VALUES (@playerId, @currency, @delta, @after, @reason, @reference, @at)
-            """,
-            new { playerId, currency = (int)currency, delta, after, reason, reference, at = time.GetUtcNow().UtcDateTime.ToString("O") },
-            scope.Transaction);
+        }, "@after", "@playerId");
+        update.Parameters[0].Value = after;
+        update.Parameters[1].Value = playerId;
+        update.ExecuteNonQuery();
+        var ledger = scope.Prepared(LedgerInsert, "@playerId", "@currency", "@delta", "@after", "@reason", "@reference", "@at");
+        ledger.Parameters[0].Value = playerId;
+        ledger.Parameters[1].Value = (int)currency;
+        ledger.Parameters[2].Value = delta;
+        ledger.Parameters[3].Value = after;
+        ledger.Parameters[4].Value = reason;
+        ledger.Parameters[5].Value = (object?)reference ?? DBNull.Value;
+        ledger.Parameters[6].Value = time.GetUtcNow().UtcDateTime.ToString("O");
+        ledger.ExecuteNonQuery();
         balanceChanged?.Invoke(scope, playerId);
         return currency switch
         {
@@ -65,6 +77,11 @@ public sealed class Wallet(Database database, TimeProvider time, Action<WriteSco
             _ => before with { VipCoin = (int)after },
         };
     }
+
+    private const string LedgerInsert = """
+        INSERT INTO wallet_ledger (player_id, currency, delta, balance_after, reason, reference, created_at)
+        VALUES (@playerId, @currency, @delta, @after, @reason, @reference, @at)
+        """;
 
     private sealed record BalanceRow(long chips, long gems, long vipCoin)
     {

@@ -94,10 +94,19 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
         FROM player_bonuses WHERE player_id = @playerId AND bonus_id = @daily
         """;
 
+    // The reasons are written out (they are the constants ShopReason and BankReason) so the partial index
+    // below applies: a player's purchases are found without walking a ledger row per bet.
     private const string LedgerSql = """
-        SELECT COUNT(CASE WHEN reason = @shop THEN 1 END) AS shop, COUNT(CASE WHEN reason = @bank THEN 1 END) AS bank
-        FROM wallet_ledger WHERE player_id = @playerId AND reason IN (@shop, @bank)
+        SELECT COUNT(CASE WHEN reason = 'shop' THEN 1 END) AS shop, COUNT(CASE WHEN reason = 'bank' THEN 1 END) AS bank
+        FROM wallet_ledger INDEXED BY ix_rewards_ledger_purchases WHERE player_id = @playerId AND reason IN ('shop', 'bank')
         """;
+
+    private static readonly string PgLedgerSql = Sql.WithoutIndexHints(LedgerSql);
+
+    /// <summary>The purchases of a player in the ledger, and nothing else (bets and payouts do not grow it).</summary>
+    public static readonly Migration LedgerIndex = new("rewards-002-ledger-purchases", """
+        CREATE INDEX ix_rewards_ledger_purchases ON wallet_ledger(player_id, reason) WHERE reason IN ('shop', 'bank');
+        """);
 
     public ActivityCounters Read(DbConnection connection, DbTransaction? transaction, int playerId, Periods periods)
     {
@@ -135,8 +144,8 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
             month = Periods.Day(periods.MonthStart),
             daily = BonusOffers.DailyId,
         }, transaction);
-        var ledger = connection.QuerySingle<LedgerRow>(LedgerSql,
-            new { playerId, shop = ActivityCounters.ShopReason, bank = ActivityCounters.BankReason }, transaction);
+        var ledger = connection.QuerySingle<LedgerRow>(
+            Sql.KindOf(connection) == StorageKind.Postgres ? PgLedgerSql : LedgerSql, new { playerId }, transaction);
         var social = activity.Read(connection, transaction, playerId, periods);
         return counters with
         {

@@ -31,6 +31,7 @@ public sealed class RewardsModule(RewardsOptions? options = null) : IGameModule,
             );
             CREATE INDEX ix_reward_claims_player ON reward_claims(player_id, kind, claimed_at);
             """),
+        ActivityReader.LedgerIndex,
     ];
 
     public RewardBook Book => _book ?? throw new InvalidOperationException("The rewards are not registered.");

@@ -47,29 +47,53 @@ public static class BetStore
 
     public static long Insert(WriteScope scope, int playerId, int betType, int stake, double totalPrice, IReadOnlyList<BetLeg> legs, DateTime at)
     {
-        var c = scope.Connection;
-        long id = c.ExecuteScalar<long>("""
-            INSERT INTO sportsbook_bets (player_id, bet_type, stake, total_price, status, placed_at)
-            VALUES (@playerId, @betType, @stake, @totalPrice, @status, @at) RETURNING id
-            """, new { playerId, betType, stake, totalPrice, status = (int)BetStatus.Pending, at = Iso(at) }, scope.Transaction);
+        ArgumentNullException.ThrowIfNull(scope);
+        ArgumentNullException.ThrowIfNull(legs);
+        var ticket = scope.Prepared(InsertTicket, "@playerId", "@betType", "@stake", "@totalPrice", "@status", "@at");
+        ticket.Parameters[0].Value = playerId;
+        ticket.Parameters[1].Value = betType;
+        ticket.Parameters[2].Value = stake;
+        ticket.Parameters[3].Value = totalPrice;
+        ticket.Parameters[4].Value = (int)BetStatus.Pending;
+        ticket.Parameters[5].Value = Iso(at);
+        long id = Convert.ToInt64(ticket.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        var leg = scope.Prepared(InsertLeg, "@id", "@no", "@matchId", "@selectionId", "@price", "@status", "@sportId", "@kickoff",
+            "@comp", "@market", "@sel", "@homeId", "@homeName", "@awayId", "@awayName");
+        var p = leg.Parameters;
         for (int i = 0; i < legs.Count; i++)
         {
             var l = legs[i];
-            c.Execute("""
-                INSERT INTO sportsbook_bet_legs (bet_id, leg_no, match_id, selection_id, price, status, sport_id, kickoff,
-                    comp_name, market_name, sel_name, home_id, home_name, away_id, away_name)
-                VALUES (@id, @no, @matchId, @selectionId, @price, @status, @sportId, @kickoff,
-                    @comp, @market, @sel, @homeId, @homeName, @awayId, @awayName)
-                """, new
-            {
-                id, no = i + 1, matchId = l.MatchId, selectionId = l.SelectionId, price = (double)(decimal)l.Price,
-                status = (int)BetStatus.Pending, sportId = l.SportId, kickoff = Iso(l.Kickoff), comp = l.CompetitionName,
-                market = l.MarketName, sel = l.SelectionName, homeId = l.Home.Id, homeName = l.Home.Name,
-                awayId = l.Away.Id, awayName = l.Away.Name,
-            }, scope.Transaction);
+            p[0].Value = id;
+            p[1].Value = i + 1;
+            p[2].Value = l.MatchId;
+            p[3].Value = l.SelectionId;
+            p[4].Value = (double)(decimal)l.Price;
+            p[5].Value = (int)BetStatus.Pending;
+            p[6].Value = l.SportId;
+            p[7].Value = Iso(l.Kickoff);
+            p[8].Value = l.CompetitionName;
+            p[9].Value = l.MarketName;
+            p[10].Value = l.SelectionName;
+            p[11].Value = l.Home.Id;
+            p[12].Value = l.Home.Name;
+            p[13].Value = l.Away.Id;
+            p[14].Value = l.Away.Name;
+            leg.ExecuteNonQuery();
         }
         return id;
     }
+
+    private const string InsertTicket = """
+        INSERT INTO sportsbook_bets (player_id, bet_type, stake, total_price, status, placed_at)
+        VALUES (@playerId, @betType, @stake, @totalPrice, @status, @at) RETURNING id
+        """;
+
+    private const string InsertLeg = """
+        INSERT INTO sportsbook_bet_legs (bet_id, leg_no, match_id, selection_id, price, status, sport_id, kickoff,
+            comp_name, market_name, sel_name, home_id, home_name, away_id, away_name)
+        VALUES (@id, @no, @matchId, @selectionId, @price, @status, @sportId, @kickoff,
+            @comp, @market, @sel, @homeId, @homeName, @awayId, @awayName)
+        """;
 
     public static int MaxMatchId(DbConnection c) => c.ExecuteScalar<int?>("SELECT MAX(match_id) FROM sportsbook_bet_legs") ?? 0;
 

@@ -28,6 +28,16 @@ public sealed class CompetitionEntry(int id, SportProfile sport, RegionEntry reg
 
     /// <summary>Index of the next pairing, so consecutive fixtures differ.</summary>
     public int NextPairing { get; set; }
+
+    private long _changes;
+
+    /// <summary>
+    /// Moves with every change the browsing lists can show: a version step of one of its matches, a
+    /// match added or dropped. Only grows, so equal sums over competitions mean nothing changed.
+    /// </summary>
+    public long Changes => Volatile.Read(ref _changes);
+
+    internal void Touch() => Interlocked.Increment(ref _changes);
 }
 
 /// <summary>One selection with its current price.</summary>

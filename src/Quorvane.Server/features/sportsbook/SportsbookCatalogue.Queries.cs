@@ -1,85 +1,152 @@
+using System.Collections.Concurrent;
 using Quorvane.Protocol;
 
 namespace Quorvane.Server.Features.Sportsbook;
 
-/// <summary>Answers of the browsing requests, built from one consistent view under the lock.</summary>
+/// <summary>Answers of the browsing requests, each built from one consistent view under the lock.</summary>
 public sealed partial class SportsbookCatalogue
 {
     /// <summary>Sports with their number of open (live and upcoming) matches.</summary>
-    public List<Sports> GetSports()
-    {
-        var list = new List<Sports>();
-        lock (Gate)
-        {
-            foreach (var sport in SportProfiles.All)
-            {
-                int count = 0;
-                foreach (var c in _competitions)
-                    if (c.Sport == sport) count += OpenCount(c);
-                if (count > 0) list.Add(new Sports { name = sport.Name, nameId = sport.SportId, langId = "en", count = count, id = sport.SportId });
-            }
-        }
-        return list;
-    }
+    public List<Sports> GetSports() => [.. Browse().Sports];
 
     /// <summary>Regions of a sport, in first-seen order; empty for an unknown sport.</summary>
     public List<Sports> GetRegions(int sportId)
     {
-        var list = new List<Sports>();
-        lock (Gate)
+        var view = Browse();
+        if (!view.Regions.TryGetValue(sportId, out var regions))
         {
-            foreach (var c in _competitions)
-            {
-                if (c.Sport.SportId != sportId) continue;
-                int count = OpenCount(c);
-                var entry = list.Find(r => r.id == c.Region.Id);
-                if (entry is null)
-                {
-                    entry = new Sports { name = c.Region.Name, nameId = c.Region.Id, langId = "en", id = c.Region.Id };
-                    list.Add(entry);
-                }
-                entry.count += count;
-            }
+            lock (Gate) regions = BuildRegions(sportId);
+            view.Regions.TryAdd(sportId, regions);
         }
-        list.RemoveAll(r => r.count == 0);
-        return list;
+        return [.. regions];
     }
 
     public List<Competitions> GetCompetitions(int sportId, int regionId)
     {
-        var list = new List<Competitions>();
-        lock (Gate)
+        var view = Browse();
+        if (!view.Competitions.TryGetValue((sportId, regionId), out var competitions))
         {
-            foreach (var c in _competitions)
-            {
-                if (c.Sport.SportId != sportId || c.Region.Id != regionId) continue;
-                int count = OpenCount(c);
-                if (count == 0) continue;
-                list.Add(new Competitions
-                {
-                    name = c.Name, nameId = c.Id, langId = "en", count = count, id = c.Id,
-                    sportId = sportId, regionId = regionId, isTeamsReversed = false,
-                });
-            }
+            lock (Gate) competitions = BuildCompetitions(sportId, regionId);
+            view.Competitions.TryAdd((sportId, regionId), competitions);
         }
-        return list;
+        return [.. competitions];
     }
 
     /// <summary>Open matches of a competition by kick-off; a non-zero sport or region must match the competition.</summary>
     public List<Match> GetMatches(int sportId, int regionId, int competitionId)
     {
-        var list = new List<Match>();
+        foreach (var c in _competitions)
+        {
+            if (c.Id != competitionId) continue;
+            if ((sportId != 0 && c.Sport.SportId != sportId) || (regionId != 0 && c.Region.Id != regionId)) break;
+            if (!_matchLists.TryGetValue(c.Id, out var cached) || cached.Changes != c.Changes)
+            {
+                lock (Gate) cached = new MatchList(c.Changes, BuildMatches(c));
+                _matchLists[c.Id] = cached;
+            }
+            return [.. cached.Matches];
+        }
+        return [];
+    }
+
+    /// <summary>
+    /// The browsing lists as of the last change, read without the simulation's lock while nothing has
+    /// changed since (the competitions' change counts sum to its stamp); rebuilt under the lock otherwise.
+    /// Its records are shared by every asker and never changed after they are built.
+    /// </summary>
+    private BrowseView Browse()
+    {
+        var view = Volatile.Read(ref _browse);
+        if (view is not null && view.Stamp == ChangeStamp()) return view;
         lock (Gate)
         {
-            foreach (var c in _competitions)
+            view = _browse;
+            long stamp = ChangeStamp();
+            if (view is null || view.Stamp != stamp)
             {
-                if (c.Id != competitionId) continue;
-                if ((sportId != 0 && c.Sport.SportId != sportId) || (regionId != 0 && c.Region.Id != regionId)) break;
-                foreach (var m in c.Matches)
-                    if (m.IsOpen) list.Add(ToWire(m, withMarkets: false));
-                break;
+                view = new BrowseView(stamp, BuildSports());
+                Volatile.Write(ref _browse, view);
             }
+            return view;
         }
+    }
+
+    private long ChangeStamp()
+    {
+        long sum = 0;
+        foreach (var c in _competitions) sum += c.Changes;
+        return sum;
+    }
+
+    private sealed class BrowseView(long stamp, List<Sports> sports)
+    {
+        public long Stamp { get; } = stamp;
+        public List<Sports> Sports { get; } = sports;
+        // Filled on first ask, built under the lock; never older than the stamp.
+        public ConcurrentDictionary<int, List<Sports>> Regions { get; } = new();
+        public ConcurrentDictionary<(int SportId, int RegionId), List<Competitions>> Competitions { get; } = new();
+    }
+
+    private sealed record MatchList(long Changes, List<Match> Matches);
+
+    private BrowseView? _browse;
+    private readonly ConcurrentDictionary<int, MatchList> _matchLists = new();
+
+    // The builders below run under the lock.
+    private List<Sports> BuildSports()
+    {
+        var list = new List<Sports>();
+        foreach (var sport in SportProfiles.All)
+        {
+            int count = 0;
+            foreach (var c in _competitions)
+                if (c.Sport == sport) count += OpenCount(c);
+            if (count > 0) list.Add(new Sports { name = sport.Name, nameId = sport.SportId, langId = "en", count = count, id = sport.SportId });
+        }
+        return list;
+    }
+
+    private List<Sports> BuildRegions(int sportId)
+    {
+        var list = new List<Sports>();
+        foreach (var c in _competitions)
+        {
+            if (c.Sport.SportId != sportId) continue;
+            int count = OpenCount(c);
+            var entry = list.Find(r => r.id == c.Region.Id);
+            if (entry is null)
+            {
+                entry = new Sports { name = c.Region.Name, nameId = c.Region.Id, langId = "en", id = c.Region.Id };
+                list.Add(entry);
+            }
+            entry.count += count;
+        }
+        list.RemoveAll(r => r.count == 0);
+        return list;
+    }
+
+    private List<Competitions> BuildCompetitions(int sportId, int regionId)
+    {
+        var list = new List<Competitions>();
+        foreach (var c in _competitions)
+        {
+            if (c.Sport.SportId != sportId || c.Region.Id != regionId) continue;
+            int count = OpenCount(c);
+            if (count == 0) continue;
+            list.Add(new Competitions
+            {
+                name = c.Name, nameId = c.Id, langId = "en", count = count, id = c.Id,
+                sportId = sportId, regionId = regionId, isTeamsReversed = false,
+            });
+        }
+        return list;
+    }
+
+    private List<Match> BuildMatches(CompetitionEntry c)
+    {
+        var list = new List<Match>();
+        foreach (var m in c.Matches)
+            if (m.IsOpen) list.Add(ToWire(m, withMarkets: false));
         list.Sort(static (a, b) => a.date.CompareTo(b.date));
         return list;
     }
@@ -98,12 +165,16 @@ public sealed partial class SportsbookCatalogue
     /// The serialised answer (a one-match list with markets) and the match's room; null when unknown
     /// or finished. The text is built once per change of the match and shared by every asker.
     /// </summary>
-    public (string Text, string Room)? GetMatchText(int matchId)
+    public (string Text, string Room)? GetMatchText(int matchId) =>
+        GetMatchAnswer(matchId) is { } found ? (found.Answer.Text, found.Room) : null;
+
+    /// <inheritdoc cref="GetMatchText"/>
+    public (MatchAnswerText Answer, string Room)? GetMatchAnswer(int matchId)
     {
         // Without the simulation's lock while the published text is current: it is a whole snapshot,
         // at worst one tick old while a tick is running; every change after it moves the version.
         if (_matches.TryGetValue(matchId, out var seen) && seen.Answer is { } published && published.Version == seen.Version)
-            return seen.IsOpen ? (published.Text, seen.Room) : null;
+            return seen.IsOpen ? (published, seen.Room) : null;
         lock (Gate)
         {
             var m = Find(matchId);
@@ -111,7 +182,7 @@ public sealed partial class SportsbookCatalogue
             var answer = m.Answer;
             if (answer is null || answer.Version != m.Version)
                 m.Answer = answer = new MatchAnswerText(m.Version, WireJson.Serialize(new List<Match>(1) { ToWire(m, withMarkets: true) }));
-            return (answer.Text, m.Room);
+            return (answer, m.Room);
         }
     }
 

@@ -87,6 +87,7 @@ public sealed partial class SportsbookCatalogue
     {
         c.Matches.Remove(old);
         _matches.TryRemove(old.Id, out _);
+        c.Touch();
         return NewMatch(c, kickoff, rng);
     }
 
@@ -115,6 +116,7 @@ public sealed partial class SportsbookCatalogue
         match.InfoText = MatchTexts.Info(match);
         c.Matches.Add(match);
         _matches[match.Id] = match;
+        c.Touch();
         return match;
     }
 
@@ -128,6 +130,7 @@ public sealed partial class SportsbookCatalogue
             {
                 _matches.TryRemove(c.Matches[i].Id, out _);
                 c.Matches.RemoveAt(i);
+                c.Touch();
             }
         }
     }

@@ -23,12 +23,12 @@ public sealed partial class SportsbookModule
     private ValueTask<object?> GetMatchAsync(RequestContext ctx)
     {
         if (ReadParams(ctx) is not { } p) return new(Empty);
-        if (Catalogue.GetMatchText(p.matchId) is not { } answer) return new(Empty);
+        if (Catalogue.GetMatchAnswer(p.matchId) is not { } answer) return new(Empty);
         // One open match per connection: its pushes replace the previous match's.
         foreach (var joined in ctx.Socket.Rooms.ToArray())
             if (joined.StartsWith(MatchRoomPrefix, StringComparison.Ordinal) && joined != answer.Room) ctx.Socket.Leave(joined);
         ctx.Socket.Join(answer.Room);
-        return new(new PreparedAnswer(answer.Text));
+        return new(answer.Answer.Prepared);
     }
 
     private ValueTask<object?> LeaveAsync(RequestContext ctx)

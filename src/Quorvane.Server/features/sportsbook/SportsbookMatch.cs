@@ -3,7 +3,11 @@ namespace Quorvane.Server.Features.Sportsbook;
 public enum MatchPhase : byte { Upcoming, Live, Finished }
 
 /// <summary>A match answer as sent, with the match version it shows.</summary>
-public sealed record MatchAnswerText(long Version, string Text);
+public sealed record MatchAnswerText(long Version, string Text)
+{
+    /// <summary>The answer as the dispatcher sends it, escaped for the wire once for every asker.</summary>
+    public Game.PreparedAnswer Prepared { get; } = Game.PreparedAnswer.Shared(Text);
+}
 
 /// <summary>One match: fixture, live state and markets. Mutated only under the catalogue's lock.</summary>
 public sealed class SportsbookMatch
@@ -57,7 +61,11 @@ public sealed class SportsbookMatch
     public long Version
     {
         get => Volatile.Read(ref _version);
-        private set => Volatile.Write(ref _version, value);
+        private set
+        {
+            Volatile.Write(ref _version, value);
+            Competition.Touch();
+        }
     }
 
     private long _version;
