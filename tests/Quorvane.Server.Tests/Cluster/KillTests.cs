@@ -19,7 +19,7 @@ public sealed class KillTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
     private readonly int _port = ChildServers.FreePort();
     private readonly List<TestService> _nodes = [];
     private RedisServer? _redis;
-    private Process? _child;
+    private ChildService? _child;
 
     private string Url => "http://127.0.0.1:" + _port;
 
@@ -31,38 +31,17 @@ public sealed class KillTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
 
     private async Task StartChildAsync()
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Quorvane.Server.dll");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--listen", Url, "--data", _folder, "--log-level", "Warning",
-                     "--Server:SimulationSpeed=600", "--Server:WorldDaysBack=0.002", "--Server:WorldDaysAhead=0.002",
-                     "--Server:Redis=" + _redis!.Configuration, "--Server:NodeId=child", "--Server:LeaseSeconds=2" })
-            info.ArgumentList.Add(a);
+        string[] args = ["--Server:Redis=" + _redis!.Configuration, "--Server:NodeId=child", "--Server:LeaseSeconds=2"];
+        var environment = new Dictionary<string, string?>();
         // The same database as the nodes in this process: on a PostgreSQL run, the folder's database.
         var shared = new GameServiceOptions { DataFolder = _folder };
         TestStorage.Apply(shared);
         if (shared.Storage == Quorvane.Server.Storage.StorageKind.Postgres)
         {
-            info.ArgumentList.Add("--Server:Storage=postgres");
-            info.Environment["QUORVANE_Server__PostgresConnection"] = shared.PostgresConnection;
+            args = [.. args, "--Server:Storage=postgres"];
+            environment["QUORVANE_Server__PostgresConnection"] = shared.PostgresConnection;
         }
-        _child = Process.Start(info)!;
-        _child.OutputDataReceived += (_, _) => { };
-        _child.ErrorDataReceived += (_, _) => { };
-        _child.BeginOutputReadLine();
-        _child.BeginErrorReadLine();
-        using var http = new HttpClient();
-        for (int i = 0; i < 300; i++)
-        {
-            try
-            {
-                if ((await http.GetAsync(Url + "/health")).IsSuccessStatusCode) return;
-            }
-            catch (HttpRequestException)
-            {
-            }
-            await Task.Delay(100);
-        }
-        throw new TimeoutException("the service did not start");
+        _child = await ChildService.StartAsync(Url, _folder, args, environment);
     }
 
     private Task<TestService> StartNodeAsync(string name) => TestService.StartAsync(o =>
@@ -116,8 +95,7 @@ public sealed class KillTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
         Assert.NotEmpty(matches);
 
         // SIGKILL: no shutdown code runs, the lease is left to lapse.
-        _child!.Kill(entireProcessTree: true);
-        await _child.WaitForExitAsync();
+        _child!.Kill();
         var killedAt = Stopwatch.StartNew();
         Assert.True(await Polling.TryUntilAsync(() => _nodes.Any(n => n.Host.Services.Cluster.IsLeader), TimeSpan.FromSeconds(20)),
             "no node took the lead");
@@ -155,7 +133,6 @@ public sealed class KillTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
 
     public async Task DisposeAsync()
     {
-        if (_child is { HasExited: false }) _child.Kill(entireProcessTree: true);
         _child?.Dispose();
         foreach (var n in _nodes) await n.DisposeAsync();
         _redis?.Dispose();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Dapper;
@@ -15,7 +14,7 @@ public sealed class CrashTests : IDisposable
 {
     private readonly string _folder = TestService.NewDataFolder();
     private readonly int _port = FreePort();
-    private Process? _child;
+    private ChildService? _child;
 
     private string Url => "http://127.0.0.1:" + _port;
 
@@ -28,43 +27,10 @@ public sealed class CrashTests : IDisposable
         return port;
     }
 
-    private async Task StartChildAsync()
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Quorvane.Server.dll");
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { dll, "--listen", Url, "--data", _folder, "--log-level", "Warning",
-                     "--Server:SimulationSpeed=600", "--Server:WorldDaysBack=0.002", "--Server:WorldDaysAhead=0.002" })
-            info.ArgumentList.Add(a);
-        _child = Process.Start(info)!;
-        _child.OutputDataReceived += (_, _) => { };
-        _child.ErrorDataReceived += (_, _) => { };
-        _child.BeginOutputReadLine();
-        _child.BeginErrorReadLine();
-        using var http = new HttpClient();
-        for (int i = 0; i < 300; i++)
-        {
-            try
-            {
-                if ((await http.GetAsync(Url + "/health")).IsSuccessStatusCode) return;
-            }
-            catch (HttpRequestException)
-            {
-            }
-            await Task.Delay(100);
-        }
-        throw new TimeoutException("the service did not start");
-    }
+    private async Task StartChildAsync() => _child = await ChildService.StartAsync(Url, _folder);
 
     private void KillChild()
     {
-        // SIGKILL: no shutdown code runs.
-        _child?.Kill(entireProcessTree: true);
-        _child?.WaitForExit();
         _child?.Dispose();
         _child = null;
     }

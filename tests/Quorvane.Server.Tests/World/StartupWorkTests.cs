@@ -25,7 +25,7 @@ public sealed class StartupWorkTests : IDisposable
     private static readonly TimeSpan WholeSettlement = TimeSpan.FromMinutes(5);
     private readonly string _folder = TestService.NewDataFolder();
     private readonly int _port = FreePort();
-    private Process? _child;
+    private ChildService? _child;
 
     private string Url => "http://127.0.0.1:" + _port;
     private string DatabaseFile => Path.Combine(_folder, GameServiceHost.DatabaseFileName);
@@ -39,37 +39,10 @@ public sealed class StartupWorkTests : IDisposable
         return port;
     }
 
-    private async Task StartChildAsync()
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Quorvane.Server.dll");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--listen", Url, "--data", _folder, "--log-level", "Warning",
-                     "--Server:SimulationSpeed=600", "--Server:WorldDaysBack=0.002", "--Server:WorldDaysAhead=0.002" })
-            info.ArgumentList.Add(a);
-        _child = Process.Start(info)!;
-        _child.OutputDataReceived += (_, _) => { };
-        _child.ErrorDataReceived += (_, _) => { };
-        _child.BeginOutputReadLine();
-        _child.BeginErrorReadLine();
-        using var http = new HttpClient();
-        for (int i = 0; i < 600; i++)
-        {
-            try
-            {
-                if ((await http.GetAsync(Url + "/health")).IsSuccessStatusCode) return;
-            }
-            catch (HttpRequestException)
-            {
-            }
-            await Task.Delay(50);
-        }
-        throw new TimeoutException("the service did not start");
-    }
+    private async Task StartChildAsync() => _child = await ChildService.StartAsync(Url, _folder);
 
     private void KillChild()
     {
-        _child?.Kill(entireProcessTree: true);
-        _child?.WaitForExit();
         _child?.Dispose();
         _child = null;
     }
@@ -150,10 +123,10 @@ public sealed class StartupWorkTests : IDisposable
         }
         Assert.True(Pending(matchId) > 0, "the start-up work was over before the first login was answered");
 
-        using (var term = Process.Start("kill", ["-TERM", _child!.Id.ToString(CultureInfo.InvariantCulture)]))
+        using (var term = Process.Start("kill", ["-TERM", _child!.Process.Id.ToString(CultureInfo.InvariantCulture)]))
             await term.WaitForExitAsync();
-        await _child.WaitForExitAsync().WaitAsync(Polling.Generous);
-        Assert.Equal(StandaloneService.ExitOk, _child.ExitCode);
+        await _child.Process.WaitForExitAsync().WaitAsync(Polling.Generous);
+        Assert.Equal(StandaloneService.ExitOk, _child.Process.ExitCode);
         // It stopped between two chunks instead of finishing the work first.
         Assert.True(Pending(matchId) > 0, "the service finished its start-up work before stopping");
         AssertMoneyIsRight();
@@ -161,8 +134,7 @@ public sealed class StartupWorkTests : IDisposable
 
     public void Dispose()
     {
-        if (_child is { HasExited: false }) KillChild();
-        _child?.Dispose();
+        KillChild();
         SqliteConnection.ClearAllPools();
         try
         {
