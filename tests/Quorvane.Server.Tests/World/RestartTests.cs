@@ -149,6 +149,31 @@ public sealed class RestartTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task ASaveWritesOnlyTheMatchesThatChangedSinceTheLastOne()
+    {
+        await using var service = await StartAsync();
+        var sportsbook = Sportsbook(service);
+        await sportsbook.PastPlayed;
+        await sportsbook.Resumed;
+        var db = service.Host.Services.Database;
+        await sportsbook.SaveWorldAsync();
+
+        long writes = db.CommittedWriteCount;
+        await sportsbook.SaveWorldAsync();
+        Assert.Equal(writes, db.CommittedWriteCount);
+
+        // Play moves on: a live match's stored state follows it again.
+        var (matchId, _) = LiveMatch(service);
+        Task<string?> StoredState() => db.ReadAsync(c => c.ExecuteScalar<string?>("SELECT state FROM world_matches WHERE id = @matchId", new { matchId }));
+        string? before = await StoredState();
+        _clock.Advance(TimeSpan.FromSeconds(5));
+        await sportsbook.Loop.TickAsync();
+        await sportsbook.SaveWorldAsync();
+        Assert.True(db.CommittedWriteCount > writes, "nothing was saved after play moved on");
+        Assert.NotEqual(before, await StoredState());
+    }
+
+    [Fact]
     public async Task TheSameWorldComesBackAndItsPastIsKept()
     {
         List<int> ids;

@@ -60,6 +60,8 @@ public sealed partial class SportsbookModule
         }).ConfigureAwait(false);
         Cluster.LeadershipChanged += leading =>
         {
+            // Another leader may have stored the world meanwhile: the next save writes all of it.
+            _saved.Clear();
             if (leading) return;
             // The next leader's catalogue is the one to follow now.
             _following = true;

@@ -187,6 +187,9 @@ public sealed partial class SportsbookModule
     /// </summary>
     public Task SaveWorldAsync() => SaveWorldAsync(CancellationToken.None);
 
+    /// <summary>Each unfinished match as this node last stored it (cleared when the lead changes hands).</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, WorldRow> _saved = new();
+
     private async Task SaveWorldAsync(CancellationToken cancellationToken)
     {
         // Only the leader writes the world.
@@ -199,10 +202,21 @@ public sealed partial class SportsbookModule
             var planned = Catalogue.PlanAhead(now, now + TimeSpan.FromDays(_world.DaysAhead), _world.MaxPerCompetition);
             if (Cluster.IsClustered) lock (Catalogue.Gate) _plannedToSend.AddRange(planned);
         }
+        // Only what changed since the last save: planned matches and quiet ones would otherwise be
+        // written again every few seconds.
         var rows = new List<WorldRow>();
+        var held = new HashSet<int>();
         lock (Catalogue.Gate)
-            foreach (var (m, offered) in Catalogue.Unfinished()) rows.Add(WorldStore.RowOf(m, offered));
+            foreach (var (m, offered) in Catalogue.Unfinished())
+            {
+                var row = WorldStore.RowOf(m, offered);
+                held.Add(row.Id);
+                if (!_saved.TryGetValue(row.Id, out var last) || last != row) rows.Add(row);
+            }
         await UpsertInChunksAsync(rows, now, cancellationToken).ConfigureAwait(false);
+        foreach (var row in rows) _saved[row.Id] = row;
+        foreach (int id in _saved.Keys)
+            if (!held.Contains(id)) _saved.TryRemove(id, out _);
         if (!maintain) return;
         int pruned = await _services.Database.WriteAsync(scope => WorldStore.Prune(scope, now - TimeSpan.FromDays(_world.RetentionDays)))
             .ConfigureAwait(false);
