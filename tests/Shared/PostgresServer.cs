@@ -63,6 +63,7 @@ internal sealed class PostgresServer : IDisposable
     public static PostgresServer Start(bool durable = false)
     {
         var bin = BinFolder ?? throw new InvalidOperationException("PostgreSQL is not installed (apt-get install postgresql)");
+        RemoveStale();
         var folder = Directory.CreateTempSubdirectory("quorvane-pg-").FullName;
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
@@ -125,6 +126,32 @@ internal sealed class PostgresServer : IDisposable
         }
         catch (UnauthorizedAccessException)
         {
+        }
+    }
+
+    /// <summary>
+    /// A test host the runner ended abruptly leaves its cluster's folder behind (a few GB after a
+    /// full run): folders whose server is gone, and that are not being set up right now, are removed.
+    /// </summary>
+    private static void RemoveStale()
+    {
+        foreach (var dir in Directory.GetDirectories(Path.GetTempPath(), "quorvane-pg-*"))
+        {
+            var pidFile = Path.Combine(dir, "data", "postmaster.pid");
+            try
+            {
+                if (File.Exists(pidFile) && int.TryParse(File.ReadLines(pidFile).FirstOrDefault(), NumberStyles.None, CultureInfo.InvariantCulture, out int pid)
+                    && Directory.Exists("/proc/" + pid.ToString(CultureInfo.InvariantCulture)))
+                    continue;
+                if (Directory.GetCreationTimeUtc(dir) > DateTime.UtcNow.AddMinutes(-10)) continue;
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
         }
     }
 
