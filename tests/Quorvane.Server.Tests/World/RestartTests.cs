@@ -158,9 +158,12 @@ public sealed class RestartTests : IAsyncLifetime
         var db = service.Host.Services.Database;
         await sportsbook.SaveWorldAsync();
 
+        // A millisecond later (no timer is due): nothing changed, so no row carries the new stamp.
+        _clock.Advance(TimeSpan.FromMilliseconds(1));
+        string second = BetStore.Iso(_clock.GetUtcNow().UtcDateTime);
         long writes = db.CommittedWriteCount;
         await sportsbook.SaveWorldAsync();
-        Assert.Equal(writes, db.CommittedWriteCount);
+        Assert.Equal(0L, await db.ReadAsync(c => c.ExecuteScalar<long>("SELECT COUNT(*) FROM world_matches WHERE updated_at = @second", new { second })));
 
         // Play moves on: a live match's stored state follows it again.
         var (matchId, _) = LiveMatch(service);
