@@ -91,20 +91,7 @@ public sealed class Database : IDisposable
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var connection = OpenSqlite();
         connection.Execute("PRAGMA journal_mode=WAL;");
-        connection.Execute("CREATE TABLE IF NOT EXISTS schema_migrations (id TEXT PRIMARY KEY, applied_at TEXT NOT NULL)");
-        var applied = connection.Query<string>("SELECT id FROM schema_migrations").ToHashSet(StringComparer.Ordinal);
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var migration in migrations)
-        {
-            if (!seen.Add(migration.Id)) throw new InvalidOperationException($"Duplicate migration id '{migration.Id}'.");
-            if (applied.Contains(migration.Id)) continue;
-            using var tx = connection.BeginTransaction(deferred: false);
-            connection.Execute(migration.Sql, transaction: tx);
-            connection.Execute("INSERT INTO schema_migrations (id, applied_at) VALUES (@id, @at)",
-                new { id = migration.Id, at = DateTime.UtcNow.ToString("O") }, tx);
-            tx.Commit();
-            _logger.LogInformation("Applied migration {MigrationId}", migration.Id);
-        }
+        Migrations.Apply(connection, migrations, StorageKind.Sqlite, _ => connection.BeginTransaction(deferred: false), _logger);
     }
 
     /// <summary>Runs a read on its own connection (WAL readers never wait for the writer).</summary>

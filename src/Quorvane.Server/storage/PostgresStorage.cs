@@ -56,20 +56,7 @@ internal sealed class PostgresStorage : IDisposable
         connection.Execute("SELECT pg_advisory_lock(@key)", new { key = MigrationLockKey });
         try
         {
-            connection.Execute("CREATE TABLE IF NOT EXISTS schema_migrations (id TEXT PRIMARY KEY, applied_at TEXT NOT NULL)");
-            var applied = connection.Query<string>("SELECT id FROM schema_migrations").ToHashSet(StringComparer.Ordinal);
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var migration in migrations)
-            {
-                if (!seen.Add(migration.Id)) throw new InvalidOperationException($"Duplicate migration id '{migration.Id}'.");
-                if (applied.Contains(migration.Id)) continue;
-                using var tx = connection.BeginTransaction();
-                connection.Execute(migration.SqlFor(StorageKind.Postgres), transaction: tx);
-                connection.Execute("INSERT INTO schema_migrations (id, applied_at) VALUES (@id, @at)",
-                    new { id = migration.Id, at = DateTime.UtcNow.ToString("O") }, tx);
-                tx.Commit();
-                _logger.LogInformation("Applied migration {MigrationId}", migration.Id);
-            }
+            Migrations.Apply(connection, migrations, StorageKind.Postgres, c => c.BeginTransaction(), _logger);
         }
         finally
         {
