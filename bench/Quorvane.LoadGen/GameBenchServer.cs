@@ -15,7 +15,8 @@ namespace Quorvane.LoadGen;
 /// Prints {"port","matchId","selectionId","price","statsDay","statsSportId","statsMatchId"}
 /// (a day of that sport with matches in its statistics, and one of them); each "push" line on stdin sends one "MARKETS_CHANGED" of that live match
 /// (every market, as after a goal) through the service's own push path; each "stats" line is answered with
-/// one line {"lockContentions"} (the process's <see cref="Monitor.LockContentionCount"/> so far).
+/// one line {"lockContentions","commits","committedWrites","gcPauseMs","gcCount"} (the process's lock contentions,
+/// write commits and writes committed, GC pause time and collections so far).
 /// </summary>
 internal static class GameBenchServer
 {
@@ -73,7 +74,17 @@ internal static class GameBenchServer
             {
                 if (line == "stats")
                 {
-                    Console.WriteLine(JsonSerializer.Serialize(new { lockContentions = Monitor.LockContentionCount }));
+                    var database = host.Services.Database;
+                    Console.WriteLine(JsonSerializer.Serialize(new
+                    {
+                        lockContentions = Monitor.LockContentionCount,
+                        commits = database.CommitCount,
+                        committedWrites = database.CommittedWriteCount,
+                        gcPauseMs = GC.GetTotalPauseDuration().TotalMilliseconds,
+                        gcCount = GC.CollectionCount(0),
+                        writerRunMs = database.WriterTime.Running.TotalMilliseconds,
+                        writerCommitMs = database.WriterTime.Committing.TotalMilliseconds,
+                    }));
                     continue;
                 }
                 if (line != "push") continue;

@@ -46,13 +46,28 @@ internal static class Ratios
                 var bet = BetText(game.Hello);
                 foreach (var level in levels)
                 {
-                    var contentionsBefore = await ContentionsAsync(game);
+                    var before = await StatsAsync(game);
                     var r = await BetsAsync(clients[..level], bet, seconds);
-                    var contentions = (await ContentionsAsync(game) - contentionsBefore) / (seconds + 1.0);
+                    var after = await StatsAsync(game);
+                    // The counters include the one-second warm-up.
+                    var window = seconds + 1.0;
+                    var contentions = (after.LockContentions - before.LockContentions) / window;
+                    var commits = after.Commits - before.Commits;
+                    var perBatch = (after.CommittedWrites - before.CommittedWrites) / (double)Math.Max(1, commits);
+                    var gcShare = (after.GcPauseMs - before.GcPauseMs) / (window * 10.0);
+                    // Share of the window the writer spent running writes and committing them.
+                    var running = (after.WriterRunMs - before.WriterRunMs) / (window * 10.0);
+                    var committing = (after.WriterCommitMs - before.WriterCommitMs) / (window * 10.0);
                     var ratio = r.PerSecond / fsyncs;
                     Console.WriteLine($"  {level,4} connections: {r.PerSecond,8:F0} acknowledged bets/s  p50 {r.P50Ms,8:F2} ms  p99 {r.P99Ms,8:F2} ms" +
-                                      $"  refused {r.Refused}  ratio to fsyncs {ratio:F2}  lock contentions {contentions:F0}/s");
-                    results.Add(new { kind = "bets", connections = level, betsPerSecond = r.PerSecond, r.P50Ms, r.P99Ms, r.Refused, ratioToFsyncs = ratio, lockContentionsPerSecond = contentions });
+                                      $"  refused {r.Refused}  ratio to fsyncs {ratio:F2}  lock contentions {contentions:F0}/s" +
+                                      $"  commits {commits / window:F0}/s of {perBatch:F1} writes  writer running {running:F0} % committing {committing:F0} %  GC paused {gcShare:F1} %");
+                    results.Add(new
+                    {
+                        kind = "bets", connections = level, betsPerSecond = r.PerSecond, r.P50Ms, r.P99Ms, r.Refused, ratioToFsyncs = ratio,
+                        lockContentionsPerSecond = contentions, commitsPerSecond = commits / window, writesPerCommit = perBatch, gcPausePercent = gcShare,
+                        writerRunningPercent = running, writerCommittingPercent = committing,
+                    });
                 }
                 var top = clients[..levels.Max()];
                 // Taken in turns, twice each, so a change in the machine's other load falls on both alike.
@@ -175,8 +190,17 @@ internal static class Ratios
     }
 
     /// <summary>The service process's lock contentions so far (<see cref="Monitor.LockContentionCount"/>).</summary>
-    private static async Task<long> ContentionsAsync(ServerProcess game) =>
-        JsonDocument.Parse(await game.AskLineAsync("stats")).RootElement.GetProperty("lockContentions").GetInt64();
+    private static async Task<long> ContentionsAsync(ServerProcess game) => (await StatsAsync(game)).LockContentions;
+
+    private sealed record ServiceStats(long LockContentions, long Commits, long CommittedWrites, double GcPauseMs, double WriterRunMs, double WriterCommitMs);
+
+    private static async Task<ServiceStats> StatsAsync(ServerProcess game)
+    {
+        var s = JsonDocument.Parse(await game.AskLineAsync("stats")).RootElement;
+        return new ServiceStats(s.GetProperty("lockContentions").GetInt64(), s.GetProperty("commits").GetInt64(),
+            s.GetProperty("committedWrites").GetInt64(), s.GetProperty("gcPauseMs").GetDouble(),
+            s.GetProperty("writerRunMs").GetDouble(), s.GetProperty("writerCommitMs").GetDouble());
+    }
 
     internal static async Task<LoadClient[]> GuestsAsync(int port, int count)
     {

@@ -30,6 +30,8 @@ public sealed class Database : IDisposable
     private readonly ILogger _logger;
     private readonly PostgresStorage? _postgres;
 
+    static Database() => SqliteLibrary.Configure();
+
     public Database(string filePath, ILogger logger)
     {
         FilePath = filePath;
@@ -163,6 +165,14 @@ public sealed class Database : IDisposable
     /// <summary>Number of write transactions committed so far (each carries a batch of writes).</summary>
     public long CommitCount => _postgres?.CommitCount ?? Interlocked.Read(ref _commits);
 
+    /// <summary>SQLite: time the writer spent running the writes of its batches, and committing them.</summary>
+    public (TimeSpan Running, TimeSpan Committing) WriterTime =>
+        (TimeSpan.FromSeconds(Interlocked.Read(ref _runTicks) / (double)System.Diagnostics.Stopwatch.Frequency),
+         TimeSpan.FromSeconds(Interlocked.Read(ref _commitTicks) / (double)System.Diagnostics.Stopwatch.Frequency));
+
+    private long _runTicks;
+    private long _commitTicks;
+
     /// <summary>Number of writes committed so far.</summary>
     public long CommittedWriteCount => _postgres?.CommitCount ?? Interlocked.Read(ref _committedWrites);
 
@@ -203,6 +213,7 @@ public sealed class Database : IDisposable
                 _commands = new CommandCache(_writer);
             }
             var commands = _commands!;
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             tx = _writer.BeginTransaction(deferred: false);
             foreach (var write in batch)
             {
@@ -232,7 +243,11 @@ public sealed class Database : IDisposable
                     write.Fail(failure);
                 }
             }
+            var committing = System.Diagnostics.Stopwatch.GetTimestamp();
             tx.Commit();
+            var ended = System.Diagnostics.Stopwatch.GetTimestamp();
+            Interlocked.Add(ref _runTicks, committing - started);
+            Interlocked.Add(ref _commitTicks, ended - committing);
             Interlocked.Increment(ref _commits);
             Interlocked.Add(ref _committedWrites, done.Count);
         }
