@@ -30,7 +30,7 @@ public class RewardsCountersBenchmark
         var db = new Database(Path.Combine(_folder, "bench.db"), NullLogger.Instance);
         db.Migrate([.. CoreMigrations.All, BetStore.Schema, .. new RewardsModule().Migrations]);
         _connection = (SqliteConnection)db.Open();
-        _connection.Execute(ActivityReader.TicketIndexesSql);
+        TicketCounters.Install(_connection, null);
         using (var tx = _connection.BeginTransaction())
         {
             _playerId = (int)_connection.ExecuteScalar<long>(

@@ -15,7 +15,7 @@ namespace Quorvane.Server.Storage;
 internal sealed class PostgresStorage : IDisposable
 {
     // Same on every node: migrations of nodes starting together run one after another.
-    private const long MigrationLockKey = 0x51756f7276616e65; // "Quorvane"
+    internal const long MigrationLockKey = 0x51756f7276616e65; // "Quorvane"
     private const int MaxAttempts = 5;
 
     private readonly NpgsqlDataSource _source;

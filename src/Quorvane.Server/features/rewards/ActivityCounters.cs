@@ -33,57 +33,9 @@ public sealed record ActivityCounters
     public static readonly ActivityCounters Zero = new();
 }
 
-/// <summary>Reads <see cref="ActivityCounters"/> with a handful of aggregate queries over the player's rows.</summary>
+/// <summary>Reads <see cref="ActivityCounters"/>: the ticket counters' row and a few small counts over the player's rows.</summary>
 public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
 {
-    // Won tickets: single (3) and multiple (6) wins; payout is what the settlement credited. All-time sums
-    // read the covering index alone; the periods read only this month's rows through the time indexes.
-    private const string AllTimeSql = """
-        SELECT CAST(COALESCE(SUM(stake), 0) AS BIGINT) AS sa, COUNT(*) AS ca,
-          CAST(COALESCE(SUM(CASE WHEN status IN (3, 6) THEN payout END), 0) AS BIGINT) AS wsa,
-          COUNT(CASE WHEN status IN (3, 6) THEN 1 END) AS wca,
-          COUNT(CASE WHEN status IN (3, 6) AND payout >= @big * stake THEN 1 END) AS ba
-        FROM sportsbook_bets INDEXED BY ix_rewards_bets_totals WHERE player_id = @playerId
-        """;
-
-    private const string PlacedSql = """
-        SELECT
-          CAST(COALESCE(SUM(CASE WHEN placed_at >= @day THEN stake END), 0) AS BIGINT) AS sd,
-          CAST(COALESCE(SUM(CASE WHEN placed_at >= @week THEN stake END), 0) AS BIGINT) AS sw,
-          CAST(COALESCE(SUM(CASE WHEN placed_at >= @month THEN stake END), 0) AS BIGINT) AS sm,
-          COUNT(CASE WHEN placed_at >= @day THEN 1 END) AS cd,
-          COUNT(CASE WHEN placed_at >= @week THEN 1 END) AS cw,
-          COUNT(CASE WHEN placed_at >= @month THEN 1 END) AS cm
-        FROM sportsbook_bets INDEXED BY ix_rewards_bets_placed WHERE player_id = @playerId AND placed_at >= @from
-        """;
-
-    private const string SettledSql = """
-        SELECT
-          CAST(COALESCE(SUM(CASE WHEN settled_at >= @day THEN payout END), 0) AS BIGINT) AS wsd,
-          CAST(COALESCE(SUM(CASE WHEN settled_at >= @week THEN payout END), 0) AS BIGINT) AS wsw,
-          CAST(COALESCE(SUM(CASE WHEN settled_at >= @month THEN payout END), 0) AS BIGINT) AS wsm,
-          COUNT(CASE WHEN settled_at >= @day THEN 1 END) AS wcd,
-          COUNT(CASE WHEN settled_at >= @week THEN 1 END) AS wcw,
-          COUNT(CASE WHEN settled_at >= @month THEN 1 END) AS wcm,
-          COUNT(CASE WHEN payout >= @big * stake AND settled_at >= @day THEN 1 END) AS bd,
-          COUNT(CASE WHEN payout >= @big * stake AND settled_at >= @week THEN 1 END) AS bw,
-          COUNT(CASE WHEN payout >= @big * stake AND settled_at >= @month THEN 1 END) AS bm
-        FROM sportsbook_bets INDEXED BY ix_rewards_bets_settled
-        WHERE player_id = @playerId AND settled_at >= @from AND status IN (3, 6)
-        """;
-
-    // PostgreSQL picks its indexes itself.
-    private static readonly string PgAllTimeSql = Sql.WithoutIndexHints(AllTimeSql);
-    private static readonly string PgPlacedSql = Sql.WithoutIndexHints(PlacedSql);
-    private static readonly string PgSettledSql = Sql.WithoutIndexHints(SettledSql);
-
-    /// <summary>Indexes on the sportsbook's ticket table that the counters read.</summary>
-    public static readonly string TicketIndexesSql = """
-        CREATE INDEX IF NOT EXISTS ix_rewards_bets_totals ON sportsbook_bets(player_id, status, stake, payout);
-        CREATE INDEX IF NOT EXISTS ix_rewards_bets_placed ON sportsbook_bets(player_id, placed_at, stake);
-        CREATE INDEX IF NOT EXISTS ix_rewards_bets_settled ON sportsbook_bets(player_id, settled_at, status, payout, stake);
-        """;
-
     // One daily-offer row is written on the first sign-in of each UTC day: the days the player played.
     private const string DaysSql = """
         SELECT
@@ -113,28 +65,8 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
         var counters = ActivityCounters.Zero;
         if (hasTickets)
         {
-            var args = new
-            {
-                playerId,
-                day = Periods.Stamp(periods.DayStart),
-                week = Periods.Stamp(periods.WeekStart),
-                // The week can start in the month before.
-                from = Periods.Stamp(periods.WeekStart < periods.MonthStart ? periods.WeekStart : periods.MonthStart),
-                month = Periods.Stamp(periods.MonthStart),
-                big = ActivityCounters.BigWinFactor,
-            };
-            bool pg = Sql.KindOf(connection) == StorageKind.Postgres;
-            var all = connection.QuerySingle<AllRow>(pg ? PgAllTimeSql : AllTimeSql, args, transaction);
-            var placed = connection.QuerySingle<PlacedRow>(pg ? PgPlacedSql : PlacedSql, args, transaction);
-            var settled = connection.QuerySingle<SettledRow>(pg ? PgSettledSql : SettledSql, args, transaction);
-            counters = counters with
-            {
-                BetSum = new(Clamp(placed.sd), Clamp(placed.sw), Clamp(placed.sm), Clamp(all.sa)),
-                BetCount = new(Clamp(placed.cd), Clamp(placed.cw), Clamp(placed.cm), Clamp(all.ca)),
-                WinSum = new(Clamp(settled.wsd), Clamp(settled.wsw), Clamp(settled.wsm), Clamp(all.wsa)),
-                WinCount = new(Clamp(settled.wcd), Clamp(settled.wcw), Clamp(settled.wcm), Clamp(all.wca)),
-                BigWinCount = new(Clamp(settled.bd), Clamp(settled.bw), Clamp(settled.bm), Clamp(all.ba)),
-            };
+            var t = TicketCounters.Read(connection, transaction, playerId, periods);
+            counters = counters with { BetSum = t.BetSum, BetCount = t.BetCount, WinSum = t.WinSum, WinCount = t.WinCount, BigWinCount = t.BigWin };
         }
         var days = connection.QuerySingle<DaysRow>(DaysSql, new
         {
@@ -159,12 +91,6 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
     }
 
     private static int Clamp(long v) => (int)Math.Clamp(v, 0, int.MaxValue);
-
-    private sealed record AllRow(long sa, long ca, long wsa, long wca, long ba);
-
-    private sealed record PlacedRow(long sd, long sw, long sm, long cd, long cw, long cm);
-
-    private sealed record SettledRow(long wsd, long wsw, long wsm, long wcd, long wcw, long wcm, long bd, long bw, long bm);
 
     private sealed record DaysRow(long d, long w, long m, long a);
 

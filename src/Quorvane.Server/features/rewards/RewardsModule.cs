@@ -43,8 +43,11 @@ public sealed class RewardsModule(RewardsOptions? options = null) : IGameModule,
         // Counters read the sportsbook's tickets when that feature is part of this service.
         bool hasTickets = await services.Database.ReadAsync(c => Sql.TableExists(c, "sportsbook_bets")).ConfigureAwait(false);
         if (hasTickets)
-            await services.Database.WriteAsync(scope => scope.Connection.Execute(ActivityReader.TicketIndexesSql, transaction: scope.Transaction))
-                .ConfigureAwait(false);
+            await services.Database.WriteAsync(scope =>
+            {
+                TicketCounters.Install(scope.Connection, scope.Transaction);
+                return 0;
+            }).ConfigureAwait(false);
         var activity = _options.Activity ?? await services.Database.ReadAsync(StoredActivitySource.Detect).ConfigureAwait(false);
         _book = new RewardBook(new ActivityReader(activity, hasTickets), services.Wallet);
         services.Profiles.Progress = this;
