@@ -273,8 +273,11 @@ public sealed class Database : IDisposable
     {
         var connection = OpenSqlite();
         // Every ticket touches several player-keyed indexes at many places; a larger page cache keeps
-        // those pages in memory instead of reading them back for each write.
-        connection.Execute("PRAGMA cache_size=-65536;");
+        // those pages in memory instead of reading them back for each write. Each write's savepoint
+        // keeps the pages it changes for its own rollback: in memory, not in a temporary file. The
+        // automatic checkpoint runs inside a commit: waiting for a longer log copies each hot page
+        // once for several batches instead of once for every one or two.
+        connection.Execute("PRAGMA cache_size=-65536; PRAGMA temp_store=MEMORY; PRAGMA wal_autocheckpoint=4000;");
         return connection;
     }
 

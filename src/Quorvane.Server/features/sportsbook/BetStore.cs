@@ -49,14 +49,25 @@ public static class BetStore
     {
         ArgumentNullException.ThrowIfNull(scope);
         ArgumentNullException.ThrowIfNull(legs);
-        var ticket = scope.Prepared(InsertTicket, "@playerId", "@betType", "@stake", "@totalPrice", "@status", "@at");
+        var sqlite = scope.Connection as Microsoft.Data.Sqlite.SqliteConnection;
+        var ticket = scope.Prepared(sqlite is null ? InsertTicketReturningId : InsertTicket, "@playerId", "@betType", "@stake", "@totalPrice", "@status", "@at");
         ticket.Parameters[0].Value = playerId;
         ticket.Parameters[1].Value = betType;
         ticket.Parameters[2].Value = stake;
         ticket.Parameters[3].Value = totalPrice;
         ticket.Parameters[4].Value = (int)BetStatus.Pending;
         ticket.Parameters[5].Value = Iso(at);
-        long id = Convert.ToInt64(ticket.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        long id;
+        if (sqlite is null)
+        {
+            id = Convert.ToInt64(ticket.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            // RETURNING would build a temporary table for every ticket; the connection's last row id is free.
+            ticket.ExecuteNonQuery();
+            id = SQLitePCL.raw.sqlite3_last_insert_rowid(sqlite.Handle);
+        }
         var leg = scope.Prepared(InsertLeg, "@id", "@no", "@matchId", "@selectionId", "@price", "@status", "@sportId", "@kickoff",
             "@comp", "@market", "@sel", "@homeId", "@homeName", "@awayId", "@awayName");
         var p = leg.Parameters;
@@ -85,8 +96,10 @@ public static class BetStore
 
     private const string InsertTicket = """
         INSERT INTO sportsbook_bets (player_id, bet_type, stake, total_price, status, placed_at)
-        VALUES (@playerId, @betType, @stake, @totalPrice, @status, @at) RETURNING id
+        VALUES (@playerId, @betType, @stake, @totalPrice, @status, @at)
         """;
+
+    private const string InsertTicketReturningId = InsertTicket + " RETURNING id";
 
     private const string InsertLeg = """
         INSERT INTO sportsbook_bet_legs (bet_id, leg_no, match_id, selection_id, price, status, sport_id, kickoff,
