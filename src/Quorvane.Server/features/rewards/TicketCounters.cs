@@ -35,7 +35,17 @@ public static class TicketCounters
             c.Execute(pg ? PostgresSchema.Translate(Table, CreateTable) : CreateTable, transaction: transaction);
             c.Execute(Backfill(pg), transaction: transaction);
         }
-        c.Execute(pg ? PostgresTriggers() : SqliteTriggers(), transaction: transaction);
+        if (!pg)
+        {
+            c.Execute(SqliteTriggers(), transaction: transaction);
+        }
+        else
+        {
+            c.Execute(PostgresFunction(), transaction: transaction);
+            // Creating a trigger locks the ticket table against other nodes' bets: only when it is missing.
+            if (!c.ExecuteScalar<bool>("SELECT EXISTS (SELECT 1 FROM pg_trigger WHERE tgname = 'tr_reward_counters')", transaction: transaction))
+                c.Execute(PostgresTrigger, transaction: transaction);
+        }
         // The per-player sums these counters replace were served by these indexes, which every bet paid for.
         c.Execute("""
             DROP INDEX IF EXISTS ix_rewards_bets_totals;
@@ -136,7 +146,7 @@ public static class TicketCounters
         BEGIN {Won(false)}; END;
         """;
 
-    private static string PostgresTriggers() => $"""
+    private static string PostgresFunction() => $"""
         CREATE OR REPLACE FUNCTION reward_count_ticket() RETURNS trigger LANGUAGE plpgsql AS $body$
         BEGIN
           IF TG_OP = 'INSERT' THEN
@@ -148,7 +158,10 @@ public static class TicketCounters
           RETURN NULL;
         END
         $body$;
-        CREATE OR REPLACE TRIGGER tr_reward_counters AFTER INSERT OR UPDATE OF status ON sportsbook_bets
+        """;
+
+    private const string PostgresTrigger = """
+        CREATE TRIGGER tr_reward_counters AFTER INSERT OR UPDATE OF status ON sportsbook_bets
         FOR EACH ROW EXECUTE FUNCTION reward_count_ticket();
         """;
 
