@@ -26,6 +26,8 @@ public sealed class Database : IDisposable
     private CommandCache? _commands;
     private long _commits;
     private long _committedWrites;
+    private long _runTicks;
+    private long _commitTicks;
     private readonly AsyncLocal<bool> _inWrite = new();
     private readonly ILogger _logger;
     private readonly PostgresStorage? _postgres;
@@ -167,11 +169,8 @@ public sealed class Database : IDisposable
 
     /// <summary>SQLite: time the writer spent running the writes of its batches, and committing them.</summary>
     public (TimeSpan Running, TimeSpan Committing) WriterTime =>
-        (TimeSpan.FromSeconds(Interlocked.Read(ref _runTicks) / (double)System.Diagnostics.Stopwatch.Frequency),
-         TimeSpan.FromSeconds(Interlocked.Read(ref _commitTicks) / (double)System.Diagnostics.Stopwatch.Frequency));
-
-    private long _runTicks;
-    private long _commitTicks;
+        (System.Diagnostics.Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _runTicks)),
+         System.Diagnostics.Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _commitTicks)));
 
     /// <summary>Number of writes committed so far.</summary>
     public long CommittedWriteCount => _postgres?.CommitCount ?? Interlocked.Read(ref _committedWrites);
