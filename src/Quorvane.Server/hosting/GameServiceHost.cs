@@ -71,6 +71,7 @@ public sealed class GameServiceHost : IAsyncDisposable
 
         var app = builder.Build();
         _app = app;
+        TrustedProxyList.Use(app, _options.TrustedProxies);
         var loggers = app.Services.GetRequiredService<ILoggerFactory>();
         var logger = loggers.CreateLogger<GameServiceHost>();
 

@@ -108,6 +108,13 @@ public sealed class GameServiceOptions
     /// </summary>
     public string? Redis { get; set; }
 
+    /// <summary>
+    /// Reverse proxies (addresses or networks such as <c>10.0.0.0/8</c>, separated by commas) whose
+    /// <c>X-Forwarded-For</c> and <c>X-Forwarded-Proto</c> headers are believed; empty (the default) ignores
+    /// those headers, so a caller cannot claim another address.
+    /// </summary>
+    public string? TrustedProxies { get; set; }
+
     /// <summary>This node's name in the cluster (lease holder, logs); null for the host name and process id.</summary>
     public string? NodeId { get; set; }
 

@@ -53,6 +53,8 @@ internal static class GameServiceOptionsBinder
         [nameof(GameServiceOptions.NodeId)] = v => ((string)v).Length <= 100 && ((string)v).All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.')
             ? null : "must be at most 100 of A-Z a-z 0-9 - _ .",
         [nameof(GameServiceOptions.Redis)] = v => RedisConfigurationProblem((string)v),
+        [nameof(GameServiceOptions.TrustedProxies)] = v => TrustedProxyList.TryParse((string)v, out _, out var bad)
+            ? null : $"has '{bad}', which is neither an IP address nor a network (address/prefix)",
         [nameof(GameServiceOptions.PublicUrl)] = v => Uri.TryCreate((string)v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
             ? null : "must be an http or https address",
     };
