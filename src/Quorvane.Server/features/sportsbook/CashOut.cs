@@ -70,9 +70,10 @@ public static class CashOutValue
     {
         ArgumentNullException.ThrowIfNull(catalogue);
         ArgumentNullException.ThrowIfNull(legs);
-        if (ticketStatus != BetStatus.Pending) return Refused(betId, CashOutReasons.Settled);
+        // A lost leg settles the ticket at once; the player is told why rather than only that it is settled.
         foreach (var leg in legs)
             if (leg.Status is BetStatus.Lost or BetStatus.MLost) return Refused(betId, CashOutReasons.LegLost);
+        if (ticketStatus != BetStatus.Pending) return Refused(betId, CashOutReasons.Settled);
         var chances = new List<decimal>(legs.Count);
         lock (catalogue.Gate)
         {
