@@ -127,6 +127,10 @@ public sealed class CashOutTests : SportsbookService
     {
         var (client, user) = await GuestAsync();
         await using var _c = client;
+        var sprint = (await client.RequestAsync<TounramentsCallBack>(WireEvents.Action, WireRequests.GetTournaments, null))
+            .tournaments!.First(t => t.name == "Hourly Sprint" && t.status == 1);
+        Assert.Equal(0, (await client.RequestAsync<TounramentsJoinCallBack>(WireEvents.Action, WireRequests.JoinTournament,
+            new TournamentData { tournamentId = sprint.id })).code);
         var picks = Picks(2, boost: false);
         int betId = await PlaceAsync(client, Slip(100, picks[0].Result, picks[1].Result));
         await Module.Settlement.SettleMatchAsync(picks[0].Match.id, new Dictionary<int, LegOutcome> { [picks[0].Result.id] = LegOutcome.Won });
@@ -168,6 +172,9 @@ public sealed class CashOutTests : SportsbookService
         long net = await Service.Host.Services.Database.ReadAsync(c => c.ExecuteScalar<long>(
             "SELECT net FROM board_totals WHERE period = 'all' AND player_id = @id", new { id = user.playerId }));
         Assert.Equal(asked - 100, net);
+        var standing = (await client.RequestAsync<TournamentPlayersData>(WireEvents.Action, WireRequests.GetTournamentPlayers,
+            new TournamentData { tournamentId = sprint.id })).players!.Single(p => p.playerId == user.playerId);
+        Assert.Equal(asked - 100, standing.conValue);
     }
 
     [Theory]
