@@ -17,18 +17,24 @@ public sealed class CashOutTests : StatisticsHarness
 
     private static int PlayerId => BettingManagerScript.user!.playerId;
 
-    /// <summary>A single on an upcoming football match (its prices hold still), placed through the client's own connection.</summary>
-    private int PlaceSingle(int stake)
+    /// <summary>
+    /// A single on an upcoming football match (its prices hold still) or a live one, placed through the client's own
+    /// connection; the ticket's id.
+    /// </summary>
+    private int PlaceSingle(int stake, MatchPhase phase = MatchPhase.Upcoming) => PlaceSingle(stake, phase, out _);
+
+    private int PlaceSingle(int stake, MatchPhase phase, out int matchId)
     {
         Bet line;
         lock (Sportsbook.Catalogue.Gate)
         {
             var match = Sportsbook.Catalogue.Competitions.Where(c => c.Sport.SportId == (int)SportType.Football).SelectMany(c => c.Matches)
-                .First(m => m.Phase == MatchPhase.Upcoming && !m.IsSuspended && m.Markets[0] is { IsSuspended: false, IsVisible: true } r
+                .First(m => m.Phase == phase && !m.IsSuspended && m.Markets[0] is { IsSuspended: false, IsVisible: true } r
                             && r.Selections.All(s => !s.IsSuspended && s.Price > 1));
             var pick = match.Markets[0].Selections[0];
             line = new Bet { matchId = match.Id, event_id = pick.Id, price = pick.Price };
         }
+        matchId = line.matchId;
         Player? answer = null;
         ServiceRequest.Send<Player>(WireEvents.Action, new BetData { request = WireRequests.DoBet, data = new Params { type = 1, amount = stake, bets = [line] } },
             RefusalRule.None, a => answer = a);
@@ -207,5 +213,20 @@ public sealed class CashOutTests : StatisticsHarness
         Host.Key(UiKey.Escape);
         Host.Step();
         Assert.False(ticket.IsShown);
+    }
+
+    [Fact]
+    public void APricePushOfTheTicketsMatchAsksForAFreshQuote()
+    {
+        SignIn();
+        // A live match: its prices move and are pushed to the connections watching it.
+        int betId = PlaceSingle(10, MatchPhase.Live, out int matchId);
+        var strip = OpenHistoryRow(betId).cashOut!;
+        // Only a push can ask now.
+        strip.refreshSeconds = 10_000;
+        Until(() => !strip.isAsking, "the first quote");
+        ServiceRequest.SendText(WireEvents.GetData, WireJson.Serialize(new BettingData { request = WireRequests.GetMatch, data = new DataParams { matchId = matchId } }), _ => { });
+        int asked = Sends(WireRequests.CashOutQuote).Count;
+        Until(() => Sends(WireRequests.CashOutQuote).Count > asked, "a quote after a price push");
     }
 }

@@ -8,8 +8,8 @@ namespace Quorvane.Client.Betting.CashOut;
 
 #pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 /// <summary>
-/// The cash-out strip of an open ticket: "Cash out 123" with the live quote (asked again while it shows, at least
-/// every <see cref="RefreshSeconds"/> and on each price push of one of the ticket's matches), greyed with the reason
+/// The cash-out strip of an open ticket: "Cash out 123" with the live quote (asked again while it shows on screen, at
+/// least every <see cref="RefreshSeconds"/> and on each price push of one of the ticket's matches), greyed with the reason
 /// when the ticket cannot be cashed out now; a press asks for confirmation, and afterwards it reads "Cashed out 123".
 /// </summary>
 public sealed class CashOutScript : Component
@@ -20,6 +20,8 @@ public sealed class CashOutScript : Component
     public const string TextWentWrong = "The cash-out did not go through. Please try again.";
     public const string TextClose = "Close";
 
+    /// <summary>Seconds between two quotes while the strip shows.</summary>
+    public float refreshSeconds = RefreshSeconds;
     public Button btnCashOut = null!;
     public Label txtCashOut = null!;
     public Label txtReason = null!;
@@ -82,13 +84,16 @@ public sealed class CashOutScript : Component
     {
         if (betId == 0 || isCashedOut) return;
         _sinceQuote += DeltaTime;
-        if (_sinceQuote >= RefreshSeconds) AskQuote();
+        if (_sinceQuote >= refreshSeconds && IsOnScreen()) AskQuote();
     }
+
+    /// <summary>Some of the strip is on the canvas: a row scrolled far out of view asks nothing until it comes back.</summary>
+    public bool IsOnScreen() => App?.Canvas is not { } canvas || Element.WorldRect.Overlaps(canvas.WorldRect);
 
     private void OnMarketsChanged(string? text)
     {
         if (betId == 0 || isCashedOut || text == null) return;
-        if (WireJson.TryDeserialize<MatchUpdateData>(text, out var update) && update != null && matchIds.Contains(update.matchId)) AskQuote();
+        if (WireJson.TryDeserialize<MatchUpdateData>(text, out var update) && update != null && matchIds.Contains(update.matchId) && IsOnScreen()) AskQuote();
     }
 
     /// <summary>Asks "cashOutQuote"; one request at a time, a later wish is asked once the answer is in.</summary>
