@@ -7,7 +7,7 @@ using Quorvane.Server.Tests.World;
 
 namespace Quorvane.Server.Tests.Sportsbook;
 
-public sealed class CashOutTests : SportsbookService
+public sealed class CashOutTests(Xunit.Abstractions.ITestOutputHelper output) : SportsbookService
 {
     private const decimal Margin = 0.05m;
 
@@ -284,14 +284,17 @@ public sealed class CashOutTests : SportsbookService
         await using var _c = client;
         var pick = Picks(1, boost: false)[0];
         var ids = new List<int>();
-        for (int i = 0; i < 12; i++) ids.Add(await PlaceAsync(client, Slip(10, pick.Result)));
+        for (int i = 0; i < 16; i++) ids.Add(await PlaceAsync(client, Slip(10, pick.Result)));
         var quote = await QuoteAsync(client, ids[0]);
         Assert.True(quote.available);
 
+        // One connection's requests are answered in turn: the match is settled once the first is in, while the rest wait.
         var cashOuts = ids.Select(id => CashOutAsync(client, id, quote.amount)).ToList();
+        Assert.Equal(CashOutCodes.Accepted, (await cashOuts[0]).code);
         var settle = Module.Settlement.SettleMatchInChunksAsync(pick.Match.id, new Dictionary<int, LegOutcome> { [pick.Result.id] = LegOutcome.Won });
         var answers = await Task.WhenAll(cashOuts);
         await settle;
+        output.WriteLine($"{answers.Count(a => a.code == CashOutCodes.Accepted)} of {answers.Length} cashed out before the settlement");
 
         var rows = await Service.Host.Services.Database.ReadAsync(c => c.Query<(long Id, long Status, long Payout)>(
             "SELECT id, status, payout FROM sportsbook_bets WHERE player_id = @id", new { id = user.playerId }).ToDictionary(r => (int)r.Id));
@@ -300,7 +303,7 @@ public sealed class CashOutTests : SportsbookService
             var row = rows[a.betId];
             // The accepted ones are cashed out; the others lost the race to the settlement.
             if (a.code == CashOutCodes.Accepted) Assert.Equal(((long)BetStatus.CashedOut, (long)quote.amount), (row.Status, row.Payout));
-            else Assert.Equal((long)BetStatus.Won, row.Status);
+            else Assert.Equal(((long)BetStatus.Won, CashOutReasons.Settled), (row.Status, a.quote!.reason));
         }
         Assert.All(rows.Values, r => Assert.Contains(r.Status, new long[] { (long)BetStatus.CashedOut, (long)BetStatus.Won }));
         await Service.Host.Services.Database.ReadAsync(c =>
