@@ -107,9 +107,6 @@ public sealed class CashOutService(Database database, Wallet wallet, PlayerProfi
 {
     public const string LedgerReason = "cashout";
 
-    /// <summary>The cash-out margin in use (a share of the fair value kept by the book).</summary>
-    public double Margin => margin;
-
     /// <summary>The quote of one of the player's tickets now.</summary>
     public Task<CashOutQuote> QuoteAsync(int playerId, int betId) => database.ReadAsync(c =>
     {
