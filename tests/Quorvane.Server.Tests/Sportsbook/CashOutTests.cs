@@ -158,6 +158,11 @@ public sealed class CashOutTests(Xunit.Abstractions.ITestOutputHelper output) : 
         Assert.Equal([BetStatus.MWon, BetStatus.CashedOut], ticket.bets!.Select(l => l.status));
         Assert.Contains("\"cashOut\":" + asked.ToString(CultureInfo.InvariantCulture), WireJson.Serialize(ticket), StringComparison.Ordinal);
 
+        // The payment key refuses a second credit for the ticket, whatever writes it.
+        var twice = await Assert.ThrowsAnyAsync<Exception>(() => Service.Host.Services.Database.WriteAsync(scope =>
+            Service.Host.Services.Wallet.Credit(scope, user.playerId, Quorvane.Server.Domain.Wallet.Currency.Chips, 1, "cashout", "bet:" + Id(betId))));
+        Assert.True(Quorvane.Server.Storage.Sql.IsConstraintViolation(twice), twice.ToString());
+
         // Again, or the match's end: nothing more is paid.
         var again = await CashOutAsync(client, betId, 1);
         Assert.Equal(CashOutCodes.NotAvailable, again.code);
