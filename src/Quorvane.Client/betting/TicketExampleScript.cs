@@ -15,6 +15,8 @@ public sealed class TicketExampleScript : Component
     public Template<TicketGameScript> prefGameTicket = null!;
     public Element parent = null!;
     public Button? btnClose;
+    /// <summary>The cash-out of the ticket just placed, once its id is known.</summary>
+    public CashOut.CashOutScript? cashOut;
 
     public TicketLine[] games = [];
     public string sum = "";
@@ -50,6 +52,32 @@ public sealed class TicketExampleScript : Component
     {
         Element.SetActive(true);
         layers?.Push(this, Shell.BackLayerKind.Panel, Close, () => IsShown);
+        FindTicket();
+    }
+
+    /// <summary>
+    /// The answer of a bet names no ticket: the newest ticket of the first history page is the one just placed,
+    /// and its cash-out shows once it is known.
+    /// </summary>
+    public void FindTicket()
+    {
+        if (cashOut == null) return;
+        cashOut.Element.SetActive(false);
+        if (cashOut.confirm != null) cashOut.confirm.layers = layers;
+        int lines = games.Length;
+        var request = new Quorvane.Protocol.History
+        {
+            request = Quorvane.Protocol.WireRequests.BetHistory,
+            data = new Quorvane.Protocol.HistoryData { type = 1, page = 0 },
+        };
+        Net.ServiceRequest.Send<List<Quorvane.Protocol.HistoryResponseData>>(Quorvane.Protocol.WireEvents.Action, request, Net.RefusalRule.None, tickets =>
+        {
+            if (!IsShown || cashOut.IsDestroyed) return;
+            var newest = tickets.Count > 0 ? tickets[0] : null;
+            if (newest?.bets is not { } legs || (lines > 0 && legs.Count != lines) || !History.TicketRules.IsOpen(newest)) return;
+            cashOut.SetOpen(newest.id, legs.Where(l => l != null).Select(l => l.matchId));
+            cashOut.Element.SetActive(true);
+        });
     }
 
     public void Close()

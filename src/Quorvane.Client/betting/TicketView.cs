@@ -15,7 +15,7 @@ public static class TicketView
         var root = new Element("panelTicket", overlays).Stretch();
         Ui.Panel(root, "dim", P.Dim).Element.Stretch();
         var card = Ui.Panel(root, "card", P.Card, P.CardRadius).Element;
-        card.Place(Anchor.Center, 0, 0, 960, 1380);
+        card.Place(Anchor.Center, 0, 0, 960, 1500);
         Ui.Panel(card, "stripe", P.Accent, 4).Element.Place(Anchor.StretchTop, 0, -1, -48, 8);
 
         var check = Ui.Panel(card, "check", P.Positive, 56).Element;
@@ -36,7 +36,14 @@ public static class TicketView
         var close = Ui.Button(card, "btnCloseTicket", "Close", P.Accent, P.ButtonRadius, 44, P.OnAccent);
         close.Element.Place(Anchor.StretchBottom, 0, 36, -72, 120);
 
+        // The new ticket's cash-out, above the close button; its confirmation over the whole ticket.
+        var cashOut = CashOut.CashOutView.Strip(card, inset: 48, bottom: 176);
+        cashOut.Element.SetActive(false);
+        var confirm = CashOut.CashOutView.Confirmation(root);
+        cashOut.confirm = confirm;
+
         var script = root.Add<TicketExampleScript>();
+        script.cashOut = cashOut;
         script.txtType = type;
         script.txtBetSum = sum;
         script.txtOddSum = odd;

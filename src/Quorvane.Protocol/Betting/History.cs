@@ -30,6 +30,8 @@ public class HistoryResponseData
     public string? currency;
     public float price;
     public List<HistoryResponseBets>? bets;
+    /// <summary>The chips a cashed-out ticket paid (then also its <c>winAmount</c>); 0 otherwise.</summary>
+    public int cashOut;
 }
 
 /// <summary>One leg of a ticket.</summary>
@@ -65,4 +67,6 @@ public enum BetStatus
     MCaneled = 5,
     MWon = 6,
     MLost = 7,
+    /// <summary>A leg still open when its ticket was cashed out (settled legs keep their own status).</summary>
+    CashedOut = 8,
 }

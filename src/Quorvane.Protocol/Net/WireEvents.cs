@@ -38,6 +38,8 @@ public static class WireRequests
     // "action"
     public const string DoBet = "doBet";
     public const string BetHistory = "betHistory";
+    public const string CashOutQuote = "cashOutQuote";
+    public const string CashOut = "cashOut";
     public const string GetTournaments = "getTournaments";
     public const string JoinTournament = "joinTournament";
     public const string UnJoinTournament = "unJoinTournament";

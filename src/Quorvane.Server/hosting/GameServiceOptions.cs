@@ -72,6 +72,9 @@ public sealed class GameServiceOptions
     /// <summary>How much faster than real time the live simulation runs.</summary>
     public double SimulationSpeed { get; set; } = 1;
 
+    /// <summary>Share of a ticket's fair value the book keeps when the ticket is cashed out early.</summary>
+    public double CashOutMargin { get; set; } = 0.05;
+
     /// <summary>How much of the match world is stored and kept (past days, planned days, retention).</summary>
     public Features.Sportsbook.WorldOptions World { get; set; } = new();
 

@@ -36,6 +36,7 @@ internal static class GameServiceOptionsBinder
     {
         [nameof(GameServiceOptions.StartingChips)] = v => (int)v >= 0 ? null : "must be 0 or more",
         [nameof(GameServiceOptions.SimulationSpeed)] = v => (double)v is > 0 and < 10_000 ? null : "must be above 0 and below 10000",
+        [nameof(GameServiceOptions.CashOutMargin)] = v => (double)v is >= 0 and < 1 ? null : "must be 0 or more and below 1",
         [nameof(GameServiceOptions.FacebookTokenLifetimeDays)] = v => (double)v is > 0 and <= 3650 ? null : "must be above 0 and at most 3650",
         [nameof(GameServiceOptions.FacebookTokenLifetime)] = v => (TimeSpan)v > TimeSpan.Zero ? null : "must be above 0",
         [nameof(GameServiceOptions.WorldDaysBack)] = v => (double)v is >= 0 and <= 60 ? null : "must be between 0 and 60",

@@ -17,6 +17,8 @@ public sealed class HistoryFeature : Shell.IMainScreenFeature
         context.Menu.historyScriptState = history;
         history.menuManager = context.Menu;
         history.context = context;
+        history.cashOutConfirm = CashOut.CashOutView.Confirmation(context.Overlays);
+        history.cashOutConfirm.layers = context.Layers;
         History = history;
     }
 

@@ -23,6 +23,8 @@ public sealed class HistoryScript : SubAbstractPages
     public List<TicketButtonHistoryScript> listTickets = [];
     public Element? panelEmpty;
     public MainScreenContext? context;
+    /// <summary>The confirmation every row's cash-out asks through.</summary>
+    public CashOut.CashOutConfirmScript? cashOutConfirm;
 
     protected override void Awake() => btnMore.OnClick.Set(MoreTickets);
 
@@ -73,6 +75,11 @@ public sealed class HistoryScript : SubAbstractPages
                 if (ticket == null) continue;
                 var row = prefTicketButton.Instantiate(parent);
                 row.context = context;
+                if (row.cashOut != null)
+                {
+                    row.cashOut.confirm = cashOutConfirm;
+                    row.cashOut.screen = context?.Screen;
+                }
                 listTickets.Add(row);
                 try
                 {

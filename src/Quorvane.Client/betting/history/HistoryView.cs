@@ -14,12 +14,13 @@ public static class HistoryView
     public const string TextMore = "More";
     public const string TextEmpty = "No bets yet. Your tickets will be listed here.";
 
-    /// <summary>The three outcome pictures: open, won, lost.</summary>
+    /// <summary>The outcome pictures: open, won, lost, cashed out.</summary>
     public static readonly OutcomePicture[] Statuses =
     [
         new(Icons.Clock, P.Secondary),
         new(Icons.Check, P.Positive),
         new(Icons.Close, P.Live),
+        new(Icons.Coins, P.Accent),
     ];
 
     public static HistoryScript Build(Element parent)
@@ -103,6 +104,9 @@ public static class HistoryView
         script.prefTicketMatch = new Template<TicketMatchObjectScript>(LegCard);
         script.parent = legs.Content!;
         script.chevron = chevron;
+        var cashOut = CashOut.CashOutView.Strip(root);
+        cashOut.Element.SetActive(false);
+        script.cashOut = cashOut;
         Ui.Panel(band, "hit", Color32.Transparent, 0).Element.Stretch().SetAsFirstSibling();
         script.button = band.Add<Button>();
         return script;

@@ -32,8 +32,14 @@ public sealed class TicketButtonHistoryScript : Component
     public Button? button;
     public List<TicketMatchObjectScript> listLegs = [];
     public MainScreenContext? context;
+    /// <summary>The cash-out strip along the bottom, shown for open and cashed-out tickets.</summary>
+    public CashOut.CashOutScript? cashOut;
 
-    protected override void Awake() => button?.OnClick.Set(Enlarge);
+    protected override void Awake()
+    {
+        button?.OnClick.Set(Enlarge);
+        if (cashOut != null) cashOut.CashedOut += OnCashedOut;
+    }
 
     public void Set(HistoryResponseData data)
     {
@@ -46,6 +52,39 @@ public sealed class TicketButtonHistoryScript : Component
         txtType.Text = data.betType == 1 ? TextSingle : "Multi " + NumberFormat.Plain(data.bets?.Count ?? 0);
         txtAmount.Text = data.betAmount is { } amount ? NumberFormat.Plain(amount) : "";
         SetStatus();
+        SetCashOut();
+    }
+
+    /// <summary>Open tickets offer a cash-out, cashed-out ones say what they paid; others show no strip.</summary>
+    public void SetCashOut()
+    {
+        var data = historyData;
+        if (cashOut == null || data == null) return;
+        var legs = (data.bets ?? []).Where(l => l != null).ToList();
+        if (TicketRules.IsCashedOut(data)) cashOut.SetCashedOut(data.id, data.cashOut > 0 ? data.cashOut : (int)(data.winAmount ?? 0));
+        else if (TicketRules.IsOpen(data)) cashOut.SetOpen(data.id, legs.Select(l => l.matchId));
+        cashOut.Element.SetActive(TicketRules.IsCashedOut(data) || TicketRules.IsOpen(data));
+        Resize();
+    }
+
+    /// <summary>Folded or unfolded, with the cash-out strip below when it shows.</summary>
+    public void Resize()
+    {
+        float strip = cashOut != null && cashOut.Element.ActiveSelf ? CashOut.CashOutView.StripHeight : 0;
+        Element.SizeDelta = new Vector2(Element.SizeDelta.X, (isEnlarged ? UnfoldedHeight : FoldedHeight) + strip);
+    }
+
+    private void OnCashedOut(int amount)
+    {
+        var data = historyData;
+        if (data == null) return;
+        data.cashOut = amount;
+        data.winAmount = amount;
+        foreach (var leg in data.bets ?? [])
+            if (leg != null && TicketRules.IsOpenLeg(leg.status)) leg.status = BetStatus.CashedOut;
+        SetStatus();
+        foreach (var leg in listLegs)
+            if (!leg.IsDestroyed && leg.imgStatus != null) leg.imgStatus.Show(statuses, TicketRules.LegPicture(BetStatus.CashedOut));
     }
 
     public void SetStatus()
@@ -67,13 +106,15 @@ public sealed class TicketButtonHistoryScript : Component
                 product *= leg.price;
             }
             txtWinSum.Text = data.betAmount is { } amount ? NumberFormat.General(amount * product) : "";
-            betStatus = isLost ? BetStatus.Lost : wonCount == legs.Count ? BetStatus.Won : BetStatus.Pending;
+            betStatus = isLost ? BetStatus.Lost : TicketRules.IsCashedOut(data) ? BetStatus.CashedOut : wonCount == legs.Count ? BetStatus.Won : BetStatus.Pending;
         }
         else if (legs.Count == 1 && legs[0] is { } only)
         {
             betStatus = only.status;
             txtWinSum.Text = data.betAmount is { } amount ? NumberFormat.General(amount * only.price) : "";
         }
+        // A cashed-out ticket's possible win is what it paid.
+        if (TicketRules.IsCashedOut(data)) txtWinSum.Text = NumberFormat.Plain(data.cashOut > 0 ? data.cashOut : (int)(data.winAmount ?? 0));
         var picture = TicketRules.TicketPicture(betStatus);
         if (picture != 0) imgStatus.Show(statuses, picture);
         imgStatus.Element.SetActive(true);
@@ -83,7 +124,7 @@ public sealed class TicketButtonHistoryScript : Component
     public void Enlarge()
     {
         isEnlarged = !isEnlarged;
-        Element.SizeDelta = new Vector2(Element.SizeDelta.X, isEnlarged ? UnfoldedHeight : FoldedHeight);
+        Resize();
         imgEnlarged.SetActive(isEnlarged);
         if (chevron != null) chevron.Glyph = isEnlarged ? Icons.ChevronUp : Icons.ChevronDown;
         if (!isEnlarged) return;

@@ -126,6 +126,7 @@ public sealed partial class GamePanelScript
     {
         objTest?.SetActive(false);
         panelTicket.layers ??= context?.Layers;
+        if (panelTicket.cashOut != null) panelTicket.cashOut.screen ??= shell;
         panelTicket.Show();
         panelTicket.Element.SetAsLastSibling();
     }

@@ -151,6 +151,7 @@ public static class BetStore
                 currency = "chips",
                 price = (float)b.TotalPrice,
                 bets = ticketLegs,
+                cashOut = b.Status == (int)BetStatus.CashedOut && b.Payout is { } cashed ? (int)cashed : 0,
             });
         }
         return result;

@@ -55,6 +55,9 @@ public sealed partial class Settlement(Database database, Domain.Wallet.Wallet w
     /// </summary>
     public event Action<WriteScope, SettledTicket>? TicketSettled;
 
+    /// <summary>Reports a ticket decided by another write (a cash-out) to the same listeners, inside that write.</summary>
+    public void Announce(WriteScope scope, SettledTicket ticket) => TicketSettled?.Invoke(scope, ticket);
+
     /// <summary>
     /// Applies the outcomes (selection id to outcome; selections missing from it are void) to every
     /// pending leg of the match, then pays each ticket that has no pending leg left. Idempotent.

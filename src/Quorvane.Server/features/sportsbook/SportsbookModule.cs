@@ -14,6 +14,7 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
     private GameServices? _services;
     private SportsbookCatalogue? _catalogue;
     private BetService? _bets;
+    private CashOutService? _cashOut;
     private Settlement? _settlement;
     private SimulationLoop? _loop;
     private ILogger? _logger;
@@ -24,6 +25,7 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
     public SportsbookCatalogue Catalogue => _catalogue ?? throw new InvalidOperationException("The sportsbook is not registered.");
     public SimulationLoop Loop => _loop ?? throw new InvalidOperationException("The sportsbook is not registered.");
     public Settlement Settlement => _settlement ?? throw new InvalidOperationException("The sportsbook is not registered.");
+    public CashOutService CashOut => _cashOut ?? throw new InvalidOperationException("The sportsbook is not registered.");
 
     /// <summary>Completes when a new world's past has been played and stored.</summary>
     public Task PastPlayed { get; private set; } = Task.CompletedTask;
@@ -61,6 +63,8 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
         _settlement = new Settlement(services.Database, services.Wallet, services.Time, settings.MaxPayout) { ChunkSize = settings.SettlementChunk };
         // A lost ticket moves no chips, yet the player's profile (open bets) changed.
         _settlement.TicketSettled += (scope, ticket) => scope.PushProfileUpdate(ticket.PlayerId);
+        _cashOut = new CashOutService(services.Database, services.Wallet, services.Profiles, services.Time, _catalogue, _settlement,
+            services.Options.CashOutMargin, settings.MaxPayout);
         _loop = new SimulationLoop(_catalogue, services.Time, PublishAsync, SettleAsync, _logger, PublishWorldAsync);
         await RegisterReplicationAsync().ConfigureAwait(false);
 
@@ -73,6 +77,8 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
         d.On(WireEvents.Leave, LeaveAsync, requiresLogin: false);
         d.On(WireEvents.Action, WireRequests.DoBet, DoBetAsync);
         d.On(WireEvents.Action, WireRequests.BetHistory, BetHistoryAsync);
+        d.On(WireEvents.Action, WireRequests.CashOutQuote, CashOutQuoteAsync);
+        d.On(WireEvents.Action, WireRequests.CashOut, CashOutAsync);
     }
 
     public async Task StartAsync(CancellationToken cancellationToken)

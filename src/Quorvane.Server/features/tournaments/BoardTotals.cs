@@ -47,7 +47,8 @@ public static class BoardTotals
             GROUP BY 1, player_id;
         """);
 
-    private static readonly int[] Settled = [(int)BetStatus.Caneled, (int)BetStatus.Won, (int)BetStatus.Lost];
+    // A cashed-out ticket counts its net chips like a settled one.
+    private static readonly int[] Settled = [(int)BetStatus.Caneled, (int)BetStatus.Won, (int)BetStatus.Lost, (int)BetStatus.CashedOut];
 
     /// <summary>The period key of the week (Monday 00:00 UTC) that holds <paramref name="at"/>.</summary>
     public static string WeekOf(DateTime at) => LeaderBoards.WeekStart(at).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);

@@ -71,7 +71,8 @@ public static class TournamentStore
         """;
 
     /// <summary>Bets that end in these states are settled (void, won, lost).</summary>
-    private static readonly int[] Settled = [(int)BetStatus.Caneled, (int)BetStatus.Won, (int)BetStatus.Lost];
+    // A cashed-out ticket counts its net chips like a settled one.
+    private static readonly int[] Settled = [(int)BetStatus.Caneled, (int)BetStatus.Won, (int)BetStatus.Lost, (int)BetStatus.CashedOut];
 
     public static string Iso(DateTime t) =>
         DateTime.SpecifyKind(t, DateTimeKind.Utc).ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
