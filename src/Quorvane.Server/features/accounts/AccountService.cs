@@ -208,6 +208,8 @@ public static class AuthCodes
     public const int TokenRefused = 4;
     /// <summary>Not now: too many failed attempts, too many guests of one device today, or the service is busy.</summary>
     public const int TryLater = 5;
+    /// <summary>The operator has disabled the account.</summary>
+    public const int Disabled = 6;
 }
 
 /// <summary>A login's user or refusal; <see cref="UsedToken"/> is the hash of the token it logged in with, if any.</summary>

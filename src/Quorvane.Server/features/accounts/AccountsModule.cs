@@ -30,7 +30,7 @@ public sealed class AccountsModule : IGameModule, IDisposable
     private readonly ConditionalWeakTable<GameSession, byte[][]> _sessionTokens = new();
 
     public string Name => "accounts";
-    public IReadOnlyList<Migration> Migrations => [.. CoreMigrations.All, LoginTokens.LastUse, GuestDevices.Schema];
+    public IReadOnlyList<Migration> Migrations => [.. CoreMigrations.All, LoginTokens.LastUse, GuestDevices.Schema, DisabledAccounts.Schema];
 
     /// <summary>The password-guessing limits (tests read counts from it).</summary>
     public LoginThrottle? Throttle { get; private set; }
@@ -128,6 +128,11 @@ public sealed class AccountsModule : IGameModule, IDisposable
         }
 
         var playerId = outcome.User.playerId;
+        if (await ctx.Services.Database.ReadAsync(c => DisabledAccounts.IsDisabled(c, playerId)).ConfigureAwait(false))
+        {
+            _logger!.LogWarning("Login refused for disabled player {PlayerId} from {Address}", playerId, address);
+            return new LogInData { code = AuthCodes.Disabled, description = DisabledAccounts.Message };
+        }
         var session = ctx.Session;
         if (session.PlayerId is { } previous && previous != playerId) ctx.Socket.Leave(Pushes.PlayerRoom(previous));
         var room = Pushes.PlayerRoom(playerId);
