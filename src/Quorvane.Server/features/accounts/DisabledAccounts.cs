@@ -9,7 +9,7 @@ public static class DisabledAccounts
 {
     public const string Message = "This account has been disabled. Please contact support.";
 
-    public static readonly Migration Schema = new("accounts-003-disabled", """
+    public static readonly Migration Schema = new("accounts-004-disabled", """
         CREATE TABLE disabled_players (
             player_id INTEGER PRIMARY KEY REFERENCES players(id),
             reason TEXT NOT NULL,

@@ -21,7 +21,17 @@ internal sealed partial class AdminApi
     public const string CreditReason = "admin-credit";
     public const string DebitReason = "admin-debit";
 
-    private sealed record PlayerRow(long Id, string NickName, long Chips, long Gems, long VipCoin, string? Login, long Disabled);
+    // Classes with setters: Dapper then converts by name, whatever type SQLite reports for an empty result's expression.
+    private sealed class PlayerRow
+    {
+        public long Id { get; set; }
+        public string NickName { get; set; } = "";
+        public long Chips { get; set; }
+        public long Gems { get; set; }
+        public long VipCoin { get; set; }
+        public string? Login { get; set; }
+        public long Disabled { get; set; }
+    }
 
     private const string SelectPlayers = """
         SELECT p.id AS Id, p.nick_name AS NickName, p.chips AS Chips, p.gems AS Gems, p.vip_coin AS VipCoin, c.login AS Login,
@@ -76,10 +86,31 @@ internal sealed partial class AdminApi
         }).ConfigureAwait(false);
     }
 
-    private sealed record TicketRow(long Id, long PlayerId, long Stake, double TotalPrice, long Status, long? Payout, string PlacedAt, string? SettledAt);
+    private sealed class TicketRow
+    {
+        public long Id { get; set; }
+        public long PlayerId { get; set; }
+        public long Stake { get; set; }
+        public double TotalPrice { get; set; }
+        public long Status { get; set; }
+        public long? Payout { get; set; }
+        public string PlacedAt { get; set; } = "";
+        public string? SettledAt { get; set; }
+    }
 
-    private sealed record LegRow(long BetId, long LegNo, long MatchId, long SelectionId, double Price, long Status, string MarketName, string SelName,
-        string HomeName, string AwayName);
+    private sealed class LegRow
+    {
+        public long BetId { get; set; }
+        public long LegNo { get; set; }
+        public long MatchId { get; set; }
+        public long SelectionId { get; set; }
+        public double Price { get; set; }
+        public long Status { get; set; }
+        public string MarketName { get; set; } = "";
+        public string SelName { get; set; } = "";
+        public string HomeName { get; set; } = "";
+        public string AwayName { get; set; } = "";
+    }
 
     /// <summary>Tickets (newest first) with their legs; <paramref name="where"/> is a fixed condition on "b" with the parameter @id.</summary>
     private static List<object> Tickets(DbConnection c, string where, long id, int take)

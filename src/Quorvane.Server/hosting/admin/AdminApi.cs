@@ -73,7 +73,7 @@ internal sealed partial class AdminApi(GameServices services, AdminSessions sess
                 await Write(http, 401, new { error = "Wrong password" }).ConfigureAwait(false);
                 return;
         }
-        http.Response.Cookies.Append(AdminSessions.CookieName, cookie!, sessions.CookieOptions(http, session!));
+        http.Response.Cookies.Append(AdminSessions.CookieName, cookie!, AdminSessions.CookieOptions(http));
         logger.LogInformation("Admin signed in from {Address}", http.Connection.RemoteIpAddress);
         await Write(http, 200, new { csrfToken = session!.CsrfToken, expiresAt = session.ExpiresAt }).ConfigureAwait(false);
     }
@@ -105,7 +105,7 @@ internal sealed partial class AdminApi(GameServices services, AdminSessions sess
         await Guard(http, () => answer(session)).ConfigureAwait(false);
     }
 
-    private static async Task Guard(HttpContext http, Func<Task> work)
+    private async Task Guard(HttpContext http, Func<Task> work)
     {
         try
         {
@@ -114,6 +114,11 @@ internal sealed partial class AdminApi(GameServices services, AdminSessions sess
         catch (AdminRefusalException e)
         {
             await Write(http, e.Status, new { error = e.Message }).ConfigureAwait(false);
+        }
+        catch (Exception e) when (!http.Response.HasStarted && e is not OperationCanceledException)
+        {
+            logger.LogError(e, "Admin call {Method} {Path} failed", http.Request.Method, http.Request.Path.Value);
+            await Write(http, 500, new { error = "Internal error" }).ConfigureAwait(false);
         }
     }
 

@@ -73,13 +73,13 @@ public sealed class AdminSessions(string passwordHash, TimeProvider time, TimeSp
         if (http.Request.Cookies.TryGetValue(CookieName, out var cookie) && cookie is { Length: > 0 }) _sessions.TryRemove(HashOf(cookie), out _);
     }
 
-    public CookieOptions CookieOptions(HttpContext http, AdminSession session) => new()
+    public static CookieOptions CookieOptions(HttpContext http) => new()
     {
         HttpOnly = true,
         SameSite = SameSiteMode.Strict,
         Secure = http?.Request.IsHttps ?? false,
         Path = "/",
-        Expires = session?.ExpiresAt,
+        // A browser-session cookie: the server ends the session itself (its clock, not the browser's, decides).
     };
 
     private bool IsThrottled(string key)

@@ -30,6 +30,9 @@ public sealed class JsonLineLoggerProvider(TextWriter output) : ILoggerProvider
 
     private sealed class JsonLineLogger(JsonLineLoggerProvider provider, string category) : ILogger
     {
+        // Log lines are read by people and log shippers, not put into pages: '+' and quotes stay as they are.
+        private static readonly JsonWriterOptions Options = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
         public bool IsEnabled(LogLevel logLevel) => logLevel != LogLevel.None;
@@ -38,7 +41,7 @@ public sealed class JsonLineLoggerProvider(TextWriter output) : ILoggerProvider
         {
             if (!IsEnabled(logLevel)) return;
             using var buffer = new MemoryStream();
-            using (var json = new Utf8JsonWriter(buffer))
+            using (var json = new Utf8JsonWriter(buffer, Options))
             {
                 json.WriteStartObject();
                 json.WriteString("time", DateTimeOffset.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
