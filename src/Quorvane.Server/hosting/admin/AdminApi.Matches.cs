@@ -151,6 +151,9 @@ internal sealed partial class AdminApi
         await Once(http, body.RequestId!, action, target, scope =>
         {
             if (name is null) throw AdminRefusalException.NotFound("Unknown market " + id.ToString(CultureInfo.InvariantCulture));
+            if (!suspend && scope.Connection.ExecuteScalar<long>("SELECT COUNT(*) FROM admin_market_suspensions WHERE match_id = @matchId AND market_id = @whole",
+                    new { matchId, whole = AdminStore.WholeMatch }, scope.Transaction) > 0)
+                throw new AdminRefusalException(409, "The match is void: its markets stay suspended");
             bool was = scope.Connection.ExecuteScalar<long>("SELECT COUNT(*) FROM admin_market_suspensions WHERE match_id = @matchId AND market_id = @marketNo",
                 new { matchId, marketNo }, scope.Transaction) > 0;
             if (suspend) AdminStore.Suspend(scope, matchId, marketNo, Now);

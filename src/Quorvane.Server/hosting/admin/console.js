@@ -177,14 +177,14 @@
         } catch (e) { message(e.message); }
       } }, k.operatorSuspended ? "Resume" : "Suspend");
       return [String(k.marketId), k.name, k.suspended ? el("span", { class: "neg" }, k.operatorSuspended ? "suspended (operator)" : "suspended") : "open",
-        k.selections.map(s => s.name + " " + s.price.toFixed(2)).join(" · "), b];
+        k.selections.map(s => s.name + " " + s.price.toFixed(2)).join(" · "), m.voided ? "" : b];
     });
     view.replaceChildren(
       el("section", { id: "match" }, el("h2", {}, "Match #" + m.matchId + " " + m.home + " - " + m.away),
         el("div", { class: "cards" }, card("state", el("span", { id: "match-state" }, m.state + (m.voided ? " (void)" : ""))), card("score", m.score || "–"),
           card("open tickets", el("span", { id: "open-tickets" }, m.openTickets)), card("liability", m.liability)),
         el("p", { class: "muted" }, m.competition + " · " + m.sport + " · " + m.kickoff),
-        el("div", { class: "row" }, reason, voidButton)),
+        m.voided ? el("p", { class: "neg" }, "This match is void: its open bets were voided and its markets stay suspended.") : el("div", { class: "row" }, reason, voidButton)),
       el("section", {}, el("h2", {}, "Tickets"), table(["ticket", "placed", "stake", "odds", "status", "paid", "legs"], ticketRows(m.tickets), "match-tickets")),
       el("section", {}, el("h2", {}, "Markets"), el("div", { class: "row" }, marketReason), table(["id", "market", "state", "prices", ""], markets)));
   }
