@@ -115,6 +115,12 @@ public sealed class GameServiceHost : IAsyncDisposable
         HttpEndpoints.MapHealth(app, () => _ready);
         AdminListener.MapHealthChecks(app, IsReadyForPlayersAsync);
         foreach (var module in modules) module.MapEndpoints(app);
+        // Before the players' port opens: operator suspensions (a voided match) hold from the first bet on.
+        if (_options.AdminListenUrl is { Length: > 0 } adminUrl && !adminUrl.Equals("off", StringComparison.OrdinalIgnoreCase))
+        {
+            AdminListener = new AdminListener(services, () => _ready, IsReadyForPlayersAsync);
+            await AdminListener.StartAsync(ConfigureLogging, cancellationToken).ConfigureAwait(false);
+        }
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
         Url = app.Urls.First().TrimEnd('/');
 
@@ -124,11 +130,6 @@ public sealed class GameServiceHost : IAsyncDisposable
         {
             cancellationToken.ThrowIfCancellationRequested();
             await module.StartAsync(_stopping.Token).ConfigureAwait(false);
-        }
-        if (_options.AdminListenUrl is { Length: > 0 } adminUrl && !adminUrl.Equals("off", StringComparison.OrdinalIgnoreCase))
-        {
-            AdminListener = new AdminListener(services, () => _ready, IsReadyForPlayersAsync);
-            await AdminListener.StartAsync(ConfigureLogging, cancellationToken).ConfigureAwait(false);
         }
         _ready = Volatile.Read(ref _state) == 1;
         logger.LogInformation("Game service listening on {Url}, data in {DataFolder}, stored in {Storage}", Url, dataFolder, database.Description);

@@ -68,6 +68,8 @@ internal sealed class PrometheusServer : IDisposable
     public async Task<List<(Dictionary<string, string> Labels, double Value)>> QueryAsync(string query)
     {
         using var answer = await _http.GetAsync(new Uri("/api/v1/query?query=" + Uri.EscapeDataString(query), UriKind.Relative));
+        // Until its storage is open Prometheus answers 503 with plain text: nothing to read yet.
+        if (answer.StatusCode == System.Net.HttpStatusCode.ServiceUnavailable) return [];
         using var doc = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
         if (doc.RootElement.GetProperty("status").GetString() != "success") throw new InvalidOperationException("query failed: " + query);
         return doc.RootElement.GetProperty("data").GetProperty("result").EnumerateArray().Select(r => (

@@ -33,6 +33,8 @@ internal sealed class AdminWorld
                 && int.TryParse(payload.AsSpan(DisconnectPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int playerId))
                 _ = Observe(DisconnectHereAsync(playerId));
         };
+        // A node that starts leading plays its own copy of the world from then on: the suspensions go onto it.
+        services.Cluster.LeadershipChanged += leading => { if (leading) _ = Observe(ApplySuspensionsAsync()); };
     }
 
     public SportsbookCatalogue? Catalogue =>
