@@ -1,5 +1,3 @@
-using System.Net.Http.Json;
-using System.Text.Json;
 using OpenQA.Selenium;
 using OpenQA.Selenium.Chrome;
 using Quorvane.Protocol;
@@ -138,8 +136,12 @@ public sealed class ConsoleBrowserTests : AdminService, IDisposable
 
         Assert.Equal(chips + 15, await ChipsAsync(user.playerId));
         Assert.Single(await LedgerRowsAsync(user.playerId), r => r.Reason == "bet-void" && r.Delta == 15);
-        using var admin = await SignedInAsync();
-        var audit = await admin.GetFromJsonAsync<JsonElement>(new Uri("/api/audit", UriKind.Relative));
-        Assert.Contains(audit.GetProperty("rows").EnumerateArray(), r => r.GetProperty("action").GetString() == "void" && r.GetProperty("target").GetString() == "match:" + matchId);
+        // The audit page shows who voided what, and why.
+        Wait("nav button[data-view=audit]").Click();
+        var audit = Wait("#audit tbody tr", r => r.Text.Contains("match:" + matchId, StringComparison.Ordinal), "the void's audit row");
+        Assert.Contains("void", audit.Text, StringComparison.Ordinal);
+        Assert.Contains("match abandoned", audit.Text, StringComparison.Ordinal);
+        Assert.Contains("admin@", audit.Text, StringComparison.Ordinal);
+        Screenshot("audit");
     }
 }
