@@ -186,10 +186,16 @@ public sealed class AdminApiTests : AdminService
         await WaitUntilAsync(() => !client.Connected, "the disabled player's connection to end");
         Assert.True((await GetAsync(admin, $"/api/players/{user.playerId}")).Body.GetProperty("disabled").GetBoolean());
 
+        Task<long> TokensAsync() => Service.Host.Services.Database.ReadAsync(c =>
+            c.ExecuteScalar<long>("SELECT COUNT(*) FROM login_tokens WHERE player_id = @id", new { id = user.playerId }));
+        long tokens = await TokensAsync();
         await using var again = await Service.ConnectAsync();
         var refused = await again.EmitAsync<LogInData>(WireEvents.Auth, Logins.Guest(user.token));
         Assert.Equal(Features.Accounts.AuthCodes.Disabled, refused.code);
         Assert.Equal(Features.Accounts.DisabledAccounts.Message, refused.description);
+        Assert.Null(refused.data);
+        // The refusal issues nothing the account could use later.
+        Assert.Equal(tokens, await TokensAsync());
 
         Assert.Equal(HttpStatusCode.OK, (await PostAsync(admin, $"/api/players/{user.playerId}/enable", new { reason = "appeal", requestId = NewRequestId() })).Status);
         var back = await again.EmitAsync<LogInData>(WireEvents.Auth, Logins.Guest(user.token));

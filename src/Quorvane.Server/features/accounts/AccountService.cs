@@ -183,6 +183,8 @@ public sealed class AccountService(Database database, Wallet wallet, PlayerProfi
 
     private LoginOutcome SignIn(WriteScope scope, int playerId, bool isNew, string? udid, int platform)
     {
+        // Refused before any token, offer or device is written for it.
+        if (!isNew && DisabledAccounts.IsDisabled(scope, playerId)) return LoginOutcome.Refused(AuthCodes.Disabled, DisabledAccounts.Message);
         var now = time.GetUtcNow();
         var token = LoginTokens.Issue(scope, playerId, now);
         // Offers stay pending until "collectBonus" pays them.

@@ -128,11 +128,6 @@ public sealed class AccountsModule : IGameModule, IDisposable
         }
 
         var playerId = outcome.User.playerId;
-        if (await ctx.Services.Database.ReadAsync(c => DisabledAccounts.IsDisabled(c, playerId)).ConfigureAwait(false))
-        {
-            _logger!.LogWarning("Login refused for disabled player {PlayerId} from {Address}", playerId, address);
-            return new LogInData { code = AuthCodes.Disabled, description = DisabledAccounts.Message };
-        }
         var session = ctx.Session;
         if (session.PlayerId is { } previous && previous != playerId) ctx.Socket.Leave(Pushes.PlayerRoom(previous));
         var room = Pushes.PlayerRoom(playerId);

@@ -20,6 +20,15 @@ public static class DisabledAccounts
     public static bool IsDisabled(DbConnection c, int playerId, DbTransaction? tx = null) =>
         c.ExecuteScalar<long>("SELECT COUNT(*) FROM disabled_players WHERE player_id = @playerId", new { playerId }, tx) > 0;
 
+    /// <summary>Inside a login's write: one prepared key lookup.</summary>
+    public static bool IsDisabled(WriteScope scope, int playerId)
+    {
+        ArgumentNullException.ThrowIfNull(scope);
+        var select = scope.Prepared("SELECT COUNT(*) FROM disabled_players WHERE player_id = @playerId", "@playerId");
+        select.Parameters[0].Value = playerId;
+        return Convert.ToInt64(select.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
+    }
+
     /// <summary>Returns false when the account was disabled already.</summary>
     public static bool Disable(WriteScope scope, int playerId, string reason, DateTime at)
     {
