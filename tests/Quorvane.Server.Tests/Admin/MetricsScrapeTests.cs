@@ -26,6 +26,8 @@ public sealed class MetricsScrapeTests : AdminService
         Assert.Contains(await SeriesAsync("quorvane_requests_total"), s => s.Labels["request"] == WireEvents.Auth && s.Labels["outcome"] == "ok" && s.Value >= 1);
         Assert.True((await SeriesAsync("""quorvane_request_duration_seconds_count{request="doBet"}""")).Single().Value >= 1);
         Assert.NotEmpty(await SeriesAsync("""quorvane_request_duration_seconds_bucket{request="doBet",le="+Inf"}"""));
+        // Buckets in seconds, from half a millisecond up.
+        Assert.NotEmpty(await SeriesAsync("""quorvane_request_duration_seconds_bucket{request="doBet",le="0.0005"}"""));
         Assert.True((await SeriesAsync("""quorvane_bets_total{outcome="placed"}""")).Single().Value >= 1);
         Assert.Single(await SeriesAsync("quorvane_settlement_pending_legs"));
         Assert.InRange((await SeriesAsync("quorvane_writer_busy_ratio")).Single().Value, 0, 1);
