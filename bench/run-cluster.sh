@@ -102,7 +102,7 @@ start_nodes() { # count name data-folder-per-node|shared extra-args...
     data="$WORK/$name-$i"; [ "$layout" = shared ] && data="$WORK/$name"
     mkdir -p "$data"
     dotnet "$SERVER_DLL" --listen "http://127.0.0.1:$port" --data "$data" --log-level Warning \
-      --Server:NodeId="$name-$i" --Server:SimulationSpeed="$SPEED" "$@" >"$WORK/$name-$i.log" 2>&1 &
+      --Server:NodeId="$name-$i" --Server:SimulationSpeed="$SPEED" --Server:AdminListenUrl=off "$@" >"$WORK/$name-$i.log" 2>&1 &
     NODE_PIDS+=($!) PIDS+=($!)
     NODE_URLS+=("http://127.0.0.1:$port")
   done

@@ -2,6 +2,8 @@ using System.Runtime.InteropServices;
 using Quorvane.Server;
 
 // Standalone game service; settings and their order in StandaloneService.BuildConfiguration.
+if (await StandaloneService.RunCommandAsync(args, Console.In, Console.Out, Console.Error) is { } commandExit) return commandExit;
+
 using var stop = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) =>
 {

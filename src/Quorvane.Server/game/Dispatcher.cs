@@ -75,19 +75,23 @@ public sealed class Dispatcher(GameServices services, ILogger<Dispatcher> logger
         var session = GameSession.Of(socket);
         string? request = null;
         object? answer;
+        string outcome = "ok";
         try
         {
             answer = await RouteAsync(session, evt, r => request = r).ConfigureAwait(false);
+            if (answer is Refusal) outcome = "refused";
         }
         catch (GameRefusalException refusal)
         {
             answer = Refusal.Create(refusal.Description);
+            outcome = "refused";
         }
         catch (Exception ex)
         {
             // Names only: payloads may hold credentials.
-            logger.LogError(ex, "Handler failed for {Event} {Request}", evt.Name, request);
+            logger.LogError(ex, "Handler failed for {Event} {Request} of player {PlayerId}", evt.Name, request, session.PlayerId);
             answer = Refusal.Create(InternalError);
+            outcome = "error";
         }
 
         object wire;
@@ -102,6 +106,9 @@ public sealed class Dispatcher(GameServices services, ILogger<Dispatcher> logger
             wire = WireJson.Serialize(Refusal.Create(InternalError));
         }
         await evt.AckAsync(wire).ConfigureAwait(false);
+        // Only routed names become labels: a client cannot grow the series with made-up requests.
+        if (services.Metrics is { } metrics && (request is not null || _eventRoutes.ContainsKey(evt.Name)))
+            metrics.Request(evt.Name, request, outcome, Stopwatch.GetElapsedTime(started));
         if (logger.IsEnabled(LogLevel.Debug))
             logger.LogDebug("{Event} {Request} player {PlayerId} answered in {Ms:F1} ms", evt.Name, request,
                 session.PlayerId, Stopwatch.GetElapsedTime(started).TotalMilliseconds);

@@ -44,6 +44,9 @@ public sealed class GameServices
     /// <summary>The Redis backplane between service nodes; null when <see cref="GameServiceOptions.Redis"/> is empty.</summary>
     public SocketIo.Redis.RedisBackplane? Backplane { get; internal set; }
 
+    /// <summary>The instruments the admin listener exports; null without one.</summary>
+    public Admin.ServiceMetrics? Metrics { get; internal set; }
+
     /// <summary>The "/betting" namespace.</summary>
     public SocketIoNamespace Namespace { get; }
 

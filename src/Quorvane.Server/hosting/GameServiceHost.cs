@@ -4,6 +4,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Quorvane.Protocol;
+using Quorvane.Server.Admin;
 using Quorvane.Server.Cluster;
 using Quorvane.Server.Game;
 using Quorvane.Server.Storage;
@@ -63,11 +64,7 @@ public sealed class GameServiceHost : IAsyncDisposable
         builder.WebHost.UseUrls(_options.ListenUrl);
         builder.Services.AddRoutingCore();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = _options.ShutdownTimeout);
-        builder.Logging.ClearProviders();
-        builder.Logging.SetMinimumLevel(_options.LogLevel);
-        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-        if (_options.ConfigureLogging is { } configure) configure(builder.Logging);
-        else builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        ConfigureLogging(builder.Logging);
 
         var app = builder.Build();
         _app = app;
@@ -104,7 +101,7 @@ public sealed class GameServiceHost : IAsyncDisposable
         }
 
         var modules = _options.Modules?.ToList() ?? GameModules.CreateDefault();
-        database.Migrate(modules.SelectMany(m => m.Migrations));
+        database.Migrate(modules.SelectMany(m => m.Migrations).Concat(AdminStore.Migrations));
         // A stop asked for during start-up (SIGTERM) is honoured between the steps.
         cancellationToken.ThrowIfCancellationRequested();
         foreach (var module in modules)
@@ -117,7 +114,14 @@ public sealed class GameServiceHost : IAsyncDisposable
 
         app.MapSocketIo(_socketServer);
         HttpEndpoints.MapHealth(app, () => _ready);
+        AdminListener.MapHealthChecks(app, IsReadyForPlayersAsync);
         foreach (var module in modules) module.MapEndpoints(app);
+        // Before the players' port opens: operator suspensions (a voided match) hold from the first bet on.
+        if (_options.AdminListenUrl is { Length: > 0 } adminUrl && !adminUrl.Equals("off", StringComparison.OrdinalIgnoreCase))
+        {
+            AdminListener = new AdminListener(services, () => _ready, IsReadyForPlayersAsync);
+            await AdminListener.StartAsync(ConfigureLogging, cancellationToken).ConfigureAwait(false);
+        }
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
         Url = app.Urls.First().TrimEnd('/');
 
@@ -130,6 +134,34 @@ public sealed class GameServiceHost : IAsyncDisposable
         }
         _ready = Volatile.Read(ref _state) == 1;
         logger.LogInformation("Game service listening on {Url}, data in {DataFolder}, stored in {Storage}", Url, dataFolder, database.Description);
+    }
+
+    private void ConfigureLogging(ILoggingBuilder logging)
+    {
+        logging.ClearProviders();
+        logging.SetMinimumLevel(_options.LogLevel);
+        logging.AddFilter("Microsoft", LogLevel.Warning);
+        if (_options.ConfigureLogging is { } configure) configure(logging);
+        else if (_options.LogFormat == LogFormat.Json) logging.AddProvider(new JsonLineLoggerProvider(Console.Out));
+        else logging.AddSimpleConsole(o => o.SingleLine = true);
+    }
+
+    /// <summary>The operator's listener; null when <see cref="GameServiceOptions.AdminListenUrl"/> is empty or "off".</summary>
+    public AdminListener? AdminListener { get; private set; }
+
+    /// <summary>Ready to serve players: started, and in a cluster a leader is known.</summary>
+    public async Task<bool> IsReadyForPlayersAsync()
+    {
+        if (!_ready) return false;
+        if (_cluster is not { IsClustered: true } cluster) return true;
+        try
+        {
+            return await cluster.LeaseHolderAsync().ConfigureAwait(false) is { Length: > 0 };
+        }
+        catch (Exception ex) when (ex is StackExchange.Redis.RedisException or TimeoutException)
+        {
+            return false;
+        }
     }
 
     private Database OpenDatabase(string dataFolder, ILogger<Database> logger)
@@ -166,6 +198,11 @@ public sealed class GameServiceHost : IAsyncDisposable
                 }
             }
         }
+        if (AdminListener is { } admin)
+        {
+            await admin.StopAsync(cancellationToken).ConfigureAwait(false);
+            await admin.DisposeAsync().ConfigureAwait(false);
+        }
         // The modules' leader work has ended: another node may take the lease at once.
         if (_cluster is { } cluster) await cluster.StopAsync().ConfigureAwait(false);
         // Before Kestrel: it waits for every request, and a client reconnecting meanwhile would start a new one.
@@ -189,6 +226,7 @@ public sealed class GameServiceHost : IAsyncDisposable
         else if (Volatile.Read(ref _state) == 0 && _app is { } app)
         {
             // A start that failed half-way.
+            if (AdminListener is { } admin) await admin.DisposeAsync().ConfigureAwait(false);
             await app.DisposeAsync().ConfigureAwait(false);
             if (_cluster is { } cluster)
             {

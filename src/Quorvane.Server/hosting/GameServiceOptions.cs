@@ -104,6 +104,33 @@ public sealed class GameServiceOptions
 
     public LogLevel LogLevel { get; set; } = LogLevel.Information;
 
+    /// <summary>Console log lines: <c>simple</c> (one readable line each) or <c>json</c> (one JSON object per line).</summary>
+    public Admin.LogFormat LogFormat { get; set; } = Admin.LogFormat.Simple;
+
+    /// <summary>
+    /// The operator's listener (metrics, health, console, JSON API); null or "off" for none. The standalone
+    /// service defaults to <see cref="StandaloneAdminListenUrl"/>; nothing of it answers on <see cref="ListenUrl"/>.
+    /// </summary>
+    public string? AdminListenUrl { get; set; }
+
+    public const string StandaloneAdminListenUrl = "http://127.0.0.1:5081";
+
+    /// <summary>The admin password's hash (from <c>Quorvane.Server hash-password</c>); the console and its API are off without it.</summary>
+    public string? AdminPasswordHash { get; set; }
+
+    /// <summary>An admin session ends this long after its login.</summary>
+    public TimeSpan AdminSessionLifetime { get; set; } = TimeSpan.FromHours(8);
+
+    /// <summary><see cref="AdminSessionLifetime"/> in minutes, as configuration writes it.</summary>
+    public double AdminSessionMinutes
+    {
+        get => AdminSessionLifetime.TotalMinutes;
+        set => AdminSessionLifetime = TimeSpan.FromMinutes(value);
+    }
+
+    /// <summary>Wrong admin passwords accepted per caller address within a minute before logins are refused (429).</summary>
+    public int AdminLoginAttemptsPerMinute { get; set; } = 5;
+
     /// <summary>
     /// StackExchange.Redis configuration string (e.g. <c>127.0.0.1:6379,password=...</c>) of the Redis that
     /// carries room broadcasts and pushes between service nodes; empty for one node delivering to its own

@@ -56,12 +56,19 @@ internal static class GameServiceOptionsBinder
         [nameof(GameServiceOptions.Redis)] = v => RedisConfigurationProblem((string)v),
         [nameof(GameServiceOptions.TrustedProxies)] = v => TrustedProxyList.TryParse((string)v, out _, out var bad)
             ? null : $"has '{bad}', which is neither an IP address nor a network (address/prefix)",
+        [nameof(GameServiceOptions.AdminSessionMinutes)] = v => (double)v is >= 1 and <= 7 * 24 * 60 ? null : "must be between 1 and 10080",
+        [nameof(GameServiceOptions.AdminLoginAttemptsPerMinute)] = v => (int)v is >= 1 and <= 1000 ? null : "must be 1 to 1000",
+        [nameof(GameServiceOptions.AdminPasswordHash)] = v => Admin.AdminPassword.IsHash((string)v) ? null
+            : "is not a hash made by 'Quorvane.Server hash-password'",
         [nameof(GameServiceOptions.PublicUrl)] = v => Uri.TryCreate((string)v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
             ? null : "must be an http or https address",
     };
 
     // Values that may carry a password: an error names the key but does not repeat the value.
-    private static readonly HashSet<string> Secrets = new(StringComparer.OrdinalIgnoreCase) { nameof(GameServiceOptions.Redis) };
+    private static readonly HashSet<string> Secrets = new(StringComparer.OrdinalIgnoreCase)
+    {
+        nameof(GameServiceOptions.Redis), nameof(GameServiceOptions.AdminPasswordHash),
+    };
 
     private static string? RedisConfigurationProblem(string configuration)
     {
@@ -110,6 +117,9 @@ internal static class GameServiceOptionsBinder
             options.ListenUrl = configuration[UrlsKey] is { } urls && !string.IsNullOrWhiteSpace(urls)
                 ? urls.Trim()
                 : GameServiceOptions.StandaloneListenUrl;
+
+        if (!checkedValues.ContainsKey(nameof(GameServiceOptions.AdminListenUrl)))
+            options.AdminListenUrl = GameServiceOptions.StandaloneAdminListenUrl;
 
         if (options.Storage == Quorvane.Server.Storage.StorageKind.Postgres && string.IsNullOrWhiteSpace(options.PostgresConnection))
             throw new GameServiceOptionsException(GameServiceOptions.Section + ":" + nameof(GameServiceOptions.PostgresConnection), "",

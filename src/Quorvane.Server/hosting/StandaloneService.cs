@@ -25,6 +25,52 @@ public static class StandaloneService
             })
             .Build();
 
+    public const string HashPasswordCommand = "hash-password";
+
+    /// <summary>
+    /// <c>hash-password</c>: reads the admin password from <paramref name="input"/> (its first line) and writes its
+    /// hash for <c>Server:AdminPasswordHash</c>. Any other first word that is not a setting is an error (exit 2).
+    /// Returns null when the arguments are settings for the service itself.
+    /// </summary>
+    public static async Task<int?> RunCommandAsync(string[] args, TextReader input, TextWriter output, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
+        if (args.Length == 0 || args[0].StartsWith('-') || args[0].StartsWith('/') || args[0].Contains('=', StringComparison.Ordinal)) return null;
+        if (args[0] != HashPasswordCommand)
+        {
+            await errors.WriteLineAsync($"Unknown command '{OneLine(args[0])}'. Commands: {HashPasswordCommand}; settings are given as --key value or key=value.")
+                .ConfigureAwait(false);
+            return ExitBadSettings;
+        }
+        if (args.Length > 1)
+        {
+            await errors.WriteLineAsync(HashPasswordCommand + " takes no arguments: it reads the password from standard input.").ConfigureAwait(false);
+            return ExitBadSettings;
+        }
+        string? password = await input.ReadLineAsync().ConfigureAwait(false);
+        if (string.IsNullOrEmpty(password))
+        {
+            await errors.WriteLineAsync("No password on standard input.").ConfigureAwait(false);
+            return ExitBadSettings;
+        }
+        if (password.Length < 12)
+        {
+            await errors.WriteLineAsync("The admin password must have at least 12 characters.").ConfigureAwait(false);
+            return ExitBadSettings;
+        }
+        await output.WriteLineAsync(Admin.AdminPassword.Hash(password)).ConfigureAwait(false);
+        return ExitOk;
+    }
+
+    private static string OneLine(string text)
+    {
+        var clean = new string(text.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return clean.Length > 60 ? clean[..60] + "…" : clean;
+    }
+
     public static async Task<int> RunAsync(string[] args, TextWriter errors, CancellationToken stop)
     {
         GameServiceOptions options;

@@ -85,6 +85,8 @@ public sealed partial class StandaloneProcessTests : IDisposable
         info.Environment.Remove("ASPNETCORE_URLS");
         info.Environment.Remove("Server__ListenUrl");
         info.Environment.Remove("QUORVANE_Server__ListenUrl");
+        // Tests run side by side: none takes the standalone admin port.
+        info.Environment["Server__AdminListenUrl"] = "off";
         if (variable is { } v) info.Environment[v.Name] = v.Value;
         return Process.Start(info)!;
     }

@@ -18,7 +18,9 @@ internal sealed class ChildService : IDisposable
         string dll = Path.Combine(AppContext.BaseDirectory, "Quorvane.Server.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { dll, "--listen", url, "--data", folder, "--log-level", "Warning",
-                     "--Server:SimulationSpeed=600", "--Server:WorldDaysBack=0.002", "--Server:WorldDaysAhead=0.002" })
+                     "--Server:SimulationSpeed=600", "--Server:WorldDaysBack=0.002", "--Server:WorldDaysAhead=0.002",
+                     // Several children run at once: none takes the standalone admin port.
+                     "--Server:AdminListenUrl=off" })
             info.ArgumentList.Add(a);
         foreach (var a in extraArgs ?? []) info.ArgumentList.Add(a);
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>()) info.Environment[key] = value;

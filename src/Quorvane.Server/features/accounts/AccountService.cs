@@ -183,6 +183,8 @@ public sealed class AccountService(Database database, Wallet wallet, PlayerProfi
 
     private LoginOutcome SignIn(WriteScope scope, int playerId, bool isNew, string? udid, int platform)
     {
+        // Refused before any token, offer or device is written for it.
+        if (!isNew && DisabledAccounts.IsDisabled(scope, playerId)) return LoginOutcome.Refused(AuthCodes.Disabled, DisabledAccounts.Message);
         var now = time.GetUtcNow();
         var token = LoginTokens.Issue(scope, playerId, now);
         // Offers stay pending until "collectBonus" pays them.
@@ -208,6 +210,8 @@ public static class AuthCodes
     public const int TokenRefused = 4;
     /// <summary>Not now: too many failed attempts, too many guests of one device today, or the service is busy.</summary>
     public const int TryLater = 5;
+    /// <summary>The operator has disabled the account.</summary>
+    public const int Disabled = 6;
 }
 
 /// <summary>A login's user or refusal; <see cref="UsedToken"/> is the hash of the token it logged in with, if any.</summary>

@@ -30,7 +30,7 @@ public sealed class AccountsModule : IGameModule, IDisposable
     private readonly ConditionalWeakTable<GameSession, byte[][]> _sessionTokens = new();
 
     public string Name => "accounts";
-    public IReadOnlyList<Migration> Migrations => [.. CoreMigrations.All, LoginTokens.LastUse, GuestDevices.Schema];
+    public IReadOnlyList<Migration> Migrations => [.. CoreMigrations.All, LoginTokens.LastUse, GuestDevices.Schema, DisabledAccounts.Schema];
 
     /// <summary>The password-guessing limits (tests read counts from it).</summary>
     public LoginThrottle? Throttle { get; private set; }

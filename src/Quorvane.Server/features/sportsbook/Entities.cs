@@ -63,6 +63,9 @@ public sealed class MarketState(int id, int typeId, string name, float handicap,
     public bool IsVisible { get; set; } = true;
     public bool IsSuspended { get; set; }
 
+    /// <summary>Suspended by the operator: every repricing keeps it suspended until the operator resumes it.</summary>
+    public bool OperatorSuspended { get; set; }
+
     /// <summary>Set by a repricing that changed a price or a suspension; cleared after the push.</summary>
     public bool Changed { get; set; }
 

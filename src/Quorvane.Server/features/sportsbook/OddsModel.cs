@@ -47,7 +47,7 @@ public sealed class OddsModel
         {
             // A decided market is closed for good: nothing is left to bet on.
             if (!market.IsVisible) continue;
-            bool marketSuspended = suspendAll || m.IsSuspended || (market.FirstHalf && m.HalfDone) || m.Phase == MatchPhase.Finished;
+            bool marketSuspended = suspendAll || m.IsSuspended || market.OperatorSuspended || (market.FirstHalf && m.HalfDone) || m.Phase == MatchPhase.Finished;
             if (market.IsSuspended != marketSuspended)
             {
                 market.IsSuspended = marketSuspended;

@@ -59,6 +59,7 @@ public sealed partial class SportsbookModule
             return BetRefusal.Unreadable.ToResponse();
         }
         var (player, legs, refusal) = await _bets!.PlaceAsync(ctx.PlayerId, slip).ConfigureAwait(false);
+        ctx.Services.Metrics?.Bet(refusal is not null || player is null ? "refused" : "placed");
         if (refusal is not null || player is null) return (refusal ?? BetRefusal.NoLines).ToResponse();
         // A match may have ended while the bet was written: settle what it missed.
         foreach (var leg in legs!) await SettleAfterBetAsync(leg.MatchId).ConfigureAwait(false);
