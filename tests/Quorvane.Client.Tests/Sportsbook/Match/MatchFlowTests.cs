@@ -306,4 +306,89 @@ public sealed class MatchFlowTests : LoginTestBase
         Push(Service!.Services.Pushes, match.room!, new MatchUpdateData { matchId = id, markets = [market] });
         Until(() => row.btns[0].txtPrice.Text == NumberFormat.General(higher), "the pushed price");
     }
+
+    private Quorvane.Server.Features.Sportsbook.SportsbookCatalogue Catalogue =>
+        Service!.Services.GetModule<Quorvane.Server.Features.Sportsbook.SportsbookModule>().Catalogue;
+
+    /// <summary>Sets a selection's price in the service and pushes its market to the open view.</summary>
+    private void MovePrice(ButtonOddScript odd, float price, bool push)
+    {
+        var match = View.match!;
+        lock (Catalogue.Gate) Catalogue.Find(match.id)!.FindSelection(odd.selection!.id, out _)!.Price = price;
+        if (!push) return;
+        var market = WireJson.Deserialize<Market>(WireJson.Serialize(match.markets!.Values.First(m => m.selections!.Values.Any(x => x.id == odd.selection!.id))))!;
+        market.selections!.Values.First(x => x.id == odd.selection!.id).price = price;
+        Push(Service!.Services.Pushes, match.room!, new MatchUpdateData { matchId = match.id, markets = [market] });
+    }
+
+    private static float LowerPrice(float price) => MathF.Round(Math.Max(1.02f, price - 0.25f), 2);
+
+    [Fact]
+    public void AMovedPriceIsShownAndPlacedOnlyAfterThePlayerAcceptsIt()
+    {
+        OpenFirstMatch();
+        var odd = OnePerMarket().First(o => o.price > 1.3f);
+        var seen = odd.price;
+        odd.buttonThis.Click();
+        Host.Step();
+        var lower = LowerPrice(seen);
+        MovePrice(odd, lower, push: true);
+        var row = Assert.Single(GamePanelScript.SlipRows());
+        Until(() => row.HasPriceChange, "the change on the slip row");
+        Assert.Equal(NumberFormat.General(seen) + " \u2192 " + NumberFormat.General(lower), row.txtBetOdd.Text);
+        Assert.Equal(GamePanelScript.AcceptChangesText, View.btnBetConfirmText.Text);
+
+        // The first press takes the new price and sends nothing.
+        View.btnBetConfirm.Click();
+        Settle(10);
+        Assert.Empty(SentOf(WireEvents.Action, WireRequests.DoBet));
+        Assert.Equal(GamePanelScript.PlaceBetText, View.btnBetConfirmText.Text);
+
+        View.btnBetConfirm.Click();
+        Until(() => View.panelTicket.Element.ActiveInHierarchy, "the ticket");
+        var sent = Json(Assert.Single(SentOf(WireEvents.Action, WireRequests.DoBet)).Text)["data"]!["bets"]![0]!;
+        Assert.Equal(lower, (float)sent["price"]!);
+        Assert.Equal(NumberFormat.General(lower), View.panelTicket.objs[0].txtOdd.Text);
+        Assert.Equal(NumberFormat.Plain((long)Math.Floor(10 * (decimal)lower)), View.panelTicket.txtPosibleWinSum.Text);
+    }
+
+    [Fact]
+    public void APriceThatDroppedUnseenIsRefusedAndWaitsForThePlayer()
+    {
+        OpenFirstMatch();
+        var odd = OnePerMarket().First(o => o.price > 1.3f);
+        var seen = odd.price;
+        odd.buttonThis.Click();
+        Host.Step();
+        var chips = BettingManagerScript.balance;
+        var lower = LowerPrice(seen);
+        MovePrice(odd, lower, push: false);
+
+        View.btnBetConfirm.Click();
+        Until(() => !View.isPlacingBet, "the refusal");
+        var row = Assert.Single(GamePanelScript.SlipRows());
+        Assert.True(row.HasPriceChange);
+        Assert.Equal(seen, row.bet);
+        Assert.Equal(GamePanelScript.AcceptChangesText, View.btnBetConfirmText.Text);
+        Assert.Single(SentOf(WireEvents.Action, WireRequests.DoBet));
+        Assert.Equal(chips, BettingManagerScript.balance);
+        Assert.False(View.panelTicket.Element.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ABetOnAMatchThatEndedSaysTheMatchIsOver()
+    {
+        OpenFirstMatch();
+        var odd = OnePerMarket()[0];
+        odd.buttonThis.Click();
+        Host.Step();
+        lock (Catalogue.Gate) Catalogue.Find(View.match!.id)!.Phase = Quorvane.Server.Features.Sportsbook.MatchPhase.Finished;
+        View.btnBetConfirm.Click();
+        Until(() => !View.isPlacingBet, "the refusal");
+        Settle(5);
+        var popup = MainMenuManager.Instance!.panelPopup;
+        Assert.True(popup.IsShown);
+        Assert.Equal(GamePanelScript.MatchOverText(View.matchVS), popup.txtInfo.Text);
+        Assert.Equal(1, BettingManagerScript.gosNum);
+    }
 }
