@@ -136,11 +136,7 @@ public sealed partial class GamePanelScript : SubAbstractPages
         if (m.isLive) skeletonLive.Play(LiveState);
         txtDetailsLive.Text = m.isLive ? LiveText : "";
         txtDetails.Text = m.isSuspended ? SuspendedText : "";
-        if (SportBookScript.Instance is { } book)
-        {
-            if (txtCompetition != null) txtCompetition.Text = book.txtCoeficentRegion.Text + book.txtCoeficentTorunament.Text;
-            if (imgSport != null) imgSport.Glyph = book.imgGameCoeficentLogo.Glyph;
-        }
+        ShowCompetition(m);
         var (home, away) = GameButtonScript.Sides(m);
         txtTeam1.Text = home?.TeamName ?? "";
         txtTeam2.Text = away?.TeamName ?? "";
@@ -148,6 +144,41 @@ public sealed partial class GamePanelScript : SubAbstractPages
         ShowLogo(imgT2, ref _logoT2, away?.TeamId ?? 0);
         matchVS = txtTeam1.Text + " VS " + txtTeam2.Text;
         panelMore.Set(m);
+    }
+
+    /// <summary>
+    /// The header names the shown match's own sport, region and competition: the sportsbook's labels when the
+    /// match is of the competition it lists, else the names asked for by the match's ids (opened from statistics).
+    /// </summary>
+    private void ShowCompetition(Match m)
+    {
+        var book = SportBookScript.Instance;
+        if (imgSport != null)
+        {
+            var index = book?.indexSprites is { Count: > 0 } known ? known : SportPictures.CreateIndex();
+            imgSport.Glyph = SportPictures.sprSports[index.GetValueOrDefault(m.sportId)];
+        }
+        if (txtCompetition == null) return;
+        if (book != null && book.sportID == m.sportId && book.regionID == m.regionId && book.competitionID == m.competitionId)
+        {
+            txtCompetition.Text = book.txtCoeficentRegion.Text + book.txtCoeficentTorunament.Text;
+            return;
+        }
+        txtCompetition.Text = "";
+        var id = m.id;
+        ServiceRequest.Send<List<Sports>>(WireEvents.GetData,
+            new BettingData { request = WireRequests.GetRegion, data = new DataParams { sportId = m.sportId } }, RefusalRule.None, regions =>
+            {
+                var region = regions.FirstOrDefault(r => r.id == m.regionId)?.name ?? "";
+                ServiceRequest.Send<List<Competitions>>(WireEvents.GetData,
+                    new BettingData { request = WireRequests.GetCompetition, data = new DataParams { sportId = m.sportId, regionId = m.regionId } },
+                    RefusalRule.None, competitions =>
+                    {
+                        if (IsDestroyed || match?.id != id) return;
+                        var competition = competitions.FirstOrDefault(c => c.id == m.competitionId)?.name ?? "";
+                        txtCompetition.Text = region + " >> " + competition;
+                    });
+            });
     }
 
     private int? _logoT1;
