@@ -62,6 +62,39 @@ public sealed partial class SportBookScript
         else menu.setMenuState(view, null);
     }
 
+    /// <summary>A match's item in the shown list follows its live state (a push of the open match, or a fresh list).</summary>
+    public void FollowMatch(int matchId, bool live, bool started)
+    {
+        foreach (var item in listGames)
+        {
+            if (item.IsDestroyed || item.match is null || item.match.id != matchId) continue;
+            item.match.isLive = live;
+            item.match.isStarted = started;
+            item.ShowLive(live);
+        }
+    }
+
+    /// <summary>
+    /// Back in the match list: the competition's matches are asked for again without the loader, so matches
+    /// that ended or kicked off meanwhile show as they are; the list is rebuilt only when that changes it.
+    /// </summary>
+    public void RefreshMatches()
+    {
+        if (competitionID <= 0 || listGames.Count == 0) return;
+        var asked = competitionID;
+        ServiceRequest.Send<List<Match>>(WireEvents.GetData,
+            Request(WireRequests.GetMatches, new DataParams { sportId = sportID, regionId = regionID, competitionId = competitionID }),
+            RefusalRule.None, fresh =>
+            {
+                if (asked != competitionID || IsDestroyed) return;
+                var old = mData.matches ?? [];
+                bool same = old.Count == fresh.Count && old.All(o => fresh.Any(f => f.id == o.id && f.isLive == o.isLive));
+                if (same) return;
+                mData = new MatchData { matches = fresh };
+                if (CurrentLevel == SportBookLevel.Games) BuildMatches(currentMatchType == MatchTypes.NONE ? MatchTypes.Upcoming : currentMatchType);
+            });
+    }
+
     /// <summary>"MARKETS_CHANGED": logged in one short line, then applied to the open match view (which checks the match).</summary>
     public static void OnMarketsChanged(string? text)
     {

@@ -108,6 +108,7 @@ public sealed partial class GamePanelScript : SubAbstractPages
         if (menuManager?.currentState is IPopUp) return;
         Leave();
         Element.SetActive(false);
+        SportBookScript.Instance?.RefreshMatches();
     }
 
     /// <summary>"leave" with the room of the match shown last; the answer is not read.</summary>
@@ -131,10 +132,7 @@ public sealed partial class GamePanelScript : SubAbstractPages
         txtInfo.Element.SetActive(false);
         score = m.statistics?.score ?? "";
         if (txtScore != null) txtScore.Text = score.Length > 0 ? score : "VS";
-        panelLive?.SetActive(m.isLive);
-        skeletonLive.Element.SetActive(m.isLive);
-        if (m.isLive) skeletonLive.Play(LiveState);
-        txtDetailsLive.Text = m.isLive ? LiveText : "";
+        ShowLive(m.isLive);
         txtDetails.Text = m.isSuspended ? SuspendedText : "";
         ShowCompetition(m);
         var (home, away) = GameButtonScript.Sides(m);
@@ -234,6 +232,34 @@ public sealed partial class GamePanelScript : SubAbstractPages
         ArgumentNullException.ThrowIfNull(update);
         if (match is null || match.id != update.matchId || update.stats is null) return;
         SetStatsUpdate(update.stats);
+        FollowLiveState(update.stats.info);
+    }
+
+    public const string FinishedInfo = "Finished";
+    public const string NotStartedInfo = "Not started";
+
+    /// <summary>The live marker and the minute follow the pushes: on at kick-off, off with the final whistle.</summary>
+    private void FollowLiveState(string? info)
+    {
+        if (match is null || string.IsNullOrEmpty(info)) return;
+        bool finished = info == FinishedInfo;
+        bool playing = !finished && info != NotStartedInfo;
+        if (!finished && !playing) return;
+        if (match.isLive == playing && match.isStarted) return;
+        match.isLive = playing;
+        match.isStarted = true;
+        ShowLive(playing);
+        strDate = info;
+        txtDate.Text = strDate;
+        SportBookScript.Instance?.FollowMatch(match.id, playing, true);
+    }
+
+    private void ShowLive(bool live)
+    {
+        panelLive?.SetActive(live);
+        skeletonLive.Element.SetActive(live);
+        if (live) skeletonLive.Play(LiveState);
+        txtDetailsLive.Text = live ? LiveText : "";
     }
 
     /// <summary>Hands the shown match to the statistics screen.</summary>

@@ -61,7 +61,10 @@ public sealed class MatchFlowTests : LoginTestBase
     }
 
     /// <summary>Guest login, then down the sportsbook to a match list and into its first match.</summary>
-    private void OpenFirstMatch()
+    private void OpenFirstMatch() => OpenMatch(_ => true);
+
+    /// <summary>Guest login, then down the sportsbook to the first listed match that <paramref name="which"/> takes.</summary>
+    private void OpenMatch(Func<Match, bool> which)
     {
         StartClient();
         WaitForForm();
@@ -78,7 +81,7 @@ public sealed class MatchFlowTests : LoginTestBase
         Until(() => Book.listCompetition.Count > 0 && Menu.currentState is CompetitionPage, "the competitions");
         WhenIdle(() => Book.listCompetition[0].button.Click());
         Until(() => Book.listGames.Count > 0 && Menu.currentState is GamesPage, "the match list");
-        var item = Book.listGames[0];
+        var item = Book.listGames.First(g => which(g.match));
         WhenIdle(() => item.button.Click());
         Until(() => View.match?.id == item.match.id && ReferenceEquals(Menu.currentState, View), "the match view");
         Host.Step(2);
@@ -390,5 +393,43 @@ public sealed class MatchFlowTests : LoginTestBase
         Assert.True(popup.IsShown);
         Assert.Equal(GamePanelScript.MatchOverText(View.matchVS), popup.txtInfo.Text);
         Assert.Equal(1, BettingManagerScript.gosNum);
+    }
+
+    private void PushStats(Match match, string info)
+    {
+        Service!.Services.Pushes.ToRoomAsync(match.room!, WireEvents.StatsChanged,
+            new StatsUpdateData { matchId = match.id, stats = new Statistics { score = "0 - 0", info = info } }).AsTask().Wait();
+        Quorvane.TestSupport.Polling.Until(() => Host.Queue.Count > 0, "the push", pollMilliseconds: 1);
+    }
+
+    [Fact]
+    public void AMatchKickingOffAndEndingWhileItsViewIsOpenShowsLiveThenLosesItHereAndInTheList()
+    {
+        OpenMatch(m => !m.isLive);
+        var match = View.match!;
+        var item = Book.listGames.First(g => g.match.id == match.id);
+        Assert.False(View.panelLive!.ActiveSelf);
+
+        PushStats(match, "1'");
+        Until(() => View.panelLive!.ActiveSelf, "the live marker at kick-off");
+        Assert.Equal(GamePanelScript.LiveText, View.txtDetailsLive.Text);
+        Assert.Equal("1'", View.txtDate.Text);
+        Assert.True(item.livePill!.ActiveSelf);
+
+        lock (Catalogue.Gate) Catalogue.Find(match.id)!.Phase = Quorvane.Server.Features.Sportsbook.MatchPhase.Finished;
+        PushStats(match, GamePanelScript.FinishedInfo);
+        Until(() => !View.panelLive!.ActiveSelf, "the live marker gone at the final whistle");
+        Assert.Equal(GamePanelScript.FinishedInfo, View.txtDate.Text);
+        Assert.Equal("", View.txtDetailsLive.Text);
+        Assert.False(item.livePill!.ActiveSelf);
+
+        // Back in the list, the competition's matches are asked for again: the ended match no longer reads live.
+        var asked = SentOf(WireEvents.GetData, WireRequests.GetMatches).Count;
+        View.goBack();
+        Until(() => SentOf(WireEvents.GetData, WireRequests.GetMatches).Count == asked + 1 && SentOf(WireEvents.GetData, WireRequests.GetMatches)[^1].Answered,
+            "the list asked for again");
+        Settle(5);
+        Assert.IsType<GamesPage>(Menu.currentState);
+        Assert.DoesNotContain(Book.listGames, g => !g.IsDestroyed && g.match.id == match.id && g.match.isLive);
     }
 }
