@@ -1,5 +1,6 @@
 using Quorvane.Client.Diagnostics;
 using Quorvane.Client.Net;
+using Quorvane.Client.State;
 using Quorvane.Protocol;
 
 namespace Quorvane.Client.Sportsbook;
@@ -74,6 +75,25 @@ public sealed partial class SportBookScript
         }
     }
 
+    /// <summary>How often a shown match list is asked for again, so ended and started matches show as they are.</summary>
+    public static readonly TimeSpan ListRefreshEvery = TimeSpan.FromSeconds(30);
+
+    // Sooner when a listed match's kick-off has passed, but not more often than this.
+    private static readonly TimeSpan KickOffRecheck = TimeSpan.FromSeconds(10);
+    private DateTime _nextListRefresh = DateTime.MaxValue;
+    private DateTime _lastListRefresh = DateTime.MinValue;
+
+    protected override void Update()
+    {
+        if (listGames.Count == 0 || CurrentLevel != SportBookLevel.Games) return;
+        var now = BettingManagerScript.Clock.UtcNow;
+        if (_nextListRefresh == DateTime.MaxValue) _nextListRefresh = now + ListRefreshEvery;
+        bool kickedOff = now - _lastListRefresh >= KickOffRecheck
+                         && listGames.Any(g => !g.IsDestroyed && g.match is { isLive: false } m && m.date <= now);
+        if (now < _nextListRefresh && !kickedOff) return;
+        RefreshMatches();
+    }
+
     /// <summary>
     /// Back in the match list: the competition's matches are asked for again without the loader, so matches
     /// that ended or kicked off meanwhile show as they are; the list is rebuilt only when that changes it.
@@ -81,6 +101,9 @@ public sealed partial class SportBookScript
     public void RefreshMatches()
     {
         if (competitionID <= 0 || listGames.Count == 0) return;
+        var now = BettingManagerScript.Clock.UtcNow;
+        _lastListRefresh = now;
+        _nextListRefresh = now + ListRefreshEvery;
         var asked = competitionID;
         ServiceRequest.Send<List<Match>>(WireEvents.GetData,
             Request(WireRequests.GetMatches, new DataParams { sportId = sportID, regionId = regionID, competitionId = competitionID }),

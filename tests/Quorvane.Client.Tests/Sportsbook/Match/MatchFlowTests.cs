@@ -432,4 +432,22 @@ public sealed class MatchFlowTests : LoginTestBase
         Assert.IsType<GamesPage>(Menu.currentState);
         Assert.DoesNotContain(Book.listGames, g => !g.IsDestroyed && g.match.id == match.id && g.match.isLive);
     }
+
+    [Fact]
+    public void AShownMatchListFollowsAMatchThatKicksOffWithoutReopeningTheCompetition()
+    {
+        OpenMatch(m => !m.isLive);
+        var id = View.match!.id;
+        View.goBack();
+        Until(() => Menu.currentState is GamesPage, "the match list");
+        Settle(5);
+        Assert.False(Book.listGames.First(g => g.match.id == id).livePill!.ActiveSelf);
+
+        lock (Catalogue.Gate) Catalogue.Find(id)!.Phase = Quorvane.Server.Features.Sportsbook.MatchPhase.Live;
+        var asked = SentOf(WireEvents.GetData, WireRequests.GetMatches).Count;
+        Host.StepSeconds((float)SportBookScript.ListRefreshEvery.TotalSeconds + 1, 0.5f);
+        Until(() => SentOf(WireEvents.GetData, WireRequests.GetMatches).Count > asked, "the list asked for again");
+        Until(() => Book.listGames.Any(g => !g.IsDestroyed && g.match.id == id && g.match.isLive && g.livePill!.ActiveInHierarchy), "the match shown live");
+        Assert.IsType<GamesPage>(Menu.currentState);
+    }
 }
