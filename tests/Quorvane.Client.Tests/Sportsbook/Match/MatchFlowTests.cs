@@ -379,6 +379,33 @@ public sealed class MatchFlowTests : LoginTestBase
     }
 
     [Fact]
+    public void WithAcceptAnyChangeARefusedDropIsSentAgainOnceAtTheNewPrice()
+    {
+        Quorvane.Client.Betting.PriceChanges.Mode = Quorvane.Client.Betting.PriceChangeMode.AcceptAny;
+        try
+        {
+            OpenFirstMatch();
+            var odd = OnePerMarket().First(o => o.price > 1.3f);
+            odd.buttonThis.Click();
+            Host.Step();
+            var lower = LowerPrice(odd.price);
+            MovePrice(odd, lower, push: false);
+
+            View.btnBetConfirm.Click();
+            Until(() => View.panelTicket.Element.ActiveInHierarchy, "the ticket");
+            var bets = SentOf(WireEvents.Action, WireRequests.DoBet);
+            Assert.Equal(2, bets.Count);
+            Assert.Equal(lower, (float)Json(bets[1].Text)["data"]!["bets"]![0]!["price"]!);
+            Assert.Equal(NumberFormat.General(lower), View.panelTicket.objs[0].txtOdd.Text);
+            Assert.Equal(GamePanelScript.PlaceBetText, View.btnBetConfirmText.Text);
+        }
+        finally
+        {
+            Quorvane.Client.Platform.PlatformServices.Settings.DeleteKey(Quorvane.Client.Betting.PriceChanges.Key);
+        }
+    }
+
+    [Fact]
     public void ABetOnAMatchThatEndedSaysTheMatchIsOver()
     {
         OpenFirstMatch();
