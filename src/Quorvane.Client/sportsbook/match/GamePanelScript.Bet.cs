@@ -47,7 +47,7 @@ public sealed partial class GamePanelScript
     {
         if (isPlacingBet) return;
         // The first press takes the changed prices the slip shows; the next one places them.
-        if (AcceptPriceChanges() || HasPriceChanges())
+        if (AcceptPriceChanges())
         {
             ShowConfirmLabel();
             return;
@@ -111,7 +111,7 @@ public sealed partial class GamePanelScript
                 if (answer?.error is { name: PriceChangedName, data: { price: > 1 } changed } && IsInSlip(changed.event_id))
                 {
                     UpdateSlipPrice(changed.event_id, changed.price);
-                    if (!HasPriceChanges() && _resends++ == 0 && BetSlipMath.CanPlace(BettingManagerScript.betSum,
+                    if (PriceChanges.Mode == PriceChangeMode.AcceptAny && !HasPriceChanges() && _resends++ == 0 && BetSlipMath.CanPlace(BettingManagerScript.betSum,
                             BettingManagerScript.betCoeficent, BettingManagerScript.balance))
                     {
                         BetEmit();
