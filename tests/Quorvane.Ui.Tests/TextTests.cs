@@ -154,7 +154,10 @@ public class TextTests
     }
 
     [Theory]
-    [InlineData(ContentType.IntegerNumber, "-12a3.5-", "-1235")]
+    // A whole number drops the fraction after a decimal point instead of joining its digits on.
+    [InlineData(ContentType.IntegerNumber, "-12a3.5-", "-123")]
+    [InlineData(ContentType.IntegerNumber, "12.75", "12")]
+    [InlineData(ContentType.IntegerNumber, "1.5x2", "12")]
     [InlineData(ContentType.DecimalNumber, "1.2.3x", "1.23")]
     [InlineData(ContentType.Standard, "a b!", "a b!")]
     public void ContentTypeFiltersCharacters(ContentType type, string typed, string expected)

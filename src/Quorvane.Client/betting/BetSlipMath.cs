@@ -34,6 +34,30 @@ public static class BetSlipMath
     /// <summary>The win label of a slip: nothing can be won while it holds no selection.</summary>
     public static string WinLabel(float coeficent, int stake, int selections) => selections > 0 ? WinLabel(coeficent, stake) : WinLabel(0, 0);
 
+    /// <summary>A price as the service takes it: two decimals, rounded down, with slack for the float form of a two-decimal price.</summary>
+    public static decimal AcceptedPrice(float price) =>
+        float.IsFinite(price) && price > 0 && price < 1e9f ? (decimal)Math.Floor(price * 100.0 + 1e-4) / 100m : 0m;
+
+    /// <summary>
+    /// The chips a winning ticket pays: the stake times the product of the accepted prices, rounded down to
+    /// whole chips, the way the service settles it.
+    /// </summary>
+    public static long Payout(int stake, IEnumerable<float> prices)
+    {
+        ArgumentNullException.ThrowIfNull(prices);
+        if (stake <= 0) return 0;
+        decimal product = 1;
+        foreach (var p in prices) product = Math.Min(product * AcceptedPrice(p), 1_000_000_000m);
+        return (long)Math.Floor(stake * product);
+    }
+
+    /// <summary>"Win: " with what the slip would pay; nothing can be won while it holds no selection.</summary>
+    public static string PayoutLabel(int stake, IReadOnlyCollection<float> prices)
+    {
+        ArgumentNullException.ThrowIfNull(prices);
+        return "Win: " + BettingManagerScript.GetSumBig(prices.Count > 0 ? Payout(stake, prices) : 0);
+    }
+
     public const string TextTicketEmpty = "Your ticket is empty";
     public const string TextNoStake = "Enter a stake";
     public const string TextBalanceTooLow = "Your balance is too low";

@@ -19,8 +19,11 @@ public sealed class BetSlipObjectScript : Component
 
     public int matchId;
 
-    /// <summary>The price the player sees: the one when added, then each new price of the open match or of a refusal.</summary>
+    /// <summary>The price the player agreed to and "Place bet" sends: the one when added, then each change taken or accepted.</summary>
     public float bet = 1;
+
+    /// <summary>A new price not yet accepted (shown as old → new), or 0 when the row shows no change.</summary>
+    public float offered;
     public int eventID;
     public string date = "";
     public string competitionName = "";
@@ -36,6 +39,7 @@ public sealed class BetSlipObjectScript : Component
         txtBetName.Text = selection.name ?? "";
         matchId = match.id;
         bet = selection.price;
+        offered = 0;
         eventID = selection.id;
         date = matchDate;
         competitionName = competition;
@@ -48,10 +52,52 @@ public sealed class BetSlipObjectScript : Component
     /// <summary>The row takes a new price; true when it changed.</summary>
     public bool SetPrice(float price)
     {
-        if (!(price > 1) || price == bet) return false;
+        if (!(price > 1) || (price == bet && offered == 0)) return false;
         bet = price;
-        txtBetOdd.Text = NumberFormat.General(bet);
+        offered = 0;
+        ShowPrice();
         return true;
+    }
+
+    public bool HasPriceChange => offered > 1;
+
+    /// <summary>
+    /// A new price for this row: taken at once when the setting allows it, else shown as old → new until the
+    /// player accepts it. A price back at the agreed one clears the change. True when the row changed.
+    /// </summary>
+    public bool Offer(float price, PriceChangeMode mode)
+    {
+        if (!(price > 1)) return false;
+        if (price == bet)
+        {
+            if (offered == 0) return false;
+            offered = 0;
+            ShowPrice();
+            return true;
+        }
+        if (PriceChanges.TakesWithoutAsking(mode, bet, price)) return SetPrice(price);
+        if (price == offered) return false;
+        offered = price;
+        ShowPrice();
+        return true;
+    }
+
+    /// <summary>The player accepted the shown change: the new price becomes the one sent.</summary>
+    public bool AcceptPriceChange() => HasPriceChange && SetPrice(offered);
+
+    private void ShowPrice()
+    {
+        if (HasPriceChange)
+        {
+            txtBetOdd.Text = NumberFormat.General(bet) + " \u2192 " + NumberFormat.General(offered);
+            txtBetOdd.Color = offered > bet ? Theme.Positive : Theme.Live;
+        }
+        else
+        {
+            txtBetOdd.Text = NumberFormat.General(bet);
+            txtBetOdd.Color = Theme.Accent;
+        }
+        BetSlipView.LayOutPrice(this);
     }
 
     public bool IsMarkedSameMatch => txtSameMatch?.Element.ActiveSelf == true;

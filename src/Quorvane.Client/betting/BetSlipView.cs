@@ -166,14 +166,26 @@ public static class BetSlipView
         return script;
     }
 
+    public const float PriceWidth = 160;
+    public const float ChangedPriceWidth = 330;
+
+    /// <summary>The name and the price above the note, if any; a changed price (old → new) takes more of the row's width.</summary>
+    public static void LayOutPrice(BetSlipObjectScript row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        float lift = row.IsMarkedSameMatch ? NoteHeight : 0;
+        float width = row.HasPriceChange ? ChangedPriceWidth : PriceWidth;
+        row.txtBetName.Element.Place(Anchor.StretchBottom, -70, 24 + lift, -(width + 40), 56);
+        row.txtBetOdd.Element.Place(Anchor.BottomRight, -32, 24 + lift, width, 56);
+    }
+
     /// <summary>A row with the same-match note is taller; the name and the price move up above the note.</summary>
     public static void LayOutRow(BetSlipObjectScript row, bool withNote)
     {
         ArgumentNullException.ThrowIfNull(row);
         float lift = withNote ? NoteHeight : 0;
         row.Element.SetSize(0, RowHeight + lift);
-        row.txtBetName.Element.Place(Anchor.StretchBottom, -70, 24 + lift, -200, 56);
-        row.txtBetOdd.Element.Place(Anchor.BottomRight, -32, 24 + lift, 160, 56);
+        LayOutPrice(row);
         if (row.Element.Find("accent") is { } accent)
         {
             accent.Place(Anchor.StretchLeft, 12, 0, 6, -40);

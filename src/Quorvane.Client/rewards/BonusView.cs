@@ -270,6 +270,32 @@ public static class BonusView
         return script;
     }
 
+    public const float DockedEntrySize = 96;
+
+    /// <summary>
+    /// Docks the "Free bet" entry in the top bar, in the slot of the settings entry (which shows on the profile
+    /// tab only, while this one shows on the sportsbook tab only): there it covers no price, logo or control.
+    /// </summary>
+    public static void DockFreeBetEntry(Button entry, Element topBarBody)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        ArgumentNullException.ThrowIfNull(topBarBody);
+        var e = entry.Element;
+        e.SetParent(topBarBody);
+        e.Place(Anchor.Right, -136, 0, DockedEntrySize, DockedEntrySize);
+        if (e.Get<Panel>() is { } ring)
+        {
+            ring.CornerRadius = Theme.ButtonRadius;
+            ring.OutlineWidth = 3;
+        }
+        e.Find("icon")?.Place(Anchor.Top, 0, -8, 52, 52);
+        if (e.Find("Text") is { } text)
+        {
+            text.Place(Anchor.Bottom, 0, 6, 92, 28);
+            if (text.Get<Label>() is { } label) label.FontSize = 20;
+        }
+    }
+
     /// <summary>The floating "Free bet" entry at the right edge, shown on the sportsbook tab while a free-bet offer waits.</summary>
     private static Button FreeBetEntry(Element parent)
     {

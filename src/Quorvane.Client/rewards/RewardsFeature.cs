@@ -37,6 +37,7 @@ public sealed class RewardsFeature : IMainScreenFeature
 
         var layer = new Element("rewardsOverlay", context.Overlays).Stretch();
         var parts = BonusView.Build(layer);
+        if (MainMenuManager.Instance?.panelTop?.panel is { } topBar) BonusView.DockFreeBetEntry(parts.FreeBetEntry, topBar);
         parts.Welcome.applyPlayer = apply;
         parts.Daily.applyPlayer = apply;
         parts.FreeBet.applyPlayer = apply;

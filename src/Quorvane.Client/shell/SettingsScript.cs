@@ -45,6 +45,10 @@ public sealed class SettingsScript : Behaviour
     public Button? btnNotch;
     public Label? txtNotch;
     public Button? btnClose;
+
+    /// <summary>"When prices change": each press moves to the next choice, stored at once.</summary>
+    public Button? btnPriceChanges;
+    public Label? txtPriceChanges;
     public Button? btnLogOut;
     public Button? btnLogOutConfirm;
     public Button? btnLogOutCancel;
@@ -57,6 +61,7 @@ public sealed class SettingsScript : Behaviour
     {
         btnSound?.OnClick.Set(Sound);
         btnNotch?.OnClick.Set(() => topSettings?.Notch());
+        btnPriceChanges?.OnClick.Set(NextPriceChangeMode);
         btnLogOut?.OnClick.Set(LogOutButton);
         btnLogOutConfirm?.OnClick.Set(LogOut);
         btnLogOutCancel?.OnClick.Set(LogOutButton);
@@ -68,6 +73,20 @@ public sealed class SettingsScript : Behaviour
         if (PlatformServices.Settings.HasKey(VolumeKey))
             BettingManagerScript.soundVolume = PlatformServices.Settings.GetFloat(VolumeKey, 1);
         ShowSound(BettingManagerScript.soundVolume != 0);
+        ShowPriceChangeMode();
+    }
+
+    /// <summary>Moves "When prices change" to its next choice and keeps it.</summary>
+    public void NextPriceChangeMode()
+    {
+        Betting.PriceChanges.Mode = Betting.PriceChanges.Next(Betting.PriceChanges.Mode);
+        ShowPriceChangeMode();
+        SoundService.Play(UiSound.Tap);
+    }
+
+    private void ShowPriceChangeMode()
+    {
+        if (txtPriceChanges != null) txtPriceChanges.Text = Betting.PriceChanges.Label(Betting.PriceChanges.Mode);
     }
 
     /// <summary>Toggles the sound; the label names what the next press does.</summary>

@@ -41,6 +41,9 @@ public static class ShellOverlaysView
 
         var sound = Row(card, "btnSound", ShellIcons.VolumeHigh, P.Accent, SettingsScript.TextMute, "txtSound", out var txtSound, out var imgSound);
         var notch = Row(card, "btnNotch", ShellIcons.Cellphone, P.Gem, TopSettingsScript.TextRemoveNotch, "txtNotch", out var txtNotch, out _);
+        var prices = Row(card, "btnPriceChanges", Icons.Ticket, P.Positive, Betting.PriceChanges.Label(Betting.PriceChangeMode.AskMe),
+            "txtPriceChanges", out var txtPrices, out _);
+        txtPrices.FontSize = 34;
         var logout = Row(card, "btnLogOut", ShellIcons.Logout, P.Live, "Log out", "txtLogOut", out _, out _);
 
         // The confirmation strip slides in over the logout row.
@@ -71,6 +74,8 @@ public static class ShellOverlaysView
         script.imgSound = imgSound;
         script.btnNotch = notch;
         script.txtNotch = txtNotch;
+        script.btnPriceChanges = prices;
+        script.txtPriceChanges = txtPrices;
         script.btnLogOut = logout;
         script.btnLogOutConfirm = confirm;
         script.btnClose = close;

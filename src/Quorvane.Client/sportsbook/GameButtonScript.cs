@@ -32,12 +32,7 @@ public sealed class GameButtonScript : Component
     public void Set(Match m, Action onClick)
     {
         match = m;
-        var live = m.isLive;
-        txtLive.Element.SetActive(live);
-        skeletonLive.Element.SetActive(live);
-        liveEdge?.SetActive(live);
-        livePill?.SetActive(live);
-        if (live) skeletonLive.Play(LiveState);
+        ShowLive(m.isLive);
         matchDate = BettingManagerScript.GetCorrectTime(m.date);
         txtDate.Text = matchDate;
         var (home, away) = Sides(m);
@@ -49,6 +44,16 @@ public sealed class GameButtonScript : Component
         btnStatistic?.OnClick.Set(StatFromBetting);
         StartRoutine(BettingManagerScript.LoadLogo(imgLeft, InfoType.Team, home?.TeamId ?? 0));
         StartRoutine(BettingManagerScript.LoadLogo(imgRight, InfoType.Team, away?.TeamId ?? 0));
+    }
+
+    /// <summary>The live marker, edge and pill: shown only while the match is in play.</summary>
+    public void ShowLive(bool live)
+    {
+        txtLive.Element.SetActive(live);
+        skeletonLive.Element.SetActive(live);
+        liveEdge?.SetActive(live);
+        livePill?.SetActive(live);
+        if (live) skeletonLive.Play(LiveState);
     }
 
     public void StatFromBetting() => statistics?.OpenMatch(match.id);

@@ -150,6 +150,7 @@ public sealed class InputField : Selectable, IPointerDownHandler, IPointerUpHand
     {
         if (!IsInteractable) { (App ?? UiApp.Current)?.Events.Select(null); return; }
         _focused = true;
+        _inFraction = false;
         _selectAll = SelectAllOnFocus && _text.Length > 0;
         _caret = _text.Length;
     }
@@ -172,6 +173,8 @@ public sealed class InputField : Selectable, IPointerDownHandler, IPointerUpHand
     void IKeyboardTarget.OnKey(UiKey key, string? paste)
     {
         if (!_focused) return;
+        // Any edit or caret move ends the ignored fraction of a whole number.
+        if (key != UiKey.Paste) _inFraction = false;
         switch (key)
         {
             case UiKey.Backspace:
@@ -230,6 +233,10 @@ public sealed class InputField : Selectable, IPointerDownHandler, IPointerUpHand
         SetText(_text.Insert(at, add), true);
     }
 
+    // A whole-number field: after a typed decimal point the digits of the fraction are dropped, so
+    // "12.75" reads 12 and never 1275.
+    private bool _inFraction;
+
     /// <summary>Keeps the characters the content type accepts at that place.</summary>
     private string Filter(string s, string current, int at)
     {
@@ -238,6 +245,12 @@ public sealed class InputField : Selectable, IPointerDownHandler, IPointerUpHand
         var text = current;
         foreach (var c in s)
         {
+            if (ContentType == ContentType.IntegerNumber)
+            {
+                if (c == '.') { _inFraction = true; continue; }
+                if (_inFraction && char.IsAsciiDigit(c)) continue;
+                _inFraction = false;
+            }
             var pos = at + sb.Length;
             var soFar = text.Insert(at, sb.ToString());
             var ok = char.IsAsciiDigit(c)

@@ -28,6 +28,7 @@ public sealed class BetSlipTests : IDisposable
 
     public void Dispose()
     {
+        Quorvane.Client.Platform.PlatformServices.Settings.DeleteKey(PriceChanges.Key);
         BettingManagerScript.ResetDefaults();
         BettingManagerScript.balance = 500;
     }
@@ -51,7 +52,8 @@ public sealed class BetSlipTests : IDisposable
         Assert.Equal("Single", Label("txtOddsCount"));
         _h.Press(_h.Odd(1100));
         Assert.Equal("Odd: 3.8", Label("txtBetCoeficent"));
-        Assert.Equal("Win: 38.85", Label("txtWinSum"));
+        // What the service pays: whole chips, rounded down.
+        Assert.Equal("Win: 38", Label("txtWinSum"));
         Assert.Equal("Multi 2", Label("txtOddsCount"));
         Assert.Equal("2", Label("txtBetSlipNotification"));
         Assert.Equal("10", _h.View.inputBetSum.Text);
@@ -137,6 +139,8 @@ public sealed class BetSlipTests : IDisposable
     [InlineData("-20", 0, "0")]
     [InlineData("abc", 0, "0")]
     [InlineData("75", 75, "75")]
+    [InlineData("12.75", 12, "12")]
+    [InlineData("3.9", 3, "3")]
     public void TypedStakeIsCappedAtTheBalance(string typed, int stake, string shown)
     {
         _h.OpenSlip();
@@ -212,6 +216,7 @@ public sealed class BetSlipTests : IDisposable
     [Fact]
     public void ASlipRowFollowsThePushesOfItsOpenMatch()
     {
+        PriceChanges.Mode = PriceChangeMode.AcceptAny;
         _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
         _h.Press(_h.Odd(1000));
         SportBookScript.OnMarketsChanged(Quorvane.Protocol.WireJson.Serialize(Update(5, Market(10, 1, 1.7f, 2f))));
@@ -264,34 +269,98 @@ public sealed class BetSlipTests : IDisposable
         });
 
     [Fact]
-    public void ADroppedPriceMovesItsRowToTheNewPriceAndSaysSo()
+    public void ADroppedPriceShowsOnItsRowAndIsPlacedOnlyAfterItIsAccepted()
     {
         _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
         _h.Press(_h.Odd(1001));
         _h.View.OnBetCallBack(Refusal(GamePanelScript.PriceChangedName, 1001, 1.85f, "The price has changed."));
         var row = Assert.Single(GamePanelScript.SlipRows());
+        Assert.Equal(2f, row.bet);
+        Assert.Equal("2 \u2192 1.85", row.txtBetOdd.Text);
+        Assert.Equal([GamePanelScript.PriceChangedText("Pick 1", 1.85f) + " | Close"], _h.Shell.Popups);
+        // The slip stays open with the row to see; the first press takes the new price, the next sends it.
+        Assert.Same(_h.Slip, _h.Menu.currentState);
+        Assert.False(_h.View.isPlacingBet);
+        Assert.Equal(GamePanelScript.AcceptChangesText, _h.View.btnBetConfirmText.Text);
+        _h.View.BetConfirm();
+        Assert.False(_h.View.isPlacingBet);
         Assert.Equal(1.85f, row.bet);
         Assert.Equal("1.85", row.txtBetOdd.Text);
         Assert.Equal(1.85f, BettingManagerScript.betCoeficent);
-        Assert.Equal([GamePanelScript.PriceChangedText("Pick 1", 1.85f) + " | Close"], _h.Shell.Popups);
-        Assert.Contains("1.85", _h.Shell.Popups[0]);
-        // The slip stays open with the row to see; the next press sends the new price.
-        Assert.Same(_h.Slip, _h.Menu.currentState);
-        Assert.False(_h.View.isPlacingBet);
         Assert.Equal("Place bet", _h.View.btnBetConfirmText.Text);
     }
 
     [Theory]
-    [InlineData(GamePanelScript.SameMatchName, "Selections of one match cannot be combined in a multiple: Result Home and Total Over (A - B).", true)]
-    [InlineData("MATCH_CLOSED", "The match is over.", false)]
-    [InlineData(GamePanelScript.PriceChangedName, "The price has changed.", false)]
-    public void OtherRefusalsKeepTheSlipAndOnlyTheSameMatchOneShowsTheServiceText(string name, string description, bool shown)
+    [InlineData(PriceChangeMode.AskMe, 1.8f, true)]
+    [InlineData(PriceChangeMode.AskMe, 1.2f, true)]
+    [InlineData(PriceChangeMode.AcceptHigher, 1.8f, false)]
+    [InlineData(PriceChangeMode.AcceptHigher, 1.2f, true)]
+    [InlineData(PriceChangeMode.AcceptAny, 1.8f, false)]
+    [InlineData(PriceChangeMode.AcceptAny, 1.2f, false)]
+    public void APushedPriceIsTakenOrShownForAcceptingAsTheSettingSays(PriceChangeMode mode, float pushed, bool asked)
+    {
+        PriceChanges.Mode = mode;
+        _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
+        _h.Press(_h.Odd(1000));
+        SportBookScript.OnMarketsChanged(Quorvane.Protocol.WireJson.Serialize(Update(5, Market(10, 1, pushed, 2f))));
+        var row = Assert.Single(GamePanelScript.SlipRows());
+        Assert.Equal(asked, row.HasPriceChange);
+        Assert.Equal(asked ? 1.5f : pushed, row.bet);
+        Assert.Equal(asked ? 1.5f : pushed, BettingManagerScript.betCoeficent);
+        Assert.Equal(asked ? GamePanelScript.AcceptChangesText : GamePanelScript.PlaceBetText, _h.View.btnBetConfirmText.Text);
+        if (asked)
+        {
+            Assert.Equal("1.5 \u2192 " + NumberFormat.General(pushed), row.txtBetOdd.Text);
+            Assert.Equal(pushed > 1.5f ? Theme.Positive : Theme.Live, row.txtBetOdd.Color);
+        }
+        // The price going back to the agreed one clears the question.
+        SportBookScript.OnMarketsChanged(Quorvane.Protocol.WireJson.Serialize(Update(5, Market(10, 1, row.bet, 2f))));
+        Assert.False(row.HasPriceChange);
+        Assert.Equal(GamePanelScript.PlaceBetText, _h.View.btnBetConfirmText.Text);
+    }
+
+    [Theory]
+    [InlineData(GamePanelScript.SameMatchName, "Selections of one match cannot be combined in a multiple: Result Home and Total Over (A - B).",
+        "Selections of one match cannot be combined in a multiple: Result Home and Total Over (A - B).")]
+    [InlineData("MATCH_CLOSED", "The match is over.", GamePanelScript.TextMatchOver)]
+    [InlineData(GamePanelScript.PriceChangedName, "The price has changed.", GamePanelScript.TextWentWrong)]
+    public void OtherRefusalsKeepTheSlipAndSayWhy(string name, string description, string shown)
     {
         _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
         _h.Press(_h.Odd(1000));
         // A price change for a selection the slip does not hold is not the slip's to fix.
         _h.View.OnBetCallBack(Refusal(name, 4242, 1.3f, description));
-        Assert.Equal([(shown ? description : GamePanelScript.TextWentWrong) + " | Close"], _h.Shell.Popups);
+        Assert.Equal([shown + " | Close"], _h.Shell.Popups);
         Assert.Equal(1.5f, Assert.Single(GamePanelScript.SlipRows()).bet);
+    }
+
+    [Fact]
+    public void AnEndedMatchOfTheSlipIsNamedInTheRefusal()
+    {
+        _h.Show(Create(5, Market(10, 1, 1.5f, 2f)));
+        _h.Press(_h.Odd(1000));
+        _h.View.OnBetCallBack(Refusal(GamePanelScript.MatchClosedName, 1000, 1.5f, "The match is over."));
+        Assert.Equal([GamePanelScript.MatchOverText("Home United VS Away FC") + " | Close"], _h.Shell.Popups);
+        Assert.Equal(1, BettingManagerScript.gosNum);
+    }
+
+    [Theory]
+    [InlineData(new[] { 1.85f, 2.10f }, 10)]
+    [InlineData(new[] { 1.4f }, 100)]
+    [InlineData(new[] { 2.37f, 1.91f, 3.03f }, 99)]
+    [InlineData(new[] { 1.07f, 1.13f, 1.29f, 1.41f }, 777)]
+    public void TheWinLabelIsWhatTheServiceWouldPay(float[] prices, int stake)
+    {
+        BettingManagerScript.balance = 1000;
+        var markets = prices.Select((p, i) => Market(10 + i, i, p, 5f)).ToArray();
+        _h.Show(Create(5, markets));
+        for (var i = 0; i < prices.Length; i++) _h.Press(_h.Odd(1000 + 100 * i));
+        BettingManagerScript.betSum = stake;
+        _h.View.SetCoeficent();
+        // The service's own settlement of these legs, all won, is the oracle.
+        var legs = prices.Select(p => ((double)(decimal)Quorvane.Server.Features.Sportsbook.BetQuote.RoundDown(p),
+            Quorvane.Protocol.BetStatus.Won)).ToList();
+        var (_, paid) = Quorvane.Server.Features.Sportsbook.Payout.Of(stake, legs, int.MaxValue);
+        Assert.Equal("Win: " + NumberFormat.Plain(paid), Label("txtWinSum"));
     }
 }

@@ -49,6 +49,32 @@ public sealed class SettingsLogoutTests : ShellTestBase
     }
 
     [Fact]
+    public void WhenPricesChangeCyclesItsThreeChoicesIsStoredAndTheNextStartReadsIt()
+    {
+        LogInAsGuest();
+        Assert.False(PlatformServices.Settings.HasKey(Quorvane.Client.Betting.PriceChanges.Key));
+        Assert.Equal("When prices change\nAsk me", Host.LabelText("txtPriceChanges"));
+        Assert.Equal(Quorvane.Client.Betting.PriceChangeMode.AskMe, Quorvane.Client.Betting.PriceChanges.Mode);
+        OpenSettings();
+
+        Press("btnPriceChanges");
+        Assert.Equal("When prices change\nAccept higher prices", Host.LabelText("txtPriceChanges"));
+        Assert.Equal((int)Quorvane.Client.Betting.PriceChangeMode.AcceptHigher, JsonSettingsStorage.OpenDefault().GetInt(Quorvane.Client.Betting.PriceChanges.Key, -1));
+        Press("btnPriceChanges");
+        Assert.Equal("When prices change\nAccept any change", Host.LabelText("txtPriceChanges"));
+        Assert.Equal(Quorvane.Client.Betting.PriceChangeMode.AcceptAny, Quorvane.Client.Betting.PriceChanges.Mode);
+
+        StartClient();
+        WaitForMainScene();
+        WaitForMainScreen();
+        Assert.Equal("When prices change\nAccept any change", Host.LabelText("txtPriceChanges"));
+        OpenSettings();
+        Press("btnPriceChanges");
+        Assert.Equal("When prices change\nAsk me", Host.LabelText("txtPriceChanges"));
+        Assert.Equal((int)Quorvane.Client.Betting.PriceChangeMode.AskMe, JsonSettingsStorage.OpenDefault().GetInt(Quorvane.Client.Betting.PriceChanges.Key, -1));
+    }
+
+    [Fact]
     public void ClosingTheSettingsSlidesThemOutAndTheNextPressBringsThemBack()
     {
         LogInAsGuest();

@@ -28,6 +28,8 @@ public sealed class HistoryTests : StatisticsHarness
         new("multi won and MWon", 2, 10, [(BetStatus.Won, 2), (BetStatus.MWon, 3)], "Multi 2", "10", "60", 1, [1, 1]),
         new("single without a stake", 1, null, [(BetStatus.Won, 2)], "Single", "", "", 1, [1]),
         new("multi without a stake", 2, null, [(BetStatus.Won, 2), (BetStatus.Pending, 3)], "Multi 2", "", "", 0, [1, 0]),
+        new("multi paid in whole chips", 2, 10, [(BetStatus.Pending, 1.85f), (BetStatus.Pending, 1.87f)], "Multi 2", "10", "34", 0, [0, 0]),
+        new("single paid in whole chips", 1, 99, [(BetStatus.Pending, 1.37f)], "Single", "99", "135", 0, [0]),
     };
 
     private static HistoryResponseData Ticket(int id, int betType, int? amount, params (BetStatus Status, float Price)[] legs) => new()
@@ -158,6 +160,48 @@ public sealed class HistoryTests : StatisticsHarness
         Assert.Equal([700, 701, 702], row.listLegs.Select(l => l.matchID));
     }
 
+    private static bool Inside(Quorvane.Ui.Rect outer, Quorvane.Ui.Rect inner) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.X + inner.Width <= outer.X + outer.Width + 0.5f
+        && inner.Y + inner.Height <= outer.Y + outer.Height + 0.5f;
+
+    [Fact]
+    public void EveryLegOfAnUnfoldedMultipleCanBeDraggedIntoViewWithItsPriceOnItsOwnCard()
+    {
+        SignIn();
+        OpenHistory();
+        History.OnHistoryCallBack([Ticket(9, 2, 10, (BetStatus.Won, 2), (BetStatus.Pending, 3.45f), (BetStatus.Pending, 1.2f), (BetStatus.Lost, 7.5f))]);
+        var row = History.listTickets[0];
+        Host.StepSeconds(0.5f);
+        Host.Click(row.Element.Find("summary")!);
+        Host.Step(2);
+        var strip = row.imgEnlarged.Find("legs")!;
+        var viewport = strip.Find("Viewport")!;
+        foreach (var leg in row.listLegs)
+        {
+            // Each price lies on its own card, clear of every other card.
+            Assert.True(Inside(leg.Element.WorldRect, leg.txtOdd.Element.WorldRect), "price outside its card");
+            // ...and nearer its own pick than any other card.
+            var price = leg.txtOdd.Element.WorldRect;
+            var gapToPick = price.X - leg.txtEvent.Element.WorldRect.XMax;
+            foreach (var other in row.listLegs.Where(o => o != leg))
+            {
+                var card = other.Element.WorldRect;
+                Assert.False(card.Overlaps(price), "price over another card");
+                var gap = card.X >= price.XMax ? card.X - price.XMax : price.X - card.XMax;
+                Assert.True(gapToPick < gap, $"price {gapToPick} from its pick but {gap} from another card");
+            }
+        }
+        // A finger drags the strip leftwards until the last leg shows in full.
+        var last = row.listLegs[^1];
+        for (var i = 0; i < 8 && !Inside(viewport.WorldRect, last.Element.WorldRect); i++)
+        {
+            Host.DragAt(Host.CenterOf(row.listLegs[0].txtMarketName.Element) with { X = viewport.WorldRect.X + viewport.WorldRect.Width * 0.8f },
+                new System.Numerics.Vector2(-viewport.WorldRect.Width * 0.6f, 0));
+            Host.StepSeconds(0.5f);
+        }
+        Assert.True(Inside(viewport.WorldRect, last.Element.WorldRect), "the last leg is not fully in view");
+    }
+
     [Fact]
     public void ARealBetPlacedFromAMatchPageIsListedAndItsLegLeadsBackToTheStatistics()
     {
@@ -176,6 +220,17 @@ public sealed class HistoryTests : StatisticsHarness
         MatchPage.GotToBetting();
         Until(() => GamePanelScript.Instance?.match?.id == open!.Id, "the match in the sportsbook");
         var view = GamePanelScript.Instance!;
+        // The header names the opened match's own sport, region and competition.
+        var catalogue = Service!.Services.GetModule<Quorvane.Server.Features.Sportsbook.SportsbookModule>().Catalogue;
+        string region, competition;
+        int sport;
+        lock (catalogue.Gate)
+        {
+            var entry = catalogue.Find(open!.Id)!;
+            (region, competition, sport) = (entry.Competition.Region.Name, entry.Competition.Name, entry.Sport.SportId);
+        }
+        Until(() => view.txtCompetition!.Text == region + " >> " + competition, "the match's own region and competition");
+        Assert.Equal(SportPictures.sprSports[SportPictures.CreateIndex().GetValueOrDefault(sport)], view.imgSport!.Glyph);
         Until(() => view.panelMore.listGOs.OfType<ButtonGameScript>().SelectMany(r => r.btns).Any(b => b.buttonThis.Interactable && b.selection != null), "an open price");
         var odd = view.panelMore.listGOs.OfType<ButtonGameScript>().SelectMany(r => r.btns).First(b => b.buttonThis.Interactable && b.selection != null);
         odd.buttonThis.Click();
@@ -188,7 +243,7 @@ public sealed class HistoryTests : StatisticsHarness
         OpenHistory();
         var row = Assert.Single(History.listTickets);
         Assert.Equal(("Single", "20"), (row.txtType.Text, row.txtAmount.Text));
-        Assert.Equal(NumberFormat.General(20 * odd.price), row.txtWinSum.Text);
+        Assert.Equal(NumberFormat.Plain((long)Math.Floor(20 * (decimal)odd.price)), row.txtWinSum.Text);
         Assert.Equal(0, row.imgStatus.picture);
         row.Enlarge();
         var leg = Assert.Single(row.listLegs);

@@ -89,7 +89,8 @@ public static class HistoryView
 
         var details = new Element("imgEnlarged", root).Place(Anchor.StretchTop, 0, -TicketButtonHistoryScript.FoldedHeight, 0, TicketButtonHistoryScript.DetailsHeight);
         Ui.Panel(details, "divider", P.Line, 0).Element.Place(Anchor.StretchTop, 0, 0, -48, 2);
-        var legs = Ui.ScrollView(details, "legs", vertical: false, spacing: 16, padding: new Padding(20, 14, 20, 14));
+        // The cards stand well apart and the next one peeks in, so each price reads as its own card's.
+        var legs = Ui.ScrollView(details, "legs", vertical: false, spacing: LegSpacing, padding: new Padding(20, 14, 20, 14));
         legs.Element.Stretch();
         details.SetActive(false);
 
@@ -112,10 +113,12 @@ public static class HistoryView
         return script;
     }
 
+    public const float LegWidth = 860, LegSpacing = 40;
+
     /// <summary>A leg: competition and kick-off, the two sides, market, pick and price, its outcome and the statistics shortcut.</summary>
     public static TicketMatchObjectScript LegCard(Element parent)
     {
-        var card = Ui.Panel(parent, "ticketMatch", P.Raised, P.ButtonRadius).Element.SetSize(940, 0);
+        var card = Ui.Panel(parent, "ticketMatch", P.Raised, P.ButtonRadius).Element.SetSize(LegWidth, 0);
         Label L(string name, float size, Color32 color, Anchor anchor, float x, float y, float w, float h, TextAlign align = TextAlign.Left)
         {
             var l = Ui.Label(card, name, "", size, color, align);
@@ -130,8 +133,9 @@ public static class HistoryView
         Ui.Panel(card, "awayMark", P.Away, 4).Element.Place(Anchor.TopLeft, 24, -152, 8, 36);
         var away = L("txtAwayTeam", 32, P.Text, Anchor.TopLeft, 44, -146, 560, 46);
         var market = L("txtMarketName", 26, P.Secondary, Anchor.TopLeft, 24, -200, 560, 36);
-        var pick = L("txtEvent", 32, P.Accent, Anchor.TopLeft, 24, -236, 560, 46);
-        var odd = L("txtOdd", 40, P.Accent, Anchor.TopRight, -24, -230, 200, 54, TextAlign.Right);
+        var pick = L("txtEvent", 32, P.Accent, Anchor.TopLeft, 24, -236, 460, 46);
+        // The price follows the pick on its line, inside the card.
+        var odd = L("txtOdd", 40, P.Accent, Anchor.TopLeft, 500, -230, 200, 54);
 
         var badge = Badge(card, Anchor.TopRight, -24, -16, 72, P.Card, 16);
 

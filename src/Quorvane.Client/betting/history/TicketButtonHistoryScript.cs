@@ -97,21 +97,22 @@ public sealed class TicketButtonHistoryScript : Component
         {
             wonCount = 0;
             isLost = false;
-            var product = 1f;
+            var prices = new List<float>(legs.Count);
             foreach (var leg in legs)
             {
                 if (leg == null) continue;
                 if (TicketRules.IsWon(leg.status)) wonCount++;
                 if (TicketRules.IsLost(leg.status)) isLost = true;
-                product *= leg.price;
+                prices.Add(leg.price);
             }
-            txtWinSum.Text = data.betAmount is { } amount ? NumberFormat.General(amount * product) : "";
+            // What the service pays if every leg wins: whole chips, rounded down.
+            txtWinSum.Text = data.betAmount is { } amount ? NumberFormat.Plain(BetSlipMath.Payout(amount, prices)) : "";
             betStatus = isLost ? BetStatus.Lost : TicketRules.IsCashedOut(data) ? BetStatus.CashedOut : wonCount == legs.Count ? BetStatus.Won : BetStatus.Pending;
         }
         else if (legs.Count == 1 && legs[0] is { } only)
         {
             betStatus = only.status;
-            txtWinSum.Text = data.betAmount is { } amount ? NumberFormat.General(amount * only.price) : "";
+            txtWinSum.Text = data.betAmount is { } amount ? NumberFormat.Plain(BetSlipMath.Payout(amount, [only.price])) : "";
         }
         // A cashed-out ticket's possible win is what it paid.
         if (TicketRules.IsCashedOut(data)) txtWinSum.Text = NumberFormat.Plain(data.cashOut > 0 ? data.cashOut : (int)(data.winAmount ?? 0));

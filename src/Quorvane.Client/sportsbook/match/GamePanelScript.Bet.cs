@@ -15,10 +15,20 @@ public sealed partial class GamePanelScript
     public const string TextTicketEmpty = "Your ticket is empty";
     public const string TextWentWrong = "Something went wrong";
     public const string TextClose = "Close";
+    public const string AcceptChangesText = "Accept changes";
+    public const string TextMatchOver = "This match is over: bets on it are no longer taken.";
 
     /// <summary>Refusals the slip understands: the price dropped, or a multiple holds two selections of one match.</summary>
     public const string PriceChangedName = "PRICE_CHANGED";
     public const string SameMatchName = "SAME_MATCH_SELECTIONS";
+    public const string MatchClosedName = "MATCH_CLOSED";
+
+    /// <summary>Said when a bet is refused because a match of the slip has ended.</summary>
+    public static string MatchOverText(string game) =>
+        game.Length > 0 ? "The match " + game + " is over: remove it from your slip to place the bet." : TextMatchOver;
+
+    // With "Accept any change" a dropped price is taken and the bet sent again, once per press.
+    private int _resends;
 
     /// <summary>Said when a refusal moved a row to its new price.</summary>
     public static string PriceChangedText(string selection, float price) =>
@@ -36,6 +46,13 @@ public sealed partial class GamePanelScript
     public void BetConfirm()
     {
         if (isPlacingBet) return;
+        // The first press takes the changed prices the slip shows; the next one places them.
+        if (AcceptPriceChanges())
+        {
+            ShowConfirmLabel();
+            return;
+        }
+        _resends = 0;
         isPlacingBet = true;
         btnBetConfirmText.Text = LoadingText;
         var refusal = BetSlipMath.Refusal(BettingManagerScript.betSum, BettingManagerScript.betCoeficent, BettingManagerScript.balance,
@@ -55,17 +72,20 @@ public sealed partial class GamePanelScript
         var rows = SlipRows();
         var bets = new List<Bet>(rows.Count);
         var lines = new List<TicketLine>(rows.Count);
+        decimal total = 1;
         foreach (var row in rows)
         {
             bets.Add(new Bet { matchId = row.matchId, event_id = row.eventID, price = row.bet });
-            lines.Add(new TicketLine(row.date, row.competitionName, row.txtGame.Text, row.txtBetName.Text, NumberFormat.General(row.bet)));
+            // The ticket shows each price as the service stores it, and the win it will pay.
+            var accepted = BetSlipMath.AcceptedPrice(row.bet);
+            total *= accepted;
+            lines.Add(new TicketLine(row.date, row.competitionName, row.txtGame.Text, row.txtBetName.Text, NumberFormat.General((float)accepted)));
         }
-        var k = BettingManagerScript.betCoeficent;
         var stake = BettingManagerScript.betSum;
         panelTicket.games = [.. lines];
         panelTicket.sum = NumberFormat.Plain(stake);
-        panelTicket.odd = NumberFormat.General(k);
-        panelTicket.win = NumberFormat.General(k * stake);
+        panelTicket.odd = NumberFormat.General((float)total);
+        panelTicket.win = NumberFormat.Plain(BetSlipMath.Payout(stake, rows.Select(r => r.bet)));
         panelTicket.Set();
         var request = new BetData
         {
@@ -78,6 +98,7 @@ public sealed partial class GamePanelScript
     /// <summary>The "doBet" answer: code 1 keeps the slip; anything else is the player's new balances.</summary>
     public void OnBetCallBack(string? text)
     {
+        bool resent = false;
         try
         {
             // The raw answer is already in the log ("answer action").
@@ -85,15 +106,28 @@ public sealed partial class GamePanelScript
             if (text != null) WireJson.TryDeserialize(text, out answer);
             if (answer == null || answer.code == 1)
             {
-                // A dropped price: the row takes the new one and the slip stays open, so the next press places a price the player has seen.
+                // A dropped price: the row shows it (or takes it, as the setting says) and the slip stays open,
+                // so nothing is placed at a price the player has not agreed to.
                 if (answer?.error is { name: PriceChangedName, data: { price: > 1 } changed } && IsInSlip(changed.event_id))
                 {
                     UpdateSlipPrice(changed.event_id, changed.price);
+                    if (PriceChanges.Mode == PriceChangeMode.AcceptAny && !HasPriceChanges() && _resends++ == 0 && BetSlipMath.CanPlace(BettingManagerScript.betSum,
+                            BettingManagerScript.betCoeficent, BettingManagerScript.balance))
+                    {
+                        BetEmit();
+                        resent = true;
+                        return;
+                    }
                     shell?.ShowPopup(PriceChangedText(changed.event_id, changed.price), TextClose, () => shell.HidePopup());
                     return;
                 }
                 // Refused, or nothing readable came back: the bet is not known to be placed, so keep the slip.
-                var message = answer?.error is { name: SameMatchName, description: { Length: > 0 } why } ? why : TextWentWrong;
+                var message = answer?.error switch
+                {
+                    { name: SameMatchName, description: { Length: > 0 } why } => why,
+                    { name: MatchClosedName } closed => MatchOverText(GameOf(closed.data?.event_id)),
+                    _ => TextWentWrong,
+                };
                 shell?.ShowPopup(message, TextClose, () => shell.HidePopup());
                 CloseBetSlip();
                 return;
@@ -112,14 +146,19 @@ public sealed partial class GamePanelScript
         }
         finally
         {
-            PlacingDone();
+            if (!resent) PlacingDone();
         }
     }
 
+    // The match text of the slip row holding this selection, or empty.
+    private static string GameOf(int? selectionId) =>
+        selectionId is { } id ? SlipRows().FirstOrDefault(r => r.eventID == id)?.txtGame.Text ?? "" : "";
+
     private void PlacingDone()
     {
-        btnBetConfirmText.Text = PlaceBetText;
         isPlacingBet = false;
+        btnBetConfirmText.Text = PlaceBetText;
+        ShowConfirmLabel();
     }
 
     public void ViewTicket()

@@ -127,22 +127,28 @@ public sealed partial class GamePanelScript
         // The slip may hold several selections of one match; the service places no multiple with them.
         foreach (var row in rows) row.MarkSameMatch(rows.Count(r => r.matchId == row.matchId) > 1);
         SetCoeficent();
+        ShowConfirmLabel();
     }
 
-    /// <summary>The slip row of this selection takes its new price (a push of the open match, or a refusal); true when one changed.</summary>
+    /// <summary>
+    /// A new price for the slip row of this selection (a push of the open match, or a refusal), handled as the
+    /// player's "When prices change" setting says; true when a row changed.
+    /// </summary>
     public bool UpdateSlipPrice(int selectionId, float price)
     {
+        var mode = PriceChanges.Mode;
         bool changed = false;
         foreach (var row in SlipRows())
-            if (row.eventID == selectionId) changed |= row.SetPrice(price);
+            if (row.eventID == selectionId) changed |= row.Offer(price, mode);
         if (changed) SlipChanged();
         return changed;
     }
 
-    /// <summary>Slip rows of the shown match follow its new prices, so "Place bet" sends what the player sees.</summary>
+    /// <summary>Slip rows of the shown match follow its new prices as the setting says: taken, or shown for the player to accept.</summary>
     private void FollowSlipPrices(MatchUpdateData update)
     {
         if (update.markets is null || BettingManagerScript.gosNum == 0) return;
+        var mode = PriceChanges.Mode;
         bool changed = false;
         foreach (var market in update.markets)
         {
@@ -150,9 +156,28 @@ public sealed partial class GamePanelScript
             foreach (var selection in market.selections.Values)
                 if (selection is { price: > 1 })
                     foreach (var row in SlipRows())
-                        if (row.eventID == selection.id) changed |= row.SetPrice(selection.price);
+                        if (row.eventID == selection.id) changed |= row.Offer(selection.price, mode);
         }
         if (changed) SlipChanged();
+    }
+
+    /// <summary>A row shows a price the player has not accepted yet.</summary>
+    public static bool HasPriceChanges() => SlipRows().Any(r => r.HasPriceChange);
+
+    /// <summary>Every shown change becomes the price sent; true when there was one.</summary>
+    public bool AcceptPriceChanges()
+    {
+        bool changed = false;
+        foreach (var row in SlipRows()) changed |= row.AcceptPriceChange();
+        if (changed) SlipChanged();
+        return changed;
+    }
+
+    /// <summary>"Accept changes" while a row shows a change, else "Place bet" ("Loading" stays while a bet is on its way).</summary>
+    private void ShowConfirmLabel()
+    {
+        if (isPlacingBet) return;
+        btnBetConfirmText.Text = HasPriceChanges() ? AcceptChangesText : PlaceBetText;
     }
 
     public void SetCoeficent()
@@ -161,9 +186,12 @@ public sealed partial class GamePanelScript
         var stake = BettingManagerScript.betSum;
         txtBetCoeficent.Text = BetSlipMath.OddLabel(k);
         inputBetSum.SetTextWithoutNotify(NumberFormat.Plain(stake));
-        txtWinSum.Text = BetSlipMath.WinLabel(k, stake, BettingManagerScript.gosNum);
+        txtWinSum.Text = WinLabel(stake);
         SetOddsCount();
     }
+
+    /// <summary>What the service would pay for the slip's prices and this stake, rounded as it rounds.</summary>
+    private static string WinLabel(int stake) => BetSlipMath.PayoutLabel(stake, [.. SlipRows().Select(r => r.bet)]);
 
     public void SetOddsCount()
     {
@@ -206,7 +234,7 @@ public sealed partial class GamePanelScript
             inputBetSum.SetTextWithoutNotify(NumberFormat.Plain(stake));
             inputBetSum.CaretPosition = inputBetSum.Text.Length;
         }
-        txtWinSum.Text = BetSlipMath.WinLabel(BettingManagerScript.betCoeficent, stake, BettingManagerScript.gosNum);
+        txtWinSum.Text = WinLabel(stake);
     }
 
     /// <summary>Takes the typed stake: a whole number from 0 up to the balance.</summary>
@@ -233,6 +261,7 @@ public sealed partial class GamePanelScript
         BettingManagerScript.gosNum = 0;
         emptySlipHint?.SetActive(true);
         SetCoeficent();
+        ShowConfirmLabel();
         CloseBetSlip();
     }
 

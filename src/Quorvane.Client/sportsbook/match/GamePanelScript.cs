@@ -108,6 +108,7 @@ public sealed partial class GamePanelScript : SubAbstractPages
         if (menuManager?.currentState is IPopUp) return;
         Leave();
         Element.SetActive(false);
+        SportBookScript.Instance?.RefreshMatches();
     }
 
     /// <summary>"leave" with the room of the match shown last; the answer is not read.</summary>
@@ -131,16 +132,9 @@ public sealed partial class GamePanelScript : SubAbstractPages
         txtInfo.Element.SetActive(false);
         score = m.statistics?.score ?? "";
         if (txtScore != null) txtScore.Text = score.Length > 0 ? score : "VS";
-        panelLive?.SetActive(m.isLive);
-        skeletonLive.Element.SetActive(m.isLive);
-        if (m.isLive) skeletonLive.Play(LiveState);
-        txtDetailsLive.Text = m.isLive ? LiveText : "";
+        ShowLive(m.isLive);
         txtDetails.Text = m.isSuspended ? SuspendedText : "";
-        if (SportBookScript.Instance is { } book)
-        {
-            if (txtCompetition != null) txtCompetition.Text = book.txtCoeficentRegion.Text + book.txtCoeficentTorunament.Text;
-            if (imgSport != null) imgSport.Glyph = book.imgGameCoeficentLogo.Glyph;
-        }
+        ShowCompetition(m);
         var (home, away) = GameButtonScript.Sides(m);
         txtTeam1.Text = home?.TeamName ?? "";
         txtTeam2.Text = away?.TeamName ?? "";
@@ -148,6 +142,41 @@ public sealed partial class GamePanelScript : SubAbstractPages
         ShowLogo(imgT2, ref _logoT2, away?.TeamId ?? 0);
         matchVS = txtTeam1.Text + " VS " + txtTeam2.Text;
         panelMore.Set(m);
+    }
+
+    /// <summary>
+    /// The header names the shown match's own sport, region and competition: the sportsbook's labels when the
+    /// match is of the competition it lists, else the names asked for by the match's ids (opened from statistics).
+    /// </summary>
+    private void ShowCompetition(Match m)
+    {
+        var book = SportBookScript.Instance;
+        if (imgSport != null)
+        {
+            var index = book?.indexSprites is { Count: > 0 } known ? known : SportPictures.CreateIndex();
+            imgSport.Glyph = SportPictures.sprSports[index.GetValueOrDefault(m.sportId)];
+        }
+        if (txtCompetition == null) return;
+        if (book != null && book.sportID == m.sportId && book.regionID == m.regionId && book.competitionID == m.competitionId)
+        {
+            txtCompetition.Text = book.txtCoeficentRegion.Text + book.txtCoeficentTorunament.Text;
+            return;
+        }
+        txtCompetition.Text = "";
+        var id = m.id;
+        ServiceRequest.Send<List<Sports>>(WireEvents.GetData,
+            new BettingData { request = WireRequests.GetRegion, data = new DataParams { sportId = m.sportId } }, RefusalRule.None, regions =>
+            {
+                var region = regions.FirstOrDefault(r => r.id == m.regionId)?.name ?? "";
+                ServiceRequest.Send<List<Competitions>>(WireEvents.GetData,
+                    new BettingData { request = WireRequests.GetCompetition, data = new DataParams { sportId = m.sportId, regionId = m.regionId } },
+                    RefusalRule.None, competitions =>
+                    {
+                        if (IsDestroyed || match?.id != id) return;
+                        var competition = competitions.FirstOrDefault(c => c.id == m.competitionId)?.name ?? "";
+                        txtCompetition.Text = region + " >> " + competition;
+                    });
+            });
     }
 
     private int? _logoT1;
@@ -203,6 +232,34 @@ public sealed partial class GamePanelScript : SubAbstractPages
         ArgumentNullException.ThrowIfNull(update);
         if (match is null || match.id != update.matchId || update.stats is null) return;
         SetStatsUpdate(update.stats);
+        FollowLiveState(update.stats.info);
+    }
+
+    public const string FinishedInfo = "Finished";
+    public const string NotStartedInfo = "Not started";
+
+    /// <summary>The live marker and the minute follow the pushes: on at kick-off, off with the final whistle.</summary>
+    private void FollowLiveState(string? info)
+    {
+        if (match is null || string.IsNullOrEmpty(info)) return;
+        bool finished = info == FinishedInfo;
+        bool playing = !finished && info != NotStartedInfo;
+        if (!finished && !playing) return;
+        if (match.isLive == playing && match.isStarted) return;
+        match.isLive = playing;
+        match.isStarted = true;
+        ShowLive(playing);
+        strDate = info;
+        txtDate.Text = strDate;
+        SportBookScript.Instance?.FollowMatch(match.id, playing, true);
+    }
+
+    private void ShowLive(bool live)
+    {
+        panelLive?.SetActive(live);
+        skeletonLive.Element.SetActive(live);
+        if (live) skeletonLive.Play(LiveState);
+        txtDetailsLive.Text = live ? LiveText : "";
     }
 
     /// <summary>Hands the shown match to the statistics screen.</summary>

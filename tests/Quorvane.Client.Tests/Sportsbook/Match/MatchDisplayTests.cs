@@ -41,7 +41,9 @@ public sealed class MatchDisplayTests : IDisposable
 
         SportBookScript.OnStatsChanged("{\"matchId\":5,\"stats\":{\"score\":\"2:0\",\"info\":\"58'\"}}");
         _h.Host.Step();
-        Assert.Equal(live ? "58'" : expected, _h.View.txtDate.Text);
+        // A minute pushed means the match is in play, whatever it was when opened.
+        Assert.Equal("58'", _h.View.txtDate.Text);
+        Assert.True(_h.Host.IsVisible("livePill"));
         Assert.Equal("2:0", _h.View.score);
     }
 

@@ -61,7 +61,10 @@ public sealed class MatchFlowTests : LoginTestBase
     }
 
     /// <summary>Guest login, then down the sportsbook to a match list and into its first match.</summary>
-    private void OpenFirstMatch()
+    private void OpenFirstMatch() => OpenMatch(_ => true);
+
+    /// <summary>Guest login, then down the sportsbook to the first listed match that <paramref name="which"/> takes.</summary>
+    private void OpenMatch(Func<Match, bool> which)
     {
         StartClient();
         WaitForForm();
@@ -78,7 +81,7 @@ public sealed class MatchFlowTests : LoginTestBase
         Until(() => Book.listCompetition.Count > 0 && Menu.currentState is CompetitionPage, "the competitions");
         WhenIdle(() => Book.listCompetition[0].button.Click());
         Until(() => Book.listGames.Count > 0 && Menu.currentState is GamesPage, "the match list");
-        var item = Book.listGames[0];
+        var item = Book.listGames.First(g => which(g.match));
         WhenIdle(() => item.button.Click());
         Until(() => View.match?.id == item.match.id && ReferenceEquals(Menu.currentState, View), "the match view");
         Host.Step(2);
@@ -305,5 +308,173 @@ public sealed class MatchFlowTests : LoginTestBase
         first.price = higher;
         Push(Service!.Services.Pushes, match.room!, new MatchUpdateData { matchId = id, markets = [market] });
         Until(() => row.btns[0].txtPrice.Text == NumberFormat.General(higher), "the pushed price");
+    }
+
+    private Quorvane.Server.Features.Sportsbook.SportsbookCatalogue Catalogue =>
+        Service!.Services.GetModule<Quorvane.Server.Features.Sportsbook.SportsbookModule>().Catalogue;
+
+    /// <summary>Sets a selection's price in the service and pushes its market to the open view.</summary>
+    private void MovePrice(ButtonOddScript odd, float price, bool push)
+    {
+        var match = View.match!;
+        lock (Catalogue.Gate) Catalogue.Find(match.id)!.FindSelection(odd.selection!.id, out _)!.Price = price;
+        if (!push) return;
+        var market = WireJson.Deserialize<Market>(WireJson.Serialize(match.markets!.Values.First(m => m.selections!.Values.Any(x => x.id == odd.selection!.id))))!;
+        market.selections!.Values.First(x => x.id == odd.selection!.id).price = price;
+        Push(Service!.Services.Pushes, match.room!, new MatchUpdateData { matchId = match.id, markets = [market] });
+    }
+
+    private static float LowerPrice(float price) => MathF.Round(Math.Max(1.02f, price - 0.25f), 2);
+
+    [Fact]
+    public void AMovedPriceIsShownAndPlacedOnlyAfterThePlayerAcceptsIt()
+    {
+        OpenFirstMatch();
+        var odd = OnePerMarket().First(o => o.price > 1.3f);
+        var seen = odd.price;
+        odd.buttonThis.Click();
+        Host.Step();
+        var lower = LowerPrice(seen);
+        MovePrice(odd, lower, push: true);
+        var row = Assert.Single(GamePanelScript.SlipRows());
+        Until(() => row.HasPriceChange, "the change on the slip row");
+        Assert.Equal(NumberFormat.General(seen) + " \u2192 " + NumberFormat.General(lower), row.txtBetOdd.Text);
+        Assert.Equal(GamePanelScript.AcceptChangesText, View.btnBetConfirmText.Text);
+
+        // The first press takes the new price and sends nothing.
+        View.btnBetConfirm.Click();
+        Settle(10);
+        Assert.Empty(SentOf(WireEvents.Action, WireRequests.DoBet));
+        Assert.Equal(GamePanelScript.PlaceBetText, View.btnBetConfirmText.Text);
+
+        View.btnBetConfirm.Click();
+        Until(() => View.panelTicket.Element.ActiveInHierarchy, "the ticket");
+        var sent = Json(Assert.Single(SentOf(WireEvents.Action, WireRequests.DoBet)).Text)["data"]!["bets"]![0]!;
+        Assert.Equal(lower, (float)sent["price"]!);
+        Assert.Equal(NumberFormat.General(lower), View.panelTicket.objs[0].txtOdd.Text);
+        Assert.Equal(NumberFormat.Plain((long)Math.Floor(10 * (decimal)lower)), View.panelTicket.txtPosibleWinSum.Text);
+    }
+
+    [Fact]
+    public void APriceThatDroppedUnseenIsRefusedAndWaitsForThePlayer()
+    {
+        OpenFirstMatch();
+        var odd = OnePerMarket().First(o => o.price > 1.3f);
+        var seen = odd.price;
+        odd.buttonThis.Click();
+        Host.Step();
+        var chips = BettingManagerScript.balance;
+        var lower = LowerPrice(seen);
+        MovePrice(odd, lower, push: false);
+
+        View.btnBetConfirm.Click();
+        Until(() => !View.isPlacingBet, "the refusal");
+        var row = Assert.Single(GamePanelScript.SlipRows());
+        Assert.True(row.HasPriceChange);
+        Assert.Equal(seen, row.bet);
+        Assert.Equal(GamePanelScript.AcceptChangesText, View.btnBetConfirmText.Text);
+        Assert.Single(SentOf(WireEvents.Action, WireRequests.DoBet));
+        Assert.Equal(chips, BettingManagerScript.balance);
+        Assert.False(View.panelTicket.Element.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void WithAcceptAnyChangeARefusedDropIsSentAgainOnceAtTheNewPrice()
+    {
+        Quorvane.Client.Betting.PriceChanges.Mode = Quorvane.Client.Betting.PriceChangeMode.AcceptAny;
+        try
+        {
+            OpenFirstMatch();
+            var odd = OnePerMarket().First(o => o.price > 1.3f);
+            odd.buttonThis.Click();
+            Host.Step();
+            var lower = LowerPrice(odd.price);
+            MovePrice(odd, lower, push: false);
+
+            View.btnBetConfirm.Click();
+            Until(() => View.panelTicket.Element.ActiveInHierarchy, "the ticket");
+            var bets = SentOf(WireEvents.Action, WireRequests.DoBet);
+            Assert.Equal(2, bets.Count);
+            Assert.Equal(lower, (float)Json(bets[1].Text)["data"]!["bets"]![0]!["price"]!);
+            Assert.Equal(NumberFormat.General(lower), View.panelTicket.objs[0].txtOdd.Text);
+            Assert.Equal(GamePanelScript.PlaceBetText, View.btnBetConfirmText.Text);
+        }
+        finally
+        {
+            Quorvane.Client.Platform.PlatformServices.Settings.DeleteKey(Quorvane.Client.Betting.PriceChanges.Key);
+        }
+    }
+
+    [Fact]
+    public void ABetOnAMatchThatEndedSaysTheMatchIsOver()
+    {
+        OpenFirstMatch();
+        var odd = OnePerMarket()[0];
+        odd.buttonThis.Click();
+        Host.Step();
+        lock (Catalogue.Gate) Catalogue.Find(View.match!.id)!.Phase = Quorvane.Server.Features.Sportsbook.MatchPhase.Finished;
+        View.btnBetConfirm.Click();
+        Until(() => !View.isPlacingBet, "the refusal");
+        Settle(5);
+        var popup = MainMenuManager.Instance!.panelPopup;
+        Assert.True(popup.IsShown);
+        Assert.Equal(GamePanelScript.MatchOverText(View.matchVS), popup.txtInfo.Text);
+        Assert.Equal(1, BettingManagerScript.gosNum);
+    }
+
+    private void PushStats(Match match, string info)
+    {
+        Service!.Services.Pushes.ToRoomAsync(match.room!, WireEvents.StatsChanged,
+            new StatsUpdateData { matchId = match.id, stats = new Statistics { score = "0 - 0", info = info } }).AsTask().Wait();
+        Quorvane.TestSupport.Polling.Until(() => Host.Queue.Count > 0, "the push", pollMilliseconds: 1);
+    }
+
+    [Fact]
+    public void AMatchKickingOffAndEndingWhileItsViewIsOpenShowsLiveThenLosesItHereAndInTheList()
+    {
+        OpenMatch(m => !m.isLive);
+        var match = View.match!;
+        var item = Book.listGames.First(g => g.match.id == match.id);
+        Assert.False(View.panelLive!.ActiveSelf);
+
+        PushStats(match, "1'");
+        Until(() => View.panelLive!.ActiveSelf, "the live marker at kick-off");
+        Assert.Equal(GamePanelScript.LiveText, View.txtDetailsLive.Text);
+        Assert.Equal("1'", View.txtDate.Text);
+        Assert.True(item.livePill!.ActiveSelf);
+
+        lock (Catalogue.Gate) Catalogue.Find(match.id)!.Phase = Quorvane.Server.Features.Sportsbook.MatchPhase.Finished;
+        PushStats(match, GamePanelScript.FinishedInfo);
+        Until(() => !View.panelLive!.ActiveSelf, "the live marker gone at the final whistle");
+        Assert.Equal(GamePanelScript.FinishedInfo, View.txtDate.Text);
+        Assert.Equal("", View.txtDetailsLive.Text);
+        Assert.False(item.livePill!.ActiveSelf);
+
+        // Back in the list, the competition's matches are asked for again: the ended match no longer reads live.
+        var asked = SentOf(WireEvents.GetData, WireRequests.GetMatches).Count;
+        View.goBack();
+        Until(() => SentOf(WireEvents.GetData, WireRequests.GetMatches).Count == asked + 1 && SentOf(WireEvents.GetData, WireRequests.GetMatches)[^1].Answered,
+            "the list asked for again");
+        Settle(5);
+        Assert.IsType<GamesPage>(Menu.currentState);
+        Assert.DoesNotContain(Book.listGames, g => !g.IsDestroyed && g.match.id == match.id && g.match.isLive);
+    }
+
+    [Fact]
+    public void AShownMatchListFollowsAMatchThatKicksOffWithoutReopeningTheCompetition()
+    {
+        OpenMatch(m => !m.isLive);
+        var id = View.match!.id;
+        View.goBack();
+        Until(() => Menu.currentState is GamesPage, "the match list");
+        Settle(5);
+        Assert.False(Book.listGames.First(g => g.match.id == id).livePill!.ActiveSelf);
+
+        lock (Catalogue.Gate) Catalogue.Find(id)!.Phase = Quorvane.Server.Features.Sportsbook.MatchPhase.Live;
+        var asked = SentOf(WireEvents.GetData, WireRequests.GetMatches).Count;
+        Host.StepSeconds((float)SportBookScript.ListRefreshEvery.TotalSeconds + 1, 0.5f);
+        Until(() => SentOf(WireEvents.GetData, WireRequests.GetMatches).Count > asked, "the list asked for again");
+        Until(() => Book.listGames.Any(g => !g.IsDestroyed && g.match.id == id && g.match.isLive && g.livePill!.ActiveInHierarchy), "the match shown live");
+        Assert.IsType<GamesPage>(Menu.currentState);
     }
 }
