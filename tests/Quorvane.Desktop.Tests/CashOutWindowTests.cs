@@ -18,7 +18,7 @@ public class CashOutWindowTests
     {
         SkipWithoutDisplay();
         var png = Path.Combine(Path.GetTempPath(), "quorvane-cashout-" + name + ".png");
-        var shot = Screenshot($"--size 540x960 --auto-guest --frames {frames} --press " + presses, keepPng: png);
+        var shot = BettingScreenshot($"--size 540x960 --auto-guest --frames {frames} --press " + presses, keepPng: png);
         Assert.True(shot.ExitCode == 0, shot.Log);
         Assert.DoesNotContain("[error]", shot.Log, StringComparison.Ordinal);
         return shot.Image ?? throw new Xunit.Sdk.XunitException("no screenshot\n" + shot.Log);

@@ -109,6 +109,27 @@ internal sealed class DesktopProcess : IDisposable
 
     public sealed record Shot(int ExitCode, string Log, ImageResult? Image, string Home);
 
+    /// <summary>
+    /// Runs the client to a screenshot from a fresh home whose settings take any price change: a scripted
+    /// bet on a live match must not stop at "Accept changes" when a price moves between two presses.
+    /// </summary>
+    public static Shot BettingScreenshot(string args, string? keepPng = null)
+    {
+        var home = Directory.CreateTempSubdirectory("qv-home").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(home, "config"));
+            File.WriteAllText(Path.Combine(home, "config", "settings.json"),
+                $$"""{"{{Quorvane.Client.Betting.PriceChanges.Key}}": {{(int)Quorvane.Client.Betting.PriceChangeMode.AcceptAny}}}""");
+            return Screenshot(args, home, keepPng: keepPng);
+        }
+        finally
+        {
+            try { Directory.Delete(home, true); }
+            catch (IOException) { }
+        }
+    }
+
     /// <summary>Runs the client to a screenshot; the home stays for inspection when given.</summary>
     public static Shot Screenshot(string args, string? home = null, Dictionary<string, string>? env = null, string? keepPng = null)
     {

@@ -17,12 +17,13 @@ public class StatisticsWindowTests
 
     private const string ToMatch = "statisticsButton,scrollStatsMatches/statMatch#0";
 
-    private static (ImageResult Img, string Log) Shoot(string name, string presses)
+    private static (ImageResult Img, string Log) Shoot(string name, string presses, bool bets = false)
     {
         SkipWithoutDisplay();
         var png = Path.Combine(Path.GetTempPath(), "quorvane-stats-" + name + ".png");
         // A new guest first puts away the welcome gift and the daily prize.
-        var shot = Screenshot("--size 720x1280 --auto-guest --frames 40 --press btnWelcomeClose,btnDailyClose," + presses, keepPng: png);
+        var args = "--size 720x1280 --auto-guest --frames 40 --press btnWelcomeClose,btnDailyClose," + presses;
+        var shot = bets ? BettingScreenshot(args, keepPng: png) : Screenshot(args, keepPng: png);
         Assert.True(shot.ExitCode == 0, shot.Log);
         var img = shot.Image ?? throw new Xunit.Sdk.XunitException("no screenshot\n" + shot.Log);
         var colours = new HashSet<int>();
@@ -89,7 +90,7 @@ public class StatisticsWindowTests
             "the profile page with its bet history entry is not part of this build");
         // A bet from the first match's first open price, then the history from the profile page.
         const string bet = "miniSport#0,scrollRegions/tournament#0,scrollCompetitions/tournament#0,scrollGames/game#0,gameCoefPanel/btnOdd0,btnBetConfirm,btnCloseTicket";
-        var (img, log) = Shoot("history", bet + ",profileButton,buttonHistory,scrollHistory/summary#0");
+        var (img, log) = Shoot("history", bet + ",profileButton,buttonHistory,scrollHistory/summary#0", bets: true);
         Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
         // The possible win is green on the row; the leg's pick and price are accent.
         Assert.True(NearInRows(img, Positive, 30, 0.1, 0.5) > 150, "the possible win is missing");
