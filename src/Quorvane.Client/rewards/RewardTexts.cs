@@ -5,6 +5,7 @@ public static class RewardTexts
 {
     public const string Done = "Done";
     public const string Claim = "Claim";
+    public const string InProgress = "In progress";
     public const string Expired = "Expired";
     public const string LetsPlay = "Let's Play";
     public const string Start = "Start";
