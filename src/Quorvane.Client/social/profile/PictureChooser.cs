@@ -49,6 +49,7 @@ public sealed class PictureChooser : Behaviour
         inputPath.SetTextWithoutNotify("");
         Element.SetAsLastSibling();
         Element.SetActive(true);
+        Shell.BackLayer.Shown(this, Close);
     }
 
     /// <summary>Closes without a choice.</summary>
