@@ -171,8 +171,15 @@ public sealed class LoginRegisterScript : Behaviour
     /// </summary>
     protected override void Update()
     {
+        _sincePopup = infoPopup.Element.ActiveSelf ? 0 : _sincePopup + DeltaTime;
         if (App?.BackPressed != true) return;
         if (infoPopup.Element.ActiveSelf || panelLoading.ActiveSelf || startupOverlay is { ActiveSelf: true }) return;
+        // A popup that closed by itself a moment ago was what the player meant to close: the form stays.
+        if (_sincePopup < BackGraceSeconds)
+        {
+            App.UseBack();
+            return;
+        }
         if (Element.GetInChildren<FacebookConsentPanel>(false) is { Element.ActiveSelf: true }) return;
         if (termsPage is { IsShown: true })
         {
@@ -184,6 +191,11 @@ public sealed class LoginRegisterScript : Behaviour
         if (isRegister) OrClick();
         else Back();
     }
+
+    /// <summary>How long after the popup went the back key still counts as meant for it.</summary>
+    public const float BackGraceSeconds = 0.3f;
+
+    private float _sincePopup = BackGraceSeconds;
 
     /// <summary>What a login or registration form still lacks, or null when it is complete.</summary>
     public static string? MissingText(string login, string password, string nickname)

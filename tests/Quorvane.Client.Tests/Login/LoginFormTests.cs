@@ -40,6 +40,26 @@ public sealed class LoginFormTests : LoginTestBase
     }
 
     [Theory]
+    [InlineData(2)]
+    [InlineData(1)]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(-6)]
+    public void TheBackKeyAsTheTermsPopupClosesByItselfClosesOnlyThePopup(int framesBefore)
+    {
+        OpenForm();
+        Host.Click("_guestLoginButton");
+        Assert.True(Host.IsVisible("infoPopup"));
+        Host.StepSeconds(InformationPopup.AutoCloseSeconds - (framesBefore + 1) / 60f);
+
+        Host.Key(UiKey.Escape);
+        Host.Step(3);
+
+        Assert.Equal(LoginRegisterScript.SceneName, ActiveScene);
+        Assert.False(Host.IsVisible("infoPopup"));
+    }
+
+    [Theory]
     [InlineData("", "", false, "", LoginRegisterScript.MissingLoginAndPassword)]
     [InlineData("", "secret", false, "", LoginRegisterScript.MissingLogin)]
     [InlineData("someone", "", false, "", LoginRegisterScript.MissingPassword)]
