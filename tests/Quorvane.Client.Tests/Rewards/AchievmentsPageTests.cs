@@ -37,6 +37,30 @@ public sealed class AchievmentsPageTests : RewardsTestBase
     }
 
     [Theory]
+    [InlineData("sportsBookButton")]
+    [InlineData("statisticsButton")]
+    [InlineData("newsButton")]
+    [InlineData("tournamentButton")]
+    [InlineData("profileButton")]
+    public void TheTopBarTrophyOpensTheAchievementsFromEveryTab(string tab)
+    {
+        LogInWithoutOffers();
+        Host.Click("statisticsButton");
+        Host.StepSeconds(0.7f);
+        Host.Click(tab);
+        Host.StepSeconds(0.7f);
+
+        Host.Click("btnAchievments");
+        Host.StepSeconds(1.5f);
+
+        Assert.Same(Achievments, Menu.currentState);
+        Assert.True(Host.IsVisible("achievmentsPage"));
+        Assert.True(Achievments.Element.ActiveInHierarchy);
+        Until(() => Achievments.listAchievments.Count > 0, "the achievements");
+        Assert.True(Achievments.listAchievments[0].btnClaim.Element.ActiveInHierarchy);
+    }
+
+    [Theory]
     [InlineData(7, 5, 1f, "7/5")]
     [InlineData(3, 5, 0.6f, "3/5")]
     [InlineData(5, 5, 1f, "5/5")]
