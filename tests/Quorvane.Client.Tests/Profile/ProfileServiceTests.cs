@@ -131,6 +131,40 @@ public sealed class ProfileServiceTests : ShellTestBase
     }
 
     [Theory]
+    [InlineData("missing.png", PictureLoader.MissingText)]
+    [InlineData("notes.png", PictureLoader.NotPictureText)]
+    [InlineData("", PictureLoader.MissingText)]
+    public void TheChooserSaysWhyAFileIsRefusedAndStaysOpen(string name, string why)
+    {
+        var photo = WritePhoto();
+        File.WriteAllText(Path.Combine(_pictures, "notes.png"), "not a picture");
+        PictureFiles.PicturesFolder = _pictures;
+        LogInAsGuest();
+        OpenProfile();
+        Press("buttonProfilePic");
+        Press("_getFromNativeGalery");
+        var chooser = Host.Find("pictureChooser").Get<PictureChooser>()!;
+
+        Host.Click("inputPicturePath");
+        Host.TypeText(name.Length == 0 ? _pictures : Path.Combine(_pictures, name));
+        Press("btnOpenPath");
+        Until(() => chooser.IsShowingRefusal, "the refusal");
+
+        Assert.True(Host.IsVisible("pictureChooser"));
+        Assert.Equal(why, Host.LabelText("txtHint"));
+        Assert.False(ImageResizer.Instance!.IsOpen);
+
+        // Another choice clears the refusal and goes on to the crop stage.
+        Host.Click("inputPicturePath");
+        Host.Key(Quorvane.Ui.Input.UiKey.SelectAll);
+        Host.TypeText(photo);
+        Press("btnOpenPath");
+        Until(() => ImageResizer.Instance.IsOpen, "the crop stage");
+        Assert.False(Host.IsVisible("pictureChooser"));
+        Assert.False(chooser.IsShowingRefusal);
+    }
+
+    [Theory]
     [InlineData("btnCloseUserPopUp")]
     [InlineData("btnCancelChooser")]
     [InlineData("btnCancelCrop")]
