@@ -23,6 +23,7 @@ public sealed class LoginRegisterScript : Behaviour
     public const string MissingPassword = "Enter your password";
     public const string MissingNickname = "Enter a nickname";
     public static readonly string NicknameTooLong = $"A nickname has at most {LoginRequests.MaxNicknameLength} characters";
+    public static readonly string LoginTooLong = $"A login has at most {LoginRequests.MaxLoginLength} characters";
 
     /// <summary>The live login screen, or null outside its scene.</summary>
     public static LoginRegisterScript? Instance { get; private set; }
@@ -78,6 +79,7 @@ public sealed class LoginRegisterScript : Behaviour
         inputPassword.OnValueChanged.AddListener(_ => wrongNameOrPassword.SetActive(false));
         inputNickname.OnValueChanged.AddListener(_ => wrongNameOrPassword.SetActive(false));
         inputNickname.OnLimitReached.AddListener(_ => ShowWrong(NicknameTooLong));
+        inputLogin.OnLimitReached.AddListener(_ => ShowWrong(LoginTooLong));
         btnAgree?.OnClick.Set(() => toggleTermsOfService.IsOn = !toggleTermsOfService.IsOn);
         btnTerms?.OnClick.Set(() => termsPage?.Open());
         toggleTermsOfService.OnValueChanged.AddListener(on => _isConfirme = on);

@@ -117,6 +117,23 @@ public sealed class LoginFormTests : LoginTestBase
     }
 
     [Fact]
+    public void TheLoginStopsAtItsLimitSaysSoAndScrollsItsText()
+    {
+        OpenForm();
+        var typed = string.Concat(Enumerable.Range(0, LoginRequests.MaxLoginLength + 6).Select(i => (char)('a' + i % 26)));
+        Host.Type("inputLogin", typed);
+        Host.Step(2);
+
+        Assert.Equal(typed[..LoginRequests.MaxLoginLength], Screen.inputLogin.Text);
+        Assert.True(Host.IsVisible("wrongNameOrPassword"));
+        Assert.Equal(LoginRegisterScript.LoginTooLong, Screen.txtWrong!.Text);
+        var label = Screen.inputLogin.TextComponent!;
+        Assert.EndsWith(label.Text, Screen.inputLogin.Text, StringComparison.Ordinal);
+        Assert.True(label.Text.Length < Screen.inputLogin.Text.Length);
+        Assert.True(Host.App.Measurer.MeasureWidth(label.Text, label.FontSize) <= label.Element.Rect.Width);
+    }
+
+    [Fact]
     public void ANicknameStopsAtItsLimitAndTheFormSaysSo()
     {
         OpenForm();
