@@ -130,6 +130,39 @@ public sealed class ProfileServiceTests : ShellTestBase
         Assert.Empty(Actions("editProfile"));
     }
 
+    [Fact]
+    public async Task TheNicknameIsEditedOnTheProfileAndARefusalSaysWhy()
+    {
+        LogInAsGuest();
+        OpenProfile();
+        Press("btnEditName");
+        Assert.True(Host.IsVisible("panelNickname"));
+        var editor = Host.Find("panelNickname").Get<NicknameEditor>()!;
+        Assert.Equal(BettingManagerScript.username, editor.inputNickname.Text);
+
+        // A zero-width space is typed but refused by the service.
+        Host.Click("inputNickname");
+        Host.Key(Quorvane.Ui.Input.UiKey.SelectAll);
+        Host.TypeText("Odd\u200BName");
+        Press("btnNicknameSave");
+        Until(() => Host.LabelText("txtNicknameError").Length > 0, "the refusal");
+        Assert.Equal((string?)Json(Actions("editProfile")[^1].Answer!)["error"]!["description"], Host.LabelText("txtNicknameError"));
+        Assert.True(Host.IsVisible("panelNickname"));
+
+        Host.Click("inputNickname");
+        Host.Key(Quorvane.Ui.Input.UiKey.SelectAll);
+        Host.TypeText("Night Owl");
+        Press("btnNicknameSave");
+        Until(() => Page.txtUsername.Text == "Night Owl", "the new name");
+
+        Assert.False(Host.IsVisible("panelNickname"));
+        Assert.Equal("Night Owl", BettingManagerScript.username);
+        var sent = Json(Actions("editProfile")[^1].Text)["data"]!;
+        Assert.Null((string?)sent["encodedAvatarData"]);
+        var stored = await Service!.Services.Profiles.GetPlayerAsync(BettingManagerScript.ID);
+        Assert.Equal("Night Owl", stored!.nickName);
+    }
+
     [Theory]
     [InlineData("missing.png", PictureLoader.MissingText)]
     [InlineData("notes.png", PictureLoader.NotPictureText)]
