@@ -61,6 +61,28 @@ public sealed class AchievmentsPageTests : RewardsTestBase
     }
 
     [Theory]
+    [InlineData("statisticsButton")]
+    [InlineData("sportsBookButton")]
+    [InlineData("newsButton")]
+    public void AQuickTapOnTheTrophyShowsTheAchievementsNotTheProfileBeneath(string tab)
+    {
+        LogInWithoutOffers();
+        Host.Click("statisticsButton");
+        Host.StepSeconds(0.7f);
+        Host.Click(tab);
+        Host.StepSeconds(1);
+
+        // Press and release in one frame, as a mouse click reaches the window.
+        Host.QuickTapAt(Host.CenterOf(Host.Find("btnAchievments")));
+        Host.StepSeconds(2);
+
+        Assert.Same(Achievments, Menu.currentState);
+        // The page layer sits over the profile tab, not carried off with the strip.
+        Assert.Equal(0f, Host.Find("subPages").AnchoredPosition.X);
+        Assert.True(Achievments.Element.ActiveInHierarchy);
+    }
+
+    [Theory]
     [InlineData(7, 5, 1f, "7/5")]
     [InlineData(3, 5, 0.6f, "3/5")]
     [InlineData(5, 5, 1f, "5/5")]
