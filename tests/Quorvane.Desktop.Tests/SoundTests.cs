@@ -127,3 +127,22 @@ public class RaylibSoundPlayerTests
         Assert.Equal(expected, player.Volume);
     }
 }
+
+/// <summary>The real client starting on a machine without a sound card.</summary>
+public class SoundStartupTests
+{
+    [SkippableFact]
+    public void WithoutASoundCardStartUpSaysSoInOneLine()
+    {
+        Skip.If(Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any(), "this machine has a sound card");
+        using var client = DesktopProcess.Start([]);
+        Assert.True(client.WaitForLog("sounds are off"), client.Log);
+        client.Terminate();
+        client.WaitForExit();
+
+        var lines = client.Log.Split('\n');
+        Assert.Single(lines, l => l.Contains("sounds are off", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("AUDIO:", StringComparison.Ordinal));
+    }
+}

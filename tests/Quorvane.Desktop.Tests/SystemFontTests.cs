@@ -98,6 +98,67 @@ public class SystemFontTests
         Assert.True(font!.HasGlyph(0x685C), "kanji U+685C missing"); // 桜
     }
 
+    [Fact]
+    public void ALookupThatTimedOutIsAskedAgainInsteadOfTakenAsNoFont()
+    {
+        var calls = 0;
+        var notes = new List<string>();
+        var system = new SystemFonts(cp =>
+        {
+            calls++;
+            if (calls == 1) throw new TimeoutException("fc-list gave no answer");
+            return cp == 0x05D0 ? ["/fonts/DejaVuSans.ttf"] : [];
+        }, _ => Read(FontSet.FallbackFontFile), notes.Add, retryDelay: TimeSpan.Zero);
+        var chain = new FontChain([Read(FontSet.TextFontFile)], system.Find);
+
+        // Inter has neither Hebrew nor the replacement glyph: its missing-glyph box.
+        Assert.Equal((0, 0x05D0), chain.Glyph(0x05D0));
+        Assert.Single(chain.Fonts);
+        Assert.Equal((1, 0x05D0), chain.Glyph(0x05D0));
+        Assert.Equal(2, calls);
+        Assert.Contains("timed out", notes[0]);
+        // Once answered, the letter is not asked about again.
+        chain.Glyph(0x05D0);
+        Assert.Equal(2, calls);
+    }
+
+    [Fact]
+    public void ALetterAFontCannotDrawComesFromTheNextFontThatHasIt()
+    {
+        var first = Read(FontSet.FallbackFontFile);
+        var second = Read(FontSet.FallbackFontFile);
+        var system = new SystemFonts(_ => ["/fonts/DejaVuSans.ttf", "/fonts/DejaVuSansCondensed.ttf"],
+            path => path.EndsWith("Condensed.ttf", StringComparison.Ordinal) ? second : first, Quiet);
+        var chain = new FontChain([Read(FontSet.TextFontFile)], system.Find);
+        Assert.Same(first, chain.Fonts[chain.Glyph(0x05D0).Font]);
+
+        // The rasteriser failed on it in the first font.
+        first.MarkUndrawable(0x05D0);
+
+        var (font, drawn) = chain.Glyph(0x05D0);
+        Assert.Equal(0x05D0, drawn);
+        Assert.Same(second, chain.Fonts[font]);
+        Assert.Equal(1, system.Lookups);
+    }
+
+    [SkippableTheory]
+    [InlineData(0x8BD5)]  // 试, simplified Chinese
+    [InlineData(0x3042)]  // あ
+    [InlineData(0xAC00)]  // 가
+    [InlineData(0x0E01)]  // ก, Thai
+    [InlineData(0x05D0)]  // א
+    public void EveryLetterAnInstalledFontCoversIsFound(int codePoint)
+    {
+        var files = SystemFonts.FontconfigCandidates(codePoint);
+        Skip.If(files.Count == 0, "no installed font names U+" + codePoint.ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+        var system = new SystemFonts(read: QuietRead, log: Quiet);
+
+        var font = system.Find(codePoint);
+
+        Assert.NotNull(font);
+        Assert.True(font!.HasGlyph(codePoint));
+    }
+
     private static byte[] WrapAsCollection(byte[] font)
     {
         // ttcf header (12 bytes + one offset), then the font with its table offsets moved by the header size.

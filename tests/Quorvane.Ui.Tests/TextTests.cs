@@ -31,6 +31,39 @@ public class TextTests
     }
 
     [Fact]
+    public void TextWiderThanTheFieldScrollsToKeepTheCaretInView()
+    {
+        var host = new HeadlessHost();
+        var f = UI.InputField(host.Canvas, "inputLogin", "Login");
+        f.Element.Place(Anchor.Center, 0, 0, 300, 100);
+        host.Step();
+        var label = f.TextComponent!;
+        var text = string.Concat(Enumerable.Range(0, 60).Select(i => (char)('a' + i % 26)));
+        float Width(string s) => host.App.Measurer.MeasureWidth(s, label.FontSize);
+
+        host.Type("inputLogin", text);
+        host.Step();
+
+        Assert.Equal(text, f.Text);
+        Assert.True(Width(text) > label.Element.Rect.Width);
+        Assert.EndsWith(label.Text, text, StringComparison.Ordinal);
+        Assert.True(label.Text.Length > 0 && Width(label.Text) <= label.Element.Rect.Width);
+        Assert.True(f.ScrollStart > 0);
+
+        host.Key(UiKey.Home);
+        host.Step();
+        Assert.Equal(0, f.ScrollStart);
+        Assert.StartsWith(label.Text, text, StringComparison.Ordinal);
+        Assert.True(Width(label.Text) <= label.Element.Rect.Width);
+
+        host.Key(UiKey.End);
+        host.Key(UiKey.Enter);
+        host.Step();
+        Assert.False(f.IsFocused);
+        Assert.StartsWith(label.Text, text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ColouredRunsBecomeSeparateTextCommands()
     {
         var host = new HeadlessHost();

@@ -23,6 +23,7 @@ public sealed class LoginRegisterScript : Behaviour
     public const string MissingPassword = "Enter your password";
     public const string MissingNickname = "Enter a nickname";
     public static readonly string NicknameTooLong = $"A nickname has at most {LoginRequests.MaxNicknameLength} characters";
+    public static readonly string LoginTooLong = $"A login has at most {LoginRequests.MaxLoginLength} characters";
 
     /// <summary>The live login screen, or null outside its scene.</summary>
     public static LoginRegisterScript? Instance { get; private set; }
@@ -78,6 +79,7 @@ public sealed class LoginRegisterScript : Behaviour
         inputPassword.OnValueChanged.AddListener(_ => wrongNameOrPassword.SetActive(false));
         inputNickname.OnValueChanged.AddListener(_ => wrongNameOrPassword.SetActive(false));
         inputNickname.OnLimitReached.AddListener(_ => ShowWrong(NicknameTooLong));
+        inputLogin.OnLimitReached.AddListener(_ => ShowWrong(LoginTooLong));
         btnAgree?.OnClick.Set(() => toggleTermsOfService.IsOn = !toggleTermsOfService.IsOn);
         btnTerms?.OnClick.Set(() => termsPage?.Open());
         toggleTermsOfService.OnValueChanged.AddListener(on => _isConfirme = on);
@@ -171,8 +173,15 @@ public sealed class LoginRegisterScript : Behaviour
     /// </summary>
     protected override void Update()
     {
+        _sincePopup = infoPopup.Element.ActiveSelf ? 0 : _sincePopup + DeltaTime;
         if (App?.BackPressed != true) return;
         if (infoPopup.Element.ActiveSelf || panelLoading.ActiveSelf || startupOverlay is { ActiveSelf: true }) return;
+        // A popup that closed by itself a moment ago was what the player meant to close: the form stays.
+        if (_sincePopup < BackGraceSeconds)
+        {
+            App.UseBack();
+            return;
+        }
         if (Element.GetInChildren<FacebookConsentPanel>(false) is { Element.ActiveSelf: true }) return;
         if (termsPage is { IsShown: true })
         {
@@ -184,6 +193,11 @@ public sealed class LoginRegisterScript : Behaviour
         if (isRegister) OrClick();
         else Back();
     }
+
+    /// <summary>How long after the popup went the back key still counts as meant for it.</summary>
+    public const float BackGraceSeconds = 0.3f;
+
+    private float _sincePopup = BackGraceSeconds;
 
     /// <summary>What a login or registration form still lacks, or null when it is complete.</summary>
     public static string? MissingText(string login, string password, string nickname)

@@ -7,7 +7,7 @@ using Quorvane.Ui.Rendering;
 
 namespace Quorvane.Client.News;
 
-/// <summary>One post of the list: banner, upper-case headline cut at 65, body cut at 200, date as sent.</summary>
+/// <summary>One post of the list: banner, upper-case headline cut at 65, body cut at 200, date in device time.</summary>
 public sealed class NewsButtonScript : Behaviour
 {
     public const int HeaderLength = 65;
@@ -59,7 +59,7 @@ public sealed class NewsButtonScript : Behaviour
         }
         txtHeader.Text = (news.title ?? "").ToUpperInvariant().Truncate(HeaderLength) ?? "";
         txtContent.Text = (news.content ?? "").Truncate(ContentLength) ?? "";
-        txtDate.Text = news.date_gmt ?? "";
+        txtDate.Text = NewsDates.Shown(news.date_gmt);
     }
 
     /// <summary>Fetches the banner (http or https, bounded in size and time), showing the item's indicator only for slow loads.</summary>

@@ -44,7 +44,7 @@ public sealed class NewsExactScript : Behaviour
         txtContent.Element.SiblingIndex = Math.Min(bodyIndex, parent.Children.Count - 1);
         scroll.SetActive(false);
         txtHeader.Text = (newsExact.title ?? "").ToUpperInvariant();
-        txtDate.Text = newsExact.date_gmt ?? "";
+        txtDate.Text = NewsDates.Shown(newsExact.date_gmt);
         SetImage(banner ?? sprNews);
     }
 

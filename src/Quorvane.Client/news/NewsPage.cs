@@ -5,7 +5,10 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.News;
 
-/// <summary>The news tab: the service's posts as a list, asked for once; a post opens in the detail view, and back closes it first.</summary>
+/// <summary>
+/// The news tab: the service's posts as a list, asked for when the tab shows without a list from the last
+/// <see cref="RefreshAfter"/>; a post opens in the detail view, and back closes it first.
+/// </summary>
 public sealed class NewsPage : Shell.NewsPage
 {
     public Template<NewsButtonScript> prefNewsExample = null!;
@@ -15,14 +18,21 @@ public sealed class NewsPage : Shell.NewsPage
     public Element? panelLoading;
     public readonly List<NewsButtonScript> listNews = [];
 
-    private bool _asked;
+    /// <summary>How long a list is shown before the next showing asks for it again.</summary>
+    public static readonly TimeSpan RefreshAfter = TimeSpan.FromMinutes(10);
 
-    /// <summary>The first showing asks for the posts; the list is not asked for again while the app runs.</summary>
+    private DateTime? _listedAt;
+
+    /// <summary>
+    /// Asks for the posts unless a list came within <see cref="RefreshAfter"/>: a request that failed (or got no
+    /// list) is asked again the next time the tab shows, and a long session sees new posts. Without a
+    /// connection nothing is sent (no answer could come); the next showing asks.
+    /// </summary>
     public override void openThisPage()
     {
         base.openThisPage();
-        if (_asked) return;
-        _asked = true;
+        if (_listedAt is { } at && State.BettingManagerScript.Clock.UtcNow - at < RefreshAfter) return;
+        if (!SocketConnectionManager.IsConnected) return;
         SetNews();
     }
 
@@ -31,12 +41,14 @@ public sealed class NewsPage : Shell.NewsPage
         ServiceRequest.Send<NewsCallBackData>(WireEvents.Action, new NewsDataScript { request = WireRequests.GetNews },
             RefusalRule.None, OnNewsCallBack, showLoader: true);
 
-    /// <summary>Adds an item per post, in order; an answer with an error adds none.</summary>
+    /// <summary>Replaces the list with an item per post, in order; an answer with an error keeps the list shown.</summary>
     public void OnNewsCallBack(NewsCallBackData answer)
     {
         ArgumentNullException.ThrowIfNull(answer);
-        if (answer.error == null)
+        if (answer.error == null && answer.news != null)
         {
+            _listedAt = State.BettingManagerScript.Clock.UtcNow;
+            Templates.ClearList(listNews);
             try
             {
                 foreach (var post in answer.news ?? [])

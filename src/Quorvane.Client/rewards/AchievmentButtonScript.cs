@@ -11,6 +11,8 @@ public sealed class AchievmentButtonScript : QuizConditionAbstractScript
     public IconGlyph? imgIcon;
     public Element imgRate = null!;
     public Label? txtRate;
+    /// <summary>The currency icons of the claim badge and of the reward line.</summary>
+    public IconGlyph? rateIcon, rewardIcon;
     public Image imgIconFill = null!;
     public Label txtName = null!;
     public Slider loadSlider = null!;
@@ -35,9 +37,18 @@ public sealed class AchievmentButtonScript : QuizConditionAbstractScript
         condValue = quizDataHolder.currentValue;
         txtName.Text = ConditionText;
         var reward = quiz.bonuses![0];
-        if (txtRate != null) txtRate.Text = NumberFormat.Plain(reward.bonusValue);
-        if (quiz.claim == ClaimLook.Claimed) imgRate.SetActive(false);
-        ClaimLook.Show(btnClaim, btnClaimText, quiz.claim, pending: NumberFormat.Plain(reward.bonusValue));
+        string amount = NumberFormat.Plain(reward.bonusValue);
+        var (glyph, color) = ClaimLook.Currency(reward.bonusType);
+        if (txtRate != null) txtRate.Text = amount;
+        if (rewardIcon != null)
+        {
+            rewardIcon.Glyph = glyph;
+            rewardIcon.Color = color;
+        }
+        if (rateIcon != null) rateIcon.Glyph = glyph;
+        // Everything is drawn from this record: an item reused from another keeps nothing of it.
+        imgRate.SetActive(quiz.claim != ClaimLook.Claimed);
+        ClaimLook.Show(btnClaim, btnClaimText, quiz.claim, pending: amount);
         float target = quiz.conditions![0].condValue;
         imgIconFill.FillAmount = Fill(condValue, target);
         txtAlreadyDone.Text = NumberFormat.General(condValue) + "/" + NumberFormat.Plain((long)target);

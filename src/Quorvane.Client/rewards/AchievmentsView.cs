@@ -49,11 +49,20 @@ public static class AchievmentsView
         slider.Element.Place(Anchor.TopLeft, 230, -130, 420, 28);
         slider.Element.Get<Panel>()!.CornerRadius = 14;
         slider.Element.Get<Panel>()!.RaycastTarget = false;
+        // Progress is the service's to report: the bar shows it and takes no input.
+        slider.Interactable = false;
+        slider.DisabledTint = Color32.White;
         var sliderFill = slider.FillRect!.Get<Panel>()!;
         sliderFill.CornerRadius = 14;
         sliderFill.RaycastTarget = false;
         var progress = Ui.Label(item, "txtAlreadyDone", "0/0", 32, P.Secondary);
         progress.Element.Place(Anchor.TopLeft, 230, -170, 420, 44);
+        // The reward, amount and currency, on the progress row.
+        var reward = Ui.Label(item, "txtRate", "", 32, P.Text);
+        reward.Alignment = TextAlign.TopRight;
+        reward.Element.Place(Anchor.TopLeft, 230, -170, 370, 44);
+        var rewardIcon = Ui.Icon(item, "rewardIcon", Icons.Coin, P.Accent);
+        rewardIcon.Element.Place(Anchor.TopLeft, 606, -170, 44, 44);
 
         var claim = Ui.Button(item, "btnClaim", RewardTexts.Claim, P.Accent, P.ButtonRadius, 40, P.OnAccent);
         claim.Element.Place(Anchor.Right, -32, -10, 230, 104);
@@ -62,11 +71,15 @@ public static class AchievmentsView
         rateRing.OutlineWidth = 3;
         rateRing.OutlineColor = P.Card;
         rateRing.RaycastTarget = false;
-        Ui.Icon(rate, "coin", Icons.Coin, P.OnAccent).Element.Stretch(8, 8, 8, 8);
+        var rateIcon = Ui.Icon(rate, "coin", Icons.Coin, P.OnAccent);
+        rateIcon.Element.Stretch(8, 8, 8, 8);
 
         var script = item.Add<AchievmentButtonScript>();
         script.imgIcon = icon;
         script.imgRate = rate;
+        script.rateIcon = rateIcon;
+        script.txtRate = reward;
+        script.rewardIcon = rewardIcon;
         script.imgIconFill = fill;
         script.txtName = name;
         script.loadSlider = slider;

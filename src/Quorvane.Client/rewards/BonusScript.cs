@@ -78,6 +78,8 @@ public sealed class BonusScript : Behaviour
         Element.SetActive(true);
         Element.SetAsLastSibling();
         for (int i = 0; i < panelBonuses.Length; i++) panelBonuses[i].SetActive(i == which);
+        // The back key closes the offer shown, as its X does.
+        Shell.BackLayer.Shown(this, which == 0 ? () => welcomeBonus?.Close() : () => dailyBonus?.Close());
     }
 
     private IEnumerator CloseLater()

@@ -116,12 +116,24 @@ public sealed class DailyBonusScript : Behaviour
             yield return Wait.Seconds(1);
         }
         (container ?? Element).SetActive(false);
+        Finish();
     }
 
-    /// <summary>Hides the panel and stops its pending steps (the overlay's next offers wait for the next run).</summary>
+    /// <summary>
+    /// Hides the panel and stops its pending steps. The prize is done with for this session, collected or put
+    /// away with the X: it does not come back after another offer, and the overlay goes on to the next one
+    /// (a free bet hides it and shows its entry).
+    /// </summary>
     public void Close()
     {
         StopAllRoutines();
         Element.SetActive(false);
+        Finish();
+    }
+
+    private void Finish()
+    {
+        if (panelBonus is null || !panelBonus.Has(BonusIds.Daily)) return;
+        panelBonus.BonusDone(BonusIds.Daily);
     }
 }

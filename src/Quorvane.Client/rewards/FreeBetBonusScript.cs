@@ -92,6 +92,7 @@ public sealed class FreeBetBonusScript : Behaviour
         if (bonus is null) return;
         panelInfo.Set(bonus);
         panelInfo.Element.SetActive(true);
+        Shell.BackLayer.Shown(panelInfo, panelInfo.Close);
     }
 
     public void Claim()
@@ -103,14 +104,45 @@ public sealed class FreeBetBonusScript : Behaviour
         }
         panelTexts.SetActive(false);
         btnClaim.Element.SetActive(false);
-        ServiceRequest.Send<ProfileObject>(WireEvents.Action,
+        ServiceRequest.Send<CollectAnswer>(WireEvents.Action,
             new CollectBonus { request = WireRequests.CollectBonus, data = new BonusData { bonusId = 9 } },
-            RefusalRule.None, OnBonusCollectCallBack, _ => { });
+            RefusalRule.Description, OnBonusCollectCallBack, OnCollectRefused);
+    }
+
+    /// <summary>The collect answer, with the refusal text the service sends in place of a prize.</summary>
+    public sealed class CollectAnswer : ProfileObject
+    {
+        public string? description;
+    }
+
+    /// <summary>
+    /// A refused collect wins nothing: the service's reason shows and the panel closes, the offer spent. An answer
+    /// that never came (or could not be read) says so and leaves the Start button to try again.
+    /// </summary>
+    private void OnCollectRefused(CollectAnswer? answer)
+    {
+        if (IsDestroyed) return;
+        var popup = Shell.MainMenuManager.Instance?.panelPopup;
+        if (answer is { description: { Length: > 0 } reason })
+        {
+            Close();
+            popup?.Set(reason, RewardTexts.Close);
+            return;
+        }
+        panelTexts.SetActive(true);
+        btnClaim.Element.SetActive(true);
+        popup?.Set(RewardTexts.NotCollected, RewardTexts.Close);
     }
 
     public void OnBonusCollectCallBack(ProfileObject answer)
     {
         if (answer is null || IsDestroyed) return;
+        if (answer.player is null)
+        {
+            // An answer without the player is no prize, whatever its row says.
+            OnCollectRefused(null);
+            return;
+        }
         pData = answer;
         try
         {

@@ -46,18 +46,7 @@ public sealed class QuizBigScript : Behaviour
         quizID = quiz.quizzesId;
         ClaimLook.Show(btnClaim, btnClaimText, quiz.claim);
         var bonus = quiz.bonuses![0];
-        int icon = bonus.bonusType switch
-        {
-            "chips" => 0,
-            "gems" => 1,
-            "vip" => 2,
-            _ => -1,
-        };
-        if (icon >= 0 && icon < currencyTypes.Length)
-        {
-            currencyTypeImage.Glyph = currencyTypes[icon];
-            if (icon < currencyColors.Length) currencyTypeImage.Color = currencyColors[icon];
-        }
+        (currencyTypeImage.Glyph, currencyTypeImage.Color) = ClaimLook.Currency(bonus.bonusType);
         rewardText.Text = NumberFormat.Plain(bonus.bonusValue);
         _countdown?.Stop();
         _countdown = StartRoutine(TimeCountDown(quiz.expireTime));

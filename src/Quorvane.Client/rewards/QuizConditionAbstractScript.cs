@@ -12,7 +12,7 @@ public sealed class QuizDataHolder
 
 /// <summary>
 /// Base of a condition line (quiz lines and achievement items): reads the counter a condition names and
-/// decides whether it is met. <see cref="isDone"/> is set once and never cleared.
+/// decides whether it is met; <see cref="isDone"/> follows the record last set.
 /// </summary>
 public abstract class QuizConditionAbstractScript : Behaviour
 {
@@ -77,7 +77,7 @@ public abstract class QuizConditionAbstractScript : Behaviour
             Diagnostics.ClientLog.Error("quiz condition", "Cannt convert type");
         quizDataHolder.message = quizDataDictionary[condition.condType ?? ""];
         // A value equal to the threshold counts as met.
-        if (quizDataHolder.currentValue >= condition.condValue) isDone = true;
+        isDone = quizDataHolder.currentValue >= condition.condValue;
     }
 
     /// <summary>The line text: the condition's text followed at once by its threshold.</summary>

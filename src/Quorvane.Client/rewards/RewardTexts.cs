@@ -5,6 +5,9 @@ public static class RewardTexts
 {
     public const string Done = "Done";
     public const string Claim = "Claim";
+    public const string InProgress = "In progress";
+    public const string Close = "Close";
+    public const string NotCollected = "The prize could not be collected. Please try again.";
     public const string Expired = "Expired";
     public const string LetsPlay = "Let's Play";
     public const string Start = "Start";

@@ -74,6 +74,7 @@ public sealed class BonusStarter : Behaviour
         panel.SetActive(true);
         panel.SetAsLastSibling();
         parts.FreeBet.SetParams(offer);
+        BackLayer.Shown(parts.FreeBet, parts.FreeBet.Close);
     }
 }
 

@@ -26,18 +26,32 @@ internal static class ClaimLook
     public const int Claimable = 0, Claimed = 1;
 
     /// <summary>
-    /// The claim button for a record's claim state: pressable while <see cref="Claimable"/>, "Done" once
-    /// <see cref="Claimed"/>, otherwise not yet, reading <paramref name="pending"/> when one is given.
+    /// The claim button for a record's claim state, drawn from the state alone (a reused item shows nothing of
+    /// its previous record): pressable and "Claim" while <see cref="Claimable"/>, "Done" once <see cref="Claimed"/>,
+    /// otherwise not pressable, reading <paramref name="pending"/> or "In progress".
     /// </summary>
     public static void Show(Ui.Button button, Ui.Label label, int claim, string? pending = null)
     {
         ArgumentNullException.ThrowIfNull(button);
         ArgumentNullException.ThrowIfNull(label);
         button.Interactable = claim == Claimable;
-        if (claim == Claimed) label.Text = RewardTexts.Done;
-        else if (claim != Claimable && pending != null) label.Text = pending;
+        label.Text = claim switch
+        {
+            Claimable => RewardTexts.Claim,
+            Claimed => RewardTexts.Done,
+            _ => pending ?? RewardTexts.InProgress,
+        };
         Apply(button, label);
     }
+
+    /// <summary>The icon and colour of a reward's currency; a type this client does not know shows a plain gift.</summary>
+    public static (int Glyph, Color32 Color) Currency(string? bonusType) => bonusType switch
+    {
+        "chips" => (RewardIcons.Currencies[0], RewardsPalette.CoinColors[0]),
+        "gems" => (RewardIcons.Currencies[1], RewardsPalette.CoinColors[1]),
+        "vip" => (RewardIcons.Currencies[2], RewardsPalette.CoinColors[2]),
+        _ => (Icons.Gift, RewardsPalette.Secondary),
+    };
 
     public static void Apply(Ui.Button button, Ui.Label label)
     {

@@ -19,6 +19,9 @@ public interface IMainScreen
 
     void HidePopup();
 
+    /// <summary>Asks before an action: <paramref name="buttonText"/> runs <paramref name="onButton"/>, Cancel closes the popup.</summary>
+    void AskPopup(string text, string buttonText, Action onButton) => ShowPopup(text, buttonText, onButton);
+
     /// <summary>Shows a player's balances in the top bar (counting up) and the level-up popup when the level rose.</summary>
     void SetBalance(Player player);
 

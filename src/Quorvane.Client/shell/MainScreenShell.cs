@@ -21,6 +21,8 @@ public sealed class MainScreenShell : IMainScreen
 
     public void HidePopup() => _main.panelPopup.Close();
 
+    public void AskPopup(string text, string buttonText, Action onButton) => _main.panelPopup.Ask(text, buttonText, onButton);
+
     public void ReturnToLogin() => (_main.App ?? Ui.UiApp.Current)?.Scenes.LoadScene(LoginRegisterScript.SceneName);
 
     public MenuManager? Menu => _main.menuManager;

@@ -5,8 +5,13 @@ namespace Quorvane.Client.Shell;
 /// <summary>The message popup of the main screen: one text and one button.</summary>
 public sealed class PopupScript : Behaviour
 {
+    public const string CancelText = "Cancel";
+
     public Label txtInfo = null!;
     public Button btnOK = null!;
+
+    /// <summary>The second button of a question; hidden for a plain message.</summary>
+    public Button? btnCancel;
 
     /// <summary>The button's label: the first text label inside it.</summary>
     public Label? ButtonLabel => btnOK?.Element.GetInChildren<Label>(true);
@@ -20,11 +25,23 @@ public sealed class PopupScript : Behaviour
     {
         // Until a caller replaces it, the button closes the popup.
         if (btnOK != null && btnOK.OnClick.Count == 0) btnOK.OnClick.AddListener(Close);
+        btnCancel?.OnClick.Set(Close);
+    }
+
+    /// <summary>
+    /// Asks a question: <paramref name="textButton"/> runs <paramref name="callback"/>; Cancel (or the back key)
+    /// closes the popup and does nothing else.
+    /// </summary>
+    public void Ask(string textPopup, string textButton, Action? callback)
+    {
+        Set(textPopup, textButton, callback);
+        btnCancel?.Element.SetActive(true);
     }
 
     /// <summary>Shows the message; the button keeps whatever handlers it has.</summary>
     public void Set(string textPopup, string textButton)
     {
+        btnCancel?.Element.SetActive(false);
         txtInfo.Text = textPopup ?? "";
         if (ButtonLabel is { } label) label.Text = textButton ?? "";
         Element.SetAsLastSibling();

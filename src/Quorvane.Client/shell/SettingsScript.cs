@@ -151,6 +151,11 @@ public sealed class SettingsScript : Behaviour
         var x = isLogOutOpen ? rtLogOut.Width * 1.5f : 0f;
         isLogOutOpen = !isLogOutOpen;
         guestWarning?.SetActive(isLogOutOpen && IsGuest);
+        // Over the settings panel, the back key slides the strip away first.
+        if (isLogOutOpen)
+            MainMenuManager.Instance?.layers.Push(rtLogOut, BackLayerKind.Panel, () => { if (isLogOutOpen) LogOutButton(); },
+                () => isLogOutOpen && !IsDestroyed && MainMenuManager.Instance?.panelBottom is { IsSettingsUp: true });
+        else MainMenuManager.Instance?.layers.Remove(rtLogOut);
         while (MathF.Abs(rtLogOut.LocalPosition.X - x) > 10f)
         {
             var p = rtLogOut.LocalPosition;

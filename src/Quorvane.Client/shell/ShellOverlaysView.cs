@@ -119,9 +119,14 @@ public static class ShellOverlaysView
         text.Element.SetSize(0, 60);
         var ok = Ui.Button(card, "btnOK", "OK", P.Accent, P.ButtonRadius, 44, P.OnAccent);
         ok.Element.SetSize(0, 124);
+        // Shown for a question only: a way out that does nothing.
+        var cancel = Ui.Button(card, "btnCancel", PopupScript.CancelText, P.Raised, P.ButtonRadius, 44, P.Text);
+        cancel.Element.SetSize(0, 124);
+        cancel.Element.SetActive(false);
         var script = popup.Add<PopupScript>();
         script.txtInfo = text;
         script.btnOK = ok;
+        script.btnCancel = cancel;
         return script;
     }
 

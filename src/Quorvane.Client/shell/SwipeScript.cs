@@ -152,7 +152,9 @@ public sealed class SwipeScript : Behaviour
         differenceX = posFirst.X - posLast.X;
         if (MathF.Abs(differenceX) < w / 10f)
         {
-            if (!isEnumeratoStarted) EndFollow();
+            // A tap: the page layer follows only a swipe's own motion. A tap whose press opened a tab (the
+            // trophy, a tab button) has started the strip's move to it, which the layer must not follow.
+            if (!_swipeMotion) EndFollow();
             return;
         }
         var r = differenceX / w;
@@ -185,11 +187,16 @@ public sealed class SwipeScript : Behaviour
         foreach (var m in _motions) m.Stop();
         _motions.Clear();
         isEnumeratoStarted = false;
+        _swipeMotion = false;
     }
+
+    // A motion that ends a swipe is running (the page layer follows it to its end).
+    private bool _swipeMotion;
 
     private IEnumerator Move(Vector2 from, Vector2 to, float duration, bool detect)
     {
         isEnumeratoStarted = true;
+        _swipeMotion = detect;
         var t = 0f;
         while (true)
         {
@@ -200,6 +207,7 @@ public sealed class SwipeScript : Behaviour
             yield return null;
         }
         isEnumeratoStarted = false;
+        _swipeMotion = false;
         mainPosition = Element.Position;
         if (!detect) yield break;
         Follow();

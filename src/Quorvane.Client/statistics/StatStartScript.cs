@@ -159,8 +159,7 @@ public sealed class StatStartScript : Behaviour
         for (var i = 0; i < listStats.Count; i++)
         {
             if (i >= listStatsMatches.Count) listStatsMatches.Add(prefStatMatchButton.Instantiate(parentMatchButtons));
-            var same = i > 0 && listStats[i].regionId == listStats[i - 1].regionId;
-            Fill(listStatsMatches[i], listStats[i], same);
+            Fill(listStatsMatches[i], listStats[i], i > 0 && SameGroup(listStats[i], listStats[i - 1]));
         }
         for (var i = listStatsMatches.Count - 1; i >= listStats.Count; i--)
         {
@@ -175,9 +174,17 @@ public sealed class StatStartScript : Behaviour
         {
             var row = prefStatMatchButton.Instantiate(parentMatchButtons);
             listStatsMatches.Add(row);
-            var same = i > 0 && listStats[i].regionId == listStats[i - 1].regionId;
-            Fill(row, listStats[i], same);
+            Fill(row, listStats[i], i > 0 && SameGroup(listStats[i], listStats[i - 1]));
         }
+    }
+
+    /// <summary>Rows share a header only within one competition of one region.</summary>
+    public static bool SameGroup(StatsCallBackExample a, StatsCallBackExample b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        return a.regionId == b.regionId && a.competitionId == b.competitionId
+               && string.Equals(a.competitionName, b.competitionName, StringComparison.Ordinal);
     }
 
     private void Fill(StatisticsButtonScript row, StatsCallBackExample stat, bool sameRegion)

@@ -60,7 +60,9 @@ public sealed class StatisticsScript : Behaviour
     public void Set()
     {
         var stats = BettingManagerScript.stats;
-        stats.timeZone = StatsRules.TimeZoneOf(BettingManagerScript.cstZone);
+        var zone = BettingManagerScript.cstZone;
+        var day = Stats.TryParseDate(stats.date, out var asked) ? asked : StatsRules.Today(BettingManagerScript.Clock.UtcNow, zone);
+        stats.timeZone = StatsRules.TimeZoneOf(zone, day);
         var request = new StatsData { request = WireRequests.ByDateAndSportType, data = stats };
         ServiceRequest.Send<List<StatsCallBackExample>>(WireEvents.GetStats, request, RefusalRule.None,
             list =>

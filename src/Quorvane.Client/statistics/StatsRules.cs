@@ -7,11 +7,15 @@ namespace Quorvane.Client.StatisticsTab;
 /// <summary>The small rules of the statistics screens: the time zone sent, the day strip, event minutes and bar fills.</summary>
 public static class StatsRules
 {
-    /// <summary>The zone's standard offset (daylight saving left out) in the wire form.</summary>
-    public static string TimeZoneOf(TimeZoneInfo zone)
+    /// <summary>
+    /// The zone's offset in force on <paramref name="day"/> (daylight saving included), in the wire form: the
+    /// service gives kick-offs as wall-clock times in that offset. Taken at midday, clear of the night-time
+    /// change-overs.
+    /// </summary>
+    public static string TimeZoneOf(TimeZoneInfo zone, DateOnly day)
     {
         ArgumentNullException.ThrowIfNull(zone);
-        return Stats.FormatTimeZone(zone.BaseUtcOffset);
+        return Stats.FormatTimeZone(zone.GetUtcOffset(day.ToDateTime(new TimeOnly(12, 0), DateTimeKind.Unspecified)));
     }
 
     /// <summary>The device's date in <paramref name="zone"/>.</summary>

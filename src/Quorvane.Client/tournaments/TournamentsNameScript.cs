@@ -169,7 +169,7 @@ public sealed class TournamentsNameScript : Behaviour
     {
         if (isStarted)
         {
-            panel?.Screen?.ShowPopup(LeaveWarning, "Leave", () =>
+            panel?.Screen?.AskPopup(LeaveWarning, "Leave", () =>
             {
                 panel?.Screen?.HidePopup();
                 SendLeave();

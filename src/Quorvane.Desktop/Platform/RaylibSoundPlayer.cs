@@ -77,9 +77,21 @@ public sealed class RaylibSoundPlayer : ISoundPlayer, IDisposable
 
     private static bool OpenDevice()
     {
-        // A failed start cleans up after itself, so there is nothing to close then.
-        Raylib.InitAudioDevice();
-        return Raylib.IsAudioDeviceReady();
+        // Without a sound card, ALSA and raylib each explain it at length; our one line says it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            return AlsaQuiet.While(() =>
+            {
+                // A failed start cleans up after itself, so there is nothing to close then.
+                Raylib.InitAudioDevice();
+                return Raylib.IsAudioDeviceReady();
+            });
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
     }
 
     private unsafe void LoadAll()

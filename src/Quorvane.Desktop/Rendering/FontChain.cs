@@ -19,11 +19,13 @@ public sealed class FontChain : ITextMeasurer
 
     private readonly List<FontFile> _fonts;
     private readonly Func<int, FontFile?>? _fallback;
-    // Code points no font has (drawn as the replacement), and those a fallback font was found for.
-    private readonly Dictionary<int, int> _resolved = new();
 
     /// <param name="fonts">The shipped fonts, main first.</param>
-    /// <param name="fallback">Finds another font for a letter none of them has (the system's fonts); null for none.</param>
+    /// <param name="fallback">
+    /// Finds another font for a letter none of them has (the system's fonts); null for none. It is asked each time
+    /// a letter has no font yet and keeps its own answers: a letter it could not look up in time, or one a font
+    /// turned out unable to draw, gets another chance.
+    /// </param>
     public FontChain(IEnumerable<FontFile> fonts, Func<int, FontFile?>? fallback = null)
     {
         _fonts = fonts.ToList();
@@ -43,18 +45,12 @@ public sealed class FontChain : ITextMeasurer
         if (_fonts.Count == 0) return (-1, codePoint);
         for (var i = 0; i < _fonts.Count; i++)
             if (_fonts[i].HasGlyph(codePoint)) return (i, codePoint);
-        if (!_resolved.TryGetValue(codePoint, out var found))
+        if (_fallback?.Invoke(codePoint) is { } extra && extra.HasGlyph(codePoint))
         {
-            found = -1;
-            if (_fallback?.Invoke(codePoint) is { } extra)
-            {
-                var at = _fonts.IndexOf(extra);
-                if (at < 0) { _fonts.Add(extra); at = _fonts.Count - 1; }
-                found = extra.HasGlyph(codePoint) ? at : -1;
-            }
-            _resolved[codePoint] = found;
+            var at = _fonts.IndexOf(extra);
+            if (at < 0) { _fonts.Add(extra); at = _fonts.Count - 1; }
+            return (at, codePoint);
         }
-        if (found >= 0) return (found, codePoint);
         if (codePoint != Replacement)
             for (var i = 0; i < _fonts.Count; i++)
                 if (_fonts[i].HasGlyph(Replacement)) return (i, Replacement);

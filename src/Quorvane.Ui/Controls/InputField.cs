@@ -9,7 +9,8 @@ public enum ContentType { Standard, Password, IntegerNumber, DecimalNumber }
 /// <summary>
 /// A one-line text field. A press gives it the keyboard; it takes typed characters, Backspace, Delete,
 /// Left/Right/Home/End, paste and select-all. Enter, Escape or a press elsewhere ends the edit. In
-/// <see cref="ContentType.Password"/> mode the label shows one <see cref="MaskChar"/> per character.
+/// <see cref="ContentType.Password"/> mode the label shows one <see cref="MaskChar"/> per character. Text wider
+/// than the label scrolls: the label shows the part around the caret (the start while not editing).
 /// </summary>
 public sealed class InputField : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IKeyboardTarget
 {
@@ -19,6 +20,10 @@ public sealed class InputField : Selectable, IPointerDownHandler, IPointerUpHand
     private string _shown = "";
     private string? _shownFor;
     private bool _shownMasked;
+
+    // The part of the text the label shows when all of it does not fit: its first character, and what it was worked out for.
+    private int _scroll;
+    private (string Text, int Caret, bool Focused, float Width, float Size) _windowFor;
 
     /// <summary>Raised on every change of the text, with the new text.</summary>
     public UiEvent<string> OnValueChanged { get; } = new();
@@ -114,13 +119,46 @@ public sealed class InputField : Selectable, IPointerDownHandler, IPointerUpHand
 
     private void Sync()
     {
-        if (TextComponent != null) TextComponent.Text = DisplayText;
+        ShowWindow();
         Placeholder?.SetActive(_text.Length == 0);
+    }
+
+    /// <summary>The first character the label shows (0 while all the text fits).</summary>
+    public int ScrollStart => _scroll;
+
+    /// <summary>Puts on the label as much of the text as fits, keeping the caret in view while editing.</summary>
+    private void ShowWindow()
+    {
+        var label = TextComponent;
+        if (label == null) return;
+        var shown = DisplayText;
+        var measurer = (App ?? UiApp.Current)?.Measurer;
+        var width = label.Element.Rect.Width;
+        var caret = _focused ? Math.Min(_caret, shown.Length) : 0;
+        var key = (shown, caret, _focused, width, label.FontSize);
+        if (key == _windowFor) return;
+        _windowFor = key;
+        if (measurer == null || width <= 0 || measurer.MeasureWidth(shown, label.FontSize) <= width)
+        {
+            _scroll = 0;
+            label.Text = shown;
+            return;
+        }
+        float Width(int from, int to) => measurer.MeasureWidth(shown.AsSpan(from, to - from), label.FontSize);
+        _scroll = Math.Clamp(_scroll, 0, caret);
+        while (_scroll < caret && Width(_scroll, caret) > width) _scroll++;
+        var end = caret;
+        while (end < shown.Length && Width(_scroll, end + 1) <= width) end++;
+        // At the end of the text, fill the label from the left rather than leave it half empty.
+        while (_scroll > 0 && Width(_scroll - 1, end) <= width) _scroll--;
+        label.Text = shown[_scroll..end];
     }
 
     protected internal override void Update()
     {
         base.Update();
+        // Cheap when nothing changed; catches the label's first layout and later resizes.
+        ShowWindow();
         if (!_focused && Caret is { ActiveSelf: true }) Caret.SetActive(false);
         if (!_focused || Caret == null || TextComponent == null) return;
         // The caret blinks on the clock: keep frames coming while it shows.
@@ -129,8 +167,8 @@ public sealed class InputField : Selectable, IPointerDownHandler, IPointerUpHand
         Caret.SetActive(on);
         var label = TextComponent;
         var m = (App ?? UiApp.Current)!.Measurer;
-        var shown = DisplayText;
-        var before = m.MeasureWidth(shown.AsSpan(0, Math.Min(_caret, shown.Length)), label.FontSize);
+        var shown = label.Text ?? "";
+        var before = m.MeasureWidth(shown.AsSpan(0, Math.Clamp(_caret - _scroll, 0, shown.Length)), label.FontSize);
         var whole = m.MeasureWidth(shown, label.FontSize);
         var lr = label.Element.Rect;
         var h = label.Alignment switch { TextAlign.Top or TextAlign.Center or TextAlign.Bottom => 0.5f, TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => 1f, _ => 0f };
@@ -153,6 +191,7 @@ public sealed class InputField : Selectable, IPointerDownHandler, IPointerUpHand
         _inFraction = false;
         _selectAll = SelectAllOnFocus && _text.Length > 0;
         _caret = _text.Length;
+        ShowWindow();
     }
 
     void IKeyboardTarget.OnDeselect()
@@ -161,6 +200,7 @@ public sealed class InputField : Selectable, IPointerDownHandler, IPointerUpHand
         _focused = false;
         _selectAll = false;
         Caret?.SetActive(false);
+        ShowWindow();
         OnEndEdit.Invoke(_text);
     }
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Dapper;
+using Quorvane.Client.State;
 using Quorvane.Client.Social.Friends;
 using Quorvane.Protocol;
 
@@ -77,6 +79,63 @@ public sealed class FriendsPageTests : CompetitiveTestBase
         Host.Step();
         Assert.True(item.Element.IsDestroyed);
         Assert.Empty(Page.listFriends);
+    }
+
+    [Fact]
+    public void AddingYourselfShowsTheServicesReason()
+    {
+        OpenFriends();
+        var mine = BettingManagerScript.ID.ToString(CultureInfo.InvariantCulture);
+        Page.inputFriend.Text = mine;
+        Until(() => Page.listFriends.Count == 1, "the player found");
+        var item = Page.listFriends[0];
+        Assert.Equal(FriendsButtonScript.AddText, item.ButtonLabel!.Text);
+
+        item.Enlarge();
+        WaitAnswered(WireRequests.GetPlayerById, 2);
+        Host.Step();
+        Host.Click(item.btnAddRemove.Element);
+        WaitAnswered(WireRequests.FriendRequest);
+
+        var reason = (string?)Json(SentOf(WireRequests.FriendRequest)[^1].Answer!)["description"];
+        Assert.False(string.IsNullOrEmpty(reason));
+        WaitPopup(reason!);
+        Assert.Equal(FriendsButtonScript.AddText, item.ButtonLabel!.Text);
+    }
+
+    [Fact]
+    public async Task AnIncomingRequestIsLabelledAsOneAndAcceptingMakesFriends()
+    {
+        SignIn();
+        int other = AddPlayer("Asker", level: 3);
+        await Service!.Services.Database.WriteAsync(scope => scope.Connection.Execute(
+            "INSERT INTO friend_requests (from_id, to_id, created_at) VALUES (@other, @me, '2026-01-01T00:00:00Z')",
+            new { other, me = BettingManagerScript.ID }, scope.Transaction));
+        int sent = AddPlayer("Asked", level: 2);
+        await Service.Services.Database.WriteAsync(scope => scope.Connection.Execute(
+            "INSERT INTO friend_requests (from_id, to_id, created_at) VALUES (@me, @sent, '2026-01-01T00:00:00Z')",
+            new { sent, me = BettingManagerScript.ID }, scope.Transaction));
+        Open(Menu.friendsScriptState);
+        WaitAnswered(WireRequests.GetFriends);
+        Until(() => Page.listFriends.Count == 2, "the two requests");
+
+        var incoming = Page.listFriends.Single(f => f.ID == other);
+        var outgoing = Page.listFriends.Single(f => f.ID == sent);
+        Assert.Equal(FriendsButtonScript.IncomingText, incoming.txtRelation!.Text);
+        Assert.Equal(FriendsButtonScript.AcceptText, incoming.ButtonLabel!.Text);
+        Assert.Equal(FriendsButtonScript.SentText, outgoing.txtRelation!.Text);
+        Assert.Equal(FriendsButtonScript.RemoveText, outgoing.ButtonLabel!.Text);
+
+        incoming.Enlarge();
+        WaitAnswered(WireRequests.GetPlayerById);
+        Host.Step();
+        Assert.Equal(FriendsButtonScript.AcceptText, incoming.ButtonLabel!.Text);
+        Host.Click(incoming.btnAddRemove.Element);
+        WaitAnswered(WireRequests.FriendRequest);
+        Host.Step();
+        Assert.Equal(FriendsButtonScript.RemoveText, incoming.ButtonLabel!.Text);
+        Assert.Equal("", incoming.txtRelation.Text);
+        Assert.True(incoming.isFriend);
     }
 
     [Fact]

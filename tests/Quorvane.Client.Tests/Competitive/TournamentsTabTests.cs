@@ -196,8 +196,19 @@ public sealed class TournamentsTabTests : CompetitiveTestBase
         Assert.Equal(TournamentsNameScript.LeaveWarning, popup.txtInfo.Text);
         Assert.Equal("Leave", popup.ButtonLabel!.Text);
         int leaves = SentOf(WireRequests.UnJoinTournament).Count;
+        // Cancel changes nothing.
+        Assert.True(Host.IsVisible("btnCancel"));
+        Host.Click(popup.btnCancel!.Element);
+        Settle(20);
+        Assert.False(popup.IsShown);
+        Assert.True(item.isStarted);
+        Assert.Equal(leaves, SentOf(WireRequests.UnJoinTournament).Count);
+        item.btnJoin.Click();
+        Host.Step();
+        Assert.Equal(TournamentsNameScript.LeaveWarning, popup.txtInfo.Text);
         popup.btnOK.Click();
         WaitPopup(TournamentsNameScript.LeftText);
+        Assert.False(popup.btnCancel.Element.ActiveSelf);
         Assert.Equal(leaves + 1, SentOf(WireRequests.UnJoinTournament).Count);
         Assert.False(item.isStarted);
         Assert.Equal("Join", item.btnJoinText.Text);

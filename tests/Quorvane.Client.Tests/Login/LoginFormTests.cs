@@ -40,6 +40,26 @@ public sealed class LoginFormTests : LoginTestBase
     }
 
     [Theory]
+    [InlineData(2)]
+    [InlineData(1)]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(-6)]
+    public void TheBackKeyAsTheTermsPopupClosesByItselfClosesOnlyThePopup(int framesBefore)
+    {
+        OpenForm();
+        Host.Click("_guestLoginButton");
+        Assert.True(Host.IsVisible("infoPopup"));
+        Host.StepSeconds(InformationPopup.AutoCloseSeconds - (framesBefore + 1) / 60f);
+
+        Host.Key(UiKey.Escape);
+        Host.Step(3);
+
+        Assert.Equal(LoginRegisterScript.SceneName, ActiveScene);
+        Assert.False(Host.IsVisible("infoPopup"));
+    }
+
+    [Theory]
     [InlineData("", "", false, "", LoginRegisterScript.MissingLoginAndPassword)]
     [InlineData("", "secret", false, "", LoginRegisterScript.MissingLogin)]
     [InlineData("someone", "", false, "", LoginRegisterScript.MissingPassword)]
@@ -94,6 +114,23 @@ public sealed class LoginFormTests : LoginTestBase
         Assert.Equal("abc", Screen.inputPassword.TextComponent!.Text);
         Host.Click("btnEye");
         Assert.Equal("***", Screen.inputPassword.TextComponent!.Text);
+    }
+
+    [Fact]
+    public void TheLoginStopsAtItsLimitSaysSoAndScrollsItsText()
+    {
+        OpenForm();
+        var typed = string.Concat(Enumerable.Range(0, LoginRequests.MaxLoginLength + 6).Select(i => (char)('a' + i % 26)));
+        Host.Type("inputLogin", typed);
+        Host.Step(2);
+
+        Assert.Equal(typed[..LoginRequests.MaxLoginLength], Screen.inputLogin.Text);
+        Assert.True(Host.IsVisible("wrongNameOrPassword"));
+        Assert.Equal(LoginRegisterScript.LoginTooLong, Screen.txtWrong!.Text);
+        var label = Screen.inputLogin.TextComponent!;
+        Assert.EndsWith(label.Text, Screen.inputLogin.Text, StringComparison.Ordinal);
+        Assert.True(label.Text.Length < Screen.inputLogin.Text.Length);
+        Assert.True(Host.App.Measurer.MeasureWidth(label.Text, label.FontSize) <= label.Element.Rect.Width);
     }
 
     [Fact]

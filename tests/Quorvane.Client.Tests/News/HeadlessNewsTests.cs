@@ -21,6 +21,7 @@ public sealed class HeadlessNewsTests : IDisposable
     public HeadlessNewsTests()
     {
         Quorvane.Client.Net.SocketConnectionManager.Shutdown();
+        BettingManagerScript.cstZone = TimeZoneInfo.Utc;
         _host.LoadScene("News", root =>
         {
             _menu = new Element("menu", root).Add<MenuManager>();
@@ -48,7 +49,23 @@ public sealed class HeadlessNewsTests : IDisposable
         var expected = cut ? new string('A', 65) + "..." : new string('A', length - 1) + "Z";
         Assert.Equal(expected, item.txtHeader.Text);
         Assert.Equal(new string('b', 200) + "...", item.txtContent.Text);
-        Assert.Equal("2026-12-24T08:00:00", item.txtDate.Text);
+        Assert.Equal("Thu, 24 December 2026 08:00", item.txtDate.Text);
+    }
+
+    [Theory]
+    [InlineData("2027-01-04T19:14:58", "UTC", 0, "Mon, 04 January 2027 19:14")]
+    [InlineData("2027-01-04T23:30:00", "Berlin", 1, "Tue, 05 January 2027 00:30")]
+    [InlineData("2027-01-04T19:14:58Z", "New York", -5, "Mon, 04 January 2027 14:14")]
+    [InlineData("yesterday", "UTC", 0, "yesterday")]
+    public void APostsDateReadsAsDatesElsewhereInTheGameInDeviceTime(string sent, string zone, int hours, string shown)
+    {
+        BettingManagerScript.cstZone = TimeZoneInfo.CreateCustomTimeZone(zone, TimeSpan.FromHours(hours), zone, zone);
+        var post = Post("Dated");
+        post.date_gmt = sent;
+
+        _page.OnNewsCallBack(new NewsCallBackData { news = [post] });
+
+        Assert.Equal(shown, Assert.Single(_page.listNews).txtDate.Text);
     }
 
     [Theory]

@@ -130,6 +130,73 @@ public sealed class ProfileServiceTests : ShellTestBase
         Assert.Empty(Actions("editProfile"));
     }
 
+    [Fact]
+    public async Task TheNicknameIsEditedOnTheProfileAndARefusalSaysWhy()
+    {
+        LogInAsGuest();
+        OpenProfile();
+        Press("btnEditName");
+        Assert.True(Host.IsVisible("panelNickname"));
+        var editor = Host.Find("panelNickname").Get<NicknameEditor>()!;
+        Assert.Equal(BettingManagerScript.username, editor.inputNickname.Text);
+
+        // A zero-width space is typed but refused by the service.
+        Host.Click("inputNickname");
+        Host.Key(Quorvane.Ui.Input.UiKey.SelectAll);
+        Host.TypeText("Odd\u200BName");
+        Press("btnNicknameSave");
+        Until(() => Host.LabelText("txtNicknameError").Length > 0, "the refusal");
+        Assert.Equal((string?)Json(Actions("editProfile")[^1].Answer!)["error"]!["description"], Host.LabelText("txtNicknameError"));
+        Assert.True(Host.IsVisible("panelNickname"));
+
+        Host.Click("inputNickname");
+        Host.Key(Quorvane.Ui.Input.UiKey.SelectAll);
+        Host.TypeText("Night Owl");
+        Press("btnNicknameSave");
+        Until(() => Page.txtUsername.Text == "Night Owl", "the new name");
+
+        Assert.False(Host.IsVisible("panelNickname"));
+        Assert.Equal("Night Owl", BettingManagerScript.username);
+        var sent = Json(Actions("editProfile")[^1].Text)["data"]!;
+        Assert.Null((string?)sent["encodedAvatarData"]);
+        var stored = await Service!.Services.Profiles.GetPlayerAsync(BettingManagerScript.ID);
+        Assert.Equal("Night Owl", stored!.nickName);
+    }
+
+    [Theory]
+    [InlineData("missing.png", PictureLoader.MissingText)]
+    [InlineData("notes.png", PictureLoader.NotPictureText)]
+    [InlineData("", PictureLoader.MissingText)]
+    public void TheChooserSaysWhyAFileIsRefusedAndStaysOpen(string name, string why)
+    {
+        var photo = WritePhoto();
+        File.WriteAllText(Path.Combine(_pictures, "notes.png"), "not a picture");
+        PictureFiles.PicturesFolder = _pictures;
+        LogInAsGuest();
+        OpenProfile();
+        Press("buttonProfilePic");
+        Press("_getFromNativeGalery");
+        var chooser = Host.Find("pictureChooser").Get<PictureChooser>()!;
+
+        Host.Click("inputPicturePath");
+        Host.TypeText(name.Length == 0 ? _pictures : Path.Combine(_pictures, name));
+        Press("btnOpenPath");
+        Until(() => chooser.IsShowingRefusal, "the refusal");
+
+        Assert.True(Host.IsVisible("pictureChooser"));
+        Assert.Equal(why, Host.LabelText("txtHint"));
+        Assert.False(ImageResizer.Instance!.IsOpen);
+
+        // Another choice clears the refusal and goes on to the crop stage.
+        Host.Click("inputPicturePath");
+        Host.Key(Quorvane.Ui.Input.UiKey.SelectAll);
+        Host.TypeText(photo);
+        Press("btnOpenPath");
+        Until(() => ImageResizer.Instance.IsOpen, "the crop stage");
+        Assert.False(Host.IsVisible("pictureChooser"));
+        Assert.False(chooser.IsShowingRefusal);
+    }
+
     [Theory]
     [InlineData("btnCloseUserPopUp")]
     [InlineData("btnCancelChooser")]

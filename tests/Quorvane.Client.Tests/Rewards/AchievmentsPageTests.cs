@@ -1,5 +1,7 @@
 using Quorvane.Client.State;
 using Quorvane.Protocol;
+using Quorvane.Client.Rewards;
+using Quorvane.Ui;
 
 namespace Quorvane.Client.Tests.Rewards;
 
@@ -32,6 +34,52 @@ public sealed class AchievmentsPageTests : RewardsTestBase
         Assert.Equal(0, BettingManagerScript.user.statusesCount);
         Host.Step();
         Assert.False(Host.IsVisible("iconAchievment"));
+    }
+
+    [Theory]
+    [InlineData("sportsBookButton")]
+    [InlineData("statisticsButton")]
+    [InlineData("newsButton")]
+    [InlineData("tournamentButton")]
+    [InlineData("profileButton")]
+    public void TheTopBarTrophyOpensTheAchievementsFromEveryTab(string tab)
+    {
+        LogInWithoutOffers();
+        Host.Click("statisticsButton");
+        Host.StepSeconds(0.7f);
+        Host.Click(tab);
+        Host.StepSeconds(0.7f);
+
+        Host.Click("btnAchievments");
+        Host.StepSeconds(1.5f);
+
+        Assert.Same(Achievments, Menu.currentState);
+        Assert.True(Host.IsVisible("achievmentsPage"));
+        Assert.True(Achievments.Element.ActiveInHierarchy);
+        Until(() => Achievments.listAchievments.Count > 0, "the achievements");
+        Assert.True(Achievments.listAchievments[0].btnClaim.Element.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("statisticsButton")]
+    [InlineData("sportsBookButton")]
+    [InlineData("newsButton")]
+    public void AQuickTapOnTheTrophyShowsTheAchievementsNotTheProfileBeneath(string tab)
+    {
+        LogInWithoutOffers();
+        Host.Click("statisticsButton");
+        Host.StepSeconds(0.7f);
+        Host.Click(tab);
+        Host.StepSeconds(1);
+
+        // Press and release in one frame, as a mouse click reaches the window.
+        Host.QuickTapAt(Host.CenterOf(Host.Find("btnAchievments")));
+        Host.StepSeconds(2);
+
+        Assert.Same(Achievments, Menu.currentState);
+        // The page layer sits over the profile tab, not carried off with the strip.
+        Assert.Equal(0f, Host.Find("subPages").AnchoredPosition.X);
+        Assert.True(Achievments.Element.ActiveInHierarchy);
     }
 
     [Theory]
@@ -73,6 +121,70 @@ public sealed class AchievmentsPageTests : RewardsTestBase
         Assert.Equal(badge, item.imgRate.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1, "chips", 0, "gems", 2, true, "Claim", Icons.Gem)]
+    [InlineData(0, "gems", -1, "chips", 200, false, "200", Icons.Coin)]
+    [InlineData(-1, "chips", 1, "vip", 3, false, "Done", Icons.VipCrown)]
+    [InlineData(0, "chips", -1, "coupons", 5, false, "5", Icons.Gift)]
+    public void AReusedItemShowsOnlyItsNewRecordsRewardCurrencyAndState(int firstClaim, string firstType, int claim, string type, int value,
+        bool pressable, string label, int glyph)
+    {
+        LogInWithoutOffers();
+        Open(Menu.achievmentsScriptState);
+        Achievments.OnAchievmentsCallBack(new QuizCallBack { statuses = [Quiz("a", firstClaim, type: firstType, value: 500, conditions: [("betCountDay", 1)])] });
+        var item = Achievments.listAchievments[0];
+
+        // The same record twice: the first fills the reused item, the second a new one.
+        var record = Quiz("b", claim, type: type, value: value, conditions: [("betCountDay", 9)]);
+        Achievments.OnAchievmentsCallBack(new QuizCallBack { statuses = [record, record] });
+
+        Assert.Same(item, Achievments.listAchievments[0]);
+        var fresh = Achievments.listAchievments[1];
+        Assert.Equal(value.ToString(System.Globalization.CultureInfo.InvariantCulture), item.txtRate!.Text);
+        Assert.Equal(glyph, item.rewardIcon!.Glyph);
+        Assert.Equal(glyph, item.rateIcon!.Glyph);
+        Assert.Equal(claim != 1, item.imgRate.ActiveSelf);
+        Assert.Equal(pressable, item.btnClaim.Interactable);
+        Assert.Equal(label, item.btnClaimText.Text);
+        Assert.Equal(fresh.btnClaim.Element.Get<Panel>()!.Color, item.btnClaim.Element.Get<Panel>()!.Color);
+        Assert.Equal(fresh.btnClaimText.Color, item.btnClaimText.Color);
+        Assert.Equal(fresh.rewardIcon!.Color, item.rewardIcon.Color);
+    }
+
+    [Fact]
+    public void ClaimableClaimedAndInProgressEachLookTheirOwn()
+    {
+        LogInWithoutOffers();
+        Open(Menu.achievmentsScriptState);
+
+        Achievments.OnAchievmentsCallBack(new QuizCallBack
+        {
+            statuses = [Quiz("a", 0, conditions: [("betCountDay", 1)]), Quiz("b", -1, conditions: [("betCountDay", 9)]), Quiz("c", 1, conditions: [("betCountDay", 1)])],
+        });
+
+        var looks = Achievments.listAchievments.Select(i => (i.btnClaim.Element.Get<Panel>()!.Color, i.btnClaimText.Color, i.btnClaimText.Text)).ToList();
+        Assert.Equal(3, looks.Select(l => l.Item1).Distinct().Count());
+        Assert.Equal(3, looks.Select(l => l.Item3).Distinct().Count());
+        Assert.Equal([true, false, false], Achievments.listAchievments.Select(i => i.btnClaim.Interactable));
+    }
+
+    [Fact]
+    public void TheProgressBarTakesNoInput()
+    {
+        LogInWithoutOffers();
+        Open(Menu.achievmentsScriptState);
+        Achievments.OnAchievmentsCallBack(new QuizCallBack { statuses = [Quiz("a", -1, conditions: [("betCountDay", 9)])] });
+        Host.Step();
+        var item = Achievments.listAchievments[0];
+        var before = item.loadSlider.Value;
+
+        Host.Click(item.loadSlider.Element);
+        Host.Step();
+
+        Assert.Equal(before, item.loadSlider.Value);
+        Assert.False(item.btnClaim.Interactable);
+    }
+
     [Fact]
     public void ItemsAreReusedInOrderAndTheSurplusGoesFromTheEnd()
     {
@@ -90,9 +202,9 @@ public sealed class AchievmentsPageTests : RewardsTestBase
         var item = Assert.Single(Achievments.listAchievments);
         Assert.Same(before[0], item);
         Assert.True(before[1].IsDestroyed && before[2].IsDestroyed);
-        // A reused item keeps what the new record does not set: the hidden badge and the "Done" label.
-        Assert.False(item.imgRate.ActiveSelf);
-        Assert.Equal("Done", item.btnClaimText.Text);
+        // A reused item is drawn from its new record alone: claimable, with its badge.
+        Assert.True(item.imgRate.ActiveSelf);
+        Assert.Equal("Claim", item.btnClaimText.Text);
         Assert.True(item.btnClaim.Interactable);
         Assert.Equal("st-x", item.achievmentID);
     }

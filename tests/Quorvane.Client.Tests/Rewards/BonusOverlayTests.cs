@@ -1,6 +1,8 @@
 using Quorvane.Client.State;
 using Quorvane.Client.Rewards;
+using Quorvane.Client.Net;
 using Quorvane.Protocol;
+using Quorvane.Ui.Input;
 
 namespace Quorvane.Client.Tests.Rewards;
 
@@ -157,6 +159,111 @@ public sealed class BonusOverlayTests : RewardsTestBase
         Assert.DoesNotContain(Overlay.bonuses, b => b.id == 9);
         Host.Step(2);
         Assert.False(Host.IsVisible("btnFreeBet"));
+    }
+
+    private void Back()
+    {
+        Host.Key(UiKey.Escape);
+        Host.StepSeconds(0.7f);
+    }
+
+    [Fact]
+    public void TheBackKeyClosesTheOfferOnTopAndLeavesThePage()
+    {
+        LogInAsGuest();
+        Assert.True(Host.IsVisible("panelWelcome"));
+        var page = Menu.currentState;
+
+        Back();
+        Assert.False(Host.IsVisible("panelWelcome"));
+        Assert.True(Host.IsVisible("panelDaily"));
+        Assert.Same(page, Menu.currentState);
+
+        Back();
+        Assert.False(Overlay.Element.ActiveSelf);
+        Assert.Same(page, Menu.currentState);
+
+        Host.Step(2);
+        Host.Click("btnFreeBet");
+        Assert.True(Host.IsVisible("panelFreeBet"));
+        Host.StepSeconds(2.2f);
+        Host.Click("btnFreeBetInfo");
+        Assert.True(Host.IsVisible("panelInfo"));
+        Back();
+        Assert.False(Host.IsVisible("panelInfo"));
+        Assert.True(Host.IsVisible("panelFreeBet"));
+        Back();
+        Assert.False(Host.IsVisible("panelFreeBet"));
+        Assert.Same(page, Menu.currentState);
+    }
+
+    [Fact]
+    public void TheDailyPrizesXKeepsTheFreeBetEntryForTheSession()
+    {
+        LogInAsGuest();
+        Overlay.welcomeBonus!.Close();
+        Host.StepSeconds(0.6f);
+        Assert.True(Host.IsVisible("panelDaily"));
+
+        Host.Click(Overlay.dailyBonus!.btnClose!.Element);
+        Host.Step(2);
+
+        Assert.False(Overlay.Element.ActiveSelf);
+        Assert.True(Host.IsVisible("btnFreeBet"));
+        Press("profileButton");
+        Press("sportsBookButton");
+        Host.Step(2);
+        Assert.True(Host.IsVisible("btnFreeBet"));
+    }
+
+    [Fact]
+    public void ACollectedDailyPrizeDoesNotComeBackAfterTheFreeBet()
+    {
+        LogInAsGuest();
+        Overlay.welcomeBonus!.Close();
+        var daily = Overlay.dailyBonus!;
+        Host.StepSeconds(0.6f);
+        Host.Click(daily.btnClaim.Element);
+        Until(() => !Overlay.Element.ActiveSelf, "the daily prize collected and put away");
+        Host.Step(2);
+
+        Host.Click("btnFreeBet");
+        Host.Click(Host.Find("btnFreeBetClose"));
+        Host.StepSeconds(CloseDelaySeconds);
+
+        Assert.False(Host.IsVisible("panelDaily"));
+        Assert.False(Overlay.Element.ActiveSelf);
+        Assert.DoesNotContain(Overlay.bonuses, b => b.id == BonusIds.Daily);
+    }
+
+    private const float CloseDelaySeconds = BonusScript.CloseDelay + 0.5f;
+
+    [Fact]
+    public void ARefusedFreeBetCollectShowsTheServicesReasonAndNoPrize()
+    {
+        LogInAsGuest();
+        Overlay.welcomeBonus!.Close();
+        Overlay.dailyBonus!.Close();
+        Host.Step(2);
+        // The free bet is taken on another device first: the service refuses the second collect.
+        string? first = null;
+        ServiceRequest.SendText(WireEvents.Action, """{"request":"collectBonus","data":{"bonusId":9}}""", a => first = a);
+        Until(() => first != null, "the first collect");
+        var balance = BettingManagerScript.balance;
+
+        Host.Click("btnFreeBet");
+        var free = Host.Find("panelFreeBet").Get<FreeBetBonusScript>()!;
+        Host.StepSeconds(2.2f);
+        Host.Click(free.btnClaim.Element);
+        Until(() => Main.panelPopup.IsShown, "the refusal");
+
+        var reason = (string?)Json(Sent.Last(e => e.Text.Contains("collectBonus", StringComparison.Ordinal)).Answer!)["description"];
+        Assert.False(string.IsNullOrEmpty(reason));
+        Assert.Equal(reason, Main.panelPopup.txtInfo.Text);
+        Assert.All(free.skeletons, s => Assert.False(s.ActiveSelf));
+        Assert.Null(free.pData);
+        Host.StepSeconds(4);
+        Assert.Equal(balance, BettingManagerScript.balance);
     }
 
     [Theory]

@@ -75,10 +75,10 @@ public sealed class QuizzesPageTests : RewardsTestBase
     }
 
     [Theory]
-    [InlineData("""{"name":"a","bonuses":[{"bonusType":"chips","bonusValue":5}],"conditions":[]}""", false, "Claim")]
+    [InlineData("""{"name":"a","bonuses":[{"bonusType":"chips","bonusValue":5}],"conditions":[]}""", false, "In progress")]
     [InlineData("""{"name":"a","claim":0,"bonuses":[{"bonusType":"chips","bonusValue":5}],"conditions":[]}""", true, "Claim")]
     [InlineData("""{"name":"a","claim":1,"bonuses":[{"bonusType":"chips","bonusValue":5}],"conditions":[]}""", false, "Done")]
-    [InlineData("""{"name":"a","claim":7,"bonuses":[{"bonusType":"chips","bonusValue":5}],"conditions":[]}""", false, "Claim")]
+    [InlineData("""{"name":"a","claim":7,"bonuses":[{"bonusType":"chips","bonusValue":5}],"conditions":[]}""", false, "In progress")]
     public void ClaimButtonFollowsTheClaimStateAnAbsentClaimIsNotYetEarned(string json, bool pressable, string label)
     {
         LogInWithoutOffers();
@@ -143,6 +143,28 @@ public sealed class QuizzesPageTests : RewardsTestBase
     }
 
     [Theory]
+    [InlineData(1, 0, true, "Claim")]
+    [InlineData(1, -1, false, "In progress")]
+    [InlineData(0, 1, false, "Done")]
+    public void AReusedCardShowsItsNewClaimStateInItsOwnLook(int first, int claim, bool pressable, string label)
+    {
+        LogInWithoutOffers();
+        Open(Menu.quizzesScriptState);
+        Quizzes.OnQuizCallBack(new QuizCallBack { quizzes = [Quiz("q", first)] });
+        var card = Quizzes.listQuizBigScripts[0];
+
+        // The same record twice: the first fills the reused card, the second a new one.
+        Quizzes.OnQuizCallBack(new QuizCallBack { quizzes = [Quiz("q", claim), Quiz("q", claim)] });
+
+        Assert.Same(card, Quizzes.listQuizBigScripts[0]);
+        var fresh = Quizzes.listQuizBigScripts[1];
+        Assert.Equal(pressable, card.btnClaim.Interactable);
+        Assert.Equal(label, card.btnClaimText.Text);
+        Assert.Equal(fresh.btnClaim.Element.Get<Panel>()!.Color, card.btnClaim.Element.Get<Panel>()!.Color);
+        Assert.Equal(fresh.btnClaimText.Color, card.btnClaimText.Color);
+    }
+
+    [Theory]
     [InlineData(new[] { 1, -1, 0, -1, 1 }, new[] { 0, -1, -1, 1, 1 })]
     [InlineData(new[] { 2, 0 }, new[] { 0, 2 })]
     public void ClaimableComeFirstThenAscendingClaim(int[] claims, int[] order)
@@ -152,16 +174,16 @@ public sealed class QuizzesPageTests : RewardsTestBase
 
         Quizzes.OnQuizCallBack(new QuizCallBack { quizzes = claims.Select((c, i) => Quiz("q" + i, c)).ToList() });
 
-        Assert.Equal(order.Select(c => c == 1 ? "Done" : "Claim"), Quizzes.listQuizBigScripts.Select(c => c.btnClaimText.Text));
+        Assert.Equal(order.Select(c => c switch { 1 => "Done", 0 => "Claim", _ => "In progress" }), Quizzes.listQuizBigScripts.Select(c => c.btnClaimText.Text));
         Assert.Equal(order.Select(c => c == 0), Quizzes.listQuizBigScripts.Select(c => c.btnClaim.Interactable));
     }
 
     [Theory]
     [InlineData("gems", "vip", Icons.VipCrown)]
-    [InlineData("gems", "coupons", Icons.Gem)]
-    [InlineData("vip", "", Icons.VipCrown)]
+    [InlineData("gems", "coupons", Icons.Gift)]
+    [InlineData("vip", "", Icons.Gift)]
     [InlineData("chips", "gems", Icons.Gem)]
-    public void AnUnknownRewardTypeKeepsTheIcon(string first, string second, int glyph)
+    public void AReusedCardShowsItsOwnRewardIconAndAnUnknownTypeAPlainGift(string first, string second, int glyph)
     {
         LogInWithoutOffers();
         Open(Menu.quizzesScriptState);

@@ -53,6 +53,24 @@ public sealed class BackKeyTests : ShellTestBase
     }
 
     [Fact]
+    public void OnTheLogoutStripTheBackKeyClosesTheStripAndLeavesTheSettingsUp()
+    {
+        LogInAsGuest();
+        Press("statisticsButton");
+        Press("profileButton");
+        OpenSettings();
+        Press("btnLogOut");
+        Assert.True(Main.settingsScript!.isLogOutOpen);
+
+        Back();
+        Assert.False(Main.settingsScript.isLogOutOpen);
+        Assert.True(SettingsUp);
+
+        Back();
+        Assert.False(SettingsUp);
+    }
+
+    [Fact]
     public void BackWalksTheTabsVisitedInsteadOfStickingOnNews()
     {
         LogInAsGuest();

@@ -12,16 +12,16 @@ public sealed class DayListTests : StatisticsHarness
 
     public static TheoryData<string, double, string> Zones => new()
     {
-        { "UTC", 0, "00:00:00" },
-        { "St Johns", -3.5, "-03:30:00" },
-        { "Kolkata", 5.5, "05:30:00" },
-        { "Moscow", 3, "03:00:00" },
-        { "New York", -5, "-05:00:00" },
+        { "UTC", 0, "01:00:00" },
+        { "St Johns", -3.5, "-02:30:00" },
+        { "Kolkata", 5.5, "06:30:00" },
+        { "Moscow", 3, "04:00:00" },
+        { "New York", -5, "-04:00:00" },
     };
 
     [Theory]
     [MemberData(nameof(Zones))]
-    public void TheFirstRequestCarriesTheFixedMembersAndTheStandardOffsetDuringSummerTime(string zone, double hours, string expected)
+    public void TheFirstRequestCarriesTheFixedMembersAndTheOffsetInForceDuringSummerTime(string zone, double hours, string expected)
     {
         SignIn(FifthOfJanuary, ZoneWithSummerTime(zone, TimeSpan.FromHours(hours)));
 
@@ -37,6 +37,52 @@ public sealed class DayListTests : StatisticsHarness
         Assert.Equal(expected, (string?)data["timeZone"]);
         Assert.Equal((0, 0, 0, 0), ((int)data["matchId"]!, (int)data["seasonTreeId"]!, (int)data["categoryId"]!, (int)data["teamId"]!));
         Assert.Null(data["searchString"]);
+    }
+
+    [Theory]
+    [InlineData(2026, 7, 15, 11, "02:00:00", 9, "02:00:00")]
+    [InlineData(2026, 1, 15, 11, "01:00:00", 9, "01:00:00")]
+    [InlineData(2026, 10, 20, 7, "02:00:00", 14, "01:00:00")]
+    [InlineData(2026, 3, 25, 7, "01:00:00", 12, "02:00:00")]
+    public void EachDayIsAskedWithTheOffsetInForceOnThatDay(int y, int m, int d, int firstHour, string first, int strip, string picked)
+    {
+        // Central European time: +1, and +2 from the last Sunday of March to the last Sunday of October.
+        SignIn(new DateTime(y, m, d, firstHour, 0, 0, DateTimeKind.Utc), Central());
+        Assert.Equal(first, (string?)Data(DayLists()[^1])["timeZone"]);
+        OpenTab();
+
+        // Days at the strip's end may lie outside its view: pressed as a tap would.
+        var other = Answered(WireRequests.ByDateAndSportType, () => Start.listcalendar[strip].onClickButton.Click());
+
+        Assert.Equal(Stats.FormatDate(Start.listcalendar[strip].day), (string?)Data(other)["date"]);
+        Assert.Equal(picked, (string?)Data(other)["timeZone"]);
+    }
+
+    [Fact]
+    public void ASummerKickOffShowsTheWallClockTimeOfThatDay()
+    {
+        // The service answers in the offset it is sent: 14:05 UTC is 16:05 in Berlin in July.
+        var july = new DateTime(2026, 7, 15, 12, 0, 0, DateTimeKind.Utc);
+        SignIn(july, Central());
+        var sent = (string?)Data(DayLists()[^1])["timeZone"];
+        Assert.True(Stats.TryParseTimeZone(sent, out var offset));
+        var kickOff = new DateTime(2026, 7, 15, 14, 5, 0, DateTimeKind.Utc);
+        var row = DayMatch(1, 1, null, null);
+        row.date = kickOff + offset;
+
+        Start.Set([row], false);
+
+        Assert.Equal(TimeZoneInfo.ConvertTimeFromUtc(kickOff, Central()).GetHourMinute(), Start.listStatsMatches[0].txtScore.Text);
+        Assert.Equal("16 : 05", Start.listStatsMatches[0].txtScore.Text);
+    }
+
+    private static TimeZoneInfo Central()
+    {
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(
+            new DateTime(2000, 1, 1), new DateTime(2099, 12, 31), TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 5, DayOfWeek.Sunday),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday));
+        return TimeZoneInfo.CreateCustomTimeZone("Central", TimeSpan.FromHours(1), "Central", "Central", "Central summer", [rule]);
     }
 
     [Theory]
@@ -124,6 +170,28 @@ public sealed class DayListTests : StatisticsHarness
         Assert.Equal(0, rows[1].centerGameobject.AnchoredPosition.Y);
         Assert.Equal("Region 7   >   League 7", rows[0].txtRegion.Text);
         Assert.Equal(1080, rows[0].Element.Width);
+    }
+
+    [Fact]
+    public void AHeaderStartsWhereverTheCompetitionChangesWithinARegion()
+    {
+        SignIn();
+        StatsCallBackExample In(int id, int region, int competition, string name)
+        {
+            var m = DayMatch(id, region);
+            m.competitionId = competition;
+            m.competitionName = name;
+            return m;
+        }
+
+        Start.Set([In(1, 7, 70, "Premier League"), In(2, 7, 70, "Premier League"), In(3, 7, 71, "Championship"), In(4, 7, 71, "Championship"), In(5, 8, 80, "Bundesliga"), In(6, 8, 81, "2. Bundesliga")], false);
+        Start.Set([In(7, 8, 81, "2. Bundesliga"), In(8, 8, 80, "Bundesliga")], true);
+        Host.Step();
+
+        var rows = Start.listStatsMatches;
+        Assert.Equal([true, false, true, false, true, true, true, true], rows.Select(r => r.regionHeader.ActiveSelf));
+        Assert.Equal("Region 7   >   Championship", rows[2].txtRegion.Text);
+        Assert.Equal("Region 8   >   2. Bundesliga", rows[5].txtRegion.Text);
     }
 
     [Theory]

@@ -63,6 +63,7 @@ public sealed class PurchaseScript : Behaviour, IPurchaseService
         }
         Element.SetAsLastSibling();
         Element.SetActive(true);
+        Shell.BackLayer.Shown(this, () => Purchase((int)PurchaseWindowState.None));
     }
 
     /// <summary>Opens the VIP page and records the window as open on VIP.</summary>

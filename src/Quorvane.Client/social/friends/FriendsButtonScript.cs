@@ -15,6 +15,12 @@ public sealed class FriendsButtonScript : Behaviour
 {
     public const string AddText = "Add friend";
     public const string RemoveText = "Remove";
+    public const string AcceptText = "Accept";
+    public const string IncomingText = "Wants to be your friend";
+    public const string SentText = "Request sent";
+
+    /// <summary>The service's friendStatus: no request from the player, the player's request waiting, friends.</summary>
+    public const int StatusNone = 0, StatusRequested = 1, StatusFriends = 2;
 
     public Image imgProfile = null!;
     public Slider slider = null!;
@@ -22,6 +28,12 @@ public sealed class FriendsButtonScript : Behaviour
     public Label txtName = null!;
     public Label txtID = null!;
     public Label txtLevel = null!;
+
+    /// <summary>"Wants to be your friend" or "Request sent"; empty between friends and strangers.</summary>
+    public Label? txtRelation;
+
+    /// <summary>The other player asked to be this player's friend and waits for an answer.</summary>
+    public bool isIncoming;
     public Button btnAddRemove = null!;
     public Color32 addFriendColor = Theme.Positive;
     public Color32 removeFriendColor = Theme.Live;
@@ -50,9 +62,14 @@ public sealed class FriendsButtonScript : Behaviour
         btnAddRemove.OnClick.Set(RemoveFriend);
     }
 
-    public void Setparams(AlreadyFriendData friend)
+    /// <summary>
+    /// Fills the item. <paramref name="fromList"/>: the entry comes from the player's friend list, where a player
+    /// without the player's own request can only be one who asked: an incoming request.
+    /// </summary>
+    public void Setparams(AlreadyFriendData friend, bool fromList = false)
     {
         ArgumentNullException.ThrowIfNull(friend);
+        isIncoming = fromList && friend.friendStatus == StatusNone;
         friendName = friend.nickName ?? "";
         ID = friend.playerId != 0 ? friend.playerId : friend.friendId;
         isFriend = friend.friendStatus != 0;
@@ -62,6 +79,7 @@ public sealed class FriendsButtonScript : Behaviour
         slider.Value = friend.xp;
         txtLevel.Text = "Level " + friend.level.ToString(CultureInfo.InvariantCulture);
         SetEnlarge(friend.friendStatus == 0);
+        ShowRelation(friend.friendStatus);
         if (!string.IsNullOrEmpty(friend.picture))
         {
             imgProfile.Color = Color32.White;
@@ -72,7 +90,18 @@ public sealed class FriendsButtonScript : Behaviour
     public void SetEnlarge(bool isNotaFriend)
     {
         if (btnAddRemove.TargetGraphic is { } g) g.Color = isNotaFriend ? addFriendColor : removeFriendColor;
-        if (ButtonLabel is { } label) label.Text = isNotaFriend ? AddText : RemoveText;
+        if (ButtonLabel is { } label) label.Text = isNotaFriend ? (isIncoming ? AcceptText : AddText) : RemoveText;
+    }
+
+    private void ShowRelation(int status)
+    {
+        if (txtRelation == null) return;
+        txtRelation.Text = status switch
+        {
+            StatusNone when isIncoming => IncomingText,
+            StatusRequested => SentText,
+            _ => "",
+        };
     }
 
     public void Enlarge()
@@ -100,6 +129,7 @@ public sealed class FriendsButtonScript : Behaviour
         if (answer?.findPlayer is not { } found) return;
         isFriend = found.friendStatus != 0;
         SetEnlarge(found.friendStatus == 0);
+        ShowRelation(found.friendStatus);
     }
 
     /// <summary>The button: removes a friend, or asks a player to be one.</summary>
@@ -119,17 +149,36 @@ public sealed class FriendsButtonScript : Behaviour
 
     public void OnAddFriendsCallBack(Protocol.Friends answer)
     {
-        if (answer?.friend is not { } friend) return;
+        if (answer?.friend is not { } friend)
+        {
+            Refused(answer?.description);
+            return;
+        }
         isFriend = friend.friendStatus != 0;
+        if (isFriend) isIncoming = false;
         SetEnlarge(friend.friendStatus == 0);
+        ShowRelation(friend.friendStatus);
     }
 
     public void OnRemoveFriendsCallBack(FindRemoveCallbackData answer)
     {
-        if (answer is not { code: 0 }) return;
+        if (answer is not { code: 0 })
+        {
+            Refused(answer?.description);
+            return;
+        }
         page?.listFriends.Remove(this);
         Element.Destroy();
     }
+
+    /// <summary>The service's reason for a refusal, in the main screen's popup.</summary>
+    private void Refused(string? reason)
+    {
+        var text = string.IsNullOrWhiteSpace(reason) ? RefusedText : reason;
+        if (page?.Screen is { } screen) screen.ShowPopup(text, "OK", screen.HidePopup);
+    }
+
+    public const string RefusedText = "That did not work. Please try again.";
 
     private static string Text(int id) => id.ToString(CultureInfo.InvariantCulture);
 }

@@ -69,7 +69,7 @@ public sealed class FriendsScript : SubAbstractPages
                 if (friend == null) continue;
                 var item = prefFriend.Instantiate(parent);
                 item.page = this;
-                item.Setparams(friend);
+                item.Setparams(friend, fromList: true);
                 listFriends.Add(item);
             }
         }

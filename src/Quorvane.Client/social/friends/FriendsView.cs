@@ -144,6 +144,10 @@ public static class FriendsView
         Ui.Label(idPill.Element, "txtIdCaption", "ID", 24, P.Secondary).Element.Stretch(16, 0, 0, 0);
         var id = Ui.Label(idPill.Element, "txtID", "", 26, P.Text, TextAlign.Right);
         id.Element.Stretch(50, 0, 16, 0);
+        // Where the two players stand when they are not (yet) friends.
+        var relation = Ui.Label(head, "txtRelation", "", 26, P.Accent);
+        relation.Overflow = TextOverflow.Ellipsis;
+        relation.Element.Place(Anchor.TopLeft, 418, -90, 330, 40);
         var slider = Ui.Slider(head, "slider", 0, P.BarBack, P.Positive);
         slider.Element.Place(Anchor.BottomLeft, 180, 26, 480, 14);
         slider.Interactable = false;
@@ -165,6 +169,7 @@ public static class FriendsView
         script.txtName = name;
         script.txtID = id;
         script.txtLevel = level;
+        script.txtRelation = relation;
         script.btnAddRemove = button;
         script.addFriendColor = P.Positive;
         script.removeFriendColor = P.Remove;

@@ -57,6 +57,8 @@ public static class AvatarViews
         return b;
     }
 
+    public const string ChooserHint = "PNG or JPEG · or drop a picture onto the window";
+
     public static PictureChooser BuildChooser(Element root)
     {
         ArgumentNullException.ThrowIfNull(root);
@@ -68,8 +70,9 @@ public static class AvatarViews
         Ui.Icon(disc, "icon", ProfileIcons.Gallery, P.Accent).Element.Stretch(20, 20, 20, 20);
         var title = Ui.Label(header, "txtTitle", "", 50, P.Text);
         title.Element.Place(Anchor.TopLeft, 156, -40, 700, 64);
-        Ui.Label(header, "txtHint", "PNG or JPEG · or drop a picture onto the window", 28, P.Secondary)
-            .Element.Place(Anchor.TopLeft, 156, -104, 800, 40);
+        var hint = Ui.Label(header, "txtHint", ChooserHint, 28, P.Secondary);
+        hint.Overflow = TextOverflow.Ellipsis;
+        hint.Element.Place(Anchor.TopLeft, 156, -104, 800, 40);
         var cancel = Ui.Button(header, "btnCancelChooser", null, P.Raised, P.ButtonRadius);
         cancel.Element.Place(Anchor.TopRight, -32, -40, 96, 96);
         Ui.Icon(cancel.Element, "icon", Icons.Close, P.Text).Element.Stretch(22, 22, 22, 22);
@@ -95,6 +98,10 @@ public static class AvatarViews
         script.txtTitle = title;
         script.txtFolder = folder;
         script.txtEmpty = empty;
+        script.txtHint = hint;
+        script.hintText = ChooserHint;
+        script.hintColor = P.Secondary;
+        script.refusalColor = P.Live;
         script.inputPath = input;
         script.btnOpenPath = open;
         script.btnCancel = cancel;

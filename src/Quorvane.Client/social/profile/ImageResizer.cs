@@ -76,6 +76,7 @@ public sealed class ImageResizer : Behaviour
         _imgRectTransform.Texture = picture.ToTexture();
         Element.SetAsLastSibling();
         Element.SetActive(true);
+        Shell.BackLayer.Shown(this, Cancel);
         ResizeAvatarImage(picture.Width, picture.Height);
     }
 

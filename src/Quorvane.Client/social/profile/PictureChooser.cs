@@ -5,13 +5,19 @@ namespace Quorvane.Client.Social.Profile;
 
 /// <summary>
 /// The desktop's gallery: the picture files of the pictures folder, newest first, and a field for a typed
-/// path. A choice closes the chooser and hands the path on; cancel hands on nothing.
+/// path. A choice hands the path on (the chooser closes once it loads, or says why it cannot); cancel hands
+/// on nothing.
 /// </summary>
 public sealed class PictureChooser : Behaviour
 {
     public Label txtTitle = null!;
     public Label txtFolder = null!;
     public Label txtEmpty = null!;
+
+    /// <summary>The hint under the title; it says why a chosen file was refused until the next choice.</summary>
+    public Label? txtHint;
+    public string hintText = "";
+    public Ui.Rendering.Color32 hintColor, refusalColor;
     public InputField inputPath = null!;
     public Button btnOpenPath = null!;
     public Button btnCancel = null!;
@@ -47,8 +53,10 @@ public sealed class PictureChooser : Behaviour
         }
         txtEmpty.Element.SetActive(listFiles.Count == 0);
         inputPath.SetTextWithoutNotify("");
+        ShowHint();
         Element.SetAsLastSibling();
         Element.SetActive(true);
+        Shell.BackLayer.Shown(this, Close);
     }
 
     /// <summary>Closes without a choice.</summary>
@@ -59,11 +67,30 @@ public sealed class PictureChooser : Behaviour
         Element.SetActive(false);
     }
 
+    /// <summary>Hands the path on; the chooser stays until the picture has loaded (or says why it cannot).</summary>
     public void Choose(string path)
     {
         if (string.IsNullOrWhiteSpace(path)) return;
-        var chosen = _chosen;
-        Close();
-        chosen?.Invoke(path);
+        ShowHint();
+        _chosen?.Invoke(path);
+    }
+
+    public bool IsShowingRefusal { get; private set; }
+
+    /// <summary>Says why the chosen file was refused; the chooser stays open for another choice.</summary>
+    public void ShowRefusal(string why)
+    {
+        IsShowingRefusal = true;
+        if (txtHint == null) return;
+        txtHint.Text = why;
+        txtHint.Color = refusalColor;
+    }
+
+    private void ShowHint()
+    {
+        IsShowingRefusal = false;
+        if (txtHint == null) return;
+        txtHint.Text = hintText;
+        txtHint.Color = hintColor;
     }
 }

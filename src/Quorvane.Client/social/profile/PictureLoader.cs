@@ -15,26 +15,38 @@ public static class PictureLoader
     public static bool IsPictureName(string path) =>
         Extensions.Contains(Path.GetExtension(path).ToLowerInvariant());
 
+    public const string MissingText = "There is no file at this path.";
+    public const string NotPictureText = "This file is not a PNG or JPEG picture.";
+    public const string TooLargeText = "This file is larger than 40 MB.";
+    public const string UnreadableText = "This file cannot be read.";
+
     /// <summary>The picture at <paramref name="path"/>, shrunk to <paramref name="maxSize"/> on its longer side; null when it cannot be loaded.</summary>
-    public static DecodedPicture? Load(string path, int maxSize)
+    public static DecodedPicture? Load(string path, int maxSize) => Load(path, maxSize, out _);
+
+    /// <summary>As <see cref="Load(string, int)"/>; when it cannot be loaded, <paramref name="refusal"/> says why, for the player.</summary>
+    public static DecodedPicture? Load(string path, int maxSize, out string? refusal)
     {
+        refusal = null;
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists || info.Length == 0 || info.Length > MaxFileBytes) return Fail(path);
+            if (!info.Exists) return Fail(path, MissingText, out refusal);
+            if (info.Length > MaxFileBytes) return Fail(path, TooLargeText, out refusal);
+            if (info.Length == 0) return Fail(path, NotPictureText, out refusal);
             var picture = PictureCodec.Decode(File.ReadAllBytes(path), path);
-            return picture == null ? Fail(path) : Limit(picture, maxSize);
+            return picture == null ? Fail(path, NotPictureText, out refusal) : Limit(picture, maxSize);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             ClientLog.Error("picture file", ex.Message);
-            return Fail(path);
+            return Fail(path, ex is ArgumentException or NotSupportedException ? MissingText : UnreadableText, out refusal);
         }
     }
 
-    private static DecodedPicture? Fail(string path)
+    private static DecodedPicture? Fail(string path, string why, out string refusal)
     {
         ClientLog.Error("Couldn't load texture from " + path);
+        refusal = why;
         return null;
     }
 

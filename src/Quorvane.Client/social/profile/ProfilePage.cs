@@ -30,6 +30,10 @@ public sealed class ProfilePage : Shell.ProfilePage, IPersonalInfoPage
     public Button? buttonProfilePic;
     public Image profilePic = null!;
     public Label txtUsername = null!;
+
+    /// <summary>The pencil beside the name, and the editor it opens.</summary>
+    public Button? btnEditName;
+    public NicknameEditor? nicknameEditor;
     public Label txtID = null!;
     public Label txtLevel = null!;
     public Image imgFill = null!;
@@ -60,6 +64,8 @@ public sealed class ProfilePage : Shell.ProfilePage, IPersonalInfoPage
         buttonAddCoins?.OnClick.Set(() => context?.Purchase.Purchase((int)PurchaseWindowState.Chips));
         buttonSupport?.OnClick.Set(Support);
         btnCloseSupport?.OnClick.Set(CloseSupport);
+        btnEditName?.OnClick.Set(EditNickname);
+        if (nicknameEditor != null) nicknameEditor.renamed = OnRenamed;
         supportObject?.SetActive(false);
         RefreshButtons();
     }
@@ -133,6 +139,18 @@ public sealed class ProfilePage : Shell.ProfilePage, IPersonalInfoPage
     }
 
     public void CloseSupport() => supportObject?.SetActive(false);
+
+    public void EditNickname() => nicknameEditor?.Open(BettingManagerScript.username ?? "");
+
+    /// <summary>The accepted rename: the name shown here and wherever the game shows the player's name.</summary>
+    public void OnRenamed(Player answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        if (string.IsNullOrEmpty(answer.nickName)) return;
+        BettingManagerScript.username = answer.nickName;
+        if (BettingManagerScript.user is { } user) user.nickName = answer.nickName;
+        SetPersonalInfo();
+    }
 
     /// <summary>Sends the cropped picture: scaled to 128 x 128, PNG, Base64 with its prefix, with the user's nickname.</summary>
     public void SendAvatar(DecodedPicture avatarTexture)

@@ -27,6 +27,7 @@ public static class ProfileIcons
     public const int Podium = 0xF0D25;
     public const int Support = 0xF087E;
     public const int Camera = 0xF0100;
+    public const int Pencil = 0xF03EB;
     public const int Gallery = 0xF024F;
     public const int Picture = 0xF02E9;
     public const int Crop = 0xF019E;

@@ -38,6 +38,7 @@ public static class ProfileView
         page.buttonPremium = Tile(grid, "buttonPremium", Icons.VipCrown, P.Vip, "VIP", "Perks of the VIP tier");
         page.buttonSupport = Tile(grid, "buttonSupport", ProfileIcons.Support, P.Support, "Support", "Help and the rules");
 
+        page.nicknameEditor = NicknameEditor.Build(root);
         var support = BuildSupport(root);
         page.supportObject = support.Panel;
         page.btnCloseSupport = support.Close;
@@ -69,7 +70,10 @@ public static class ProfileView
 
         const float left = 360;
         var name = Ui.Label(card, "txtUsername", "", 60, P.Text);
-        name.Element.Place(Anchor.TopLeft, left, -56, 640, 76);
+        name.Element.Place(Anchor.TopLeft, left, -56, 560, 76);
+        var rename = Ui.Button(card, "btnEditName", null, P.Raised, 34);
+        rename.Element.Place(Anchor.TopLeft, left + 572, -60, 68, 68);
+        Ui.Icon(rename.Element, "icon", ProfileIcons.Pencil, P.Accent).Element.Stretch(14, 14, 14, 14);
         name.Overflow = TextOverflow.Ellipsis;
         name.AutoSize = true;
         name.FontSizeMin = 40;
@@ -101,6 +105,7 @@ public static class ProfileView
         page.buttonProfilePic = button;
         page.profilePic = pic;
         page.txtUsername = name;
+        page.btnEditName = rename;
         page.txtID = id;
         page.txtLevel = level;
         page.imgFill = fill;

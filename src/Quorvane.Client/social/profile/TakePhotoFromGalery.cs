@@ -49,7 +49,7 @@ public sealed class TakePhotoFromGalery : Behaviour
         chooser.Open(PickerTitle, path => Load(path, maxSize));
     }
 
-    /// <summary>Loads a picture file off the main loop and hands it to the crop stage; nothing happens when it cannot be loaded.</summary>
+    /// <summary>Loads a picture file off the main loop and hands it to the crop stage.</summary>
     public void Load(string path, int maxSize)
     {
         if (string.IsNullOrWhiteSpace(path) || _loading is { IsDone: false }) return;
@@ -59,17 +59,30 @@ public sealed class TakePhotoFromGalery : Behaviour
     /// <summary>Hands a picked picture to the crop stage.</summary>
     public static void Testing(DecodedPicture sp) => ImageResizer.Instance?.Show(sp);
 
-    private static IEnumerator LoadRoutine(string path, int maxSize)
+    /// <summary>
+    /// A picture goes to the crop stage and the chooser closes; a file that is no picture (or is missing) keeps
+    /// the chooser open saying why, or, with the chooser closed (a drop), says it in the main screen's popup.
+    /// </summary>
+    private IEnumerator LoadRoutine(string path, int maxSize)
     {
-        var work = Task.Run(() => PictureLoader.Load(path, maxSize));
+        var work = Task.Run(() => (Picture: PictureLoader.Load(path, maxSize, out var why), Why: why));
         yield return work;
-        if (work.IsCompletedSuccessfully && work.Result is { } picture) Testing(picture);
+        if (IsDestroyed) yield break;
+        var (picture, why) = work.IsCompletedSuccessfully ? work.Result : (null, PictureLoader.UnreadableText);
+        if (picture != null)
+        {
+            chooser?.Close();
+            Testing(picture);
+            yield break;
+        }
+        var text = why ?? PictureLoader.UnreadableText;
+        if (chooser is { IsOpen: true }) chooser.ShowRefusal(text);
+        else Shell.MainMenuManager.Instance?.panelPopup.Set(text, "OK");
     }
 
     private void OnDropped(string path)
     {
         if (IsDestroyed || !(acceptsDrops?.Invoke() ?? false) || !PictureLoader.IsPictureName(path)) return;
-        chooser?.Close();
         Load(path, ScreenHeight(Element));
     }
 

@@ -38,6 +38,7 @@ public sealed class UserPopUp : Behaviour
         if (_avatarImage != null && avatar != null) _avatarImage.Texture = avatar;
         Element.SetAsLastSibling();
         Element.SetActive(true);
+        Shell.BackLayer.Shown(this, Close);
         SpecificActionAtPopUpOpen();
     }
 

@@ -7,7 +7,8 @@ namespace Quorvane.Server.Features.Profile;
 
 /// <summary>
 /// "editProfile": a new avatar, checked and stored re-encoded, served under "/avatars/{player}/{version}.png";
-/// the player's <c>picture</c> is that address, so every list of players shows it.
+/// the player's <c>picture</c> is that address, so every list of players shows it. Without an avatar, a new
+/// nickname renames the player. Every stored edit is counted for the rewards.
 /// </summary>
 public sealed partial class ProfileModule(ProfileOptions? options = null) : IGameModule
 {
@@ -19,7 +20,7 @@ public sealed partial class ProfileModule(ProfileOptions? options = null) : IGam
 
     public string Name => "profile";
 
-    public IReadOnlyList<Migration> Migrations => [AvatarStore.Schema];
+    public IReadOnlyList<Migration> Migrations => [AvatarStore.Schema, ProfileEdits.Schema];
 
     public PublicAddress Address { get; private set; } = new();
 

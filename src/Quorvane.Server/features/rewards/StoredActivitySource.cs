@@ -8,10 +8,12 @@ namespace Quorvane.Server.Features.Rewards;
 /// Counts from the tables of the features that store them, when those features are part of the
 /// service: tournament entries (<c>tournament_entries.joined_at</c>) and friends referred (a
 /// friend request the player sent first that the other player answered with one back, counted
-/// when the answer came). Profile edits have no store yet and count 0.
+/// when the answer came) and profile edits (<c>profile_edits.edits</c>, all time).
 /// </summary>
-public sealed class StoredActivitySource(bool hasTournaments, bool hasFriends) : IActivitySource
+public sealed class StoredActivitySource(bool hasTournaments, bool hasFriends, bool hasProfileEdits = false) : IActivitySource
 {
+    private const string ProfileEditsSql = "SELECT COALESCE(MAX(edits), 0) FROM profile_edits WHERE player_id = @playerId";
+
     private const string ToursSql = """
         SELECT COUNT(CASE WHEN joined_at >= @day THEN 1 END) AS d, COUNT(CASE WHEN joined_at >= @week THEN 1 END) AS w,
                COUNT(CASE WHEN joined_at >= @month THEN 1 END) AS m, COUNT(*) AS a
@@ -31,7 +33,7 @@ public sealed class StoredActivitySource(bool hasTournaments, bool hasFriends) :
     {
         ArgumentNullException.ThrowIfNull(connection);
         bool Has(string table) => Sql.TableExists(connection, table);
-        return new StoredActivitySource(Has("tournament_entries"), Has("friend_requests"));
+        return new StoredActivitySource(Has("tournament_entries"), Has("friend_requests"), Has("profile_edits"));
     }
 
     public SocialActivity Read(DbConnection connection, DbTransaction? transaction, int playerId, Periods periods)
@@ -54,7 +56,8 @@ public sealed class StoredActivitySource(bool hasTournaments, bool hasFriends) :
         };
         var tours = hasTournaments ? Counts(connection.QuerySingle<Row>(ToursSql, args, transaction)) : default;
         var friends = hasFriends ? Counts(connection.QuerySingle<Row>(FriendsSql, friendArgs, transaction)) : default;
-        return new SocialActivity(friends, tours, 0);
+        var edits = hasProfileEdits ? (int)connection.ExecuteScalar<long>(ProfileEditsSql, new { playerId }, transaction) : 0;
+        return new SocialActivity(friends, tours, edits);
     }
 
     private static string Round(DateTime t) => DateTime.SpecifyKind(t, DateTimeKind.Utc).ToString("O", System.Globalization.CultureInfo.InvariantCulture);

@@ -1,0 +1,116 @@
+using Quorvane.Client.Net;
+using Quorvane.Client.State;
+using Quorvane.Protocol;
+using Quorvane.Ui;
+using P = Quorvane.Client.Social.Profile.ProfilePalette;
+
+namespace Quorvane.Client.Social.Profile;
+
+using Ui = Quorvane.Ui.UI;
+
+/// <summary>
+/// The nickname editor of the profile: a field with the current name, Save and Cancel. Save sends
+/// "editProfile" with the new nickname and no picture; a refusal keeps the editor open with the service's reason.
+/// </summary>
+public sealed class NicknameEditor : Behaviour
+{
+    public const int MaxLength = 32;
+    public const string NotSavedText = "The nickname could not be saved. Please try again.";
+
+    public InputField inputNickname = null!;
+    public Button btnSave = null!;
+    public Button btnCancel = null!;
+    public Label txtError = null!;
+
+    /// <summary>Gets the player record of an accepted rename.</summary>
+    public Action<Player>? renamed;
+
+    public bool IsOpen => Element.ActiveSelf;
+
+    protected override void Awake()
+    {
+        btnSave.OnClick.Set(Save);
+        btnCancel.OnClick.Set(Close);
+        inputNickname.OnSubmit.AddListener(_ => Save());
+        inputNickname.OnValueChanged.AddListener(_ => txtError.Text = "");
+        inputNickname.OnLimitReached.AddListener(_ => txtError.Text = $"A nickname has at most {MaxLength} characters");
+    }
+
+    public void Open(string current)
+    {
+        inputNickname.SetTextWithoutNotify(current);
+        txtError.Text = "";
+        btnSave.Interactable = true;
+        Element.SetAsLastSibling();
+        Element.SetActive(true);
+        Shell.BackLayer.Shown(this, Close);
+        inputNickname.ActivateInputField();
+    }
+
+    public void Close()
+    {
+        inputNickname.DeactivateInputField();
+        Element.SetActive(false);
+    }
+
+    /// <summary>Sends the new name; an empty one or the same name again sends nothing.</summary>
+    public void Save()
+    {
+        var nick = inputNickname.Text.Trim();
+        if (nick.Length == 0)
+        {
+            txtError.Text = "Type a nickname";
+            return;
+        }
+        if (nick == (BettingManagerScript.username ?? ""))
+        {
+            Close();
+            return;
+        }
+        btnSave.Interactable = false;
+        var request = new EditAvatar { request = WireRequests.EditProfile, data = new EditAvatar.Data { nickName = nick } };
+        ServiceRequest.Send<Player>(WireEvents.Action, request, RefusalRule.Error, OnSaved, OnRefused, showLoader: true);
+    }
+
+    private void OnSaved(Player answer)
+    {
+        if (IsDestroyed) return;
+        btnSave.Interactable = true;
+        Close();
+        renamed?.Invoke(answer);
+    }
+
+    private void OnRefused(Player? answer)
+    {
+        if (IsDestroyed) return;
+        btnSave.Interactable = true;
+        txtError.Text = answer?.error?.description is { Length: > 0 } why ? why : NotSavedText;
+    }
+
+    /// <summary>A dimmed screen with a card: the title, the field, the reason of a refusal, Cancel and Save.</summary>
+    public static NicknameEditor Build(Element root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var panel = Ui.Panel(root, "panelNickname", P.Dim).Element.Stretch();
+        var card = Ui.Panel(panel, "nicknameCard", P.Card, P.CardRadius).Element;
+        card.Place(Anchor.Center, 0, 200, 960, 520);
+        Ui.Label(card, "txtNicknameTitle", "Your nickname", 52, P.Text).Element.Place(Anchor.TopLeft, 56, -48, 848, 70);
+        var input = Ui.InputField(card, "inputNickname", "Nickname", 42);
+        input.Element.Place(Anchor.TopLeft, 56, -140, 848, 112);
+        input.CharacterLimit = MaxLength;
+        var error = Ui.Label(card, "txtNicknameError", "", 30, P.Live);
+        error.Overflow = TextOverflow.Ellipsis;
+        error.Element.Place(Anchor.TopLeft, 56, -266, 848, 44);
+        var cancel = Ui.Button(card, "btnNicknameCancel", "Cancel", P.Raised, P.ButtonRadius, 40, P.Text);
+        cancel.Element.Place(Anchor.BottomLeft, 56, 48, 408, 112);
+        var save = Ui.Button(card, "btnNicknameSave", "Save", P.Accent, P.ButtonRadius, 40, P.OnAccent);
+        save.Element.Place(Anchor.BottomRight, -56, 48, 408, 112);
+        var editor = panel.Add<NicknameEditor>();
+        editor.inputNickname = input;
+        editor.btnSave = save;
+        editor.btnCancel = cancel;
+        editor.txtError = error;
+        panel.SetActive(false);
+        return editor;
+    }
+}
