@@ -48,9 +48,9 @@ public static class CashOutView
         icon.Element.Place(Anchor.Top, 0, -40, 96, 96);
         var question = Ui.Label(card, "txtQuestion", "", 48, Theme.Text, TextAlign.Center);
         question.Element.Place(Anchor.StretchTop, 0, -156, -64, 70);
-        var cancel = Ui.Button(card, "btnCancel", CashOutConfirmScript.TextCancel, Theme.Card, Theme.ButtonRadius, 38, Theme.Text);
+        var cancel = Ui.Button(card, "btnCashOutCancel", CashOutConfirmScript.TextCancel, Theme.Card, Theme.ButtonRadius, 38, Theme.Text);
         cancel.Element.Place(Anchor.BottomLeft, 40, 40, 370, 110);
-        var confirm = Ui.Button(card, "btnConfirm", CashOutConfirmScript.TextConfirm, Theme.Accent, Theme.ButtonRadius, 38, Theme.OnAccent);
+        var confirm = Ui.Button(card, "btnCashOutConfirm", CashOutConfirmScript.TextConfirm, Theme.Accent, Theme.ButtonRadius, 38, Theme.OnAccent);
         confirm.Element.Place(Anchor.BottomRight, -40, 40, 370, 110);
         var script = root.Add<CashOutConfirmScript>();
         script.txtQuestion = question;
