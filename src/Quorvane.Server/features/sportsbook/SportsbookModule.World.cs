@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Quorvane.Server.Game;
+using Quorvane.Server.Storage;
 
 namespace Quorvane.Server.Features.Sportsbook;
 
@@ -55,7 +56,7 @@ public sealed partial class SportsbookModule
             await db.WriteAsync(scope =>
             {
                 WorldStore.Create(scope, catalogue, now);
-                WorldStore.Upsert(scope, rows, now);
+                Store(scope, rows, now);
                 return 0;
             }).ConfigureAwait(false);
         }
@@ -146,9 +147,9 @@ public sealed partial class SportsbookModule
                 if (rows.Count < 400) continue;
                 var chunk = rows.ToArray();
                 rows.Clear();
-                await _services.Database.WriteAsync(scope => { WorldStore.Upsert(scope, chunk, now); return 0; }).ConfigureAwait(false);
+                await _services.Database.WriteAsync(scope => { Store(scope, chunk, now); return 0; }).ConfigureAwait(false);
             }
-            await _services.Database.WriteAsync(scope => { WorldStore.Upsert(scope, rows, now); return 0; }).ConfigureAwait(false);
+            await _services.Database.WriteAsync(scope => { Store(scope, rows, now); return 0; }).ConfigureAwait(false);
             _logger!.LogInformation("The world's past is played: {Count} matches", past.Count);
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
@@ -223,6 +224,24 @@ public sealed partial class SportsbookModule
         if (pruned > 0) _logger!.LogInformation("Removed {Count} matches older than {Days} days", pruned, _world.RetentionDays);
     }
 
+    /// <summary>
+    /// Raised after each commit that stored matches, with the rows as written (the statistics keep the
+    /// stored days in memory from them). Runs on the committing caller; keep it short.
+    /// </summary>
+    public event Action<IReadOnlyList<WorldRow>>? WorldStored;
+
+    /// <summary>Writes the rows in this write and tells <see cref="WorldStored"/> once it has committed.</summary>
+    private void Store(WriteScope scope, IReadOnlyList<WorldRow> rows, DateTime now)
+    {
+        WorldStore.Upsert(scope, rows, now);
+        if (rows.Count == 0 || WorldStored is not { } stored) return;
+        scope.AfterCommit(() =>
+        {
+            stored(rows);
+            return Task.CompletedTask;
+        });
+    }
+
     /// <summary>Matches written per write when the world is saved; other writes run in between.</summary>
     private const int WorldRowsPerWrite = 400;
 
@@ -233,7 +252,7 @@ public sealed partial class SportsbookModule
         {
             cancellationToken.ThrowIfCancellationRequested();
             var chunk = rows.GetRange(start, Math.Min(WorldRowsPerWrite, rows.Count - start));
-            await _services!.Database.WriteAsync(scope => { WorldStore.Upsert(scope, chunk, now); return 0; }).ConfigureAwait(false);
+            await _services!.Database.WriteAsync(scope => { Store(scope, chunk, now); return 0; }).ConfigureAwait(false);
         }
     }
 
@@ -260,7 +279,7 @@ public sealed partial class SportsbookModule
     private async Task SettleCapturedAsync(EndedMatch ended, CancellationToken cancellationToken)
     {
         var at = _services!.Time.GetUtcNow().UtcDateTime;
-        int settled = await Settlement.SettleMatchInChunksAsync(ended.Id, ended.Outcomes, scope => WorldStore.Upsert(scope, [ended.Final], at), cancellationToken)
+        int settled = await Settlement.SettleMatchInChunksAsync(ended.Id, ended.Outcomes, scope => Store(scope, [ended.Final], at), cancellationToken)
             .ConfigureAwait(false);
         if (settled > 0) _logger!.LogInformation("Match {MatchId} ended: {Count} tickets settled", ended.Id, settled);
     }

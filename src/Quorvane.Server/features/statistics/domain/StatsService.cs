@@ -8,7 +8,7 @@ namespace Quorvane.Server.Features.Statistics;
 /// Answers the four statistics requests from the match sources. Bad input gets the empty answer of
 /// the request's own record, so the client's parse never fails.
 /// </summary>
-public sealed class StatsService(IReadOnlyList<IMatchWorld> worlds)
+public sealed class StatsService(IReadOnlyList<IMatchWorld> worlds, DayLists? days = null)
 {
     public const int MaxTake = 100;
     public const int MaxSkip = 100_000;
@@ -28,6 +28,13 @@ public sealed class StatsService(IReadOnlyList<IMatchWorld> worlds)
         if (day.Year is < 1900 or > 2200) return [];
         var localStart = day.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc);
         var from = localStart - offset;
+        if (days?.TryGet(q.sportId, from) is { } kept)
+        {
+            int end = Math.Min(kept.Length, q.skip + q.take);
+            var items = new List<StatsCallBackExample>(Math.Max(0, end - q.skip));
+            for (int i = q.skip; i < end; i++) items.Add(ToListItem(kept[i], offset, i));
+            return items;
+        }
         var found = new List<WorldMatch>();
         foreach (var w in worlds) w.Between(q.sportId, from, from.AddDays(1), found);
         var page = Distinct(found)
