@@ -36,12 +36,16 @@ public sealed class KeptDayListTests : SportsbookService
                             date = Stats.FormatDate(today.AddDays(d)), sportId = sport.SportId, timeZone = Stats.FormatTimeZone(zone),
                             skip = skip, take = take, liveStatus = 3,
                         };
-                        string expected = WireJson.Serialize(store.ByDate(q)), actual = WireJson.Serialize(kept.ByDate(q));
-                        if (expected != actual) differences.Add($"{q.date} {q.timeZone} sport {q.sportId} skip {skip}");
+                        string expected = WireJson.Serialize(store.ByDate(q));
+                        // The list, and the answer as sent (written once, then shared).
+                        string listed1 = WireJson.Serialize(kept.ByDate(q)), sent = Text(kept.ByDateAnswer(q)), again = Text(kept.ByDateAnswer(q));
+                        if (expected != listed1 || expected != sent || expected != again) differences.Add($"{q.date} {q.timeZone} sport {q.sportId} skip {skip}");
                         else if (expected != "[]") listed++;
                     }
         return (differences, listed);
     }
+
+    private static string Text(object answer) => answer is Server.Game.PreparedAnswer prepared ? prepared.Text : WireJson.Serialize(answer);
 
     private async Task AssertSameAsync(int dayFrom, int dayTo)
     {

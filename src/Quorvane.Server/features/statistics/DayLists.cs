@@ -18,9 +18,7 @@ public sealed class DayLists
     private readonly StoredDays _stored;
     private readonly SeasonHistory _history;
     private readonly Dictionary<int, CompetitionEntry[]> _competitions;
-    private readonly ConcurrentDictionary<(int SportId, long FromTicks), Cached> _cache = new();
-
-    private sealed record Cached(long CatalogueStamp, long StoredVersion, WorldMatch[] Matches);
+    private readonly ConcurrentDictionary<(int SportId, long FromTicks), DayList> _cache = new();
 
     public DayLists(SportsbookCatalogue catalogue, StoredDays stored, SeasonHistory history)
     {
@@ -31,13 +29,13 @@ public sealed class DayLists
     }
 
     /// <summary>The sport's matches with kick-off in [from, from + 1 day), or null when the kept days do not reach back that far.</summary>
-    public WorldMatch[]? TryGet(int sportId, DateTime fromUtc)
+    public DayList? TryGet(int sportId, DateTime fromUtc)
     {
         if (fromUtc < _stored.Floor) return null;
         // Read before building: a change while building leaves an older stamp, so the next ask rebuilds.
         long stamp = CatalogueStamp(sportId), version = _stored.Version;
         var key = (sportId, fromUtc.Ticks);
-        if (_cache.TryGetValue(key, out var cached) && cached.CatalogueStamp == stamp && cached.StoredVersion == version) return cached.Matches;
+        if (_cache.TryGetValue(key, out var cached) && cached.CatalogueStamp == stamp && cached.StoredVersion == version) return cached;
         var to = fromUtc.AddDays(1);
         var found = new List<WorldMatch>();
         // The live catalogue first: it knows the current state of every offered match.
@@ -51,8 +49,9 @@ public sealed class DayLists
         var matches = list.ToArray();
         Array.Sort(matches, ListOrder);
         if (_cache.Count >= MaxCached) _cache.Clear();
-        _cache[key] = new Cached(stamp, version, matches);
-        return matches;
+        var built = new DayList(stamp, version, matches);
+        _cache[key] = built;
+        return built;
     }
 
     /// <summary>By region, competition and kick-off (ids are unique, so the order is total).</summary>
@@ -70,5 +69,28 @@ public sealed class DayLists
         long sum = 0;
         foreach (var c in competitions) sum += c.Changes;
         return sum;
+    }
+}
+
+/// <summary>One sport's matches of one UTC range in list order, with the answers written from it so far (by zone and page).</summary>
+public sealed class DayList(long catalogueStamp, long storedVersion, WorldMatch[] matches)
+{
+    // Pages of arbitrary zones and offsets could fill memory; past this many they are written per ask.
+    private const int MaxPages = 64;
+
+    private readonly ConcurrentDictionary<(long OffsetTicks, int Skip, int Take), Game.PreparedAnswer> _pages = new();
+
+    public long CatalogueStamp { get; } = catalogueStamp;
+    public long StoredVersion { get; } = storedVersion;
+    public WorldMatch[] Matches { get; } = matches;
+
+    /// <summary>The written answer of a page, made by <paramref name="write"/> on first ask.</summary>
+    public Game.PreparedAnswer Page(TimeSpan offset, int skip, int take, Func<string> write)
+    {
+        var key = (offset.Ticks, skip, take);
+        if (_pages.TryGetValue(key, out var page)) return page;
+        page = Game.PreparedAnswer.Shared(write());
+        if (_pages.Count < MaxPages) _pages.TryAdd(key, page);
+        return page;
     }
 }
