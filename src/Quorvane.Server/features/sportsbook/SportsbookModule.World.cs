@@ -270,6 +270,13 @@ public sealed partial class SportsbookModule
         }
     }
 
+    /// <summary>
+    /// The settlement of a match the tick has just ended, taken while the catalogue still holds it (a later
+    /// tick may drop it before the settlement runs); null when there is nothing to settle.
+    /// </summary>
+    private Func<Task>? SettlementOf(SportsbookMatch m) =>
+        CaptureEnded(m.Id) is { } ended ? () => SettleCapturedAsync(ended, CancellationToken.None) : null;
+
     /// <summary>Settles an ended match's tickets, storing its final state in the same transaction as the first chunk. Idempotent.</summary>
     private async Task SettleEndedAsync(int matchId)
     {

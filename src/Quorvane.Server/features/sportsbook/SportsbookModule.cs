@@ -61,7 +61,7 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
         _settlement = new Settlement(services.Database, services.Wallet, services.Time, settings.MaxPayout) { ChunkSize = settings.SettlementChunk };
         // A lost ticket moves no chips, yet the player's profile (open bets) changed.
         _settlement.TicketSettled += (scope, ticket) => scope.PushProfileUpdate(ticket.PlayerId);
-        _loop = new SimulationLoop(_catalogue, services.Time, PublishAsync, SettleAsync, _logger, PublishWorldAsync);
+        _loop = new SimulationLoop(_catalogue, services.Time, PublishAsync, SettlementOf, _logger, PublishWorldAsync);
         await RegisterReplicationAsync().ConfigureAwait(false);
 
         var d = services.Dispatcher;
