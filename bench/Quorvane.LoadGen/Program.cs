@@ -14,6 +14,7 @@ using Quorvane.Protocol;
 //   storage-bets [--seconds 5] [--levels 1,10,100,500]   acknowledged bets/s on SQLite and on a durable private PostgreSQL
 //   login-storm [seconds] [cheap] [storm]   cheap-request latency alone and under password logins
 //   restart [--open 100000] [--settled 0] [--down-hours 6]   first guest login after a restart (see Restart.cs)
+//   settle-gap [--tickets 20000] [--watched 20]   other live matches' push gaps while a big match settles (see SettleGap.cs)
 //   cluster --nodes <url,url,...> [...]      requests, bets and push fan-out on running service nodes (see Cluster.cs)
 if (args is ["serve", var portText])
 {
@@ -29,6 +30,7 @@ if (args is ["ratios", ..]) return await Ratios.RunAsync(args[1..]);
 if (args is ["cluster", ..]) return await Cluster.RunAsync(args[1..]);
 if (args is ["storage-bets", ..]) return await StorageBets.RunAsync(args[1..]);
 if (args is ["restart", ..]) return await Restart.RunAsync(args[1..]);
+if (args is ["settle-gap", ..]) return await SettleGap.RunAsync(args[1..]);
 if (args is ["serve-restart", var restartFolder, var restartPort, var restartShift])
 {
     await Restart.ServeAsync(restartFolder, int.Parse(restartPort), long.Parse(restartShift));
