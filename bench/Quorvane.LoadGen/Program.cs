@@ -15,6 +15,7 @@ using Quorvane.Protocol;
 //   login-storm [seconds] [cheap] [storm]   cheap-request latency alone and under password logins
 //   restart [--open 100000] [--settled 0] [--down-hours 6]   first guest login after a restart (see Restart.cs)
 //   settle-gap [--tickets 20000] [--watched 20]   other live matches' push gaps while a big match settles (see SettleGap.cs)
+//   idle-alloc [--seconds 30] [--warmup 15]   bytes the service allocates per second with nobody connected (see IdleAllocation.cs)
 //   cluster --nodes <url,url,...> [...]      requests, bets and push fan-out on running service nodes (see Cluster.cs)
 if (args is ["serve", var portText])
 {
@@ -31,6 +32,7 @@ if (args is ["cluster", ..]) return await Cluster.RunAsync(args[1..]);
 if (args is ["storage-bets", ..]) return await StorageBets.RunAsync(args[1..]);
 if (args is ["restart", ..]) return await Restart.RunAsync(args[1..]);
 if (args is ["settle-gap", ..]) return await SettleGap.RunAsync(args[1..]);
+if (args is ["idle-alloc", ..]) return await IdleAllocation.RunAsync(args[1..]);
 if (args is ["serve-restart", var restartFolder, var restartPort, var restartShift])
 {
     await Restart.ServeAsync(restartFolder, int.Parse(restartPort), long.Parse(restartShift));

@@ -206,19 +206,22 @@ public sealed partial class SportsbookModule
         // Only what changed since the last save: planned matches and quiet ones would otherwise be
         // written again every few seconds.
         var rows = new List<WorldRow>();
-        var held = new HashSet<int>();
+        // Rows of matches no longer held are forgotten now and then, not at every save (idle saves allocate next to nothing).
+        var held = maintain ? new HashSet<int>() : null;
         lock (Catalogue.Gate)
             foreach (var (m, offered) in Catalogue.Unfinished())
             {
+                held?.Add(m.Id);
+                // A planned fixture does not change until it is offered: once stored as planned, it is not captured again.
+                if (!offered && _saved.TryGetValue(m.Id, out var planned) && !planned.Offered) continue;
                 var row = WorldStore.RowOf(m, offered);
-                held.Add(row.Id);
                 if (!_saved.TryGetValue(row.Id, out var last) || last != row) rows.Add(row);
             }
         await UpsertInChunksAsync(rows, now, cancellationToken).ConfigureAwait(false);
         foreach (var row in rows) _saved[row.Id] = row;
-        foreach (int id in _saved.Keys)
+        if (held is null) return;
+        foreach (var (id, _) in _saved)
             if (!held.Contains(id)) _saved.TryRemove(id, out _);
-        if (!maintain) return;
         int pruned = await _services.Database.WriteAsync(scope => WorldStore.Prune(scope, now - TimeSpan.FromDays(_world.RetentionDays)))
             .ConfigureAwait(false);
         if (pruned > 0) _logger!.LogInformation("Removed {Count} matches older than {Days} days", pruned, _world.RetentionDays);
