@@ -78,6 +78,15 @@ foreach (var target in new[] { "quorvane", "node" })
         results.Add(new { target, kind = "idle", connections = options.Idle, bytesPerConnection = bytes });
     }
 }
+if (options.Idle > 0)
+{
+    // The same idle connections on the whole game service (the figures above are the bare Socket.IO servers').
+    using var game = await ServerProcess.StartAsync("game", options.InteropDirectory);
+    Console.WriteLine($"== game service (pid {game.Pid}, port {game.Port})");
+    var bytes = await Measure.IdleMemoryAsync(game, options.Idle);
+    Console.WriteLine($"  {options.Idle} idle WebSocket connections: {bytes / 1024.0:F1} KiB per connection (game service RSS delta)");
+    results.Add(new { target = "game", kind = "idle", connections = options.Idle, bytesPerConnection = bytes });
+}
 if (options.Fanout > 0)
 {
     // The same push through the whole game service: guests that opened the match with "getMatch".
