@@ -32,7 +32,8 @@ public sealed partial class StatisticsModule : IGameModule
         {
             // Every change of the stored world is written here, so its recent days can be answered from memory.
             var world = services.Options.World;
-            var kept = TimeSpan.FromDays(Math.Clamp(Math.Min(world.RetentionDays, world.DaysBack + 1), 1, 60));
+            // Never further back than the retention: older finished matches may be removed from the store.
+            var kept = TimeSpan.FromDays(Math.Clamp(Math.Min(world.RetentionDays, world.DaysBack + 1), 0, 60));
             var floor = services.Time.GetUtcNow().UtcDateTime - kept;
             var rows = await services.Database.ReadAsync(c => WorldStore.Since(c, floor)).ConfigureAwait(false);
             KeptDays = new StoredDays(rows, stored.Summary, services.Time, kept);
