@@ -110,6 +110,10 @@ start_nodes() { # count name data-folder-per-node|shared extra-args...
       --Server:NodeId="$name-$i" --Server:SimulationSpeed="$SPEED" --Server:StartingChips="$STARTING_CHIPS" "$@" >"$WORK/$name-$i.log" 2>&1 &
     NODE_PIDS+=($!) PIDS+=($!)
     NODE_URLS+=("http://127.0.0.1:$port")
+    # Nodes sharing one new file: the first creates it before the others open it.
+    if [ "$layout" = shared ] && [ "$i" = 1 ]; then
+      wait_health "${NODE_URLS[0]}" || { tail -20 "$WORK/$name-1.log" >&2; return 1; }
+    fi
   done
   for i in "${!NODE_URLS[@]}"; do
     wait_health "${NODE_URLS[$i]}" || { tail -20 "$WORK/$name-$((i + 1)).log" >&2; return 1; }
