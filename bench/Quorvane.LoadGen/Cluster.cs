@@ -68,11 +68,10 @@ internal static class Cluster
                 var (matchId, selectionId) = await FindUpcomingSelectionAsync(clients[0]);
                 var line = new { matchId, event_id = selectionId, price = 1.01f };
                 var bet = JsonSerializer.Serialize(new { request = "doBet", data = new { type = 1, bets = new[] { line }, amount = 1 }, description = (string?)null });
-                var refusedBefore = clients.Sum(c => c.RefusedAcks);
                 var r = await LoopAsync(clients, WireEvents.Action, bet, seconds);
-                var refused = clients.Sum(c => c.RefusedAcks) - refusedBefore;
-                var accepted = r.PerSecond - refused / r.Seconds;
-                Console.WriteLine($"  doBet, {bets} guests: {accepted,8:F0} accepted bets/s   p50 {r.P50Ms,7:F2} ms   p99 {r.P99Ms,7:F2} ms   refused {refused}");
+                var refused = r.Refused;
+                var accepted = r.PerSecond;
+                Console.WriteLine($"  doBet, {bets} guests: {accepted,8:F0} accepted bets/s   p50 {r.P50Ms,7:F2} ms   p99 {r.P99Ms,7:F2} ms (accepted only)   refused {refused}");
                 results.Add(new { label, nodes = nodes.Length, kind = "bets", connections = bets, betsPerSecond = accepted, p50Ms = r.P50Ms, p99Ms = r.P99Ms, refused });
             }
             finally
@@ -127,33 +126,37 @@ internal static class Cluster
         foreach (var c in clients) await c.DisposeAsync();
     }
 
-    private sealed record Loop(double PerSecond, double P50Ms, double P99Ms, double Seconds);
+    private sealed record Loop(double PerSecond, double P50Ms, double P99Ms, double Seconds, int Refused);
 
     private static async Task<Loop> LoopAsync(LoadClient[] clients, string eventName, string text, int seconds)
     {
-        async Task<long[]> Run(TimeSpan duration)
+        // Refused answers are counted apart: a fast refusal must not pull the accepted requests' latency down.
+        async Task<(long[] Accepted, int Refused)> Run(TimeSpan duration)
         {
             var end = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
             var per = await Task.WhenAll(clients.Select(client => Task.Run(async () =>
             {
                 var latencies = new List<long>(1024);
+                int refused = 0;
                 while (Stopwatch.GetTimestamp() < end)
                 {
+                    int before = client.RefusedAcks;
                     var t0 = Stopwatch.GetTimestamp();
                     await client.RequestTextAsync(eventName, text);
-                    latencies.Add(Stopwatch.GetTimestamp() - t0);
+                    if (client.RefusedAcks != before) refused++;
+                    else latencies.Add(Stopwatch.GetTimestamp() - t0);
                 }
-                return latencies;
+                return (latencies, refused);
             })));
-            return per.SelectMany(l => l).ToArray();
+            return (per.SelectMany(l => l.latencies).ToArray(), per.Sum(l => l.refused));
         }
         await Run(TimeSpan.FromSeconds(1)); // warm-up
         var started = Stopwatch.GetTimestamp();
-        var all = await Run(TimeSpan.FromSeconds(seconds));
+        var (all, refusedCount) = await Run(TimeSpan.FromSeconds(seconds));
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
         Array.Sort(all);
         double Ms(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))] * 1000.0 / Stopwatch.Frequency;
-        return new Loop(all.Length / elapsed, Ms(0.50), Ms(0.99), elapsed);
+        return new Loop(all.Length / elapsed, Ms(0.50), Ms(0.99), elapsed, refusedCount);
     }
 
     private static async Task<List<Match>> OpenMatchesAsync(LoadClient client)

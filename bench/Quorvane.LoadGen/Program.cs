@@ -14,6 +14,8 @@ using Quorvane.Protocol;
 //   storage-bets [--seconds 5] [--levels 1,10,100,500]   acknowledged bets/s on SQLite and on a durable private PostgreSQL
 //   login-storm [seconds] [cheap] [storm]   cheap-request latency alone and under password logins
 //   restart [--open 100000] [--settled 0] [--down-hours 6]   first guest login after a restart (see Restart.cs)
+//   settle-gap [--tickets 20000] [--watched 20]   other live matches' push gaps while a big match settles (see SettleGap.cs)
+//   idle-alloc [--seconds 30] [--warmup 15]   bytes the service allocates per second with nobody connected (see IdleAllocation.cs)
 //   cluster --nodes <url,url,...> [...]      requests, bets and push fan-out on running service nodes (see Cluster.cs)
 if (args is ["serve", var portText])
 {
@@ -29,6 +31,8 @@ if (args is ["ratios", ..]) return await Ratios.RunAsync(args[1..]);
 if (args is ["cluster", ..]) return await Cluster.RunAsync(args[1..]);
 if (args is ["storage-bets", ..]) return await StorageBets.RunAsync(args[1..]);
 if (args is ["restart", ..]) return await Restart.RunAsync(args[1..]);
+if (args is ["settle-gap", ..]) return await SettleGap.RunAsync(args[1..]);
+if (args is ["idle-alloc", ..]) return await IdleAllocation.RunAsync(args[1..]);
 if (args is ["serve-restart", var restartFolder, var restartPort, var restartShift])
 {
     await Restart.ServeAsync(restartFolder, int.Parse(restartPort), long.Parse(restartShift));
@@ -73,6 +77,15 @@ foreach (var target in new[] { "quorvane", "node" })
         Console.WriteLine($"  {options.Idle} idle WebSocket connections: {bytes / 1024.0:F1} KiB per connection (server RSS delta)");
         results.Add(new { target, kind = "idle", connections = options.Idle, bytesPerConnection = bytes });
     }
+}
+if (options.Idle > 0)
+{
+    // The same idle connections on the whole game service (the figures above are the bare Socket.IO servers').
+    using var game = await ServerProcess.StartAsync("game", options.InteropDirectory);
+    Console.WriteLine($"== game service (pid {game.Pid}, port {game.Port})");
+    var bytes = await Measure.IdleMemoryAsync(game, options.Idle);
+    Console.WriteLine($"  {options.Idle} idle WebSocket connections: {bytes / 1024.0:F1} KiB per connection (game service RSS delta)");
+    results.Add(new { target = "game", kind = "idle", connections = options.Idle, bytesPerConnection = bytes });
 }
 if (options.Fanout > 0)
 {

@@ -151,6 +151,39 @@ public class WireJsonReadTests
         Assert.Null(value);
     }
 
+    /// <summary>Each value read as a JSON number and as a text: the same value, or a refusal for both.</summary>
+    [Theory]
+    [InlineData("i", "10", 10d)]
+    [InlineData("i", "-7", -7d)]
+    [InlineData("i", "5.0", 5d)]
+    [InlineData("i", "1e3", 1000d)]
+    [InlineData("i", "10.5", null)]
+    [InlineData("i", "2.5", null)]
+    [InlineData("i", "3000000000", null)]
+    [InlineData("l", "9000000000", 9000000000d)]
+    [InlineData("l", "0.25", null)]
+    [InlineData("l", "1e19", null)]
+    [InlineData("f", "1.85", 1.85d)]
+    [InlineData("f", "10.5", 10.5d)]
+    [InlineData("f", "-3", -3d)]
+    [InlineData("f", "1e39", null)]
+    [InlineData("e", "3", 3d)]
+    [InlineData("e", "2.5", null)]
+    public void ANumberReadsTheSameAsANumberAndAsText(string member, string number, double? expected)
+    {
+        foreach (var json in new[] { $"{{\"{member}\":{number}}}", $"{{\"{member}\":\"{number}\"}}" })
+        {
+            if (expected is null)
+            {
+                Assert.Throws<WireFormatException>(() => WireJson.Deserialize<Scalars>(json));
+                continue;
+            }
+            var r = WireJson.Deserialize<Scalars>(json)!;
+            double read = member switch { "i" => (double)r.i, "l" => (double)r.l, "f" => (double)r.f, _ => (double)(int)r.e };
+            Assert.Equal(expected.Value, read, 1e-6);
+        }
+    }
+
     [Fact]
     public void TryDeserializeReadsValidText()
     {

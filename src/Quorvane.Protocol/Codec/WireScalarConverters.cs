@@ -9,6 +9,9 @@ namespace Quorvane.Protocol;
 
 // Tolerant scalars: a null reads as the default, numbers and texts cross over where the meaning is plain,
 // so one odd member does not lose a whole answer. Objects and arrays in a scalar's place still fail.
+// One rule for numbers (see CONVENTIONS.md, "Numbers"): a text holding a number reads exactly as that
+// number would, refusals included ("2.5" for an int fails as 2.5 does); a text that holds no number reads
+// as null.
 
 internal static class WireText
 {
@@ -98,9 +101,11 @@ internal sealed class WireInt64Converter : JsonConverter<long>
                 var text = reader.GetString();
                 if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) && parsed >= min && parsed <= max)
                     return parsed;
-                if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var pd) && WireText.TryIntegral(pd, min, max, out pd))
+                if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var pd) || !double.IsFinite(pd))
+                    return 0;
+                if (WireText.TryIntegral(pd, min, max, out pd))
                     return (long)pd;
-                return 0;
+                throw new JsonException($"The number \"{text}\" is not {target}.");
             case JsonTokenType.Null:
             case JsonTokenType.False:
                 return 0;
@@ -116,8 +121,13 @@ internal sealed class WireSingleConverter : JsonConverter<float>
 {
     public override bool HandleNull => true;
 
-    public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-        (float)WireDoubleConverter.ReadReal(ref reader, "a float");
+    public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        double d = WireDoubleConverter.ReadReal(ref reader, "a float");
+        // Beyond a float's range in either form (1e39 or "1e39"): refused, not read as infinity.
+        if (Math.Abs(d) > float.MaxValue) throw new JsonException($"The number {d.ToString(CultureInfo.InvariantCulture)} is not a float.");
+        return (float)d;
+    }
 
     public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options)
     {
@@ -257,6 +267,9 @@ internal sealed class WireEnumConverter<TEnum> : JsonConverter<TEnum> where TEnu
         if (reader.TokenType == JsonTokenType.String)
         {
             var text = reader.GetString();
+            // A numeric text follows the number rule; a name is looked up.
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d))
+                return FromInt64(WireInt64Converter.ReadInteger(ref reader, long.MinValue, long.MaxValue, typeof(TEnum).Name));
             if (Enum.TryParse<TEnum>(text, ignoreCase: true, out var named))
                 return named;
             return default;

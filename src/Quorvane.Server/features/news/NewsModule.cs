@@ -31,7 +31,7 @@ public sealed class NewsModule : IGameModule
     public void MapEndpoints(IEndpointRouteBuilder endpoints)
     {
         _address.Attach(endpoints);
-        endpoints.MapGet(NewsBanners.PathPrefix + "{file}", (HttpContext http, string file) =>
+        endpoints.MapMethods(NewsBanners.PathPrefix + "{file}", PictureResponse.Methods, (HttpContext http, string file) =>
             PictureResponse.Write(http, PictureResponse.TryPngNumber(file, out var id) ? Banner(id) : null));
     }
 

@@ -45,7 +45,7 @@ public sealed partial class ProfileModule(ProfileOptions? options = null) : IGam
     {
         ArgumentNullException.ThrowIfNull(endpoints);
         Address.Attach(endpoints);
-        endpoints.MapGet(AvatarStore.PathPrefix + "{player}/{file}", async (HttpContext http, string player, string file) =>
+        endpoints.MapMethods(AvatarStore.PathPrefix + "{player}/{file}", PictureResponse.Methods, async (HttpContext http, string player, string file) =>
         {
             ServedPicture? picture = null;
             if (PictureResponse.TryDigits(player, out var playerId) && PictureResponse.TryPngNumber(file, out var version) && _store is { } store)

@@ -26,7 +26,7 @@ public sealed class ShopModule : IGameModule
     public void MapEndpoints(IEndpointRouteBuilder endpoints)
     {
         _address.Attach(endpoints);
-        endpoints.MapGet(ShopCatalogue.PathPrefix + "{file}", (HttpContext http, string file) =>
+        endpoints.MapMethods(ShopCatalogue.PathPrefix + "{file}", PictureResponse.Methods, (HttpContext http, string file) =>
             PictureResponse.Write(http, PictureResponse.TryPngNumber(file, out var id) ? _pictures.Get(id) : null));
     }
 }

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Quorvane.Server.Game;
+using Quorvane.Server.Storage;
 
 namespace Quorvane.Server.Features.Sportsbook;
 
@@ -55,7 +56,7 @@ public sealed partial class SportsbookModule
             await db.WriteAsync(scope =>
             {
                 WorldStore.Create(scope, catalogue, now);
-                WorldStore.Upsert(scope, rows, now);
+                Store(scope, rows, now);
                 return 0;
             }).ConfigureAwait(false);
         }
@@ -146,9 +147,9 @@ public sealed partial class SportsbookModule
                 if (rows.Count < 400) continue;
                 var chunk = rows.ToArray();
                 rows.Clear();
-                await _services.Database.WriteAsync(scope => { WorldStore.Upsert(scope, chunk, now); return 0; }).ConfigureAwait(false);
+                await _services.Database.WriteAsync(scope => { Store(scope, chunk, now); return 0; }).ConfigureAwait(false);
             }
-            await _services.Database.WriteAsync(scope => { WorldStore.Upsert(scope, rows, now); return 0; }).ConfigureAwait(false);
+            await _services.Database.WriteAsync(scope => { Store(scope, rows, now); return 0; }).ConfigureAwait(false);
             _logger!.LogInformation("The world's past is played: {Count} matches", past.Count);
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
@@ -205,22 +206,43 @@ public sealed partial class SportsbookModule
         // Only what changed since the last save: planned matches and quiet ones would otherwise be
         // written again every few seconds.
         var rows = new List<WorldRow>();
-        var held = new HashSet<int>();
+        // Rows of matches no longer held are forgotten now and then, not at every save (idle saves allocate next to nothing).
+        var held = maintain ? new HashSet<int>() : null;
         lock (Catalogue.Gate)
             foreach (var (m, offered) in Catalogue.Unfinished())
             {
+                held?.Add(m.Id);
+                // A planned fixture does not change until it is offered: once stored as planned, it is not captured again.
+                if (!offered && _saved.TryGetValue(m.Id, out var planned) && !planned.Offered) continue;
                 var row = WorldStore.RowOf(m, offered);
-                held.Add(row.Id);
                 if (!_saved.TryGetValue(row.Id, out var last) || last != row) rows.Add(row);
             }
         await UpsertInChunksAsync(rows, now, cancellationToken).ConfigureAwait(false);
         foreach (var row in rows) _saved[row.Id] = row;
-        foreach (int id in _saved.Keys)
+        if (held is null) return;
+        foreach (var (id, _) in _saved)
             if (!held.Contains(id)) _saved.TryRemove(id, out _);
-        if (!maintain) return;
         int pruned = await _services.Database.WriteAsync(scope => WorldStore.Prune(scope, now - TimeSpan.FromDays(_world.RetentionDays)))
             .ConfigureAwait(false);
         if (pruned > 0) _logger!.LogInformation("Removed {Count} matches older than {Days} days", pruned, _world.RetentionDays);
+    }
+
+    /// <summary>
+    /// Raised after each commit that stored matches, with the rows as written (the statistics keep the
+    /// stored days in memory from them). Runs on the committing caller; keep it short.
+    /// </summary>
+    public event Action<IReadOnlyList<WorldRow>>? WorldStored;
+
+    /// <summary>Writes the rows in this write and tells <see cref="WorldStored"/> once it has committed.</summary>
+    private void Store(WriteScope scope, IReadOnlyList<WorldRow> rows, DateTime now)
+    {
+        WorldStore.Upsert(scope, rows, now);
+        if (rows.Count == 0 || WorldStored is not { } stored) return;
+        scope.AfterCommit(() =>
+        {
+            stored(rows);
+            return Task.CompletedTask;
+        });
     }
 
     /// <summary>Matches written per write when the world is saved; other writes run in between.</summary>
@@ -233,7 +255,7 @@ public sealed partial class SportsbookModule
         {
             cancellationToken.ThrowIfCancellationRequested();
             var chunk = rows.GetRange(start, Math.Min(WorldRowsPerWrite, rows.Count - start));
-            await _services!.Database.WriteAsync(scope => { WorldStore.Upsert(scope, chunk, now); return 0; }).ConfigureAwait(false);
+            await _services!.Database.WriteAsync(scope => { Store(scope, chunk, now); return 0; }).ConfigureAwait(false);
         }
     }
 
@@ -251,6 +273,13 @@ public sealed partial class SportsbookModule
         }
     }
 
+    /// <summary>
+    /// The settlement of a match the tick has just ended, taken while the catalogue still holds it (a later
+    /// tick may drop it before the settlement runs); null when there is nothing to settle.
+    /// </summary>
+    private Func<Task>? SettlementOf(SportsbookMatch m) =>
+        CaptureEnded(m.Id) is { } ended ? () => SettleCapturedAsync(ended, CancellationToken.None) : null;
+
     /// <summary>Settles an ended match's tickets, storing its final state in the same transaction as the first chunk. Idempotent.</summary>
     private async Task SettleEndedAsync(int matchId)
     {
@@ -260,7 +289,7 @@ public sealed partial class SportsbookModule
     private async Task SettleCapturedAsync(EndedMatch ended, CancellationToken cancellationToken)
     {
         var at = _services!.Time.GetUtcNow().UtcDateTime;
-        int settled = await Settlement.SettleMatchInChunksAsync(ended.Id, ended.Outcomes, scope => WorldStore.Upsert(scope, [ended.Final], at), cancellationToken)
+        int settled = await Settlement.SettleMatchInChunksAsync(ended.Id, ended.Outcomes, scope => Store(scope, [ended.Final], at), cancellationToken)
             .ConfigureAwait(false);
         if (settled > 0) _logger!.LogInformation("Match {MatchId} ended: {Count} tickets settled", ended.Id, settled);
     }

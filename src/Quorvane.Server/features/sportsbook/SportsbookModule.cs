@@ -65,7 +65,7 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
         _settlement.TicketSettled += (scope, ticket) => scope.PushProfileUpdate(ticket.PlayerId);
         _cashOut = new CashOutService(services.Database, services.Wallet, services.Profiles, services.Time, _catalogue, _settlement,
             services.Options.CashOutMargin, settings.MaxPayout);
-        _loop = new SimulationLoop(_catalogue, services.Time, PublishAsync, SettleAsync, _logger, PublishWorldAsync);
+        _loop = new SimulationLoop(_catalogue, services.Time, PublishAsync, SettlementOf, _logger, PublishWorldAsync);
         await RegisterReplicationAsync().ConfigureAwait(false);
 
         var d = services.Dispatcher;

@@ -12,7 +12,7 @@ public sealed partial class StatisticsModule
         var envelope = Read(ctx.Text);
         object answer = envelope?.request switch
         {
-            WireRequests.ByDateAndSportType => Stats.ByDate(envelope.data),
+            WireRequests.ByDateAndSportType => Stats.ByDateAnswer(envelope.data),
             WireRequests.GetMatchById => Stats.MatchById(envelope.data),
             WireRequests.GetH2H => Stats.HeadToHead(envelope.data),
             WireRequests.GetFixtures => Stats.Fixtures(envelope.data),

@@ -51,18 +51,22 @@ public sealed class StoredWorld : IMatchWorld
     private void Add(List<WorldRow> rows, List<WorldMatch> into)
     {
         foreach (var r in rows)
+            if (Summary(r) is { } m) into.Add(m);
+    }
+
+    /// <summary>The summary of a stored row as the lists show it; null when its competition is unknown.</summary>
+    public WorldMatch? Summary(WorldRow r)
+    {
+        if (!_competitions.TryGetValue(r.CompetitionId, out var comp)) return null;
+        return new WorldMatch
         {
-            if (!_competitions.TryGetValue(r.CompetitionId, out var comp)) continue;
-            into.Add(new WorldMatch
-            {
-                Id = r.Id, SportId = r.SportId, RegionId = comp.Region.Id, RegionName = comp.Region.Name,
-                CompetitionId = comp.Id, CompetitionName = comp.Name,
-                Home = new WorldTeam(r.HomeId, _teams.GetValueOrDefault(r.HomeId, "")),
-                Away = new WorldTeam(r.AwayId, _teams.GetValueOrDefault(r.AwayId, "")),
-                Kickoff = r.Kickoff,
-                State = r.Phase switch { MatchPhase.Upcoming => WorldMatchState.Upcoming, MatchPhase.Live => WorldMatchState.Live, _ => WorldMatchState.Finished },
-                HomeScore = r.HomeScore, AwayScore = r.AwayScore,
-            });
-        }
+            Id = r.Id, SportId = r.SportId, RegionId = comp.Region.Id, RegionName = comp.Region.Name,
+            CompetitionId = comp.Id, CompetitionName = comp.Name,
+            Home = new WorldTeam(r.HomeId, _teams.GetValueOrDefault(r.HomeId, "")),
+            Away = new WorldTeam(r.AwayId, _teams.GetValueOrDefault(r.AwayId, "")),
+            Kickoff = r.Kickoff,
+            State = r.Phase switch { MatchPhase.Upcoming => WorldMatchState.Upcoming, MatchPhase.Live => WorldMatchState.Live, _ => WorldMatchState.Finished },
+            HomeScore = r.HomeScore, AwayScore = r.AwayScore,
+        };
     }
 }

@@ -8,7 +8,7 @@ namespace Quorvane.Server.Features.Statistics;
 /// Answers the four statistics requests from the match sources. Bad input gets the empty answer of
 /// the request's own record, so the client's parse never fails.
 /// </summary>
-public sealed class StatsService(IReadOnlyList<IMatchWorld> worlds)
+public sealed class StatsService(IReadOnlyList<IMatchWorld> worlds, DayLists? days = null)
 {
     public const int MaxTake = 100;
     public const int MaxSkip = 100_000;
@@ -23,11 +23,8 @@ public sealed class StatsService(IReadOnlyList<IMatchWorld> worlds)
     /// </summary>
     public List<StatsCallBackExample> ByDate(Stats? q)
     {
-        if (q is null || !Stats.TryParseDate(q.date, out var day) || !TryZone(q.timeZone, out var offset) || !Paging(q.skip, q.take))
-            return [];
-        if (day.Year is < 1900 or > 2200) return [];
-        var localStart = day.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc);
-        var from = localStart - offset;
+        if (!TryDay(q, out var from, out var offset)) return [];
+        if (days?.TryGet(q.sportId, from) is { } kept) return Page(kept.Matches, offset, q.skip, q.take);
         var found = new List<WorldMatch>();
         foreach (var w in worlds) w.Between(q.sportId, from, from.AddDays(1), found);
         var page = Distinct(found)
@@ -36,6 +33,36 @@ public sealed class StatsService(IReadOnlyList<IMatchWorld> worlds)
         var list = new List<StatsCallBackExample>(q.take);
         foreach (var m in page) list.Add(ToListItem(m, offset, list.Count + q.skip));
         return list;
+    }
+
+    /// <summary>
+    /// <see cref="ByDate"/> as the wire answer: for a day kept in memory the page is written once and shared
+    /// by every asker until the day changes.
+    /// </summary>
+    public object ByDateAnswer(Stats? q)
+    {
+        if (days is null || !TryDay(q, out var from, out var offset) || days.TryGet(q.sportId, from) is not { } kept) return ByDate(q);
+        return kept.Page(offset, q.skip, q.take, () => WireJson.Serialize(Page(kept.Matches, offset, q.skip, q.take)));
+    }
+
+    /// <summary>The UTC start of the requested local day and the zone's offset; false for a request answered with the empty list.</summary>
+    private static bool TryDay([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Stats? q, out DateTime fromUtc, out TimeSpan offset)
+    {
+        fromUtc = default;
+        offset = default;
+        if (q is null || !Stats.TryParseDate(q.date, out var day) || !TryZone(q.timeZone, out offset) || !Paging(q.skip, q.take))
+            return false;
+        if (day.Year is < 1900 or > 2200) return false;
+        fromUtc = day.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc) - offset;
+        return true;
+    }
+
+    private static List<StatsCallBackExample> Page(WorldMatch[] matches, TimeSpan offset, int skip, int take)
+    {
+        int end = (int)Math.Min(matches.Length, (long)skip + take);
+        var items = new List<StatsCallBackExample>(Math.Max(0, end - skip));
+        for (int i = skip; i < end; i++) items.Add(ToListItem(matches[i], offset, i));
+        return items;
     }
 
     /// <summary>One match with statistics, events and period scores; <c>Match</c> null when unknown.</summary>

@@ -148,6 +148,10 @@ public static class WorldStore
     public static List<WorldRow> Day(DbConnection c, int sportId, DateTime from, DateTime to) =>
         Summaries(c, "WHERE sport_id = @sportId AND kickoff >= @from AND kickoff < @to", new { sportId, from = BetStore.Iso(from), to = BetStore.Iso(to) });
 
+    /// <summary>Summaries of every match with kick-off at or after <paramref name="from"/> (what the statistics keep in memory).</summary>
+    public static List<WorldRow> Since(DbConnection c, DateTime from) =>
+        Summaries(c, "WHERE kickoff >= @from", new { from = BetStore.Iso(from) });
+
     /// <summary>Finished meetings of two teams.</summary>
     public static List<WorldRow> Meetings(DbConnection c, int a, int b) =>
         Summaries(c, "WHERE phase = @finished AND ((home_id = @a AND away_id = @b) OR (home_id = @b AND away_id = @a))",
