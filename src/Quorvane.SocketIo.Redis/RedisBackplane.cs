@@ -59,6 +59,8 @@ public sealed class RedisBackplane : IAsyncDisposable
     {
         var options = ConfigurationOptions.Parse(configuration);
         options.AbortOnConnectFail = false;
+        // Back within about a second of Redis returning, not after the default's growing back-off.
+        options.ReconnectRetryPolicy ??= new LinearRetry(500);
         options.ClientName ??= "quorvane";
         var connection = await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false);
         if (!connection.IsConnected)
