@@ -19,7 +19,7 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
     private ILogger? _logger;
 
     public string Name => "sportsbook";
-    public IReadOnlyList<Migration> Migrations => [BetStore.Schema, WorldStore.Schema];
+    public IReadOnlyList<Migration> Migrations => [BetStore.Schema, WorldStore.Schema, WorldStore.Terms];
 
     public SportsbookCatalogue Catalogue => _catalogue ?? throw new InvalidOperationException("The sportsbook is not registered.");
     public SimulationLoop Loop => _loop ?? throw new InvalidOperationException("The sportsbook is not registered.");

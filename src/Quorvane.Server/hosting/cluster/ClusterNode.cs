@@ -189,11 +189,22 @@ public sealed class ClusterNode : IDisposable
     public void Fence(WriteScope scope)
     {
         ArgumentNullException.ThrowIfNull(scope);
-        if (_redis is null) return;
         long term = Term;
-        if (term == 0) throw new LeaderFencedException($"Node {NodeId} does not lead: its leader write is refused.");
-        long newest = ClusterTerms.InWrite(scope, LeaseLength);
-        if (newest == term) return;
+        if (_redis is not null)
+        {
+            if (term == 0) throw new LeaderFencedException($"Node {NodeId} does not lead: its leader write is refused.");
+            long newest = ClusterTerms.InWrite(scope, LeaseLength);
+            if (newest != term) Superseded(term, newest);
+        }
+        // Stored with what the write changes where a table keeps it (which leader wrote a match).
+        scope.Items[TermItem] = term;
+    }
+
+    /// <summary>The key of <see cref="WriteScope.Items"/> under which a fenced write carries its term.</summary>
+    public const string TermItem = "leader-term";
+
+    private void Superseded(long term, long newest)
+    {
         _logger.LogWarning("Node {Node} wrote as the leader of term {Term}, but term {Newest} exists: the write is refused", NodeId, term, newest);
         _ = Task.Run(() => Lose("a newer term exists (" + newest.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")", term));
         throw new LeaderFencedException($"Node {NodeId} leads term {term}, but term {newest} exists: its leader write is refused.");
