@@ -77,6 +77,12 @@ internal sealed class RedisServer : IDisposable
         }
     }
 
+    /// <summary>SIGSTOP: the server keeps its connections and keys but answers nothing until <see cref="Continue"/>.</summary>
+    public void Freeze() => ChildServers.Run("kill", ["-STOP", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+
+    /// <summary>SIGCONT: a frozen server answers again.</summary>
+    public void Continue() => ChildServers.Run("kill", ["-CONT", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+
     /// <summary>True when the server answers PING.</summary>
     public bool Ping()
     {
