@@ -59,8 +59,12 @@ public sealed class RedisBackplane : IAsyncDisposable
     {
         var options = ConfigurationOptions.Parse(configuration);
         options.AbortOnConnectFail = false;
-        // Back within about a second of Redis returning, not after the default's growing back-off.
-        options.ReconnectRetryPolicy ??= new LinearRetry(500);
+        // Back within half a second of Redis returning, not after the default's growing back-off (reconnects
+        // are tried at heartbeats, every second by default).
+        options.ReconnectRetryPolicy ??= new LinearRetry(250);
+        options.HeartbeatInterval = TimeSpan.FromMilliseconds(250);
+        // Nothing is queued while Redis is away: a broadcast (or a lease command) sent seconds late is worse than none.
+        options.BacklogPolicy = BacklogPolicy.FailFast;
         options.ClientName ??= "quorvane";
         var connection = await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false);
         if (!connection.IsConnected)

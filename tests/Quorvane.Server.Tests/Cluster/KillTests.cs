@@ -152,6 +152,32 @@ public sealed class KillTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
         return null;
     }
 
+    /// <summary>Puts the watcher in the room of the live match that kicked off last as <paramref name="node"/> shows it (still live seconds later).</summary>
+    private static async Task WatchJustStartedAsync(TestClient watcher, TestService node)
+    {
+        var catalogue = node.Host.Services.GetModule<SportsbookModule>().Catalogue;
+        int? matchId = null;
+        Assert.True(await Polling.TryUntilAsync(() =>
+        {
+            lock (catalogue.Gate)
+                matchId = catalogue.Competitions.SelectMany(c => c.Matches).Where(m => m.Phase == MatchPhase.Live && m.Elapsed < 10)
+                    .OrderBy(m => m.Elapsed).FirstOrDefault()?.Id;
+            return matchId is not null;
+        }, TimeSpan.FromSeconds(30), 20), "no live match to watch");
+        await watcher.EmitRawAsync(WireEvents.GetData, Envelope(WireRequests.GetMatch, "{\"matchId\":" + matchId + "}"));
+    }
+
+    /// <summary>Drops the pushes the watcher has had, then (in the background) waits for its next live push: the time on <paramref name="since"/> then.</summary>
+    private static async Task<Task<TimeSpan>> NextLivePushAsync(TestClient watcher, Stopwatch since)
+    {
+        while (watcher.HasPush(WireEvents.StatsChanged)) await watcher.NextPushAsync(WireEvents.StatsChanged);
+        return Task.Run(async () =>
+        {
+            Assert.True(await Polling.TryUntilAsync(() => watcher.HasPush(WireEvents.StatsChanged), TimeSpan.FromSeconds(30), 10), "no live push came");
+            return since.Elapsed;
+        });
+    }
+
     private Task<long> StoredTermAsync() => _nodes[0].Host.Services.Database.ReadAsync(c => c.ExecuteScalar<long>("SELECT term FROM cluster_terms WHERE id = 1"));
 
     private async Task<TestService> NewLeaderAsync(long above)
@@ -197,10 +223,26 @@ public sealed class KillTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
             Assert.True(await Polling.TryUntilAsync(() => OneBetAsync(clients[0]).GetAwaiter().GetResult()?.Contains("\"code\":0", StringComparison.Ordinal) == true,
                 TimeSpan.FromSeconds(30), 100), "no bet was taken before the kill");
 
+            // Watchers in the rooms of matches that have just kicked off, on both nodes.
+            var watchers = new List<TestClient>();
+            foreach (var n in _nodes)
+            {
+                var watcher = await n.ConnectAsync();
+                watchers.Add(watcher);
+                await Logins.GuestAsync(watcher);
+                await WatchJustStartedAsync(watcher, n);
+            }
+            clients.AddRange(watchers);
+
             _child!.Kill();
+            var killed = Stopwatch.StartNew();
+            var afterKill = new List<Task<TimeSpan>>();
+            foreach (var w in watchers) afterKill.Add(await NextLivePushAsync(w, killed));
             var leader = await NewLeaderAsync(first);
             long second = leader.Host.Services.Cluster.Term;
-            output.WriteLine($"term {first} -> {second} after the kill");
+            output.WriteLine($"term {first} -> {second} after the kill; led and ready {killed.Elapsed.TotalSeconds:F1} s after it");
+            output.WriteLine($"first live push on the follower {(await afterKill[_nodes.IndexOf(_nodes.Single(n => n != leader))]).TotalSeconds:F1} s after the kill");
+            foreach (var (watcher, n) in watchers.Zip(_nodes)) await WatchJustStartedAsync(watcher, n);
 
             // Redis goes, and with it every lease, term key and message: within a few ticks no node takes a bet.
             _redis!.Kill();
@@ -215,9 +257,12 @@ public sealed class KillTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
             // Back empty: the next term is still higher than every earlier one, so the followers take the new leader's world.
             _redis.Restart();
             var back = Stopwatch.StartNew();
+            var pushes = new List<Task<TimeSpan>>();
+            foreach (var w in watchers) pushes.Add(await NextLivePushAsync(w, back));
             var next = await NewLeaderAsync(second);
             long third = next.Host.Services.Cluster.Term;
-            output.WriteLine($"term {second} -> {third} after Redis came back empty; led {back.Elapsed.TotalSeconds:F1} s after it returned");
+            output.WriteLine($"term {second} -> {third} after Redis came back empty; led and ready {back.Elapsed.TotalSeconds:F1} s after it returned");
+            output.WriteLine($"first live push on each node {string.Join(", ", (await Task.WhenAll(pushes)).Select(p => p.TotalSeconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)))} s after Redis returned");
             Assert.Equal(third, await StoredTermAsync());
             var follower = Assert.Single(_nodes, n => n != next);
             var onFollower = clients[_nodes.IndexOf(follower)];

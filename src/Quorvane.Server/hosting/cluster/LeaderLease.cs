@@ -40,7 +40,17 @@ internal sealed class LeaderLease(IDatabase redis, string key, string holder, Ti
     {
         var token = holder + ":" + Guid.NewGuid().ToString("N");
         var call = redis.ScriptEvaluateAsync(AcquireScript, [_key], [token, (long)length.TotalMilliseconds]);
-        if (!Finished(call, limit)) return false;
+        if (!Finished(call, limit))
+        {
+            // Given up on, it may still run (a slow answer, a command sent when Redis came back): a lease taken
+            // for a token nobody keeps would stop every node from leading until it lapsed, so it is let go.
+            _ = call.ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully && (long)t.Result == 1)
+                    _ = redis.ScriptEvaluateAsync(ReleaseScript, [_key], [token], CommandFlags.FireAndForget);
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            return false;
+        }
         if ((long)call.Result != 1) return false;
         _token = token;
         Term = 0;
