@@ -46,13 +46,15 @@ public static class GuestDevices
     public static bool TryCount(WriteScope scope, string udid, DateTimeOffset now, int perDay)
     {
         var day = now.UtcDateTime.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
-        var created = scope.Connection.ExecuteScalar<long?>("SELECT created FROM guest_devices WHERE udid = @udid AND day = @day",
-            new { udid, day }, scope.Transaction) ?? 0;
-        if (created >= perDay) return false;
+        // Taken before it is read: on PostgreSQL two nodes counting the same device wait for each other.
         scope.Connection.Execute("""
-            INSERT INTO guest_devices (udid, day, created) VALUES (@udid, @day, 1)
-            ON CONFLICT (udid, day) DO UPDATE SET created = guest_devices.created + 1
+            INSERT INTO guest_devices (udid, day, created) VALUES (@udid, @day, 0)
+            ON CONFLICT (udid, day) DO UPDATE SET created = guest_devices.created
             """, new { udid, day }, scope.Transaction);
+        var created = scope.Connection.ExecuteScalar<long>("SELECT created FROM guest_devices WHERE udid = @udid AND day = @day",
+            new { udid, day }, scope.Transaction);
+        if (created >= perDay) return false;
+        scope.Connection.Execute("UPDATE guest_devices SET created = created + 1 WHERE udid = @udid AND day = @day", new { udid, day }, scope.Transaction);
         // Older days are of no use any more.
         scope.Connection.Execute("DELETE FROM guest_devices WHERE day < @day", new { day }, scope.Transaction);
         return true;
