@@ -9,10 +9,25 @@ namespace Quorvane.SocketIo.Redis;
 /// server, its rooms and its excepted sockets; what <see cref="Receive"/> gets from the others is delivered to
 /// this server's members (its own messages, coming back, are skipped). A transport derives from it:
 /// <see cref="RedisAdapter"/>, or one in memory for tests of several servers in one process.
+/// Room presence: each server tells the others when a room of its own gets its first member or loses its
+/// last, and every <see cref="PresenceInterval"/> sends all of them, so <see cref="MayHaveMembersAsync"/>
+/// knows which rooms have members anywhere. It answers true whenever it cannot be sure: for a while after
+/// it starts listening or after it heard nothing at all (not even its own messages coming back); a server
+/// not heard of for three intervals no longer counts (it stopped, or it cannot reach the others).
 /// </summary>
 public abstract class ClusterAdapter : SocketIoAdapter
 {
+    /// <summary>How often each server sends all its rooms with members.</summary>
+    public static readonly TimeSpan PresenceInterval = TimeSpan.FromSeconds(2);
+
     private readonly ILogger _logger;
+    private readonly Lock _presenceLock = new();
+    // Other servers: the rooms they have members in and when they were last heard (a stopwatch timestamp).
+    private readonly Dictionary<string, (HashSet<string> Rooms, long HeardAt)> _remote = new(StringComparer.Ordinal);
+    private long _lastReceived;
+    private long _listeningSince = System.Diagnostics.Stopwatch.GetTimestamp();
+    private readonly CancellationTokenSource _stop = new();
+    private Task? _snapshots;
 
     /// <param name="ns">The namespace.</param>
     /// <param name="nodeId">This server's id in the messages.</param>
@@ -36,9 +51,66 @@ public abstract class ClusterAdapter : SocketIoAdapter
         base.Broadcast(targets, packet);
     }
 
-    /// <summary>Always true: members on the other servers are not counted here.</summary>
+    /// <summary>False only when no server has a member in the room as far as their presence messages tell (see the class).</summary>
     /// <param name="room">The room name.</param>
-    public override ValueTask<bool> MayHaveMembersAsync(string room) => new(true);
+    public override ValueTask<bool> MayHaveMembersAsync(string room)
+    {
+        if (Namespace.RoomSize(room) > 0) return new(true);
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        lock (_presenceLock)
+        {
+            // Not sure yet: the others' snapshots may not all have come since this server started listening.
+            if (Elapsed(_listeningSince, now) < PresenceInterval * 1.5 || Elapsed(_lastReceived, now) > PresenceInterval * 2) return new(true);
+            foreach (var (node, (rooms, heardAt)) in _remote.ToArray())
+            {
+                if (Elapsed(heardAt, now) > PresenceInterval * 3)
+                {
+                    _remote.Remove(node);
+                    continue;
+                }
+                if (rooms.Contains(room)) return new(true);
+            }
+            return new(false);
+        }
+    }
+
+    private static TimeSpan Elapsed(long from, long to) => System.Diagnostics.Stopwatch.GetElapsedTime(from, to);
+
+    /// <summary>Starts sending this server's rooms every <see cref="PresenceInterval"/>; the transport calls it once it can publish.</summary>
+    protected void StartPresence()
+    {
+        _snapshots ??= Task.Run(async () =>
+        {
+            using var timer = new PeriodicTimer(PresenceInterval);
+            try
+            {
+                do
+                {
+                    Publish(BackplaneMessage.Snapshot(NodeId, Namespace.LocalRooms()));
+                }
+                while (await timer.WaitForNextTickAsync(_stop.Token).ConfigureAwait(false));
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        });
+    }
+
+    /// <inheritdoc />
+    protected override void OnRoomOpened(string room) => Publish(BackplaneMessage.Presence(NodeId, [room], []));
+
+    /// <inheritdoc />
+    protected override void OnRoomClosed(string room) => Publish(BackplaneMessage.Presence(NodeId, [], [room]));
+
+    /// <inheritdoc />
+    public override async ValueTask DisposeAsync()
+    {
+        await _stop.CancelAsync().ConfigureAwait(false);
+        if (_snapshots is { } snapshots) await snapshots.ConfigureAwait(false);
+        _stop.Dispose();
+        await base.DisposeAsync().ConfigureAwait(false);
+        GC.SuppressFinalize(this);
+    }
 
     /// <inheritdoc />
     public override ValueTask ServerSideEmitAsync(string eventName, string payload)
@@ -47,6 +119,31 @@ public abstract class ClusterAdapter : SocketIoAdapter
         ArgumentNullException.ThrowIfNull(payload);
         Publish(BackplaneMessage.ServerSide(NodeId, eventName, payload));
         return ValueTask.CompletedTask;
+    }
+
+    // Every message (its own too) shows the transport works; presence messages of others update what they hold.
+    private void Heard(BackplaneMessage message)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        lock (_presenceLock)
+        {
+            if (Elapsed(_lastReceived, now) > PresenceInterval * 2) _listeningSince = now;
+            _lastReceived = now;
+            if (message.NodeId == NodeId) return;
+            if (!_remote.TryGetValue(message.NodeId, out var known))
+                known = (new HashSet<string>(StringComparer.Ordinal), now);
+            if (message.Kind == BackplaneMessage.SnapshotKind)
+            {
+                known.Rooms.Clear();
+                known.Rooms.UnionWith(message.Rooms);
+            }
+            else if (message.Kind == BackplaneMessage.PresenceKind)
+            {
+                known.Rooms.UnionWith(message.Rooms);
+                known.Rooms.ExceptWith(message.ExceptIds);
+            }
+            _remote[message.NodeId] = (known.Rooms, now);
+        }
     }
 
     /// <summary>Sends one message to every server of the namespace (this one may get it back); must not wait.</summary>
@@ -61,7 +158,9 @@ public abstract class ClusterAdapter : SocketIoAdapter
         try
         {
             var decoded = BackplaneMessage.Read(message);
+            Heard(decoded);
             if (decoded.NodeId == NodeId) return;
+            if (decoded.Kind is BackplaneMessage.PresenceKind or BackplaneMessage.SnapshotKind) return;
             if (decoded.Packet is { } packet)
             {
                 if (!DeliverLocally(packet, decoded.Rooms, decoded.ExceptIds))

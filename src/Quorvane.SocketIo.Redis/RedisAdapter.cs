@@ -42,6 +42,7 @@ public sealed class RedisAdapter : ClusterAdapter
                 _queue = queue;
                 if (Volatile.Read(ref _disposed) != 0) await queue.UnsubscribeAsync().ConfigureAwait(false);
                 _subscribed.TrySetResult();
+                StartPresence();
                 return;
             }
             catch (Exception e) when (e is RedisException or TimeoutException)

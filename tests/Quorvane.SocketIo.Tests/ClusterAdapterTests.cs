@@ -128,7 +128,6 @@ public sealed class ClusterAdapterTests
         // A's own message came back on the bus too (after B had it, being one channel); it was skipped.
         await Task.Delay(200);
         lock (seenOnA) Assert.Empty(seenOnA);
-        Assert.True(await b.Host.Betting.MayHaveMembersAsync("nobody"));
     }
 
     [Fact]
@@ -140,6 +139,36 @@ public sealed class ClusterAdapterTests
         await using var _ = client;
         Assert.True(await host.Betting.MayHaveMembersAsync("r"));
         await host.Betting.ServerSideEmitAsync("nothing", "{}"); // no other servers: goes nowhere, no error
+    }
+
+    [Fact]
+    public async Task ARoomHasMembersAsFarAsAnyServerKnowsOnlyWhileAServerHasOne()
+    {
+        await using var a = await StartNodeAsync();
+        await using var b = await StartNodeAsync();
+        var c = await StartNodeAsync();
+        var (member, socket) = await AdapterClients.JoinAsync(b.Host, "watched");
+        await using var _ = member;
+        var (onC, own) = await AdapterClients.JoinAsync(c.Host);
+        await using var __ = onC;
+        bool May(string room) => a.Host.Betting.MayHaveMembersAsync(room).AsTask().GetAwaiter().GetResult();
+
+        // Once the others' rooms are known (their first snapshots), an empty room is known to be empty.
+        Assert.True(await Quorvane.TestSupport.Polling.TryUntilAsync(() => !May("nobody"), TimeSpan.FromSeconds(20)), "no room ever counted as empty");
+        Assert.True(May("watched"));
+        Assert.True(May(own.Id));
+        Assert.Equal(0, a.Host.Betting.RoomSize("watched"));
+
+        // The last member leaves, and comes back: each change is told at once.
+        socket.Leave("watched");
+        Assert.True(await Quorvane.TestSupport.Polling.TryUntilAsync(() => !May("watched"), TimeSpan.FromSeconds(20)), "the room stayed counted");
+        socket.Join("watched");
+        Assert.True(await Quorvane.TestSupport.Polling.TryUntilAsync(() => May("watched"), TimeSpan.FromSeconds(20)), "the room's new member went unnoticed");
+
+        // A server that stops: its rooms count no more.
+        await c.DisposeAsync();
+        Assert.True(await Quorvane.TestSupport.Polling.TryUntilAsync(() => !May(own.Id), TimeSpan.FromSeconds(30)), "a stopped server's rooms still count");
+        Assert.True(May("watched"));
     }
 
     [Theory]

@@ -49,6 +49,7 @@ internal sealed class MemoryAdapter : ClusterAdapter
     {
         _bus = bus;
         _reader = Task.Run(ReadAsync);
+        StartPresence();
     }
 
     public void Enqueue(byte[] message) => _inbox.Writer.TryWrite(message);

@@ -242,7 +242,6 @@ public sealed class KillTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
             long second = leader.Host.Services.Cluster.Term;
             output.WriteLine($"term {first} -> {second} after the kill; led and ready {killed.Elapsed.TotalSeconds:F1} s after it");
             output.WriteLine($"first live push on the follower {(await afterKill[_nodes.IndexOf(_nodes.Single(n => n != leader))]).TotalSeconds:F1} s after the kill");
-            foreach (var (watcher, n) in watchers.Zip(_nodes)) await WatchJustStartedAsync(watcher, n);
 
             // Redis goes, and with it every lease, term key and message: within a few ticks no node takes a bet.
             _redis!.Kill();
@@ -253,6 +252,9 @@ public sealed class KillTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
                     && answer.Contains("Betting is paused for a moment", StringComparison.Ordinal), TimeSpan.FromSeconds(30), 100),
                     $"node {i} kept taking bets on a world nobody plays");
             }
+
+            // Matches at this speed last seconds: watch ones that have just kicked off.
+            foreach (var (watcher, n) in watchers.Zip(_nodes)) await WatchJustStartedAsync(watcher, n);
 
             // Back empty: the next term is still higher than every earlier one, so the followers take the new leader's world.
             _redis.Restart();

@@ -29,9 +29,8 @@ public sealed partial class SportsbookModule
     // Follower side: the last term and sequence number applied.
     private long _heardTerm, _heardSeq;
 
-    // Under the catalogue's lock. When this node's world was last known current (the leader's last tick, the
-    // last message a follower applied), on the game clock; a follower's matches heard since the leader's last
-    // whole world, with no message missed; and whether that holds.
+    // Under the catalogue's lock, on a follower: when it last applied a message of the leader (game clock); the
+    // matches heard since the leader's last whole world with no message missed; and whether that holds.
     private DateTimeOffset _worldAt = DateTimeOffset.MinValue;
     private readonly HashSet<int> _vouched = [];
     private bool _inSync;
@@ -124,7 +123,6 @@ public sealed partial class SportsbookModule
             _feedTerm = Cluster.Term;
             _feedSeq = 0;
             caughtUp = await CatchUpAsync().ConfigureAwait(false);
-            lock (Catalogue.Gate) _worldAt = _services!.Time.GetUtcNow();
             _leadReady.TrySetResult();
             // The followers pause betting until they hear this lead's world: send it now, not after the next tick.
             if (Cluster.IsClustered) await PublishWorldAsync(tick: false).ConfigureAwait(false);
@@ -234,7 +232,6 @@ public sealed partial class SportsbookModule
         _fullNext = false;
         lock (Catalogue.Gate)
         {
-            if (tick) _worldAt = _services!.Time.GetUtcNow();
             var seen = new HashSet<int>();
             foreach (var c in Catalogue.Competitions)
                 foreach (var m in c.Matches)
@@ -301,11 +298,13 @@ public sealed partial class SportsbookModule
     {
         if (!Cluster.IsClustered) return true;
         var now = _services!.Time.GetUtcNow();
+        var stale = Catalogue.Options.TickInterval * 2;
         lock (Catalogue.Gate)
         {
-            if (now - _worldAt > Catalogue.Options.TickInterval * 2) return false;
-            if (Cluster.IsLeader) return !_following && Cluster.LeaseFresh && _leadReady.Task.IsCompleted;
-            return _inSync && _vouched.Contains(matchId);
+            // The leader's world is as current as its last tick (settling after a tick does not make it older).
+            if (Cluster.IsLeader)
+                return !_following && Cluster.LeaseFresh && _leadReady.Task.IsCompleted && now.UtcDateTime - Catalogue.LastTick <= stale;
+            return now - _worldAt <= stale && _inSync && _vouched.Contains(matchId);
         }
     }
 
