@@ -1,5 +1,6 @@
 using Dapper;
 using Quorvane.Server.Cluster;
+using Quorvane.Server.Features.Sportsbook;
 using Quorvane.TestSupport;
 
 namespace Quorvane.Server.Tests.Cluster;
@@ -60,6 +61,26 @@ public sealed class LeaderTermTests : ServiceCluster
             return !answer.Contains("BETTING_PAUSED", StringComparison.Ordinal);
         }, TimeSpan.FromSeconds(20), 50), "betting stayed paused under the new leader");
         Assert.Contains("\"code\":0", answer);
+    }
+
+    [Fact]
+    public async Task AFollowerThatHeardOfANewerTermButNotItsWorldTakesNoBetsWhileTheOthersDo()
+    {
+        var leader = Leader;
+        var (follower, other) = (Nodes.First(n => n != leader), Nodes.Last(n => n != leader));
+        var pick = ResultMarket(LiveFootball(follower, 1)[0]).selections!.Values.First();
+        var (onFollower, _) = await GuestAsync(follower);
+        var (onOther, _) = await GuestAsync(other);
+        await using var df = onFollower;
+        await using var dother = onOther;
+
+        // A message of a newer term, in its middle: the follower can no longer vouch for any match it shows.
+        var later = new WorldFeedMessage(leader.Host.Services.Cluster.Term + 1, 5, false, []);
+        await other.Host.Services.Cluster.Bus.PublishAsync(SportsbookModule.WorldChannel, System.Text.Json.JsonSerializer.Serialize(later));
+        Assert.True(await Polling.TryUntilAsync(() => !Sportsbook(follower).TakesBetsOn(SportsbookMatch.MatchIdOfSelection(pick.id)), TimeSpan.FromSeconds(20)),
+            "the follower kept vouching for its matches");
+        Assert.Contains(Paused, await DoBetAsync(onFollower, Single(10, pick)));
+        Assert.Contains("\"code\":0", await DoBetAsync(onOther, Single(10, pick)));
     }
 
     [Fact]
