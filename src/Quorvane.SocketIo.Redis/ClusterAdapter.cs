@@ -60,7 +60,7 @@ public abstract class ClusterAdapter : SocketIoAdapter
         lock (_presenceLock)
         {
             // Not sure yet: the others' snapshots may not all have come since this server started listening.
-            if (Elapsed(_listeningSince, now) < PresenceInterval * 1.5 || Elapsed(_lastReceived, now) > PresenceInterval * 2) return new(true);
+            if (Elapsed(_listeningSince, now) < PresenceInterval * 1.5 || Elapsed(_lastReceived, now) > PresenceInterval * 1.5) return new(true);
             foreach (var (node, (rooms, heardAt)) in _remote.ToArray())
             {
                 if (Elapsed(heardAt, now) > PresenceInterval * 3)
@@ -125,25 +125,35 @@ public abstract class ClusterAdapter : SocketIoAdapter
     private void Heard(BackplaneMessage message)
     {
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool back;
         lock (_presenceLock)
         {
-            if (Elapsed(_lastReceived, now) > PresenceInterval * 2) _listeningSince = now;
+            // Silent for longer than everyone's snapshots take: the transport was away and changes were lost.
+            back = Elapsed(_lastReceived, now) > PresenceInterval * 1.5;
+            if (back) _listeningSince = now;
             _lastReceived = now;
-            if (message.NodeId == NodeId) return;
-            if (!_remote.TryGetValue(message.NodeId, out var known))
-                known = (new HashSet<string>(StringComparer.Ordinal), now);
-            if (message.Kind == BackplaneMessage.SnapshotKind)
-            {
-                known.Rooms.Clear();
-                known.Rooms.UnionWith(message.Rooms);
-            }
-            else if (message.Kind == BackplaneMessage.PresenceKind)
-            {
-                known.Rooms.UnionWith(message.Rooms);
-                known.Rooms.ExceptWith(message.ExceptIds);
-            }
-            _remote[message.NodeId] = (known.Rooms, now);
+            if (message.NodeId != NodeId) Track(message, now);
         }
+        // This node's own changes of that time were lost too: all its rooms at once, not at the next interval.
+        if (back) Publish(BackplaneMessage.Snapshot(NodeId, Namespace.LocalRooms()));
+    }
+
+    // Caller holds the presence lock.
+    private void Track(BackplaneMessage message, long now)
+    {
+        if (!_remote.TryGetValue(message.NodeId, out var known))
+            known = (new HashSet<string>(StringComparer.Ordinal), now);
+        if (message.Kind == BackplaneMessage.SnapshotKind)
+        {
+            known.Rooms.Clear();
+            known.Rooms.UnionWith(message.Rooms);
+        }
+        else if (message.Kind == BackplaneMessage.PresenceKind)
+        {
+            known.Rooms.UnionWith(message.Rooms);
+            known.Rooms.ExceptWith(message.ExceptIds);
+        }
+        _remote[message.NodeId] = (known.Rooms, now);
     }
 
     /// <summary>Sends one message to every server of the namespace (this one may get it back); must not wait.</summary>
