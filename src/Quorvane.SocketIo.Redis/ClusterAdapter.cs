@@ -86,7 +86,7 @@ public abstract class ClusterAdapter : SocketIoAdapter
             {
                 do
                 {
-                    Publish(BackplaneMessage.Snapshot(NodeId, Namespace.LocalRooms()));
+                    SendPresence();
                 }
                 while (await timer.WaitForNextTickAsync(_stop.Token).ConfigureAwait(false));
             }
@@ -135,8 +135,11 @@ public abstract class ClusterAdapter : SocketIoAdapter
             if (message.NodeId != NodeId) Track(message, now);
         }
         // This node's own changes of that time were lost too: all its rooms at once, not at the next interval.
-        if (back) Publish(BackplaneMessage.Snapshot(NodeId, Namespace.LocalRooms()));
+        if (back) SendPresence();
     }
+
+    /// <summary>Sends all this server's rooms with members now (the transport calls it when it is back after an outage).</summary>
+    protected void SendPresence() => Publish(BackplaneMessage.Snapshot(NodeId, Namespace.LocalRooms()));
 
     // Caller holds the presence lock.
     private void Track(BackplaneMessage message, long now)

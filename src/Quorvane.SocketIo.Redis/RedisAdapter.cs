@@ -61,6 +61,12 @@ public sealed class RedisAdapter : ClusterAdapter
         }
     }
 
+    /// <summary>Redis is back: the room changes published while it was away are lost, so all rooms go out again.</summary>
+    internal void TransportBack()
+    {
+        if (Volatile.Read(ref _disposed) == 0 && _subscribed.Task.IsCompletedSuccessfully) SendPresence();
+    }
+
     private void OnMessage(ChannelMessage message)
     {
         byte[]? bytes = message.Message;

@@ -138,6 +138,9 @@ public sealed class RedisBackplane : IAsyncDisposable
     {
         if (Volatile.Read(ref _disposed) != 0) return;
         _logger.LogInformation("Redis connection back ({ConnectionType})", e.ConnectionType);
+        RedisAdapter[] adapters;
+        lock (_adapters) adapters = [.. _adapters];
+        foreach (var adapter in adapters) adapter.TransportBack();
     }
 
     internal void Forget(RedisAdapter adapter)
