@@ -63,8 +63,6 @@ public sealed class RedisBackplane : IAsyncDisposable
         // are tried at heartbeats, every second by default).
         options.ReconnectRetryPolicy ??= new LinearRetry(250);
         options.HeartbeatInterval = TimeSpan.FromMilliseconds(250);
-        // Nothing is queued while Redis is away: a broadcast (or a lease command) sent seconds late is worse than none.
-        options.BacklogPolicy = BacklogPolicy.FailFast;
         options.ClientName ??= "quorvane";
         var connection = await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false);
         if (!connection.IsConnected)
