@@ -5,9 +5,10 @@ namespace Quorvane.SocketIo.Redis;
 
 /// <summary>
 /// The adapter of one namespace on a <see cref="RedisBackplane"/>: delivers each broadcast to this server's
-/// sockets, publishes it once on the namespace's channel, and delivers what other servers publish there.
+/// sockets, publishes it once on the namespace's channel, and delivers what other servers publish there
+/// (the message logic is <see cref="ClusterAdapter"/>'s).
 /// </summary>
-public sealed class RedisAdapter : SocketIoAdapter
+public sealed class RedisAdapter : ClusterAdapter
 {
     private readonly RedisBackplane _backplane;
     private readonly RedisChannel _channel;
@@ -15,7 +16,7 @@ public sealed class RedisAdapter : SocketIoAdapter
     private ChannelMessageQueue? _queue;
     private int _disposed;
 
-    internal RedisAdapter(RedisBackplane backplane, SocketIoNamespace ns) : base(ns)
+    internal RedisAdapter(RedisBackplane backplane, SocketIoNamespace ns) : base(ns, backplane.NodeId, backplane.Logger)
     {
         _backplane = backplane;
         _channel = RedisChannel.Literal(backplane.ChannelPrefix + "#" + ns.Name + "#");
@@ -26,25 +27,7 @@ public sealed class RedisAdapter : SocketIoAdapter
     public Task Subscribed => _subscribed.Task;
 
     /// <inheritdoc />
-    public override void Broadcast(BroadcastOperator targets, byte[] packet)
-    {
-        // Handed to Redis first (it never waits), so the other nodes start while this one writes to its own sockets.
-        _backplane.Publish(_channel, BackplaneMessage.Broadcast(_backplane.NodeId, packet, targets.Rooms, targets.ExceptSockets));
-        base.Broadcast(targets, packet);
-    }
-
-    /// <summary>Always true: members on the other servers are not counted here.</summary>
-    /// <param name="room">The room name.</param>
-    public override ValueTask<bool> MayHaveMembersAsync(string room) => new(true);
-
-    /// <inheritdoc />
-    public override ValueTask ServerSideEmitAsync(string eventName, string payload)
-    {
-        ArgumentNullException.ThrowIfNull(eventName);
-        ArgumentNullException.ThrowIfNull(payload);
-        _backplane.Publish(_channel, BackplaneMessage.ServerSide(_backplane.NodeId, eventName, payload));
-        return ValueTask.CompletedTask;
-    }
+    protected override void Publish(byte[] message) => _backplane.Publish(_channel, message);
 
     private async Task SubscribeAsync()
     {
@@ -59,6 +42,7 @@ public sealed class RedisAdapter : SocketIoAdapter
                 _queue = queue;
                 if (Volatile.Read(ref _disposed) != 0) await queue.UnsubscribeAsync().ConfigureAwait(false);
                 _subscribed.TrySetResult();
+                StartPresence();
                 return;
             }
             catch (Exception e) when (e is RedisException or TimeoutException)
@@ -77,28 +61,16 @@ public sealed class RedisAdapter : SocketIoAdapter
         }
     }
 
+    /// <summary>Redis is back: the room changes published while it was away are lost, so all rooms go out again.</summary>
+    internal void TransportBack()
+    {
+        if (Volatile.Read(ref _disposed) == 0 && _subscribed.Task.IsCompletedSuccessfully) SendPresence();
+    }
+
     private void OnMessage(ChannelMessage message)
     {
         byte[]? bytes = message.Message;
-        if (bytes is null) return;
-        try
-        {
-            var decoded = BackplaneMessage.Read(bytes);
-            if (decoded.NodeId == _backplane.NodeId) return;
-            if (decoded.Packet is { } packet)
-            {
-                if (!DeliverLocally(packet, decoded.Rooms, decoded.ExceptIds))
-                    _backplane.Logger.LogWarning("Dropped a broadcast from {Node} that is not an event of {Namespace}", decoded.NodeId, Namespace.Name);
-            }
-            else
-            {
-                RaiseServerSideMessage(decoded.EventName!, decoded.Payload!);
-            }
-        }
-        catch (Exception e) when (e is FormatException or EndOfStreamException or System.Text.DecoderFallbackException or OverflowException)
-        {
-            _backplane.Logger.LogWarning(e, "Unreadable message on the Redis channel of {Namespace}", Namespace.Name);
-        }
+        if (bytes is not null) Receive(bytes);
     }
 
     /// <inheritdoc />

@@ -59,6 +59,10 @@ public sealed class RedisBackplane : IAsyncDisposable
     {
         var options = ConfigurationOptions.Parse(configuration);
         options.AbortOnConnectFail = false;
+        // Back within half a second of Redis returning, not after the default's growing back-off (reconnects
+        // are tried at heartbeats, every second by default).
+        options.ReconnectRetryPolicy ??= new LinearRetry(250);
+        options.HeartbeatInterval = TimeSpan.FromMilliseconds(250);
         options.ClientName ??= "quorvane";
         var connection = await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false);
         if (!connection.IsConnected)
@@ -132,6 +136,9 @@ public sealed class RedisBackplane : IAsyncDisposable
     {
         if (Volatile.Read(ref _disposed) != 0) return;
         _logger.LogInformation("Redis connection back ({ConnectionType})", e.ConnectionType);
+        RedisAdapter[] adapters;
+        lock (_adapters) adapters = [.. _adapters];
+        foreach (var adapter in adapters) adapter.TransportBack();
     }
 
     internal void Forget(RedisAdapter adapter)

@@ -34,6 +34,21 @@ public class SocketIoAdapter : IAsyncDisposable
     /// <param name="room">The room name.</param>
     public virtual ValueTask<bool> MayHaveMembersAsync(string room) => new(Namespace.RoomSize(room) > 0);
 
+    /// <summary>
+    /// A room of this server got its first member; called in order with <see cref="OnRoomClosed"/>, under the
+    /// namespace's room lock (so it must not wait, nor call back into the namespace).
+    /// </summary>
+    /// <param name="room">The room name.</param>
+    protected internal virtual void OnRoomOpened(string room)
+    {
+    }
+
+    /// <summary>A room of this server lost its last member (see <see cref="OnRoomOpened"/>).</summary>
+    /// <param name="room">The room name.</param>
+    protected internal virtual void OnRoomClosed(string room)
+    {
+    }
+
     /// <summary>Sends a message to the other servers of the namespace (not to this one); without other servers it goes nowhere.</summary>
     /// <param name="eventName">A name the receivers' <see cref="SocketIoNamespace.ServerSideMessage"/> handlers tell apart.</param>
     /// <param name="payload">The message text (usually JSON).</param>

@@ -112,18 +112,45 @@ public sealed class SocketIoNamespace
     internal void Join(SocketIoSocket socket, string room)
     {
         // Changed only under the lock, so one lock stripe is enough; most rooms (a socket's own) hold one member.
-        if (room == socket.Id) return; // implicit, see RoomOwner
-        lock (_roomsLock) _rooms.GetOrAdd(room, static _ => new(concurrencyLevel: 1, capacity: 1)).TryAdd(socket, 0);
+        // The adapter hears of a room's first member and of its last one leaving in the order they happened.
+        lock (_roomsLock)
+        {
+            if (room == socket.Id) // implicit, see RoomOwner
+            {
+                Adapter.OnRoomOpened(room);
+                return;
+            }
+            var members = _rooms.GetOrAdd(room, static _ => new(concurrencyLevel: 1, capacity: 1));
+            if (members.TryAdd(socket, 0) && members.Count == 1) Adapter.OnRoomOpened(room);
+        }
     }
 
     internal void Leave(SocketIoSocket socket, string room)
     {
-        if (room == socket.Id) return;
         lock (_roomsLock)
         {
+            if (room == socket.Id)
+            {
+                Adapter.OnRoomClosed(room);
+                return;
+            }
             if (!_rooms.TryGetValue(room, out var members)) return;
-            members.TryRemove(socket, out _);
-            if (members.IsEmpty) _rooms.TryRemove(room, out _);
+            if (!members.TryRemove(socket, out _) || !members.IsEmpty) return;
+            _rooms.TryRemove(room, out _);
+            Adapter.OnRoomClosed(room);
+        }
+    }
+
+    /// <summary>The rooms with a member on this server, the sockets' own rooms included (a snapshot).</summary>
+    public IReadOnlyList<string> LocalRooms()
+    {
+        lock (_roomsLock)
+        {
+            var rooms = new List<string>(_rooms.Count + SocketMap.Count);
+            rooms.AddRange(_rooms.Keys);
+            foreach (var (id, socket) in SocketMap)
+                if (socket.Connected && socket.InOwnRoom) rooms.Add(id);
+            return rooms;
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class RedisFixture : IDisposable
     public void Dispose() => Server.Dispose();
 }
 
-/// <summary>Several of our servers in one process sharing broadcasts through one Redis.</summary>
+/// <summary>Several of our servers in one process sharing broadcasts through one Redis (the message logic is tested in <see cref="ClusterAdapterTests"/>).</summary>
 public sealed class RedisAdapterTests(RedisFixture redis) : IClassFixture<RedisFixture>
 {
     private readonly string _prefix = "test-" + Guid.NewGuid().ToString("N");
@@ -40,107 +40,22 @@ public sealed class RedisAdapterTests(RedisFixture redis) : IClassFixture<RedisF
         return new Node { Backplane = backplane, Host = host };
     }
 
-    /// <summary>A raw client of /betting and its socket on the server, joined to the rooms.</summary>
-    private static async Task<(RawWebSocket Client, SocketIoSocket Socket)> JoinAsync(TestHost host, params string[] rooms)
-    {
-        var client = await RawWebSocket.ConnectAsync(host);
-        Assert.StartsWith("0{", await client.ReceiveAsync());
-        await client.SendAsync("40/betting,");
-        var reply = await client.ReceiveAsync();
-        Assert.StartsWith("40/betting,", reply);
-        var sid = JsonDocument.Parse(reply!["40/betting,".Length..]).RootElement.GetProperty("sid").GetString();
-        var socket = host.Betting.Sockets.Single(s => s.Id == sid);
-        foreach (var room in rooms) socket.Join(room);
-        return (client, socket);
-    }
-
-    /// <summary>The events a client gets before "end".</summary>
-    private static async Task<List<string>> EventsUntilEndAsync(RawWebSocket client)
-    {
-        var events = new List<string>();
-        while (await client.ReceiveAsync() is { } frame)
-        {
-            if (frame == "42/betting,[\"end\"]") return events;
-            events.Add(frame);
-        }
-        throw new Xunit.Sdk.XunitException("connection closed before \"end\"; got " + string.Join(" | ", events));
-    }
-
-    [Theory]
-    [InlineData("room", "a1 a2 b1 c1")]
-    [InlineData("all", "a1 a2 b1 b2 b3 c1")]
-    [InlineData("union", "a1 a2 b1 b2 c1")]
-    [InlineData("except", "a1 b1 c1")]
-    [InlineData("allExcept", "a2 b1 b2 b3 c1")]
-    public async Task BroadcastFromOneNodeReachesEveryTargetOnEveryNodeOnce(string targets, string expected)
+    [Fact]
+    public async Task ABroadcastReachesTheRoomMembersOfEveryNodeOnceThroughRedis()
     {
         await using var a = await StartNodeAsync();
         await using var b = await StartNodeAsync();
-        await using var c = await StartNodeAsync();
-        var clients = new Dictionary<string, (RawWebSocket Client, SocketIoSocket Socket)>
-        {
-            ["a1"] = await JoinAsync(a.Host, "r", "s"),
-            ["a2"] = await JoinAsync(a.Host, "r"),
-            ["b1"] = await JoinAsync(b.Host, "r"),
-            ["b2"] = await JoinAsync(b.Host, "s"),
-            ["b3"] = await JoinAsync(b.Host),
-            ["c1"] = await JoinAsync(c.Host, "r", "s"),
-        };
-        try
-        {
-            var ns = a.Host.Betting;
-            var op = targets switch
-            {
-                "room" => ns.To("r"),
-                "all" => ns.All,
-                "union" => ns.To("r").To("s"),
-                "except" => ns.To("r").Except(clients["a2"].Socket),
-                _ => ns.All.Except(clients["a1"].Socket),
-            };
-            await op.EmitAsync("news", "{\"n\":1}");
-            await ns.All.EmitAsync("end");
-
-            var receivers = expected.Split(' ');
-            foreach (var (name, (client, _)) in clients)
-            {
-                var events = await EventsUntilEndAsync(client);
-                string[] want = receivers.Contains(name) ? ["42/betting,[\"news\",\"{\\\"n\\\":1}\"]"] : [];
-                Assert.True(want.SequenceEqual(events), $"{name} got [{string.Join(" | ", events)}]");
-            }
-        }
-        finally
-        {
-            foreach (var (client, _) in clients.Values) await client.DisposeAsync();
-        }
-    }
-
-    [Fact]
-    public async Task ServerSideMessagesReachTheOtherNodesOnly()
-    {
-        await using var a = await StartNodeAsync();
-        await using var b = await StartNodeAsync();
-        var seenOnA = new List<string>();
-        var seenOnB = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        a.Host.Betting.ServerSideMessage += (name, payload) => { lock (seenOnA) seenOnA.Add(name); };
-        b.Host.Betting.ServerSideMessage += (name, payload) => seenOnB.TrySetResult(name + "=" + payload);
-
-        await a.Host.Betting.ServerSideEmitAsync("worldChanged", "{\"day\":3}");
-        Assert.Equal("worldChanged={\"day\":3}", await seenOnB.Task.WaitAsync(TimeSpan.FromSeconds(20)));
-        // A's own message came back through Redis too (after B had it, being one channel); it was skipped.
-        await Task.Delay(200);
-        lock (seenOnA) Assert.Empty(seenOnA);
-        Assert.True(await b.Host.Betting.MayHaveMembersAsync("nobody"));
-    }
-
-    [Fact]
-    public async Task LocalAdapterKnowsOnlyLocalMembers()
-    {
-        await using var host = await TestHost.StartAsync();
-        Assert.False(await host.Betting.MayHaveMembersAsync("r"));
-        var (client, _) = await JoinAsync(host, "r");
-        await using var _ = client;
-        Assert.True(await host.Betting.MayHaveMembersAsync("r"));
-        await host.Betting.ServerSideEmitAsync("nothing", "{}"); // no other servers: goes nowhere, no error
+        var (onA, _) = await AdapterClients.JoinAsync(a.Host, "r");
+        var (onB, _) = await AdapterClients.JoinAsync(b.Host, "r");
+        var (elsewhere, _) = await AdapterClients.JoinAsync(b.Host);
+        await using var da = onA;
+        await using var db = onB;
+        await using var de = elsewhere;
+        await a.Host.Betting.To("r").EmitAsync("news", "{\"n\":1}");
+        await a.Host.Betting.All.EmitAsync("end");
+        const string news = "42/betting,[\"news\",\"{\\\"n\\\":1}\"]";
+        foreach (var (client, want) in new[] { (onA, 1), (onB, 1), (elsewhere, 0) })
+            Assert.Equal(want, (await AdapterClients.EventsUntilEndAsync(client)).Count(e => e == news));
     }
 
     [Fact]
@@ -149,7 +64,7 @@ public sealed class RedisAdapterTests(RedisFixture redis) : IClassFixture<RedisF
         await using var proxy = TcpProxy.Start(redis.Server.Port);
         await using var a = await StartNodeAsync();
         await using var b = await StartNodeAsync($"127.0.0.1:{proxy.Port},abortConnect=false,connectRetry=10,connectTimeout=2000");
-        var (member, _) = await JoinAsync(b.Host, "r");
+        var (member, _) = await AdapterClients.JoinAsync(b.Host, "r");
         await using var __ = member;
 
         var failed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -170,51 +85,12 @@ public sealed class RedisAdapterTests(RedisFixture redis) : IClassFixture<RedisF
         Assert.Equal("42/betting,[\"probe\"]", await got);
     }
 
-    [Theory]
-    [InlineData("garbage")]
-    [InlineData("forged")]
-    [InlineData("truncated")]
-    public async Task UnreadableOrForeignMessagesOnTheChannelAreDropped(string kind)
-    {
-        await using var b = await StartNodeAsync();
-        var (member, _) = await JoinAsync(b.Host, "r");
-        await using var __ = member;
-        await using var other = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(redis.Server.Configuration);
-        var channel = StackExchange.Redis.RedisChannel.Literal(_prefix + "#/betting#");
-        byte[] message = kind switch
-        {
-            "garbage" => [9, 9, 9],
-            // A well-formed broadcast whose packet is a DISCONNECT, not an event: it must not reach the client.
-            "forged" => Broadcast("someone", "41/betting,"u8.ToArray()),
-            _ => Broadcast("someone", "42/betting,[\"x\"]"u8.ToArray())[..6],
-        };
-        await other.GetSubscriber().PublishAsync(channel, message);
-        await other.GetSubscriber().PublishAsync(channel, Broadcast("someone", "42/betting,[\"after\"]"u8.ToArray()));
-        Assert.Equal("42/betting,[\"after\"]", await member.ReceiveAsync());
-    }
-
-    /// <summary>A broadcast to room "r" as another node would publish it.</summary>
-    private static byte[] Broadcast(string node, byte[] packet)
-    {
-        using var stream = new MemoryStream();
-        using (var w = new BinaryWriter(stream))
-        {
-            w.Write((byte)1);
-            w.Write(node);
-            w.Write7BitEncodedInt(1);
-            w.Write("r");
-            w.Write7BitEncodedInt(0);
-            w.Write(packet);
-        }
-        return stream.ToArray();
-    }
-
     [Fact]
     public async Task LocalDeliveryGoesOnWhenRedisIsGone()
     {
         using var own = RedisServer.Start();
         await using var a = await StartNodeAsync(own.Configuration);
-        var (member, _) = await JoinAsync(a.Host, "r");
+        var (member, _) = await AdapterClients.JoinAsync(a.Host, "r");
         await using var __ = member;
         own.Kill();
         Assert.True(await Polling.TryUntilAsync(() => !a.Backplane.IsConnected, TimeSpan.FromSeconds(20)));

@@ -6,11 +6,12 @@ namespace Quorvane.TestSupport;
 
 /// <summary>
 /// A private redis-server on a free loopback port with persistence off, stopped (and its folder
-/// removed) on dispose. <see cref="Kill"/> ends it at once, as a crash would.
+/// removed) on dispose. <see cref="Kill"/> ends it at once, as a crash would; <see cref="Restart"/> starts it
+/// again, empty, on the same port.
 /// </summary>
 internal sealed class RedisServer : IDisposable
 {
-    private readonly Process _process;
+    private Process _process;
     private readonly string _folder;
 
     private RedisServer(Process process, int port, string folder)
@@ -30,21 +31,12 @@ internal sealed class RedisServer : IDisposable
 
     public static RedisServer Start()
     {
-        var program = Program ?? throw new InvalidOperationException("redis-server is not installed (apt-get install redis-server)");
         Exception? last = null;
         for (int attempt = 0; attempt < 5; attempt++)
         {
             int port = ChildServers.FreePort();
             var folder = Directory.CreateTempSubdirectory("quorvane-redis-").FullName;
-            var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1",
-                         "--save", "", "--appendonly", "no", "--dir", folder, "--daemonize", "no", "--protected-mode", "yes" })
-                start.ArgumentList.Add(a);
-            var process = Process.Start(start)!;
-            process.OutputDataReceived += (_, _) => { };
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
+            var process = Launch(port, folder);
             var server = new RedisServer(process, port, folder);
             if (Polling.TryUntil(() => process.HasExited || server.Ping(), TimeSpan.FromSeconds(20), pollMilliseconds: 20) && !process.HasExited)
                 return server;
@@ -53,6 +45,43 @@ internal sealed class RedisServer : IDisposable
         }
         throw last!;
     }
+
+    private static Process Launch(int port, string folder)
+    {
+        var program = Program ?? throw new InvalidOperationException("redis-server is not installed (apt-get install redis-server)");
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1",
+                     "--save", "", "--appendonly", "no", "--dir", folder, "--daemonize", "no", "--protected-mode", "yes" })
+            start.ArgumentList.Add(a);
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    /// <summary>Kills the server and starts it again on the same port, with nothing in it (no persistence).</summary>
+    public void Restart()
+    {
+        Kill();
+        _process.Dispose();
+        for (int attempt = 0; ; attempt++)
+        {
+            _process = Launch(Port, _folder);
+            if (Polling.TryUntil(() => _process.HasExited || Ping(), TimeSpan.FromSeconds(20), pollMilliseconds: 20) && !_process.HasExited) return;
+            // The old server's port may linger for a moment.
+            if (attempt == 4) throw new InvalidOperationException($"redis-server did not start again on port {Port}");
+            Kill();
+            _process.Dispose();
+        }
+    }
+
+    /// <summary>SIGSTOP: the server keeps its connections and keys but answers nothing until <see cref="Continue"/>.</summary>
+    public void Freeze() => ChildServers.Run("kill", ["-STOP", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+
+    /// <summary>SIGCONT: a frozen server answers again.</summary>
+    public void Continue() => ChildServers.Run("kill", ["-CONT", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
 
     /// <summary>True when the server answers PING.</summary>
     public bool Ping()

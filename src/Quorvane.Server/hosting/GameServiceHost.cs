@@ -83,8 +83,11 @@ public sealed class GameServiceHost : IAsyncDisposable
         _socketServer = new SocketIoServer(new SocketIoOptions { Adapter = _backplane is { } b ? b.CreateAdapter : null },
             loggers.CreateLogger<SocketIoServer>());
         var ns = _socketServer.Of(WireEvents.Namespace);
+        var modules = _options.Modules?.ToList() ?? GameModules.CreateDefault();
+        // Before the lease: a node that takes it takes the next term from the database.
+        database.Migrate([ClusterNode.Schema, .. modules.SelectMany(m => m.Migrations), .. AdminStore.Migrations]);
         // Before the modules: whether this node leads decides what they start.
-        var cluster = await ClusterNode.StartAsync(_options, loggers, _backplane?.Connection).ConfigureAwait(false);
+        var cluster = await ClusterNode.StartAsync(_options, loggers, _backplane?.Connection, database).ConfigureAwait(false);
         _cluster = cluster;
         var services = new GameServices(_options, loggers, database, _socketServer, ns, cluster) { Backplane = _backplane };
         _services = services;
@@ -100,8 +103,6 @@ public sealed class GameServiceHost : IAsyncDisposable
             }
         }
 
-        var modules = _options.Modules?.ToList() ?? GameModules.CreateDefault();
-        database.Migrate(modules.SelectMany(m => m.Migrations).Concat(AdminStore.Migrations));
         // A stop asked for during start-up (SIGTERM) is honoured between the steps.
         cancellationToken.ThrowIfCancellationRequested();
         foreach (var module in modules)

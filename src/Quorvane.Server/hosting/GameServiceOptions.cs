@@ -57,6 +57,9 @@ public sealed class GameServiceOptions
     /// <summary>Guest accounts one device (the login's <c>udid</c>) may create per UTC day.</summary>
     public int GuestAccountsPerDevicePerDay { get; set; } = 5;
 
+    /// <summary>Guest accounts one caller address (IPv6 per /64) may create per UTC day; callers on this machine are not counted.</summary>
+    public int GuestAccountsPerAddressPerDay { get; set; } = 30;
+
     /// <summary>Wrong passwords one login may try before each further attempt waits a growing delay.</summary>
     public int LoginFailuresPerLogin { get; set; } = 5;
 

@@ -45,6 +45,7 @@ internal static class GameServiceOptionsBinder
         [nameof(GameServiceOptions.LoginTokenLifetimeDays)] = v => (double)v is > 0 and <= 3650 ? null : "must be above 0 and at most 3650",
         [nameof(GameServiceOptions.LoginTokenLifetime)] = v => (TimeSpan)v > TimeSpan.Zero ? null : "must be above 0",
         [nameof(GameServiceOptions.GuestAccountsPerDevicePerDay)] = v => (int)v >= 0 ? null : "must be 0 or more",
+        [nameof(GameServiceOptions.GuestAccountsPerAddressPerDay)] = v => (int)v >= 0 ? null : "must be 0 or more",
         [nameof(GameServiceOptions.LoginFailuresPerLogin)] = v => (int)v >= 1 ? null : "must be 1 or more",
         [nameof(GameServiceOptions.LoginFailuresPerAddress)] = v => (int)v >= 1 ? null : "must be 1 or more",
         [nameof(GameServiceOptions.PasswordHashThreads)] = v => (int)v is >= 1 and <= 64 ? null : "must be 1 to 64",

@@ -84,14 +84,14 @@ public sealed class LoginSafetyTests
         async Task<LogInData> TryAsync(string login, string password) =>
             await client.EmitAsync<LogInData>(WireEvents.Auth, Logins.Password(login, password));
 
-        for (int i = 0; i < 6; i++) Assert.Equal(AuthCodes.WrongCredentials, (await TryAsync(victim, "guess-" + i)).code);
-        // The sixth failure costs a second; even the right password waits it out.
+        for (int i = 0; i < 5; i++) Assert.Equal(AuthCodes.WrongCredentials, (await TryAsync(victim, "guess-" + i)).code);
+        // Five are free: the sixth attempt waits a second after the fifth failure, even with the right password.
         var held = await TryAsync(victim, "right-pass");
         Assert.Equal((AuthCodes.TryLater, AccountService.TooManyAttempts(TimeSpan.FromSeconds(1))), (held.code, held.description));
         Assert.Equal(0, (await TryAsync(other, "other-pass")).code);
 
         clock.Advance(TimeSpan.FromSeconds(1));
-        Assert.Equal(AuthCodes.WrongCredentials, (await TryAsync(victim, "guess-7")).code);
+        Assert.Equal(AuthCodes.WrongCredentials, (await TryAsync(victim, "guess-6")).code);
         Assert.Equal(AccountService.TooManyAttempts(TimeSpan.FromSeconds(2)), (await TryAsync(victim, "right-pass")).description);
         Assert.Equal(0, (await TryAsync(other, "other-pass")).code);
 
@@ -111,20 +111,20 @@ public sealed class LoginSafetyTests
         var throttle = new LoginThrottle(clock, freePerLogin: 5, freePerAddress: 20);
         var attacker = IPAddress.Parse("198.51.100.7");
         var neighbour = IPAddress.Parse("198.51.100.8");
-        for (int i = 0; i < 21; i++) Assert.Null(throttle.TryBegin("LOGIN" + i, attacker));
+        for (int i = 0; i < 20; i++) Assert.Null(throttle.TryBegin("LOGIN" + i, attacker));
         Assert.Equal(TimeSpan.FromSeconds(1), throttle.TryBegin("FRESH", attacker));
         Assert.Null(throttle.TryBegin("FRESH", neighbour));
         // IPv6 callers are counted per /64.
-        for (int i = 0; i < 21; i++) Assert.Null(throttle.TryBegin("V6-" + i, IPAddress.Parse("2001:db8:1:2::" + (i + 1).ToString("x"))));
+        for (int i = 0; i < 20; i++) Assert.Null(throttle.TryBegin("V6-" + i, IPAddress.Parse("2001:db8:1:2::" + (i + 1).ToString("x"))));
         Assert.NotNull(throttle.TryBegin("V6-FRESH", IPAddress.Parse("2001:db8:1:2:ffff::1")));
         Assert.Null(throttle.TryBegin("V6-FRESH", IPAddress.Parse("2001:db8:1:3::1")));
         // An attempt given back (never checked) does not wipe the failures before it.
         Assert.Null(throttle.TryBegin("TARGET", neighbour));
         throttle.GiveBack("TARGET", neighbour);
-        for (int i = 0; i < 5; i++) Assert.Null(throttle.TryBegin("TARGET", IPAddress.Parse("203.0.113." + (i + 1))));
+        for (int i = 0; i < 4; i++) Assert.Null(throttle.TryBegin("TARGET", IPAddress.Parse("203.0.113." + (i + 1))));
         Assert.Null(throttle.TryBegin("TARGET", IPAddress.Parse("203.0.113.9")));
         throttle.GiveBack("TARGET", IPAddress.Parse("203.0.113.9"));
-        Assert.Equal(5, throttle.FailuresOf("TARGET"));
+        Assert.Equal(4, throttle.FailuresOf("TARGET"));
         // A quiet hour forgets them.
         clock.Advance(LoginThrottle.ForgetAfter + TimeSpan.FromSeconds(1));
         Assert.Null(throttle.TryBegin("FRESH", attacker));

@@ -14,6 +14,7 @@ public sealed record AccountSettings
     public int StartingChips { get; init; } = 500;
     public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromDays(30);
     public int GuestsPerDevicePerDay { get; init; } = 5;
+    public int GuestsPerAddressPerDay { get; init; } = 30;
 }
 
 /// <summary>
@@ -38,6 +39,10 @@ public sealed class AccountService(Database database, Wallet wallet, PlayerProfi
         "This device has made " + perDay.ToString(System.Globalization.CultureInfo.InvariantCulture)
         + " guest accounts today. Log in with an account you have, or try again tomorrow.";
 
+    public static string TooManyGuestsFromAddress(int perDay) =>
+        "This network has made " + perDay.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        + " guest accounts today. Log in with an account you have, or try again tomorrow.";
+
     /// <summary>Logs in for an "auth" record from <paramref name="address"/>; the answer's user, or a refusal.</summary>
     public async Task<LoginOutcome> LoginAsync(LogInData request, System.Net.IPAddress? address = null)
     {
@@ -46,7 +51,7 @@ public sealed class AccountService(Database database, Wallet wallet, PlayerProfi
             Providers.LOGIN_PASS when request.logInType == LoginType.REGISTR => await RegisterAsync(request).ConfigureAwait(false),
             Providers.LOGIN_PASS when request.logInType == LoginType.LOGIN => await PasswordLoginAsync(request, address).ConfigureAwait(false),
             Providers.LOGIN_PASS => LoginOutcome.Refused(AuthCodes.InvalidRequest, "Unknown login type"),
-            Providers.GUEST => await GuestLoginAsync(request).ConfigureAwait(false),
+            Providers.GUEST => await GuestLoginAsync(request, address).ConfigureAwait(false),
             Providers.FACEBOOK => await FacebookLoginAsync(request).ConfigureAwait(false),
             _ => LoginOutcome.Refused(AuthCodes.InvalidRequest, "Unsupported provider"),
         };
@@ -92,7 +97,7 @@ public sealed class AccountService(Database database, Wallet wallet, PlayerProfi
         var invalid = LoginInput.CheckLogin(request.login) ?? LoginInput.CheckPassword(request.password);
         if (invalid is not null) return LoginOutcome.Refused(AuthCodes.InvalidRequest, invalid);
         var key = LoginInput.KeyOf(request.login!);
-        if (throttle.TryBegin(key, address) is { } wait) return LoginOutcome.Refused(AuthCodes.TryLater, TooManyAttempts(wait));
+        if (await throttle.TryBeginAsync(key, address).ConfigureAwait(false) is { } wait) return LoginOutcome.Refused(AuthCodes.TryLater, TooManyAttempts(wait));
         var credential = await Db.ReadAsync(c => c.QuerySingleOrDefault<CredentialRow>(
             "SELECT player_id AS playerId, password_hash AS hash, salt, iterations FROM credentials WHERE login_key = @key",
             new { key })).ConfigureAwait(false);
@@ -108,17 +113,19 @@ public sealed class AccountService(Database database, Wallet wallet, PlayerProfi
         if (check is null)
         {
             // Not checked, so not a guess: give the attempt back (without clearing earlier failures).
-            throttle.GiveBack(key, address);
+            await throttle.GiveBackAsync(key, address).ConfigureAwait(false);
             return LoginOutcome.Refused(AuthCodes.TryLater, Busy);
         }
         if (!await check.ConfigureAwait(false) || credential is null) return LoginOutcome.Refused(AuthCodes.WrongCredentials, WrongCredentials);
-        throttle.Succeeded(key, address);
+        await throttle.SucceededAsync(key, address).ConfigureAwait(false);
         return await Db.WriteAsync(scope => SignIn(scope, (int)credential.playerId, isNew: false, request.udid, request.platform))
             .ConfigureAwait(false);
     }
 
-    private Task<LoginOutcome> GuestLoginAsync(LogInData request)
+    private Task<LoginOutcome> GuestLoginAsync(LogInData request, System.Net.IPAddress? address)
     {
+        // Callers on this machine (tests, benches, a local proxy) are not counted per address.
+        string? perAddress = address is not null && !System.Net.IPAddress.IsLoopback(address) ? LoginThrottle.AddressKey(address) : null;
         var token = request.guestToken;
         if (token is { Length: > LoginTokens.MaxTokenLength }) return Task.FromResult(LoginOutcome.Refused(AuthCodes.TokenRefused, UnknownGuest));
         var udid = request.udid ?? "";
@@ -131,6 +138,8 @@ public sealed class AccountService(Database database, Wallet wallet, PlayerProfi
                 // A guest that logs out cannot come back, so a device could otherwise make endless fresh accounts.
                 if (!GuestDevices.TryCount(scope, udid, now, settings.GuestsPerDevicePerDay))
                     return LoginOutcome.Refused(AuthCodes.TryLater, TooManyGuests(settings.GuestsPerDevicePerDay));
+                if (perAddress is not null && !GuestDevices.TryCountAddress(scope, perAddress, now, settings.GuestsPerAddressPerDay))
+                    return LoginOutcome.Refused(AuthCodes.TryLater, TooManyGuestsFromAddress(settings.GuestsPerAddressPerDay));
                 var created = CreatePlayer(scope, Providers.GUEST, null);
                 return SignIn(scope, created, isNew: true, request.udid, request.platform);
             }

@@ -30,7 +30,7 @@ public sealed class AccountsModule : IGameModule, IDisposable
     private readonly ConditionalWeakTable<GameSession, byte[][]> _sessionTokens = new();
 
     public string Name => "accounts";
-    public IReadOnlyList<Migration> Migrations => [.. CoreMigrations.All, LoginTokens.LastUse, GuestDevices.Schema, DisabledAccounts.Schema];
+    public IReadOnlyList<Migration> Migrations => [.. CoreMigrations.All, LoginTokens.LastUse, GuestDevices.Schema, GuestDevices.Addresses, DisabledAccounts.Schema];
 
     /// <summary>The password-guessing limits (tests read counts from it).</summary>
     public LoginThrottle? Throttle { get; private set; }
@@ -49,13 +49,16 @@ public sealed class AccountsModule : IGameModule, IDisposable
         var key = FacebookStandIn.LoadOrCreateKey(options.FacebookStandInKey, services.DataFolder);
         Facebook = new FacebookStandIn(key, services.Time, options.FacebookTokenLifetime);
         _standInServed = options.FacebookStandIn;
-        Throttle = new LoginThrottle(services.Time, options.LoginFailuresPerLogin, options.LoginFailuresPerAddress);
+        // In a cluster the counts are kept in Redis, so every node sees the same failures.
+        Throttle = new LoginThrottle(services.Time, options.LoginFailuresPerLogin, options.LoginFailuresPerAddress,
+            services.Backplane?.Connection.GetDatabase());
         _hashing = new PasswordHashPool(options.PasswordHashThreads, options.PasswordHashQueue);
         var settings = new AccountSettings
         {
             StartingChips = options.StartingChips,
             TokenLifetime = options.LoginTokenLifetime,
             GuestsPerDevicePerDay = options.GuestAccountsPerDevicePerDay,
+            GuestsPerAddressPerDay = options.GuestAccountsPerAddressPerDay,
         };
         _accounts = new AccountService(services.Database, services.Wallet, services.Profiles, services.Time,
             _standInServed ? Facebook : null, settings, Throttle, _hashing);
@@ -177,11 +180,9 @@ public sealed class AccountsModule : IGameModule, IDisposable
         if (udid.Length > LoginInput.MaxUdid) throw new GameRefusalException("Device id is too long");
         if (device.token is { Length: > Devices.MaxPushToken }) throw new GameRefusalException("Push token is too long");
         var playerId = ctx.PlayerId;
-        await ctx.Services.Database.WriteAsync(scope =>
-        {
-            Devices.Register(scope, playerId, udid, device.token, device.platform, ctx.Now);
-            return true;
-        }).ConfigureAwait(false);
+        bool stored = await ctx.Services.Database.WriteAsync(scope => Devices.Register(scope, playerId, udid, device.token, device.platform, ctx.Now))
+            .ConfigureAwait(false);
+        if (!stored) throw new GameRefusalException(Devices.TooMany);
         return new DeviceInfoData { request = WireRequests.DeviceInfo };
     }
 }

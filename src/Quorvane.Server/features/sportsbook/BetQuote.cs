@@ -36,6 +36,9 @@ public sealed record BetRefusal(string Name, int Code, string Description, int? 
     public static BetRefusal Duplicate(int id) => new("DUPLICATE_SELECTION", 12, "A selection can stand only once in a bet.", id);
     public static BetRefusal BadPrice(int id) => new("INVALID_PRICE", 13, "The price sent is not valid.", id);
 
+    /// <summary>In a cluster, while this node cannot vouch for its prices (no leader heard lately, a world not yet whole).</summary>
+    public static BetRefusal Paused => new("BETTING_PAUSED", 15, "Betting is paused for a moment");
+
     /// <summary>A multiple with two legs of one match: their outcomes depend on each other, so their prices cannot be multiplied.</summary>
     public static BetRefusal SameMatch(BetLeg first, BetLeg second) => new("SAME_MATCH_SELECTIONS", 14,
         $"Selections of one match cannot be combined in a multiple: {first.MarketName} {first.SelectionName} and "

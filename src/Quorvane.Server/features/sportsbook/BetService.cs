@@ -10,12 +10,16 @@ namespace Quorvane.Server.Features.Sportsbook;
 public sealed class BetService(Database database, Wallet wallet, PlayerProfiles profiles, TimeProvider time, SportsbookCatalogue catalogue,
     Func<WriteScope, int, bool>? endedInStore = null)
 {
+    /// <summary>In a cluster: whether this node's prices of a match may be taken now (false pauses betting on it).</summary>
+    public Func<int, bool>? TakesBetsOn { get; init; }
+
     /// <summary>The answer (the player after the bet), or the refusal.</summary>
     public async Task<(BetAccepted? Player, IReadOnlyList<BetLeg>? Legs, BetRefusal? Refusal)> PlaceAsync(int playerId, Params? slip)
     {
         // A cheap first look keeps bad slips away from the writer.
         var (quoted, early) = BetQuote.Check(catalogue, slip);
         if (early is not null) return (null, null, early);
+        if (Paused(quoted!)) return (null, null, BetRefusal.Paused);
         BetAccepted? answer = null;
         IReadOnlyList<BetLeg>? placed;
         try
@@ -27,6 +31,8 @@ public sealed class BetService(Database database, Wallet wallet, PlayerProfiles 
                 // because settlement writes queue behind this one.
                 var (legs, refusal) = BetQuote.Check(catalogue, slip);
                 if (refusal is not null) return (null, refusal);
+                // And whether the prices are still current: the write may have waited.
+                if (Paused(legs!)) return (null, BetRefusal.Paused);
                 // Another node may have ended and settled the match a moment ago: its final state is stored with the settlement.
                 if (endedInStore is not null)
                     foreach (var leg in legs!)
@@ -55,4 +61,6 @@ public sealed class BetService(Database database, Wallet wallet, PlayerProfiles 
         answer ??= await profiles.GetCommittedPlayerAsync<BetAccepted>(playerId).ConfigureAwait(false);
         return (answer, placed, null);
     }
+
+    private bool Paused(List<BetLeg> legs) => TakesBetsOn is { } takes && legs.Any(l => !takes(l.MatchId));
 }

@@ -30,6 +30,7 @@ public sealed partial class Settlement
             var before = pendingFirst;
             var (tickets, more) = await database.WriteAsync(scope =>
             {
+                Fence?.Invoke(scope);
                 before?.Invoke(scope);
                 return SettleChunk(scope, matchId, outcomes, size);
             }).ConfigureAwait(false);

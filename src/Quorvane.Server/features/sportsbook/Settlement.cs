@@ -58,6 +58,9 @@ public sealed partial class Settlement(Database database, Domain.Wallet.Wallet w
     /// <summary>Reports a ticket decided by another write (a cash-out) to the same listeners, inside that write.</summary>
     public void Announce(WriteScope scope, SettledTicket ticket) => TicketSettled?.Invoke(scope, ticket);
 
+    /// <summary>Runs first in every settling write; in a cluster it refuses the write of a leader that was replaced.</summary>
+    public Action<WriteScope>? Fence { get; init; }
+
     /// <summary>
     /// Applies the outcomes (selection id to outcome; selections missing from it are void) to every
     /// pending leg of the match, then pays each ticket that has no pending leg left. Idempotent.
@@ -66,6 +69,7 @@ public sealed partial class Settlement(Database database, Domain.Wallet.Wallet w
     public Task<int> SettleMatchAsync(int matchId, IReadOnlyDictionary<int, LegOutcome> outcomes, Action<WriteScope>? first = null) =>
         database.WriteAsync(scope =>
         {
+            Fence?.Invoke(scope);
             HoldMatches(scope, [matchId], exclusive: true);
             first?.Invoke(scope);
             var legs = scope.Connection.Query<(long BetId, long LegNo, long SelectionId)>(

@@ -8,7 +8,9 @@ namespace Quorvane.Server.Features.Sportsbook;
 /// <summary>
 /// The sportsbook on several nodes: the leader plays the world and publishes each tick's changed
 /// matches on the cluster bus; the other nodes keep their catalogue from those images (and from the
-/// stored world when they start or miss a message) and answer browsing and bets from it.
+/// stored world when they start or miss a message) and answer browsing and bets from it. Bets are taken
+/// only on a world this node can vouch for: on a follower, matches of the leader's whole world heard in
+/// the current term with no message missed since; on any node, a world no older than two ticks.
 /// </summary>
 public sealed partial class SportsbookModule
 {
@@ -26,6 +28,19 @@ public sealed partial class SportsbookModule
 
     // Follower side: the last term and sequence number applied.
     private long _heardTerm, _heardSeq;
+
+    // Under the catalogue's lock, on a follower: when it last applied a message of the leader (game clock); the
+    // matches heard since the leader's last whole world with no message missed; and whether that holds.
+    private DateTimeOffset _worldAt = DateTimeOffset.MinValue;
+    private readonly HashSet<int> _vouched = [];
+    private bool _inSync;
+    private DateTimeOffset _askedAt = DateTimeOffset.MinValue;
+    private readonly TaskCompletionSource _firstSync = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    // Ticks' feeds and answers to a follower's request go out one at a time, in sequence order.
+    private readonly SemaphoreSlim _publishGate = new(1, 1);
+
+    /// <summary>Ticks of silence after which a follower asks for the whole world again.</summary>
+    private const int SilentTicks = 3;
 
     // True while the catalogue is a copy of another node's world (it must be taken over before play).
     private volatile bool _following;
@@ -48,10 +63,12 @@ public sealed partial class SportsbookModule
     {
         var bus = Cluster.Bus;
         await bus.SubscribeAsync(WorldChannel, (_, text) => OnWorldAsync(text)).ConfigureAwait(false);
-        await bus.SubscribeAsync(ResyncChannel, (_, _) =>
+        await bus.SubscribeAsync(ResyncChannel, async (_, _) =>
         {
-            if (Cluster.IsLeader) _fullNext = true;
-            return Task.CompletedTask;
+            if (!Cluster.IsLeader || !_leadReady.Task.IsCompleted) return;
+            // Answered at once, not at the next tick: the follower takes no bets until it has the whole world.
+            _fullNext = true;
+            await PublishWorldAsync(tick: false).ConfigureAwait(false);
         }).ConfigureAwait(false);
         await bus.SubscribeAsync(SettleChannel, async (_, text) =>
         {
@@ -63,9 +80,10 @@ public sealed partial class SportsbookModule
             // Another leader may have stored the world meanwhile: the next save writes all of it.
             _saved.Clear();
             if (leading) return;
-            // The next leader's catalogue is the one to follow now.
+            // The next leader's catalogue is the one to follow now; until its whole world arrives no bet is taken.
             _following = true;
             _heardTerm = 0;
+            lock (Catalogue.Gate) Unsync();
             _ = AskForResyncAsync();
         };
     }
@@ -106,6 +124,8 @@ public sealed partial class SportsbookModule
             _feedSeq = 0;
             caughtUp = await CatchUpAsync().ConfigureAwait(false);
             _leadReady.TrySetResult();
+            // The followers pause betting until they hear this lead's world: send it now, not after the next tick.
+            if (Cluster.IsClustered) await PublishWorldAsync(tick: false).ConfigureAwait(false);
         }
         finally
         {
@@ -184,9 +204,29 @@ public sealed partial class SportsbookModule
     }
 
     /// <summary>After a tick on the leader: the matches whose visible state moved, and fixtures planned since, to the other nodes.</summary>
-    private async Task PublishWorldAsync()
+    private Task PublishWorldAsync() => PublishWorldAsync(tick: true);
+
+    /// <summary>
+    /// The feed: after every tick (an empty message too, so followers know the world is current), or at once
+    /// when a follower asks for the whole world. Nothing from a leader whose lease is not confirmed.
+    /// </summary>
+    private async Task PublishWorldAsync(bool tick)
     {
         if (!Cluster.IsClustered || !Cluster.IsLeader) return;
+        await _publishGate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            await PublishWorldLockedAsync(tick).ConfigureAwait(false);
+        }
+        finally
+        {
+            _publishGate.Release();
+        }
+    }
+
+    private async Task PublishWorldLockedAsync(bool tick)
+    {
+        if (!Cluster.IsLeader || !Cluster.LeaseFresh || _feedTerm != Cluster.Term) return;
         var images = new List<MatchImage>();
         bool full = _fullNext;
         _fullNext = false;
@@ -206,7 +246,7 @@ public sealed partial class SportsbookModule
                 if (!seen.Contains(m.Id)) images.Add(SportsbookCatalogue.ImageOf(m, offered: false));
             _plannedToSend.Clear();
         }
-        if (images.Count == 0) return;
+        if (images.Count == 0 && !tick) return;
         var message = new WorldFeedMessage(_feedTerm, ++_feedSeq, full, images);
         await Cluster.Bus.PublishAsync(WorldChannel, JsonSerializer.Serialize(message, FeedJson)).ConfigureAwait(false);
     }
@@ -219,13 +259,95 @@ public sealed partial class SportsbookModule
         bool gap = message.Term == _heardTerm ? message.Seq != _heardSeq + 1 : message.Seq != 1;
         _heardTerm = message.Term;
         _heardSeq = message.Seq;
+        bool synced = false;
         lock (Catalogue.Gate)
         {
             foreach (var image in message.Matches) Catalogue.Apply(image);
-            if (message.Full) Catalogue.KeepOnly(message.Matches.Select(m => m.Id).ToHashSet());
+            if (message.Full)
+            {
+                var shown = message.Matches.Select(m => m.Id).ToHashSet();
+                Catalogue.KeepOnly(shown);
+                _vouched.Clear();
+                _vouched.UnionWith(shown);
+                _inSync = synced = true;
+            }
+            else if (gap) Unsync();
+            else if (_inSync) foreach (var image in message.Matches) _vouched.Add(image.Id);
+            if (_inSync) _worldAt = _services!.Time.GetUtcNow();
             ImagesApplied += message.Matches.Count;
         }
+        if (synced) _firstSync.TrySetResult();
         if (gap && !message.Full) await ResyncAsync().ConfigureAwait(false);
+    }
+
+    // Caller holds the catalogue's lock.
+    private void Unsync()
+    {
+        _inSync = false;
+        _vouched.Clear();
+        _worldAt = DateTimeOffset.MinValue;
+    }
+
+    /// <summary>
+    /// Whether a bet on <paramref name="matchId"/> may be taken at the prices this node shows. Always on a single
+    /// node. In a cluster: not while the world is older than two ticks (no leader, a lost Redis, a frozen
+    /// process), nor on the leader before its lead is ready or while its lease is unconfirmed, nor on a follower
+    /// for a match it has not heard of from the leader since its whole world.
+    /// </summary>
+    public bool TakesBetsOn(int matchId)
+    {
+        if (!Cluster.IsClustered) return true;
+        var now = _services!.Time.GetUtcNow();
+        var stale = Catalogue.Options.TickInterval * 2;
+        lock (Catalogue.Gate)
+        {
+            // The leader's world is as current as its last tick (settling after a tick does not make it older).
+            if (Cluster.IsLeader)
+                return !_following && Cluster.LeaseFresh && _leadReady.Task.IsCompleted && now.UtcDateTime - Catalogue.LastTick <= stale;
+            return now - _worldAt <= stale && _inSync && _vouched.Contains(matchId);
+        }
+    }
+
+    /// <summary>
+    /// A follower that hears nothing for a few ticks (no leader, a lost message, a leader it cannot hear) asks for
+    /// the whole world, again every few ticks until it comes; its bets are paused meanwhile.
+    /// </summary>
+    private async Task WatchFeedAsync(CancellationToken stopping)
+    {
+        var tick = Catalogue.Options.TickInterval;
+        try
+        {
+            while (true)
+            {
+                await Task.Delay(tick, _services!.Time, stopping).ConfigureAwait(false);
+                if (Cluster.IsLeader) continue;
+                var now = _services.Time.GetUtcNow();
+                bool ask;
+                lock (Catalogue.Gate)
+                {
+                    ask = now - _worldAt > tick * SilentTicks && now - _askedAt > tick * SilentTicks;
+                    if (ask) _askedAt = now;
+                }
+                if (ask) await AskForResyncAsync().ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+        {
+        }
+    }
+
+    /// <summary>A follower starting: asks for the whole world and waits for it (at most two leases; no bets until it comes).</summary>
+    private async Task FirstSyncAsync(CancellationToken cancellationToken)
+    {
+        await AskForResyncAsync().ConfigureAwait(false);
+        try
+        {
+            await _firstSync.Task.WaitAsync(Cluster.LeaseLength * 2, cancellationToken).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            _logger!.LogWarning("Node {Node} has not heard the leader's world yet; it takes no bets until it does", Cluster.NodeId);
+        }
     }
 
     /// <summary>A missed message: fixtures this node never heard of come from the database, and the leader sends every offered match again.</summary>

@@ -55,6 +55,7 @@ public sealed partial class SportsbookModule
             // A new world is stored whole or not at all (nobody can be waiting for the writer yet).
             await db.WriteAsync(scope =>
             {
+                services.Cluster.Fence(scope);
                 WorldStore.Create(scope, catalogue, now);
                 Store(scope, rows, now);
                 return 0;
@@ -147,9 +148,9 @@ public sealed partial class SportsbookModule
                 if (rows.Count < 400) continue;
                 var chunk = rows.ToArray();
                 rows.Clear();
-                await _services.Database.WriteAsync(scope => { Store(scope, chunk, now); return 0; }).ConfigureAwait(false);
+                await _services.Database.WriteAsync(scope => { Cluster.Fence(scope); Store(scope, chunk, now); return 0; }).ConfigureAwait(false);
             }
-            await _services.Database.WriteAsync(scope => { Store(scope, rows, now); return 0; }).ConfigureAwait(false);
+            await _services.Database.WriteAsync(scope => { Cluster.Fence(scope); Store(scope, rows, now); return 0; }).ConfigureAwait(false);
             _logger!.LogInformation("The world's past is played: {Count} matches", past.Count);
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
@@ -222,8 +223,11 @@ public sealed partial class SportsbookModule
         if (held is null) return;
         foreach (var (id, _) in _saved)
             if (!held.Contains(id)) _saved.TryRemove(id, out _);
-        int pruned = await _services.Database.WriteAsync(scope => WorldStore.Prune(scope, now - TimeSpan.FromDays(_world.RetentionDays)))
-            .ConfigureAwait(false);
+        int pruned = await _services.Database.WriteAsync(scope =>
+        {
+            Cluster.Fence(scope);
+            return WorldStore.Prune(scope, now - TimeSpan.FromDays(_world.RetentionDays));
+        }).ConfigureAwait(false);
         if (pruned > 0) _logger!.LogInformation("Removed {Count} matches older than {Days} days", pruned, _world.RetentionDays);
     }
 
@@ -255,7 +259,7 @@ public sealed partial class SportsbookModule
         {
             cancellationToken.ThrowIfCancellationRequested();
             var chunk = rows.GetRange(start, Math.Min(WorldRowsPerWrite, rows.Count - start));
-            await _services!.Database.WriteAsync(scope => { Store(scope, chunk, now); return 0; }).ConfigureAwait(false);
+            await _services!.Database.WriteAsync(scope => { Cluster.Fence(scope); Store(scope, chunk, now); return 0; }).ConfigureAwait(false);
         }
     }
 

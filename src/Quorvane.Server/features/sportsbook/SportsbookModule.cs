@@ -20,7 +20,7 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
     private ILogger? _logger;
 
     public string Name => "sportsbook";
-    public IReadOnlyList<Migration> Migrations => [BetStore.Schema, WorldStore.Schema];
+    public IReadOnlyList<Migration> Migrations => [BetStore.Schema, WorldStore.Schema, WorldStore.Terms];
 
     public SportsbookCatalogue Catalogue => _catalogue ?? throw new InvalidOperationException("The sportsbook is not registered.");
     public SimulationLoop Loop => _loop ?? throw new InvalidOperationException("The sportsbook is not registered.");
@@ -59,8 +59,12 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
         var (teams, competitions, regions) = _catalogue.Names();
         Logos = new LogoStore(teams, competitions, regions);
         _bets = new BetService(services.Database, services.Wallet, services.Profiles, services.Time, _catalogue,
-            services.Cluster.IsClustered ? WorldStore.IsFinished : null);
-        _settlement = new Settlement(services.Database, services.Wallet, services.Time, settings.MaxPayout) { ChunkSize = settings.SettlementChunk };
+            services.Cluster.IsClustered ? WorldStore.IsFinished : null) { TakesBetsOn = services.Cluster.IsClustered ? TakesBetsOn : null };
+        _settlement = new Settlement(services.Database, services.Wallet, services.Time, settings.MaxPayout)
+        {
+            ChunkSize = settings.SettlementChunk,
+            Fence = services.Cluster.Fence,
+        };
         // A lost ticket moves no chips, yet the player's profile (open bets) changed.
         _settlement.TicketSettled += (scope, ticket) => scope.PushProfileUpdate(ticket.PlayerId);
         _cashOut = new CashOutService(services.Database, services.Wallet, services.Profiles, services.Time, _catalogue, _settlement,
@@ -86,6 +90,9 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
         // Only the leader plays, saves and settles; on a single node that is this one, at once.
         _leaderWork = Cluster.WhileLeading(Name, LeadAsync);
         if (Cluster.IsLeader) await _firstLead.Task.WaitAsync(cancellationToken).ConfigureAwait(false);
+        if (!Cluster.IsClustered) return;
+        _ = Task.Run(() => WatchFeedAsync(cancellationToken), CancellationToken.None);
+        if (!Cluster.IsLeader) await FirstSyncAsync(cancellationToken).ConfigureAwait(false);
     }
 
     public async Task StopAsync(CancellationToken cancellationToken)
@@ -96,7 +103,11 @@ public sealed partial class SportsbookModule(SportsbookOptions? options = null) 
         if (Cluster.IsLeader && !_following) await SaveWorldAsync(CancellationToken.None).ConfigureAwait(false);
     }
 
-    public void Dispose() => _loop?.Dispose();
+    public void Dispose()
+    {
+        _loop?.Dispose();
+        _publishGate.Dispose();
+    }
 
     private async ValueTask PublishAsync(SportsbookMatch m)
     {

@@ -11,6 +11,9 @@ public sealed partial class TournamentService
     /// <summary>Prize ranks paid per write.</summary>
     public const int PrizeRanksPerWrite = 50;
 
+    /// <summary>Runs first in every prize write; in a cluster it refuses the write of a leader that was replaced.</summary>
+    public Action<WriteScope>? Fence { get; init; }
+
     /// <summary>
     /// Reads the final table on a reader (after every write that could still count a ticket has committed),
     /// then pays the ranks a chunk per write, each rank's row of <c>tournament_prizes</c> with its ledger
@@ -32,6 +35,7 @@ public sealed partial class TournamentService
             int from = start;
             bool open = await database.WriteAsync(scope =>
             {
+                Fence?.Invoke(scope);
                 // Locked on PostgreSQL: another node paying the same ranks waits here, then finds them paid.
                 if (TournamentStore.FindForUpdate(scope, tournamentId) is not { PaidAt: null }) return false;
                 for (int i = from; i < Math.Min(from + PrizeRanksPerWrite, winners.Count); i++) PayRank(scope, tournamentId, i + 1, winners[i], prizes[i]);
@@ -39,9 +43,12 @@ public sealed partial class TournamentService
             }).ConfigureAwait(false);
             if (!open) return false;
         }
-        return await database.WriteAsync(scope => scope.Connection.Execute(
-            "UPDATE tournaments SET paid_at = @at WHERE id = @tournamentId AND paid_at IS NULL",
-            new { at = TournamentStore.Iso(Now), tournamentId }, scope.Transaction) > 0).ConfigureAwait(false);
+        return await database.WriteAsync(scope =>
+        {
+            Fence?.Invoke(scope);
+            return scope.Connection.Execute("UPDATE tournaments SET paid_at = @at WHERE id = @tournamentId AND paid_at IS NULL",
+                new { at = TournamentStore.Iso(Now), tournamentId }, scope.Transaction) > 0;
+        }).ConfigureAwait(false);
     }
 
     private void PayRank(WriteScope scope, int tournamentId, int rank, Standing w, Prize p)

@@ -31,7 +31,7 @@ public sealed class TournamentsModule(TournamentsOptions? options = null) : IGam
         _time = services.Time;
         _cluster = services.Cluster;
         _logger = services.Loggers.CreateLogger<TournamentsModule>();
-        _tournaments = new TournamentService(services.Database, services.Wallet, services.Time, settings);
+        _tournaments = new TournamentService(services.Database, services.Wallet, services.Time, settings) { Fence = services.Cluster.Fence };
         bool social = services.Modules.OfType<SocialModule>().Any();
         _boards = new LeaderBoards(services.Database, services.Time, settings, social ? (c, id) => FriendStore.FriendIds(c, id) : null);
 

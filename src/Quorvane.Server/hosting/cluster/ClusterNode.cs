@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Quorvane.Server.Storage;
 using StackExchange.Redis;
 
 namespace Quorvane.Server.Cluster;
@@ -6,7 +7,9 @@ namespace Quorvane.Server.Cluster;
 /// <summary>
 /// This service's place among the nodes sharing one database. With <c>Server:Redis</c> set, the
 /// nodes hold a leader lease in Redis and exactly one of them runs the world's periodic writers
-/// (<see cref="WhileLeading"/>); without it this node is alone and always leads.
+/// (<see cref="WhileLeading"/>); without it this node is alone and always leads. Each hold of the lease
+/// takes the next term from the database, and the leader's writes are refused there once a newer one
+/// exists (<see cref="Fence"/>).
 /// </summary>
 public sealed class ClusterNode : IDisposable
 {
@@ -17,21 +20,43 @@ public sealed class ClusterNode : IDisposable
     private readonly ILogger _logger;
     private readonly IConnectionMultiplexer? _redis;
     private readonly LeaderLease? _lease;
+    private readonly ClusterTerms? _terms;
     private readonly CancellationTokenSource _loopStop = new();
+    // Set to try for the lease at once (Redis is back) instead of at the next third of the lease.
+    private readonly AutoResetEvent _wake = new(false);
+    private long _confirmedAt;
     private CancellationTokenSource _leadership = new();
     private Thread? _loop;
     private volatile bool _leader;
     private int _stopped;
 
-    private ClusterNode(string nodeId, IConnectionMultiplexer? redis, TimeSpan lease, ILogger logger)
+    private ClusterNode(string nodeId, IConnectionMultiplexer? redis, TimeSpan lease, ILogger logger, Database? database = null)
     {
         NodeId = nodeId;
         _redis = redis;
         _logger = logger;
         LeaseLength = lease;
         Bus = new ClusterBus(redis?.GetSubscriber(), nodeId, logger);
-        if (redis is not null) _lease = new LeaderLease(redis.GetDatabase(), LeaseKey, nodeId, lease);
+        if (redis is null) return;
+        _lease = new LeaderLease(redis.GetDatabase(), LeaseKey, nodeId, lease);
+        _terms = new ClusterTerms(database ?? throw new ArgumentNullException(nameof(database)));
+        redis.ConnectionRestored += OnRedisBack;
     }
+
+    private void OnRedisBack(object? sender, ConnectionFailedEventArgs e)
+    {
+        if (Volatile.Read(ref _stopped) != 0) return;
+        try
+        {
+            _wake.Set();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    /// <summary>The table of terms; applied before the node starts.</summary>
+    internal static Migration Schema => ClusterTerms.Schema;
 
     public string NodeId { get; }
 
@@ -41,8 +66,15 @@ public sealed class ClusterNode : IDisposable
     /// <summary>True while this node holds the lease (always on a single node).</summary>
     public bool IsLeader => _leader;
 
-    /// <summary>The lease's term while leading (a new number at every acquisition; 1 on a single node), else 0.</summary>
+    /// <summary>The lease's term while leading (from the database, higher at every acquisition; 1 on a single node), else 0.</summary>
     public long Term => _redis is null ? 1 : _leader ? _lease!.Term : 0;
+
+    /// <summary>
+    /// True while this node leads and Redis confirmed its lease less than two thirds of a lease ago (always on a
+    /// single node). False in the moments after a frozen leader wakes, before its next renewal tells it the lease is gone.
+    /// </summary>
+    public bool LeaseFresh => _redis is null ? _leader
+        : _leader && System.Diagnostics.Stopwatch.GetElapsedTime(Volatile.Read(ref _confirmedAt)) < LeaseLength * 2 / 3;
 
     public TimeSpan LeaseLength { get; }
 
@@ -60,10 +92,10 @@ public sealed class ClusterNode : IDisposable
     /// A node of its own (no Redis), or a cluster member over the node's Redis connection (the
     /// backplane's; the host owns it) that tries for the lease once before returning.
     /// </summary>
-    internal static async Task<ClusterNode> StartAsync(GameServiceOptions options, ILoggerFactory loggers, IConnectionMultiplexer? redis)
+    internal static async Task<ClusterNode> StartAsync(GameServiceOptions options, ILoggerFactory loggers, IConnectionMultiplexer? redis, Database database)
     {
         if (redis is null) return Single(options, loggers);
-        var node = new ClusterNode(options.ResolveNodeId(), redis, TimeSpan.FromSeconds(options.LeaseSeconds), loggers.CreateLogger<ClusterNode>());
+        var node = new ClusterNode(options.ResolveNodeId(), redis, TimeSpan.FromSeconds(options.LeaseSeconds), loggers.CreateLogger<ClusterNode>(), database);
         if (!await Task.Run(() => node.TryLead(takeover: false)).ConfigureAwait(false))
             node._logger.LogInformation("Node {Node} follows the leader {Holder}", node.NodeId, await node.LeaseHolderAsync().ConfigureAwait(false));
         node._loop = new Thread(node.LeaseLoop) { IsBackground = true, Name = "leader lease" };
@@ -93,8 +125,8 @@ public sealed class ClusterNode : IDisposable
         var interval = LeaseLength / 3;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var confirmed = clock.Elapsed;
-        var stop = _loopStop.Token;
-        while (!stop.WaitHandle.WaitOne(interval))
+        WaitHandle[] waits = [_loopStop.Token.WaitHandle, _wake];
+        while (WaitHandle.WaitAny(waits, interval) != 0)
         {
             if (!_leader)
             {
@@ -102,10 +134,12 @@ public sealed class ClusterNode : IDisposable
                 continue;
             }
             var sent = clock.Elapsed;
+            long sentAt = System.Diagnostics.Stopwatch.GetTimestamp();
             switch (_lease!.Renew(interval))
             {
                 case Renewal.Renewed:
                     confirmed = sent;
+                    Volatile.Write(ref _confirmedAt, sentAt);
                     break;
                 case Renewal.Lost:
                     Lose("another node holds the lease or it lapsed");
@@ -121,7 +155,19 @@ public sealed class ClusterNode : IDisposable
 
     private bool TryLead(bool takeover)
     {
+        long sentAt = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!_lease!.TryAcquire(LeaseLength / 3)) return false;
+        // The term comes from the database, so it rises whatever happened to Redis. Taken in time or not at all:
+        // a lease held without a term would lapse while this node thinks it leads.
+        var term = _terms!.Next(_lease.Token, LeaseLength / 3);
+        if (term is null || System.Diagnostics.Stopwatch.GetElapsedTime(sentAt) >= LeaseLength * 2 / 3)
+        {
+            _logger.LogWarning("Node {Node} took the lease but not the next term in time; it lets the lease go", NodeId);
+            _lease.Release(LeaseLength / 3);
+            return false;
+        }
+        _lease.Adopt(term.Value);
+        Volatile.Write(ref _confirmedAt, sentAt);
         lock (_gate)
         {
             if (_stopped != 0) return false;
@@ -135,13 +181,42 @@ public sealed class ClusterNode : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Inside a leader write: refuses it (<see cref="LeaderFencedException"/>, so nothing of it is stored) when this
+    /// node does not lead or the database knows a newer term than this node's, and then steps down. The check
+    /// runs in the write's own transaction. Nothing to check on a single node.
+    /// </summary>
+    public void Fence(WriteScope scope)
+    {
+        ArgumentNullException.ThrowIfNull(scope);
+        long term = Term;
+        if (_redis is not null)
+        {
+            if (term == 0) throw new LeaderFencedException($"Node {NodeId} does not lead: its leader write is refused.");
+            long newest = ClusterTerms.InWrite(scope, LeaseLength);
+            if (newest != term) Superseded(term, newest);
+        }
+        // Stored with what the write changes where a table keeps it (which leader wrote a match).
+        scope.Items[TermItem] = term;
+    }
+
+    /// <summary>The key of <see cref="WriteScope.Items"/> under which a fenced write carries its term.</summary>
+    public const string TermItem = "leader-term";
+
+    private void Superseded(long term, long newest)
+    {
+        _logger.LogWarning("Node {Node} wrote as the leader of term {Term}, but term {Newest} exists: the write is refused", NodeId, term, newest);
+        _ = Task.Run(() => Lose("a newer term exists (" + newest.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")", term));
+        throw new LeaderFencedException($"Node {NodeId} leads term {term}, but term {newest} exists: its leader write is refused.");
+    }
+
     /// <summary>Stops leading at once: the writers' tokens are cancelled before anything else.</summary>
-    private void Lose(string why)
+    private void Lose(string why, long onlyTerm = 0)
     {
         Task[] running;
         lock (_gate)
         {
-            if (!_leader) return;
+            if (!_leader || (onlyTerm != 0 && _lease!.Term != onlyTerm)) return;
             _leader = false;
             _leadership.Cancel();
             running = _works.Select(w => w.Running).ToArray();
@@ -190,7 +265,9 @@ public sealed class ClusterNode : IDisposable
 
     public void Dispose()
     {
+        if (_redis is not null) _redis.ConnectionRestored -= OnRedisBack;
         _loopStop.Dispose();
+        _wake.Dispose();
         lock (_gate) _leadership.Dispose();
     }
 

@@ -44,6 +44,9 @@ public static class WorldStore
         CREATE INDEX ix_world_matches_away ON world_matches(away_id);
         """);
 
+    /// <summary>The leader term that last wrote each match (0 before terms were kept; 1 on a single node).</summary>
+    public static readonly Migration Terms = new("world-002-match-terms", "ALTER TABLE world_matches ADD COLUMN term INTEGER NOT NULL DEFAULT 0");
+
     public const string CreatedAtKey = "created_at";
 
     /// <summary>When the stored world was created, or null when there is none yet.</summary>
@@ -103,15 +106,17 @@ public static class WorldStore
     public static void Upsert(WriteScope scope, IEnumerable<WorldRow> rows, DateTime now)
     {
         string at = BetStore.Iso(now);
+        // The leader's term, when the write was fenced (see ClusterNode.Fence).
+        long term = scope.Items.TryGetValue(Cluster.ClusterNode.TermItem, out var t) ? (long)t : 0;
         foreach (var r in rows)
         {
             scope.Connection.Execute("""
-                INSERT INTO world_matches (id, sport_id, competition_id, home_id, away_id, kickoff, phase, home_score, away_score, offered, state, updated_at)
-                VALUES (@Id, @SportId, @CompetitionId, @HomeId, @AwayId, @kickoff, @phase, @HomeScore, @AwayScore, @offered, @State, @at)
+                INSERT INTO world_matches (id, sport_id, competition_id, home_id, away_id, kickoff, phase, home_score, away_score, offered, state, updated_at, term)
+                VALUES (@Id, @SportId, @CompetitionId, @HomeId, @AwayId, @kickoff, @phase, @HomeScore, @AwayScore, @offered, @State, @at, @term)
                 ON CONFLICT(id) DO UPDATE SET phase = excluded.phase, home_score = excluded.home_score, away_score = excluded.away_score,
-                    offered = excluded.offered, state = excluded.state, updated_at = excluded.updated_at
+                    offered = excluded.offered, state = excluded.state, updated_at = excluded.updated_at, term = excluded.term
                 WHERE world_matches.phase <= excluded.phase
-                """, new { r.Id, r.SportId, r.CompetitionId, r.HomeId, r.AwayId, kickoff = BetStore.Iso(r.Kickoff), phase = (int)r.Phase, r.HomeScore, r.AwayScore, offered = r.Offered ? 1 : 0, r.State, at },
+                """, new { r.Id, r.SportId, r.CompetitionId, r.HomeId, r.AwayId, kickoff = BetStore.Iso(r.Kickoff), phase = (int)r.Phase, r.HomeScore, r.AwayScore, offered = r.Offered ? 1 : 0, r.State, at, term },
                 scope.Transaction);
         }
     }
