@@ -98,7 +98,8 @@ public sealed class ConnectionErrorScript : Behaviour
             ClientLog.Error("error to reconnect");
             return;
         }
-        BettingManagerScript.user = user;
+        // The service's answer is the truth: balances, level and badges follow it too.
+        ClientSession.Current.SignIn(user);
         if (user.token != null) PlayerModel.GuestToken = user.token;
         Hide();
         events?.RaiseReauthenticated();

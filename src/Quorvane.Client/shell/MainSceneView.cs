@@ -18,9 +18,10 @@ public static class MainSceneView
     /// <summary>Builds the main screen under <paramref name="root"/> with the default features.</summary>
     public static void Build(Element root) => Build(root, MainScreenFeatures.CreateDefault());
 
-    /// <summary>Builds the main screen with the given features (tests pass their own list).</summary>
-    public static MainMenuManager Build(Element root, IReadOnlyList<IMainScreenFeature> features)
+    /// <summary>Builds the main screen of <paramref name="session"/> (the current one unless given) with the given features (tests pass their own list).</summary>
+    public static MainMenuManager Build(Element root, IReadOnlyList<IMainScreenFeature> features, ClientSession? session = null)
     {
+        session ??= ClientSession.Current;
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(features);
         Ui.Panel(root, "background", P.Background).Element.Stretch();
@@ -30,6 +31,7 @@ public static class MainSceneView
         var managerElement = new Element("mainMenuManager", root);
         var menu = managerElement.Add<MenuManager>();
         var main = managerElement.Add<MainMenuManager>();
+        main.session = session;
         if (!main.Register()) return main;
 
         var width = Metrics.ScreenWidth(root);
@@ -54,6 +56,7 @@ public static class MainSceneView
         swipe.panelsPopup.AddRange([popup.Element, loader.panel!, cover, notice.Element]);
 
         top.menuManager = menu;
+        top.session = session;
         top.panelPopup = popup;
         top.txtNotch = settings.txtNotch;
         top.btnSettings?.OnClick.Set(() => bottom.Settings());
@@ -90,6 +93,7 @@ public static class MainSceneView
             Menu = menu,
             Screen = main.shell,
             Layers = main.layers,
+            Session = session,
         };
         foreach (var feature in features)
         {

@@ -26,7 +26,11 @@ public sealed partial class SportBookScript : Behaviour
     public const int MaxWheelSports = 5;
 
     /// <summary>The live sportsbook controller, or null outside the main scene.</summary>
-    public static SportBookScript? Instance { get; private set; }
+    public static SportBookScript? Instance
+    {
+        get => State.ClientSession.Current.Screens.Get<SportBookScript>();
+        private set => State.ClientSession.Current.Screens.Set(value);
+    }
 
     /// <summary>The main screen's services and the other features' (statistics, slip, matches).</summary>
     public MainScreenContext context = null!;

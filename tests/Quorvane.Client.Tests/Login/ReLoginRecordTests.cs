@@ -5,7 +5,6 @@ using Quorvane.Protocol;
 
 namespace Quorvane.Client.Tests.Login;
 
-[Collection(ConnectionCollection.Name)]
 public sealed class ReLoginRecordTests : IDisposable
 {
     private readonly TestPlatform _platform = new();

@@ -3,7 +3,6 @@ using Quorvane.Client.Net;
 namespace Quorvane.Client.Tests.Net;
 
 /// <summary>The manager's bookkeeping over a scripted transport (no network).</summary>
-[Collection(ConnectionCollection.Name)]
 public sealed class ManagerLogicTests : ConnectionTestBase
 {
     private sealed class ScriptedTransport : ISocketTransport

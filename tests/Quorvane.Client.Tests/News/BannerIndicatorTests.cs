@@ -10,9 +10,10 @@ using NewsPage = Quorvane.Client.News.NewsPage;
 namespace Quorvane.Client.Tests.News;
 
 /// <summary>An item's loading indicator shows only for a banner that takes longer than 0.15 s, and a banner that does not decode keeps the template.</summary>
-[Collection(ConnectionCollection.Name)]
 public sealed class BannerIndicatorTests : IDisposable
 {
+    private readonly ClientSession _session = ClientState.ResetForTests();
+
     private readonly HeadlessHost _host = new();
     private readonly TaskCompletionSource<byte[]> _body = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private NewsPage _page = null!;
@@ -27,7 +28,7 @@ public sealed class BannerIndicatorTests : IDisposable
     public void Dispose()
     {
         ImageHttp.Client = new HttpClient();
-        ClientState.ResetForTests();
+        ClientState.End();
     }
 
     private sealed class Held(TaskCompletionSource<byte[]> body) : HttpMessageHandler

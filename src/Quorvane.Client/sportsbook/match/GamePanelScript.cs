@@ -18,7 +18,11 @@ public sealed partial class GamePanelScript : SubAbstractPages
     public const string LiveState = "Live";
 
     /// <summary>The live match view, or null outside the main scene.</summary>
-    public static GamePanelScript? Instance { get; private set; }
+    public static GamePanelScript? Instance
+    {
+        get => State.ClientSession.Current.Screens.Get<GamePanelScript>();
+        private set => State.ClientSession.Current.Screens.Set(value);
+    }
 
     /// <summary>The main screen's services and the other features' (statistics, matches, events).</summary>
     public MainScreenContext? context;
