@@ -449,8 +449,10 @@ public sealed partial class SportBookScript : Behaviour
         mData.matches = sorted;
         var total = sorted.Count;
         var live = sorted.Count(m => m.isLive);
-        BettingManagerScript.SprHaveToDownloadCount = 2 * total;
         var (start, end) = FilterRange(filter, total, live);
+        // Only the items shown bring logos (two each); replaced items bring none.
+        BettingManagerScript.SprHaveToDownloadCount = 2 * (end - start);
+        if (end == start && total > 0) shell.CloseLoading();
         int[] counts = [total, live, total - live];
         for (var k = 0; k < btnsMatchType.Length && k < counts.Length; k++) btnsMatchType[k].SetCount(counts[k]);
         for (var i = start; i < end; i++)

@@ -259,17 +259,14 @@ public sealed class SessionScreens
     }
 }
 
-/// <summary>The logos a screen waits for before its loader closes, counted per batch.</summary>
+/// <summary>The logos a screen waits for before its loader closes.</summary>
 public sealed class LogoWait
 {
     private int _expected;
 
-    /// <summary>Which batch the arrivals count for; a new batch makes older arrivals not count.</summary>
-    public int Batch { get; private set; }
-
     public int Arrived { get; set; }
 
-    /// <summary>Setting it starts a new batch.</summary>
+    /// <summary>Setting it starts counting again from none arrived.</summary>
     public int Expected
     {
         get => _expected;
@@ -277,14 +274,7 @@ public sealed class LogoWait
         {
             _expected = value;
             Arrived = 0;
-            Batch++;
         }
-    }
-
-    /// <summary>Counts one logo of <paramref name="batch"/>; arrivals of a replaced batch are dropped.</summary>
-    public void Arrive(int batch)
-    {
-        if (batch == Batch) Arrived++;
     }
 }
 
