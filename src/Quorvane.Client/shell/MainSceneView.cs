@@ -52,6 +52,9 @@ public static class MainSceneView
         var loader = ShellOverlaysView.BuildLoader(root);
         var loadingCover = ShellOverlaysView.BuildLoadingCover(root);
         var notice = ConnectionErrorView.Build(root);
+        var settled = ShellOverlaysView.BuildSettlementNotice(root);
+        settled.menuManager = menu;
+        settled.session = session;
 
         swipe.panelsPopup.AddRange([popup.Element, loader.panel!, cover, notice.Element]);
 
@@ -117,6 +120,7 @@ public static class MainSceneView
         popup.Element.SetAsLastSibling();
         loader.Element.SetAsLastSibling();
         loadingCover.Element.SetAsLastSibling();
+        settled.Element.SetAsLastSibling();
         notice.Element.SetAsLastSibling();
         managerElement.SetAsLastSibling();
         swipe.PlaceAt((int)EnumsHolder.BottomMenus.Sportsbook);
