@@ -7,6 +7,7 @@ namespace Quorvane.Client.Tests.Login;
 
 public sealed class ReLoginRecordTests : IDisposable
 {
+    private readonly Client.State.ClientSession _session = ClientState.ResetForTests();
     private readonly TestPlatform _platform = new();
 
     [Theory]
