@@ -98,18 +98,8 @@ public static class MainSceneView
             Layers = main.layers,
             Session = session,
         };
-        foreach (var feature in features)
-        {
-            try
-            {
-                feature.Build(context);
-            }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException or KeyNotFoundException)
-            {
-                // One broken feature must not take the whole screen down.
-                ClientLog.Error("main screen feature " + feature.GetType().Name, e.ToString());
-            }
-        }
+        // One broken feature must not take the whole screen down.
+        foreach (var feature in features) Guarded.Run("main screen feature " + feature.GetType().Name, () => feature.Build(context));
 
         FillEmptyTabs(menu, tabRoots);
         menu.BindPages();

@@ -70,8 +70,8 @@ public sealed class BannerIndicatorTests : IDisposable
         _body.SetResult("not a picture at all"u8.ToArray());
         var item = Item();
         var template = item.imgBaner.Texture;
-        // The download ends (and fails to decode) well within the first 0.15 s of the clock.
-        Quorvane.TestSupport.Polling.TryUntil(() => false, TimeSpan.FromSeconds(3), () => _host.Step(1, 0.001f), 2);
+        // The download ends (and fails to decode) well within the first 0.15 s of the clock: the item stops timing it.
+        Until(() => item.savedTime == 0, "the download to end");
         _host.StepSeconds(0.5f);
         Assert.False(item.loadSmallPanel.ActiveSelf);
         Assert.Same(template, item.imgBaner.Texture);
