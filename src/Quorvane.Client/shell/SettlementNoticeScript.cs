@@ -17,8 +17,8 @@ public sealed class SettlementNoticeScript : Behaviour
     public const string TextLost = "Ticket lost";
     public const float ShowSeconds = 4f;
 
-    public Button btnNotice = null!;
-    public Label txtNotice = null!;
+    private Button _button = null!;
+    private Label _text = null!;
     public MenuManager? menuManager;
     public ClientSession session = ClientSession.Current;
 
@@ -33,9 +33,16 @@ public sealed class SettlementNoticeScript : Behaviour
     public int TicketId { get; private set; }
 
     /// <summary>The notice's host stays active (so it hears pushes); the button is what shows.</summary>
-    public bool IsShown => btnNotice.Element.ActiveSelf;
+    public bool IsShown => _button.Element.ActiveSelf;
 
-    protected override void Awake() => btnNotice.OnClick.Set(OpenHistory);
+    /// <summary>The notice's own elements, handed over by its view before the first frame.</summary>
+    public void Attach(Button button, Label text)
+    {
+        _button = button ?? throw new ArgumentNullException(nameof(button));
+        _text = text ?? throw new ArgumentNullException(nameof(text));
+    }
+
+    protected override void Awake() => _button.OnClick.Set(OpenHistory);
 
     protected override void Start()
     {
@@ -113,11 +120,11 @@ public sealed class SettlementNoticeScript : Behaviour
     private void Show(HistoryResponseData ticket, BetStatus outcome)
     {
         TicketId = ticket.id;
-        txtNotice.Text = outcome == BetStatus.Won
+        _text.Text = outcome == BetStatus.Won
             ? TextWon + NumberFormat.Plain(Paid(ticket))
             : TextLost;
         Element.SetAsLastSibling();
-        btnNotice.Element.SetActive(true);
+        _button.Element.SetActive(true);
         StopRoutine(_hiding);
         _hiding = StartRoutine(HideLater());
     }
@@ -132,7 +139,7 @@ public sealed class SettlementNoticeScript : Behaviour
     {
         StopRoutine(_hiding);
         _hiding = null;
-        btnNotice.Element.SetActive(false);
+        _button.Element.SetActive(false);
     }
 
     /// <summary>The tap: the bet history opens (the ticket is among its newest).</summary>

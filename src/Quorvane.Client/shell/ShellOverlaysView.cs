@@ -132,8 +132,7 @@ public static class ShellOverlaysView
         var text = Ui.Label(button.Element, "txtNotice", "", 44, P.Text, TextAlign.Center);
         text.Element.Stretch(24, 0, 24, 0);
         var script = host.Add<SettlementNoticeScript>();
-        script.btnNotice = button;
-        script.txtNotice = text;
+        script.Attach(button, text);
         button.Element.SetActive(false);
         return script;
     }
