@@ -270,7 +270,7 @@ public sealed class ChaosTests(ITestOutputHelper output) : IAsyncLifetime
             if (!InMain) SignIn(attempts: 2);
             // A login answer that was held can arrive after a second press and open the main screen once more: wait for it to settle.
             if (!Within(() => InMain && Idle, Left()))
-                return Fail(InMain ? "a loader or the connection notice stayed up" : "the client did not reach the main screen once the network was back");
+                return Fail(InMain ? "a loader or the connection notice stayed up" : $"the client did not reach the main screen once the network was back (scene {_host.App.Scenes.ActiveScene}, overlay {_host.Canvas.FindDeep("overlay")?.ActiveInHierarchy}, connected {SocketConnectionManager.IsConnected}, terms {LoginRegisterScript.Instance?._isConfirme}, auths {_sent.Count(e => e.EventName == "auth")} answered {_sent.Count(e => e.EventName == "auth" && e.Answered)}, popup {_host.Canvas.FindDeep("infoPopup")?.ActiveInHierarchy})");
             PutAwayDialogs();
 
             // The player presses the Statistics tab.
