@@ -80,7 +80,8 @@ public abstract class LoginTestBase : IAsyncLifetime
             Url = (serviceUrl ?? ServiceUrl) + "/socket.io/",
             AlternateUrls = [.. (alternateUrls ?? []).Select(u => u + "/socket.io/")],
             ReconnectDelayMax = TimeSpan.FromMilliseconds(300),
-            LivenessWindow = TimeSpan.FromSeconds(5),
+            // The service pings every 25 s: a shorter window would drop quiet but healthy connections on a loaded machine.
+            LivenessWindow = TimeSpan.FromSeconds(45),
         };
         SocketConnectionManager.TransportFactory = s => new RecordingTransport(new SocketIoClientTransport(s), Sent);
         var scenes = Host.App.Scenes;

@@ -62,6 +62,20 @@ public sealed class ManagerLogicTests : ConnectionTestBase
     }
 
     [Fact]
+    public void AConnectAttemptThatNeverEndsIsReplacedAfterTheLivenessWindow()
+    {
+        UseEndpoint("http://127.0.0.1:1/socket.io/", livenessWindowMs: 300);
+        SocketConnectionManager.OpenCon(null);
+        PumpUntil(() => _made.Count == 1 && _made[0].ConnectCalls == 1, "the first attempt");
+
+        // The first attempt hangs (its packets went nowhere): a new one is made rather than waiting for ever.
+        PumpUntil(() => _made.Count >= 2, "a second attempt");
+        Assert.False(SocketConnectionManager.IsConnected);
+        _made[^1].RaiseConnected();
+        PumpUntil(() => SocketConnectionManager.IsConnected, "connected through the new attempt");
+    }
+
+    [Fact]
     public void ErrorsAndPushesWithoutSubscribersChangeNothingAndWithSubscribersAreRaised()
     {
         SocketConnectionManager.OpenCon(null);
