@@ -111,6 +111,7 @@ public sealed partial class GamePanelScript : SubAbstractPages
     {
         if (menuManager?.currentState is IPopUp) return;
         Leave();
+        ClientSession.Current.OpenMatch.Value = 0;
         Element.SetActive(false);
     }
 
@@ -128,6 +129,7 @@ public sealed partial class GamePanelScript : SubAbstractPages
         if (data.matches is not { Count: > 0 }) throw new InvalidOperationException("The answer holds no match.");
         var m = data.matches[0];
         match = m;
+        ClientSession.Current.OpenMatch.Value = m.id;
         savedRoom = m.room;
         // Under the score: the kick-off before the match, the live minute (the service's info line) during it.
         strDate = m.isLive ? m.statistics?.info ?? "" : BettingManagerScript.GetCorrectTime(m.date);
