@@ -8,27 +8,19 @@ namespace Quorvane.Client.State;
 /// <summary>
 /// Everything the client knows while it runs (main thread only): the player and balances, badges, settings,
 /// the connection, the slip, the open match, the requests in flight and the live screens. The app makes one when
-/// it starts and hands it down through the scene contexts; the holders the game names
+/// it starts (the process's one exists from the first use) and hands it down through the scene contexts; the holders the game names
 /// (<see cref="BettingManagerScript"/>, <see cref="SocketConnectionManager"/>, <see cref="StateManagerScript"/>,
 /// the screens' <c>Instance</c>) forward to <see cref="Current"/>.
-/// A screen that shows a value binds a label to it: <c>label.BindText(session.Gems, NumberFormat.Plain)</c>.
+/// A screen that shows a value binds a label to it: <c>label.BindCount(session.Gems)</c>.
 /// </summary>
 public sealed class ClientSession
 {
     // The app's session, and one per flow of work that started its own (each test, so tests run side by side).
-    private static ClientSession _app = new();
+    private static readonly ClientSession App = new();
     private static readonly AsyncLocal<ClientSession?> Flow = new();
 
     /// <summary>The session of this flow of work: one started here with <see cref="StartFresh"/>, else the app's.</summary>
-    public static ClientSession Current => Flow.Value ?? _app;
-
-    /// <summary>Makes a new app-wide session (the host, at start-up).</summary>
-    public static ClientSession StartApp()
-    {
-        var session = new ClientSession();
-        _app = session;
-        return session;
-    }
+    public static ClientSession Current => Flow.Value ?? App;
 
     /// <summary>
     /// Starts a fresh session, as a new process has it, for this flow of work and what it starts (threads, tasks);
