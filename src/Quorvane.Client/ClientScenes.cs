@@ -1,4 +1,5 @@
 using Quorvane.Client.Login;
+using Quorvane.Client.State;
 using Quorvane.Ui;
 
 namespace Quorvane.Client;
@@ -10,12 +11,15 @@ public static class ClientScenes
     public const string Menu = LoginRegisterScript.MenuSceneName;
     public const string SportBook = LoginRegisterScript.MainSceneName;
 
-    /// <summary>Registers "LoginScene", "MenuScene" and "SportBookScene" (replacing earlier builders).</summary>
-    public static void Register(SceneManager scenes)
+    /// <summary>
+    /// Registers "LoginScene", "MenuScene" and "SportBookScene" (replacing earlier builders); each scene is handed
+    /// <paramref name="session"/>, or the current session when it is built.
+    /// </summary>
+    public static void Register(SceneManager scenes, ClientSession? session = null)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        scenes.Register(Login, root => LoginSceneView.Build(root));
+        scenes.Register(Login, root => LoginSceneView.Build(root).session = session ?? ClientSession.Current);
         scenes.Register(Menu, root => MenuSceneView.Build(root));
-        scenes.Register(SportBook, root => Shell.MainSceneView.Build(root));
+        scenes.Register(SportBook, root => Shell.MainSceneView.Build(root, Shell.MainScreenFeatures.CreateDefault(), session ?? ClientSession.Current));
     }
 }

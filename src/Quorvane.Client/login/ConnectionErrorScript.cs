@@ -18,16 +18,29 @@ public sealed class ConnectionErrorScript : Behaviour
     public const string TextLost = "No connection";
     public const string TextTrying = "No connection. \n App is trying to reconnect";
     public const string TextCheck = "No connection. \n Please check connection and try to reconnect the app";
+    public const string TextToLogin = "Login";
     public const float StepSeconds = 5f;
 
     public Label txtError = null!;
     public Button? btnReconnect;
+
+    /// <summary>Back to the login form, offered with <see cref="btnReconnect"/>.</summary>
+    public Button? btnToLogin;
+
+    /// <summary>The spinner, hidden while the buttons are offered.</summary>
+    public Element? spinner;
 
     private Routine? _timing;
     private bool _subscribed;
 
     /// <summary>True while the notice shows.</summary>
     public bool IsShown => Element.ActiveSelf;
+
+    protected override void Awake()
+    {
+        btnReconnect?.OnClick.Set(Reconnect);
+        btnToLogin?.OnClick.Set(ToLogin);
+    }
 
     protected override void OnEnable() => ActivateButton();
 
@@ -83,6 +96,8 @@ public sealed class ConnectionErrorScript : Behaviour
     /// <summary>Sends the re-authentication "auth" built from the stored login state.</summary>
     public void ReLogin()
     {
+        // Whatever was asked before the drop has ended; its answers would belong to the old sign-in.
+        ClientSession.Current.Requests.EndAll();
         var text = WireJson.Serialize(LoginRequests.ReLogin());
         if (SocketConnectionManager.gamesSocket?.Emit(WireEvents.Auth, OnLoginCallback, text) != true)
             ClientLog.Error("error to reconnect");
@@ -95,10 +110,13 @@ public sealed class ConnectionErrorScript : Behaviour
         var user = LoginRequests.AcceptedPlayer(answerText);
         if (user == null)
         {
+            // Refused: waiting would change nothing, so the player may try again or sign in anew.
             ClientLog.Error("error to reconnect");
+            OfferWaysOut();
             return;
         }
-        BettingManagerScript.user = user;
+        // The service's answer is the truth: balances, level and badges follow it too.
+        ClientSession.Current.SignIn(user);
         if (user.token != null) PlayerModel.GuestToken = user.token;
         Hide();
         events?.RaiseReauthenticated();
@@ -111,9 +129,41 @@ public sealed class ConnectionErrorScript : Behaviour
     public void ActivateButton()
     {
         StopRoutine(_timing);
-        btnReconnect?.Element.SetActive(false);
+        ShowWaysOut(false);
         txtError.Text = TextLost;
         _timing = StartRoutine(ChangeTexts());
+    }
+
+    /// <summary>Shows "Reconnect" and the way back to the login form in place of the spinner.</summary>
+    public void OfferWaysOut()
+    {
+        StopRoutine(_timing);
+        _timing = null;
+        txtError.Text = TextCheck;
+        Show();
+        ShowWaysOut(true);
+    }
+
+    /// <summary>"Reconnect": signs in again at once when connected, else when the connection is back.</summary>
+    public void Reconnect()
+    {
+        ActivateButton();
+        if (SocketConnectionManager.IsConnected) ReLogin();
+        else SocketConnectionManager.OpenCon(null);
+    }
+
+    /// <summary>Leaves the main screen for the login form.</summary>
+    public void ToLogin()
+    {
+        Hide();
+        (App ?? UiApp.Current)?.Scenes.LoadScene(LoginRegisterScript.SceneName);
+    }
+
+    private void ShowWaysOut(bool on)
+    {
+        btnReconnect?.Element.SetActive(on);
+        btnToLogin?.Element.SetActive(on);
+        spinner?.SetActive(!on);
     }
 
     private IEnumerator ChangeTexts()
@@ -122,5 +172,7 @@ public sealed class ConnectionErrorScript : Behaviour
         txtError.Text = TextTrying;
         yield return new WaitForSeconds(StepSeconds);
         txtError.Text = TextCheck;
+        // The text asks the player to try: give them the button.
+        ShowWaysOut(true);
     }
 }

@@ -29,13 +29,21 @@ public static class ConnectionErrorView
         var text = Ui.Label(card, "txtError", ConnectionErrorScript.TextLost, 46, P.Text, TextAlign.Center);
         text.Wrap = true;
         text.Element.Place(Anchor.StretchTop, 0, -250, -100, 220);
-        W.Spinner(card, "spinner", 90, P.Accent).Element.Place(Anchor.Bottom, 0, 76, 90, 90);
-        var reconnect = W.RaisedButton(card, "btnReconnect", "Reconnect", P.Accent, P.AccentShade, 42, P.OnAccent, depth: 8);
-        reconnect.Element.Place(Anchor.Bottom, 0, 50, 440, 112);
+        var spinner = W.Spinner(card, "spinner", 90, P.Accent).Element.Place(Anchor.Bottom, 0, 76, 90, 90);
+        var ways = new Element("waysOut", card).Place(Anchor.StretchBottom, 0, 50, -80, 112);
+        Ui.HorizontalStack(ways, spacing: 40, controlHeight: false).ChildAlignment = TextAlign.Center;
+        var reconnect = W.RaisedButton(ways, "btnReconnect", "Reconnect", P.Accent, P.AccentShade, 42, P.OnAccent, depth: 8);
+        reconnect.Element.SetSize(380, 112);
+        var toLogin = W.RaisedButton(ways, "btnToLogin", ConnectionErrorScript.TextToLogin, P.Raised, P.Card, 42, P.Text, depth: 8);
+        toLogin.Element.SetSize(380, 112);
 
         var script = root.Add<ConnectionErrorScript>();
         script.txtError = text;
         script.btnReconnect = reconnect;
+        script.btnToLogin = toLogin;
+        script.spinner = spinner;
+        reconnect.Element.SetActive(false);
+        toLogin.Element.SetActive(false);
         root.SetActive(false);
         return script;
     }

@@ -26,7 +26,11 @@ public sealed class LoginRegisterScript : Behaviour
     public static readonly string LoginTooLong = $"A login has at most {LoginRequests.MaxLoginLength} characters";
 
     /// <summary>The live login screen, or null outside its scene.</summary>
-    public static LoginRegisterScript? Instance { get; private set; }
+    public static LoginRegisterScript? Instance
+    {
+        get => State.ClientSession.Current.Screens.Get<LoginRegisterScript>();
+        private set => State.ClientSession.Current.Screens.Set(value);
+    }
 
     public InputField inputLogin = null!;
     public InputField inputPassword = null!;
@@ -57,6 +61,9 @@ public sealed class LoginRegisterScript : Behaviour
     public Element panelLoading = null!;
     public InformationPopup infoPopup = null!;
     public FacebookLoginScript _facebookLoginScript = null!;
+
+    /// <summary>The session the login signs in; the scene hands it down.</summary>
+    public ClientSession session = ClientSession.Current;
 
     public bool isRegister;
     public bool _isConfirme;
@@ -265,12 +272,7 @@ public sealed class LoginRegisterScript : Behaviour
             return;
         }
         panelLoading.SetActive(true);
-        BettingManagerScript.user = user;
-        BettingManagerScript.username = user.nickName;
-        BettingManagerScript.ID = user.playerId;
-        BettingManagerScript.balance = user.chips;
-        BettingManagerScript.gems = user.gems;
-        BettingManagerScript.VIPCoins = user.vipCoin;
+        session.SignIn(user);
         // An answer without a token keeps the stored one rather than wiping it.
         if (user.token != null) PlayerModel.GuestToken = user.token;
         PlatformServices.Device.Vibrate();

@@ -1,4 +1,5 @@
 using Quorvane.Client.Diagnostics;
+using Quorvane.Client.State;
 using Quorvane.Protocol;
 
 namespace Quorvane.Client.Net;
@@ -11,7 +12,11 @@ namespace Quorvane.Client.Net;
 public static class ServiceRequest
 {
     /// <summary>The indicator armed by requests sent with showLoader; the main screen sets it while it lives.</summary>
-    public static ILoadingIndicator? LoadingIndicator { get; set; }
+    public static ILoadingIndicator? LoadingIndicator
+    {
+        get => ClientSession.Current.LoadingIndicator;
+        set => ClientSession.Current.LoadingIndicator = value;
+    }
 
     /// <summary>
     /// Sends <paramref name="record"/> as <paramref name="eventName"/>. <paramref name="onAnswer"/> gets an
@@ -31,21 +36,26 @@ public static class ServiceRequest
     public static void SendAndForget(string eventName, object? record) =>
         SendText(eventName, WireJson.Serialize(record), _ => { }, showLoader: false);
 
-    /// <summary>The raw form: JSON text out, answer text in (null when it never went out).</summary>
+    /// <summary>
+    /// The raw form: JSON text out, answer text in (null when it never went out, or when the connection dropped
+    /// before the answer came: the request then ends with the others in flight).
+    /// </summary>
     public static void SendText(string eventName, string json, Action<string?> onAnswerText, bool showLoader = false)
     {
-        var indicator = showLoader ? LoadingIndicator : null;
+        var session = ClientSession.Current;
+        var indicator = showLoader ? session.LoadingIndicator : null;
         indicator?.Mark();
         ClientLog.Info("send " + eventName, json);
-        var socket = SocketConnectionManager.gamesSocket;
-        var sent = socket != null && socket.Emit(eventName, text =>
+        var socket = session.Connection.Manager?.gamesSocket;
+        // A request sent while the connection is down would wait for an answer that cannot come.
+        if (socket is { IsOpen: true })
         {
-            indicator?.Close();
-            ClientLog.Info("answer " + eventName, text);
-            onAnswerText(text);
-        }, json);
-        if (sent) return;
-        if (socket == null) ClientLog.Error("send " + eventName, "no connection has been opened");
+            var request = session.Requests.Begin(eventName, indicator, onAnswerText);
+            if (socket.Emit(eventName, text => request.Answer(text), json)) return;
+            request.Answer(null);
+            return;
+        }
+        ClientLog.Error("send " + eventName, socket == null ? "no connection has been opened" : "the connection is down");
         // Nothing will answer: let the screen give up now rather than wait for ever.
         indicator?.Close();
         onAnswerText(null);

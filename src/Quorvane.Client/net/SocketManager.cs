@@ -261,6 +261,13 @@ public sealed class SocketManager : IDisposable
                     NextAddress();
                     StartTransport();
                 }
+                else
+                {
+                    // A connect attempt that neither finishes nor fails (its packets were lost): it is given up for a new one.
+                    ClientLog.Info("socket connect stalled", $"no answer for {silentMs} ms, starting a new connection");
+                    NextAddress();
+                    StartTransport();
+                }
             }
         }
     }

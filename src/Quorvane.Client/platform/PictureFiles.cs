@@ -11,25 +11,33 @@ public static class PictureFiles
     /// <summary>Most entries the chooser lists.</summary>
     public const int MaxListed = 200;
 
-    private static string? _folder;
+    private static PlatformState S => State.ClientSession.Current.Platform;
 
     /// <summary>The user's pictures folder (the home folder when the system names none).</summary>
     public static string PicturesFolder
     {
-        get => _folder ??= DefaultFolder();
-        set => _folder = value;
+        get => S.PicturesFolder ??= DefaultFolder();
+        set => S.PicturesFolder = value;
     }
 
     /// <summary>True where a camera can be used; the desktop offers none.</summary>
-    public static bool HasCamera { get; set; }
+    public static bool HasCamera
+    {
+        get => S.HasCamera;
+        set => S.HasCamera = value;
+    }
 
     /// <summary>A file was dropped onto the window (main thread).</summary>
-    public static event Action<string>? FileDropped;
+    public static event Action<string>? FileDropped
+    {
+        add => S.FileDropped += value;
+        remove => S.FileDropped -= value;
+    }
 
     /// <summary>The host reports a dropped file (call on the main thread).</summary>
     public static void Drop(string path)
     {
-        if (!string.IsNullOrWhiteSpace(path)) FileDropped?.Invoke(path);
+        if (!string.IsNullOrWhiteSpace(path)) S.Drop(path);
     }
 
     /// <summary>The picture files (by the given extensions) directly inside <paramref name="folder"/>, newest first.</summary>

@@ -13,13 +13,12 @@ public static class PlatformPaths
 
     public const string AppFolderName = "Quorvane";
 
-    private static string? _home;
 
     /// <summary>The base folder; <see cref="HomeVariable"/> unless set; null means the user's usual folders.</summary>
     public static string? Home
     {
-        get => _home ?? (Environment.GetEnvironmentVariable(HomeVariable) is { Length: > 0 } env ? env.Trim() : null);
-        set => _home = string.IsNullOrWhiteSpace(value) ? null : value;
+        get => ClientSession.Current.Platform.Home ?? (Environment.GetEnvironmentVariable(HomeVariable) is { Length: > 0 } env ? env.Trim() : null);
+        set => ClientSession.Current.Platform.Home = string.IsNullOrWhiteSpace(value) ? null : value;
     }
 
     /// <summary>The settings file and the credential store live here.</summary>

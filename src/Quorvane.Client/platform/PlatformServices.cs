@@ -9,50 +9,42 @@ namespace Quorvane.Client.Platform;
 /// </summary>
 public static class PlatformServices
 {
-    private static ISettingsStorage? _settings;
-    private static ICredentialStore? _credentials;
-    private static IDeviceServices? _device;
-    private static IFacebookSdk? _facebook;
-    private static IPushMessaging? _push;
+    private static PlatformState S => State.ClientSession.Current.Platform;
 
     public static ISettingsStorage Settings
     {
-        get => _settings ??= JsonSettingsStorage.OpenDefault();
-        set => _settings = value;
+        get => S.Settings ??= JsonSettingsStorage.OpenDefault();
+        set => S.Settings = value;
     }
 
     public static ICredentialStore Credentials
     {
-        get => _credentials ??= EncryptedCredentialStore.OpenDefault();
-        set => _credentials = value;
+        get => S.Credentials ??= EncryptedCredentialStore.OpenDefault();
+        set => S.Credentials = value;
     }
 
     public static IDeviceServices Device
     {
-        get => _device ??= DeviceServices.OpenDefault();
-        set => _device = value;
+        get => S.Device ??= DeviceServices.OpenDefault();
+        set => S.Device = value;
     }
 
     public static IFacebookSdk Facebook
     {
-        get => _facebook ??= new FacebookStandIn(() => SocketConnectionManager._url, StandInUserId, CurrentQueue, SavedFacebookSession);
-        set => _facebook = value;
+        get => S.Facebook ??= new FacebookStandIn(() => SocketConnectionManager._url, StandInUserId, CurrentQueue, SavedFacebookSession);
+        set => S.Facebook = value;
     }
 
     public static IPushMessaging Push
     {
-        get => _push ??= new PushMessagingStandIn(CurrentQueue);
-        set => _push = value;
+        get => S.Push ??= new PushMessagingStandIn(CurrentQueue);
+        set => S.Push = value;
     }
 
     /// <summary>Forgets every service so the next use makes it again (tests, or after <see cref="PlatformPaths.Home"/> changes).</summary>
     public static void Reset()
     {
-        _settings = null;
-        _credentials = null;
-        _device = null;
-        _facebook = null;
-        _push = null;
+        S.ResetServices();
     }
 
     // The token of the last Facebook login, as the SDK would keep its session between runs.

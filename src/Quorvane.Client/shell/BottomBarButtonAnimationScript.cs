@@ -14,7 +14,11 @@ public sealed class BottomBarButtonAnimationScript : Behaviour
     public const float LiftY = 60f;
 
     /// <summary>The button selected last (one for the whole app).</summary>
-    public static BottomBarButtonAnimationScript? lastChoosed;
+    public static BottomBarButtonAnimationScript? lastChoosed
+    {
+        get => State.ClientSession.Current.Screens.Get<BottomBarButtonAnimationScript>();
+        set => State.ClientSession.Current.Screens.Set(value);
+    }
 
     /// <summary>The highlight shared by the five buttons.</summary>
     public Element? coverImage;

@@ -19,7 +19,11 @@ namespace Quorvane.Client.Shell;
 public sealed class MainMenuManager : Behaviour
 {
     /// <summary>The live main screen, or null outside the main scene.</summary>
-    public static MainMenuManager? Instance { get; private set; }
+    public static MainMenuManager? Instance
+    {
+        get => State.ClientSession.Current.Screens.Get<MainMenuManager>();
+        private set => State.ClientSession.Current.Screens.Set(value);
+    }
 
     public LoaderScript loadingPanelScript = null!;
     public LoadingScript? loadingScript;
@@ -57,6 +61,9 @@ public sealed class MainMenuManager : Behaviour
     /// <summary>The shell that features talk to.</summary>
     public MainScreenShell shell = null!;
 
+    /// <summary>The session this screen shows.</summary>
+    public ClientSession session = ClientSession.Current;
+
     /// <summary>False when the screen found no connection and went back to the login.</summary>
     public bool IsRunning { get; private set; }
 
@@ -84,6 +91,7 @@ public sealed class MainMenuManager : Behaviour
     {
         if (!IsRunning) return;
         ServiceRequest.LoadingIndicator = loadingPanelScript;
+        session.PlayerApplied += shell.OnPlayerApplied;
         BindPullEffect(rect);
         panelTop.backButton?.OnClick.Set(() => menuManager.goBack());
     }
@@ -147,6 +155,7 @@ public sealed class MainMenuManager : Behaviour
             _push = null;
         }
         connectionErrorScript?.UnsubscribeFromConnection();
+        if (shell != null) session.PlayerApplied -= shell.OnPlayerApplied;
         if (ReferenceEquals(ServiceRequest.LoadingIndicator, loadingPanelScript)) ServiceRequest.LoadingIndicator = null;
         if (ReferenceEquals(Instance, this)) Instance = null;
     }

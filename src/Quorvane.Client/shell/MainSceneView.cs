@@ -18,9 +18,10 @@ public static class MainSceneView
     /// <summary>Builds the main screen under <paramref name="root"/> with the default features.</summary>
     public static void Build(Element root) => Build(root, MainScreenFeatures.CreateDefault());
 
-    /// <summary>Builds the main screen with the given features (tests pass their own list).</summary>
-    public static MainMenuManager Build(Element root, IReadOnlyList<IMainScreenFeature> features)
+    /// <summary>Builds the main screen of <paramref name="session"/> (the current one unless given) with the given features (tests pass their own list).</summary>
+    public static MainMenuManager Build(Element root, IReadOnlyList<IMainScreenFeature> features, ClientSession? session = null)
     {
+        session ??= ClientSession.Current;
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(features);
         Ui.Panel(root, "background", P.Background).Element.Stretch();
@@ -30,6 +31,7 @@ public static class MainSceneView
         var managerElement = new Element("mainMenuManager", root);
         var menu = managerElement.Add<MenuManager>();
         var main = managerElement.Add<MainMenuManager>();
+        main.session = session;
         if (!main.Register()) return main;
 
         var width = Metrics.ScreenWidth(root);
@@ -50,10 +52,14 @@ public static class MainSceneView
         var loader = ShellOverlaysView.BuildLoader(root);
         var loadingCover = ShellOverlaysView.BuildLoadingCover(root);
         var notice = ConnectionErrorView.Build(root);
+        var settled = ShellOverlaysView.BuildSettlementNotice(root);
+        settled.menuManager = menu;
+        settled.session = session;
 
         swipe.panelsPopup.AddRange([popup.Element, loader.panel!, cover, notice.Element]);
 
         top.menuManager = menu;
+        top.session = session;
         top.panelPopup = popup;
         top.txtNotch = settings.txtNotch;
         top.btnSettings?.OnClick.Set(() => bottom.Settings());
@@ -90,19 +96,10 @@ public static class MainSceneView
             Menu = menu,
             Screen = main.shell,
             Layers = main.layers,
+            Session = session,
         };
-        foreach (var feature in features)
-        {
-            try
-            {
-                feature.Build(context);
-            }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException or KeyNotFoundException)
-            {
-                // One broken feature must not take the whole screen down.
-                ClientLog.Error("main screen feature " + feature.GetType().Name, e.ToString());
-            }
-        }
+        // One broken feature must not take the whole screen down.
+        foreach (var feature in features) Guarded.Run("main screen feature " + feature.GetType().Name, () => feature.Build(context));
 
         FillEmptyTabs(menu, tabRoots);
         menu.BindPages();
@@ -113,6 +110,7 @@ public static class MainSceneView
         popup.Element.SetAsLastSibling();
         loader.Element.SetAsLastSibling();
         loadingCover.Element.SetAsLastSibling();
+        settled.Element.SetAsLastSibling();
         notice.Element.SetAsLastSibling();
         managerElement.SetAsLastSibling();
         swipe.PlaceAt((int)EnumsHolder.BottomMenus.Sportsbook);

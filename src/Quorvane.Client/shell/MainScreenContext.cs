@@ -29,6 +29,12 @@ public sealed class MainScreenContext
     public required IMainScreen Screen { get; init; }
 
     /// <summary>
+    /// The client's state: player, balances and badges (observable: bind a label with
+    /// <c>label.BindCount(context.Session.Gems)</c>), settings, connection, slip, open match, requests in flight.
+    /// </summary>
+    public ClientSession Session { get; init; } = ClientSession.Current;
+
+    /// <summary>
     /// Popups and panels over the pages. A feature's sheet or popup pushes itself when it shows and removes itself
     /// when it hides; the back key then closes it before the page behind it changes.
     /// </summary>

@@ -31,9 +31,9 @@ public sealed class MainScreenShell : IMainScreen
 
     public MainScreenEvents Events { get; } = new();
 
-    public void SetBalance(Player player)
-    {
-        _main.panelTop.SetBalance(player);
-        Events.RaiseBalanceUpdated(player);
-    }
+    /// <summary>Takes an answer's player record into the session; the bars follow and <see cref="MainScreenEvents.BalanceUpdated"/> is raised.</summary>
+    public void SetBalance(Player player) => _main.panelTop.SetBalance(player);
+
+    /// <summary>The session took a player record (an answer or a pushed profile update).</summary>
+    internal void OnPlayerApplied(Player player) => Events.RaiseBalanceUpdated(player);
 }

@@ -130,6 +130,23 @@ public static class ShellOverlaysView
         return script;
     }
 
+    /// <summary>The settlement notice: a tappable strip under the top bar, hidden until a ticket settles.</summary>
+    public static SettlementNoticeScript BuildSettlementNotice(Element root)
+    {
+        var host = new Element("settlementNotice", root).Place(Anchor.StretchTop, 0, -(Metrics.TopBarHeight + 16), -2 * Metrics.FloatingMargin, 120);
+        var button = Ui.Button(host, "btnNotice", null, P.Card, P.CardRadius);
+        button.Element.Stretch();
+        var face = button.Element.Get<Panel>()!;
+        face.OutlineWidth = 3;
+        face.OutlineColor = P.Accent;
+        var text = Ui.Label(button.Element, "txtNotice", "", 44, P.Text, TextAlign.Center);
+        text.Element.Stretch(24, 0, 24, 0);
+        var script = host.Add<SettlementNoticeScript>();
+        script.Attach(button, text);
+        button.Element.SetActive(false);
+        return script;
+    }
+
     /// <summary>The delayed loading indicator: a full blocker with a spinner card, and a small pill near the top.</summary>
     public static LoaderScript BuildLoader(Element root)
     {

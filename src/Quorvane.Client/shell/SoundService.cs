@@ -44,19 +44,18 @@ public sealed class SilentSoundPlayer : ISoundPlayer
 /// <summary>The app's sound player; the host installs a real one where audio exists.</summary>
 public static class SoundService
 {
-    private static ISoundPlayer _player = new SilentSoundPlayer();
-
+    /// <summary>The current session's player (silent until the host installs one).</summary>
     public static ISoundPlayer Player
     {
-        get => _player;
-        set => _player = value ?? new SilentSoundPlayer();
+        get => State.ClientSession.Current.SoundPlayer ??= new SilentSoundPlayer();
+        set => State.ClientSession.Current.SoundPlayer = value ?? new SilentSoundPlayer();
     }
 
     public static void Play(UiSound sound)
     {
         try
         {
-            _player.Play(sound);
+            Player.Play(sound);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException)
         {

@@ -52,6 +52,11 @@ public sealed class TopSettingsScript : Behaviour
     public PopupScript? panelPopup;
     public MenuManager? menuManager;
 
+    /// <summary>The session whose balances, level and badge the bar shows.</summary>
+    public ClientSession session = ClientSession.Current;
+
+    private bool _bound;
+
     protected override void Awake()
     {
         btnProfile?.OnClick.Set(() => menuManager?.goToMyProfile());
@@ -66,6 +71,8 @@ public sealed class TopSettingsScript : Behaviour
         SetNotch();
     }
 
+    protected override void OnDestroy() => session.PlayerApplied -= OnPlayerApplied;
+
     protected override void Update()
     {
         // Back only where there is somewhere to go back to; settings only on the profile tab.
@@ -76,53 +83,47 @@ public sealed class TopSettingsScript : Behaviour
         btnSettings?.Element.SetActive(BettingManagerScript.gameMainState == (int)EnumsHolder.BottomMenus.Profile);
     }
 
-    /// <summary>Shows the shared balances, counting each label up from 0.</summary>
+    /// <summary>
+    /// Binds the bar to the session: each balance counts up from 0 now and from its old value at every change
+    /// (an answer, a pushed profile update), the level chip and the achievement badge follow, a level rise shows
+    /// the level-up popup. Binding twice changes nothing.
+    /// </summary>
     public void SetBalance()
     {
-        txtBalance.Text = BettingManagerScript.GetSumBig(BettingManagerScript.balance);
-        txtGems.Text = NumberFormat.Plain(BettingManagerScript.gems);
-        txtVIP.Text = NumberFormat.Plain(BettingManagerScript.VIPCoins);
-        CountUp(txtBalance, 0, BettingManagerScript.balance);
-        CountUp(txtGems, 0, BettingManagerScript.gems);
-        CountUp(txtVIP, 0, BettingManagerScript.VIPCoins);
-        SetNotifications();
+        if (_bound) return;
+        _bound = true;
+        txtBalance.BindCount(session.Chips);
+        txtGems.BindCount(session.Gems);
+        txtVIP.BindCount(session.VipCoins);
+        if (txtLevel != null) txtLevel.BindNumber(session.Level, level => Math.Max(1, level));
+        session.AchievementBadge.BindValueChanged(Element, e => iconAchievment?.Set(e.NewValue), runOnceImmediately: true);
+        session.Level.BindValueChanged(Element, e =>
+        {
+            if (e.NewValue <= e.OldValue || session.User == null) return;
+            var popup = panelPopup;
+            popup?.Set(TextLevelUp, TextLevelUpButton, () => popup.Close());
+        });
+        session.PlayerApplied += OnPlayerApplied;
     }
 
-    /// <summary>Applies the player record of an answer: balances count up, and a level rise shows the level-up popup.</summary>
+    /// <summary>Applies the player record of an answer to the session; the bar and every bound label follow it.</summary>
     public void SetBalance(Player pObject)
     {
         ArgumentNullException.ThrowIfNull(pObject);
-        CountUp(txtBalance, BettingManagerScript.balance, pObject.chips);
-        CountUp(txtGems, BettingManagerScript.gems, pObject.gems);
-        CountUp(txtVIP, BettingManagerScript.VIPCoins, pObject.vipCoin);
-        var user = BettingManagerScript.user;
-        if (user != null)
-        {
-            user.quizzesCount = pObject.quizzesCount;
-            user.statusesCount = pObject.statusesCount;
-            user.xp = pObject.xp;
-        }
-        BettingManagerScript.balance = pObject.chips;
-        BettingManagerScript.gems = pObject.gems;
-        BettingManagerScript.VIPCoins = pObject.vipCoin;
-        if (user != null)
-        {
-            if (user.level < pObject.level)
-            {
-                var popup = panelPopup;
-                popup?.Set(TextLevelUp, TextLevelUpButton, () => popup.Close());
-            }
-            user.level = pObject.level;
-        }
-        (menuManager?.profileState as IPersonalInfoPage)?.SetPersonalInfo();
-        SetNotifications();
+        session.Apply(pObject);
     }
 
-    /// <summary>The achievement badge shows the achievements waiting to be claimed.</summary>
+    private void OnPlayerApplied(Player _)
+    {
+        if (IsDestroyed) return;
+        (menuManager?.profileState as IPersonalInfoPage)?.SetPersonalInfo();
+    }
+
+    /// <summary>The achievement badge and the level chip show the session's values.</summary>
     public void SetNotifications()
     {
-        iconAchievment?.Set(BettingManagerScript.user?.statusesCount ?? 0);
-        if (txtLevel != null) txtLevel.Text = NumberFormat.Plain(Math.Max(1, BettingManagerScript.user?.level ?? 1));
+        iconAchievment?.Set(session.AchievementBadge.Value);
+        if (txtLevel != null) txtLevel.Text = NumberFormat.Plain(Math.Max(1, session.Level.Value));
     }
 
     public void SetNotch()
@@ -140,11 +141,5 @@ public sealed class TopSettingsScript : Behaviour
         BettingManagerScript.isNotch = !BettingManagerScript.isNotch;
         PlatformServices.Settings.SetInt(NotchKey, BettingManagerScript.isNotch ? 1 : 0);
         SetNotch();
-    }
-
-    private static void CountUp(Label label, int from, int to)
-    {
-        if (label == null || label.IsDestroyed) return;
-        label.Element.StartRoutine(BettingManagerScript.SetBalanceValue(text => label.Text = text, from, to));
     }
 }

@@ -30,13 +30,17 @@ public sealed class SportBookItem : Behaviour
     public int sportPicture;
 
     /// <summary>The item chosen last (or being turned to); one for the whole wheel.</summary>
-    public static SportBookItem? lastChosen;
+    public static SportBookItem? lastChosen
+    {
+        get => State.ClientSession.Current.Screens.Get<SportBookItem>();
+        set => State.ClientSession.Current.Screens.Set(value);
+    }
 
     /// <summary>The blend value of the running turn, 0 to 1.</summary>
-    public static float animationValue;
+    public static float animationValue { get => State.ClientSession.Current.WheelAngle; set => State.ClientSession.Current.WheelAngle = value; }
 
     /// <summary>A turn of the wheel is running; clicks on other items are ignored meanwhile.</summary>
-    public static bool isTurning;
+    public static bool isTurning { get => State.ClientSession.Current.WheelTurning; set => State.ClientSession.Current.WheelTurning = value; }
 
     public bool isChosen;
     private Color32 _rememberedBase;

@@ -26,7 +26,11 @@ public sealed partial class SportBookScript : Behaviour
     public const int MaxWheelSports = 5;
 
     /// <summary>The live sportsbook controller, or null outside the main scene.</summary>
-    public static SportBookScript? Instance { get; private set; }
+    public static SportBookScript? Instance
+    {
+        get => State.ClientSession.Current.Screens.Get<SportBookScript>();
+        private set => State.ClientSession.Current.Screens.Set(value);
+    }
 
     /// <summary>The main screen's services and the other features' (statistics, slip, matches).</summary>
     public MainScreenContext context = null!;
@@ -445,8 +449,10 @@ public sealed partial class SportBookScript : Behaviour
         mData.matches = sorted;
         var total = sorted.Count;
         var live = sorted.Count(m => m.isLive);
-        BettingManagerScript.SprHaveToDownloadCount = 2 * total;
         var (start, end) = FilterRange(filter, total, live);
+        // Only the items shown bring logos (two each); replaced items bring none.
+        BettingManagerScript.SprHaveToDownloadCount = 2 * (end - start);
+        if (end == start && total > 0) shell.CloseLoading();
         int[] counts = [total, live, total - live];
         for (var k = 0; k < btnsMatchType.Length && k < counts.Length; k++) btnsMatchType[k].SetCount(counts[k]);
         for (var i = start; i < end; i++)

@@ -6,10 +6,10 @@ namespace Quorvane.Client.State;
 public static partial class BettingManagerScript
 {
     /// <summary>The bet slip's entries.</summary>
-    public static List<Element>? listBetObjects;
+    public static List<Element>? listBetObjects { get => S.BetObjects; set => S.BetObjects = value; }
 
     /// <summary>The odds buttons that are selected.</summary>
-    public static List<Element>? listBetButtons;
+    public static List<Element>? listBetButtons { get => S.BetButtons; set => S.BetButtons = value; }
 
     /// <summary>
     /// A routine (start it on an element) that counts a label from <paramref name="oldValue"/> to

@@ -5,60 +5,54 @@ using Quorvane.Ui.Core;
 namespace Quorvane.Client.State;
 
 /// <summary>
-/// The app-wide state every screen reads and writes (main thread only), and the shared number and
-/// date formats. Values below are those at process start; <see cref="ResetDefaults"/> runs when the
-/// main scene starts. Other parts of the client (image cache, panel motions) add to this partial class.
+/// The game's name for the state every screen reads and writes (main thread only): each member forwards to the
+/// current <see cref="ClientSession"/>, so a fresh session is a fresh state. Also the shared number and date
+/// formats. <see cref="ResetDefaults"/> runs when the main scene starts. Other parts of the client (image cache,
+/// panel motions) add to this partial class.
 /// </summary>
 public static partial class BettingManagerScript
 {
+    private static ClientSession S => ClientSession.Current;
+
     // Player and balances.
-    public static User? user;
-    public static string? username;
-    public static int ID;
-    public static int balance = 500;
-    public static int gems;
-    public static int VIPCoins;
+    public static User? user { get => S.User; set => S.User = value; }
+    public static string? username { get => S.Username; set => S.Username = value; }
+    public static int ID { get => S.PlayerId; set => S.PlayerId = value; }
+    public static int balance { get => S.Chips.Value; set => S.Chips.Value = value; }
+    public static int gems { get => S.Gems.Value; set => S.Gems.Value = value; }
+    public static int VIPCoins { get => S.VipCoins.Value; set => S.VipCoins.Value = value; }
 
     // Bet slip.
-    public static int betSum = 1;
-    public static float betCoeficent = 1;
-    public static int gosNum;
+    public static int betSum { get => S.BetSum; set => S.BetSum = value; }
+    public static float betCoeficent { get => S.BetCoefficient; set => S.BetCoefficient = value; }
+    public static int gosNum { get => S.GosNum; set => S.GosNum = value; }
 
     // Navigation and screen flags.
-    public static int gameMainState = (int)EnumsHolder.BottomMenus.News;
-    public static int activePanelsCount;
-    public static bool isBottomStarted;
-    public static bool isStartedSmallPanel;
-    public static bool isStartedEnumerator;
-    public static bool isTournamentsOpen;
-    public static bool isNotch = true;
-    public static bool isLoading;
-    public static float soundVolume = 1;
-    public static int purchaseState = (int)PurchaseWindowState.None;
-    public static bool isPurchaseOpen;
-    public static float tournamentconValue;
+    public static int gameMainState { get => S.GameMainState; set => S.GameMainState = value; }
+    public static int activePanelsCount { get => S.ActivePanelsCount; set => S.ActivePanelsCount = value; }
+    public static bool isBottomStarted { get => S.IsBottomStarted; set => S.IsBottomStarted = value; }
+    public static bool isStartedSmallPanel { get => S.IsStartedSmallPanel; set => S.IsStartedSmallPanel = value; }
+    public static bool isStartedEnumerator { get => S.IsStartedEnumerator; set => S.IsStartedEnumerator = value; }
+    public static bool isTournamentsOpen { get => S.IsTournamentsOpen; set => S.IsTournamentsOpen = value; }
+    public static bool isNotch { get => S.IsNotch.Value; set => S.IsNotch.Value = value; }
+    public static bool isLoading { get => S.IsLoading; set => S.IsLoading = value; }
+    public static float soundVolume { get => S.SoundVolume; set => S.SoundVolume = value; }
+    public static int purchaseState { get => S.PurchaseState; set => S.PurchaseState = value; }
+    public static bool isPurchaseOpen { get => S.IsPurchaseOpen; set => S.IsPurchaseOpen = value; }
+    public static float tournamentconValue { get => S.TournamentConValue; set => S.TournamentConValue = value; }
 
     // Data shared by feature screens.
-    public static SportData sportData = new();
-    public static Stats stats = new();
+    public static SportData sportData { get => S.SportData; set => S.SportData = value; }
+    public static Stats stats { get => S.Stats; set => S.Stats = value; }
 
     // Image cache.
-    public static string sprUrl = ImageServerUrlFromEnvironment();
-    public static string baseDirectory = "";
-    public static bool isExistDirectory;
-    public static int sprAlreadyDownloadedCount;
-    private static int _sprHaveToDownloadCount;
+    public static string sprUrl { get => S.ImageServerUrl; set => S.ImageServerUrl = value; }
+    public static string baseDirectory { get => S.BaseDirectory; set => S.BaseDirectory = value; }
+    public static bool isExistDirectory { get => S.IsExistDirectory; set => S.IsExistDirectory = value; }
+    public static int sprAlreadyDownloadedCount { get => S.Logos.Arrived; set => S.Logos.Arrived = value; }
 
-    /// <summary>Logos the current screen waits for; setting it restarts the arrival count.</summary>
-    public static int SprHaveToDownloadCount
-    {
-        get => _sprHaveToDownloadCount;
-        set
-        {
-            _sprHaveToDownloadCount = value;
-            sprAlreadyDownloadedCount = 0;
-        }
-    }
+    /// <summary>Logos the current screen waits for; setting it restarts the arrival count (a new batch).</summary>
+    public static int SprHaveToDownloadCount { get => S.Logos.Expected; set => S.Logos.Expected = value; }
 
     /// <summary>Environment variable that overrides the statistics image server's base URL.</summary>
     public const string ImageServerUrlVariable = "QUORVANE_IMAGES_URL";
@@ -66,21 +60,18 @@ public static partial class BettingManagerScript
     /// <summary>The embedded service also serves the logos.</summary>
     public const string DefaultImageServerUrl = "http://127.0.0.1:5000/images/";
 
-    private static IClock? _clock;
-    private static TimeZoneInfo? _cstZone;
-
     /// <summary>Source of "now" and of the local zone; the host installs the loop's clock, tests a manual one.</summary>
     public static IClock Clock
     {
-        get => _clock ??= new DeviceClock();
-        set => _clock = value ?? throw new ArgumentNullException(nameof(value));
+        get => S.Clock;
+        set => S.Clock = value;
     }
 
     /// <summary>Zone that <see cref="GetCorrectTime"/> shows dates in: the clock's local zone unless set.</summary>
     public static TimeZoneInfo cstZone
     {
-        get => _cstZone ?? Clock.LocalZone;
-        set => _cstZone = value;
+        get => S.Zone;
+        set => S.Zone = value;
     }
 
     /// <summary>Resets the per-scene values (bet slip, flags, logo counters, statistics query).</summary>
@@ -142,20 +133,9 @@ public static partial class BettingManagerScript
 
     private static long Truncated(float val) => (long)Math.Truncate((double)val);
 
-    private static string ImageServerUrlFromEnvironment()
+    internal static string ImageServerUrlFromEnvironment()
     {
         var fromEnv = Environment.GetEnvironmentVariable(ImageServerUrlVariable);
         return string.IsNullOrWhiteSpace(fromEnv) ? DefaultImageServerUrl : fromEnv.Trim();
-    }
-
-    /// <summary>Wall clock and device zone, for when no loop clock has been installed.</summary>
-    private sealed class DeviceClock : IClock
-    {
-        private readonly long _start = Environment.TickCount64;
-        public double Time => (Environment.TickCount64 - _start) / 1000.0;
-        public float DeltaTime => 0;
-        public long FrameCount => 0;
-        public DateTime UtcNow => DateTime.UtcNow;
-        public TimeZoneInfo LocalZone => TimeZoneInfo.Local;
     }
 }

@@ -18,7 +18,6 @@ public static partial class BettingManagerScript
     public const string CompetetionFolder = "Competetion";
     public const string TeamFolder = "Team";
 
-    private static int _picturesInFlight;
 
     /// <summary>Makes the three logo folders under the app's data folder.</summary>
     public static IEnumerator CreateDirectories()
@@ -72,7 +71,7 @@ public static partial class BettingManagerScript
     public static IEnumerator SetImageFromLink(Image img, InfoType iType, int id, Action? callback)
     {
         isLoading = true;
-        _picturesInFlight++;
+        S.PicturesInFlight++;
         var url = GetImageUrl(iType, id);
         var path = GetImageLocalUrl(iType, id);
         var work = Task.Run(() => DownloadAndStore(url, path));
@@ -80,9 +79,9 @@ public static partial class BettingManagerScript
         var picture = Outcome(work, url);
         yield return null; // shown one frame later
         Show(img, picture);
-        if (--_picturesInFlight <= 0)
+        if (--S.PicturesInFlight <= 0)
         {
-            _picturesInFlight = 0;
+            S.PicturesInFlight = 0;
             isLoading = false;
         }
         CountArrival(callback);

@@ -8,13 +8,14 @@ public static class ImageHttp
     /// <summary>Largest body read for one picture.</summary>
     public const int MaxBytes = 8 * 1024 * 1024;
 
-    private static HttpClient? _client;
+    // One connection pool for the process; a session (a test) may install its own client.
+    private static readonly Lazy<HttpClient> Shared = new(CreateDefault);
 
-    /// <summary>The client used for every picture; tests may install one with their own handler.</summary>
+    /// <summary>The client used for every picture of the current session; tests may install one with their own handler.</summary>
     public static HttpClient Client
     {
-        get => _client ??= CreateDefault();
-        set => _client = value ?? throw new ArgumentNullException(nameof(value));
+        get => ClientSession.Current.PictureClient ?? Shared.Value;
+        set => ClientSession.Current.PictureClient = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     private static HttpClient CreateDefault() =>

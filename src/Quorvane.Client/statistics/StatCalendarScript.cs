@@ -10,7 +10,11 @@ namespace Quorvane.Client.StatisticsTab;
 /// <summary>One day of the calendar strip.</summary>
 public sealed class StatCalendarScript : Component
 {
-    public static StatCalendarScript? lastTimeChoosed;
+    public static StatCalendarScript? lastTimeChoosed
+    {
+        get => State.ClientSession.Current.Screens.Get<StatCalendarScript>();
+        set => State.ClientSession.Current.Screens.Set(value);
+    }
 
     public Label txtDate = null!;
     public Label txtWeekday = null!;

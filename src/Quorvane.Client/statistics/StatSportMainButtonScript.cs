@@ -12,7 +12,11 @@ namespace Quorvane.Client.StatisticsTab;
 public sealed class StatSportMainButtonScript : Component
 {
     /// <summary>The selected bar entry (one for the whole bar).</summary>
-    public static StatSportMainButtonScript? lastTimeChoosed;
+    public static StatSportMainButtonScript? lastTimeChoosed
+    {
+        get => State.ClientSession.Current.Screens.Get<StatSportMainButtonScript>();
+        set => State.ClientSession.Current.Screens.Set(value);
+    }
 
     public IconGlyph imgIcon = null!;
     public Label? txtSport;

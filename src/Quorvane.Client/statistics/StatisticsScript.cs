@@ -18,7 +18,11 @@ public sealed class StatisticsScript : Behaviour
     public const int StartPanel = 0, AllSportsPanel = 1, SportPanel = 2, CompetitionsPanel = 3, MatchesPanel = 4;
 
     /// <summary>The live statistics controller, or null outside the main scene.</summary>
-    public static StatisticsScript? Instance { get; private set; }
+    public static StatisticsScript? Instance
+    {
+        get => State.ClientSession.Current.Screens.Get<StatisticsScript>();
+        private set => State.ClientSession.Current.Screens.Set(value);
+    }
 
     public MainScreenContext? context;
     public StatStartScript startScript = null!;

@@ -46,7 +46,11 @@ public sealed class TournamentsNameScript : Behaviour
     public bool isStarted;
     public bool isEnlarged;
     public TournamentPlayersData? tournamentPlayersData;
-    public static TournamentsNameScript? _lastChoosedItem;
+    public static TournamentsNameScript? _lastChoosedItem
+    {
+        get => State.ClientSession.Current.Screens.Get<TournamentsNameScript>();
+        set => State.ClientSession.Current.Screens.Set(value);
+    }
 
     /// <summary>The list that built this item: its popup, loader and coins.</summary>
     public TournamentsPanelScript? panel;

@@ -54,11 +54,14 @@ public sealed class QuorvaneGame : IDesktopApp
         _autoGuest = autoGuest;
         _presses = new Queue<(string, bool)>((autoGuest ? GuestPresses : []).Select(p => (p, true)).Concat((presses ?? []).Select(p => (p, false))));
         App = new UiApp(host.Clock, host.Measurer, CanvasViewport.CanvasWidth, CanvasViewport.CanvasHeight, host.Queue).UseGameSkin();
-        ClientScenes.Register(App.Scenes);
+        ClientScenes.Register(App.Scenes, Session);
         App.Scenes.LoadSceneNow(ClientScenes.Login);
     }
 
     public UiApp App { get; }
+
+    /// <summary>The client session of this window's game.</summary>
+    public ClientSession Session { get; } = ClientSession.Current;
 
     public Vector2 CanvasOffset { get; private set; }
 

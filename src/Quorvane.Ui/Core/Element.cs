@@ -32,6 +32,7 @@ public partial class Element
     internal ContentSizeFitter? Fitter;
     internal int GraphicCount, UpdateCount, PointerTargetCount;
     internal int RoutineEpoch, TweenEpoch;
+    private List<Action>? _destroyedListeners;
 
     /// <summary>Makes an element, optionally as the last child of <paramref name="parent"/>.</summary>
     public Element(string name = "", Element? parent = null)
@@ -179,7 +180,25 @@ public partial class Element
             if (c.Awoken) Hooks.Call(c, Hook.OnDestroy);
             c.Destroyed = true;
         }
+        var listeners = e._destroyedListeners;
+        e._destroyedListeners = null;
+        if (listeners == null) return;
+        foreach (var listener in listeners)
+        {
+            try { listener(); }
+            catch (Exception ex) { UiLog.Error("destroyed listener failed", ex); }
+        }
     }
+
+    /// <summary>Runs <paramref name="listener"/> once when this element is destroyed (at once if it already is).</summary>
+    public void AddDestroyedListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        if (IsDestroyed) { listener(); return; }
+        (_destroyedListeners ??= []).Add(listener);
+    }
+
+    public void RemoveDestroyedListener(Action listener) => _destroyedListeners?.Remove(listener);
 
     // ---------------- active ----------------
 

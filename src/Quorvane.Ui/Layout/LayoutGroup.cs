@@ -15,11 +15,30 @@ public record struct Padding(float Left, float Top, float Right, float Bottom)
 /// </summary>
 public abstract class LayoutGroup : Component
 {
-    public Padding Padding { get; set; }
-    public float Spacing { get; set; }
+    private Padding _padding;
+
+    public Padding Padding
+    {
+        get => _padding;
+        set => Layout.Set(this, ref _padding, value);
+    }
+
+    private float _spacing;
+
+    public float Spacing
+    {
+        get => _spacing;
+        set => Layout.Set(this, ref _spacing, value);
+    }
+
+    private TextAlign _childAlignment = TextAlign.TopLeft;
 
     /// <summary>Where the children sit on the cross axis (and the block on the main axis when it is smaller).</summary>
-    public TextAlign ChildAlignment { get; set; } = TextAlign.TopLeft;
+    public TextAlign ChildAlignment
+    {
+        get => _childAlignment;
+        set => Layout.Set(this, ref _childAlignment, value);
+    }
 
     protected internal override bool WantsUpdate => false;
 
@@ -54,11 +73,23 @@ public abstract class AxisLayoutGroup : LayoutGroup
 
     private protected AxisLayoutGroup(bool vertical) => _vertical = vertical;
 
+    private bool _reverse;
+
     /// <summary>Places the children from the far end of the main axis (bottom or right) instead.</summary>
-    public bool Reverse { get; set; }
+    public bool Reverse
+    {
+        get => _reverse;
+        set => Layout.Set(this, ref _reverse, value);
+    }
+
+    private bool _controlCrossSize;
 
     /// <summary>Children take the inner size on the cross axis.</summary>
-    private protected bool ControlCrossSize { get; set; }
+    private protected bool ControlCrossSize
+    {
+        get => _controlCrossSize;
+        set => Layout.Set(this, ref _controlCrossSize, value);
+    }
 
     private int Main => _vertical ? 1 : 0;
     private int Cross => _vertical ? 0 : 1;
@@ -128,13 +159,31 @@ public sealed class HorizontalLayout : AxisLayoutGroup
 /// <summary>Places children in cells row by row, left to right.</summary>
 public sealed class GridLayout : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(200, 200);
+    private Vector2 _cellSize = new(200, 200);
+
+    public Vector2 CellSize
+    {
+        get => _cellSize;
+        set => Layout.Set(this, ref _cellSize, value);
+    }
+
+    private Vector2 _cellSpacing;
 
     /// <summary>Space between cells (x between columns, y between rows).</summary>
-    public Vector2 CellSpacing { get; set; }
+    public Vector2 CellSpacing
+    {
+        get => _cellSpacing;
+        set => Layout.Set(this, ref _cellSpacing, value);
+    }
+
+    private int _columns;
 
     /// <summary>Fixed number of columns; 0 fits as many as the width holds.</summary>
-    public int Columns { get; set; }
+    public int Columns
+    {
+        get => _columns;
+        set => Layout.Set(this, ref _columns, value);
+    }
 
     private int ColumnCount(float width)
     {
@@ -174,6 +223,17 @@ public sealed class GridLayout : LayoutGroup
     }
 }
 
+/// <summary>Setters of layout settings: a changed value marks the layout dirty, so the next frame arranges again.</summary>
+internal static class Layout
+{
+    public static void Set<T>(Component owner, ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        owner.Element?.MarkLayoutDirty();
+    }
+}
+
 /// <summary>How a <see cref="ContentSizeFitter"/> sizes an axis.</summary>
 public enum FitMode { Unconstrained, PreferredSize }
 
@@ -183,8 +243,21 @@ public enum FitMode { Unconstrained, PreferredSize }
 /// </summary>
 public sealed class ContentSizeFitter : Component
 {
-    public FitMode Horizontal { get; set; }
-    public FitMode Vertical { get; set; } = FitMode.PreferredSize;
+    private FitMode _horizontal;
+
+    public FitMode Horizontal
+    {
+        get => _horizontal;
+        set => Layout.Set(this, ref _horizontal, value);
+    }
+
+    private FitMode _vertical = FitMode.PreferredSize;
+
+    public FitMode Vertical
+    {
+        get => _vertical;
+        set => Layout.Set(this, ref _vertical, value);
+    }
 
     protected internal override bool WantsUpdate => false;
 

@@ -54,6 +54,12 @@ public sealed class Tween
     /// <summary>Adds an action run once when the tween ends normally.</summary>
     public Tween OnComplete(Action action) { _onComplete += action; return this; }
 
+    /// <summary>
+    /// Starts a sequence: <paramref name="next"/> makes the tween that runs once this one has ended normally
+    /// (<c>e.DoScale(1.2f, 0.1f).Then(() => e.DoScale(1f, 0.1f)).Delay(0.5f).Then(() => e.DoFade(0, 0.2f))</c>).
+    /// </summary>
+    public TweenSequence Then(Func<Tween> next) => new TweenSequence(this).Then(next);
+
     /// <summary>For punch tweens: oscillations and how far they swing back (0..1).</summary>
     public Tween SetPunch(int vibrato, float elasticity) { _vibrato = Math.Max(1, vibrato); _elasticity = Math.Clamp(elasticity, 0f, 1f); return this; }
 

@@ -11,9 +11,10 @@ using static Quorvane.Client.Tests.Sportsbook.MatchView.TestMatches;
 namespace Quorvane.Client.Tests.Betting;
 
 /// <summary>The bet slip on a headless host: toggling, the cap, the labels and the stake controls.</summary>
-[Collection(ConnectionCollection.Name)]
 public sealed class BetSlipTests : IDisposable
 {
+    private readonly ClientSession _session = ClientState.ResetForTests();
+
     private readonly MatchHarness _h;
 
     public BetSlipTests()

@@ -71,6 +71,36 @@ public sealed class ConnectionRecoveryTests : LoginTestBase
     }
 
     [Fact]
+    public async Task ARefusedReauthenticationOffersReconnectAndTheWayBackToTheLoginForm()
+    {
+        GuestIntoMainScene();
+        var token = PlayerModel.GuestToken;
+        PlayerModel.GuestToken = "no-such-token";
+
+        await StopServiceAsync();
+        Until(() => Host.IsVisible("connectionErrorScript"), "the notice");
+        Assert.False(Host.IsVisible("btnReconnect"));
+        var authsBefore = Auths().Count;
+        await StartServiceAsync();
+        Until(() => Host.IsVisible("btnReconnect"), "the Reconnect button");
+        Assert.True(Host.IsVisible("btnToLogin"));
+        Assert.False(Host.IsVisible("spinner"));
+
+        // With the right token again, Reconnect signs in and the notice goes.
+        PlayerModel.GuestToken = token;
+        Host.Click("btnReconnect");
+        Until(() => !Host.IsVisible("connectionErrorScript"), "the notice to go");
+        Assert.True(Auths().Count >= authsBefore + 2);
+
+        // Refused once more: the other button leads back to the login form.
+        PlayerModel.GuestToken = "no-such-token";
+        Notice.ReLogin();
+        Until(() => Host.IsVisible("btnToLogin"), "the way back to the login");
+        Host.Click("btnToLogin");
+        Until(() => ActiveScene == LoginRegisterScript.SceneName, "the login scene");
+    }
+
+    [Fact]
     public void TheNoticeTextsStartOverOnlyWhenTheNoticeIsShownAgain()
     {
         GuestIntoMainScene();

@@ -1,3 +1,4 @@
+using Quorvane.Client.State;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
@@ -17,9 +18,10 @@ namespace Quorvane.Client.Tests.Login;
 /// One client (headless UI, real platform files in a temp home) against the real game service in-process
 /// on a loopback port. <see cref="StartClient"/> plays an app start; calling it again plays the next start.
 /// </summary>
-[Collection(ConnectionCollection.Name)]
 public abstract class LoginTestBase : IAsyncLifetime
 {
+    protected readonly ClientSession Session = ClientState.ResetForTests();
+
     public const string MainSceneMarker = "sportBookMarker";
 
     protected readonly TestPlatform Platform = new();
@@ -78,7 +80,8 @@ public abstract class LoginTestBase : IAsyncLifetime
             Url = (serviceUrl ?? ServiceUrl) + "/socket.io/",
             AlternateUrls = [.. (alternateUrls ?? []).Select(u => u + "/socket.io/")],
             ReconnectDelayMax = TimeSpan.FromMilliseconds(300),
-            LivenessWindow = TimeSpan.FromSeconds(5),
+            // The service pings every 25 s: a shorter window would drop quiet but healthy connections on a loaded machine.
+            LivenessWindow = TimeSpan.FromSeconds(45),
         };
         SocketConnectionManager.TransportFactory = s => new RecordingTransport(new SocketIoClientTransport(s), Sent);
         var scenes = Host.App.Scenes;
@@ -145,7 +148,7 @@ public abstract class LoginTestBase : IAsyncLifetime
         // The service first: it aborts the open connection at once, whereas a client that has just
         // closed its socket can keep the service's shutdown waiting for its full grace period.
         await StopServiceAsync();
-        ClientState.ResetForTests();
+        ClientState.End();
         Platform.Dispose();
         ServiceData.Dispose();
     }

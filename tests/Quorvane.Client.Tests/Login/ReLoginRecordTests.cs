@@ -5,9 +5,9 @@ using Quorvane.Protocol;
 
 namespace Quorvane.Client.Tests.Login;
 
-[Collection(ConnectionCollection.Name)]
 public sealed class ReLoginRecordTests : IDisposable
 {
+    private readonly Client.State.ClientSession _session = ClientState.ResetForTests();
     private readonly TestPlatform _platform = new();
 
     [Theory]

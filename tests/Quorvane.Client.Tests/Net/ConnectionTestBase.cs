@@ -1,3 +1,4 @@
+using Quorvane.Client.State;
 using Quorvane.Client.Net;
 using Quorvane.Ui.Core;
 
@@ -6,6 +7,8 @@ namespace Quorvane.Client.Tests.Net;
 /// <summary>Gives each test a clean static connection holder and its own main-thread queue.</summary>
 public abstract class ConnectionTestBase : IDisposable
 {
+    protected readonly ClientSession Session = ClientState.ResetForTests();
+
     protected readonly MainThreadQueue Queue = new();
     protected readonly List<string> Seen = [];
     private readonly List<IDisposable> _owned = [];
@@ -55,7 +58,7 @@ public abstract class ConnectionTestBase : IDisposable
 
     public void Dispose()
     {
-        ClientState.ResetForTests();
+        ClientState.End();
         foreach (var d in _owned) d.Dispose();
         GC.SuppressFinalize(this);
     }

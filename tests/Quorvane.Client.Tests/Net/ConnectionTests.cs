@@ -4,7 +4,6 @@ using Quorvane.Protocol;
 
 namespace Quorvane.Client.Tests.Net;
 
-[Collection(ConnectionCollection.Name)]
 public sealed class ConnectionTests : ConnectionTestBase
 {
     [SkippableFact]

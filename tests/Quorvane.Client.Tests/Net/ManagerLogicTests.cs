@@ -3,7 +3,6 @@ using Quorvane.Client.Net;
 namespace Quorvane.Client.Tests.Net;
 
 /// <summary>The manager's bookkeeping over a scripted transport (no network).</summary>
-[Collection(ConnectionCollection.Name)]
 public sealed class ManagerLogicTests : ConnectionTestBase
 {
     private sealed class ScriptedTransport : ISocketTransport
@@ -60,6 +59,20 @@ public sealed class ManagerLogicTests : ConnectionTestBase
         Assert.Equal(["reconnect", "disconnect", "reconnect"], Seen);
         Assert.Equal(1, ran);
         Assert.Single(_made);
+    }
+
+    [Fact]
+    public void AConnectAttemptThatNeverEndsIsReplacedAfterTheLivenessWindow()
+    {
+        UseEndpoint("http://127.0.0.1:1/socket.io/", livenessWindowMs: 300);
+        SocketConnectionManager.OpenCon(null);
+        PumpUntil(() => _made.Count == 1 && _made[0].ConnectCalls == 1, "the first attempt");
+
+        // The first attempt hangs (its packets went nowhere): a new one is made rather than waiting for ever.
+        PumpUntil(() => _made.Count >= 2, "a second attempt");
+        Assert.False(SocketConnectionManager.IsConnected);
+        _made[^1].RaiseConnected();
+        PumpUntil(() => SocketConnectionManager.IsConnected, "connected through the new attempt");
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Quorvane.Client.Net;
 namespace Quorvane.Client.Tests.Net;
 
 /// <summary>Several service nodes: a failed or dropped connection moves on to the next address (scripted transports).</summary>
-[Collection(ConnectionCollection.Name)]
 public sealed class MultiNodeTests : ConnectionTestBase
 {
     private sealed class NodeTransport(string url, bool refuse) : ISocketTransport

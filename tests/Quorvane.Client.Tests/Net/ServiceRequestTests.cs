@@ -1,3 +1,4 @@
+using Quorvane.Client.State;
 using Quorvane.Client.Diagnostics;
 using Quorvane.Client.Net;
 using Quorvane.Protocol;
@@ -5,9 +6,10 @@ using Quorvane.Protocol;
 namespace Quorvane.Client.Tests.Net;
 
 /// <summary>The echo event answers with the request's own text, so the request decides the answer.</summary>
-[Collection(ConnectionCollection.Name)]
 public sealed class ServiceRequestTests : ConnectionTestBase
 {
+    private readonly ClientSession _session = ClientState.ResetForTests();
+
     public sealed class Answer
     {
         public string? request;

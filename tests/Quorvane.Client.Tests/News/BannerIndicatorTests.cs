@@ -10,9 +10,10 @@ using NewsPage = Quorvane.Client.News.NewsPage;
 namespace Quorvane.Client.Tests.News;
 
 /// <summary>An item's loading indicator shows only for a banner that takes longer than 0.15 s, and a banner that does not decode keeps the template.</summary>
-[Collection(ConnectionCollection.Name)]
 public sealed class BannerIndicatorTests : IDisposable
 {
+    private readonly ClientSession _session = ClientState.ResetForTests();
+
     private readonly HeadlessHost _host = new();
     private readonly TaskCompletionSource<byte[]> _body = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private NewsPage _page = null!;
@@ -27,7 +28,7 @@ public sealed class BannerIndicatorTests : IDisposable
     public void Dispose()
     {
         ImageHttp.Client = new HttpClient();
-        ClientState.ResetForTests();
+        ClientState.End();
     }
 
     private sealed class Held(TaskCompletionSource<byte[]> body) : HttpMessageHandler
@@ -69,8 +70,8 @@ public sealed class BannerIndicatorTests : IDisposable
         _body.SetResult("not a picture at all"u8.ToArray());
         var item = Item();
         var template = item.imgBaner.Texture;
-        // The download ends (and fails to decode) well within the first 0.15 s of the clock.
-        Quorvane.TestSupport.Polling.TryUntil(() => false, TimeSpan.FromSeconds(3), () => _host.Step(1, 0.001f), 2);
+        // The download ends (and fails to decode) well within the first 0.15 s of the clock: the item stops timing it.
+        Until(() => item.savedTime == 0, "the download to end");
         _host.StepSeconds(0.5f);
         Assert.False(item.loadSmallPanel.ActiveSelf);
         Assert.Same(template, item.imgBaner.Texture);

@@ -11,9 +11,10 @@ using NewsPage = Quorvane.Client.News.NewsPage;
 namespace Quorvane.Client.Tests.News;
 
 /// <summary>The news list and detail on a headless host, with answers applied as the page gets them.</summary>
-[Collection(ConnectionCollection.Name)]
 public sealed class HeadlessNewsTests : IDisposable
 {
+    private readonly ClientSession _session = ClientState.ResetForTests();
+
     private readonly HeadlessHost _host = new();
     private NewsPage _page = null!;
     private MenuManager _menu = null!;
@@ -31,7 +32,7 @@ public sealed class HeadlessNewsTests : IDisposable
         _host.Step();
     }
 
-    public void Dispose() => ClientState.ResetForTests();
+    public void Dispose() => ClientState.End();
 
     private static NewsSimple Post(string title, string content = "Body", string? image = null) =>
         new() { id = 1, title = title, content = content, date_gmt = "2026-12-24T08:00:00", image = image };

@@ -1,12 +1,14 @@
+using Quorvane.Client.State;
 using Quorvane.Client.Login;
 using Quorvane.Client.Platform;
 using Quorvane.Protocol;
 
 namespace Quorvane.Client.Tests.Platform;
 
-[Collection(Net.ConnectionCollection.Name)]
 public sealed class PlayerModelTests : IDisposable
 {
+    private readonly ClientSession _session = ClientState.ResetForTests();
+
     private readonly TestPlatform _platform = new();
 
     [Fact]

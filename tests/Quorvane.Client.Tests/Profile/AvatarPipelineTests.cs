@@ -8,7 +8,6 @@ using Quorvane.Ui.Testing;
 namespace Quorvane.Client.Tests.Profile;
 
 /// <summary>The avatar's pixels: scaling, shrinking, cropping, the crop stage's fit and the request text.</summary>
-[Collection(ConnectionCollection.Name)]
 public sealed class AvatarPipelineTests
 {
     /// <summary>Red carries x, green carries y, so a sample tells where it was taken.</summary>

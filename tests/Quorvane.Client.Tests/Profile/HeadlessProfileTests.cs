@@ -12,9 +12,10 @@ using ProfilePage = Quorvane.Client.Social.Profile.ProfilePage;
 namespace Quorvane.Client.Tests.Profile;
 
 /// <summary>The profile page alone: its header from the shared state and its buttons through the page manager.</summary>
-[Collection(ConnectionCollection.Name)]
 public sealed class HeadlessProfileTests : IDisposable
 {
+    private readonly ClientSession _session = ClientState.ResetForTests();
+
     private readonly HeadlessHost _host = new();
     private ProfilePage _page = null!;
     private MenuManager _menu = null!;
@@ -39,7 +40,7 @@ public sealed class HeadlessProfileTests : IDisposable
         _host.Step();
     }
 
-    public void Dispose() => ClientState.ResetForTests();
+    public void Dispose() => ClientState.End();
 
     [Theory]
     [InlineData(true)]

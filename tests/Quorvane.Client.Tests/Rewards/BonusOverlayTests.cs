@@ -21,7 +21,8 @@ public sealed class BonusOverlayTests : RewardsTestBase
         Assert.True(welcome.btnClaim.Element.ActiveSelf && welcome.btnClaim.Interactable);
 
         Host.Click(welcome.btnClaim.Element);
-        Until(() => BettingManagerScript.balance == 1500, "the welcome gift");
+        // The pushed profile update may bring the balance before the answer: wait for the answer's own effect too.
+        Until(() => BettingManagerScript.balance == 1500 && !Host.IsVisible("panelWelcome"), "the welcome gift");
         Host.StepSeconds(1.2f);
         Assert.Equal("1500", Host.LabelText("txtBalance"));
         Host.StepSeconds(0.5f);
@@ -35,7 +36,7 @@ public sealed class BonusOverlayTests : RewardsTestBase
         Host.StepSeconds(0.6f);
 
         Host.Click(daily.btnClaim.Element);
-        Until(() => BettingManagerScript.balance == 1600, "the daily prize");
+        Until(() => BettingManagerScript.balance == 1600 && daily.anim.CurrentState != null, "the daily prize");
         Assert.Equal("Coin", daily.anim.CurrentState);
         Host.StepSeconds(0.6f);
         Assert.Equal("23:59:59", daily.txtCountDown.Text);

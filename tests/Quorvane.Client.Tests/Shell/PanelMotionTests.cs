@@ -10,9 +10,10 @@ using Quorvane.Ui.Testing;
 namespace Quorvane.Client.Tests.Shell;
 
 /// <summary>The panel motions and the bottom bar's small panels (settings and its cover), on their own headless screen.</summary>
-[Collection(StateCollection.Name)]
 public sealed class PanelMotionTests : IDisposable
 {
+    private readonly ClientSession _session = ClientState.ResetForTests();
+
     private readonly HeadlessHost _host = new();
     private readonly TestPlatform _platform = new();
     private BottomMenuScript _bottom = null!;
@@ -38,7 +39,7 @@ public sealed class PanelMotionTests : IDisposable
 
     public void Dispose()
     {
-        ClientState.ResetForTests();
+        ClientState.End();
         _platform.Dispose();
     }
 

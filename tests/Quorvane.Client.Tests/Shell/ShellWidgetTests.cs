@@ -10,9 +10,10 @@ using Quorvane.Ui.Testing;
 namespace Quorvane.Client.Tests.Shell;
 
 /// <summary>The loader, badge, tab header, message popup and top bar, each built on its own headless screen.</summary>
-[Collection(StateCollection.Name)]
 public sealed class ShellWidgetTests : IDisposable
 {
+    private readonly ClientSession _session = ClientState.ResetForTests();
+
     private readonly HeadlessHost _host = new();
     private readonly TestPlatform _platform = new();
 
@@ -24,7 +25,7 @@ public sealed class ShellWidgetTests : IDisposable
 
     public void Dispose()
     {
-        ClientState.ResetForTests();
+        ClientState.End();
         _platform.Dispose();
     }
 

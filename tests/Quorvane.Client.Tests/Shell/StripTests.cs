@@ -8,9 +8,10 @@ using Quorvane.Ui.Testing;
 namespace Quorvane.Client.Tests.Shell;
 
 /// <summary>The page strip on its own: five placeholder tab pages and the page manager, driven by pointer drags.</summary>
-[Collection(StateCollection.Name)]
 public sealed class StripTests : IDisposable
 {
+    private readonly ClientSession _session = ClientState.ResetForTests();
+
     private readonly HeadlessHost _host = new();
     private SwipeScript _swipe = null!;
     private MenuManager _menu = null!;
@@ -32,7 +33,7 @@ public sealed class StripTests : IDisposable
         _host.Step();
     }
 
-    public void Dispose() => ClientState.ResetForTests();
+    public void Dispose() => ClientState.End();
 
     private float W => _host.App.Width;
 

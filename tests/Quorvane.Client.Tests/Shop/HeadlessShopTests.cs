@@ -9,12 +9,13 @@ using Quorvane.Ui.Testing;
 namespace Quorvane.Client.Tests.Shop;
 
 /// <summary>The shop items, the purchase window and the VIP page on a headless host.</summary>
-[Collection(ConnectionCollection.Name)]
 public sealed class HeadlessShopTests : IDisposable
 {
+    private readonly ClientSession _session = ClientState.ResetForTests();
+
     private readonly HeadlessHost _host = new();
 
-    public void Dispose() => ClientState.ResetForTests();
+    public void Dispose() => ClientState.End();
 
     private static RealShopProduct Ball() => new()
     {

@@ -3,11 +3,11 @@ using Quorvane.Ui.Core;
 
 namespace Quorvane.Client.Tests.State;
 
-[Collection(StateCollection.Name)]
 public sealed class BalanceCountTests : IDisposable
 {
+    private readonly ClientSession _session = ClientState.ResetForTests();
 
-    public void Dispose() => ClientState.ResetForTests();
+    public void Dispose() => ClientState.End();
 
     /// <summary>Runs the routine frame by frame with the given frame times; returns every text it set.</summary>
     private static List<string> Run(int oldValue, int newValue, float frame, int maxFrames = 1000)

@@ -4,10 +4,11 @@ using Quorvane.Ui.Core;
 
 namespace Quorvane.Client.Tests.State;
 
-[Collection(StateCollection.Name)]
 public sealed class SharedStateTests : IDisposable
 {
-    public void Dispose() => ClientState.ResetForTests();
+    private readonly ClientSession _session = ClientState.ResetForTests();
+
+    public void Dispose() => ClientState.End();
 
     private static TimeZoneInfo Fixed(int hours) =>
         TimeZoneInfo.CreateCustomTimeZone($"UTC{hours:+0;-0}", TimeSpan.FromHours(hours), $"UTC{hours:+0;-0}", $"UTC{hours:+0;-0}");

@@ -6,6 +6,7 @@ using Quorvane.Protocol;
 using Quorvane.Server.Features.Sportsbook;
 using Quorvane.Server.Storage;
 using Quorvane.Server.Tests.Support;
+using Quorvane.TestSupport;
 
 namespace Quorvane.Server.Tests.World;
 
@@ -92,8 +93,8 @@ public sealed class CrashTests : IDisposable
             KillChild();
             await StartChildAsync();
         }
-        // Let everything that was live end and settle, then kill once more.
-        await Task.Delay(15000);
+        // Let matches end and tickets settle, then kill once more.
+        Assert.True(await Polling.TryUntilAsync(() => Decided() > 0, TimeSpan.FromSeconds(60), pollMilliseconds: 200), "no ticket was decided");
         KillChild();
 
         var db = new Database(Path.Combine(_folder, GameServiceHost.DatabaseFileName), NullLogger.Instance);
@@ -110,6 +111,22 @@ public sealed class CrashTests : IDisposable
               AND NOT EXISTS (SELECT 1 FROM sportsbook_bet_legs l JOIN world_matches w ON w.id = l.match_id WHERE l.bet_id = b.id AND w.phase < 2)
             """, new { pending = (int)BetStatus.Pending });
         Assert.Equal(0, open);
+    }
+
+    // Tickets the running child has decided so far (0 while its writer holds the file).
+    private long Decided()
+    {
+        try
+        {
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection(
+                "Data Source=" + Path.Combine(_folder, GameServiceHost.DatabaseFileName) + ";Mode=ReadOnly;Pooling=False");
+            c.Open();
+            return c.ExecuteScalar<long>("SELECT COUNT(*) FROM sportsbook_bets WHERE status <> @pending", new { pending = (int)BetStatus.Pending });
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException)
+        {
+            return 0;
+        }
     }
 
     public void Dispose()

@@ -12,7 +12,11 @@ namespace Quorvane.Client.Social.Profile;
 /// </summary>
 public sealed class ImageResizer : Behaviour
 {
-    public static ImageResizer? Instance { get; private set; }
+    public static ImageResizer? Instance
+    {
+        get => State.ClientSession.Current.Screens.Get<ImageResizer>();
+        private set => State.ClientSession.Current.Screens.Set(value);
+    }
 
     /// <summary>The picture being cropped.</summary>
     public Image _imgRectTransform = null!;

@@ -10,7 +10,11 @@ public sealed class TakePhoto : Behaviour
 {
     public const string TextNoCamera = "No camera is available on this computer.\n Choose a picture from your files instead.";
 
-    public static TakePhoto? Instance { get; private set; }
+    public static TakePhoto? Instance
+    {
+        get => State.ClientSession.Current.Screens.Get<TakePhoto>();
+        private set => State.ClientSession.Current.Screens.Set(value);
+    }
 
     /// <summary>The main screen, whose popup says there is no camera.</summary>
     public IMainScreen? screen;

@@ -14,7 +14,11 @@ public sealed class TakePhotoFromGalery : Behaviour
 {
     public const string PickerTitle = "Select a PNG image";
 
-    public static TakePhotoFromGalery? Instance { get; private set; }
+    public static TakePhotoFromGalery? Instance
+    {
+        get => State.ClientSession.Current.Screens.Get<TakePhotoFromGalery>();
+        private set => State.ClientSession.Current.Screens.Set(value);
+    }
 
     public PictureChooser? chooser;
 

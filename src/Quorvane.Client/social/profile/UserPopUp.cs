@@ -6,7 +6,11 @@ namespace Quorvane.Client.Social.Profile;
 /// <summary>The avatar source popup: take a photo or choose a picture, over the current avatar.</summary>
 public sealed class UserPopUp : Behaviour
 {
-    public static UserPopUp? Instance { get; private set; }
+    public static UserPopUp? Instance
+    {
+        get => State.ClientSession.Current.Screens.Get<UserPopUp>();
+        private set => State.ClientSession.Current.Screens.Set(value);
+    }
 
     public Button? _getFromNativeCamera;
     public Button? _getFromNativeGalery;

@@ -18,7 +18,11 @@ public sealed partial class GamePanelScript : SubAbstractPages
     public const string LiveState = "Live";
 
     /// <summary>The live match view, or null outside the main scene.</summary>
-    public static GamePanelScript? Instance { get; private set; }
+    public static GamePanelScript? Instance
+    {
+        get => State.ClientSession.Current.Screens.Get<GamePanelScript>();
+        private set => State.ClientSession.Current.Screens.Set(value);
+    }
 
     /// <summary>The main screen's services and the other features' (statistics, matches, events).</summary>
     public MainScreenContext? context;
@@ -107,6 +111,7 @@ public sealed partial class GamePanelScript : SubAbstractPages
     {
         if (menuManager?.currentState is IPopUp) return;
         Leave();
+        ClientSession.Current.OpenMatch.Value = 0;
         Element.SetActive(false);
         SportBookScript.Instance?.RefreshMatches();
     }
@@ -125,6 +130,7 @@ public sealed partial class GamePanelScript : SubAbstractPages
         if (data.matches is not { Count: > 0 }) throw new InvalidOperationException("The answer holds no match.");
         var m = data.matches[0];
         match = m;
+        ClientSession.Current.OpenMatch.Value = m.id;
         savedRoom = m.room;
         // Under the score: the kick-off before the match, the live minute (the service's info line) during it.
         strDate = m.isLive ? m.statistics?.info ?? "" : BettingManagerScript.GetCorrectTime(m.date);

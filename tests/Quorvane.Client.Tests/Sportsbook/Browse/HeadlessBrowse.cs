@@ -9,9 +9,10 @@ using Quorvane.Ui.Testing;
 namespace Quorvane.Client.Tests.Sportsbook.Browse;
 
 /// <summary>The sportsbook pages on a headless host with no connection; answers are applied as the handlers get them.</summary>
-[Collection(ConnectionCollection.Name)]
 public abstract class HeadlessBrowse : IDisposable
 {
+    protected readonly ClientSession Session = ClientState.ResetForTests();
+
     protected readonly TestPlatform Platform = new();
     protected readonly HeadlessHost Host = new();
     protected readonly BrowseScene Scene = new();
@@ -50,7 +51,7 @@ public abstract class HeadlessBrowse : IDisposable
     public void Dispose()
     {
         GC.SuppressFinalize(this);
-        ClientState.ResetForTests();
+        ClientState.End();
         Platform.Dispose();
     }
 }

@@ -3,9 +3,10 @@ using Quorvane.Client.Tests.Net;
 
 namespace Quorvane.Client.Tests.Sportsbook.Browse;
 
-[Collection(ConnectionCollection.Name)]
 public sealed class ImageAddressTests
 {
+    private readonly ClientSession _session = ClientState.ResetForTests();
+
     [Theory]
     [InlineData(InfoType.Team, 4521, "https://img.example/images/e/b/2/4521.png")]
     [InlineData(InfoType.Team, 1999, "https://img.example/images/e/b/0/1999.png")]

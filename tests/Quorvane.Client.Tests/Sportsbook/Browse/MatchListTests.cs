@@ -1,3 +1,4 @@
+using Quorvane.TestSupport;
 using Quorvane.Client.Sportsbook;
 using Quorvane.Client.State;
 using Quorvane.Protocol;
@@ -58,6 +59,19 @@ public sealed class MatchListTests : HeadlessBrowse
         Assert.Equal(["18:00", "20:00"], Hours());
         Assert.Equal(["4", "2", "2"], Counters());
         Assert.NotEqual(SportBookScript.TextNoMatches, Shell.PopupText);
+    }
+
+    [Theory]
+    [InlineData("btnLiveMatches")]
+    [InlineData("btnPreMatches")]
+    public void ChangingTheTabWhileTheLogosLoadLetsTheLoaderCloseOnTheLogosOfTheItemsShown(string tab)
+    {
+        Shell.MarkLoading();
+        ShowMatches([At(1, 18, false), At(2, 12, true), At(3, 15, true), At(4, 20, false), At(5, 21, false)]);
+        Host.Click(tab);
+
+        Assert.Equal(2 * Book.listGames.Count, BettingManagerScript.SprHaveToDownloadCount);
+        Polling.Until(() => !Shell.Armed, "the loader to close", step: () => Host.Step());
     }
 
     [Fact]

@@ -10,18 +10,18 @@ using static Quorvane.Client.Tests.Sportsbook.MatchView.TestMatches;
 namespace Quorvane.Client.Tests.Sportsbook.MatchView;
 
 /// <summary>What the match view and its slip show: header, win label, typed stake, closed markets, labels.</summary>
-[Collection(ConnectionCollection.Name)]
 public sealed class MatchDisplayTests : IDisposable
 {
+    private readonly ClientSession _session = ClientState.ResetForTests();
+
     private readonly MatchHarness _h;
 
     public MatchDisplayTests()
     {
-        ClientState.ResetForTests();
         _h = MatchHarness.Build(new HeadlessHost());
     }
 
-    public void Dispose() => ClientState.ResetForTests();
+    public void Dispose() => ClientState.End();
 
     [Theory]
     [InlineData(false, "", true)]

@@ -9,18 +9,18 @@ using static Quorvane.Client.Tests.Sportsbook.MatchView.TestMatches;
 namespace Quorvane.Client.Tests.Sportsbook.MatchView;
 
 /// <summary>The match view on a headless host: header, rows, looks and pushes.</summary>
-[Collection(ConnectionCollection.Name)]
 public sealed class MatchViewTests : IDisposable
 {
+    private readonly ClientSession _session = ClientState.ResetForTests();
+
     private readonly MatchHarness _h;
 
     public MatchViewTests()
     {
-        ClientState.ResetForTests();
         _h = MatchHarness.Build(new HeadlessHost());
     }
 
-    public void Dispose() => ClientState.ResetForTests();
+    public void Dispose() => ClientState.End();
 
     private sealed class StatisticsProbe : Client.Shell.IStatisticsService
     {
