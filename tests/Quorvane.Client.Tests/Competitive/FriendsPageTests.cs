@@ -107,14 +107,16 @@ public sealed class FriendsPageTests : CompetitiveTestBase
     public async Task AnIncomingRequestIsLabelledAsOneAndAcceptingMakesFriends()
     {
         SignIn();
+        // Read here: the service's writer runs the statements below on a thread of its own, outside this test's session.
+        int me = BettingManagerScript.ID;
         int other = AddPlayer("Asker", level: 3);
         await Service!.Services.Database.WriteAsync(scope => scope.Connection.Execute(
             "INSERT INTO friend_requests (from_id, to_id, created_at) VALUES (@other, @me, '2026-01-01T00:00:00Z')",
-            new { other, me = BettingManagerScript.ID }, scope.Transaction));
+            new { other, me }, scope.Transaction));
         int sent = AddPlayer("Asked", level: 2);
         await Service.Services.Database.WriteAsync(scope => scope.Connection.Execute(
             "INSERT INTO friend_requests (from_id, to_id, created_at) VALUES (@me, @sent, '2026-01-01T00:00:00Z')",
-            new { sent, me = BettingManagerScript.ID }, scope.Transaction));
+            new { sent, me }, scope.Transaction));
         Open(Menu.friendsScriptState);
         WaitAnswered(WireRequests.GetFriends);
         Until(() => Page.listFriends.Count == 2, "the two requests");
