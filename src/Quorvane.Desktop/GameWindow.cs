@@ -81,6 +81,13 @@ public sealed class GameWindow
 
     private bool OpenWindow()
     {
+        // Asked for Mesa's software renderer: the window would only be opened again without multisampling.
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true")
+        {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(_options.Width, _options.Height, Title);
+            if (Raylib.IsWindowReady()) return true;
+        }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         if (Raylib.IsWindowReady())
@@ -180,12 +187,22 @@ public sealed class GameWindow
             }
             // Swaps, keeps to 60 frames a second and polls input.
             Raylib.EndDrawing();
+            if (RenderedFrames == 1) DesktopLog.Info($"first frame shown {StartedFor.TotalMilliseconds:0} ms after the process started");
             RaylibInput.Read(input, viewport);
             inputRead = true;
             // Nothing but slow decorations moving: sleep until their next step, unless the user does something.
             if (!shooting && !input.HasEvents && !app.IsActive) WaitForNextFrame(app, input, queue, watch, frameStart);
         }
         return 0;
+    }
+
+    private static TimeSpan StartedFor
+    {
+        get
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            return DateTime.Now - self.StartTime;
+        }
     }
 
     /// <summary>Frames drawn so far (frames that changed nothing are not drawn).</summary>
