@@ -2,7 +2,9 @@
 # Start-up time of the real client (embedded service) under Xvfb with Mesa's software renderer, on a warm
 # disk: from the process start to the settled login form, and to the settled main screen when the stored
 # guest login signs in by itself. The time is taken when the client reports its screenshot (the first
-# settled frame, --frames 1), so the window's close and the service's stop are not counted.
+# settled frame, --frames 1), so the window's close and the service's stop are not counted. The login
+# screen's start-up progress alone runs 1.5 s (half of MenuScript.loadTime) before the form can show, so
+# the form comes at the first frame + 1.5 s at best.
 #
 #   bench/startup.sh [--runs N] [--no-build] [--published DIR]
 #
@@ -43,13 +45,16 @@ else
   run=(dotnet "${QUORVANE_BENCH_DLL:-src/Quorvane.Desktop/bin/Release/net10.0/Quorvane.Desktop.dll}")
 fi
 
-# Milliseconds from the start of the process to its "screenshot saved" line.
+# Milliseconds from the start of the process to its "screenshot saved" line; the client's own figure for
+# its first frame (builds that log it) goes to $out/first.
 timed() {
   local home=$1; shift
   local start line
   start=$(date +%s%N)
+  echo - >"$out/first"
   while IFS= read -r line; do
     case "$line" in
+      *"first frame shown"*) line=${line#*shown }; echo "${line%% ms*}" >"$out/first" ;;
       *"screenshot saved"*) echo $(( ($(date +%s%N) - start) / 1000000 )) ;;
     esac
   done < <(QUORVANE_HOME="$home" "${run[@]}" --screenshot "$out/shot.png" --frames 1 "$@" 2>&1)
@@ -65,21 +70,23 @@ echo "first start (new data folder, guest login): ${first:-failed} ms"
 # Settings and credentials (config/) hold the automatic login; the service's data stays.
 [ -d "$out/home/config" ] || { echo "no config folder after the first start" >&2; exit 1; }
 
-: >"$out/form" ; : >"$out/main"
+: >"$out/form" ; : >"$out/main" ; : >"$out/firsts"
 for i in $(seq 0 "$runs"); do
   # Without the stored credentials the form stays up; with them the guest signs in by itself.
   mv "$out/home/config" "$out/config.keep"
   f=$(timed "$out/home")
+  ff=$(cat "$out/first")
   cp "$out/shot.png" "$out/form.png"
   rm -rf "$out/home/config"
   mv "$out/config.keep" "$out/home/config"
   m=$(timed "$out/home")
   cp "$out/shot.png" "$out/main.png"
-  echo "run $i: login form ${f:-failed} ms, main screen after automatic login ${m:-failed} ms$([ "$i" = 0 ] && echo ' (warm-up, not counted)')"
+  echo "run $i: first frame ${ff} ms, login form ${f:-failed} ms, main screen after automatic login ${m:-failed} ms$([ "$i" = 0 ] && echo ' (warm-up, not counted)')"
   if [ "$i" -gt 0 ]; then
     [ -n "$f" ] && echo "$f" >>"$out/form"
+    [ "$ff" != - ] && echo "$ff" >>"$out/firsts"
     [ -n "$m" ] && echo "$m" >>"$out/main"
   fi
 done
-echo "summary: login form $(median <"$out/form") ms, main screen after automatic login $(median <"$out/main") ms (median of $runs; load $(cut -d' ' -f1-3 /proc/loadavg))"
+echo "summary: first frame $(median <"$out/firsts") ms, login form $(median <"$out/form") ms, main screen after automatic login $(median <"$out/main") ms (median of $runs; load $(cut -d' ' -f1-3 /proc/loadavg))"
 keep_shots
