@@ -56,7 +56,7 @@ public sealed class GameWindow
             if (GlfwButtonHook.TryInstall() is { } why) DesktopLog.Info($"mouse buttons read from the window's state ({why}): a click within one event poll can be missed");
             var gl = GlInfo.Renderer();
             _partialRedraw = GlInfo.IsSoftware(gl) && Environment.GetEnvironmentVariable(FullRedrawVariable) is not ("1" or "true");
-            DesktopLog.Info($"renderer {gl ?? "unknown"}; {(_partialRedraw ? "frames redraw only what changed" : "frames redraw in full")}");
+            DesktopLog.Info($"renderer {gl ?? "unknown"}, {GlInfo.Samples()?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "unknown"} samples a pixel; {(_partialRedraw ? "frames redraw only what changed" : "frames redraw in full")}");
             using var renderer = new RaylibRenderer(fonts, Quorvane.Client.Icons.All);
             var clock = new ManualClock();
             IDesktopApp app;
@@ -81,26 +81,27 @@ public sealed class GameWindow
 
     private bool OpenWindow()
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // A software rasteriser resolves the 4x samples of the whole window on every swap, which costs far more
+        // than a frame that changed a little (a live match view: about a quarter of a core against a twentieth).
+        // Raylib keeps the multisampling flag once set, so a window cannot be opened again without it: the
+        // choice is made before the first one, from the variables that ask Mesa for its software renderer.
+        var multisample = !GlInfo.SoftwareRequested(Environment.GetEnvironmentVariable);
+        Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
-        if (Raylib.IsWindowReady())
+        if (!Raylib.IsWindowReady())
         {
-            if (!GlInfo.IsSoftware(GlInfo.Renderer())) return true;
-            // A software rasteriser resolves the 4x samples of the whole window on every swap, which costs far
-            // more than a frame that changed a little: open it again without multisampling.
-            Raylib.CloseWindow();
-            DesktopLog.Info("software renderer: opening the window without 4x MSAA");
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            // Some GL drivers fail the first window (one with 4x MSAA among them); try once more.
+            DesktopLog.Info("the window did not open; trying once more");
             Raylib.InitWindow(_options.Width, _options.Height, Title);
-            if (Raylib.IsWindowReady()) return true;
         }
-        // Some GL drivers offer no multisampled framebuffer; try once more without it.
-        DesktopLog.Info("window with 4x MSAA not available; opening without it");
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, Title);
-        if (Raylib.IsWindowReady()) return true;
-        DesktopLog.Error("could not open a window (is a display available?)");
-        return false;
+        if (!Raylib.IsWindowReady())
+        {
+            DesktopLog.Error("could not open a window (is a display available?)");
+            return false;
+        }
+        if (multisample && GlInfo.IsSoftware(GlInfo.Renderer()) && GlInfo.Samples() > 1)
+            DesktopLog.Info("software renderer with 4x MSAA: every frame resolves the whole window; LIBGL_ALWAYS_SOFTWARE=1 opens it without");
+        return true;
     }
 
     private int Loop(IDesktopApp app, RaylibRenderer renderer, ManualClock clock, MainThreadQueue queue)
@@ -180,12 +181,22 @@ public sealed class GameWindow
             }
             // Swaps, keeps to 60 frames a second and polls input.
             Raylib.EndDrawing();
+            if (RenderedFrames == 1) DesktopLog.Info($"first frame shown {StartedFor.TotalMilliseconds:0} ms after the process started");
             RaylibInput.Read(input, viewport);
             inputRead = true;
             // Nothing but slow decorations moving: sleep until their next step, unless the user does something.
             if (!shooting && !input.HasEvents && !app.IsActive) WaitForNextFrame(app, input, queue, watch, frameStart);
         }
         return 0;
+    }
+
+    private static TimeSpan StartedFor
+    {
+        get
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            return DateTime.Now - self.StartTime;
+        }
     }
 
     /// <summary>Frames drawn so far (frames that changed nothing are not drawn).</summary>

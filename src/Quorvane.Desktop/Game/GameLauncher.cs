@@ -19,24 +19,42 @@ public static class GameLauncher
         DesktopPlatform.Install();
         ClientLog.Info("client starting", options.ServerUrl == null ? "embedded service" : "service " + string.Join(", ", options.ServerUrls));
 
-        // The service starts while the window opens and builds its fonts.
+        // The service starts while the window opens and builds its fonts; the login screen shows meanwhile
+        // (its progress runs before it needs the connection), and the connection waits for the service.
         var starting = options.ServerUrl == null ? EmbeddedService.StartAsync(DesktopPlatform.ServiceFolder) : null;
+        var serviceUrl = starting?.ContinueWith(t => t.GetAwaiter().GetResult().Url, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        if (serviceUrl != null)
+        {
+            var connect = SocketConnectionManager.TransportFactory;
+            SocketConnectionManager.TransportFactory = s => new PendingServiceTransport(s, serviceUrl, connect);
+        }
         EmbeddedService? service = null;
         RaylibSoundPlayer? sound = null;
+        var serviceFailed = false;
+        GameWindow? shown = null;
         var window = new GameWindow(options, host =>
         {
             // Audio opens once the window exists; screenshot runs stay silent.
             if (options.ScreenshotPath == null) SoundService.Player = sound = RaylibSoundPlayer.Open();
-            string url;
-            if (starting != null)
+            if (starting == null) return new QuorvaneGame(host, string.Join(',', options.ServerUrls), options.AutoGuest, options.Presses);
+            // Until the service listens its address is not known: the images' address follows once it is.
+            var game = new QuorvaneGame(host, "http://127.0.0.1", options.AutoGuest, options.Presses);
+            starting.ContinueWith(t =>
             {
-                service = starting.GetAwaiter().GetResult();
-                url = service.Url;
-                DesktopLog.Info($"game service at {url}, data in {service.DataFolder}");
-            }
-            else url = string.Join(',', options.ServerUrls);
-            return new QuorvaneGame(host, url, options.AutoGuest, options.Presses);
+                if (t.IsCompletedSuccessfully)
+                {
+                    DesktopLog.Info($"game service at {t.Result.Url}, data in {t.Result.DataFolder}");
+                    host.Queue.Post(() => QuorvaneGame.UseService(t.Result.Url));
+                    return;
+                }
+                DesktopLog.Error($"the game could not start: {t.Exception?.GetBaseException().Message ?? "cancelled"}");
+                serviceFailed = true;
+                shown?.RequestClose();
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            return game;
         });
+        shown = window;
 
         // Ctrl+C or a polite kill closes the window the normal way, so everything below still runs.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
@@ -51,6 +69,7 @@ public static class GameLauncher
         try
         {
             exitCode = window.Run();
+            if (serviceFailed) exitCode = 1;
             DesktopLog.Info("window closed");
         }
         finally

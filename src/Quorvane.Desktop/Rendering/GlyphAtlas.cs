@@ -72,8 +72,24 @@ public sealed unsafe class GlyphAtlas : IDisposable
             }
             _index[cp] = i;
         }
+        // Drawing reads the atlas texture and the glyph rectangles only: the glyphs' own bitmaps, kept in
+        // main memory by the rasteriser, are let go (unloading the font skips the freed ones).
+        long bitmaps = 0;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var image = ref font.Glyphs[i].Image;
+            if (image.Data == null) continue;
+            bitmaps += (long)image.Width * image.Height;
+            Raylib.UnloadImage(image);
+            image.Data = null;
+        }
         Rebuilds++;
+        DesktopLog.Info($"font {_name}: {font.GlyphCount} glyphs at {_baseSize} px in a {font.Texture.Width}x{font.Texture.Height} atlas"
+            + $" ({AtlasBytes(font.Texture) / 1024} KiB with mipmaps; {bitmaps / 1024} KiB of glyph bitmaps freed)");
     }
+
+    // Gray and alpha, two bytes a texel, plus a third for the mipmap chain.
+    private static long AtlasBytes(Texture2D texture) => (long)texture.Width * texture.Height * 2 * 4 / 3;
 
     public bool TryGlyph(int codePoint, out int index) => _index.TryGetValue(codePoint, out index);
 
