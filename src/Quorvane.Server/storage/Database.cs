@@ -59,7 +59,9 @@ public sealed class Database : IDisposable
     }
 
     /// <summary>A store on a PostgreSQL database (Npgsql connection string; it is never logged).</summary>
-    public static Database Postgres(string connectionString, ILogger logger) => new(new PostgresStorage(connectionString, logger), logger);
+    /// <param name="writerLanes">Writer connections committing batches side by side (default: one per core, 4 to 16).</param>
+    public static Database Postgres(string connectionString, ILogger logger, int? writerLanes = null) =>
+        new(new PostgresStorage(connectionString, logger, writerLanes), logger);
 
     /// <summary>The SQLite file; empty on PostgreSQL.</summary>
     public string FilePath { get; }

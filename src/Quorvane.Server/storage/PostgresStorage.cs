@@ -29,8 +29,8 @@ internal sealed class PostgresStorage : IDisposable
     /// </summary>
     internal const int MaxBatch = 48;
 
-    // Longest wait for a lock inside a batch (see RunBatch).
-    private const int BatchLockTimeoutMs = 25;
+    // Longest wait for a lock of a batch's later writes (see RunBatch); set outside the savepoint, so it lasts until the commit.
+    private const string LimitLockWaits = "RELEASE w; SET LOCAL lock_timeout = 25; SAVEPOINT w";
 
     // A lane with nothing to do for this long gives its connection back and ends.
     private static readonly TimeSpan LaneIdle = TimeSpan.FromSeconds(2);
@@ -53,7 +53,7 @@ internal sealed class PostgresStorage : IDisposable
     private long _runTicks;
     private long _commitTicks;
 
-    public PostgresStorage(string connectionString, ILogger logger)
+    public PostgresStorage(string connectionString, ILogger logger, int? lanes = null)
     {
         _logger = logger;
         var builder = new NpgsqlConnectionStringBuilder(connectionString)
@@ -69,7 +69,7 @@ internal sealed class PostgresStorage : IDisposable
         if (string.IsNullOrEmpty(builder.ApplicationName)) builder.ApplicationName = "quorvane";
         _source = new NpgsqlDataSourceBuilder(builder.ConnectionString).Build();
         Description = $"PostgreSQL database '{builder.Database}' on {builder.Host}:{builder.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
-        _maxLanes = Math.Clamp(Environment.ProcessorCount, 4, 16);
+        _maxLanes = lanes is { } n ? Math.Max(1, n) : Math.Clamp(Environment.ProcessorCount, 4, 16);
     }
 
     /// <summary>Where the data lives, without credentials.</summary>
@@ -252,17 +252,19 @@ internal sealed class PostgresStorage : IDisposable
             long startedAt = Stopwatch.GetTimestamp();
             // Sent with the first savepoint: no round trip of its own.
             tx = connection.BeginTransaction(IsolationLevel.ReadCommitted);
-            // In a batch, locks are held until the whole batch commits, so two batches can wait for each
-            // other where two single writes would not: a write that waits this long for a lock gives up
-            // at once and runs alone (with no limit) instead of stalling both lanes until the deadlock check.
-            Execute(commands, tx, alone ? "SAVEPOINT w" : "SET LOCAL lock_timeout = " + BatchLockTimeoutMs + "; SAVEPOINT w");
+            Execute(commands, tx, "SAVEPOINT w");
             started = true;
             bool previous = false;
             while (next < batch.Count)
             {
                 current = batch[next++];
-                // One round trip ends the previous write's savepoint and opens this one's.
-                if (previous && !TryExecute(commands, tx, "RELEASE w; SAVEPOINT w")) UndoSwallowed(commands, tx, done, finished);
+                // One round trip ends the previous write's savepoint and opens this one's. From the second
+                // write on, the batch holds locks of writes that are done but not committed, so two batches
+                // can wait for each other where two single writes would not: a later write that waits this
+                // long for a lock gives up and runs alone instead of stalling both lanes until the deadlock
+                // check. The first write holds nothing else, so it waits as a write of its own would.
+                if (previous && !TryExecute(commands, tx, next == 2 ? LimitLockWaits : "RELEASE w; SAVEPOINT w"))
+                    UndoSwallowed(commands, tx, done, finished);
                 previous = true;
                 var scope = new WriteScope(connection, tx, commands, StorageKind.Postgres);
                 Exception? failure = null;
@@ -322,10 +324,12 @@ internal sealed class PostgresStorage : IDisposable
             var refused = ex as PostgresException;
             foreach (var write in started ? done : batch)
             {
-                bool runAgain = started && (!committing || refused is not null) && ++write.Attempts < MaxAttempts;
+                // Broke before the commit: nothing landed. Refused at commit: a conflict runs again; anything else
+                // (a deferred check) runs again alone, so one write cannot fail the others, and fails when alone.
+                bool runAgain = started && (!committing || (refused is not null && (IsTransient(ex) || !alone)))
+                    && ++write.Attempts < MaxAttempts;
                 if (runAgain)
                 {
-                    // Refused at commit: each runs alone, so one write's deferred check cannot fail the others.
                     if (committing && !IsTransient(ex)) write.Alone = true;
                     again.Add(write);
                 }
