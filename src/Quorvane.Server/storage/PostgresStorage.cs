@@ -114,7 +114,9 @@ internal sealed class PostgresStorage : IDisposable
     public Task<T> ReadAsync<T>(Func<NpgsqlConnection, T> read)
     {
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _readers.Run(() =>
+        // The read runs in its caller's context, as it would on the caller's own thread.
+        var context = ExecutionContext.Capture();
+        void Read()
         {
             try
             {
@@ -125,7 +127,8 @@ internal sealed class PostgresStorage : IDisposable
             {
                 done.TrySetException(ex);
             }
-        });
+        }
+        _readers.Run(context is null ? Read : () => ExecutionContext.Run(context, _ => Read(), null));
         return done.Task;
     }
 
