@@ -5,5 +5,5 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 ulimit -n 65536 2>/dev/null || ulimit -n "$(ulimit -Hn)"
-dotnet build bench/Quorvane.LoadGen -c Release --artifacts-path /tmp/art-loadgen-storage -v q -nologo
-exec dotnet /tmp/art-loadgen-storage/bin/Quorvane.LoadGen/release/Quorvane.LoadGen.dll storage-bets "$@"
+dotnet build bench/Quorvane.LoadGen -c Release --artifacts-path "$PWD/.art/loadgen-storage" -v q -nologo
+exec dotnet "$PWD"/.art/loadgen-storage/bin/Quorvane.LoadGen/release/Quorvane.LoadGen.dll storage-bets "$@"

@@ -11,7 +11,7 @@ using Quorvane.Protocol;
 //   serve <port>                 run our benchmark server
 //   run [--seconds 5] [--idle 10000] [--fanout 2000] [--levels 1,50,500] [--quizzes 500] [--stats 500] [--interop <dir>]
 //   ratios [--seconds 5] [--levels 1,10,100,500] [--idle 5000] [--interop <dir>]   (see Ratios.cs)
-//   storage-bets [--seconds 5] [--levels 1,10,100,500]   acknowledged bets/s on SQLite and on a durable private PostgreSQL
+//   storage-bets [--seconds 5] [--levels 1,10,100,500] [--engines sqlite,postgres]   acknowledged bets/s on SQLite and on a durable private PostgreSQL
 //   login-storm [seconds] [cheap] [storm]   cheap-request latency alone and under password logins
 //   restart [--open 100000] [--settled 0] [--down-hours 6]   first guest login after a restart (see Restart.cs)
 //   settle-gap [--tickets 20000] [--watched 20]   other live matches' push gaps while a big match settles (see SettleGap.cs)

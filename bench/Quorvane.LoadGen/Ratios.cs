@@ -192,9 +192,9 @@ internal static class Ratios
     /// <summary>The service process's lock contentions so far (<see cref="Monitor.LockContentionCount"/>).</summary>
     private static async Task<long> ContentionsAsync(ServerProcess game) => (await StatsAsync(game)).LockContentions;
 
-    private sealed record ServiceStats(long LockContentions, long Commits, long CommittedWrites, double GcPauseMs, double WriterRunMs, double WriterCommitMs);
+    internal sealed record ServiceStats(long LockContentions, long Commits, long CommittedWrites, double GcPauseMs, double WriterRunMs, double WriterCommitMs);
 
-    private static async Task<ServiceStats> StatsAsync(ServerProcess game)
+    internal static async Task<ServiceStats> StatsAsync(ServerProcess game)
     {
         var s = JsonDocument.Parse(await game.AskLineAsync("stats")).RootElement;
         return new ServiceStats(s.GetProperty("lockContentions").GetInt64(), s.GetProperty("commits").GetInt64(),

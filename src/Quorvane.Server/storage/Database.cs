@@ -11,7 +11,7 @@ namespace Quorvane.Server.Storage;
 /// long-lived writer connection and committed in groups: each write runs in its own savepoint, a
 /// batch in one BEGIN IMMEDIATE transaction with one commit, so concurrent debits of one wallet end
 /// exact and many writes share one fsync.
-/// PostgreSQL: see <see cref="PostgresStorage"/>; each write is its own transaction, run side by side.
+/// PostgreSQL: see <see cref="PostgresStorage"/>; the same group commit on a few writer lanes side by side.
 /// </summary>
 public sealed class Database : IDisposable
 {
@@ -53,12 +53,15 @@ public sealed class Database : IDisposable
     {
         _postgres = postgres;
         _logger = logger;
+        postgres.Attach(_inWrite, scope => ScopeInitializer?.Invoke(scope));
         _connectionString = "";
         FilePath = "";
     }
 
     /// <summary>A store on a PostgreSQL database (Npgsql connection string; it is never logged).</summary>
-    public static Database Postgres(string connectionString, ILogger logger) => new(new PostgresStorage(connectionString, logger), logger);
+    /// <param name="writerLanes">Writer connections committing batches side by side (default: one per core, 4 to 16).</param>
+    public static Database Postgres(string connectionString, ILogger logger, int? writerLanes = null) =>
+        new(new PostgresStorage(connectionString, logger, writerLanes), logger);
 
     /// <summary>The SQLite file; empty on PostgreSQL.</summary>
     public string FilePath { get; }
@@ -117,14 +120,23 @@ public sealed class Database : IDisposable
         ArgumentNullException.ThrowIfNull(work);
         // A write inside a write would wait for itself forever; fail loudly instead.
         if (_inWrite.Value) throw new InvalidOperationException("A write cannot start inside another write; use the scope you have.");
+        var pending = new PendingWrite<T>(work);
         if (_postgres is not null)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            var (written, done) = await _postgres.WriteAsync(work, ScopeInitializer, _inWrite).ConfigureAwait(false);
-            await RunAfterCommitAsync(done).ConfigureAwait(false);
-            return written;
+            _postgres.Enqueue(pending);
         }
-        var pending = new PendingWrite<T>(work);
+        else
+        {
+            EnqueueSqlite(pending);
+        }
+        var (result, scope) = await pending.Task.ConfigureAwait(false);
+        await RunAfterCommitAsync(scope).ConfigureAwait(false);
+        return result;
+    }
+
+    private void EnqueueSqlite(PendingWrite pending)
+    {
         lock (_queueLock)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
@@ -136,9 +148,6 @@ public sealed class Database : IDisposable
                 using (ExecutionContext.SuppressFlow()) _writerLoop = Task.Run(WriterLoopAsync);
             }
         }
-        var (result, scope) = await pending.Task.ConfigureAwait(false);
-        await RunAfterCommitAsync(scope).ConfigureAwait(false);
-        return result;
     }
 
     private async Task RunAfterCommitAsync(WriteScope scope)
@@ -159,21 +168,22 @@ public sealed class Database : IDisposable
 
     /// <summary>
     /// Returns once every write that began before this call has committed or failed. SQLite: an empty write,
-    /// queued behind them. PostgreSQL: until no transaction of this database (on any node) that began
-    /// earlier is still open (at most 30 s, so a stuck session elsewhere cannot hold this forever).
+    /// queued behind them. PostgreSQL: once this node's writes queued earlier are answered, and no transaction
+    /// of this database (on any node) that began earlier is still open (at most 30 s, so a stuck session
+    /// elsewhere cannot hold this forever).
     /// </summary>
     public Task WaitForEarlierWritesAsync() => _postgres is not null ? _postgres.WaitForEarlierTransactionsAsync() : WriteAsync(_ => 0);
 
     /// <summary>Number of write transactions committed so far (each carries a batch of writes).</summary>
     public long CommitCount => _postgres?.CommitCount ?? Interlocked.Read(ref _commits);
 
-    /// <summary>SQLite: time the writer spent running the writes of its batches, and committing them.</summary>
-    public (TimeSpan Running, TimeSpan Committing) WriterTime =>
+    /// <summary>Time the writer spent running the writes of its batches, and committing them (PostgreSQL: summed over its lanes).</summary>
+    public (TimeSpan Running, TimeSpan Committing) WriterTime => _postgres?.WriterTime ??
         (System.Diagnostics.Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _runTicks)),
          System.Diagnostics.Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _commitTicks)));
 
     /// <summary>Number of writes committed so far.</summary>
-    public long CommittedWriteCount => _postgres?.CommitCount ?? Interlocked.Read(ref _committedWrites);
+    public long CommittedWriteCount => _postgres?.CommittedWriteCount ?? Interlocked.Read(ref _committedWrites);
 
     /// <summary>
     /// Group commit: takes the writes queued meanwhile (at most <see cref="MaxBatch"/>), runs them one after
@@ -291,11 +301,20 @@ public sealed class Database : IDisposable
         _writer = null;
     }
 
-    /// <summary>Largest number of writes committed together.</summary>
+    /// <summary>Largest number of writes committed together (SQLite; PostgreSQL commits smaller batches).</summary>
     public const int MaxBatch = 256;
 
-    private abstract class PendingWrite
+    internal abstract class PendingWrite
     {
+        /// <summary>Attempts that lost a deadlock or a serialisation conflict (PostgreSQL).</summary>
+        public int Attempts { get; set; }
+
+        /// <summary>Runs in a transaction of its own next time (PostgreSQL).</summary>
+        public bool Alone { get; set; }
+
+        /// <summary>Completes when the write has committed or failed.</summary>
+        public abstract Task Done { get; }
+
         public abstract Task RunAsync(WriteScope scope);
         public abstract void Complete();
         public abstract void Fail(Exception error);
@@ -308,6 +327,8 @@ public sealed class Database : IDisposable
         private WriteScope? _scope;
 
         public Task<(T Result, WriteScope Scope)> Task => _done.Task;
+
+        public override Task Done => _done.Task;
 
         public override async Task RunAsync(WriteScope scope)
         {

@@ -1,4 +1,5 @@
 using System.Data;
+using System.Diagnostics;
 using Dapper;
 using Microsoft.Extensions.Logging;
 using Npgsql;
@@ -6,11 +7,15 @@ using Npgsql;
 namespace Quorvane.Server.Storage;
 
 /// <summary>
-/// The PostgreSQL store: a pooled data source; every write is its own READ COMMITTED transaction on
-/// its own pooled connection, so writes of several nodes (and of one node) run side by side. Reads
-/// that decide a change lock their row (<see cref="WriteScope.ForUpdate"/>); the unique keys of
-/// payments make a second payment fail instead of paying twice. A write that loses a deadlock or a
-/// serialisation conflict runs again from the start on a fresh scope.
+/// The PostgreSQL store: a pooled data source for reads, and a few writer lanes (each a long-lived
+/// connection on its own thread) that commit writes in groups, as SQLite's writer does: a lane takes
+/// the writes queued meanwhile, runs them one after another in one READ COMMITTED transaction, each in
+/// its own savepoint, and commits once. One lane is bound by its round trips, so several run side by
+/// side (and other nodes' lanes too). Reads that decide a change lock their row
+/// (<see cref="WriteScope.ForUpdate"/>); the unique keys of payments make a second payment fail
+/// instead of paying twice. Locks are held until the batch commits: a write that loses a deadlock or a
+/// serialisation conflict is rolled back to its savepoint alone and runs again, on a fresh scope, in
+/// the lane's next batch, after this one has committed and let go of the locks the other side waits for.
 /// </summary>
 internal sealed class PostgresStorage : IDisposable
 {
@@ -18,16 +23,37 @@ internal sealed class PostgresStorage : IDisposable
     internal const long MigrationLockKey = 0x51756f7276616e65; // "Quorvane"
     private const int MaxAttempts = 5;
 
-    private readonly NpgsqlDataSource _source;
-    // Statements run synchronously, so every write in flight holds a pool thread while it waits for the
-    // server; bounding them (two per core, well inside the connection pool) keeps the node answering reads
-    // and pushes under a burst of writes. Not a gate: they still run side by side.
-    private readonly SemaphoreSlim _writeSlots = new(Math.Clamp(Environment.ProcessorCount * 2, 4, 64));
-    private readonly ILogger _logger;
-    private long _commits;
-    private int _inFlight;
+    /// <summary>
+    /// Largest number of writes committed together. Every write that changes rows takes a subtransaction
+    /// id; past 64 of them in one transaction every other session's snapshot has to look them up on disk.
+    /// </summary>
+    internal const int MaxBatch = 48;
 
-    public PostgresStorage(string connectionString, ILogger logger)
+    // Longest wait for a lock of a batch's later writes (see RunBatch); set outside the savepoint, so it lasts until the commit.
+    private const string LimitLockWaits = "RELEASE w; SET LOCAL lock_timeout = 25; SAVEPOINT w";
+
+    // A lane with nothing to do for this long gives its connection back and ends.
+    private static readonly TimeSpan LaneIdle = TimeSpan.FromSeconds(2);
+
+    private readonly NpgsqlDataSource _source;
+    private readonly ILogger _logger;
+    private readonly Lock _gate = new();
+    private readonly Queue<Database.PendingWrite> _queue = new();
+    // Queued or running writes, for WaitForEarlierTransactionsAsync.
+    private readonly HashSet<Database.PendingWrite> _unfinished = [];
+    private readonly List<Lane> _idle = [];
+    private readonly int _maxLanes;
+    private int _running;
+    private bool _disposed;
+    private AsyncLocal<bool>? _inWrite;
+    private Action<WriteScope>? _initializer;
+    private readonly BlockingWorkers _readers = new("PostgreSQL reader", Math.Clamp(Environment.ProcessorCount * 4, 16, 64));
+    private long _commits;
+    private long _committedWrites;
+    private long _runTicks;
+    private long _commitTicks;
+
+    public PostgresStorage(string connectionString, ILogger logger, int? lanes = null)
     {
         _logger = logger;
         var builder = new NpgsqlConnectionStringBuilder(connectionString)
@@ -36,16 +62,33 @@ internal sealed class PostgresStorage : IDisposable
             // The password must never reach a log line or an exception text.
             PersistSecurityInfo = false,
             IncludeErrorDetail = false,
+            // Nothing here leaves session state behind (advisory locks are per transaction, the migration
+            // lock is let go explicitly), so a pooled connection skips the server-side reset on every open.
+            NoResetOnClose = true,
         };
         if (string.IsNullOrEmpty(builder.ApplicationName)) builder.ApplicationName = "quorvane";
         _source = new NpgsqlDataSourceBuilder(builder.ConnectionString).Build();
         Description = $"PostgreSQL database '{builder.Database}' on {builder.Host}:{builder.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+        _maxLanes = lanes is { } n ? Math.Max(1, n) : Math.Clamp(Environment.ProcessorCount, 4, 16);
     }
 
     /// <summary>Where the data lives, without credentials.</summary>
     public string Description { get; }
 
     public long CommitCount => Interlocked.Read(ref _commits);
+
+    public long CommittedWriteCount => Interlocked.Read(ref _committedWrites);
+
+    /// <summary>Time the lanes spent running the writes of their batches, and committing them (summed over lanes).</summary>
+    public (TimeSpan Running, TimeSpan Committing) WriterTime =>
+        (Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _runTicks)), Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _commitTicks)));
+
+    /// <summary>The owner's "in a write" flag (set on the lanes) and its scope initializer.</summary>
+    public void Attach(AsyncLocal<bool> inWrite, Action<WriteScope> initializer)
+    {
+        _inWrite = inWrite;
+        _initializer = initializer;
+    }
 
     public NpgsqlConnection Open() => _source.OpenConnection();
 
@@ -64,71 +107,306 @@ internal sealed class PostgresStorage : IDisposable
         }
     }
 
-    public async Task<T> ReadAsync<T>(Func<NpgsqlConnection, T> read)
+    /// <summary>
+    /// Runs a read on a reader thread of its own: its statements block while they wait for the server, and
+    /// hundreds of those on the shared pool would starve the sockets and the continuations of everything else.
+    /// </summary>
+    public Task<T> ReadAsync<T>(Func<NpgsqlConnection, T> read)
     {
-        await using var connection = await _source.OpenConnectionAsync().ConfigureAwait(false);
-        return read(connection);
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // The read runs in its caller's context, as it would on the caller's own thread.
+        var context = ExecutionContext.Capture();
+        void Read()
+        {
+            try
+            {
+                using var connection = _source.OpenConnection();
+                done.TrySetResult(read(connection));
+            }
+            catch (Exception ex)
+            {
+                done.TrySetException(ex);
+            }
+        }
+        _readers.Run(context is null ? Read : () => ExecutionContext.Run(context, _ => Read(), null));
+        return done.Task;
     }
 
-    /// <summary>
-    /// Runs the write in its own transaction and commits it. A retried attempt starts on a new scope,
-    /// so the after-commit actions and items of the failed one are dropped with it.
-    /// </summary>
-    public async Task<(T Result, WriteScope Scope)> WriteAsync<T>(Func<WriteScope, Task<T>> work, Action<WriteScope>? initializer,
-        AsyncLocal<bool> inWrite)
+    /// <summary>Queues a write for the lanes; its task completes once its batch has committed (or it failed).</summary>
+    public void Enqueue(Database.PendingWrite write)
     {
-        // Set here, so it covers the work and its callees but not the caller's after-commit actions.
-        inWrite.Value = true;
-        Interlocked.Increment(ref _inFlight);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _queue.Enqueue(write);
+            _unfinished.Add(write);
+            if (_idle.Count > 0)
+            {
+                _idle[^1].Wake.Release();
+                _idle.RemoveAt(_idle.Count - 1);
+            }
+            else if (_running < _maxLanes)
+            {
+                StartLane();
+            }
+        }
+    }
+
+    private void StartLane()
+    {
+        _running++;
+        var lane = new Lane();
+        // Not a pool thread: its statements block it while they wait for the server. UnsafeStart: the lane
+        // must not carry the first caller's async-locals.
+        new Thread(() => LaneLoop(lane)) { IsBackground = true, Name = "PostgreSQL writer" }.UnsafeStart();
+    }
+
+    private void LaneLoop(Lane lane)
+    {
+        if (_inWrite is not null) _inWrite.Value = true;
+        var batch = new List<Database.PendingWrite>(MaxBatch);
+        var again = new List<Database.PendingWrite>();
+        // Counted out under the gate at the moment the lane decides to end, so a write queued right
+        // then starts a new lane instead of waiting for this one.
+        bool ended = false;
         try
         {
-            return await RunAsync(work, initializer).ConfigureAwait(false);
+            while (true)
+            {
+                batch.Clear();
+                // A write that must run alone gets a batch of its own; the rest of the lane's leftovers go first in the next one.
+                int alone = again.FindIndex(w => w.Alone);
+                if (alone >= 0)
+                {
+                    batch.Add(again[alone]);
+                    again.RemoveAt(alone);
+                    RunBatch(lane, batch, again);
+                    continue;
+                }
+                batch.AddRange(again);
+                again.Clear();
+                bool wait = false;
+                lock (_gate)
+                {
+                    // A fair share of the queue: the other lanes take the rest side by side.
+                    int share = Math.Max(1, (_queue.Count + _running - 1) / Math.Max(1, _running));
+                    while (batch.Count < MaxBatch && share-- > 0 && _queue.TryDequeue(out var next)) batch.Add(next);
+                    if (batch.Count == 0)
+                    {
+                        if (_disposed)
+                        {
+                            _running--;
+                            ended = true;
+                            return;
+                        }
+                        _idle.Add(lane);
+                        wait = true;
+                    }
+                }
+                if (!wait)
+                {
+                    RunBatch(lane, batch, again);
+                    continue;
+                }
+                if (lane.Wake.Wait(LaneIdle)) continue;
+                lock (_gate)
+                {
+                    // Not handed work meanwhile: end. Otherwise take the wake-up it was given.
+                    if (_idle.Remove(lane))
+                    {
+                        _running--;
+                        ended = true;
+                        return;
+                    }
+                }
+                lane.Wake.Wait();
+            }
         }
         finally
         {
-            Interlocked.Decrement(ref _inFlight);
+            lane.Dispose();
+            if (!ended)
+                lock (_gate) _running--;
         }
     }
 
-    private async Task<(T Result, WriteScope Scope)> RunAsync<T>(Func<WriteScope, Task<T>> work, Action<WriteScope>? initializer)
+    /// <summary>
+    /// One transaction for the batch, a savepoint per write. A write that fails is undone alone and
+    /// answered with its error; one that lost a deadlock, or waited too long for a lock another batch
+    /// holds, goes into <paramref name="again"/> to run alone. The others are answered only after the
+    /// commit. When the transaction itself fails, each write is answered as its own transaction would
+    /// have been: nothing could be opened, all fail; the connection broke before the commit, the write
+    /// running then fails and the others run again (none of them landed); the server refused the commit,
+    /// each runs again alone; the connection broke during the commit (outcome unknown), they fail.
+    /// </summary>
+    private void RunBatch(Lane lane, List<Database.PendingWrite> batch, List<Database.PendingWrite> again)
     {
-        for (int attempt = 1; ; attempt++)
+        var done = new List<Database.PendingWrite>(batch.Count);
+        var finished = new List<Database.PendingWrite>(batch.Count);
+        bool alone = batch.Count == 1 && batch[0].Alone;
+        int next = 0;
+        Database.PendingWrite? current = null;
+        Exception? currentFailure = null;
+        bool started = false, committing = false;
+        NpgsqlTransaction? tx = null;
+        try
         {
-            await _writeSlots.WaitAsync().ConfigureAwait(false);
+            var (connection, commands) = lane.Open(_source);
+            long startedAt = Stopwatch.GetTimestamp();
+            // Sent with the first savepoint: no round trip of its own.
+            tx = connection.BeginTransaction(IsolationLevel.ReadCommitted);
+            Execute(commands, tx, "SAVEPOINT w");
+            started = true;
+            bool previous = false;
+            while (next < batch.Count)
+            {
+                current = batch[next++];
+                // One round trip ends the previous write's savepoint and opens this one's. From the second
+                // write on, the batch holds locks of writes that are done but not committed, so two batches
+                // can wait for each other where two single writes would not: a later write that waits this
+                // long for a lock gives up and runs alone instead of stalling both lanes until the deadlock
+                // check. The first write holds nothing else, so it waits as a write of its own would.
+                if (previous && !TryExecute(commands, tx, next == 2 ? LimitLockWaits : "RELEASE w; SAVEPOINT w"))
+                    UndoSwallowed(commands, tx, done, finished);
+                previous = true;
+                var scope = new WriteScope(connection, tx, commands, StorageKind.Postgres);
+                Exception? failure = null;
+                try
+                {
+                    _initializer?.Invoke(scope);
+                    current.RunAsync(scope).GetAwaiter().GetResult();
+                }
+                catch (Exception ex)
+                {
+                    failure = ex;
+                }
+                if (failure is null)
+                {
+                    done.Add(current);
+                    current = null;
+                    continue;
+                }
+                // Undo this write alone (its locks too); if the connection is gone this throws and the batch fails below.
+                currentFailure = failure;
+                Execute(commands, tx, "ROLLBACK TO w");
+                currentFailure = null;
+                if (IsConflict(failure, alone) && ++current.Attempts < MaxAttempts)
+                {
+                    _logger.LogDebug("Write attempt {Attempt} lost a conflict; running it again alone", current.Attempts);
+                    current.Alone = true;
+                    again.Add(current);
+                }
+                else
+                {
+                    current.Fail(failure);
+                    finished.Add(current);
+                }
+                current = null;
+            }
+            // A write that swallowed a database error left the transaction failed, and COMMIT would then
+            // quietly roll back everything: the last savepoint is released on its own first.
+            if (previous && !TryExecute(commands, tx, "RELEASE w")) UndoSwallowed(commands, tx, done, finished);
+            long commitAt = Stopwatch.GetTimestamp();
+            committing = true;
+            tx.Commit();
+            long ended = Stopwatch.GetTimestamp();
+            Interlocked.Add(ref _runTicks, commitAt - startedAt);
+            Interlocked.Add(ref _commitTicks, ended - commitAt);
+            Interlocked.Increment(ref _commits);
+            Interlocked.Add(ref _committedWrites, done.Count);
+        }
+        catch (Exception ex)
+        {
+            _logger.LogError(ex, "Write batch of {Count} failed", batch.Count);
+            if (current is not null)
+            {
+                // The write running when the transaction broke fails with what it saw itself.
+                current.Fail(currentFailure ?? ex);
+                finished.Add(current);
+            }
+            var refused = ex as PostgresException;
+            foreach (var write in started ? done : batch)
+            {
+                // Broke before the commit: nothing landed. Refused at commit: a conflict runs again; anything else
+                // (a deferred check) runs again alone, so one write cannot fail the others, and fails when alone.
+                bool runAgain = started && (!committing || (refused is not null && (IsTransient(ex) || !alone)))
+                    && ++write.Attempts < MaxAttempts;
+                if (runAgain)
+                {
+                    if (committing && !IsTransient(ex)) write.Alone = true;
+                    again.Add(write);
+                }
+                else
+                {
+                    write.Fail(ex);
+                    finished.Add(write);
+                }
+            }
+            // Never started: nothing of them ran, they simply go into the next batch.
+            if (started)
+                for (; next < batch.Count; next++) again.Add(batch[next]);
+            done.Clear();
             try
             {
-                return await AttemptAsync(work, initializer).ConfigureAwait(false);
+                tx?.Dispose();
             }
-            catch (PostgresException ex) when (attempt < MaxAttempts && IsTransient(ex))
+            catch (Exception cleanup) when (cleanup is NpgsqlException or InvalidOperationException)
             {
-                _logger.LogDebug("Write attempt {Attempt} lost a conflict ({SqlState}); running it again", attempt, ex.SqlState);
+                // The connection is broken anyway; it is dropped next.
             }
-            finally
-            {
-                _writeSlots.Release();
-            }
-            await Task.Delay(Random.Shared.Next(1, 10 * attempt)).ConfigureAwait(false);
+            tx = null;
+            lane.Close();
+        }
+        finally
+        {
+            tx?.Dispose();
+        }
+        foreach (var write in done)
+        {
+            write.Complete();
+            finished.Add(write);
+        }
+        lock (_gate)
+            foreach (var write in finished) _unfinished.Remove(write);
+    }
+
+    private static void Execute(CommandCache commands, NpgsqlTransaction tx, string sql) => commands.Get(sql, tx, []).ExecuteNonQuery();
+
+    /// <summary>False when the transaction had already failed (the previous write swallowed an error); still inside savepoint w then.</summary>
+    private static bool TryExecute(CommandCache commands, NpgsqlTransaction tx, string sql)
+    {
+        try
+        {
+            Execute(commands, tx, sql);
+            return true;
+        }
+        catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.InFailedSqlTransaction)
+        {
+            return false;
         }
     }
 
-    private async Task<(T Result, WriteScope Scope)> AttemptAsync<T>(Func<WriteScope, Task<T>> work, Action<WriteScope>? initializer)
+    /// <summary>The last write that returned left the transaction failed: it is undone and fails; the savepoint stays for the next.</summary>
+    private static void UndoSwallowed(CommandCache commands, NpgsqlTransaction tx, List<Database.PendingWrite> done, List<Database.PendingWrite> finished)
     {
-        await using var connection = await _source.OpenConnectionAsync().ConfigureAwait(false);
-        await using var tx = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted).ConfigureAwait(false);
-        using var commands = new CommandCache(connection);
-        var scope = new WriteScope(connection, tx, commands, StorageKind.Postgres);
-        initializer?.Invoke(scope);
-        var result = await work(scope).ConfigureAwait(false);
-        await tx.CommitAsync().ConfigureAwait(false);
-        Interlocked.Increment(ref _commits);
-        return (result, scope);
+        Execute(commands, tx, "ROLLBACK TO w");
+        var culprit = done[^1];
+        done.RemoveAt(done.Count - 1);
+        culprit.Fail(new InvalidOperationException("The write went on after a database error; it was rolled back."));
+        finished.Add(culprit);
     }
 
-    /// <summary>Waits until no other transaction of this database that began before this call is open (at most 30 s).</summary>
+    /// <summary>
+    /// Waits until every write of this node queued before this call has committed or failed, and no other
+    /// transaction of this database that began before this call is open (at most 30 s).
+    /// </summary>
     public async Task WaitForEarlierTransactionsAsync()
     {
         await using var connection = await _source.OpenConnectionAsync().ConfigureAwait(false);
         var since = connection.ExecuteScalar<DateTime>("SELECT clock_timestamp()");
+        Task[] local;
+        lock (_gate) local = [.. _unfinished.Select(w => w.Done)];
+        await Task.WhenAll(local).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (connection.ExecuteScalar<long>("""
             SELECT COUNT(*) FROM pg_stat_activity
@@ -137,16 +415,78 @@ internal sealed class PostgresStorage : IDisposable
             await Task.Delay(5).ConfigureAwait(false);
     }
 
-    /// <summary>Serialisation failure or deadlock: the transaction was rolled back and may simply run again.</summary>
-    private static bool IsTransient(PostgresException ex) =>
-        ex.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected;
+    /// <summary>A conflict with another transaction: a deadlock, a serialisation failure, or (in a batch) a lock wait given up.</summary>
+    private static bool IsConflict(Exception failure, bool alone)
+    {
+        if (IsTransient(failure)) return true;
+        if (alone) return false;
+        for (Exception? ex = failure; ex is not null; ex = ex.InnerException)
+            if (ex is PostgresException { SqlState: PostgresErrorCodes.LockNotAvailable }) return true;
+        return false;
+    }
 
-    /// <summary>Lets the writes in flight finish (at most 30 s), then closes the pool.</summary>
+    /// <summary>Serialisation failure or deadlock: the work was rolled back and may simply run again.</summary>
+    private static bool IsTransient(Exception? ex)
+    {
+        for (; ex is not null; ex = ex.InnerException)
+            if (ex is PostgresException { SqlState: PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected })
+                return true;
+        return false;
+    }
+
+    /// <summary>Lets the queued writes finish (at most 30 s), then closes the pool.</summary>
     public void Dispose()
     {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            foreach (var lane in _idle) lane.Wake.Release();
+            _idle.Clear();
+        }
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (Volatile.Read(ref _inFlight) > 0 && DateTime.UtcNow < until) Thread.Sleep(10);
+        while (Volatile.Read(ref _running) > 0 && DateTime.UtcNow < until) Thread.Sleep(10);
+        _readers.Dispose();
         _source.Dispose();
-        _writeSlots.Dispose();
+    }
+
+    /// <summary>A writer lane: its connection and prepared commands, kept across batches.</summary>
+    private sealed class Lane : IDisposable
+    {
+        private NpgsqlConnection? _connection;
+        private CommandCache? _commands;
+
+        public SemaphoreSlim Wake { get; } = new(0);
+
+        public (NpgsqlConnection, CommandCache) Open(NpgsqlDataSource source)
+        {
+            if (_connection is null)
+            {
+                _connection = source.OpenConnection();
+                _commands = new CommandCache(_connection);
+            }
+            return (_connection, _commands!);
+        }
+
+        public void Close()
+        {
+            _commands?.Dispose();
+            _commands = null;
+            try
+            {
+                _connection?.Dispose();
+            }
+            catch (Exception ex) when (ex is NpgsqlException or InvalidOperationException)
+            {
+                // A broken connection: nothing to give back.
+            }
+            _connection = null;
+        }
+
+        public void Dispose()
+        {
+            Close();
+            Wake.Dispose();
+        }
     }
 }

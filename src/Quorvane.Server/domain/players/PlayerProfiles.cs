@@ -67,7 +67,10 @@ public sealed class PlayerProfiles(Database database)
         return built.Current;
     }
 
-    private readonly SemaphoreSlim _recordBuilds = new(Math.Max(2, Environment.ProcessorCount - 2));
+    // On PostgreSQL a build mostly waits for its round trips instead of using a core, so more run at once.
+    private readonly SemaphoreSlim _recordBuilds = new(database.Kind == StorageKind.Postgres
+        ? Math.Clamp(Environment.ProcessorCount * 4, 16, 64)
+        : Math.Max(2, Environment.ProcessorCount - 2));
 
     private async Task StoreProgressAsync(PlayerRow p)
     {
