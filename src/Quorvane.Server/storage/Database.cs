@@ -7,7 +7,7 @@ namespace Quorvane.Server.Storage;
 
 /// <summary>
 /// The store the features read and write through, on SQLite (the default) or PostgreSQL.
-/// SQLite: reads use their own pooled connection. Writes are serialised process-wide on one
+/// SQLite: reads take one of a few long-lived reader connections, each keeping its prepared commands. Writes are serialised process-wide on one
 /// long-lived writer connection and committed in groups: each write runs in its own savepoint, a
 /// batch in one BEGIN IMMEDIATE transaction with one commit, so concurrent debits of one wallet end
 /// exact and many writes share one fsync.
@@ -16,14 +16,18 @@ namespace Quorvane.Server.Storage;
 public sealed class Database : IDisposable
 {
     private readonly string _connectionString;
+    private readonly string _readerConnectionString;
+    // Idle reader connections, most recently used on top (its pages and commands are the warmest).
+    private readonly Lock _readersLock = new();
+    private readonly Stack<CachingConnection> _idleReaders = new();
+    private static readonly int MaxIdleReaders = Math.Max(4, Environment.ProcessorCount * 2);
     private readonly Lock _queueLock = new();
     private readonly Queue<PendingWrite> _queue = new();
     private bool _writerRunning;
     private bool _disposed;
     private Task? _writerLoop;
     // Used only by the writer loop, which runs one batch at a time.
-    private SqliteConnection? _writer;
-    private CommandCache? _commands;
+    private CachingConnection? _writer;
     private long _commits;
     private long _committedWrites;
     private long _runTicks;
@@ -38,7 +42,7 @@ public sealed class Database : IDisposable
     {
         FilePath = filePath;
         _logger = logger;
-        _connectionString = new SqliteConnectionStringBuilder
+        var builder = new SqliteConnectionStringBuilder
         {
             DataSource = filePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
@@ -46,7 +50,11 @@ public sealed class Database : IDisposable
             Pooling = true,
             // Also the busy timeout: waits for another process's lock instead of failing at once.
             DefaultTimeout = 30,
-        }.ToString();
+        };
+        _connectionString = builder.ToString();
+        // The store keeps its readers and writer itself; a pooled open would lose their prepared commands.
+        builder.Pooling = false;
+        _readerConnectionString = builder.ToString();
     }
 
     private Database(PostgresStorage postgres, ILogger logger)
@@ -54,6 +62,7 @@ public sealed class Database : IDisposable
         _postgres = postgres;
         _logger = logger;
         _connectionString = "";
+        _readerConnectionString = "";
         FilePath = "";
     }
 
@@ -74,13 +83,24 @@ public sealed class Database : IDisposable
     /// <summary>Opens a connection with the per-connection settings applied.</summary>
     public DbConnection Open() => _postgres is not null ? _postgres.Open() : OpenSqlite();
 
-    private SqliteConnection OpenSqlite()
+    private SqliteConnection OpenSqlite() => Configure(new SqliteConnection(_connectionString));
+
+    private static T Configure<T>(T connection, bool trackStatements = false) where T : SqliteConnection
     {
-        var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        // FULL: a commit is on disk before it is acknowledged, so a kill or power loss keeps it.
-        connection.Execute("PRAGMA foreign_keys=ON; PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;");
-        return connection;
+        try
+        {
+            connection.Open();
+            // Lets a reader be checked for a statement left mid-result before it is used again.
+            if (trackStatements) connection.Handle!.enable_sqlite3_next_stmt(true);
+            // FULL: a commit is on disk before it is acknowledged, so a kill or power loss keeps it.
+            connection.Execute("PRAGMA foreign_keys=ON; PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;");
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Creates the file if needed, switches to WAL and applies the pending migrations in order.</summary>
@@ -104,8 +124,89 @@ public sealed class Database : IDisposable
         ArgumentNullException.ThrowIfNull(read);
         if (_postgres is not null) return await _postgres.ReadAsync(read).ConfigureAwait(false);
         await Task.Yield();
-        using var connection = Open();
-        return read(connection);
+        return ReadSqlite(read);
+    }
+
+    /// <summary>
+    /// <see cref="ReadAsync{T}"/> on the caller's thread on SQLite (no hop to another thread first), for
+    /// callers already off a connection's receive path, such as after-commit work.
+    /// </summary>
+    internal Task<T> ReadHereAsync<T>(Func<DbConnection, T> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        if (_postgres is not null) return _postgres.ReadAsync(read);
+        try
+        {
+            return Task.FromResult(ReadSqlite(read));
+        }
+        catch (Exception ex)
+        {
+            return Task.FromException<T>(ex);
+        }
+    }
+
+    private T ReadSqlite<T>(Func<DbConnection, T> read)
+    {
+        var connection = RentReader();
+        bool finished = false;
+        try
+        {
+            var result = read(connection);
+            finished = true;
+            return result;
+        }
+        finally
+        {
+            ReturnReader(connection, finished);
+        }
+    }
+
+    private CachingConnection RentReader()
+    {
+        lock (_readersLock)
+            if (_idleReaders.TryPop(out var idle)) return idle;
+        return Configure(new CachingConnection(_readerConnectionString), trackStatements: true);
+    }
+
+    /// <summary>
+    /// Keeps a reader for the next read only when it is as fresh as a new one: the read finished, no
+    /// transaction is left open and no statement is left mid-result (either would pin an old snapshot of
+    /// the file for every later read on it). Anything else closes it.
+    /// </summary>
+    private void ReturnReader(CachingConnection connection, bool finished)
+    {
+        if (finished && IsIdle(connection))
+        {
+            lock (_readersLock)
+            {
+                if (!_disposed && _idleReaders.Count < MaxIdleReaders)
+                {
+                    _idleReaders.Push(connection);
+                    return;
+                }
+            }
+        }
+        connection.Dispose();
+    }
+
+    private static bool IsIdle(SqliteConnection connection)
+    {
+        if (connection.State != System.Data.ConnectionState.Open) return false;
+        var handle = connection.Handle;
+        if (handle is null || SQLitePCL.raw.sqlite3_get_autocommit(handle) == 0) return false;
+        for (var statement = SQLitePCL.raw.sqlite3_next_stmt(handle, null); statement is not null;
+             statement = SQLitePCL.raw.sqlite3_next_stmt(handle, statement))
+            if (SQLitePCL.raw.sqlite3_stmt_busy(statement) != 0) return false;
+        return true;
+    }
+
+    /// <summary>Reader connections kept open for the next reads (for tests).</summary>
+    internal int IdleReaderCount
+    {
+        get
+        {
+            lock (_readersLock) return _idleReaders.Count;
+        }
     }
 
     /// <summary>Runs <paramref name="work"/> in its own savepoint of a write transaction; throwing rolls back only this work.</summary>
@@ -125,17 +226,24 @@ public sealed class Database : IDisposable
             return written;
         }
         var pending = new PendingWrite<T>(work);
+        TaskCompletionSource? alone = null;
         lock (_queueLock)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            _queue.Enqueue(pending);
             if (!_writerRunning)
             {
+                // Nobody is writing: this write runs and commits on this thread, without a hop to a writer
+                // thread and another back. Writes arriving meanwhile queue for the writer loop as usual.
                 _writerRunning = true;
-                // The writer must not carry the first caller's async-locals (or its "in a write" flag).
-                using (ExecutionContext.SuppressFlow()) _writerLoop = Task.Run(WriterLoopAsync);
+                alone = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                _writerLoop = alone.Task;
+            }
+            else
+            {
+                _queue.Enqueue(pending);
             }
         }
+        if (alone is not null) await RunAloneAsync(pending, alone).ConfigureAwait(false);
         var (result, scope) = await pending.Task.ConfigureAwait(false);
         await RunAfterCommitAsync(scope).ConfigureAwait(false);
         return result;
@@ -175,6 +283,32 @@ public sealed class Database : IDisposable
     /// <summary>Number of writes committed so far.</summary>
     public long CommittedWriteCount => _postgres?.CommitCount ?? Interlocked.Read(ref _committedWrites);
 
+    private async Task RunAloneAsync(PendingWrite write, TaskCompletionSource done)
+    {
+        // Set for this write's work only: an async method's changes to async-locals end with it.
+        _inWrite.Value = true;
+        try
+        {
+            await RunBatchAsync([write]).ConfigureAwait(false);
+        }
+        finally
+        {
+            lock (_queueLock)
+            {
+                if (_queue.Count == 0)
+                {
+                    _writerRunning = false;
+                }
+                else
+                {
+                    // The writer must not carry this caller's async-locals (or its "in a write" flag).
+                    using (ExecutionContext.SuppressFlow()) _writerLoop = Task.Run(WriterLoopAsync);
+                }
+            }
+            done.TrySetResult();
+        }
+    }
+
     /// <summary>
     /// Group commit: takes the writes queued meanwhile (at most <see cref="MaxBatch"/>), runs them one after
     /// another in one BEGIN IMMEDIATE transaction, each in its own savepoint, and commits once (one fsync).
@@ -206,12 +340,8 @@ public sealed class Database : IDisposable
         SqliteTransaction? tx = null;
         try
         {
-            if (_writer is null)
-            {
-                _writer = OpenWriter();
-                _commands = new CommandCache(_writer);
-            }
-            var commands = _commands!;
+            _writer ??= OpenWriter();
+            var commands = _writer.Commands;
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
             tx = _writer.BeginTransaction(deferred: false);
             foreach (var write in batch)
@@ -268,9 +398,9 @@ public sealed class Database : IDisposable
         foreach (var write in done) write.Complete();
     }
 
-    private SqliteConnection OpenWriter()
+    private CachingConnection OpenWriter()
     {
-        var connection = OpenSqlite();
+        var connection = Configure(new CachingConnection(_connectionString));
         // Every ticket touches several player-keyed indexes at many places; a larger page cache keeps
         // those pages in memory instead of reading them back for each write. Each write's savepoint
         // keeps the pages it changes for its own rollback: in memory, not in a temporary file. The
@@ -285,8 +415,6 @@ public sealed class Database : IDisposable
 
     private void CloseWriter()
     {
-        _commands?.Dispose();
-        _commands = null;
         _writer?.Dispose();
         _writer = null;
     }
@@ -322,15 +450,23 @@ public sealed class Database : IDisposable
     /// <summary>Lets the queued writes finish, then closes the writer; the host calls it once the service has stopped.</summary>
     public void Dispose()
     {
-        Task? loop;
         lock (_queueLock)
         {
             if (_disposed) return;
             _disposed = true;
-            loop = _writerRunning ? _writerLoop : null;
         }
-        loop?.Wait(TimeSpan.FromSeconds(30));
+        // A write run on its caller's thread may hand the queue on to the writer loop: wait for both.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (true)
+        {
+            Task? loop;
+            lock (_queueLock) loop = _writerRunning ? _writerLoop : null;
+            var left = deadline - DateTime.UtcNow;
+            if (loop is null || left <= TimeSpan.Zero || !loop.Wait(left)) break;
+        }
         CloseWriter();
+        lock (_readersLock)
+            while (_idleReaders.TryPop(out var reader)) reader.Dispose();
         _postgres?.Dispose();
     }
 }

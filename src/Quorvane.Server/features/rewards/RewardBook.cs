@@ -44,15 +44,21 @@ public sealed class RewardBook(ActivityReader reader, Wallet wallet)
     public const string AlreadyClaimed = "Already claimed";
     public const string NotEarned = "Not all conditions are met yet";
 
+    private const string ClaimedSql =
+        "SELECT kind, reward_key FROM reward_claims WHERE player_id = @playerId AND (kind = @status OR claimed_at >= @week)";
+
     public RewardsView Evaluate(DbConnection connection, DbTransaction? transaction, int playerId, DateTimeOffset now)
     {
         var periods = Periods.At(now);
         var counters = reader.Read(connection, transaction, playerId, periods);
         var standing = Experience.Of(Experience.PointsOf(counters));
-        var claimed = connection.Query<(string Kind, string Key)>(
-            "SELECT kind, reward_key FROM reward_claims WHERE player_id = @playerId AND (kind = @status OR claimed_at >= @week)",
-            new { playerId, status = KindStatus, week = Periods.Stamp(periods.WeekStart) }, transaction)
-            .Select(r => r.Kind + ":" + r.Key).ToHashSet(StringComparer.Ordinal);
+        var claimed = Sql.Query(connection, transaction, ClaimedSql, ["@playerId", "@status", "@week"],
+            [playerId, KindStatus, Periods.Stamp(periods.WeekStart)], static r =>
+            {
+                var keys = new HashSet<string>(StringComparer.Ordinal);
+                while (r.Read()) keys.Add(r.GetString(0) + ":" + r.GetString(1));
+                return keys;
+            });
 
         var quizzes = new List<QuizCallBackData>();
         foreach (var slot in SlotsOf(playerId, periods))
