@@ -395,7 +395,19 @@ public sealed class Database : IDisposable
         {
             tx?.Dispose();
         }
-        foreach (var write in done) write.Complete();
+        if (done.Count == 1)
+        {
+            done[0].Complete();
+        }
+        else if (done.Count > 1)
+        {
+            // Each completion queues its caller's continuation and may wake a thread for it: done from
+            // another thread, so the writer starts its next batch at once.
+            ThreadPool.UnsafeQueueUserWorkItem(static writes =>
+            {
+                foreach (var write in writes) write.Complete();
+            }, done, preferLocal: false);
+        }
     }
 
     private CachingConnection OpenWriter()
