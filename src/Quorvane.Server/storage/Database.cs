@@ -28,6 +28,14 @@ public sealed class Database : IDisposable
     private Task? _writerLoop;
     // Used only by the writer loop, which runs one batch at a time.
     private CachingConnection? _writer;
+    // Committed writes waiting for the log's fsync, and the thread that does it.
+    private readonly Lock _syncLock = new();
+    private List<PendingWrite> _toSync = [];
+    private bool _syncRunning;
+    private Task? _syncLoop;
+    private readonly Lock _walLock = new();
+    private FileStream? _wal;
+    private bool _syncFailed;
     private long _commits;
     private long _committedWrites;
     private long _runTicks;
@@ -289,7 +297,7 @@ public sealed class Database : IDisposable
         _inWrite.Value = true;
         try
         {
-            await RunBatchAsync([write]).ConfigureAwait(false);
+            await RunBatchAsync([write], alone: true).ConfigureAwait(false);
         }
         finally
         {
@@ -334,12 +342,13 @@ public sealed class Database : IDisposable
         }
     }
 
-    private async Task RunBatchAsync(List<PendingWrite> batch)
+    private async Task RunBatchAsync(List<PendingWrite> batch, bool alone = false)
     {
         var done = new List<PendingWrite>(batch.Count);
         SqliteTransaction? tx = null;
         try
         {
+            if (Volatile.Read(ref _syncFailed)) CloseWriter();
             _writer ??= OpenWriter();
             var commands = _writer.Commands;
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -395,18 +404,97 @@ public sealed class Database : IDisposable
         {
             tx?.Dispose();
         }
-        if (done.Count == 1)
+        if (done.Count == 0) return;
+        if (alone)
         {
-            done[0].Complete();
+            // Nobody waits behind this write: its caller waits for the log's fsync itself.
+            var syncing = System.Diagnostics.Stopwatch.GetTimestamp();
+            Exception? failure = SyncLog();
+            Interlocked.Add(ref _commitTicks, System.Diagnostics.Stopwatch.GetTimestamp() - syncing);
+            foreach (var write in done)
+                if (failure is null) write.Complete();
+                else write.Fail(failure);
+            return;
         }
-        else if (done.Count > 1)
+        HandToSync(done);
+    }
+
+    /// <summary>
+    /// Queues committed writes for the log's fsync, done by another thread while the writer runs the next
+    /// batch: the fsync of one batch overlaps the work of the next, and no write is answered before it.
+    /// </summary>
+    private void HandToSync(List<PendingWrite> committed)
+    {
+        lock (_syncLock)
         {
-            // Each completion queues its caller's continuation and may wake a thread for it: done from
-            // another thread, so the writer starts its next batch at once.
-            ThreadPool.UnsafeQueueUserWorkItem(static writes =>
+            _toSync.AddRange(committed);
+            if (_syncRunning) return;
+            _syncRunning = true;
+            using (ExecutionContext.SuppressFlow()) _syncLoop = Task.Run(SyncLoop);
+        }
+    }
+
+    private void SyncLoop()
+    {
+        var taken = new List<PendingWrite>();
+        while (true)
+        {
+            lock (_syncLock)
             {
-                foreach (var write in writes) write.Complete();
-            }, done, preferLocal: false);
+                (taken, _toSync) = (_toSync, taken);
+                if (taken.Count == 0)
+                {
+                    _syncRunning = false;
+                    return;
+                }
+            }
+            // One fsync covers every batch committed before it started.
+            Exception? failure = SyncLog();
+            foreach (var write in taken)
+                if (failure is null) write.Complete();
+                else write.Fail(failure);
+            taken.Clear();
+        }
+    }
+
+    /// <summary>
+    /// fsync of the log file: the writer commits with synchronous=NORMAL (frames written, not synced),
+    /// so this is what puts its commits on disk. Null when done; the error otherwise, and the writer
+    /// then starts over on a fresh connection (after a failed fsync nothing written since the last good
+    /// one can be trusted to be on disk).
+    /// </summary>
+    private Exception? SyncLog()
+    {
+        try
+        {
+            lock (_walLock)
+            {
+                // While the writer's connection is open SQLite keeps this file (it removes it only when the
+                // last connection closes, after copying it into the database and syncing that).
+                _wal ??= new FileStream(Path.GetFullPath(FilePath) + "-wal", FileMode.Open, FileAccess.ReadWrite,
+                    FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+                _wal.Flush(flushToDisk: true);
+            }
+            return null;
+        }
+        catch (Exception ex)
+        {
+            _logger.LogError(ex, "Syncing the write-ahead log failed");
+            Volatile.Write(ref _syncFailed, true);
+            return ex;
+        }
+    }
+
+    /// <summary>Waits until every committed write handed to the log's fsync has been answered.</summary>
+    private void DrainSync(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            Task? loop;
+            lock (_syncLock) loop = _syncRunning ? _syncLoop : null;
+            var left = deadline - DateTime.UtcNow;
+            if (loop is null || left <= TimeSpan.Zero || !loop.Wait(left)) return;
         }
     }
 
@@ -418,7 +506,9 @@ public sealed class Database : IDisposable
         // keeps the pages it changes for its own rollback: in memory, not in a temporary file. The
         // automatic checkpoint runs inside a commit: waiting for a longer log copies each hot page
         // once for several batches instead of once for every one or two.
-        connection.Execute("PRAGMA cache_size=-65536; PRAGMA temp_store=MEMORY; PRAGMA wal_autocheckpoint=4000;");
+        // NORMAL: a commit writes its log frames without waiting for the disk; SyncLog's fsync follows
+        // before any of its writes is answered (a checkpoint still syncs the log first and the database after).
+        connection.Execute("PRAGMA cache_size=-65536; PRAGMA temp_store=MEMORY; PRAGMA wal_autocheckpoint=4000; PRAGMA synchronous=NORMAL;");
         return connection;
     }
 
@@ -427,8 +517,16 @@ public sealed class Database : IDisposable
 
     private void CloseWriter()
     {
+        // Commits still waiting for their fsync get it on the file they were written to.
+        DrainSync(TimeSpan.FromSeconds(30));
         _writer?.Dispose();
         _writer = null;
+        lock (_walLock)
+        {
+            _wal?.Dispose();
+            _wal = null;
+        }
+        Volatile.Write(ref _syncFailed, false);
     }
 
     /// <summary>Largest number of writes committed together.</summary>

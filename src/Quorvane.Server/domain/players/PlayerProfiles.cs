@@ -72,6 +72,9 @@ public sealed class PlayerProfiles(Database database)
 
     private async Task StoreProgressAsync(PlayerRow p)
     {
+        // Nobody waits for this write: off this thread, so a write that would run here at once never
+        // holds up the answer that is being built.
+        await Task.Yield();
         try
         {
             await database.WriteAsync(scope =>
