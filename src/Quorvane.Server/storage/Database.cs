@@ -10,7 +10,7 @@ namespace Quorvane.Server.Storage;
 /// SQLite: reads take one of a few long-lived reader connections, each keeping its prepared commands. Writes are serialised process-wide on one
 /// long-lived writer connection and committed in groups: each write runs in its own savepoint, a
 /// batch in one BEGIN IMMEDIATE transaction with one commit, so concurrent debits of one wallet end
-/// exact and many writes share one fsync.
+/// exact and many writes share one fsync, which a second thread does while the writer runs the next batch.
 /// PostgreSQL: see <see cref="PostgresStorage"/>; each write is its own transaction, run side by side.
 /// </summary>
 public sealed class Database : IDisposable
@@ -251,7 +251,13 @@ public sealed class Database : IDisposable
                 _queue.Enqueue(pending);
             }
         }
-        if (alone is not null) await RunAloneAsync(pending, alone).ConfigureAwait(false);
+        if (alone is not null)
+        {
+            await RunAloneAsync(pending, alone).ConfigureAwait(false);
+            // Back to the caller before its continuation runs: a caller's loop of writes (chunked settlement)
+            // must not run to its end inside its first call.
+            await Task.Yield();
+        }
         var (result, scope) = await pending.Task.ConfigureAwait(false);
         await RunAfterCommitAsync(scope).ConfigureAwait(false);
         return result;
