@@ -359,9 +359,11 @@ public sealed class Database : IDisposable
             var commands = _writer.Commands;
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
             tx = _writer.BeginTransaction(deferred: false);
+            // A write alone in its transaction needs no savepoint: its failure rolls back the transaction.
+            bool single = batch.Count == 1;
             foreach (var write in batch)
             {
-                Savepoint(commands, tx, "SAVEPOINT w");
+                if (!single) Savepoint(commands, tx, "SAVEPOINT w");
                 var scope = new WriteScope(_writer, tx, commands);
                 Exception? failure = null;
                 try
@@ -375,8 +377,25 @@ public sealed class Database : IDisposable
                 }
                 if (failure is null)
                 {
-                    Savepoint(commands, tx, "RELEASE w");
+                    if (!single) Savepoint(commands, tx, "RELEASE w");
                     done.Add(write);
+                }
+                else if (single)
+                {
+                    write.Fail(failure);
+                    try
+                    {
+                        tx.Rollback();
+                    }
+                    catch (SqliteException rollbackError)
+                    {
+                        // SQLite ended the transaction itself: start the next batch on a fresh connection.
+                        _logger.LogWarning(rollbackError, "Rolling back a failed write failed");
+                        tx.Dispose();
+                        tx = null;
+                        CloseWriter();
+                    }
+                    return;
                 }
                 else
                 {
