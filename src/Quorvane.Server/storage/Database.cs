@@ -208,14 +208,6 @@ public sealed class Database : IDisposable
         return true;
     }
 
-    /// <summary>Reader connections kept open for the next reads (for tests).</summary>
-    internal int IdleReaderCount
-    {
-        get
-        {
-            lock (_readersLock) return _idleReaders.Count;
-        }
-    }
 
     /// <summary>Runs <paramref name="work"/> in its own savepoint of a write transaction; throwing rolls back only this work.</summary>
     public Task<T> WriteAsync<T>(Func<WriteScope, T> work) => WriteAsync(scope => Task.FromResult(work(scope)));
