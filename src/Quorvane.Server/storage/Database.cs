@@ -8,9 +8,10 @@ namespace Quorvane.Server.Storage;
 /// <summary>
 /// The store the features read and write through, on SQLite (the default) or PostgreSQL.
 /// SQLite: reads take one of a few long-lived reader connections, each keeping its prepared commands.
-/// Writes are serialised process-wide on one long-lived writer connection and committed in groups: each write runs in its own savepoint, a
-/// batch in one BEGIN IMMEDIATE transaction with one commit, so concurrent debits of one wallet end
-/// exact and many writes share one fsync, which a second thread does while the writer runs the next batch.
+/// Writes are serialised process-wide on one long-lived writer connection and committed in groups:
+/// each write runs in its own savepoint, a batch in one BEGIN IMMEDIATE transaction with one commit,
+/// so concurrent debits of one wallet end exact and many writes share one fsync, which a second
+/// thread does while the writer runs the next batch.
 /// PostgreSQL: see <see cref="PostgresStorage"/>; each write is its own transaction, run side by side.
 /// </summary>
 public sealed class Database : IDisposable
