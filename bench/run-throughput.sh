@@ -7,5 +7,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 ulimit -n 65536 2>/dev/null || ulimit -n "$(ulimit -Hn)"
-dotnet build bench/Quorvane.LoadGen -c Release --artifacts-path /tmp/art-loadgen-ratios -v q -nologo
-exec dotnet /tmp/art-loadgen-ratios/bin/Quorvane.LoadGen/release/Quorvane.LoadGen.dll ratios --interop tests/interop "$@"
+# Built under this checkout, so two checkouts on one machine never overwrite each other's build.
+art="$PWD/.art/loadgen-ratios"
+dotnet build bench/Quorvane.LoadGen -c Release --artifacts-path "$art" -v q -nologo
+exec dotnet "$art/bin/Quorvane.LoadGen/release/Quorvane.LoadGen.dll" ratios --interop tests/interop "$@"

@@ -5,7 +5,8 @@ namespace Quorvane.Server.Storage;
 /// <summary>
 /// Commands of a write connection, each prepared once per SQL text and reused by later writes: on
 /// SQLite's one writer connection the hot writes (a bet's debit, ticket, legs, ledger row) skip the
-/// statement compile; on PostgreSQL a cache lives for one write.
+/// statement compile; SQLite's long-lived reader connections keep one each (<see cref="Sql.Query{T}"/>);
+/// on PostgreSQL a cache lives for one write.
 /// </summary>
 internal sealed class CommandCache(DbConnection connection) : IDisposable
 {
@@ -13,7 +14,7 @@ internal sealed class CommandCache(DbConnection connection) : IDisposable
     private const int MaxCommands = 128;
     private readonly Dictionary<string, DbCommand> _commands = new(StringComparer.Ordinal);
 
-    public DbCommand Get(string sql, DbTransaction transaction, ReadOnlySpan<string> parameterNames)
+    public DbCommand Get(string sql, DbTransaction? transaction, ReadOnlySpan<string> parameterNames)
     {
         if (!_commands.TryGetValue(sql, out var command))
         {
@@ -44,4 +45,18 @@ internal sealed class CommandCache(DbConnection connection) : IDisposable
     }
 
     public void Dispose() => Clear();
+}
+
+/// <summary>A SQLite connection the store keeps open, with the commands prepared on it.</summary>
+internal sealed class CachingConnection : Microsoft.Data.Sqlite.SqliteConnection
+{
+    public CachingConnection(string connectionString) : base(connectionString) => Commands = new CommandCache(this);
+
+    public CommandCache Commands { get; }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) Commands.Dispose();
+        base.Dispose(disposing);
+    }
 }

@@ -7,23 +7,36 @@ namespace Quorvane.Server.Storage;
 
 /// <summary>
 /// The store the features read and write through, on SQLite (the default) or PostgreSQL.
-/// SQLite: reads use their own pooled connection. Writes are serialised process-wide on one
-/// long-lived writer connection and committed in groups: each write runs in its own savepoint, a
-/// batch in one BEGIN IMMEDIATE transaction with one commit, so concurrent debits of one wallet end
-/// exact and many writes share one fsync.
+/// SQLite: reads take one of a few long-lived reader connections, each keeping its prepared commands.
+/// Writes are serialised process-wide on one long-lived writer connection and committed in groups:
+/// each write runs in its own savepoint, a batch in one BEGIN IMMEDIATE transaction with one commit,
+/// so concurrent debits of one wallet end exact and many writes share one fsync, which a second
+/// thread does while the writer runs the next batch.
 /// PostgreSQL: see <see cref="PostgresStorage"/>; the same group commit on a few writer lanes side by side.
 /// </summary>
 public sealed class Database : IDisposable
 {
     private readonly string _connectionString;
+    private readonly string _readerConnectionString;
+    // Idle reader connections, most recently used on top (its pages and commands are the warmest).
+    private readonly Lock _readersLock = new();
+    private readonly Stack<CachingConnection> _idleReaders = new();
+    private static readonly int MaxIdleReaders = Math.Max(4, Environment.ProcessorCount * 2);
     private readonly Lock _queueLock = new();
     private readonly Queue<PendingWrite> _queue = new();
     private bool _writerRunning;
     private bool _disposed;
     private Task? _writerLoop;
     // Used only by the writer loop, which runs one batch at a time.
-    private SqliteConnection? _writer;
-    private CommandCache? _commands;
+    private CachingConnection? _writer;
+    // Committed writes waiting for the log's fsync, and the thread that does it.
+    private readonly Lock _syncLock = new();
+    private List<PendingWrite> _toSync = [];
+    private bool _syncRunning;
+    private Task? _syncLoop;
+    private readonly Lock _walLock = new();
+    private FileStream? _wal;
+    private bool _syncFailed;
     private long _commits;
     private long _committedWrites;
     private long _runTicks;
@@ -38,7 +51,7 @@ public sealed class Database : IDisposable
     {
         FilePath = filePath;
         _logger = logger;
-        _connectionString = new SqliteConnectionStringBuilder
+        var builder = new SqliteConnectionStringBuilder
         {
             DataSource = filePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
@@ -46,7 +59,11 @@ public sealed class Database : IDisposable
             Pooling = true,
             // Also the busy timeout: waits for another process's lock instead of failing at once.
             DefaultTimeout = 30,
-        }.ToString();
+        };
+        _connectionString = builder.ToString();
+        // The store keeps its readers and writer itself; a pooled open would lose their prepared commands.
+        builder.Pooling = false;
+        _readerConnectionString = builder.ToString();
     }
 
     private Database(PostgresStorage postgres, ILogger logger)
@@ -55,6 +72,7 @@ public sealed class Database : IDisposable
         _logger = logger;
         postgres.Attach(_inWrite, scope => ScopeInitializer?.Invoke(scope));
         _connectionString = "";
+        _readerConnectionString = "";
         FilePath = "";
     }
 
@@ -77,13 +95,24 @@ public sealed class Database : IDisposable
     /// <summary>Opens a connection with the per-connection settings applied.</summary>
     public DbConnection Open() => _postgres is not null ? _postgres.Open() : OpenSqlite();
 
-    private SqliteConnection OpenSqlite()
+    private SqliteConnection OpenSqlite() => Configure(new SqliteConnection(_connectionString));
+
+    private static T Configure<T>(T connection, bool trackStatements = false) where T : SqliteConnection
     {
-        var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        // FULL: a commit is on disk before it is acknowledged, so a kill or power loss keeps it.
-        connection.Execute("PRAGMA foreign_keys=ON; PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;");
-        return connection;
+        try
+        {
+            connection.Open();
+            // Lets a reader be checked for a statement left mid-result before it is used again.
+            if (trackStatements) connection.Handle!.enable_sqlite3_next_stmt(true);
+            // FULL: a commit is on disk before it is acknowledged, so a kill or power loss keeps it.
+            connection.Execute("PRAGMA foreign_keys=ON; PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;");
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Creates the file if needed, switches to WAL and applies the pending migrations in order.</summary>
@@ -107,9 +136,82 @@ public sealed class Database : IDisposable
         ArgumentNullException.ThrowIfNull(read);
         if (_postgres is not null) return await _postgres.ReadAsync(read).ConfigureAwait(false);
         await Task.Yield();
-        using var connection = Open();
-        return read(connection);
+        return ReadSqlite(read);
     }
+
+    /// <summary>
+    /// <see cref="ReadAsync{T}"/> on the caller's thread on SQLite (no hop to another thread first), for
+    /// callers already off a connection's receive path, such as after-commit work.
+    /// </summary>
+    internal Task<T> ReadHereAsync<T>(Func<DbConnection, T> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        if (_postgres is not null) return _postgres.ReadAsync(read);
+        try
+        {
+            return Task.FromResult(ReadSqlite(read));
+        }
+        catch (Exception ex)
+        {
+            return Task.FromException<T>(ex);
+        }
+    }
+
+    private T ReadSqlite<T>(Func<DbConnection, T> read)
+    {
+        var connection = RentReader();
+        bool finished = false;
+        try
+        {
+            var result = read(connection);
+            finished = true;
+            return result;
+        }
+        finally
+        {
+            ReturnReader(connection, finished);
+        }
+    }
+
+    private CachingConnection RentReader()
+    {
+        lock (_readersLock)
+            if (_idleReaders.TryPop(out var idle)) return idle;
+        return Configure(new CachingConnection(_readerConnectionString), trackStatements: true);
+    }
+
+    /// <summary>
+    /// Keeps a reader for the next read only when it is as fresh as a new one: the read finished, no
+    /// transaction is left open and no statement is left mid-result (either would pin an old snapshot of
+    /// the file for every later read on it). Anything else closes it.
+    /// </summary>
+    private void ReturnReader(CachingConnection connection, bool finished)
+    {
+        if (finished && IsIdle(connection))
+        {
+            lock (_readersLock)
+            {
+                if (!_disposed && _idleReaders.Count < MaxIdleReaders)
+                {
+                    _idleReaders.Push(connection);
+                    return;
+                }
+            }
+        }
+        connection.Dispose();
+    }
+
+    private static bool IsIdle(SqliteConnection connection)
+    {
+        if (connection.State != System.Data.ConnectionState.Open) return false;
+        var handle = connection.Handle;
+        if (handle is null || SQLitePCL.raw.sqlite3_get_autocommit(handle) == 0) return false;
+        for (var statement = SQLitePCL.raw.sqlite3_next_stmt(handle, null); statement is not null;
+             statement = SQLitePCL.raw.sqlite3_next_stmt(handle, statement))
+            if (SQLitePCL.raw.sqlite3_stmt_busy(statement) != 0) return false;
+        return true;
+    }
+
 
     /// <summary>Runs <paramref name="work"/> in its own savepoint of a write transaction; throwing rolls back only this work.</summary>
     public Task<T> WriteAsync<T>(Func<WriteScope, T> work) => WriteAsync(scope => Task.FromResult(work(scope)));
@@ -128,25 +230,38 @@ public sealed class Database : IDisposable
         }
         else
         {
-            EnqueueSqlite(pending);
+            await EnqueueSqliteAsync(pending).ConfigureAwait(false);
         }
         var (result, scope) = await pending.Task.ConfigureAwait(false);
         await RunAfterCommitAsync(scope).ConfigureAwait(false);
         return result;
     }
 
-    private void EnqueueSqlite(PendingWrite pending)
+    private async Task EnqueueSqliteAsync(PendingWrite pending)
     {
+        TaskCompletionSource? alone = null;
         lock (_queueLock)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            _queue.Enqueue(pending);
             if (!_writerRunning)
             {
+                // Nobody is writing: this write runs and commits on this thread, without a hop to a writer
+                // thread and another back. Writes arriving meanwhile queue for the writer loop as usual.
                 _writerRunning = true;
-                // The writer must not carry the first caller's async-locals (or its "in a write" flag).
-                using (ExecutionContext.SuppressFlow()) _writerLoop = Task.Run(WriterLoopAsync);
+                alone = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                _writerLoop = alone.Task;
             }
+            else
+            {
+                _queue.Enqueue(pending);
+            }
+        }
+        if (alone is not null)
+        {
+            await RunAloneAsync(pending, alone).ConfigureAwait(false);
+            // Back to the caller before its continuation runs: a caller's loop of writes (chunked settlement)
+            // must not run to its end inside its first call.
+            await Task.Yield();
         }
     }
 
@@ -185,6 +300,32 @@ public sealed class Database : IDisposable
     /// <summary>Number of writes committed so far.</summary>
     public long CommittedWriteCount => _postgres?.CommittedWriteCount ?? Interlocked.Read(ref _committedWrites);
 
+    private async Task RunAloneAsync(PendingWrite write, TaskCompletionSource done)
+    {
+        // Set for this write's work only: an async method's changes to async-locals end with it.
+        _inWrite.Value = true;
+        try
+        {
+            await RunBatchAsync([write], alone: true).ConfigureAwait(false);
+        }
+        finally
+        {
+            lock (_queueLock)
+            {
+                if (_queue.Count == 0)
+                {
+                    _writerRunning = false;
+                }
+                else
+                {
+                    // The writer must not carry this caller's async-locals (or its "in a write" flag).
+                    using (ExecutionContext.SuppressFlow()) _writerLoop = Task.Run(WriterLoopAsync);
+                }
+            }
+            done.TrySetResult();
+        }
+    }
+
     /// <summary>
     /// Group commit: takes the writes queued meanwhile (at most <see cref="MaxBatch"/>), runs them one after
     /// another in one BEGIN IMMEDIATE transaction, each in its own savepoint, and commits once (one fsync).
@@ -210,23 +351,22 @@ public sealed class Database : IDisposable
         }
     }
 
-    private async Task RunBatchAsync(List<PendingWrite> batch)
+    private async Task RunBatchAsync(List<PendingWrite> batch, bool alone = false)
     {
         var done = new List<PendingWrite>(batch.Count);
         SqliteTransaction? tx = null;
         try
         {
-            if (_writer is null)
-            {
-                _writer = OpenWriter();
-                _commands = new CommandCache(_writer);
-            }
-            var commands = _commands!;
+            if (Volatile.Read(ref _syncFailed)) CloseWriter();
+            _writer ??= OpenWriter();
+            var commands = _writer.Commands;
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
             tx = _writer.BeginTransaction(deferred: false);
+            // A write alone in its transaction needs no savepoint: its failure rolls back the transaction.
+            bool single = batch.Count == 1;
             foreach (var write in batch)
             {
-                Savepoint(commands, tx, "SAVEPOINT w");
+                if (!single) Savepoint(commands, tx, "SAVEPOINT w");
                 var scope = new WriteScope(_writer, tx, commands);
                 Exception? failure = null;
                 try
@@ -240,8 +380,25 @@ public sealed class Database : IDisposable
                 }
                 if (failure is null)
                 {
-                    Savepoint(commands, tx, "RELEASE w");
+                    if (!single) Savepoint(commands, tx, "RELEASE w");
                     done.Add(write);
+                }
+                else if (single)
+                {
+                    write.Fail(failure);
+                    try
+                    {
+                        tx.Rollback();
+                    }
+                    catch (SqliteException rollbackError)
+                    {
+                        // SQLite ended the transaction itself: start the next batch on a fresh connection.
+                        _logger.LogWarning(rollbackError, "Rolling back a failed write failed");
+                        tx.Dispose();
+                        tx = null;
+                        CloseWriter();
+                    }
+                    return;
                 }
                 else
                 {
@@ -275,18 +432,111 @@ public sealed class Database : IDisposable
         {
             tx?.Dispose();
         }
-        foreach (var write in done) write.Complete();
+        if (done.Count == 0) return;
+        if (alone)
+        {
+            // Nobody waits behind this write: its caller waits for the log's fsync itself.
+            var syncing = System.Diagnostics.Stopwatch.GetTimestamp();
+            Exception? failure = SyncLog();
+            Interlocked.Add(ref _commitTicks, System.Diagnostics.Stopwatch.GetTimestamp() - syncing);
+            foreach (var write in done)
+                if (failure is null) write.Complete();
+                else write.Fail(failure);
+            return;
+        }
+        HandToSync(done);
     }
 
-    private SqliteConnection OpenWriter()
+    /// <summary>
+    /// Queues committed writes for the log's fsync, done by another thread while the writer runs the next
+    /// batch: the fsync of one batch overlaps the work of the next, and no write is answered before it.
+    /// </summary>
+    private void HandToSync(List<PendingWrite> committed)
     {
-        var connection = OpenSqlite();
+        lock (_syncLock)
+        {
+            _toSync.AddRange(committed);
+            if (_syncRunning) return;
+            _syncRunning = true;
+            using (ExecutionContext.SuppressFlow()) _syncLoop = Task.Run(SyncLoop);
+        }
+    }
+
+    private void SyncLoop()
+    {
+        var taken = new List<PendingWrite>();
+        while (true)
+        {
+            lock (_syncLock)
+            {
+                (taken, _toSync) = (_toSync, taken);
+                if (taken.Count == 0)
+                {
+                    _syncRunning = false;
+                    return;
+                }
+            }
+            // One fsync covers every batch committed before it started.
+            Exception? failure = SyncLog();
+            foreach (var write in taken)
+                if (failure is null) write.Complete();
+                else write.Fail(failure);
+            taken.Clear();
+        }
+    }
+
+    /// <summary>
+    /// fsync of the log file: the writer commits with synchronous=NORMAL (frames written, not synced),
+    /// so this is what puts its commits on disk. Null when done; the error otherwise, and the writer
+    /// then starts over on a fresh connection (after a failed fsync nothing written since the last good
+    /// one can be trusted to be on disk).
+    /// </summary>
+    private Exception? SyncLog()
+    {
+        try
+        {
+            lock (_walLock)
+            {
+                // While the writer's connection is open SQLite keeps this file (it removes it only when the
+                // last connection closes, after copying it into the database and syncing that).
+                _wal ??= new FileStream(Path.GetFullPath(FilePath) + "-wal", FileMode.Open, FileAccess.ReadWrite,
+                    FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+                _wal.Flush(flushToDisk: true);
+            }
+            return null;
+        }
+        catch (Exception ex)
+        {
+            _logger.LogError(ex, "Syncing the write-ahead log failed");
+            Volatile.Write(ref _syncFailed, true);
+            return ex;
+        }
+    }
+
+    /// <summary>Waits until every committed write handed to the log's fsync has been answered.</summary>
+    private void DrainSync(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            Task? loop;
+            lock (_syncLock) loop = _syncRunning ? _syncLoop : null;
+            var left = deadline - DateTime.UtcNow;
+            if (loop is null || left <= TimeSpan.Zero || !loop.Wait(left)) return;
+        }
+    }
+
+    private CachingConnection OpenWriter()
+    {
+        var connection = Configure(new CachingConnection(_connectionString));
         // Every ticket touches several player-keyed indexes at many places; a larger page cache keeps
         // those pages in memory instead of reading them back for each write. Each write's savepoint
         // keeps the pages it changes for its own rollback: in memory, not in a temporary file. The
         // automatic checkpoint runs inside a commit: waiting for a longer log copies each hot page
         // once for several batches instead of once for every one or two.
-        connection.Execute("PRAGMA cache_size=-65536; PRAGMA temp_store=MEMORY; PRAGMA wal_autocheckpoint=4000;");
+        // NORMAL: a commit writes its log frames without waiting for the disk; SyncLog's fsync follows
+        // before any of its writes is answered (a checkpoint still syncs the log first and the database after).
+        connection.Execute("PRAGMA cache_size=-65536; PRAGMA temp_store=MEMORY; PRAGMA wal_autocheckpoint=4000; PRAGMA synchronous=NORMAL;");
         return connection;
     }
 
@@ -295,10 +545,16 @@ public sealed class Database : IDisposable
 
     private void CloseWriter()
     {
-        _commands?.Dispose();
-        _commands = null;
+        // Commits still waiting for their fsync get it on the file they were written to.
+        DrainSync(TimeSpan.FromSeconds(30));
         _writer?.Dispose();
         _writer = null;
+        lock (_walLock)
+        {
+            _wal?.Dispose();
+            _wal = null;
+        }
+        Volatile.Write(ref _syncFailed, false);
     }
 
     /// <summary>Largest number of writes committed together (SQLite; PostgreSQL commits smaller batches).</summary>
@@ -343,15 +599,23 @@ public sealed class Database : IDisposable
     /// <summary>Lets the queued writes finish, then closes the writer; the host calls it once the service has stopped.</summary>
     public void Dispose()
     {
-        Task? loop;
         lock (_queueLock)
         {
             if (_disposed) return;
             _disposed = true;
-            loop = _writerRunning ? _writerLoop : null;
         }
-        loop?.Wait(TimeSpan.FromSeconds(30));
+        // A write run on its caller's thread may hand the queue on to the writer loop: wait for both.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (true)
+        {
+            Task? loop;
+            lock (_queueLock) loop = _writerRunning ? _writerLoop : null;
+            var left = deadline - DateTime.UtcNow;
+            if (loop is null || left <= TimeSpan.Zero || !loop.Wait(left)) break;
+        }
         CloseWriter();
+        lock (_readersLock)
+            while (_idleReaders.TryPop(out var reader)) reader.Dispose();
         _postgres?.Dispose();
     }
 }

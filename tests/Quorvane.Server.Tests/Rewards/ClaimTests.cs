@@ -124,4 +124,31 @@ public sealed class ClaimTests : SportsbookService
             Dapper.SqlMapper.QuerySingle<(long Level, double Xp)>(c, "SELECT level, xp FROM players WHERE id = @id", new { id = user.playerId }));
         Assert.Equal((2L, 0.6), (stored.Level, Math.Round(stored.Xp, 3)));
     }
+
+    [Fact]
+    public async Task ThePlayerRecordsWaitingCountsAreThoseOfTheFullQuizAndAchievementLists()
+    {
+        var (client, user) = await GuestAsync();
+        await using var _ = client;
+        var services = Service.Host.Services;
+        var book = services.GetModule<Quorvane.Server.Features.Rewards.RewardsModule>().Book;
+        async Task SameCountsAsync(string when)
+        {
+            var (full, counted) = await services.Database.ReadAsync(c =>
+                (book.Evaluate(c, null, user.playerId, services.Time.GetUtcNow()), book.Count(c, null, user.playerId, services.Time.GetUtcNow())));
+            Assert.True(full.QuizzesCount == counted.QuizzesCount && full.StatusesCount == counted.StatusesCount && full.Standing == counted.Standing,
+                $"{when}: listed {full.QuizzesCount}/{full.StatusesCount}, counted {counted.QuizzesCount}/{counted.StatusesCount}");
+        }
+        await SameCountsAsync("signed in");
+        var match = LiveFootball(1)[0];
+        var pick = ResultMarket(match).selections!.Values.First();
+        Assert.Null(WireJson.Deserialize<Player>(await DoBetAsync(client, Slip(100, pick)))!.error);
+        await SameCountsAsync("after a bet");
+        await Module.Settlement.SettleMatchAsync(match.id, new Dictionary<int, LegOutcome> { [pick.id] = LegOutcome.Won });
+        await SameCountsAsync("after a win");
+        var checkIn = (await RewardsClient.QuizzesAsync(client)).quizzes!.Single(q => q.quizzesId!.EndsWith("-checkin", StringComparison.Ordinal));
+        Assert.True(string.IsNullOrEmpty((await RewardsClient.ClaimQuizAsync(client, checkIn.quizzesId)).description));
+        Assert.True(string.IsNullOrEmpty((await RewardsClient.ClaimStatusAsync(client, "wins-1")).description));
+        await SameCountsAsync("after two claims");
+    }
 }

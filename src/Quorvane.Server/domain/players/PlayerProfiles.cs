@@ -46,14 +46,15 @@ public sealed class PlayerProfiles(Database database)
         (PlayerRow? Current, PlayerRow? Stale) built;
         try
         {
-            built = await database.ReadAsync(c =>
+            // After a commit the caller is already off its connection's receive path: no hop for the read.
+            built = await database.ReadHereAsync(c =>
             {
                 // One snapshot for the row and every counter behind its progress (a deferred SQLite
                 // transaction never waits for the writer).
                 using var snapshot = c is Microsoft.Data.Sqlite.SqliteConnection sqlite
                     ? sqlite.BeginTransaction(deferred: true)
                     : c.BeginTransaction(System.Data.IsolationLevel.RepeatableRead);
-                var stored = c.QuerySingleOrDefault<PlayerRow>(SelectPlayer, new { playerId }, snapshot);
+                var stored = ReadRow(c, snapshot, playerId);
                 if (stored is null) return ((PlayerRow?)null, (PlayerRow?)null);
                 var current = WithProgress(c, snapshot, stored);
                 return (current, current != stored ? current : null);
@@ -74,6 +75,9 @@ public sealed class PlayerProfiles(Database database)
 
     private async Task StoreProgressAsync(PlayerRow p)
     {
+        // Nobody waits for this write: off this thread, so a write that would run here at once never
+        // holds up the answer that is being built.
+        await Task.Yield();
         try
         {
             await database.WriteAsync(scope =>
@@ -133,7 +137,7 @@ public sealed class PlayerProfiles(Database database)
     /// </summary>
     internal User? GetUser(WriteScope scope, int playerId, string token, List<LogInData.Bonus> bonuses)
     {
-        var row = scope.Connection.QuerySingleOrDefault<PlayerRow>(SelectPlayer, new { playerId }, scope.Transaction);
+        var row = ReadRow(scope.Connection, scope.Transaction, playerId);
         if (row is null) return null;
         var user = ToUser(row, token, bonuses);
         if (Progress is not null)
@@ -168,7 +172,7 @@ public sealed class PlayerProfiles(Database database)
 
     private PlayerRow? Find(DbConnection connection, int playerId, DbTransaction? transaction)
     {
-        var row = connection.QuerySingleOrDefault<PlayerRow>(SelectPlayer, new { playerId }, transaction);
+        var row = ReadRow(connection, transaction, playerId);
         if (row is null) return null;
         var updated = WithProgress(connection, transaction, row);
         if (transaction is not null && updated != row)
@@ -176,6 +180,12 @@ public sealed class PlayerProfiles(Database database)
                 transaction);
         return updated;
     }
+
+    private static PlayerRow? ReadRow(DbConnection connection, DbTransaction? transaction, int playerId) =>
+        Sql.Query(connection, transaction, SelectPlayer, ["@playerId"], [playerId], static r => r.Read()
+            ? new PlayerRow(Sql.Long(r, 0), r.GetString(1), Sql.Long(r, 2), Sql.Double(r, 3), r.GetString(4), Sql.Long(r, 5), Sql.Long(r, 6),
+                Sql.Long(r, 7), Sql.Long(r, 8), Sql.Long(r, 9), Sql.Long(r, 10))
+            : null);
 
     private PlayerRow WithProgress(DbConnection connection, DbTransaction? transaction, PlayerRow row)
     {

@@ -68,16 +68,11 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
             var t = TicketCounters.Read(connection, transaction, playerId, periods);
             counters = counters with { BetSum = t.BetSum, BetCount = t.BetCount, WinSum = t.WinSum, WinCount = t.WinCount, BigWinCount = t.BigWin };
         }
-        var days = connection.QuerySingle<DaysRow>(DaysSql, new
-        {
-            playerId,
-            day = Periods.Day(periods.DayStart),
-            week = Periods.Day(periods.WeekStart),
-            month = Periods.Day(periods.MonthStart),
-            daily = BonusOffers.DailyId,
-        }, transaction);
-        var ledger = connection.QuerySingle<LedgerRow>(
-            Sql.KindOf(connection) == StorageKind.Postgres ? PgLedgerSql : LedgerSql, new { playerId }, transaction);
+        var days = Sql.Query(connection, transaction, DaysSql, ["@playerId", "@day", "@week", "@month", "@daily"],
+            [playerId, Periods.Day(periods.DayStart), Periods.Day(periods.WeekStart), Periods.Day(periods.MonthStart), BonusOffers.DailyId],
+            static r => r.Read() ? new DaysRow(Sql.Long(r, 0), Sql.Long(r, 1), Sql.Long(r, 2), Sql.Long(r, 3)) : throw NoRow());
+        var ledger = Sql.Query(connection, transaction, Sql.KindOf(connection) == StorageKind.Postgres ? PgLedgerSql : LedgerSql,
+            ["@playerId"], [playerId], static r => r.Read() ? new LedgerRow(Sql.Long(r, 0), Sql.Long(r, 1)) : throw NoRow());
         var social = activity.Read(connection, transaction, playerId, periods);
         return counters with
         {
@@ -91,6 +86,9 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
     }
 
     private static int Clamp(long v) => (int)Math.Clamp(v, 0, int.MaxValue);
+
+    // An aggregate without GROUP BY always has its one row.
+    private static InvalidOperationException NoRow() => new("A count returned no row.");
 
     private sealed record DaysRow(long d, long w, long m, long a);
 

@@ -44,15 +44,12 @@ public sealed class RewardBook(ActivityReader reader, Wallet wallet)
     public const string AlreadyClaimed = "Already claimed";
     public const string NotEarned = "Not all conditions are met yet";
 
+    private const string ClaimedSql =
+        "SELECT kind, reward_key FROM reward_claims WHERE player_id = @playerId AND (kind = @status OR claimed_at >= @week)";
+
     public RewardsView Evaluate(DbConnection connection, DbTransaction? transaction, int playerId, DateTimeOffset now)
     {
-        var periods = Periods.At(now);
-        var counters = reader.Read(connection, transaction, playerId, periods);
-        var standing = Experience.Of(Experience.PointsOf(counters));
-        var claimed = connection.Query<(string Kind, string Key)>(
-            "SELECT kind, reward_key FROM reward_claims WHERE player_id = @playerId AND (kind = @status OR claimed_at >= @week)",
-            new { playerId, status = KindStatus, week = Periods.Stamp(periods.WeekStart) }, transaction)
-            .Select(r => r.Kind + ":" + r.Key).ToHashSet(StringComparer.Ordinal);
+        var (periods, counters, standing, claimed) = ReadState(connection, transaction, playerId, now);
 
         var quizzes = new List<QuizCallBackData>();
         foreach (var slot in SlotsOf(playerId, periods))
@@ -75,6 +72,50 @@ public sealed class RewardBook(ActivityReader reader, Wallet wallet)
         return new RewardsView(counters, standing, quizzes, statuses);
     }
 
+    /// <summary>
+    /// The standing and the numbers of quizzes and achievements waiting for a claim, as <see cref="Evaluate"/>
+    /// counts them, without building their records (every player record carries these, so every bet pays for them).
+    /// </summary>
+    public (Experience.Standing Standing, int QuizzesCount, int StatusesCount) Count(DbConnection connection, DbTransaction? transaction,
+        int playerId, DateTimeOffset now)
+    {
+        var (periods, counters, standing, claimed) = ReadState(connection, transaction, playerId, now);
+        QuizCallBackData Filled(CounterWindow window)
+        {
+            var q = new QuizCallBackData();
+            CounterRecord.Fill(q, counters, standing, window);
+            return q;
+        }
+        QuizCallBackData? day = null, week = null;
+        int quizzes = 0;
+        foreach (var slot in SlotsOf(playerId, periods))
+        {
+            var values = slot.Weekly ? week ??= Filled(CounterWindow.Week) : day ??= Filled(CounterWindow.Day);
+            if (!claimed.Contains(KindQuiz + ":" + slot.Id) && Met(slot.Goal, values)) quizzes++;
+        }
+        var all = Filled(CounterWindow.All);
+        int statuses = 0;
+        foreach (var goal in RewardCatalogue.Achievements)
+            if (!claimed.Contains(KindStatus + ":" + goal.Key) && Met(goal, all)) statuses++;
+        return (standing, quizzes, statuses);
+    }
+
+    private (Periods Periods, ActivityCounters Counters, Experience.Standing Standing, HashSet<string> Claimed) ReadState(
+        DbConnection connection, DbTransaction? transaction, int playerId, DateTimeOffset now)
+    {
+        var periods = Periods.At(now);
+        var counters = reader.Read(connection, transaction, playerId, periods);
+        var standing = Experience.Of(Experience.PointsOf(counters));
+        var claimed = Sql.Query(connection, transaction, ClaimedSql, ["@playerId", "@status", "@week"],
+            [playerId, KindStatus, Periods.Stamp(periods.WeekStart)], static r =>
+            {
+                var keys = new HashSet<string>(StringComparer.Ordinal);
+                while (r.Read()) keys.Add(r.GetString(0) + ":" + r.GetString(1));
+                return keys;
+            });
+        return (periods, counters, standing, claimed);
+    }
+
     public static IEnumerable<QuizSlot> SlotsOf(int playerId, Periods periods)
     {
         foreach (var g in RewardCatalogue.DailyFor(playerId, periods.DayStart)) yield return new QuizSlot(g, false, periods.DayStart, periods.DayEnd);
@@ -87,10 +128,17 @@ public sealed class RewardBook(ActivityReader reader, Wallet wallet)
         CounterRecord.Fill(q, counters, standing, window);
         q.conditions = goal.Conditions.Select(c => new Condition { condType = c.Counter, condWhere = "", condValue = c.Value }).ToList();
         q.bonuses = [new QuizBonus { bonusType = goal.BonusType, bonusProc = 0, bonusValue = goal.Amount }];
-        // A counter equal to its threshold meets it, as the client shows it.
-        bool met = goal.Conditions.All(c => CounterRecord.Value(q, c.Counter) >= c.Value);
-        q.claim = claimed ? 1 : met ? 0 : -1;
+        q.claim = claimed ? 1 : Met(goal, q) ? 0 : -1;
         return q;
+    }
+
+    // A counter equal to its threshold meets it, as the client shows it.
+    private static bool Met(RewardGoal goal, QuizCallBackData counters)
+    {
+        var conditions = goal.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
+            if (CounterRecord.Value(counters, conditions[i].Counter) < conditions[i].Value) return false;
+        return true;
     }
 
     /// <summary>Pays a quiz; refuses an unknown, expired, unearned or already claimed one.</summary>

@@ -62,7 +62,7 @@ public sealed class RewardsModule(RewardsOptions? options = null) : IGameModule,
 
     PlayerProgress IPlayerProgress.Compute(DbConnection connection, DbTransaction? transaction, int playerId)
     {
-        var view = Book.Evaluate(connection, transaction, playerId, _services!.Time.GetUtcNow());
-        return new PlayerProgress(view.Standing.Level, view.Standing.Progress, view.StatusesCount, view.QuizzesCount);
+        var (standing, quizzes, statuses) = Book.Count(connection, transaction, playerId, _services!.Time.GetUtcNow());
+        return new PlayerProgress(standing.Level, standing.Progress, statuses, quizzes);
     }
 }

@@ -39,30 +39,24 @@ public sealed class StoredActivitySource(bool hasTournaments, bool hasFriends, b
     public SocialActivity Read(DbConnection connection, DbTransaction? transaction, int playerId, Periods periods)
     {
         ArgumentNullException.ThrowIfNull(connection);
-        var args = new
-        {
-            playerId,
-            day = Periods.Stamp(periods.DayStart),
-            week = Periods.Stamp(periods.WeekStart),
-            month = Periods.Stamp(periods.MonthStart),
-        };
+        var tours = hasTournaments
+            ? Counts(connection, transaction, ToursSql, playerId,
+                Periods.Stamp(periods.DayStart), Periods.Stamp(periods.WeekStart), Periods.Stamp(periods.MonthStart))
+            : default;
         // Friend requests keep the round-trip form (seven decimals), so their bounds are written the same way.
-        var friendArgs = new
-        {
-            playerId,
-            day = Round(periods.DayStart),
-            week = Round(periods.WeekStart),
-            month = Round(periods.MonthStart),
-        };
-        var tours = hasTournaments ? Counts(connection.QuerySingle<Row>(ToursSql, args, transaction)) : default;
-        var friends = hasFriends ? Counts(connection.QuerySingle<Row>(FriendsSql, friendArgs, transaction)) : default;
+        var friends = hasFriends
+            ? Counts(connection, transaction, FriendsSql, playerId, Round(periods.DayStart), Round(periods.WeekStart), Round(periods.MonthStart))
+            : default;
         var edits = hasProfileEdits ? (int)connection.ExecuteScalar<long>(ProfileEditsSql, new { playerId }, transaction) : 0;
         return new SocialActivity(friends, tours, edits);
     }
 
+    private static PeriodCounts Counts(DbConnection connection, DbTransaction? transaction, string sql, int playerId, string day, string week,
+        string month) =>
+        Sql.Query(connection, transaction, sql, ["@playerId", "@day", "@week", "@month"], [playerId, day, week, month], static r => r.Read()
+            ? new PeriodCounts((int)Sql.Long(r, 0), (int)Sql.Long(r, 1), (int)Sql.Long(r, 2), (int)Sql.Long(r, 3))
+            : throw new InvalidOperationException("A count returned no row."));
+
     private static string Round(DateTime t) => DateTime.SpecifyKind(t, DateTimeKind.Utc).ToString("O", System.Globalization.CultureInfo.InvariantCulture);
 
-    private static PeriodCounts Counts(Row r) => new((int)r.d, (int)r.w, (int)r.m, (int)r.a);
-
-    private sealed record Row(long d, long w, long m, long a);
 }
