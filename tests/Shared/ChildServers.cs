@@ -27,6 +27,19 @@ internal static class ChildServers
         return null;
     }
 
+    /// <summary>Starts a server program whose output is read and dropped (a full pipe would stall it).</summary>
+    public static Process StartDrained(string file, IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start " + file);
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     /// <summary>Runs a program to its end; throws with its output when it fails.</summary>
     public static string Run(string file, IEnumerable<string> args, TimeSpan? timeout = null)
     {

@@ -53,14 +53,7 @@ internal sealed class NginxServer : IDisposable
                     include {{folder}}/site.conf;
                 }
                 """);
-            var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-p", folder, "-c", Path.Combine(folder, "nginx.conf"), "-e", Path.Combine(folder, "error.log") })
-                start.ArgumentList.Add(a);
-            var process = Process.Start(start)!;
-            process.OutputDataReceived += (_, _) => { };
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
+            var process = ChildServers.StartDrained(program, new[] { "-p", folder, "-c", Path.Combine(folder, "nginx.conf"), "-e", Path.Combine(folder, "error.log") });
             var server = new NginxServer(process, port, folder);
             if (Polling.TryUntil(() => process.HasExited || ChildServers.Accepts(port), TimeSpan.FromSeconds(20), pollMilliseconds: 20) && !process.HasExited)
                 return server;

@@ -46,15 +46,8 @@ internal sealed class PrometheusServer : IDisposable
                     static_configs:
                       - targets: ["{target}"]
                 """);
-            var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "--config.file=" + config, "--storage.tsdb.path=" + Path.Combine(folder, "data"),
-                         "--web.listen-address=127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) })
-                start.ArgumentList.Add(a);
-            var process = Process.Start(start)!;
-            process.OutputDataReceived += (_, _) => { };
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
+            var process = ChildServers.StartDrained(program, new[] { "--config.file=" + config, "--storage.tsdb.path=" + Path.Combine(folder, "data"),
+                         "--web.listen-address=127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) });
             var server = new PrometheusServer(process, folder, port);
             if (Polling.TryUntil(() => process.HasExited || ChildServers.Accepts(port), TimeSpan.FromSeconds(30), pollMilliseconds: 50) && !process.HasExited)
                 return server;
