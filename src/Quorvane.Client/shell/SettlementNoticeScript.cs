@@ -8,7 +8,7 @@ namespace Quorvane.Client.Shell;
 
 /// <summary>
 /// A short notice on any screen when one of the player's tickets settles while they are online ("Ticket won: +108",
-/// "Ticket lost"); a tap opens the bet history. The service tells of a settlement only by its "profileUpdate", so
+/// "Ticket lost"); a tap opens the bet history with that ticket unfolded. The service tells of a settlement only by its "profileUpdate", so
 /// each push asks for the newest tickets and compares them with the ones seen open before.
 /// </summary>
 public sealed class SettlementNoticeScript : Behaviour
@@ -142,10 +142,12 @@ public sealed class SettlementNoticeScript : Behaviour
         _button.Element.SetActive(false);
     }
 
-    /// <summary>The tap: the bet history opens (the ticket is among its newest).</summary>
+    /// <summary>The tap: the bet history opens with this ticket unfolded (it is among the newest).</summary>
     public void OpenHistory()
     {
         Hide();
-        if (menuManager?.historyScriptState is { } history) menuManager.setMenuState(history, menuManager.currentState);
+        if (menuManager?.historyScriptState is not { } history) return;
+        (history as Betting.History.HistoryScript)?.UnfoldWhenShown(TicketId);
+        menuManager.setMenuState(history, menuManager.currentState);
     }
 }

@@ -43,6 +43,12 @@ public sealed class SettlementNoticeTests : ShellTestBase
         Host.StepSeconds(0.7f);
         Assert.Same(Menu.historyScriptState, Menu.currentState);
         Assert.False(Notice.IsShown);
+
+        // The told ticket's row unfolds when it arrives; the others stay folded.
+        var history = (HistoryScript)Menu.historyScriptState!;
+        history.OnHistoryCallBack([Ticket(8, 10, (BetStatus.Won, 2)), Ticket(7, 40, (outcome, 2.7f))]);
+        Assert.True(history.listTickets.Single(r => r.historyData!.id == 7).isEnlarged);
+        Assert.False(history.listTickets.Single(r => r.historyData!.id == 8).isEnlarged);
     }
 
     [Fact]

@@ -26,7 +26,13 @@ public sealed class HistoryScript : SubAbstractPages
     /// <summary>The confirmation every row's cash-out asks through.</summary>
     public CashOut.CashOutConfirmScript? cashOutConfirm;
 
+    // A ticket to show unfolded when its row arrives (a settlement notice was tapped); 0 for none.
+    private int _unfold;
+
     protected override void Awake() => btnMore.OnClick.Set(MoreTickets);
+
+    /// <summary>The next rows that arrive unfold the row of this ticket (the newest tickets come first).</summary>
+    public void UnfoldWhenShown(int ticketId) => _unfold = ticketId;
 
     public override void openThisPage()
     {
@@ -34,7 +40,11 @@ public sealed class HistoryScript : SubAbstractPages
         Set();
     }
 
-    public override void closeThisPage() => Element.SetActive(false);
+    public override void closeThisPage()
+    {
+        _unfold = 0;
+        Element.SetActive(false);
+    }
 
     /// <summary>Starts again at the first page with an empty list.</summary>
     public void Set()
@@ -84,6 +94,11 @@ public sealed class HistoryScript : SubAbstractPages
                 try
                 {
                     row.Set(ticket);
+                    if (_unfold != 0 && ticket.id == _unfold)
+                    {
+                        _unfold = 0;
+                        row.Enlarge();
+                    }
                 }
                 catch (Exception e) when (e is ArgumentException or InvalidOperationException or NullReferenceException)
                 {
