@@ -26,37 +26,28 @@ public static class GuestDevices
         """);
 
     /// <summary>Counts one more guest for the caller address today; false (and nothing counted) when it has made <paramref name="perDay"/> already.</summary>
-    public static bool TryCountAddress(WriteScope scope, string address, DateTimeOffset now, int perDay)
-    {
-        var day = now.UtcDateTime.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
-        // Taken before it is read: on PostgreSQL two nodes counting the same address wait for each other.
-        scope.Connection.Execute("""
-            INSERT INTO guest_addresses (address, day, created) VALUES (@address, @day, 0)
-            ON CONFLICT (address, day) DO UPDATE SET created = guest_addresses.created
-            """, new { address, day }, scope.Transaction);
-        var created = scope.Connection.ExecuteScalar<long>("SELECT created FROM guest_addresses WHERE address = @address AND day = @day",
-            new { address, day }, scope.Transaction);
-        if (created >= perDay) return false;
-        scope.Connection.Execute("UPDATE guest_addresses SET created = created + 1 WHERE address = @address AND day = @day", new { address, day }, scope.Transaction);
-        scope.Connection.Execute("DELETE FROM guest_addresses WHERE day < @day", new { day }, scope.Transaction);
-        return true;
-    }
+    public static bool TryCountAddress(WriteScope scope, string address, DateTimeOffset now, int perDay) =>
+        TryCountIn(scope, "guest_addresses", "address", address, now, perDay);
 
     /// <summary>Counts one more guest for the device today; false (and nothing counted) when it has made <paramref name="perDay"/> already.</summary>
-    public static bool TryCount(WriteScope scope, string udid, DateTimeOffset now, int perDay)
+    public static bool TryCount(WriteScope scope, string udid, DateTimeOffset now, int perDay) =>
+        TryCountIn(scope, "guest_devices", "udid", udid, now, perDay);
+
+    // table and column are this class's own constants; the key is always a parameter.
+    private static bool TryCountIn(WriteScope scope, string table, string column, string key, DateTimeOffset now, int perDay)
     {
         var day = now.UtcDateTime.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
-        // Taken before it is read: on PostgreSQL two nodes counting the same device wait for each other.
-        scope.Connection.Execute("""
-            INSERT INTO guest_devices (udid, day, created) VALUES (@udid, @day, 0)
-            ON CONFLICT (udid, day) DO UPDATE SET created = guest_devices.created
-            """, new { udid, day }, scope.Transaction);
-        var created = scope.Connection.ExecuteScalar<long>("SELECT created FROM guest_devices WHERE udid = @udid AND day = @day",
-            new { udid, day }, scope.Transaction);
+        var args = new { key, day };
+        // Taken before it is read: on PostgreSQL two nodes counting the same key wait for each other.
+        scope.Connection.Execute($"""
+            INSERT INTO {table} ({column}, day, created) VALUES (@key, @day, 0)
+            ON CONFLICT ({column}, day) DO UPDATE SET created = {table}.created
+            """, args, scope.Transaction);
+        var created = scope.Connection.ExecuteScalar<long>($"SELECT created FROM {table} WHERE {column} = @key AND day = @day", args, scope.Transaction);
         if (created >= perDay) return false;
-        scope.Connection.Execute("UPDATE guest_devices SET created = created + 1 WHERE udid = @udid AND day = @day", new { udid, day }, scope.Transaction);
+        scope.Connection.Execute($"UPDATE {table} SET created = created + 1 WHERE {column} = @key AND day = @day", args, scope.Transaction);
         // Older days are of no use any more.
-        scope.Connection.Execute("DELETE FROM guest_devices WHERE day < @day", new { day }, scope.Transaction);
+        scope.Connection.Execute($"DELETE FROM {table} WHERE day < @day", new { day }, scope.Transaction);
         return true;
     }
 }
