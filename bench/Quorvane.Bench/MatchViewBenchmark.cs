@@ -1,3 +1,5 @@
+using Quorvane.Client.Skin;
+using Quorvane.Client.Sportsbook.GamePanel;
 using BenchmarkDotNet.Attributes;
 using Quorvane.Client;
 using Quorvane.Client.Sportsbook;

@@ -1,3 +1,4 @@
+using Quorvane.Client.Skin;
 using BenchmarkDotNet.Attributes;
 using Quorvane.Client;
 using Quorvane.Ui;

@@ -57,7 +57,7 @@ public sealed class GameWindow
             var gl = GlInfo.Renderer();
             _partialRedraw = GlInfo.IsSoftware(gl) && Environment.GetEnvironmentVariable(FullRedrawVariable) is not ("1" or "true");
             DesktopLog.Info($"renderer {gl ?? "unknown"}, {GlInfo.Samples()?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "unknown"} samples a pixel; {(_partialRedraw ? "frames redraw only what changed" : "frames redraw in full")}");
-            using var renderer = new RaylibRenderer(fonts, Quorvane.Client.Icons.All);
+            using var renderer = new RaylibRenderer(fonts, Quorvane.Client.Skin.Icons.All);
             var clock = new ManualClock();
             IDesktopApp app;
             try

@@ -1,3 +1,4 @@
+using Quorvane.Client.Skin;
 using System.Numerics;
 using Quorvane.Client;
 using Quorvane.Desktop.Demo;

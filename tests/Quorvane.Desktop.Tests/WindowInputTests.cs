@@ -1,3 +1,4 @@
+using Quorvane.Client.Skin;
 using System.Globalization;
 using System.Numerics;
 using Quorvane.Client;

@@ -1,3 +1,4 @@
+using Quorvane.Client.Skin;
 using Quorvane.Client;
 using Quorvane.Ui.Rendering;
 

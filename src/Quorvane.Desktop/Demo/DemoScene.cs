@@ -1,10 +1,11 @@
+using Quorvane.Client.Skin;
 using System.Globalization;
 using System.Numerics;
 using Quorvane.Client;
 using Quorvane.Ui;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Rendering;
-using Animations = Quorvane.Client.Animations;
+using Animations = Quorvane.Client.Skin.Animations;
 
 namespace Quorvane.Desktop.Demo;
 

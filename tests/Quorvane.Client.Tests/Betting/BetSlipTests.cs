@@ -1,12 +1,13 @@
+using Quorvane.Client.Sportsbook.GamePanel;
 using Quorvane.Client.Betting;
 using Quorvane.Client.Net;
 using Quorvane.Client.Sportsbook;
 using Quorvane.Client.State;
 using Quorvane.Client.Tests.Net;
-using Quorvane.Client.Tests.Sportsbook.MatchView;
+using Quorvane.Client.Tests.Sportsbook.GamePanel;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Testing;
-using static Quorvane.Client.Tests.Sportsbook.MatchView.TestMatches;
+using static Quorvane.Client.Tests.Sportsbook.GamePanel.TestMatches;
 
 namespace Quorvane.Client.Tests.Betting;
 

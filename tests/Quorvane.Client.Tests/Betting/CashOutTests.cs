@@ -192,7 +192,7 @@ public sealed class CashOutTests : StatisticsHarness
     {
         SignIn();
         int betId = PlaceSingle(50);
-        var panel = Quorvane.Client.Sportsbook.GamePanelScript.Instance ?? throw new InvalidOperationException("no match view");
+        var panel = Quorvane.Client.Sportsbook.GamePanel.GamePanelScript.Instance ?? throw new InvalidOperationException("no match view");
         var ticket = panel.panelTicket;
         ticket.games = [new Quorvane.Client.Betting.TicketLine("", "", "", "", "")];
         ticket.Set();

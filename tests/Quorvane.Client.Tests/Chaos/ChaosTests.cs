@@ -1,3 +1,5 @@
+using Quorvane.Client.Sportsbook.GamePanel;
+using Quorvane.Client.Skin;
 using System.Collections.Concurrent;
 using System.Globalization;
 using Dapper;

@@ -1,3 +1,4 @@
+using Quorvane.Client.Skin;
 using Quorvane.Client.State;
 using System.Collections.Concurrent;
 using System.Net;

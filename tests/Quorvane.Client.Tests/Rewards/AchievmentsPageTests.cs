@@ -1,3 +1,4 @@
+using Quorvane.Client.Skin;
 using Quorvane.Client.State;
 using Quorvane.Protocol;
 using Quorvane.Client.Rewards;

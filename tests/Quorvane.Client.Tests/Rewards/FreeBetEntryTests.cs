@@ -1,3 +1,4 @@
+using Quorvane.Client.Sportsbook.GamePanel;
 using Quorvane.Client.Rewards;
 using Quorvane.Client.Shell;
 using Quorvane.Client.Sportsbook;

@@ -1,3 +1,4 @@
+using Quorvane.Client.Skin;
 using Quorvane.Client.State;
 using Quorvane.Client.Rewards;
 using Quorvane.Protocol;

@@ -1,5 +1,5 @@
 using Quorvane.Client.State;
-using Quorvane.Client.Tests.Sportsbook.MatchView;
+using Quorvane.Client.Tests.Sportsbook.GamePanel;
 using Quorvane.Protocol;
 using Quorvane.Ui.Testing;
 

@@ -1,3 +1,4 @@
+using Quorvane.Client.Skin;
 using System.Numerics;
 using Quorvane.Client.Sportsbook;
 using Quorvane.Client.State;

@@ -1,0 +1,208 @@
+using Quorvane.Client.Skin;
+using System.Numerics;
+using Quorvane.Ui;
+using Quorvane.Ui.Rendering;
+using P = Quorvane.Client.Shell.ShellPalette;
+
+namespace Quorvane.Client.Shell;
+
+using Ui = Quorvane.Ui.UI;
+
+/// <summary>The main screen's overlays: dimming cover, settings panel, message popup, loaders, placeholder cards.</summary>
+public static class ShellOverlaysView
+{
+    /// <summary>The dimming cover behind small panels; hidden and fully transparent at first. A tap closes the panel.</summary>
+    public static Element BuildCover(Element root)
+    {
+        var cover = Ui.Panel(root, "imgCover", P.Cover.WithAlpha(0)).Element.Stretch();
+        var button = cover.Add<Button>();
+        cover.Add<CoverScript>();
+        cover.SetActive(false);
+        return cover;
+    }
+
+    /// <summary>The settings panel, parked below the bottom edge; its card waits off to the side.</summary>
+    public static SettingsScript BuildSettings(Element root)
+    {
+        var height = Metrics.ScreenHeight(root);
+        var panel = new Element("panelSettings", root).Place(Anchor.Center, 0, 0, 0, 0);
+        panel.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
+        panel.SizeDelta = new Vector2(0, height);
+        panel.AnchoredPosition = new Vector2(0, -height);
+
+        var card = Ui.Panel(panel, "settingsCard", P.Card, P.CardRadius).Element;
+        card.Place(Anchor.Center, 0, 0, 960, 0);
+        Ui.VerticalStack(card, spacing: 24, padding: new Padding(48, 44, 48, 48));
+
+        var header = new Element("header", card).SetSize(0, 100);
+        Ui.Label(header, "txtTitle", "Settings", 56, P.Text).Element.Stretch(0, 0, 120, 0);
+        var close = Ui.Button(header, "btnCloseSettings", null, P.Raised, P.ButtonRadius);
+        close.Element.Place(Anchor.Right, 0, 0, 96, 96);
+        Ui.Icon(close.Element, "icon", Icons.Close, P.Text).Element.Stretch(22, 22, 22, 22);
+
+        var sound = Row(card, "btnSound", ShellIcons.VolumeHigh, P.Accent, SettingsScript.TextMute, "txtSound", out var txtSound, out var imgSound);
+        var notch = Row(card, "btnNotch", ShellIcons.Cellphone, P.Gem, TopSettingsScript.TextRemoveNotch, "txtNotch", out var txtNotch, out _);
+        var prices = Row(card, "btnPriceChanges", Icons.Ticket, P.Positive, Betting.PriceChanges.Label(Betting.PriceChangeMode.AskMe),
+            "txtPriceChanges", out var txtPrices, out _);
+        txtPrices.FontSize = 34;
+        var logout = Row(card, "btnLogOut", ShellIcons.Logout, P.Live, "Log out", "txtLogOut", out _, out _);
+
+        // The confirmation strip slides in over the logout row.
+        logout.Element.ClipChildren = true;
+        var strip = Ui.Panel(logout.Element, "rtLogOut", P.Danger, P.ButtonRadius).Element.Stretch();
+        var question = Ui.Label(strip, "txtLogOutQuestion", "Log out?", 42, P.Text);
+        question.Element.Stretch(40, 0, 420, 0);
+        var cancel = Ui.Button(strip, "btnLogOutCancel", null, P.Card, P.ButtonRadius);
+        cancel.Element.Place(Anchor.Right, -300, 0, 100, 100);
+        Ui.Icon(cancel.Element, "icon", Icons.Close, P.Text).Element.Stretch(24, 24, 24, 24);
+        var confirm = Ui.Button(strip, "btnLogOutConfirm", "Log out", P.Live, P.ButtonRadius, 38, P.Text);
+        confirm.Element.Place(Anchor.Right, -16, 0, 270, 100);
+
+        // Under the strip while it shows, for a guest only.
+        var guestBand = new Element("guestWarning", card).SetSize(0, 150);
+        var guestCard = Ui.Panel(guestBand, "guestWarningCard", P.Live.WithAlpha(0.12f), P.ButtonRadius).Element.Stretch();
+        Ui.Icon(guestCard, "icon", ShellIcons.Logout, P.Live).Element.Place(Anchor.Left, 32, 0, 56, 56);
+        var guestText = Ui.Label(guestCard, "txtGuestWarning", SettingsScript.TextGuestWarning, 32, P.Text);
+        guestText.Wrap = true;
+        guestText.Element.Stretch(112, 16, 32, 16);
+        guestBand.SetActive(false);
+
+        var script = panel.Add<SettingsScript>();
+        script.rectTransforms.Add(card);
+        script.rtLogOut = strip;
+        script.btnSound = sound;
+        script.txtSound = txtSound;
+        script.imgSound = imgSound;
+        script.btnNotch = notch;
+        script.txtNotch = txtNotch;
+        script.btnPriceChanges = prices;
+        script.txtPriceChanges = txtPrices;
+        script.btnLogOut = logout;
+        script.btnLogOutConfirm = confirm;
+        script.btnClose = close;
+        script.btnLogOutCancel = cancel;
+        script.guestWarning = guestBand;
+
+        // Both wait off to the right until they slide in.
+        card.AnchoredPosition = new Vector2(960 * 1.5f, 0);
+        strip.AnchoredPosition = new Vector2(864 * 1.5f, 0);
+        return script;
+    }
+
+    private static Button Row(Element parent, string name, int glyph, Color32 color, string text, string labelName, out Label label, out IconGlyph icon)
+    {
+        var b = Ui.Button(parent, name, null, P.Raised, P.ButtonRadius);
+        b.Element.SetSize(0, 132);
+        var disc = Ui.Panel(b.Element, "disc", color.WithAlpha(0.16f), 36).Element;
+        disc.Place(Anchor.Left, 28, 0, 80, 80);
+        icon = Ui.Icon(disc, "img" + name, glyph, color);
+        icon.Element.Stretch(14, 14, 14, 14);
+        label = Ui.Label(b.Element, labelName, text, 42, P.Text);
+        label.Element.Stretch(140, 0, 90, 0);
+        Ui.Icon(b.Element, "chevron", Icons.ChevronRight, P.Secondary).Element.Place(Anchor.Right, -28, 0, 56, 56);
+        return b;
+    }
+
+    /// <summary>The message popup: a dimmed screen with a card holding the message and one button.</summary>
+    public static PopupScript BuildPopup(Element root)
+    {
+        var popup = Ui.Panel(root, "panelPopup", P.Cover.WithAlpha(0.82f)).Element.Stretch();
+        var card = Ui.Panel(popup, "popupCard", P.Card, P.CardRadius).Element;
+        card.Place(Anchor.Center, 0, 0, 900, 0);
+        Ui.VerticalStack(card, spacing: 40, padding: new Padding(56, 64, 56, 56));
+        var disc = new Element("discHolder", card).SetSize(0, 130);
+        var ring = Ui.Panel(disc, "disc", P.Accent.WithAlpha(0.16f), 65).Element;
+        ring.Place(Anchor.Center, 0, 0, 130, 130);
+        Ui.Icon(ring, "icon", Icons.Star, P.Accent).Element.Stretch(26, 26, 26, 26);
+        var text = Ui.Label(card, "txtInfo", "", 44, P.Text, TextAlign.Center);
+        text.Wrap = true;
+        text.Element.Add<ContentSizeFitter>().Vertical = FitMode.PreferredSize;
+        text.Element.SetSize(0, 60);
+        var ok = Ui.Button(card, "btnOK", "OK", P.Accent, P.ButtonRadius, 44, P.OnAccent);
+        ok.Element.SetSize(0, 124);
+        // Shown for a question only: a way out that does nothing.
+        var cancel = Ui.Button(card, "btnCancel", PopupScript.CancelText, P.Raised, P.ButtonRadius, 44, P.Text);
+        cancel.Element.SetSize(0, 124);
+        cancel.Element.SetActive(false);
+        var script = popup.Add<PopupScript>();
+        script.txtInfo = text;
+        script.btnOK = ok;
+        script.btnCancel = cancel;
+        return script;
+    }
+
+    /// <summary>The settlement notice: a tappable strip under the top bar, hidden until a ticket settles.</summary>
+    public static SettlementNoticeScript BuildSettlementNotice(Element root)
+    {
+        var host = new Element("settlementNotice", root).Place(Anchor.StretchTop, 0, -(Metrics.TopBarHeight + 16), -2 * Metrics.FloatingMargin, 120);
+        var button = Ui.Button(host, "btnNotice", null, P.Card, P.CardRadius);
+        button.Element.Stretch();
+        var face = button.Element.Get<Panel>()!;
+        face.OutlineWidth = 3;
+        face.OutlineColor = P.Accent;
+        var text = Ui.Label(button.Element, "txtNotice", "", 44, P.Text, TextAlign.Center);
+        text.Element.Stretch(24, 0, 24, 0);
+        var script = host.Add<SettlementNoticeScript>();
+        script.Attach(button, text);
+        button.Element.SetActive(false);
+        return script;
+    }
+
+    /// <summary>The delayed loading indicator: a full blocker with a spinner card, and a small pill near the top.</summary>
+    public static LoaderScript BuildLoader(Element root)
+    {
+        var host = new Element("loadingPanelScript", root).Stretch();
+        var full = Ui.Panel(host, "loadingPanel", P.Cover.WithAlpha(0.55f)).Element.Stretch();
+        var card = Ui.Panel(full, "loadingCard", P.Card, P.CardRadius).Element;
+        card.Place(Anchor.Center, 0, 0, 240, 240);
+        DotSpinner.Build(card, "spinner", 120, P.Accent).Element.Place(Anchor.Center, 0, 0, 120, 120);
+        full.SetActive(false);
+
+        var small = Ui.Panel(host, "loadingSmallPanel", P.Raised, 40).Element;
+        small.Place(Anchor.Top, 0, -(Metrics.TopBarHeight + 24), 96, 96);
+        DotSpinner.Build(small, "spinnerSmall", 64, P.Accent).Element.Place(Anchor.Center, 0, 0, 64, 64);
+        small.SetActive(false);
+
+        var script = host.Add<LoaderScript>();
+        script.panel = full;
+        script.loadingSmallPanel = small;
+        return script;
+    }
+
+    /// <summary>The loading cover; hidden until a screen enables it (it hides itself again).</summary>
+    public static LoadingScript BuildLoadingCover(Element root)
+    {
+        var host = new Element("loadingCover", root).Stretch();
+        var panel = Ui.Panel(host, "loadingCoverPanel", P.Background).Element.Stretch();
+        DotSpinner.Build(panel, "spinner", 140, P.Accent).Element.Place(Anchor.Center, 0, 0, 140, 140);
+        var script = host.Add<LoadingScript>();
+        script.panel = panel;
+        host.SetActive(false);
+        return script;
+    }
+
+    /// <summary>A centred card saying a tab's content is on its way.</summary>
+    public static Element ComingSoonCard(Element parent, int glyph, string title, string text)
+    {
+        var card = Ui.Panel(parent, "comingSoon", P.Card, P.CardRadius).Element;
+        card.Place(Anchor.Center, 0, 40, 920, 0);
+        Ui.VerticalStack(card, spacing: 28, padding: new Padding(64, 72, 64, 72));
+        var holder = new Element("discHolder", card).SetSize(0, 200);
+        var glow = Ui.Panel(holder, "glow", P.Accent.WithAlpha(0.08f), 100).Element;
+        glow.Place(Anchor.Center, 0, 0, 200, 200);
+        var disc = Ui.Panel(holder, "disc", P.Raised, 75).Element;
+        disc.Place(Anchor.Center, 0, 0, 150, 150);
+        Ui.Icon(disc, "icon", glyph, P.Accent).Element.Stretch(32, 32, 32, 32);
+        var t = Ui.Label(card, "txtTitle", title, 60, P.Text, TextAlign.Center);
+        t.Element.SetSize(0, 76);
+        var chip = new Element("chipHolder", card).SetSize(0, 60);
+        var chipPanel = Ui.Panel(chip, "chip", P.Accent.WithAlpha(0.14f), 30).Element;
+        chipPanel.Place(Anchor.Center, 0, 0, 260, 56);
+        Ui.Label(chipPanel, "txtSoon", "COMING SOON", 28, P.Accent, TextAlign.Center).Element.Stretch();
+        var body = Ui.Label(card, "txtBody", text, 38, P.Secondary, TextAlign.Center);
+        body.Wrap = true;
+        body.Element.Add<ContentSizeFitter>().Vertical = FitMode.PreferredSize;
+        body.Element.SetSize(0, 50);
+        return card;
+    }
+}

@@ -1,0 +1,210 @@
+using Quorvane.Client.Skin;
+using Quorvane.Ui;
+using Quorvane.Ui.Rendering;
+using P = Quorvane.Client.Social.Profile.ProfilePalette;
+
+namespace Quorvane.Client.Social.Profile;
+
+using Ui = Quorvane.Ui.UI;
+
+/// <summary>The avatar screens: the source popup, the picture chooser and the crop stage.</summary>
+public static class AvatarViews
+{
+    public static UserPopUp BuildUserPopUp(Element root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var popup = Ui.Panel(root, "userPopUp", P.Dim).Element.Stretch();
+        var card = Ui.Panel(popup, "_avatarConfigPanel", P.Card, P.CardRadius).Element;
+        card.Place(Anchor.Bottom, 0, 40, 1000, 0);
+        Ui.VerticalStack(card, spacing: 24, padding: new Padding(48, 48, 48, 48));
+        var head = Ui.Element(card, "head").SetSize(0, 150);
+        var holder = Ui.Panel(head, "avatarHolder", P.Raised, 70).Element;
+        holder.Place(Anchor.Left, 0, 0, 140, 140);
+        var emblem = Ui.Icon(holder, "emblem", Icons.User, P.Secondary);
+        emblem.Element.Stretch(28, 28, 28, 28);
+        var avatar = Ui.Image(holder, "_avatarImage", null, P.Raised.WithAlpha(0));
+        avatar.CornerRadius = 70;
+        avatar.Element.Stretch();
+        var slot = holder.Add<State.RoundedPictureSlot>();
+        slot.image = avatar;
+        slot.emblem = emblem.Element;
+        Ui.Label(head, "txtTitle", "Profile picture", 48, P.Text).Element.Place(Anchor.TopLeft, 172, -22, 700, 60);
+        Ui.Label(head, "txtSubtitle", "Choose where your new avatar comes from", 30, P.Secondary).Element.Place(Anchor.TopLeft, 172, -88, 700, 40);
+        var camera = Choice(card, "_getFromNativeCamera", ProfileIcons.Camera, "Take a photo");
+        var gallery = Choice(card, "_getFromNativeGalery", ProfileIcons.Gallery, "Choose a picture");
+        var close = Ui.Button(card, "btnCloseUserPopUp", "Cancel", P.Raised, P.ButtonRadius, 40, P.Secondary);
+        close.Element.SetSize(0, 112);
+
+        var script = popup.Add<UserPopUp>();
+        script._getFromNativeCamera = camera;
+        script._getFromNativeGalery = gallery;
+        script._avatarConfigPanel = card;
+        script._avatarImage = avatar;
+        script.btnClose = close;
+        popup.Add<Button>().OnClick.Set(script.Close);
+        popup.SetActive(false);
+        return script;
+    }
+
+    private static Button Choice(Element card, string name, int glyph, string text)
+    {
+        var b = Ui.Button(card, name, null, P.Raised, P.ButtonRadius);
+        b.Element.SetSize(0, 132);
+        var disc = Ui.Panel(b.Element, "disc", P.Accent.WithAlpha(0.16f), 40).Element;
+        disc.Place(Anchor.Left, 28, 0, 80, 80);
+        Ui.Icon(disc, "icon", glyph, P.Accent).Element.Stretch(16, 16, 16, 16);
+        Ui.Label(b.Element, "txtChoice", text, 42, P.Text).Element.Stretch(140, 0, 90, 0);
+        Ui.Icon(b.Element, "chevron", Icons.ChevronRight, P.Secondary).Element.Place(Anchor.Right, -28, 0, 56, 56);
+        return b;
+    }
+
+    public const string ChooserHint = "PNG or JPEG · or drop a picture onto the window";
+
+    public static PictureChooser BuildChooser(Element root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var panel = Ui.Panel(root, "pictureChooser", P.Background).Element.Stretch();
+        var header = Ui.Panel(panel, "chooserHeader", P.Card, P.CardRadius).Element;
+        header.Place(Anchor.StretchTop, 0, -24, -48, 300);
+        var disc = Ui.Panel(header, "disc", P.Accent.WithAlpha(0.16f), 48).Element;
+        disc.Place(Anchor.TopLeft, 36, -40, 96, 96);
+        Ui.Icon(disc, "icon", ProfileIcons.Gallery, P.Accent).Element.Stretch(20, 20, 20, 20);
+        var title = Ui.Label(header, "txtTitle", "", 50, P.Text);
+        title.Element.Place(Anchor.TopLeft, 156, -40, 700, 64);
+        var hint = Ui.Label(header, "txtHint", ChooserHint, 28, P.Secondary);
+        hint.Overflow = TextOverflow.Ellipsis;
+        hint.Element.Place(Anchor.TopLeft, 156, -104, 800, 40);
+        var cancel = Ui.Button(header, "btnCancelChooser", null, P.Raised, P.ButtonRadius);
+        cancel.Element.Place(Anchor.TopRight, -32, -40, 96, 96);
+        Ui.Icon(cancel.Element, "icon", Icons.Close, P.Text).Element.Stretch(22, 22, 22, 22);
+        var input = Ui.InputField(header, "inputPicturePath", "Type the path of a picture", 34);
+        input.Element.Place(Anchor.BottomLeft, 36, 36, 740, 100);
+        input.CharacterLimit = 1024;
+        var open = Ui.Button(header, "btnOpenPath", "Open", P.Accent, P.ButtonRadius, 38, P.OnAccent);
+        open.Element.Place(Anchor.BottomRight, -36, 36, 200, 100);
+
+        var folderRow = Ui.Element(panel, "folderRow").Place(Anchor.StretchTop, 0, -344, -96, 50);
+        Ui.Icon(folderRow, "icon", ProfileIcons.Folder, P.Secondary).Element.Place(Anchor.Left, 0, 0, 44, 44);
+        var folder = Ui.Label(folderRow, "txtFolder", "", 30, P.Secondary);
+        folder.Element.Stretch(60, 0, 0, 0);
+        folder.Overflow = TextOverflow.Ellipsis;
+
+        var scroll = Ui.ScrollView(panel, "scrollPictures", vertical: true, spacing: 16, padding: new Padding(24, 0, 24, 40));
+        scroll.Element.Stretch(0, 410, 0, 0);
+        var empty = Ui.Label(panel, "txtNoPictures", "No pictures in this folder.\nType a path above, or drop a picture onto the window.", 34, P.Secondary, TextAlign.Center);
+        empty.Wrap = true;
+        empty.Element.Place(Anchor.Top, 0, -520, 900, 120);
+
+        var script = panel.Add<PictureChooser>();
+        script.txtTitle = title;
+        script.txtFolder = folder;
+        script.txtEmpty = empty;
+        script.txtHint = hint;
+        script.hintText = ChooserHint;
+        script.hintColor = P.Secondary;
+        script.refusalColor = P.Live;
+        script.inputPath = input;
+        script.btnOpenPath = open;
+        script.btnCancel = cancel;
+        script.parentFiles = scroll.Content!;
+        script.prefFile = new Template<PictureFileButton>(FileItem);
+        panel.SetActive(false);
+        return script;
+    }
+
+    private static PictureFileButton FileItem(Element parent)
+    {
+        var back = Ui.Panel(parent, "pictureFile", P.Card, P.ButtonRadius);
+        back.Element.SetSize(0, 132);
+        var disc = Ui.Panel(back.Element, "disc", P.Raised, 20).Element;
+        disc.Place(Anchor.Left, 24, 0, 84, 84);
+        Ui.Icon(disc, "icon", ProfileIcons.Picture, P.Gem).Element.Stretch(16, 16, 16, 16);
+        var name = Ui.Label(back.Element, "txtName", "", 38, P.Text);
+        name.Element.Place(Anchor.TopLeft, 136, -22, 820, 50);
+        name.Overflow = TextOverflow.Ellipsis;
+        var info = Ui.Label(back.Element, "txtInfo", "", 28, P.Secondary);
+        info.Element.Place(Anchor.TopLeft, 136, -76, 820, 36);
+        var item = back.Element.Add<PictureFileButton>();
+        item.txtName = name;
+        item.txtInfo = info;
+        item.button = back.Element.Add<Button>();
+        item.button.TargetGraphic = back;
+        return item;
+    }
+
+    public static ImageResizer BuildCropStage(Element root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var stage = Ui.Element(root, "imageResizer").Stretch();
+        var background = Ui.Image(stage, "ImgBackground", null, new Color32(0, 0, 0, 255));
+        background.Element.Stretch();
+        var picture = Ui.Image(stage, "_imgRectTransform", null, Color32.White);
+        picture.RaycastTarget = false;
+        picture.Element.Place(Anchor.Center, 0, 0, Metrics.CanvasWidth, Metrics.CanvasWidth);
+
+        var dimmers = new Element[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var d = Ui.Panel(stage, "dim" + i, new Color32(0, 0, 0, 150));
+            d.RaycastTarget = false;
+            dimmers[i] = d.Element.Place(Anchor.BottomLeft, 0, 0, 0, 0);
+        }
+
+        var frameElement = Ui.Panel(stage, "cropFrame", Color32.White.WithAlpha(0.02f)).Element;
+        frameElement.Place(Anchor.Center, 0, 0, 600, 600);
+        var outline = Ui.Panel(frameElement, "frameOutline", Color32.White.WithAlpha(0));
+        outline.OutlineWidth = 6;
+        outline.OutlineColor = P.Accent;
+        outline.RaycastTarget = false;
+        outline.Element.Stretch();
+        var frame = frameElement.Add<CropFrame>();
+
+        var top = Ui.Panel(stage, "cropTop", P.Background.WithAlpha(0.86f)).Element;
+        top.Place(Anchor.StretchTop, 0, 0, 0, 200);
+        var cancel = Ui.Button(top, "btnCancelCrop", null, P.Raised, P.ButtonRadius);
+        cancel.Element.Place(Anchor.Left, 40, -10, 110, 110);
+        Ui.Icon(cancel.Element, "icon", Icons.Close, P.Text).Element.Stretch(26, 26, 26, 26);
+        Ui.Label(top, "txtCropTitle", "Move and zoom the frame", 44, P.Text, TextAlign.Center).Element.Stretch(170, 10, 170, -10);
+
+        var bottom = Ui.Panel(stage, "cropBottom", P.Background.WithAlpha(0.86f)).Element;
+        bottom.Place(Anchor.StretchBottom, 0, 0, 0, 240);
+        var zoomOut = RoundButton(bottom, "btnZoomOut", ProfileIcons.ZoomOut, 40);
+        var zoomIn = RoundButton(bottom, "btnZoomIn", ProfileIcons.ZoomIn, 170);
+        var round = Ui.Toggle(bottom, "toggleRound", true, P.Raised, P.Accent.WithAlpha(0.18f));
+        round.Element.Place(Anchor.Left, 316, 0, 110, 110);
+        if (round.Element.Get<Panel>() is { } box) box.CornerRadius = 55;
+        if (round.Checkmark?.Get<Panel>() is { } mark)
+        {
+            mark.CornerRadius = 43;
+            mark.RaycastTarget = false;
+        }
+        var shapeIcon = Ui.Icon(round.Element, "icon", ProfileIcons.Circle, P.Accent);
+        shapeIcon.Element.Stretch(26, 26, 26, 26);
+        round.OnValueChanged.AddListener(on => shapeIcon.Glyph = on ? ProfileIcons.Circle : ProfileIcons.Square);
+        var confirm = Ui.Button(bottom, "btnConfirmCrop", "Use picture", P.Accent, P.ButtonRadius, 40, P.OnAccent);
+        confirm.Element.Place(Anchor.Right, -40, 0, 400, 120);
+        Ui.Icon(confirm.Element, "icon", Icons.Check, P.OnAccent).Element.Place(Anchor.Left, 24, 0, 56, 56);
+        confirm.Element.Find("Text")?.Stretch(70, 0, 0, 0);
+
+        var script = stage.Add<ImageResizer>();
+        script._imgRectTransform = picture;
+        script.ImgBackground = background;
+        script.frame = frame;
+        script.frameOutline = outline;
+        script.dimmers = dimmers;
+        script.btnConfirm = confirm;
+        script.btnCancel = cancel;
+        script.btnZoomIn = zoomIn;
+        script.btnZoomOut = zoomOut;
+        script.toggleRound = round;
+        return script;
+    }
+
+    private static Button RoundButton(Element parent, string name, int glyph, float x)
+    {
+        var b = Ui.Button(parent, name, null, P.Raised, 55);
+        b.Element.Place(Anchor.Left, x, 0, 110, 110);
+        Ui.Icon(b.Element, "icon", glyph, P.Text).Element.Stretch(26, 26, 26, 26);
+        return b;
+    }
+}

@@ -1,0 +1,190 @@
+using Quorvane.Client.Skin;
+using System.Numerics;
+using System.Reflection;
+using Quorvane.Ui;
+using Quorvane.Ui.Rendering;
+using P = Quorvane.Client.Social.Profile.ProfilePalette;
+
+namespace Quorvane.Client.Social.Profile;
+
+using Ui = Quorvane.Ui.UI;
+
+/// <summary>The profile tab: the player card, the tiles of the sub-pages and the support panel.</summary>
+public static class ProfileView
+{
+    public const float HeaderHeight = 440;
+    public const float AvatarSize = 260;
+    public static readonly Vector2 TileSize = new(492, 224);
+
+    public static ProfilePage Build(Element tabRoot)
+    {
+        ArgumentNullException.ThrowIfNull(tabRoot);
+        var root = Ui.Element(tabRoot, "profilePage").Stretch();
+        var scroll = Ui.ScrollView(root, "scrollProfile", vertical: true, spacing: 24, padding: new Padding(24, 16, 24, 40));
+        scroll.Element.Stretch();
+        var content = scroll.Content!;
+
+        var page = root.Add<ProfilePage>();
+        BuildHeader(content, page);
+
+        var grid = Ui.Element(content, "profileButtons");
+        grid.SetSize(0, 4 * TileSize.Y + 3 * 24);
+        Ui.Grid(grid, TileSize, new Vector2(24, 24), columns: 2);
+        page.buttonAchievements = Tile(grid, "buttonAchievements", Icons.Medal, P.Accent, "Achievements", "Milestones and their rewards");
+        page.buttonQuiz = Tile(grid, "buttonQuiz", ProfileIcons.Quiz, P.Quiz, "Quizzes", "Tasks with prizes");
+        page.buttonRealShop = Tile(grid, "buttonRealShop", ProfileIcons.Shop, P.Gem, "Prize shop", "Spend what you won");
+        page.buttonHistory = Tile(grid, "buttonHistory", ProfileIcons.History, P.History, "Bet history", "Every ticket you placed");
+        page.buttonFriends = Tile(grid, "buttonFriends", Icons.Users, P.Friends, "Friends", "Play with people you know");
+        page.buttonTOPPlayers = Tile(grid, "buttonTOPPlayers", ProfileIcons.Podium, P.Positive, "Leaderboards", "The best players");
+        page.buttonPremium = Tile(grid, "buttonPremium", Icons.VipCrown, P.Vip, "VIP", "Perks of the VIP tier");
+        page.buttonSupport = Tile(grid, "buttonSupport", ProfileIcons.Support, P.Support, "Support", "Help and the rules");
+
+        page.nicknameEditor = NicknameEditor.Build(root);
+        var support = BuildSupport(root);
+        page.supportObject = support.Panel;
+        page.btnCloseSupport = support.Close;
+        return page;
+    }
+
+    private static void BuildHeader(Element content, ProfilePage page)
+    {
+        var card = Ui.Panel(content, "panelPersonal", P.Card, P.CardRadius).Element.SetSize(0, HeaderHeight);
+
+        var ring = Ui.Panel(card, "buttonProfilePic", P.Accent, (AvatarSize + 16) / 2);
+        ring.Element.Place(Anchor.TopLeft, 40, -40, AvatarSize + 16, AvatarSize + 16);
+        var holder = Ui.Panel(ring.Element, "avatarHolder", P.Raised, AvatarSize / 2).Element;
+        holder.Place(Anchor.Center, 0, 0, AvatarSize, AvatarSize);
+        var emblem = Ui.Icon(holder, "avatarEmblem", Icons.User, P.Secondary);
+        emblem.Element.Stretch(50, 50, 50, 50);
+        var pic = Ui.Image(holder, "profilePic", null, P.Raised.WithAlpha(0));
+        pic.CornerRadius = AvatarSize / 2;
+        pic.Element.Stretch();
+        var slot = holder.Add<State.RoundedPictureSlot>();
+        slot.image = pic;
+        slot.emblem = emblem.Element;
+        var button = ring.Element.Add<Button>();
+        button.TargetGraphic = ring;
+        var badge = Ui.Panel(ring.Element, "cameraBadge", P.Accent, 40);
+        badge.RaycastTarget = false;
+        badge.Element.Place(Anchor.BottomRight, -4, 4, 80, 80);
+        Ui.Icon(badge.Element, "icon", ProfileIcons.Camera, P.OnAccent).Element.Stretch(18, 18, 18, 18);
+
+        const float left = 360;
+        var name = Ui.Label(card, "txtUsername", "", 60, P.Text);
+        name.Element.Place(Anchor.TopLeft, left, -56, 560, 76);
+        var rename = Ui.Button(card, "btnEditName", null, P.Raised, 34);
+        rename.Element.Place(Anchor.TopLeft, left + 572, -60, 68, 68);
+        Ui.Icon(rename.Element, "icon", ProfileIcons.Pencil, P.Accent).Element.Stretch(14, 14, 14, 14);
+        name.Overflow = TextOverflow.Ellipsis;
+        name.AutoSize = true;
+        name.FontSizeMin = 40;
+        name.FontSizeMax = 60;
+        var idCaption = Ui.Label(card, "txtIDCaption", "PLAYER ID", 28, P.Secondary);
+        idCaption.Element.Place(Anchor.TopLeft, left, -142, 300, 36);
+        var id = Ui.Label(card, "txtID", "", 40, P.Text);
+        id.Element.Place(Anchor.TopLeft, left, -178, 400, 52);
+
+        var chip = Ui.Panel(card, "levelChip", P.Accent.WithAlpha(0.16f), 26).Element;
+        chip.Place(Anchor.TopLeft, left, -254, 190, 56);
+        Ui.Icon(chip, "star", Icons.Star, P.Accent).Element.Place(Anchor.Left, 14, 0, 36, 36);
+        Ui.Label(chip, "txtLevelCaption", "LVL", 28, P.Accent).Element.Place(Anchor.Left, 58, 0, 60, 40);
+        var level = Ui.Label(chip, "txtLevel", "1", 34, P.Text);
+        level.Element.Place(Anchor.Left, 116, 0, 70, 44);
+        var track = Ui.Panel(card, "levelTrack", P.LevelTrack, 14).Element;
+        track.Place(Anchor.TopLeft, left, -330, 640, 28);
+        var fill = Ui.Image(track, "imgFill", null, P.Accent);
+        fill.Element.Stretch(3, 3, 3, 3);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        fill.CornerRadius = 11;
+
+        var add = Ui.Button(card, "buttonAddCoins", null, P.Raised, 30);
+        add.Element.Place(Anchor.TopLeft, left + 212, -254, 428, 56);
+        Ui.Icon(add.Element, "icon", Icons.Plus, P.Accent).Element.Place(Anchor.Left, 16, 0, 36, 36);
+        Ui.Label(add.Element, "txtAddCoins", "GET CHIPS & GEMS", 28, P.Text).Element.Stretch(62, 0, 12, 0);
+
+        page.buttonProfilePic = button;
+        page.profilePic = pic;
+        page.txtUsername = name;
+        page.btnEditName = rename;
+        page.txtID = id;
+        page.txtLevel = level;
+        page.imgFill = fill;
+        page.buttonAddCoins = add;
+    }
+
+    private static Button Tile(Element grid, string name, int glyph, Color32 color, string title, string subtitle)
+    {
+        var back = Ui.Panel(grid, name, P.Card, P.CardRadius);
+        var button = back.Element.Add<Button>();
+        button.TargetGraphic = back;
+        var disc = Ui.Panel(back.Element, "disc", color.WithAlpha(0.16f), 48);
+        disc.RaycastTarget = false;
+        disc.Element.Place(Anchor.TopLeft, 30, -28, 96, 96);
+        Ui.Icon(disc.Element, "icon", glyph, color).Element.Stretch(20, 20, 20, 20);
+        var t = Ui.Label(back.Element, "txtTitle", title, 40, P.Text);
+        t.Element.Place(Anchor.BottomLeft, 32, 64, 430, 52);
+        var s = Ui.Label(back.Element, "txtSubtitle", subtitle, 28, P.Secondary);
+        s.Element.Place(Anchor.BottomLeft, 32, 24, 440, 38);
+        s.Overflow = TextOverflow.Ellipsis;
+        Ui.Icon(back.Element, "chevron", Icons.ChevronRight, P.Secondary).Element.Place(Anchor.TopRight, -28, -50, 52, 52);
+        var soon = Ui.Panel(back.Element, "soon", P.Raised, 20).Element;
+        soon.Place(Anchor.TopRight, -24, -40, 150, 44);
+        Ui.Label(soon, "txtSoon", "SOON", 24, P.Secondary, TextAlign.Center).Element.Stretch();
+        soon.SetActive(false);
+        return button;
+    }
+
+    private sealed record Support(Element Panel, Button Close);
+
+    private static Support BuildSupport(Element root)
+    {
+        var panel = Ui.Panel(root, "supportObject", P.Dim).Element.Stretch();
+        var card = Ui.Panel(panel, "supportCard", P.Card, P.CardRadius).Element;
+        card.Place(Anchor.Center, 0, 0, 960, 0);
+        Ui.VerticalStack(card, spacing: 22, padding: new Padding(56, 48, 56, 56));
+
+        var header = Ui.Element(card, "header").SetSize(0, 96);
+        var disc = Ui.Panel(header, "disc", P.Support.WithAlpha(0.18f), 44).Element;
+        disc.Place(Anchor.Left, 0, 0, 88, 88);
+        Ui.Icon(disc, "icon", ProfileIcons.Support, P.Text).Element.Stretch(18, 18, 18, 18);
+        Ui.Label(header, "txtTitle", "Support", 56, P.Text).Element.Stretch(112, 0, 110, 0);
+        var close = Ui.Button(header, "btnCloseSupport", null, P.Raised, P.ButtonRadius);
+        close.Element.Place(Anchor.Right, 0, 0, 96, 96);
+        Ui.Icon(close.Element, "icon", Icons.Close, P.Text).Element.Stretch(22, 22, 22, 22);
+
+        Section(card, "txtContactTitle", "Contact us");
+        Paragraph(card, "txtContact", "Write to support@quorvane.game with your player ID and what happened. We answer every day, usually within 24 hours.");
+        Section(card, "txtRulesTitle", "The game in short");
+        Paragraph(card, "txtRules",
+            "• Chips, gems and VIP coins are play money. They cannot be bought, sold or paid out.\n" +
+            "• A bet is settled when its match ends. A multiple wins only when every pick wins.\n" +
+            "• Daily prizes, quizzes and achievements add to your balance.\n" +
+            "• One account per player. Names and pictures must be fit for everyone.");
+        var version = Ui.Label(card, "txtVersion", "Version " + VersionText(), 30, P.Secondary, TextAlign.Center);
+        version.Element.SetSize(0, 50);
+        panel.SetActive(false);
+        return new Support(panel, close);
+    }
+
+    private static void Section(Element card, string name, string text) =>
+        Ui.Label(card, name, text, 40, P.Accent).Element.SetSize(0, 56);
+
+    private static void Paragraph(Element card, string name, string text)
+    {
+        var label = Ui.Label(card, name, text, 34, P.Text, TextAlign.TopLeft);
+        label.Wrap = true;
+        label.LineSpacing = 1.1f;
+        label.Element.Add<ContentSizeFitter>().Vertical = FitMode.PreferredSize;
+        label.Element.SetSize(0, 50);
+    }
+
+    /// <summary>The client's version, without the build metadata.</summary>
+    public static string VersionText()
+    {
+        var assembly = typeof(ProfileView).Assembly;
+        var info = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrEmpty(info)) return info.Split('+')[0];
+        return assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+    }
+}

@@ -1,0 +1,193 @@
+using Quorvane.Client.Skin;
+using System.Numerics;
+using Quorvane.Ui;
+using Quorvane.Ui.Rendering;
+using P = Quorvane.Client.Sportsbook.GamePanel.MatchPalette;
+
+using Animations = Quorvane.Client.Skin.Animations;
+
+namespace Quorvane.Client.Sportsbook.GamePanel;
+
+using Ui = Quorvane.Ui.UI;
+
+/// <summary>The screen definition of the match view: header, market panel and the market row templates.</summary>
+public static class GamePanelView
+{
+    public const float HeaderHeight = 430;
+
+    public static float DesignedPanelHeight => Metrics.PageHeight - HeaderHeight - 32;
+
+    /// <summary>Builds the page under <paramref name="parent"/>; the slip's controls are bound by <see cref="Betting.BetSlipView"/>.</summary>
+    public static GamePanelScript Build(Element parent, Action<GamePanelScript>? bindSlip = null)
+    {
+        using var scope = BuildScope.Begin();
+        var page = new Element("gameCoefPanel", parent).Stretch();
+        Ui.Panel(page, "background", P.Background).Element.Stretch();
+
+        var header = Ui.Panel(page, "header", P.Card, P.CardRadius).Element;
+        header.Place(Anchor.StretchTop, 0, -16, -32, HeaderHeight);
+
+        // The top bar carries the way back; the corner shows the sport.
+        var sportTile = Ui.Panel(header, "sportTile", P.Raised, 44).Element;
+        sportTile.Place(Anchor.TopLeft, 20, -20, 88, 88);
+        var sportIcon = Ui.Icon(sportTile, "imgSport", Icons.Football, P.Accent);
+        sportIcon.Element.Stretch(18, 18, 18, 18);
+        var competition = Ui.Label(header, "txtCompetition", "", 30, P.Secondary);
+        competition.Overflow = TextOverflow.Ellipsis;
+        competition.Element.Place(Anchor.StretchTop, 0, -34, -260, 60);
+        competition.Alignment = TextAlign.Center;
+        var stat = Ui.Button(header, "btnStatistic", null, P.Raised, 44);
+        stat.Element.Place(Anchor.TopRight, -20, -20, 88, 88);
+        Ui.Icon(stat.Element, "icon", Icons.TabStatistics, P.Text).Element.Stretch(18, 18, 18, 18);
+
+        var livePill = new Element("livePill", header).Place(Anchor.Top, 0, -104, 170, 52);
+        Ui.Panel(livePill, "back", P.Live.WithAlpha(0.16f), 26).Element.Stretch();
+        var live = Animations.LiveMarker(livePill, "skeletonLive", 22);
+        live.Element.Place(Anchor.Left, 22, 0, 22, 22);
+        var liveText = Ui.Label(livePill, "txtDetailsLive", "", 30, P.Live, TextAlign.Center);
+        liveText.Element.Stretch(40, 0, 8, 0);
+
+        var (img1, name1) = Side(header, "1", Anchor.TopLeft, 40);
+        var (img2, name2) = Side(header, "2", Anchor.TopRight, -40);
+
+        var scoreText = Ui.Label(header, "txtScore", "VS", 84, P.Text, TextAlign.Center);
+        scoreText.Element.Place(Anchor.Top, 0, -176, 320, 110);
+        var date = Ui.Label(header, "txtDate", "", 28, P.Secondary, TextAlign.Center);
+        date.Element.Place(Anchor.Top, 0, -290, 360, 44);
+        var details = Ui.Label(header, "txtDetails", "", 30, P.Live, TextAlign.Center);
+        details.Element.Place(Anchor.Top, 0, -336, 360, 44);
+        var info = Ui.Label(header, "txtInfo", "", 26, P.Secondary, TextAlign.Center);
+        info.Element.Place(Anchor.StretchBottom, 0, 12, -40, 40);
+
+        var markets = Ui.ScrollView(page, "panelMore", spacing: 14, padding: new Padding(16, 8, 16, 280)); // room to scroll the last rows clear of the floating slip button and the raised tab
+        markets.Element.Place(Anchor.StretchTop, 0, -(HeaderHeight + 32), 0, DesignedPanelHeight);
+        var marketScript = markets.Element.Add<ButtonMarketScript>();
+        marketScript.objParent = markets.Content!;
+        marketScript.prefx2 = new Template<ButtonGameScript>(p => FixedRow(p, 2));
+        marketScript.prefx3 = new Template<ButtonGameScript>(p => FixedRow(p, 3));
+        marketScript.prefxUndefined = new Template<ButtonGameUndefinedScript>(ManyRow);
+
+        var script = page.Add<GamePanelScript>();
+        script.imgT1 = img1;
+        script.txtTeam1 = name1;
+        script.imgT2 = img2;
+        script.txtTeam2 = name2;
+        script.txtDetailsLive = liveText;
+        script.panelLive = livePill;
+        script.skeletonLive = live;
+        script.txtDetails = details;
+        script.txtInfo = info;
+        script.txtDate = date;
+        script.txtScore = scoreText;
+        script.txtCompetition = competition;
+        script.imgSport = sportIcon;
+        script.btnStatistic = stat;
+        script.panelMore = marketScript;
+        script.panelMoreDesignedHeight = DesignedPanelHeight;
+        bindSlip?.Invoke(script);
+        page.SetActive(false);
+        return script;
+    }
+
+    private static (Image Logo, Label Name) Side(Element header, string n, Anchor anchor, float x)
+    {
+        var holder = new Element("side" + n, header).Place(anchor, x, -150, 270, 250);
+        Ui.Panel(holder, "ring", P.Raised, 74).Element.Place(Anchor.Top, 0, 0, 148, 148);
+        var logo = Ui.Image(holder, "imgT" + n, null, P.Card);
+        logo.CornerRadius = 62;
+        logo.PreserveAspect = true;
+        logo.Element.Place(Anchor.Top, 0, -12, 124, 124);
+        var name = Ui.Label(holder, "txtTeam" + n, "", 32, P.Text, TextAlign.Center);
+        name.Wrap = true;
+        name.Overflow = TextOverflow.Ellipsis;
+        name.Element.Place(Anchor.StretchTop, 0, -160, 0, 84);
+        return (logo, name);
+    }
+
+    /// <summary>A title over two or three odds buttons side by side.</summary>
+    private static ButtonGameScript FixedRow(Element parent, int buttons)
+    {
+        var row = new Element("rowX" + buttons, parent).SetSize(0, MarketLayout.TitledHeight);
+        var title = Title(row);
+        var strip = new Element("odds", row).Place(Anchor.StretchBottom, 0, 4, 0, 64);
+        var script = row.Add<ButtonGameScript>();
+        script.txtMain = title;
+        script.btns = new ButtonOddScript[buttons];
+        const float gap = 12;
+        for (var i = 0; i < buttons; i++)
+        {
+            var odd = OddButton(strip, "btnOdd" + i);
+            var e = odd.Element;
+            e.SetAnchors(new Vector2(i / (float)buttons, 0), new Vector2((i + 1) / (float)buttons, 1));
+            e.Pivot = new Vector2(0.5f);
+            e.OffsetMin = new Vector2(i == 0 ? 0 : gap / 2, 0);
+            e.OffsetMax = new Vector2(i == buttons - 1 ? 0 : -gap / 2, 0);
+            script.btns[i] = odd;
+        }
+        return script;
+    }
+
+    /// <summary>A title over one stacked odds button per selection.</summary>
+    private static ButtonGameUndefinedScript ManyRow(Element parent)
+    {
+        var row = new Element("rowMany", parent).SetSize(0, MarketLayout.TitleExtra);
+        var title = Title(row);
+        title.FontSize = 30;
+        title.Element.Place(Anchor.StretchTop, 20, 0, -20, MarketLayout.TitleExtra);
+        var list = new Element("odds", row).Stretch(0, MarketLayout.TitleExtra, 0, 0);
+        Ui.VerticalStack(list, spacing: MarketLayout.PerSelection - 74, grow: false);
+        var script = row.Add<ButtonGameUndefinedScript>();
+        script.txtMain = title;
+        script.parent = list;
+        script.prefButton = new Template<ButtonOddScript>(p =>
+        {
+            var odd = OddButton(p, "btnOdd");
+            odd.Element.SetSize(0, 74);
+            return odd;
+        });
+        return script;
+    }
+
+    private static Label Title(Element row)
+    {
+        var title = Ui.Label(row, "txtMain", "", 34, P.Text);
+        title.Overflow = TextOverflow.Ellipsis;
+        title.Element.Place(Anchor.StretchTop, 16, -20, -32, 56);
+        return title;
+    }
+
+    /// <summary>The odds button: the selection's name on the left, the price and its arrow on the right.</summary>
+    public static ButtonOddScript OddButton(Element parent, string name)
+    {
+        var button = Ui.Button(parent, name, null, P.Raised, P.ButtonRadius);
+        // The disabled look is the button's own colours, not a dimming tint.
+        button.DisabledTint = Color32.White;
+        var e = button.Element;
+        // Long names (two clubs of one city) take a second line and a smaller size before they are cut,
+        // so the buttons of one row stay told apart.
+        var type = Ui.Label(e, "txtType", "", 28, P.Text);
+        type.Overflow = TextOverflow.Ellipsis;
+        type.Wrap = true;
+        type.AutoSize = true;
+        type.FontSizeMin = 20;
+        type.FontSizeMax = 28;
+        type.Element.Stretch(20, 0, 150, 0);
+        var price = Ui.Label(e, "txtPrice", "", 34, P.Accent, TextAlign.Right);
+        price.Element.Stretch(100, 0, 46, 0);
+        var up = Ui.Icon(e, "imgUp", Icons.OddsUp, P.Positive);
+        up.Element.Place(Anchor.Right, -6, 0, 40, 40);
+        var down = Ui.Icon(e, "imgDown", Icons.OddsDown, P.Live);
+        down.Element.Place(Anchor.Right, -6, 0, 40, 40);
+        up.Element.SetActive(false);
+        down.Element.SetActive(false);
+        var odd = e.Add<ButtonOddScript>();
+        odd.txtType = type;
+        odd.txtPrice = price;
+        odd.imgUp = up;
+        odd.imgDown = down;
+        odd.background = (Panel)button.TargetGraphic!;
+        odd.buttonThis = button;
+        odd.SetActiveColor();
+        return odd;
+    }
+}

@@ -1,0 +1,305 @@
+using Quorvane.Client.Skin;
+using System.Numerics;
+using Quorvane.Client.Sportsbook;
+using Quorvane.Ui;
+using Quorvane.Ui.Rendering;
+using P = Quorvane.Client.StatisticsTab.StatisticsPalette;
+
+namespace Quorvane.Client.StatisticsTab;
+
+using Ui = Quorvane.Ui.UI;
+
+/// <summary>The screen definition of the statistics tab: sport bar, calendar strip, day list, sport menu and catalogue screens.</summary>
+public static class StatisticsView
+{
+    public const float BarHeight = 150;
+    public const float StripHeight = 170;
+    public const float DayWidth = 124;
+    public const string TextNoMatches = "No matches on this day.";
+
+    /// <summary>Builds the tab under <paramref name="tabRoot"/>; the caller binds the match page and the shell.</summary>
+    public static StatisticsScript Build(Element tabRoot)
+    {
+        ArgumentNullException.ThrowIfNull(tabRoot);
+        var root = new Element("statistics", tabRoot).Stretch();
+        Ui.Panel(root, "background", P.Background).Element.Stretch();
+
+        var start = new Element("statStart", root).Stretch();
+        var bar = Ui.Panel(start, "sportBar", P.Header, 0).Element;
+        bar.Place(Anchor.StretchTop, 0, 0, 0, BarHeight);
+        var barScroll = Ui.ScrollView(bar, "scrollSports", vertical: false, spacing: 4, padding: new Padding(16, 0, 16, 0));
+        barScroll.Element.Stretch(0, 0, 130, 0);
+        var toggle = Ui.Button(bar, "btnMore", null, P.Raised, 28);
+        toggle.Element.Place(Anchor.Right, -20, 0, 100, 100);
+        var arrow = Ui.Icon(toggle.Element, "imgArrows", Icons.ChevronDown, P.Text);
+        arrow.Element.Stretch(20, 20, 20, 20);
+
+        var strip = Ui.Panel(start, "calendarStrip", P.Background, 0).Element;
+        strip.Place(Anchor.StretchTop, 0, -BarHeight, 0, StripHeight);
+        var stripScroll = Ui.ScrollView(strip, "scrollCalendar", vertical: false, spacing: 10, padding: new Padding(20, 18, 20, 18));
+        stripScroll.Element.Stretch();
+        Ui.Panel(strip, "line", P.Line, 0).Element.Place(Anchor.StretchBottom, 0, 0, 0, 2);
+
+        var list = Ui.ScrollView(start, "scrollStatsMatches", spacing: 0, padding: new Padding(0, 20, 0, 120));
+        list.Element.Stretch(0, BarHeight + StripHeight, 0, 0);
+        var empty = EmptyNote(start, "panelNoMatches", Icons.Stadium, TextNoMatches);
+        empty.Place(Anchor.Top, 0, -(BarHeight + StripHeight + 140), 900, 320);
+        empty.SetActive(false);
+
+        var startScript = start.Add<StatStartScript>();
+        startScript.prefStatMainSportButton = new Template<StatSportMainButtonScript>(SportEntry);
+        startScript.parentMainSport = barScroll.Content!;
+        startScript.prefStatCalendarButton = new Template<StatCalendarScript>(DayEntry);
+        startScript.parentCalendarButtons = stripScroll.Content!;
+        startScript.prefStatMatchButton = new Template<StatisticsButtonScript>(MatchRow);
+        startScript.parentMatchButtons = list.Content!;
+        startScript.scroll = list;
+        startScript.panelNoMatches = empty;
+        startScript.calendarScroll = stripScroll;
+
+        // The catalogue screens lie over the start screen, each with its own way back.
+        var allSports = CatalogueScreen(root, "statAllSports", out var allHeader, out var allList, out _, out var allBack);
+        var sportTypes = allSports.Add<StatSportTypesScript>();
+        sportTypes.txtHeader = allHeader;
+        sportTypes.prefStatSportType = new Template<StatSportTypeButtonScript>(CatalogueEntry);
+        sportTypes.parentSports = allList;
+
+        var sportScreen = CatalogueScreen(root, "statSportScreen", out var sportHeader, out var sportList, out var sportEmpty, out var sportBack);
+        var sub = Ui.Label(sportScreen, "txtCompetitionName", "", 30, P.Secondary, TextAlign.Center);
+        sub.Element.Place(Anchor.StretchTop, 0, -96, -240, 44);
+        var currentSport = sportScreen.Add<StatCurrentSportScript>();
+        currentSport.txtHeader = sportHeader;
+        currentSport.txtCompetitionName = sub;
+        currentSport.prefSport = new Template<StatSportTypeButtonScript>(CatalogueEntry);
+        currentSport.parentRegions = sportList;
+        currentSport.panelEmpty = sportEmpty;
+
+        var compScreen = CatalogueScreen(root, "statCompetitions", out var compHeader, out var compList, out var compEmpty, out var compBack);
+        var competitions = compScreen.Add<StatCompetitionsScript>();
+        competitions.txtHeader = compHeader;
+        competitions.prefCompetition = new Template<StatSportTypeButtonScript>(CatalogueEntry);
+        competitions.parentCompetition = compList;
+        competitions.panelEmpty = compEmpty;
+
+        var matchScreen = CatalogueScreen(root, "statMatches", out var matchHeader, out var matchList, out var matchEmpty, out var matchBack, spacing: 0);
+        var matches = matchScreen.Add<StatMatchesScript>();
+        matches.txtHeader = matchHeader;
+        matches.prefMatch = new Template<StatisticsButtonScript>(MatchRow);
+        matches.parentMatches = matchList;
+        matches.panelEmpty = matchEmpty;
+
+        var menu = Ui.Panel(root, "panelMore", P.Raised, P.CardRadius).Element;
+        menu.Place(Anchor.TopRight, -16, -BarHeight + 6, 640, 430);
+        var grid = new Element("parentMore", menu).Stretch(20, 20, 20, 20);
+        Ui.Grid(grid, new Vector2(140, 120), new Vector2(10, 10), columns: 4, grow: false);
+
+        var script = root.Add<StatisticsScript>();
+        script.startScript = startScript;
+        script.panels = [start, allSports, sportScreen, compScreen, matchScreen];
+        script.sportTypes = sportTypes;
+        script.currentSport = currentSport;
+        script.competitions = competitions;
+        script.matches = matches;
+        script.prefStatMoreSportButton = new Template<StatSportMainButtonScript>(MenuEntry);
+        script.parentMore = grid;
+        script.panelMore = menu;
+        script.imgArrows = arrow.Element;
+        startScript.mainPanel = script;
+        script.btnMore = toggle;
+        script.backButtons = [allBack, sportBack, compBack, matchBack];
+        foreach (var screen in (Element[])[allSports, sportScreen, compScreen, matchScreen]) screen.SetActive(false);
+        return script;
+    }
+
+    /// <summary>A sport bar entry: the icon over its name, an underline while chosen.</summary>
+    public static StatSportMainButtonScript SportEntry(Element parent)
+    {
+        var root = new Element("statSportButton", parent).SetSize(176, BarHeight);
+        var hit = Ui.Panel(root, "hit", Color32.Transparent, 0);
+        hit.Element.Stretch();
+        var icon = Ui.Icon(root, "imgIcon", Icons.SportGeneric, P.Secondary);
+        icon.Element.Place(Anchor.Top, 0, -22, 60, 60);
+        var label = SportBookItemViews.ShrinkingLabel(root, "txtSport", "", 24, 18, P.Secondary, TextAlign.Center);
+        label.Element.Place(Anchor.StretchTop, 0, -90, -12, 34);
+        var footer = Ui.Panel(root, "imgFooter", P.Accent, 3).Element;
+        footer.Place(Anchor.Bottom, 0, 8, 96, 6);
+        var script = root.Add<StatSportMainButtonScript>();
+        script.imgIcon = icon;
+        script.txtSport = label;
+        script.imgFooter = footer;
+        script.onClickButton = root.Add<Button>();
+        return script;
+    }
+
+    /// <summary>A sport menu entry: the icon alone on a tile.</summary>
+    public static StatSportMainButtonScript MenuEntry(Element parent)
+    {
+        var root = Ui.Panel(parent, "statMoreSport", P.Card, 24).Element.SetSize(140, 120);
+        var icon = Ui.Icon(root, "imgIcon", Icons.SportGeneric, P.Text);
+        icon.Element.Place(Anchor.Center, 0, 0, 64, 64);
+        var script = root.Add<StatSportMainButtonScript>();
+        script.imgIcon = icon;
+        script.selectedColor = P.Text;
+        script.deselectedColor = P.Text;
+        script.onClickButton = root.Add<Button>();
+        return script;
+    }
+
+    /// <summary>A day of the strip: weekday over the day of the month; the chosen day is an accent pill, today has a ring.</summary>
+    public static StatCalendarScript DayEntry(Element parent)
+    {
+        var root = new Element("statDay", parent).SetSize(DayWidth, StripHeight - 36);
+        var back = Ui.Panel(root, "back", P.Card, 28);
+        back.Element.Stretch();
+        var today = Ui.Panel(root, "imgToday", Color32.Transparent, 28);
+        today.OutlineWidth = 4;
+        today.OutlineColor = P.Accent;
+        today.RaycastTarget = false;
+        today.Element.Stretch();
+        var selection = Ui.Panel(root, "imgSelection", P.Accent, 28);
+        selection.RaycastTarget = false;
+        selection.Element.Stretch();
+        var weekday = Ui.Label(root, "txtWeekday", "", 26, P.Secondary, TextAlign.Center);
+        weekday.Element.Place(Anchor.StretchTop, 0, -16, 0, 34);
+        var date = Ui.Label(root, "txtDate", "", 46, Color32.White, TextAlign.Center);
+        date.Element.Place(Anchor.StretchBottom, 0, 18, 0, 60);
+        var script = root.Add<StatCalendarScript>();
+        script.txtDate = date;
+        script.txtWeekday = weekday;
+        script.imgSelection = selection.Element;
+        script.imgToday = today.Element;
+        script.onClickButton = root.Add<Button>();
+        return script;
+    }
+
+    /// <summary>
+    /// A match of the day list: a region header when it opens a region, then the home side, the score or
+    /// kick-off in a pill, and the away side.
+    /// </summary>
+    public static StatisticsButtonScript MatchRow(Element parent)
+    {
+        var root = new Element("statMatch", parent).SetSize(StatisticsButtonScript.RowWidth, StatisticsButtonScript.OpenerHeight);
+        var card = Ui.Panel(root, "card", P.Card, 0);
+        card.Element.Stretch(Metrics.PageInset, 0, Metrics.PageInset, 0);
+        var divider = Ui.Panel(root, "divider", P.Line, 0);
+        divider.RaycastTarget = false;
+        divider.Element.Place(Anchor.StretchTop, 0, 0, -96, 2);
+
+        var header = new Element("regionHeader", root).Place(Anchor.StretchTop, 0, 0, -48, 90.2f);
+        var band = Ui.Panel(header, "band", P.Raised, 0);
+        band.RaycastTarget = false;
+        band.Element.Stretch(0, 14, 0, 0);
+        Ui.Icon(header, "icon", Icons.Trophy, P.Accent).Element.Place(Anchor.Left, 28, -7, 40, 40);
+        var region = Ui.Label(header, "txtRegion", "", 30, P.Text);
+        region.Overflow = TextOverflow.Ellipsis;
+        region.Element.Stretch(84, 14, 24, 0);
+
+        var center = new Element("centerGameobject", root).Place(Anchor.Center, 0, 0, 1032, 100);
+        var team1 = TeamLabel(center, "txtTeam1", TextAlign.Right);
+        team1.Element.Place(Anchor.Left, 20, 0, 300, 92);
+        var logo1 = Crest(center, "imgTeam1", -158);
+        var score = Ui.Panel(center, "scorePill", P.Raised, 26);
+        score.RaycastTarget = false;
+        score.Element.Place(Anchor.Center, 0, 0, 176, 60);
+        var txtScore = Ui.Label(score.Element, "txtScore", "", 32, P.Accent, TextAlign.Center);
+        txtScore.Element.Stretch();
+        var logo2 = Crest(center, "imgTeam2", 158);
+        var team2 = TeamLabel(center, "txtTeam2", TextAlign.Left);
+        team2.Element.Place(Anchor.Right, -20, 0, 300, 92);
+
+        var script = root.Add<StatisticsButtonScript>();
+        script.txtRegion = region;
+        script.regionHeader = header;
+        script.imgTeam1 = logo1;
+        script.imgTeam2 = logo2;
+        script.txtTeam1 = team1;
+        script.txtTeam2 = team2;
+        script.txtScore = txtScore;
+        script.centerGameobject = center;
+        script.divider = divider.Element;
+        script.thisButton = root.Add<Button>();
+        script.thisButton.TargetGraphic = card;
+        return script;
+    }
+
+    private static Label TeamLabel(Element parent, string name, TextAlign align)
+    {
+        var label = SportBookItemViews.ShrinkingLabel(parent, name, "", 30, 22, P.Text, align);
+        label.Wrap = true;
+        return label;
+    }
+
+    /// <summary>A round crest slot with the stand-in shield until the team's logo arrives.</summary>
+    public static Image Crest(Element parent, string name, float x, float size = 72)
+    {
+        var ring = Ui.Panel(parent, name + "Ring", P.Raised, size / 2);
+        ring.RaycastTarget = false;
+        ring.Element.Place(Anchor.Center, x, 0, size, size);
+        return SportBookItemViews.Logo(ring.Element, name, Icons.Shield, size / 9);
+    }
+
+    /// <summary>A catalogue screen: a header with the way back and a list of entries.</summary>
+    public static Element CatalogueScreen(Element parent, string name, out Label header, out Element list, out Element empty, out Button back, float spacing = 14)
+    {
+        var screen = new Element(name, parent).Stretch();
+        Ui.Panel(screen, "background", P.Background).Element.Stretch();
+        var top = Ui.Panel(screen, "header", P.Header, 0).Element;
+        top.Place(Anchor.StretchTop, 0, 0, 0, 150);
+        back = Ui.Button(top, "btnBack", null, P.Raised, 28);
+        back.Element.Place(Anchor.Left, 24, 0, 96, 96);
+        Ui.Icon(back.Element, "icon", Icons.ChevronLeft, P.Text).Element.Stretch(16, 16, 16, 16);
+        header = Ui.Label(top, "txtHeader", "", 44, P.Text, TextAlign.Center);
+        header.Overflow = TextOverflow.Ellipsis;
+        header.Element.Place(Anchor.StretchTop, 0, -20, -280, 70);
+        var scroll = Ui.ScrollView(screen, "scroll", spacing: spacing, padding: new Padding(spacing > 0 ? Metrics.PageInset : 0, Metrics.PageInset, spacing > 0 ? Metrics.PageInset : 0, 120));
+        scroll.Element.Stretch(0, 150, 0, 0);
+        list = scroll.Content!;
+        empty = EmptyNote(screen, "panelEmpty", Icons.Search, StatCatalogueScreen.TextEmpty);
+        empty.Place(Anchor.Top, 0, -300, 900, 320);
+        empty.SetActive(false);
+        return screen;
+    }
+
+    /// <summary>An entry of a catalogue list: an emblem or logo, the name, a count and a chevron.</summary>
+    public static StatSportTypeButtonScript CatalogueEntry(Element parent)
+    {
+        var root = Ui.Panel(parent, "statEntry", P.Card, P.CardRadius).Element.SetSize(0, 140);
+        var ring = Ui.Panel(root, "ring", P.Raised, 48);
+        ring.RaycastTarget = false;
+        ring.Element.Place(Anchor.Left, 24, 0, 96, 96);
+        var icon = Ui.Icon(ring.Element, "imgIcon", Icons.SportGeneric, P.Accent);
+        icon.Element.Stretch(20, 20, 20, 20);
+        var logo = Ui.Image(ring.Element, "imgLogo", null, Color32.White);
+        logo.PreserveAspect = true;
+        logo.RaycastTarget = false;
+        logo.Element.Stretch(12, 12, 12, 12);
+        var slot = logo.Element.Add<LogoSlot>();
+        slot.image = logo;
+        slot.emblem = icon.Element;
+        var name = Ui.Label(root, "txtSport", "", 38, P.Text);
+        name.Overflow = TextOverflow.Ellipsis;
+        name.Element.Stretch(148, 0, 230, 0);
+        var count = SportBookItemViews.CountPill(root, -84, 110, 52, 30);
+        SportBookItemViews.Chevron(root);
+        var script = root.Add<StatSportTypeButtonScript>();
+        script.imgIcon = icon;
+        script.imgLogo = logo;
+        script.txtSport = name;
+        script.txtCount = count;
+        script.button = root.Add<Button>();
+        return script;
+    }
+
+    /// <summary>A quiet note with an emblem, for lists with nothing to show.</summary>
+    public static Element EmptyNote(Element parent, string name, int glyph, string text)
+    {
+        var note = Ui.Panel(parent, name, P.Card, P.CardRadius).Element;
+        var disc = Ui.Panel(note, "disc", P.Raised, 60).Element;
+        disc.Place(Anchor.Top, 0, -40, 120, 120);
+        Ui.Icon(disc, "icon", glyph, P.Secondary).Element.Stretch(28, 28, 28, 28);
+        var label = Ui.Label(note, "txtEmpty", text, 36, P.Secondary, TextAlign.Center);
+        label.Wrap = true;
+        label.Element.Place(Anchor.StretchBottom, 0, 40, -60, 110);
+        return note;
+    }
+}

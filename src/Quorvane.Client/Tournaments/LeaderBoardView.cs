@@ -1,0 +1,142 @@
+using Quorvane.Client.Skin;
+using Quorvane.Client.Shell;
+using Quorvane.Ui;
+using Quorvane.Ui.Rendering;
+using M = Quorvane.Client.Tournaments.TournamentsMetrics;
+using P = Quorvane.Client.Tournaments.TournamentsPalette;
+
+namespace Quorvane.Client.Tournaments;
+
+using Ui = Quorvane.Ui.UI;
+
+/// <summary>The leaderboard page: header, the row of board tabs, and the ranked list; with its tab and row templates.</summary>
+public static class LeaderBoardView
+{
+    public const float StatsWidth = 300;
+
+    public sealed record Board(LeaderBoardScript Page, Element ParentHeader, Element ParentUsers);
+
+    public static Board Build(Element parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var root = Ui.Panel(parent, "leaderBoardPage", P.Background).Element.Stretch();
+        TournamentsView.Header(root, "leaderBoardHeader", Icons.Medal, "LEADERBOARDS", "The best of the week, of all time, and among your friends");
+
+        var tabs = Ui.ScrollView(root, "scrollHeaders", vertical: false, spacing: 12, padding: new Padding(M.SidePadding, 0, M.SidePadding, 0));
+        tabs.Element.Place(Anchor.StretchTop, 0, -(M.HeaderHeight + 16), 0, M.BoardTabsHeight);
+
+        var list = Ui.ScrollView(root, "scrollUsers", vertical: true, spacing: 14, padding: new Padding(M.SidePadding, 0, M.SidePadding, 40));
+        list.Element.Stretch(0, M.HeaderHeight + 16 + M.BoardTabsHeight + 20, 0, 0);
+        var empty = Ui.Label(root, "txtNoPlayers", "Nobody on this board yet", 36, P.Secondary, TextAlign.Center);
+        empty.Element.Place(Anchor.StretchTop, 0, -(M.HeaderHeight + M.BoardTabsHeight + 120), -96, 60);
+        empty.Element.SetActive(false);
+
+        var page = root.Add<LeaderBoardScript>();
+        page.prefHeader = new Template<LeaderBoardHeaderScript>(HeaderTab);
+        page.parentHeader = tabs.Content!;
+        page.prefTopExample = new Template<LeaderBoardExampleScript>(Row);
+        page.parentUsers = list.Content!;
+        page.emptyNotice = empty.Element;
+        root.SetActive(false);
+        return new Board(page, tabs.Content!, list.Content!);
+    }
+
+    /// <summary>A board tab: a rounded chip with the board's name.</summary>
+    public static LeaderBoardHeaderScript HeaderTab(Element parent)
+    {
+        var back = Ui.Panel(parent, "boardTab", P.Card, 28);
+        var root = back.Element.SetSize(236, M.BoardTabsHeight - 16);
+        var title = Ui.Label(root, "txtHeader", "", 32, P.Text, TextAlign.Center);
+        title.Element.Stretch(12, 0, 12, 0);
+        title.Overflow = TextOverflow.Ellipsis;
+        title.AutoSize = true;
+        title.FontSizeMin = 24;
+        title.FontSizeMax = 32;
+        var count = Ui.Label(root, "txtCount", "", 24, P.Text);
+        count.Element.SetActive(false);
+        root.Add<Button>().TargetGraphic = back;
+        var script = root.Add<LeaderBoardHeaderScript>();
+        script.txtHeader = title;
+        script.txtCount = count;
+        script.colorPasiive = P.Card;
+        script.colorActive = P.Accent;
+        return script;
+    }
+
+    /// <summary>
+    /// A ranked row: rank, avatar, name, number, XP with its bar, the info button; on the right the points
+    /// and level, which slide aside to show the friend status and the add-friend button beneath.
+    /// </summary>
+    public static LeaderBoardExampleScript Row(Element parent)
+    {
+        var back = Ui.Panel(parent, "leaderRow", P.Card, P.CardRadius);
+        var root = back.Element.SetSize(0, M.BoardRowHeight);
+        root.ClipChildren = true;
+
+        var rank = Ui.Panel(root, "rankBadge", P.Raised, 32);
+        rank.RaycastTarget = false;
+        rank.Element.Place(Anchor.Left, 20, 0, 64, 64);
+        var number = Ui.Label(rank.Element, "txtNumber", "", 30, P.Text, TextAlign.Center);
+        number.Element.Stretch();
+        var (avatar, picture) = TournamentsView.Avatar(root, "avatar", 104);
+        avatar.Place(Anchor.Left, 100, 0, 104, 104);
+
+        var name = Ui.Label(root, "txtName", "", 36, P.Text);
+        name.Element.Place(Anchor.TopLeft, 222, -18, 380, 48);
+        name.Overflow = TextOverflow.Ellipsis;
+        var id = Ui.Label(root, "txtID", "", 26, P.Secondary);
+        id.Element.Place(Anchor.TopLeft, 222, -66, 260, 36);
+        var xp = Ui.Label(root, "txtXP", "", 26, P.Secondary);
+        xp.Element.Place(Anchor.TopLeft, 482, -66, 150, 36);
+        var slider = Ui.Slider(root, "slider", 0, P.BarBack, P.Positive);
+        slider.Element.Place(Anchor.BottomLeft, 222, 26, 400, 16);
+        slider.Interactable = false;
+
+        var info = Ui.Button(root, "btnInfo", null, P.Raised, 28);
+        info.Element.Place(Anchor.Right, -(StatsWidth + 16), 0, 84, 84);
+        Ui.Icon(info.Element, "icon", Icons.Users, P.Accent).Element.Stretch(18, 18, 18, 18);
+
+        // Beneath the sliding stats: the friend status and the request button.
+        var friendArea = Ui.Element(root, "friendArea").Place(Anchor.Right, 0, 0, StatsWidth, M.BoardRowHeight);
+        var status = Ui.Panel(friendArea, "statusBack", P.Raised, 34);
+        status.RaycastTarget = false;
+        status.Element.Place(Anchor.Left, 16, 0, 68, 68);
+        var friendIcon = Ui.Icon(status.Element, "imgFriend", Icons.Plus, P.Accent);
+        friendIcon.Element.Stretch(14, 14, 14, 14);
+        var add = Ui.Button(friendArea, "btnAddFriend", "Add friend", P.Positive, P.ButtonRadius, 28, P.OnAccent);
+        add.Element.Place(Anchor.Right, -20, 0, 180, 72);
+
+        var stats = Ui.Panel(root, "stats", P.Raised, P.CardRadius);
+        stats.Element.Place(Anchor.Right, 0, 0, StatsWidth, M.BoardRowHeight);
+        var points = Ui.Label(stats.Element, "txtPoints", "", 44, P.Accent, TextAlign.Right);
+        points.Element.Place(Anchor.TopRight, -28, -22, 250, 60);
+        points.AutoSize = true;
+        points.FontSizeMin = 28;
+        points.FontSizeMax = 44;
+        var pts = Ui.Label(stats.Element, "txtPointsCaption", "POINTS", 22, P.Secondary, TextAlign.Right);
+        pts.Element.Place(Anchor.TopRight, -28, -82, 250, 30);
+        var levelPill = Ui.Panel(stats.Element, "levelPill", P.Card, 20);
+        levelPill.RaycastTarget = false;
+        levelPill.Element.Place(Anchor.BottomRight, -24, 16, 170, 40);
+        var level = Ui.Label(levelPill.Element, "txtLevel", "", 26, P.Text, TextAlign.Center);
+        level.Element.Stretch();
+
+        var script = root.Add<LeaderBoardExampleScript>();
+        script.txtNumber = number;
+        script.imgProfile = picture;
+        script.slider = slider;
+        script.txtName = name;
+        script.txtID = id;
+        script.txtXP = xp;
+        script.txtPoints = points;
+        script.txtLevel = level;
+        script.imgFriend = friendIcon;
+        script.rectTransform = stats.Element;
+        script.background = back;
+        script.rankBadge = rank;
+        script.colorMine = P.Mine;
+        script.btnInfo = info;
+        script.btnAddFriend = add;
+        return script;
+    }
+}

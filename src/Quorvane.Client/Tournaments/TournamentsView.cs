@@ -1,0 +1,235 @@
+using Quorvane.Client.Skin;
+using Quorvane.Ui;
+using Quorvane.Ui.Rendering;
+using M = Quorvane.Client.Tournaments.TournamentsMetrics;
+using P = Quorvane.Client.Tournaments.TournamentsPalette;
+
+namespace Quorvane.Client.Tournaments;
+
+using Ui = Quorvane.Ui.UI;
+
+/// <summary>The tournaments tab: a header card over the list, and the templates of its items, prize fields and player rows.</summary>
+public static class TournamentsView
+{
+    public sealed record Tab(Element Root, TournamentsPanelScript Panel);
+
+    /// <summary>Builds the tab body under <paramref name="parent"/> (the tab's part of the page strip).</summary>
+    public static Tab Build(Element parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var root = Ui.Panel(parent, "tournamentsPage", P.Background).Element.Stretch();
+        Header(root, "tournamentsHeader", Icons.Trophy, "TOURNAMENTS", "Bet in the window, climb the table, take the pool");
+
+        var scroll = Ui.ScrollView(root, "scrollTournaments", vertical: true, spacing: M.ListSpacing,
+            padding: new Padding(M.SidePadding, 0, M.SidePadding, 40));
+        scroll.Element.Stretch(0, M.HeaderHeight + 24, 0, 0);
+
+        var empty = Ui.Label(root, "txtNoTournaments", "No tournaments right now", 36, P.Secondary, TextAlign.Center);
+        empty.Element.Place(Anchor.StretchTop, 0, -(M.HeaderHeight + 120), -96, 60);
+        empty.Element.SetActive(false);
+
+        var popup = Ui.Element(root, "panelPopup");
+        popup.SetActive(false);
+        var exact = Ui.Element(root, "panelExact");
+        exact.SetActive(false);
+
+        var panel = root.Add<TournamentsPanelScript>();
+        panel.parent = scroll.Content!;
+        panel.prefTournament = new Template<TournamentsNameScript>(Item);
+        panel.panelPopup = popup;
+        panel.panelExact = exact;
+        panel.panelList = scroll.Element;
+        panel.emptyNotice = empty.Element;
+        return new Tab(root, panel);
+    }
+
+    /// <summary>A page header card: a badge with a glyph, a title and a caption, over an accent stripe.</summary>
+    public static Element Header(Element root, string name, int glyph, string title, string caption)
+    {
+        var header = Ui.Panel(root, name, P.Card, P.CardRadius).Element;
+        header.Place(Anchor.StretchTop, 0, -16, -48, M.HeaderHeight - 16);
+        var badge = Ui.Panel(header, "badge", P.Accent, 52);
+        badge.RaycastTarget = false;
+        badge.Element.Place(Anchor.Left, 28, 0, 104, 104);
+        Ui.Icon(badge.Element, "icon", glyph, P.OnAccent).Element.Stretch(20, 20, 20, 20);
+        var t = Ui.Label(header, "txtTitle", title, 52, P.Text);
+        t.Element.Place(Anchor.TopLeft, 160, -26, 800, 66);
+        var c = Ui.Label(header, "txtCaption", caption, 28, P.Secondary);
+        c.Element.Place(Anchor.TopLeft, 160, -94, 820, 40);
+        c.Overflow = TextOverflow.Ellipsis;
+        var stripe = Ui.Panel(header, "accentStripe", P.Accent, 3);
+        stripe.RaycastTarget = false;
+        stripe.Element.Place(Anchor.BottomLeft, 28, 0, 140, 6);
+        return header;
+    }
+
+    /// <summary>One tournament: head (tap to expand) with the join button, and the hidden players area.</summary>
+    public static TournamentsNameScript Item(Element parent)
+    {
+        var root = Ui.Panel(parent, "tournament", P.Card, P.CardRadius).Element.SetSize(0, M.ItemHeight);
+        root.ClipChildren = true;
+        var head = Ui.Element(root, "head").Place(Anchor.StretchTop, 0, 0, 0, M.ItemHeight);
+        var headHit = head.Add<Image>();
+        headHit.Color = Color32.Transparent;
+
+        var badge = Ui.Panel(head, "badge", P.Raised, 28);
+        badge.RaycastTarget = false;
+        badge.Element.Place(Anchor.TopLeft, 24, -24, 104, 104);
+        Ui.Icon(badge.Element, "icon", Icons.Trophy, P.Accent).Element.Stretch(22, 22, 22, 22);
+
+        var name = Ui.Label(head, "txtName", "", 40, P.Text);
+        name.Element.Place(Anchor.TopLeft, 152, -18, 560, 56);
+        name.Overflow = TextOverflow.Ellipsis;
+        name.AutoSize = true;
+        name.FontSizeMin = 30;
+        name.FontSizeMax = 40;
+
+        var idPill = Ui.Panel(head, "idPill", P.Raised, 20);
+        idPill.RaycastTarget = false;
+        idPill.Element.Place(Anchor.TopRight, -20, -22, 220, 44);
+        var id = Ui.Label(idPill.Element, "txtTournamentID", "", 26, P.Secondary, TextAlign.Center);
+        id.Element.Stretch(8, 0, 8, 0);
+
+        var when = Ui.Element(head, "when").Place(Anchor.TopLeft, 152, -82, 600, 40);
+        var whenRow = Ui.HorizontalStack(when, spacing: 10, controlHeight: false);
+        whenRow.ChildAlignment = TextAlign.Left;
+        Ui.Icon(when, "clock", Icons.Clock, P.Secondary).Element.SetSize(30, 30);
+        var start = Ui.Label(when, "txtStartDate", "", 28, P.Text);
+        start.Element.SetSize(300, 40);
+        var dot = Ui.Panel(when, "dot", P.Line, 4);
+        dot.RaycastTarget = false;
+        dot.Element.SetSize(8, 8);
+        var duration = Ui.Label(when, "txtEndtDate", "", 28, P.Secondary);
+        duration.Element.SetSize(220, 40);
+
+        var prizes = Ui.Element(head, "prizes").Place(Anchor.TopLeft, 152, -132, 580, 48);
+        var prizeRow = Ui.HorizontalStack(prizes, spacing: 10, controlHeight: false);
+        prizeRow.ChildAlignment = TextAlign.Left;
+        var cup = Ui.Icon(prizes, "prizeIcon", Icons.Gift, P.Secondary);
+        cup.Element.SetSize(32, 32);
+        var parentPrize = Ui.Element(prizes, "parentPrize").SetSize(520, 48);
+        var prizeFields = Ui.HorizontalStack(parentPrize, spacing: 10, controlHeight: false);
+        prizeFields.ChildAlignment = TextAlign.Left;
+
+        var join = Ui.Button(head, "btnJoin", null, P.Accent, P.ButtonRadius);
+        join.Element.Place(Anchor.BottomRight, -20, 20, M.JoinButtonWidth, M.JoinButtonHeight);
+        var joinBack = join.Element.Get<Panel>()!;
+        var label = Ui.Element(join.Element, "label").Stretch();
+        var labelRow = Ui.HorizontalStack(label, spacing: 10, controlHeight: false);
+        labelRow.ChildAlignment = TextAlign.Center;
+        var joinText = FittedLabel(label, "btnJoinText", "Join", 34, P.OnAccent);
+        var fee = Ui.Icon(label, "imgFee", Icons.Ticket, P.OnAccent);
+        fee.Element.SetSize(34, 34);
+        var feeText = FittedLabel(label, "txtFee", "", 34, P.OnAccent);
+
+        var players = Ui.Panel(root, "parentTransform", P.BarBack, 20).Element;
+        players.Place(Anchor.StretchTop, 0, -M.ItemHeight, -32, M.ItemExpandedHeight - M.ItemHeight - 16);
+        var standings = Ui.Label(players, "txtStandings", "STANDINGS", 24, P.Secondary);
+        standings.Element.Place(Anchor.TopLeft, 24, -10, 400, 36);
+        var scroll = Ui.ScrollView(players, "scrollPlayers", vertical: true, spacing: 10, padding: new Padding(12, 0, 12, 12));
+        scroll.Element.Stretch(0, 50, 0, 0);
+        players.SetActive(false);
+
+        var script = root.Add<TournamentsNameScript>();
+        script.txtName = name;
+        script.txtTournamentID = id;
+        script.txtStartDate = start;
+        script.txtEndtDate = duration;
+        script.imgFee = fee;
+        script.txtFee = feeText;
+        script.prefPrize = new Template<PayFieldScript>(PrizeField);
+        script.parentPrize = parentPrize;
+        script.btnJoin = join;
+        script.btnImage = joinBack;
+        script.btnJoinText = joinText;
+        script.parentTransform = players;
+        script.content = scroll.Content!;
+        script.prefPlayer = new Template<TournamentPlayerScript>(PlayerRow);
+        script.joinColor = P.Accent;
+        script.leaveColor = P.Leave;
+        script.thisRect = root;
+        var tap = head.Add<Button>();
+        tap.TargetGraphic = null;
+        script.btnItem = tap;
+        return script;
+    }
+
+    /// <summary>A prize field: a pill with the currency's coin and the amount.</summary>
+    public static PayFieldScript PrizeField(Element parent)
+    {
+        var pill = Ui.Panel(parent, "prize", P.Raised, 22).Element.SetSize(150, 44);
+        var fit = pill.Add<ContentSizeFitter>();
+        fit.Horizontal = FitMode.PreferredSize;
+        fit.Vertical = FitMode.Unconstrained;
+        var row = Ui.HorizontalStack(pill, spacing: 8, padding: new Padding(14, 0, 18, 0), controlHeight: false);
+        row.ChildAlignment = TextAlign.Left;
+        var coin = Ui.Icon(pill, "imgCoin", Icons.Coin, P.Accent);
+        coin.Element.SetSize(30, 30);
+        var value = FittedLabel(pill, "txtValue", "", 28, P.Text);
+        var script = pill.Add<PayFieldScript>();
+        script.txtValue = value;
+        script.imgCoin = coin;
+        return script;
+    }
+
+    /// <summary>A ranked player: medal badge, avatar, name with number, and the bar against the leader.</summary>
+    public static TournamentPlayerScript PlayerRow(Element parent)
+    {
+        var back = Ui.Panel(parent, "player", P.Raised, 18);
+        var root = back.Element.SetSize(0, M.PlayerRowHeight);
+        var rank = Ui.Panel(root, "rankBadge", P.Card, 28);
+        rank.RaycastTarget = false;
+        rank.Element.Place(Anchor.Left, 16, 0, 56, 56);
+        var num = Ui.Label(rank.Element, "txtNum", "", 28, P.Text, TextAlign.Center);
+        num.Element.Stretch();
+        var (avatar, picture) = Avatar(root, "avatar", 76);
+        avatar.Place(Anchor.Left, 88, 0, 76, 76);
+        var name = Ui.Label(root, "txtRowName", "", 32, P.Text);
+        name.Element.Place(Anchor.TopLeft, 180, -12, 400, 44);
+        name.Overflow = TextOverflow.Ellipsis;
+        var id = Ui.Label(root, "txtID", "", 24, P.Secondary);
+        id.Element.Place(Anchor.BottomLeft, 180, 14, 400, 34);
+        var slider = Ui.Slider(root, "slider", 0, P.BarBack, P.Accent);
+        slider.Element.Place(Anchor.BottomRight, -24, 22, 300, 18);
+        slider.Interactable = false;
+        var score = Ui.Label(root, "txtScore", "", 28, P.Accent, TextAlign.Right);
+        score.Element.Place(Anchor.TopRight, -24, -12, 300, 40);
+
+        var script = root.Add<TournamentPlayerScript>();
+        script.txtNum = num;
+        script.txtID = id;
+        script.slider = slider;
+        script.txtRowName = name;
+        script.imgProfile = picture;
+        script.background = back;
+        script.rankBadge = rank;
+        script.txtScore = score;
+        script.colorMine = P.Mine;
+        return script;
+    }
+
+    /// <summary>A round avatar: a user glyph on a dark disc, with the picture image above it.</summary>
+    public static (Element Holder, Image Picture) Avatar(Element parent, string name, float size)
+    {
+        var disc = Ui.Panel(parent, name, P.Card, size / 2);
+        disc.RaycastTarget = false;
+        Ui.Icon(disc.Element, "placeholder", Icons.User, P.Secondary).Element.Stretch(size * 0.2f, size * 0.2f, size * 0.2f, size * 0.2f);
+        var picture = Ui.Image(disc.Element, "imgProfile", null, Color32.Transparent);
+        picture.Element.Stretch();
+        picture.CornerRadius = size / 2;
+        picture.PreserveAspect = false;
+        picture.RaycastTarget = false;
+        return (disc.Element, picture);
+    }
+
+    /// <summary>A label that sizes its width to its text, for rows laid out by a stack.</summary>
+    public static Label FittedLabel(Element parent, string name, string text, float size, Color32 color)
+    {
+        var label = Ui.Label(parent, name, text, size, color);
+        label.Element.SetSize(10, size * 1.3f);
+        var fit = label.Element.Add<ContentSizeFitter>();
+        fit.Horizontal = FitMode.PreferredSize;
+        fit.Vertical = FitMode.Unconstrained;
+        return label;
+    }
+}

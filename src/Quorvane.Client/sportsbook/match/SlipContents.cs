@@ -1,9 +1,0 @@
-using Quorvane.Client.Shell;
-
-namespace Quorvane.Client.Sportsbook;
-
-/// <summary>The bet slip's rows as other features may ask about them.</summary>
-public sealed class SlipContents : ISlipService
-{
-    public bool Contains(int selectionId) => GamePanelScript.IsInSlip(selectionId);
-}
