@@ -4,7 +4,7 @@ using Quorvane.Ui.Rendering;
 namespace Quorvane.Ui;
 
 /// <summary>Builders for the usual elements. Each makes a named child of <paramref name="parent"/> and returns its main part.</summary>
-public static class UI
+public static partial class UI
 {
     /// <summary>A plain element (a container).</summary>
     public static Element Element(Element parent, string name) => new(name, parent);
