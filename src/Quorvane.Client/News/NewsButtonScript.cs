@@ -18,25 +18,44 @@ public sealed class NewsButtonScript : Behaviour
     /// <summary>Time limit of one banner download.</summary>
     public static readonly TimeSpan BannerTimeLimit = TimeSpan.FromSeconds(20);
 
-    public Image imgBaner = null!;
-    public Label txtHeader = null!;
-    public Label txtContent = null!;
-    public Label txtDate = null!;
-    public Element loadSmallPanel = null!;
-    public Element? emblem;
-    public NewsExactScript? panelExact;
-    public NewsSimple? newsExact;
-    public Texture? sprNews;
-    public float savedTime;
-    public float elapsedTime = 0.15f;
+    private NewsItemParts? _parts;
+
+    private NewsItemParts Parts => _parts ?? throw new InvalidOperationException("The news item was not built by NewsView.Item.");
+
+    public Image imgBaner => Parts.Banner;
+    public Label txtHeader => Parts.Header;
+    public Label txtContent => Parts.Content;
+    public Label txtDate => Parts.Date;
+    public Element loadSmallPanel => Parts.Loading;
+    public Element? emblem => Parts.Emblem;
+
+    /// <summary>The detail view this item opens.</summary>
+    public NewsExactScript? panelExact { get; private set; }
+
+    /// <summary>The post shown.</summary>
+    public NewsSimple? newsExact { get; private set; }
+
+    /// <summary>The banner once it loaded.</summary>
+    public Texture? sprNews { get; private set; }
+
+    /// <summary>When the banner load started (clock seconds), or 0.</summary>
+    public float savedTime { get; private set; }
+
+    /// <summary>How long a banner load runs before the item shows its loading indicator.</summary>
+    public float elapsedTime { get; set; } = 0.15f;
 
     /// <summary>The picture the template starts with; a post without a banner keeps it.</summary>
-    public ITextureHandle? templateBanner;
+    public ITextureHandle? templateBanner { get; private set; }
 
-    protected override void Awake()
+    /// <summary>Takes the item's elements once, from the view that made them; pressing the item opens the post.</summary>
+    public void Bind(NewsItemParts parts, Button button, Graphic pressed)
     {
-        templateBanner = imgBaner.Texture;
-        Element.GetOrAdd<Button>().OnClick.Set(ExactNews);
+        ArgumentNullException.ThrowIfNull(parts);
+        ArgumentNullException.ThrowIfNull(button);
+        _parts = parts;
+        templateBanner = parts.Banner.Texture;
+        button.TargetGraphic = pressed;
+        button.OnClick.Set(ExactNews);
     }
 
     public void SetNews(NewsSimple news, NewsExactScript panel, Element? panelLoading)

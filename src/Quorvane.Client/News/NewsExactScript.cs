@@ -9,29 +9,56 @@ public sealed class NewsExactScript : Behaviour
 {
     public const float PictureWidth = 1020;
 
-    public Element? panelLoading;
-    public Element? mainPanel;
-    public Label txtHeader = null!;
-    public Image img = null!;
-    public Label txtContent = null!;
-    public Label txtDate = null!;
-    public Element scroll = null!;
-    public ITextureHandle? sprNews;
-    public Element parent = null!;
-    public Element parentOut = null!;
-    public Button? btnClose;
+    private NewsDetailParts? _parts;
+
+    private NewsDetailParts Parts => _parts ?? throw new InvalidOperationException("The news detail was not built by NewsView.");
+
+    /// <summary>Not used by the view; kept for the page's shape.</summary>
+    public Element? panelLoading => null;
+    public Element? mainPanel => _parts?.MainPanel;
+    public Label txtHeader => Parts.Header;
+    public Image img => Parts.Picture;
+    public Label txtContent => Parts.Body;
+    public Label txtDate => Parts.Date;
+
+    /// <summary>The page's list area, hidden while the detail shows.</summary>
+    public Element? scroll => page?.scroll;
+
+    /// <summary>The placeholder picture.</summary>
+    public ITextureHandle? sprNews { get; private set; }
+
+    /// <summary>The detail's scrolling content.</summary>
+    public Element parent => Parts.Content;
+
+    /// <summary>Where the body label waits while the view is closed.</summary>
+    public Element parentOut => Parts.Parked;
+    public Button? btnClose => Parts.Close;
 
     /// <summary>Where the body goes in the detail's content (after the picture, headline and date).</summary>
-    public int bodyIndex = 3;
+    public int bodyIndex { get; set; } = 3;
 
-    public NewsPage? page;
+    /// <summary>The page that owns the view.</summary>
+    public NewsPage? page { get; private set; }
 
     /// <summary>The post shown, while the view shows.</summary>
-    public NewsSimple? shown;
+    public NewsSimple? shown { get; private set; }
 
     public bool IsShowing => Element.ActiveSelf;
 
-    protected override void Awake() => btnClose?.OnClick.Set(() => page?.CloseExact());
+    /// <summary>Takes the view's elements once, from the view that made them.</summary>
+    public void Bind(NewsDetailParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        _parts = parts;
+        sprNews = parts.Picture.Texture;
+    }
+
+    /// <summary>Joins the page: back closes the view through it.</summary>
+    internal void Attach(NewsPage owner)
+    {
+        page = owner;
+        btnClose?.OnClick.Set(owner.CloseExact);
+    }
 
     public void Set(NewsSimple newsExact, ITextureHandle? banner)
     {
@@ -42,7 +69,7 @@ public sealed class NewsExactScript : Behaviour
         txtContent.Text = "    " + (newsExact.content ?? "");
         txtContent.Element.SetParent(parent, false);
         txtContent.Element.SiblingIndex = Math.Min(bodyIndex, parent.Children.Count - 1);
-        scroll.SetActive(false);
+        scroll?.SetActive(false);
         txtHeader.Text = (newsExact.title ?? "").ToUpperInvariant();
         txtDate.Text = NewsDates.Shown(newsExact.date_gmt);
         SetImage(banner ?? sprNews);

@@ -11,17 +11,44 @@ namespace Quorvane.Client.News;
 /// </summary>
 public sealed class NewsPage : Shell.NewsPage
 {
-    public Template<NewsButtonScript> prefNewsExample = null!;
-    public Element parent = null!;
-    public NewsExactScript panelExact = null!;
-    public Element scroll = null!;
-    public Element? panelLoading;
-    public readonly List<NewsButtonScript> listNews = [];
+    private Template<NewsButtonScript>? _template;
+    private Element? _parent, _scroll;
+    private NewsExactScript? _panelExact;
+
+    /// <summary>The item template.</summary>
+    public Template<NewsButtonScript> prefNewsExample => _template ?? throw NotBuilt();
+
+    /// <summary>The list container.</summary>
+    public Element parent => _parent ?? throw NotBuilt();
+
+    /// <summary>The detail view.</summary>
+    public NewsExactScript panelExact => _panelExact ?? throw NotBuilt();
+
+    /// <summary>The list's area, hidden while the detail shows.</summary>
+    public Element scroll => _scroll ?? throw NotBuilt();
+
+    /// <summary>Not used: the list asks with the shared loading indicator.</summary>
+    public Element? panelLoading => null;
+
+    public List<NewsButtonScript> listNews { get; } = [];
 
     /// <summary>How long a list is shown before the next showing asks for it again.</summary>
     public static readonly TimeSpan RefreshAfter = TimeSpan.FromMinutes(10);
 
     private DateTime? _listedAt;
+
+    /// <summary>Takes the page's parts once, from the view that made them.</summary>
+    public void Bind(Template<NewsButtonScript> template, Element listContainer, NewsExactScript detail, Element listArea)
+    {
+        ArgumentNullException.ThrowIfNull(detail);
+        _template = template;
+        _parent = listContainer;
+        _panelExact = detail;
+        _scroll = listArea;
+        detail.Attach(this);
+    }
+
+    private static InvalidOperationException NotBuilt() => new("The news page was not built by NewsView.");
 
     /// <summary>
     /// Asks for the posts unless a list came within <see cref="RefreshAfter"/>: a request that failed (or got no
@@ -49,19 +76,12 @@ public sealed class NewsPage : Shell.NewsPage
         {
             _listedAt = State.BettingManagerScript.Clock.UtcNow;
             Templates.ClearList(listNews);
-            try
+            Guarded.Each(answer.news, "news list", post =>
             {
-                foreach (var post in answer.news ?? [])
-                {
-                    var item = prefNewsExample.Instantiate(parent);
-                    item.SetNews(post, panelExact, panelLoading);
-                    listNews.Add(item);
-                }
-            }
-            catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NullReferenceException)
-            {
-                ClientLog.Error("news list", ex.Message);
-            }
+                var item = prefNewsExample.Instantiate(parent);
+                listNews.Add(item);
+                item.SetNews(post, panelExact, panelLoading);
+            });
         }
         ServiceRequest.LoadingIndicator?.Close();
     }

@@ -84,6 +84,30 @@ public sealed class HeadlessNewsTests : IDisposable
     }
 
     [Fact]
+    public void ALongerPostMakesATallerItemAndTheListStacksTheItemsWithoutOverlap()
+    {
+        _page.OnNewsCallBack(new NewsCallBackData { news = [Post("Short", "One line."), Post(new string('w', 30) + " " + new string('x', 30), string.Join(' ', Enumerable.Repeat("word", 40))), Post("Last")] });
+        _host.Step();
+        var items = _page.listNews.Select(i => i.Element).ToList();
+
+        Assert.True(items[1].Height > items[0].Height + 100, $"{items[0].Height} vs {items[1].Height}");
+        Assert.True(_page.listNews[1].txtHeader.LineCount > 1);
+        for (var i = 1; i < items.Count; i++)
+            Assert.True(items[i].WorldRect.YMax <= items[i - 1].WorldRect.Y, $"item {i} overlaps the one above");
+        foreach (var item in _page.listNews)
+        {
+            // The banner keeps 16:9 of the card's width, and the texts sit below it inside the card.
+            var banner = item.imgBaner.Element.WorldRect;
+            Assert.InRange(banner.Width / banner.Height, 1.77f, 1.78f);
+            foreach (var label in new[] { item.txtHeader, item.txtContent, item.txtDate })
+            {
+                var r = label.Element.WorldRect;
+                Assert.True(r.YMax <= banner.Y && r.Y >= item.Element.WorldRect.Y, $"{label.Element.Name} leaves its place");
+            }
+        }
+    }
+
+    [Fact]
     public void APostWithoutImageKeepsTheTemplateBannerAndAnErrorAnswerBuildsNothing()
     {
         _page.OnNewsCallBack(new NewsCallBackData { news = [Post("No picture")] });
