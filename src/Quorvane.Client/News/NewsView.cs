@@ -22,8 +22,11 @@ public static class NewsView
         ArgumentNullException.ThrowIfNull(tabRoot);
         var root = Ui.Element(tabRoot, "newsPage").Stretch();
         var list = Ui.Element(root, "newsList").Stretch();
+        // The header sits in the list area's padding; the scroll fills the rest below the space kept for it.
+        Ui.VerticalStack(list, padding: new Padding(24, 16, 24, 0), grow: false);
         Header(list);
         var scroll = Ui.ScrollView(list, "scrollNews", vertical: true, spacing: 24, padding: new Padding(24, 0, 24, 40));
+        scroll.Element.IgnoreLayout = true;
         scroll.Element.Stretch(0, HeaderHeight + 24, 0, 0);
 
         var exact = BuildExact(root);
@@ -38,7 +41,6 @@ public static class NewsView
         var header = Ui.SectionHeader(list, "newsHeader", "Stories from the world of sport", 46, P.Text, "NEWS", 30, P.Secondary,
             minHeight: HeaderHeight - 16, padding: new Padding(32, 24, 32, 24));
         header.Spacing = 28;
-        header.Element.Place(Anchor.StretchTop, 0, -16, -48, HeaderHeight - 16);
         var back = header.Element.Add<Panel>();
         back.Color = P.Card;
         back.CornerRadius = P.CardRadius;
