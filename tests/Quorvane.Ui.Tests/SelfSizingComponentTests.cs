@@ -76,6 +76,8 @@ public sealed class SelfSizingComponentTests
         var value = row.SetValue("txtValue", "+250", 40, Color32.White);
         var next = UI.ListRow(list, "next", minHeight: 120);
         next.AddText("txtName", "Bob", 40, Color32.White);
+        var fixedRow = UI.ListRow(list, "fixed", minHeight: 120, grow: false);
+        var fixedText = fixedRow.AddText("txtName", "Cy", 40, Color32.White);
         host.Step();
 
         Near(120, row.Element.Height);
@@ -85,7 +87,11 @@ public sealed class SelfSizingComponentTests
         Near(800 - 24, value.Element.WorldRect.XMax);
 
         text.Text = string.Join(' ', Enumerable.Repeat("Annabel", 12));
+        fixedText.Text = text.Text;
         host.Step();
+
+        // A row made without growing keeps its height, however long its text.
+        Near(120, fixedRow.Element.Height);
 
         Assert.True(text.LineCount >= 3, $"{text.LineCount} lines");
         Near(text.LineCount * 48 + 20, row.Element.Height);
@@ -152,6 +158,7 @@ public sealed class SelfSizingComponentTests
         // 24 + header (64) + 16 + three rows (300 + 2 x 16) + 24.
         Near(24 + 64 + 16 + 332 + 24, sheet.Element.Height);
         Near(1080 - 24, sheet.Close!.Element.WorldRect.XMax);
+        Near(5 * 16 + 64, sheet.Close.Element.Width);
 
         UI.ListRow(sheet.Content, "option3", minHeight: 100);
         host.Step();

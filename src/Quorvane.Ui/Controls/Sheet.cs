@@ -116,9 +116,10 @@ public static partial class UI
         Button? close = null;
         if (closeText != null)
         {
-            // Wide enough for its text at the label's size, with a margin each side.
+            // As wide as its text reads, with a margin each side.
             close = Button(header.Element, "btnClose", closeText, fontSize: titleSize * 0.8f);
-            close.Element.SetSize(closeText.Length * titleSize * 0.4f + 64, titleSize * 1.6f);
+            var width = close.Element.Find("Text")!.Get<Label>()!.PreferredSize.X;
+            close.Element.SetSize(width + 64, titleSize * 1.6f);
             header.Trailing = close.Element;
         }
         var content = new Element("content", e);
