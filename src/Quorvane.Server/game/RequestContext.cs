@@ -39,25 +39,38 @@ public sealed class RequestContext
     public int PlayerId => Session.PlayerId ?? throw new GameRefusalException(Dispatcher.NotSignedIn);
 
     /// <summary>Parses <see cref="Data"/> into <typeparamref name="T"/>; null when <c>data</c> is null or absent.</summary>
-    public T? ReadData<T>() where T : class
+    /// <exception cref="GameRefusalException">The data is there but cannot be read as <typeparamref name="T"/>.</exception>
+    public T? ReadData<T>() where T : class =>
+        TryReadData<T>(out var value) ? value : throw new GameRefusalException(Dispatcher.UnreadablePayload);
+
+    /// <summary>
+    /// Parses <see cref="Data"/> into <typeparamref name="T"/>: false (and null) when it is there but unreadable;
+    /// true with null when <c>data</c> is null or absent.
+    /// </summary>
+    public bool TryReadData<T>(out T? value) where T : class
     {
-        if (Data is not { } data || data.ValueKind == JsonValueKind.Null) return null;
-        if (data.ValueKind != JsonValueKind.Object) throw new GameRefusalException(Dispatcher.UnreadablePayload);
-        return Parse<T>(data.GetRawText());
+        value = null;
+        if (Data is not { } data || data.ValueKind == JsonValueKind.Null) return true;
+        if (data.ValueKind != JsonValueKind.Object) return false;
+        return TryParse(data.GetRawText(), out value);
     }
 
     /// <summary>Parses the whole argument into <typeparamref name="T"/>.</summary>
-    public T ReadRecord<T>() where T : class => Parse<T>(Text) ?? throw new GameRefusalException(Dispatcher.UnreadablePayload);
+    public T ReadRecord<T>() where T : class =>
+        TryParse<T>(Text, out var value) && value is not null ? value : throw new GameRefusalException(Dispatcher.UnreadablePayload);
 
-    private static T? Parse<T>(string json) where T : class
+    // The codec reports unreadable text by throwing; this is the one place that turns that into false.
+    private static bool TryParse<T>(string json, out T? value) where T : class
     {
         try
         {
-            return WireJson.Deserialize<T>(json);
+            value = WireJson.Deserialize<T>(json);
+            return true;
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException or FormatException)
         {
-            throw new GameRefusalException(Dispatcher.UnreadablePayload);
+            value = null;
+            return false;
         }
     }
 }

@@ -11,7 +11,8 @@ namespace Quorvane.Ui;
 /// </summary>
 public sealed class UiApp
 {
-    [ThreadStatic] private static UiApp? _current;
+    // Flows with the caller's async flow, not the thread: tests run several apps side by side on pool threads.
+    private static readonly AsyncLocal<UiApp?> CurrentFlow = new();
     private static readonly Action<Exception> QueueError = ex => UiLog.Error("queued action failed", ex);
     private readonly List<ScrollView> _scrollViews = new();
     private readonly List<Element> _clipStack = new();
@@ -40,13 +41,13 @@ public sealed class UiApp
         Tweens = new TweenRunner();
         Events = new EventSystem(this);
         Scenes = new SceneManager(this);
-        _current = this;
+        CurrentFlow.Value = this;
     }
 
     private readonly MainThreadQueue? _queue;
 
-    /// <summary>The app running a frame on this thread (or the last one made here).</summary>
-    public static UiApp? Current => _current;
+    /// <summary>The app running a frame in this flow (or the last one made in it).</summary>
+    public static UiApp? Current => CurrentFlow.Value;
 
     public IClock Clock { get; }
 
@@ -137,7 +138,7 @@ public sealed class UiApp
     /// </summary>
     public void Frame(InputSnapshot input, DrawList output)
     {
-        _current = this;
+        CurrentFlow.Value = this;
         Input = input;
         FrameIndex++;
         var active = _frameRequested | input.HasEvents;

@@ -124,7 +124,9 @@ public abstract class LoginTestBase : IAsyncLifetime
     {
         Until(() => ActiveScene == LoginRegisterScript.MainSceneName, "the main scene");
         if (KeepLoginOffers) return;
-        // A new guest is greeted by the welcome gift and the daily prize; put them away so taps reach the pages.
+        // A new guest is greeted by the welcome gift and the daily prize once the first answers are in; put them
+        // away so taps reach the pages.
+        Until(() => Session.Requests.Count == 0, "the main screen's first answers");
         Host.Step(2);
         foreach (var close in new[] { "btnWelcomeClose", "btnDailyClose" })
             if (Host.App.Scenes.ActiveScene == LoginRegisterScript.MainSceneName && Host.Canvas.FindDeep(close) is { ActiveInHierarchy: true })

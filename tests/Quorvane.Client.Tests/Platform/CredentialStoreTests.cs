@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text;
 using Quorvane.Client.Diagnostics;
 using Quorvane.Client.Platform;
@@ -99,8 +100,9 @@ public sealed class CredentialStoreTests : IDisposable
     public void ValuesNeverReachTheLog()
     {
         var secret = "s3cret-" + Guid.NewGuid().ToString("N");
-        var lines = new List<string>();
-        void Capture(LogLevel _, string line) => lines.Add(line);
+        // Other tests log from their own threads at the same time.
+        var lines = new ConcurrentQueue<string>();
+        void Capture(LogLevel _, string line) => lines.Enqueue(line);
         ClientLog.LineWritten += Capture;
         try
         {

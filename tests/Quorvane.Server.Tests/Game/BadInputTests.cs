@@ -102,6 +102,24 @@ public sealed class BadInputTests : IAsyncLifetime
             Dispatcher.UnreadablePayload);
     }
 
+    [Theory]
+    [InlineData("doBet", "The bet could not be read.")]
+    [InlineData("betHistory", "[]")]
+    [InlineData("cashOutQuote", "\"available\":false")]
+    [InlineData("cashOut", "The cash-out could not be read.")]
+    [InlineData("getLeaderBoardPlayers", "Leaderboard not found")]
+    public async Task DataOfTheWrongShapeGetsTheOperationsOwnRefusal(string request, string expected)
+    {
+        await using var client = await _service.ConnectAsync();
+        await Logins.GuestAsync(client);
+        foreach (var data in new[] { "[1]", "\"text\"", "7" })
+        {
+            var answer = await client.EmitRawAsync("action", "{\"request\":\"" + request + "\",\"data\":" + data + "}");
+            Assert.Contains(expected, answer, StringComparison.Ordinal);
+            Assert.DoesNotContain(Dispatcher.UnreadablePayload, answer, StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public async Task TwoMegabyteMessageEndsOnlyThatConnection()
     {

@@ -41,17 +41,7 @@ internal sealed class FriendHandlers(FriendService friends)
     }
 
     /// <summary>An unreadable <c>data</c> reads as no id, which every operation refuses on its own terms.</summary>
-    private static FindPlayerData? ReadData(RequestContext ctx)
-    {
-        try
-        {
-            return ctx.ReadData<FindPlayerData>();
-        }
-        catch (GameRefusalException)
-        {
-            return null;
-        }
-    }
+    private static FindPlayerData? ReadData(RequestContext ctx) => ctx.TryReadData<FindPlayerData>(out var data) ? data : null;
 
     private static BetResponseError Error(FriendRefusal refusal, string text) => new()
     {

@@ -8,31 +8,13 @@ public sealed partial class SportsbookModule
 {
     private async ValueTask<object?> CashOutQuoteAsync(RequestContext ctx)
     {
-        CashOutData? data;
-        try
-        {
-            data = ctx.ReadData<CashOutData>();
-        }
-        catch (GameRefusalException)
-        {
-            return CashOutValue.Refused(0, CashOutReasons.Unknown);
-        }
-        if (data is null) return CashOutValue.Refused(0, CashOutReasons.Unknown);
+        if (!ctx.TryReadData<CashOutData>(out var data) || data is null) return CashOutValue.Refused(0, CashOutReasons.Unknown);
         return await _cashOut!.QuoteAsync(ctx.PlayerId, data.betId).ConfigureAwait(false);
     }
 
     private async ValueTask<object?> CashOutAsync(RequestContext ctx)
     {
-        CashOutData? data;
-        try
-        {
-            data = ctx.ReadData<CashOutData>();
-        }
-        catch (GameRefusalException)
-        {
-            data = null;
-        }
-        if (data is null) return new CashOutResponse { code = CashOutCodes.BadRequest, description = "The cash-out could not be read." };
+        if (!ctx.TryReadData<CashOutData>(out var data) || data is null) return new CashOutResponse { code = CashOutCodes.BadRequest, description = "The cash-out could not be read." };
         return await _cashOut!.CashOutAsync(ctx.PlayerId, data.betId, data.amount).ConfigureAwait(false);
     }
 }

@@ -49,15 +49,7 @@ public sealed partial class SportsbookModule
 
     private async ValueTask<object?> DoBetAsync(RequestContext ctx)
     {
-        Params? slip;
-        try
-        {
-            slip = ctx.ReadData<Params>();
-        }
-        catch (GameRefusalException)
-        {
-            return BetRefusal.Unreadable.ToResponse();
-        }
+        if (!ctx.TryReadData<Params>(out var slip)) return BetRefusal.Unreadable.ToResponse();
         var (player, legs, refusal) = await _bets!.PlaceAsync(ctx.PlayerId, slip).ConfigureAwait(false);
         ctx.Services.Metrics?.Bet(refusal is not null || player is null ? "refused" : "placed");
         if (refusal is not null || player is null) return (refusal ?? BetRefusal.NoLines).ToResponse();
@@ -68,29 +60,11 @@ public sealed partial class SportsbookModule
 
     private async ValueTask<object?> BetHistoryAsync(RequestContext ctx)
     {
-        HistoryData? data;
-        try
-        {
-            data = ctx.ReadData<HistoryData>();
-        }
-        catch (GameRefusalException)
-        {
-            return Empty;
-        }
+        if (!ctx.TryReadData<HistoryData>(out var data)) return Empty;
         int page = data?.page ?? 0;
         if (page is < 0 or > 1_000_000) return Empty;
         return await HistoryPageAsync(ctx, ctx.PlayerId, page).ConfigureAwait(false);
     }
 
-    private static DataParams? ReadParams(RequestContext ctx)
-    {
-        try
-        {
-            return ctx.ReadData<DataParams>();
-        }
-        catch (GameRefusalException)
-        {
-            return null;
-        }
-    }
+    private static DataParams? ReadParams(RequestContext ctx) => ctx.TryReadData<DataParams>(out var data) ? data : null;
 }

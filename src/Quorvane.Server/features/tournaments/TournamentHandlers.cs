@@ -70,15 +70,7 @@ internal sealed class TournamentHandlers(TournamentService tournaments, LeaderBo
 
     public async ValueTask<object?> GetLeaderBoardPlayersAsync(RequestContext ctx)
     {
-        LeaderBoardData? data;
-        try
-        {
-            data = ctx.ReadData<LeaderBoardData>();
-        }
-        catch (GameRefusalException)
-        {
-            data = null;
-        }
+        var data = ctx.TryReadData<LeaderBoardData>(out var read) ? read : null;
         var rows = data is null ? null : await boards.RowsAsync(data.leaderBoardId, ctx.PlayerId).ConfigureAwait(false);
         if (rows is null) return new LeaderBoardTableCallBackData { players = [], description = "Leaderboard not found" };
         int index = boards.Boards.ToList().FindIndex(b => b.Id == data!.leaderBoardId);
@@ -97,17 +89,7 @@ internal sealed class TournamentHandlers(TournamentService tournaments, LeaderBo
         id = b.Id, name = b.Name, type = (int)b.Kind, groupType = b.GroupType, showCount = tournaments.Options.MaxRows, orderId = order + 1,
     };
 
-    private static int? ReadId(RequestContext ctx)
-    {
-        try
-        {
-            return ctx.ReadData<TournamentData>()?.tournamentId;
-        }
-        catch (GameRefusalException)
-        {
-            return null;
-        }
-    }
+    private static int? ReadId(RequestContext ctx) => ctx.TryReadData<TournamentData>(out var data) ? data?.tournamentId : null;
 
     private static string NameOf(TournamentRefusal r) => r switch
     {
