@@ -44,8 +44,7 @@ public class NewsListBenchmark
         for (var i = 0; i < page.listNews.Count; i++)
         {
             var item = page.listNews[i];
-            item.sprNews = NewsButtonScript.CutToBand(_banners[i]).ToTexture();
-            item.imgBaner.Texture = item.sprNews;
+            item.imgBaner.Texture = NewsButtonScript.CutToBand(_banners[i]).ToTexture();
         }
         host.Step();
         return host.Draws.Count;
