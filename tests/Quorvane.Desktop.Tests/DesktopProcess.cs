@@ -131,8 +131,14 @@ internal sealed class DesktopProcess : IDisposable
     }
 
     /// <summary>Runs the client to a screenshot; the home stays for inspection when given.</summary>
-    public static Shot Screenshot(string args, string? home = null, Dictionary<string, string>? env = null, string? keepPng = null)
+    /// <remarks>
+    /// With QUORVANE_KEEP_SHOTS set to a folder every screenshot is kept there, named after the test and its
+    /// arguments, so the shots of two builds can be compared picture by picture.
+    /// </remarks>
+    public static Shot Screenshot(string args, string? home = null, Dictionary<string, string>? env = null, string? keepPng = null,
+        [System.Runtime.CompilerServices.CallerMemberName] string caller = "")
     {
+        keepPng ??= KeptShot(caller, args);
         var png = keepPng ?? Path.Combine(Path.GetTempPath(), $"qv-shot-{Guid.NewGuid():N}.png");
         var list = args.Split(' ', StringSplitOptions.RemoveEmptyEntries).Concat(["--screenshot", png]);
         using var p = Start(list, home, env);
@@ -144,6 +150,14 @@ internal sealed class DesktopProcess : IDisposable
             if (keepPng == null) File.Delete(png);
         }
         return new Shot(code, p.Log, image, p.Home);
+    }
+
+    private static string? KeptShot(string caller, string args)
+    {
+        if (Environment.GetEnvironmentVariable("QUORVANE_KEEP_SHOTS") is not { Length: > 0 } folder) return null;
+        Directory.CreateDirectory(folder);
+        var hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(args)))[..10];
+        return Path.Combine(folder, $"{caller}-{hash}.png");
     }
 
     public static (int R, int G, int B) Pixel(ImageResult img, int x, int y)
