@@ -28,11 +28,13 @@ public static class CashOutView
         var cashed = Ui.Label(strip, "txtCashedOut", "", 36, Theme.Accent);
         cashed.Element.Stretch(inset, 0, inset, 0);
         cashed.Element.SetActive(false);
-        var script = strip.Add<CashOutScript>();
-        script.btnCashOut = button;
-        script.txtCashOut = text;
-        script.txtReason = reason;
-        script.txtCashedOut = cashed;
+        var script = strip.Add(new CashOutScript
+        {
+            btnCashOut = button,
+            txtCashOut = text,
+            txtReason = reason,
+            txtCashedOut = cashed,
+        });
         return script;
     }
 
@@ -53,10 +55,12 @@ public static class CashOutView
         cancel.Element.Place(Anchor.BottomLeft, 40, 40, 370, 110);
         var confirm = Ui.Button(card, "btnCashOutConfirm", CashOutConfirmScript.TextConfirm, Theme.Accent, Theme.ButtonRadius, 38, Theme.OnAccent);
         confirm.Element.Place(Anchor.BottomRight, -40, 40, 370, 110);
-        var script = root.Add<CashOutConfirmScript>();
-        script.txtQuestion = question;
-        script.btnConfirm = confirm;
-        script.btnCancel = cancel;
+        var script = root.Add(new CashOutConfirmScript
+        {
+            txtQuestion = question,
+            btnConfirm = confirm,
+            btnCancel = cancel,
+        });
         root.SetActive(false);
         return script;
     }
