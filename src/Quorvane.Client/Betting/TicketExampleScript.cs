@@ -100,7 +100,7 @@ public sealed class TicketGameScript : Component
     public string compName { get; private set; } = "";
     public string game { get; private set; } = "";
     public string winner { get; private set; } = "";
-    public string odd { get; set; } = "";
+    public string odd { get; private set; } = "";
 
     public void Set(TicketLine line)
     {

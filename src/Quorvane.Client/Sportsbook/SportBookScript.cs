@@ -33,10 +33,10 @@ public sealed partial class SportBookScript : Behaviour
     }
 
     /// <summary>The main screen's services and the other features' (statistics, slip, matches).</summary>
-    public MainScreenContext context { get; set; } = null!;
+    public MainScreenContext context { get; init; } = null!;
 
     /// <summary>Moves between the browsing levels.</summary>
-    public ISportsbookNavigation navigation { get; set; } = null!;
+    public ISportsbookNavigation navigation { get; init; } = null!;
 
     private IMainScreen shell => context.Screen;
     public SportWheelScript wheel { get; init; } = null!;

@@ -83,12 +83,12 @@ public static class SportBookView
             sportTypeImage = sportTypeImage,
             centerToAchive = centre,
             transformToRotate = wheel,
+            sportBookHolders = holders,
+            sportBookHoldersTopToBottom = holders
+                .Select((holder, i) => (holder, angle: HolderAngles[i]))
+                .OrderByDescending(x => x.angle).Select(x => x.holder).ToList(),
+            _startAngle = StartAngle,
         });
-        wheelScript.sportBookHolders = holders;
-        wheelScript.sportBookHoldersTopToBottom = holders
-            .Select((holder, i) => (holder, angle: HolderAngles[i]))
-            .OrderByDescending(x => x.angle).Select(x => x.holder).ToList();
-        wheelScript._startAngle = StartAngle;
 
         var drag = area.Add(new DragScript
         {

@@ -11,8 +11,8 @@ public sealed class SportWheelScript : Behaviour
 {
     public Label? sportTypeText { get; init; }
     public IconGlyph? sportTypeImage { get; init; }
-    public List<SportBookHolder> sportBookHolders { get; set; } = [];
-    public List<SportBookHolder> sportBookHoldersTopToBottom { get; set; } = [];
+    public List<SportBookHolder> sportBookHolders { get; init; } = [];
+    public List<SportBookHolder> sportBookHoldersTopToBottom { get; init; } = [];
     public Element? centerToAchive { get; init; }
     public Element transformToRotate { get; init; } = null!;
     public State.LinkedList<SportBookItem>? _linkedList { get; private set; }

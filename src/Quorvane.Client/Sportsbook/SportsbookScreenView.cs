@@ -9,11 +9,12 @@ public static class SportsbookScreenView
 {
     public sealed record Screen(SportBookScript Book, SportTypesPage SportTypes, RegionalPage Regional, CompetitionPage Competition, GamesPage Games);
 
-    /// <summary>The tab body under <paramref name="tabRoot"/>, the pages under <paramref name="subPages"/>.</summary>
-    public static Screen Build(Element tabRoot, Element subPages)
+    /// <summary>The tab body under <paramref name="tabRoot"/>, the pages under <paramref name="subPages"/>, for the main screen of <paramref name="context"/>.</summary>
+    public static Screen Build(Element tabRoot, Element subPages, Shell.MainScreenContext context)
     {
         ArgumentNullException.ThrowIfNull(tabRoot);
         ArgumentNullException.ThrowIfNull(subPages);
+        ArgumentNullException.ThrowIfNull(context);
         var tab = SportBookView.Build(tabRoot);
         var regional = SportBookPagesView.BuildRegional(subPages);
         var competition = SportBookPagesView.BuildCompetition(subPages);
@@ -22,13 +23,15 @@ public static class SportsbookScreenView
 
         var sportTypes = tab.Root.Add<SportTypesPage>();
 
-        // Regions and competitions share the item kind; each list shows its own stand-in emblem.
         var book = tab.Root.Add(new SportBookScript
         {
+            context = context,
+            navigation = new SportsbookNavigation(context.Screen),
             wheel = tab.Wheel,
             prefSportBook = new Template<SportBookItem>(SportBookItemViews.WheelItem),
             prefMiniSport = new Template<MiniSportButtonScript>(SportBookItemViews.MiniSport),
             parentMiniSport = tab.ParentMiniSport,
+            // Regions and competitions share the item kind; each list shows its own stand-in emblem.
             prefTournament = new Template<TournamentScript>(p => SportBookItemViews.Tournament(p,
                 ReferenceEquals(p, competition.ParentCompetition) ? Icons.Trophy : Icons.Earth)),
             parentTournament = regional.ParentTournament,

@@ -38,8 +38,8 @@ public static class CashOutView
         return script;
     }
 
-    /// <summary>The confirmation over <paramref name="overlays"/>: the question, Confirm and Cancel.</summary>
-    public static CashOutConfirmScript Confirmation(Element overlays)
+    /// <summary>The confirmation over <paramref name="overlays"/>: the question, Confirm and Cancel; the back key closes it through <paramref name="layers"/>.</summary>
+    public static CashOutConfirmScript Confirmation(Element overlays, Shell.BackLayers? layers = null)
     {
         ArgumentNullException.ThrowIfNull(overlays);
         using var scope = BuildScope.Begin();
@@ -60,6 +60,7 @@ public static class CashOutView
             txtQuestion = question,
             btnConfirm = confirm,
             btnCancel = cancel,
+            layers = layers,
         });
         root.SetActive(false);
         return script;

@@ -21,9 +21,9 @@ public sealed class HistoryScript : SubAbstractPages
     public int pageTickets { get; private set; }
     public List<TicketButtonHistoryScript> listTickets { get; private set; } = [];
     public Element? panelEmpty { get; init; }
-    public MainScreenContext? context { get; set; }
+    public MainScreenContext? context { get; init; }
     /// <summary>The confirmation every row's cash-out asks through.</summary>
-    public CashOut.CashOutConfirmScript? cashOutConfirm { get; set; }
+    public CashOut.CashOutConfirmScript? cashOutConfirm { get; init; }
 
     // A ticket to show unfolded when its row arrives (a settlement notice was tapped); 0 for none.
     private int _unfold;

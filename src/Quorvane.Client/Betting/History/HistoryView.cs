@@ -24,7 +24,8 @@ public static class HistoryView
         new(Icons.Coins, P.Accent),
     ];
 
-    public static HistoryScript Build(Element parent)
+    /// <summary>The page under <paramref name="parent"/>; its cash-out question opens over the main screen's overlays.</summary>
+    public static HistoryScript Build(Element parent, Shell.MainScreenContext? context = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         using var scope = BuildScope.Begin();
@@ -59,6 +60,8 @@ public static class HistoryView
             parent = list,
             btnMore = more,
             panelEmpty = note,
+            context = context,
+            cashOutConfirm = context == null ? null : CashOut.CashOutView.Confirmation(context.Overlays, context.Layers),
         });
         page.SetActive(false);
         return script;

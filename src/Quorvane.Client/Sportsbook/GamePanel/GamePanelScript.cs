@@ -25,7 +25,7 @@ public sealed partial class GamePanelScript : SubAbstractPages
     }
 
     /// <summary>The main screen's services and the other features' (statistics, matches, events).</summary>
-    public MainScreenContext? context { get; set; }
+    public MainScreenContext? context { get; init; }
 
     private IMainScreen? shell => context?.Screen;
 
@@ -57,7 +57,7 @@ public sealed partial class GamePanelScript : SubAbstractPages
     public ButtonMarketScript panelMore { get; init; } = null!;
 
     /// <summary>The panel's height as designed, before the screen's extra height is added.</summary>
-    public float panelMoreDesignedHeight { get; set; }
+    public float panelMoreDesignedHeight { get; init; }
 
     private bool _bound;
 

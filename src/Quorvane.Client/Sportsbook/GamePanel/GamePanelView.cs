@@ -18,7 +18,7 @@ public static class GamePanelView
     public static float DesignedPanelHeight => Metrics.PageHeight - HeaderHeight - 32;
 
     /// <summary>Builds the page under <paramref name="parent"/>; the slip's controls are bound by <see cref="Betting.BetSlipView"/>.</summary>
-    public static GamePanelScript Build(Element parent, Action<GamePanelScript>? bindSlip = null)
+    public static GamePanelScript Build(Element parent, Shell.MainScreenContext? context = null, Action<GamePanelScript>? bindSlip = null)
     {
         using var scope = BuildScope.Begin();
         var page = new Element("gameCoefPanel", parent).Stretch();
@@ -71,6 +71,7 @@ public static class GamePanelView
 
         var script = page.Add(new GamePanelScript
         {
+            context = context,
             imgT1 = img1,
             txtTeam1 = name1,
             imgT2 = img2,
@@ -86,8 +87,8 @@ public static class GamePanelView
             imgSport = sportIcon,
             btnStatistic = stat,
             panelMore = marketScript,
+            panelMoreDesignedHeight = DesignedPanelHeight,
         });
-        script.panelMoreDesignedHeight = DesignedPanelHeight;
         bindSlip?.Invoke(script);
         page.SetActive(false);
         return script;
