@@ -9,25 +9,25 @@ namespace Quorvane.Client.Betting;
 /// <summary>One row of the bet slip: the match, the selection and the price it was added with.</summary>
 public sealed class BetSlipObjectScript : Component
 {
-    public Label txtGame = null!;
-    public Label txtBetName = null!;
-    public Label txtBetOdd = null!;
-    public Button? btnRemove;
+    public Label txtGame { get; init; } = null!;
+    public Label txtBetName { get; init; } = null!;
+    public Label txtBetOdd { get; init; } = null!;
+    public Button? btnRemove { get; init; }
 
     /// <summary>Shown while another row of the slip is of the same match: the service does not combine them.</summary>
-    public Label? txtSameMatch;
+    public Label? txtSameMatch { get; init; }
     public const string SameMatchNote = "Same match: cannot be combined in a multiple";
 
-    public int matchId;
+    public int matchId { get; private set; }
 
     /// <summary>The price the player agreed to and "Place bet" sends: the one when added, then each change taken or accepted.</summary>
-    public float bet = 1;
+    public float bet { get; private set; } = 1;
 
     /// <summary>A new price not yet accepted (shown as old → new), or 0 when the row shows no change.</summary>
-    public float offered;
-    public int eventID;
-    public string date = "";
-    public string competitionName = "";
+    public float offered { get; private set; }
+    public int eventID { get; private set; }
+    public string date { get; private set; } = "";
+    public string competitionName { get; private set; } = "";
 
     private GamePanelScript? _owner;
 

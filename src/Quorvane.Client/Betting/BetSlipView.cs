@@ -105,32 +105,36 @@ public static class BetSlipView
 
         var ticket = TicketView.Build(overlays);
 
-        view.inputBetSum = input;
-        view.txtBetCoeficent = odd;
-        view.txtWinSum = win;
-        view.txtOddsCount = oddsCount;
-        view.imgBetSlipNotification = badge;
-        view.txtBetSlipNotification = badgeText;
-        view.goBetObjPref = new Template<BetSlipObjectScript>(SlipRow);
-        view.goParent = rows.Content!;
-        view.emptySlipHint = hint.Element;
-        view.btnBetPlus = plus;
-        view.btnBetMinus = minus;
-        view.quickStakes = quickButtons;
-        view.btnBetConfirm = confirm;
-        view.btnBetConfirmText = confirmText;
-        view.panelTicket = ticket;
-        view.objTest = hint.Element;
-
-        var script = page.Add<PanelBettingScript>();
-        script.btnSlip = slipButton;
-        script.sheet = sheet;
-        script.dim = dim;
-        script.btnClose = close;
-        script.shownY = 0;
-        script.hiddenY = -SheetHeight - 20;
-        script.gamePanel = view;
-        view.panelBetting = script;
+        var script = page.Add(new PanelBettingScript
+        {
+            btnSlip = slipButton,
+            sheet = sheet,
+            dim = dim,
+            btnClose = close,
+            shownY = 0,
+            hiddenY = -SheetHeight - 20,
+            gamePanel = view,
+        });
+        view.BindSlip(new BetSlipParts
+        {
+            inputBetSum = input,
+            txtBetCoeficent = odd,
+            txtWinSum = win,
+            txtOddsCount = oddsCount,
+            imgBetSlipNotification = badge,
+            txtBetSlipNotification = badgeText,
+            goBetObjPref = new Template<BetSlipObjectScript>(SlipRow),
+            goParent = rows.Content!,
+            emptySlipHint = hint.Element,
+            btnBetPlus = plus,
+            btnBetMinus = minus,
+            quickStakes = quickButtons,
+            btnBetConfirm = confirm,
+            btnBetConfirmText = confirmText,
+            panelTicket = ticket,
+            objTest = hint.Element,
+            panelBetting = script,
+        });
         return script;
     }
 
@@ -159,12 +163,14 @@ public static class BetSlipView
         note.Overflow = TextOverflow.Ellipsis;
         note.Element.Place(Anchor.StretchBottom, 0, 18, -60, 34);
         note.Element.SetActive(false);
-        var script = row.Add<BetSlipObjectScript>();
-        script.txtGame = game;
-        script.txtBetName = name;
-        script.txtBetOdd = price;
-        script.btnRemove = remove;
-        script.txtSameMatch = note;
+        var script = row.Add(new BetSlipObjectScript
+        {
+            txtGame = game,
+            txtBetName = name,
+            txtBetOdd = price,
+            btnRemove = remove,
+            txtSameMatch = note,
+        });
         return script;
     }
 

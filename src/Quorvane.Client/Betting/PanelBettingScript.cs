@@ -13,17 +13,17 @@ public sealed class PanelBettingScript : SubAbstractPages, IPopUp
     public const float SlideSeconds = 0.25f;
 
     /// <summary>The floating button that reopens the slip.</summary>
-    public Button btnSlip = null!;
+    public Button btnSlip { get; init; } = null!;
 
     /// <summary>The sliding sheet and the dimmer behind it.</summary>
-    public Element sheet = null!;
-    public Element? dim;
-    public Button? btnClose;
+    public Element sheet { get; init; } = null!;
+    public Element? dim { get; init; }
+    public Button? btnClose { get; init; }
 
-    public float shownY;
-    public float hiddenY;
+    public float shownY { get; init; }
+    public float hiddenY { get; init; }
 
-    public GamePanelScript? gamePanel;
+    public GamePanelScript? gamePanel { get; init; }
 
     protected override void Awake()
     {

@@ -8,21 +8,21 @@ public sealed record TicketLine(string Date, string CompName, string Game, strin
 /// <summary>The ticket of the last bet prepared: type, stake, odds, possible win and one line per selection.</summary>
 public sealed class TicketExampleScript : Component
 {
-    public Label txtType = null!;
-    public Label txtBetSum = null!;
-    public Label txtOddSum = null!;
-    public Label txtPosibleWinSum = null!;
-    public Template<TicketGameScript> prefGameTicket = null!;
-    public Element parent = null!;
-    public Button? btnClose;
+    public Label txtType { get; init; } = null!;
+    public Label txtBetSum { get; init; } = null!;
+    public Label txtOddSum { get; init; } = null!;
+    public Label txtPosibleWinSum { get; init; } = null!;
+    public Template<TicketGameScript> prefGameTicket { get; init; } = null!;
+    public Element parent { get; init; } = null!;
+    public Button? btnClose { get; init; }
     /// <summary>The cash-out of the ticket just placed, once its id is known.</summary>
-    public CashOut.CashOutScript? cashOut;
+    public CashOut.CashOutScript? cashOut { get; init; }
 
-    public TicketLine[] games = [];
-    public string sum = "";
-    public string odd = "";
-    public string win = "";
-    public List<TicketGameScript> objs = [];
+    public TicketLine[] games { get; set; } = [];
+    public string sum { get; set; } = "";
+    public string odd { get; set; } = "";
+    public string win { get; set; } = "";
+    public List<TicketGameScript> objs { get; private set; } = [];
 
     protected override void Awake() => btnClose?.OnClick.Set(Close);
 
@@ -43,7 +43,7 @@ public sealed class TicketExampleScript : Component
     }
 
     /// <summary>The main screen's layers: a shown ticket closes on the back key before the page changes.</summary>
-    public Shell.BackLayers? layers;
+    public Shell.BackLayers? layers { get; set; }
 
     public bool IsShown => Element.ActiveSelf;
 
@@ -90,17 +90,17 @@ public sealed class TicketExampleScript : Component
 /// <summary>One line of the ticket.</summary>
 public sealed class TicketGameScript : Component
 {
-    public Label txtDate = null!;
-    public Label txtCompetitionName = null!;
-    public Label txtGame = null!;
-    public Label txtWinner = null!;
-    public Label txtOdd = null!;
+    public Label txtDate { get; init; } = null!;
+    public Label txtCompetitionName { get; init; } = null!;
+    public Label txtGame { get; init; } = null!;
+    public Label txtWinner { get; init; } = null!;
+    public Label txtOdd { get; init; } = null!;
 
-    public string date = "";
-    public string compName = "";
-    public string game = "";
-    public string winner = "";
-    public string odd = "";
+    public string date { get; private set; } = "";
+    public string compName { get; private set; } = "";
+    public string game { get; private set; } = "";
+    public string winner { get; private set; } = "";
+    public string odd { get; private set; } = "";
 
     public void Set(TicketLine line)
     {

@@ -43,15 +43,17 @@ public static class TicketView
         var confirm = CashOut.CashOutView.Confirmation(root);
         cashOut.confirm = confirm;
 
-        var script = root.Add<TicketExampleScript>();
-        script.cashOut = cashOut;
-        script.txtType = type;
-        script.txtBetSum = sum;
-        script.txtOddSum = odd;
-        script.txtPosibleWinSum = win;
-        script.parent = lines.Content!;
-        script.prefGameTicket = new Template<TicketGameScript>(Line);
-        script.btnClose = close;
+        var script = root.Add(new TicketExampleScript
+        {
+            cashOut = cashOut,
+            txtType = type,
+            txtBetSum = sum,
+            txtOddSum = odd,
+            txtPosibleWinSum = win,
+            parent = lines.Content!,
+            prefGameTicket = new Template<TicketGameScript>(Line),
+            btnClose = close,
+        });
         root.SetActive(false);
         return script;
     }
@@ -79,12 +81,14 @@ public static class TicketView
         var game = L("txtGame", "", 32, P.Text, Anchor.TopLeft, 24, -60, 820, 46);
         var winner = L("txtWinner", "", 34, P.Accent, Anchor.TopLeft, 24, -112, 640, 48);
         var odd = L("txtOdd", "", 36, P.Accent, Anchor.TopRight, -24, -112, 200, 48, TextAlign.Right);
-        var script = row.Add<TicketGameScript>();
-        script.txtDate = date;
-        script.txtCompetitionName = comp;
-        script.txtGame = game;
-        script.txtWinner = winner;
-        script.txtOdd = odd;
+        var script = row.Add(new TicketGameScript
+        {
+            txtDate = date,
+            txtCompetitionName = comp,
+            txtGame = game,
+            txtWinner = winner,
+            txtOdd = odd,
+        });
         return script;
     }
 }

@@ -10,13 +10,13 @@ namespace Quorvane.Client.Sportsbook;
 /// </summary>
 public sealed class AllSportsScript : Behaviour
 {
-    public Template<AllSportsItem> prefSport = null!;
-    public Element parentSport = null!;
-    public Button? btnClose;
-    public List<AllSportsItem> listSports = [];
+    public Template<AllSportsItem> prefSport { get; init; } = null!;
+    public Element parentSport { get; init; } = null!;
+    public Button? btnClose { get; init; }
+    public List<AllSportsItem> listSports { get; private set; } = [];
 
     /// <summary>The main screen's layers (the list closes on the back key before the page changes).</summary>
-    public BackLayers? layers;
+    public BackLayers? layers { get; set; }
 
     public bool IsShown => Element.ActiveSelf;
 

@@ -34,10 +34,12 @@ public static class AllSportsView
         var scroll = Ui.ScrollView(root, "scrollAllSports", vertical: true, spacing: 18, padding: new Padding(24, 0, 24, 40));
         scroll.Element.Stretch(0, SportBookPagesView.HeaderHeight + 24, 0, 0);
 
-        var script = root.Add<AllSportsScript>();
-        script.parentSport = scroll.Content!;
-        script.prefSport = new Template<AllSportsItem>(Row);
-        script.btnClose = close;
+        var script = root.Add(new AllSportsScript
+        {
+            parentSport = scroll.Content!,
+            prefSport = new Template<AllSportsItem>(Row),
+            btnClose = close,
+        });
         root.SetActive(false);
         return script;
     }
@@ -57,11 +59,13 @@ public static class AllSportsView
         var count = SportBookItemViews.CountPill(root, -84, 116, 56, 32);
         SportBookItemViews.Chevron(root);
 
-        var item = root.Add<AllSportsItem>();
-        item.imgIcon = icon;
-        item.txtName = name;
-        item.txtCount = count;
-        item.button = root.Add<Button>();
+        var item = root.Add(new AllSportsItem
+        {
+            imgIcon = icon,
+            txtName = name,
+            txtCount = count,
+            button = root.Add<Button>(),
+        });
         return item;
     }
 }

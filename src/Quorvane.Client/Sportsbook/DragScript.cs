@@ -13,7 +13,7 @@ public sealed class DragScript : Component, IPointerDownHandler, IPointerUpHandl
     /// <summary>Drags this long or shorter do nothing.</summary>
     public const float MinDistance = 80f;
 
-    public SportWheelScript wheel = null!;
+    public SportWheelScript wheel { get; init; } = null!;
     private Vector2 _down;
     private bool _fromDown, _fromDrag;
 

@@ -9,25 +9,25 @@ public sealed class GameButtonScript : Component
 {
     public const string LiveState = "Live";
 
-    public Label txtLive = null!;
-    public StateAnimator skeletonLive = null!;
-    public Label txtDate = null!;
-    public Label txtVS = null!;
-    public Label? txtHome;
-    public Label? txtAway;
-    public Image imgLeft = null!;
-    public Image imgRight = null!;
-    public Button button = null!;
-    public Element? liveEdge;
-    public Element? livePill;
-    public Button? btnStatistic;
+    public Label txtLive { get; init; } = null!;
+    public StateAnimator skeletonLive { get; init; } = null!;
+    public Label txtDate { get; init; } = null!;
+    public Label txtVS { get; init; } = null!;
+    public Label? txtHome { get; init; }
+    public Label? txtAway { get; init; }
+    public Image imgLeft { get; init; } = null!;
+    public Image imgRight { get; init; } = null!;
+    public Button button { get; init; } = null!;
+    public Element? liveEdge { get; init; }
+    public Element? livePill { get; init; }
+    public Button? btnStatistic { get; init; }
 
-    public Match match = null!;
-    public string matchDate = "";
-    public string matchVS = "";
+    public Match match { get; private set; } = null!;
+    public string matchDate { get; private set; } = "";
+    public string matchVS { get; private set; } = "";
 
     /// <summary>Opens this match's statistics; the sportsbook sets it.</summary>
-    public Shell.IStatisticsService? statistics;
+    public Shell.IStatisticsService? statistics { get; set; }
 
     public void Set(Match m, Action onClick)
     {

@@ -8,8 +8,8 @@ namespace Quorvane.Client.Sportsbook;
 /// </summary>
 public sealed class LogoSlot : Behaviour
 {
-    public Image image = null!;
-    public Element emblem = null!;
+    public Image image { get; init; } = null!;
+    public Element emblem { get; init; } = null!;
     private int _shown = -1;
 
     protected override void Update()

@@ -10,12 +10,12 @@ namespace Quorvane.Client.Sportsbook;
 /// </summary>
 public sealed class MatchTabScript : Component
 {
-    public Label txtHeader = null!;
-    public Label txtCount = null!;
-    public Graphic background = null!;
-    public Button button = null!;
-    public Color32 colorPasiive = SportsbookPalette.Card;
-    public Color32 colorActive = SportsbookPalette.Accent;
+    public Label txtHeader { get; init; } = null!;
+    public Label txtCount { get; init; } = null!;
+    public Graphic background { get; init; } = null!;
+    public Button button { get; init; } = null!;
+    public Color32 colorPasiive { get; init; } = SportsbookPalette.Card;
+    public Color32 colorActive { get; init; } = SportsbookPalette.Accent;
 
     public bool IsActive { get; private set; }
 

@@ -5,9 +5,9 @@ namespace Quorvane.Client.Sportsbook;
 /// <summary>A small sport button of the strip under the wheel.</summary>
 public sealed class MiniSportButtonScript : Component
 {
-    public Label txtName = null!;
-    public IconGlyph imgIcon = null!;
-    public Button button = null!;
+    public Label txtName { get; init; } = null!;
+    public IconGlyph imgIcon { get; init; } = null!;
+    public Button button { get; init; } = null!;
 
     public void Set(string? name, int picture, Action onClick)
     {

@@ -12,22 +12,22 @@ public sealed class SportBookItem : Behaviour
 {
     public const float ChosenScaleGain = 0.3548f;
 
-    public Label txtSportName = null!;
-    public IconGlyph _sportTypeImage = null!;
-    public Panel _baseImage = null!;
-    public Panel _outlineImage = null!;
-    public Button currentButton = null!;
-    public SportWheelScript wheel = null!;
+    public Label txtSportName { get; init; } = null!;
+    public IconGlyph _sportTypeImage { get; init; } = null!;
+    public Panel _baseImage { get; init; } = null!;
+    public Panel _outlineImage { get; init; } = null!;
+    public Button currentButton { get; init; } = null!;
+    public SportWheelScript wheel { get; set; } = null!;
 
-    public Color32 _selectedColor = SportsbookPalette.Accent;
-    public Color32 _blueColor = SportsbookPalette.OnAccent;
-    public Color32 _disabledColor = SportsbookPalette.Raised;
-    public Color32 _disabledGrayColor = SportsbookPalette.Secondary;
+    public Color32 _selectedColor { get; init; } = SportsbookPalette.Accent;
+    public Color32 _blueColor { get; init; } = SportsbookPalette.OnAccent;
+    public Color32 _disabledColor { get; init; } = SportsbookPalette.Raised;
+    public Color32 _disabledGrayColor { get; init; } = SportsbookPalette.Secondary;
 
-    public string sportName = "";
-    public float positionZTogo;
-    public Action? callback;
-    public int sportPicture;
+    public string sportName { get; private set; } = "";
+    public float positionZTogo { get; set; }
+    public Action? callback { get; private set; }
+    public int sportPicture { get; private set; }
 
     /// <summary>The item chosen last (or being turned to); one for the whole wheel.</summary>
     public static SportBookItem? lastChosen
@@ -42,7 +42,7 @@ public sealed class SportBookItem : Behaviour
     /// <summary>A turn of the wheel is running; clicks on other items are ignored meanwhile.</summary>
     public static bool isTurning { get => State.ClientSession.Current.WheelTurning; set => State.ClientSession.Current.WheelTurning = value; }
 
-    public bool isChosen;
+    public bool isChosen { get; private set; }
     private Color32 _rememberedBase;
     private Color32 _rememberedOutline;
 

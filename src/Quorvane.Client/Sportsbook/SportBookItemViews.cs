@@ -35,16 +35,18 @@ public static class SportBookItemViews
 
         var button = root.Add<Button>();
         button.TargetGraphic = back;
-        var item = root.Add<SportBookItem>();
-        item.txtSportName = name;
-        item._sportTypeImage = icon;
-        item._baseImage = back;
-        item._outlineImage = outline;
-        item.currentButton = button;
-        item._selectedColor = P.Accent;
-        item._blueColor = P.OnAccent;
-        item._disabledColor = P.Raised;
-        item._disabledGrayColor = P.Secondary;
+        var item = root.Add(new SportBookItem
+        {
+            txtSportName = name,
+            _sportTypeImage = icon,
+            _baseImage = back,
+            _outlineImage = outline,
+            currentButton = button,
+            _selectedColor = P.Accent,
+            _blueColor = P.OnAccent,
+            _disabledColor = P.Raised,
+            _disabledGrayColor = P.Secondary,
+        });
         return item;
     }
 
@@ -59,10 +61,12 @@ public static class SportBookItemViews
         icon.Element.Stretch(14, 14, 14, 14);
         var name = ShrinkingLabel(root, "txtName", "", 28, 22, P.Text, TextAlign.Center);
         name.Element.Place(Anchor.StretchBottom, 0, 18, -16, 48);
-        var script = root.Add<MiniSportButtonScript>();
-        script.txtName = name;
-        script.imgIcon = icon;
-        script.button = root.Add<Button>();
+        var script = root.Add(new MiniSportButtonScript
+        {
+            txtName = name,
+            imgIcon = icon,
+            button = root.Add<Button>(),
+        });
         return script;
     }
 
@@ -84,12 +88,14 @@ public static class SportBookItemViews
         Ui.Icon(stats.Element, "icon", Icons.TabStatistics, P.Secondary).Element.Stretch(26, 26, 26, 26);
         Chevron(root);
 
-        var script = root.Add<TournamentScript>();
-        script.txtTournamentName = name;
-        script.txtCount = count;
-        script.imgTournamentLogo = logo;
-        script.btnStatistic = stats;
-        script.button = root.Add<Button>();
+        var script = root.Add(new TournamentScript
+        {
+            txtTournamentName = name,
+            txtCount = count,
+            imgTournamentLogo = logo,
+            btnStatistic = stats,
+            button = root.Add<Button>(),
+        });
         return script;
     }
 
@@ -141,17 +147,19 @@ public static class SportBookItemViews
         vs.Element.Stretch(176, 12, 176, 12);
         vs.Wrap = true;
 
-        var script = root.Add<GameButtonScript>();
-        script.txtLive = txtLive;
-        script.skeletonLive = marker;
-        script.liveEdge = edge.Element;
-        script.livePill = livePill.Element;
-        script.txtDate = date;
-        script.txtVS = vs;
-        script.imgLeft = imgLeft;
-        script.imgRight = imgRight;
-        script.btnStatistic = stats;
-        script.button = root.Add<Button>();
+        var script = root.Add(new GameButtonScript
+        {
+            txtLive = txtLive,
+            skeletonLive = marker,
+            liveEdge = edge.Element,
+            livePill = livePill.Element,
+            txtDate = date,
+            txtVS = vs,
+            imgLeft = imgLeft,
+            imgRight = imgRight,
+            btnStatistic = stats,
+            button = root.Add<Button>(),
+        });
         return script;
     }
 
@@ -164,9 +172,11 @@ public static class SportBookItemViews
         img.Element.Stretch(margin, margin, margin, margin);
         img.PreserveAspect = true;
         img.RaycastTarget = false;
-        var slot = img.Element.Add<LogoSlot>();
-        slot.image = img;
-        slot.emblem = icon.Element;
+        img.Element.Add(new LogoSlot
+        {
+            image = img,
+            emblem = icon.Element,
+        });
         return img;
     }
 

@@ -141,13 +141,15 @@ public static class SportBookPagesView
         count.Element.SetAnchors(new(0.62f, 0), new(1, 1));
         count.Element.SizeDelta = new(-14, 0);
         count.Element.AnchoredPosition = new(7, 0);
-        var tab = back.Element.Add<MatchTabScript>();
-        tab.txtHeader = title;
-        tab.txtCount = count;
-        tab.background = back;
-        tab.button = back.Element.Add<Button>();
-        tab.colorPasiive = P.Card;
-        tab.colorActive = P.Accent;
+        var tab = back.Element.Add(new MatchTabScript
+        {
+            txtHeader = title,
+            txtCount = count,
+            background = back,
+            button = back.Element.Add<Button>(),
+            colorPasiive = P.Card,
+            colorActive = P.Accent,
+        });
         tab.ActivateButton(index == 0);
         return tab;
     }

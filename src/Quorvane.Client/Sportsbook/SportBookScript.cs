@@ -33,62 +33,62 @@ public sealed partial class SportBookScript : Behaviour
     }
 
     /// <summary>The main screen's services and the other features' (statistics, slip, matches).</summary>
-    public MainScreenContext context = null!;
+    public MainScreenContext context { get; init; } = null!;
 
     /// <summary>Moves between the browsing levels.</summary>
-    public ISportsbookNavigation navigation = null!;
+    public ISportsbookNavigation navigation { get; init; } = null!;
 
     private IMainScreen shell => context.Screen;
-    public SportWheelScript wheel = null!;
+    public SportWheelScript wheel { get; init; } = null!;
 
-    public int sportID;
-    public int sportType;
-    public int cachedSportType;
-    public int regionID;
-    public int competitionID;
-    public int tempButtonNumbers;
-    public MatchData mData = new() { matches = [] };
-    public int matchID;
-    public MatchTypes currentMatchType = MatchTypes.NONE;
+    public int sportID { get; private set; }
+    public int sportType { get; private set; }
+    public int cachedSportType { get; private set; }
+    public int regionID { get; set; }
+    public int competitionID { get; private set; }
+    public int tempButtonNumbers { get; private set; }
+    public MatchData mData { get; private set; } = new() { matches = [] };
+    public int matchID { get; private set; }
+    public MatchTypes currentMatchType { get; private set; } = MatchTypes.NONE;
 
-    public List<MiniSportButtonScript> listMiniSports = [];
-    public List<SportBookItem> listSports = [];
-    public List<TournamentScript> listTournaments = [];
-    public List<TournamentScript> listCompetition = [];
-    public List<GameButtonScript> listGames = [];
+    public List<MiniSportButtonScript> listMiniSports { get; private set; } = [];
+    public List<SportBookItem> listSports { get; private set; } = [];
+    public List<TournamentScript> listTournaments { get; private set; } = [];
+    public List<TournamentScript> listCompetition { get; private set; } = [];
+    public List<GameButtonScript> listGames { get; private set; } = [];
 
-    public Template<MiniSportButtonScript> prefMiniSport = null!;
-    public Element parentMiniSport = null!;
-    public Template<SportBookItem> prefSportBook = null!;
-    public Template<TournamentScript> prefTournament = null!;
-    public Element parentTournament = null!;
-    public Element parentCompetition = null!;
-    public Template<GameButtonScript> prefGame = null!;
-    public Element parentGame = null!;
+    public Template<MiniSportButtonScript> prefMiniSport { get; init; } = null!;
+    public Element parentMiniSport { get; init; } = null!;
+    public Template<SportBookItem> prefSportBook { get; init; } = null!;
+    public Template<TournamentScript> prefTournament { get; init; } = null!;
+    public Element parentTournament { get; init; } = null!;
+    public Element parentCompetition { get; init; } = null!;
+    public Template<GameButtonScript> prefGame { get; init; } = null!;
+    public Element parentGame { get; init; } = null!;
 
-    public int[] sprSports = SportPictures.sprSports;
+    public int[] sprSports { get; init; } = SportPictures.sprSports;
 
     /// <summary>The list of every sport behind "All sports".</summary>
-    public AllSportsScript? allSports;
-    public Dictionary<int, int> indexSprites = [];
+    public AllSportsScript? allSports { get; init; }
+    public Dictionary<int, int> indexSprites { get; private set; } = [];
 
-    public Label txtSport = null!;
-    public Label txtRegion = null!;
-    public Label txtRegionSport = null!;
-    public Label txtCompetition = null!;
-    public Label txtCompetitionRegion = null!;
-    public Label txtCoeficentTorunament = null!;
-    public Label txtCoeficentRegion = null!;
-    public IconGlyph imgTournamentLogo = null!;
-    public Image imgCompetetionLogo = null!;
-    public Image imgGameListLogo = null!;
-    public IconGlyph imgGameCoeficentLogo = null!;
-    public MatchTabScript[] btnsMatchType = [];
-    public Element panelPersonal = null!;
-    public Element? panelBonus;
+    public Label txtSport { get; init; } = null!;
+    public Label txtRegion { get; init; } = null!;
+    public Label txtRegionSport { get; init; } = null!;
+    public Label txtCompetition { get; init; } = null!;
+    public Label txtCompetitionRegion { get; init; } = null!;
+    public Label txtCoeficentTorunament { get; init; } = null!;
+    public Label txtCoeficentRegion { get; init; } = null!;
+    public IconGlyph imgTournamentLogo { get; init; } = null!;
+    public Image imgCompetetionLogo { get; init; } = null!;
+    public Image imgGameListLogo { get; init; } = null!;
+    public IconGlyph imgGameCoeficentLogo { get; init; } = null!;
+    public MatchTabScript[] btnsMatchType { get; init; } = [];
+    public Element panelPersonal { get; init; } = null!;
+    public Element? panelBonus { get; init; }
 
     /// <summary>The match item pressed last.</summary>
-    public GameButtonScript? selectedGame;
+    public GameButtonScript? selectedGame { get; private set; }
 
     protected override void Awake()
     {
@@ -339,21 +339,17 @@ public sealed partial class SportBookScript : Behaviour
         var built = 0;
         for (var i = 0; i < entries.Count; i++)
         {
-            try
+            var at = i;
+            // A broken entry ends the list; what was built so far stays.
+            if (!Guarded.Run("sportsbook list", () =>
             {
-                var item = i < items.Count && !items[i].IsDestroyed ? items[i] : prefTournament.Instantiate(parent);
-                if (i >= items.Count) items.Add(item);
-                else items[i] = item;
-                var entry = entries[i];
+                var item = at < items.Count && !items[at].IsDestroyed ? items[at] : prefTournament.Instantiate(parent);
+                if (at >= items.Count) items.Add(item);
+                else items[at] = item;
+                var entry = entries[at];
                 item.Set(kind, entry.id, entry.name, entry.count, click(entry), () => StatisticsFromSportsBook(statisticsKind));
-                built++;
-            }
-            catch (Exception ex)
-            {
-                // Keep what was built so far.
-                ClientLog.Error("sportsbook list", ex.Message);
-                break;
-            }
+            })) break;
+            built++;
         }
         for (var k = items.Count - 1; k >= built; k--)
         {
@@ -458,18 +454,13 @@ public sealed partial class SportBookScript : Behaviour
         for (var i = start; i < end; i++)
         {
             var match = sorted[i];
-            try
+            if (!Guarded.Run("sportsbook match list", () =>
             {
                 var item = prefGame.Instantiate(parentGame);
                 listGames.Add(item);
                 item.statistics = context.Statistics;
                 item.Set(match, () => GameBetClick(item, match));
-            }
-            catch (Exception ex)
-            {
-                ClientLog.Error("sportsbook match list", ex.Message);
-                break;
-            }
+            })) break;
         }
         if (total == 0)
         {

@@ -77,19 +77,23 @@ public static class SportBookView
         var hint = Ui.Label(header, "txtWheelHint", "Swipe to spin, tap the yellow sport to open it", 28, P.Secondary);
         hint.Element.Place(Anchor.TopLeft, 232, -164, 800, 40);
 
-        var wheelScript = root.Add<SportWheelScript>();
-        wheelScript.sportTypeText = sportTypeText;
-        wheelScript.sportTypeImage = sportTypeImage;
-        wheelScript.sportBookHolders = holders;
-        wheelScript.sportBookHoldersTopToBottom = holders
-            .Select((holder, i) => (holder, angle: HolderAngles[i]))
-            .OrderByDescending(x => x.angle).Select(x => x.holder).ToList();
-        wheelScript.centerToAchive = centre;
-        wheelScript.transformToRotate = wheel;
-        wheelScript._startAngle = StartAngle;
+        var wheelScript = root.Add(new SportWheelScript
+        {
+            sportTypeText = sportTypeText,
+            sportTypeImage = sportTypeImage,
+            centerToAchive = centre,
+            transformToRotate = wheel,
+            sportBookHolders = holders,
+            sportBookHoldersTopToBottom = holders
+                .Select((holder, i) => (holder, angle: HolderAngles[i]))
+                .OrderByDescending(x => x.angle).Select(x => x.holder).ToList(),
+            _startAngle = StartAngle,
+        });
 
-        var drag = area.Add<DragScript>();
-        drag.wheel = wheelScript;
+        var drag = area.Add(new DragScript
+        {
+            wheel = wheelScript,
+        });
 
         // The small sport buttons.
         var strip = Ui.Element(root, "miniSports").Place(Anchor.StretchBottom, 0, 0, 0, StripHeight);

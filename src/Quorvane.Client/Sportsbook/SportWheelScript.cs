@@ -9,19 +9,19 @@ namespace Quorvane.Client.Sportsbook;
 /// </summary>
 public sealed class SportWheelScript : Behaviour
 {
-    public Label? sportTypeText;
-    public IconGlyph? sportTypeImage;
-    public List<SportBookHolder> sportBookHolders = [];
-    public List<SportBookHolder> sportBookHoldersTopToBottom = [];
-    public Element? centerToAchive;
-    public Element transformToRotate = null!;
-    public State.LinkedList<SportBookItem>? _linkedList;
+    public Label? sportTypeText { get; init; }
+    public IconGlyph? sportTypeImage { get; init; }
+    public List<SportBookHolder> sportBookHolders { get; init; } = [];
+    public List<SportBookHolder> sportBookHoldersTopToBottom { get; init; } = [];
+    public Element? centerToAchive { get; init; }
+    public Element transformToRotate { get; init; } = null!;
+    public State.LinkedList<SportBookItem>? _linkedList { get; private set; }
 
-    public bool _isStarted;
-    public float _finalAngle;
-    public float _currentLerpRotationTime;
-    public float _startAngle = 90;
-    public float speed = 20;
+    public bool _isStarted { get; private set; }
+    public float _finalAngle { get; private set; }
+    public float _currentLerpRotationTime { get; private set; }
+    public float _startAngle { get; set; } = 90;
+    public float speed { get; private set; } = 20;
 
     /// <summary>The ring of wheel items, made empty on first use.</summary>
     public State.LinkedList<SportBookItem> LinkedListSportBook => _linkedList ??= new State.LinkedList<SportBookItem>();

@@ -12,7 +12,7 @@ public sealed class SportsbookFeature : IMainScreenFeature
     public void Build(MainScreenContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var screen = SportsbookScreenView.Build(context.TabRoot(EnumsHolder.BottomMenus.Sportsbook), context.SubPages);
+        var screen = SportsbookScreenView.Build(context.TabRoot(EnumsHolder.BottomMenus.Sportsbook), context.SubPages, context);
         var menu = context.Menu;
         menu.sportTypesState = screen.SportTypes;
         menu.regionalPanelState = screen.Regional;
@@ -21,8 +21,6 @@ public sealed class SportsbookFeature : IMainScreenFeature
         menu.BindPages();
 
         var book = screen.Book;
-        book.context = context;
-        book.navigation = new SportsbookNavigation(context.Screen);
         context.Matches = new SportsbookMatches(book);
         Book = book;
     }

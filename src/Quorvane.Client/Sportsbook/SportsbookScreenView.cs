@@ -9,11 +9,12 @@ public static class SportsbookScreenView
 {
     public sealed record Screen(SportBookScript Book, SportTypesPage SportTypes, RegionalPage Regional, CompetitionPage Competition, GamesPage Games);
 
-    /// <summary>The tab body under <paramref name="tabRoot"/>, the pages under <paramref name="subPages"/>.</summary>
-    public static Screen Build(Element tabRoot, Element subPages)
+    /// <summary>The tab body under <paramref name="tabRoot"/>, the pages under <paramref name="subPages"/>, for the main screen of <paramref name="context"/>.</summary>
+    public static Screen Build(Element tabRoot, Element subPages, Shell.MainScreenContext context)
     {
         ArgumentNullException.ThrowIfNull(tabRoot);
         ArgumentNullException.ThrowIfNull(subPages);
+        ArgumentNullException.ThrowIfNull(context);
         var tab = SportBookView.Build(tabRoot);
         var regional = SportBookPagesView.BuildRegional(subPages);
         var competition = SportBookPagesView.BuildCompetition(subPages);
@@ -22,32 +23,36 @@ public static class SportsbookScreenView
 
         var sportTypes = tab.Root.Add<SportTypesPage>();
 
-        var book = tab.Root.Add<SportBookScript>();
-        book.wheel = tab.Wheel;
-        book.prefSportBook = new Template<SportBookItem>(SportBookItemViews.WheelItem);
-        book.prefMiniSport = new Template<MiniSportButtonScript>(SportBookItemViews.MiniSport);
-        book.parentMiniSport = tab.ParentMiniSport;
-        // Regions and competitions share the item kind; each list shows its own stand-in emblem.
-        book.prefTournament = new Template<TournamentScript>(p => SportBookItemViews.Tournament(p,
-            ReferenceEquals(p, competition.ParentCompetition) ? Icons.Trophy : Icons.Earth));
-        book.parentTournament = regional.ParentTournament;
-        book.parentCompetition = competition.ParentCompetition;
-        book.prefGame = new Template<GameButtonScript>(SportBookItemViews.Game);
-        book.parentGame = games.ParentGame;
-        book.txtSport = regional.TxtSport;
-        book.imgTournamentLogo = regional.ImgTournamentLogo;
-        book.txtRegion = competition.TxtRegion;
-        book.txtRegionSport = competition.TxtRegionSport;
-        book.imgCompetetionLogo = competition.ImgCompetetionLogo;
-        book.txtCompetition = games.TxtCompetition;
-        book.txtCompetitionRegion = games.TxtCompetitionRegion;
-        book.imgGameListLogo = games.ImgGameListLogo;
-        book.imgGameCoeficentLogo = games.ImgGameCoeficentLogo;
-        book.txtCoeficentTorunament = games.TxtCoeficentTorunament;
-        book.txtCoeficentRegion = games.TxtCoeficentRegion;
-        book.btnsMatchType = games.Tabs;
-        book.panelPersonal = tab.PanelPersonal;
-        book.allSports = allSports;
+        var book = tab.Root.Add(new SportBookScript
+        {
+            context = context,
+            navigation = new SportsbookNavigation(context.Screen),
+            wheel = tab.Wheel,
+            prefSportBook = new Template<SportBookItem>(SportBookItemViews.WheelItem),
+            prefMiniSport = new Template<MiniSportButtonScript>(SportBookItemViews.MiniSport),
+            parentMiniSport = tab.ParentMiniSport,
+            // Regions and competitions share the item kind; each list shows its own stand-in emblem.
+            prefTournament = new Template<TournamentScript>(p => SportBookItemViews.Tournament(p,
+                ReferenceEquals(p, competition.ParentCompetition) ? Icons.Trophy : Icons.Earth)),
+            parentTournament = regional.ParentTournament,
+            parentCompetition = competition.ParentCompetition,
+            prefGame = new Template<GameButtonScript>(SportBookItemViews.Game),
+            parentGame = games.ParentGame,
+            txtSport = regional.TxtSport,
+            imgTournamentLogo = regional.ImgTournamentLogo,
+            txtRegion = competition.TxtRegion,
+            txtRegionSport = competition.TxtRegionSport,
+            imgCompetetionLogo = competition.ImgCompetetionLogo,
+            txtCompetition = games.TxtCompetition,
+            txtCompetitionRegion = games.TxtCompetitionRegion,
+            imgGameListLogo = games.ImgGameListLogo,
+            imgGameCoeficentLogo = games.ImgGameCoeficentLogo,
+            txtCoeficentTorunament = games.TxtCoeficentTorunament,
+            txtCoeficentRegion = games.TxtCoeficentRegion,
+            btnsMatchType = games.Tabs,
+            panelPersonal = tab.PanelPersonal,
+            allSports = allSports,
+        });
         return new Screen(book, sportTypes, regional.Page, competition.Page, games.Page);
     }
 }

@@ -6,13 +6,13 @@ namespace Quorvane.Client.Sportsbook;
 /// <summary>One region or competition of a list: name, number of games, logo and a statistics button.</summary>
 public sealed class TournamentScript : Component
 {
-    public Label txtTournamentName = null!;
-    public Label txtCount = null!;
-    public Image imgTournamentLogo = null!;
-    public Button btnStatistic = null!;
-    public Button button = null!;
-    public InfoType iType;
-    public int logoID;
+    public Label txtTournamentName { get; init; } = null!;
+    public Label txtCount { get; init; } = null!;
+    public Image imgTournamentLogo { get; init; } = null!;
+    public Button btnStatistic { get; init; } = null!;
+    public Button button { get; init; } = null!;
+    public InfoType iType { get; private set; }
+    public int logoID { get; private set; }
 
     public void Set(InfoType kind, int id, string? name, int count, Action onClick, Action onStatistic)
     {

@@ -273,9 +273,11 @@ public static class StatisticsView
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
         logo.Element.Stretch(12, 12, 12, 12);
-        var slot = logo.Element.Add<LogoSlot>();
-        slot.image = logo;
-        slot.emblem = icon.Element;
+        logo.Element.Add(new LogoSlot
+        {
+            image = logo,
+            emblem = icon.Element,
+        });
         var name = Ui.Label(root, "txtSport", "", 38, P.Text);
         name.Overflow = TextOverflow.Ellipsis;
         name.Element.Stretch(148, 0, 230, 0);

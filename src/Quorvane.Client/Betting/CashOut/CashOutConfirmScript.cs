@@ -3,20 +3,19 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.Betting.CashOut;
 
-#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>"Cash out for 123?" with Confirm and Cancel; the back key closes it (and only it).</summary>
 public sealed class CashOutConfirmScript : Component
 {
     public const string TextConfirm = "Confirm";
     public const string TextCancel = "Cancel";
 
-    public Label txtQuestion = null!;
-    public Button btnConfirm = null!;
-    public Button btnCancel = null!;
-    public Shell.BackLayers? layers;
+    public Label txtQuestion { get; init; } = null!;
+    public Button btnConfirm { get; init; } = null!;
+    public Button btnCancel { get; init; } = null!;
+    public Shell.BackLayers? layers { get; set; }
 
     /// <summary>The amount asked about.</summary>
-    public int amount;
+    public int amount { get; private set; }
     private Action? _onConfirm;
 
     public bool IsShown => Element.ActiveSelf;
@@ -55,4 +54,3 @@ public sealed class CashOutConfirmScript : Component
         Element.SetActive(false);
     }
 }
-#pragma warning restore IDE1006

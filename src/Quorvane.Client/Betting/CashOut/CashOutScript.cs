@@ -6,7 +6,6 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.Betting.CashOut;
 
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 /// <summary>
 /// The cash-out strip of an open ticket: "Cash out 123" with the live quote (asked again while it shows on screen, at
 /// least every <see cref="RefreshSeconds"/> and on each price push of one of the ticket's matches), greyed with the reason
@@ -21,23 +20,23 @@ public sealed class CashOutScript : Component
     public const string TextClose = "Close";
 
     /// <summary>Seconds between two quotes while the strip shows.</summary>
-    public float refreshSeconds = RefreshSeconds;
-    public Button btnCashOut = null!;
-    public Label txtCashOut = null!;
-    public Label txtReason = null!;
-    public Label txtCashedOut = null!;
-    public CashOutConfirmScript? confirm;
-    public Shell.IMainScreen? screen;
+    public float refreshSeconds { get; set; } = RefreshSeconds;
+    public Button btnCashOut { get; init; } = null!;
+    public Label txtCashOut { get; init; } = null!;
+    public Label txtReason { get; init; } = null!;
+    public Label txtCashedOut { get; init; } = null!;
+    public CashOutConfirmScript? confirm { get; set; }
+    public Shell.IMainScreen? screen { get; set; }
 
     /// <summary>The ticket shown; 0 for none.</summary>
-    public int betId;
-    public HashSet<int> matchIds = [];
-    public CashOutQuote? quote;
-    public bool isCashedOut;
-    public int cashedOutAmount;
+    public int betId { get; private set; }
+    public HashSet<int> matchIds { get; private set; } = [];
+    public CashOutQuote? quote { get; set; }
+    public bool isCashedOut { get; private set; }
+    public int cashedOutAmount { get; private set; }
     /// <summary>A quote or cash-out request is out.</summary>
-    public bool isAsking;
-    public bool isCashingOut;
+    public bool isAsking { get; private set; }
+    public bool isCashingOut { get; private set; }
 
     /// <summary>Runs after an accepted cash-out with the amount paid (the ticket view marks the ticket).</summary>
     public event Action<int>? CashedOut;
@@ -200,4 +199,3 @@ public sealed class CashOutScript : Component
         }
     }
 }
-#pragma warning restore IDE1006, CA1002

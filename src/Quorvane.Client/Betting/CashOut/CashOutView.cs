@@ -28,16 +28,18 @@ public static class CashOutView
         var cashed = Ui.Label(strip, "txtCashedOut", "", 36, Theme.Accent);
         cashed.Element.Stretch(inset, 0, inset, 0);
         cashed.Element.SetActive(false);
-        var script = strip.Add<CashOutScript>();
-        script.btnCashOut = button;
-        script.txtCashOut = text;
-        script.txtReason = reason;
-        script.txtCashedOut = cashed;
+        var script = strip.Add(new CashOutScript
+        {
+            btnCashOut = button,
+            txtCashOut = text,
+            txtReason = reason,
+            txtCashedOut = cashed,
+        });
         return script;
     }
 
-    /// <summary>The confirmation over <paramref name="overlays"/>: the question, Confirm and Cancel.</summary>
-    public static CashOutConfirmScript Confirmation(Element overlays)
+    /// <summary>The confirmation over <paramref name="overlays"/>: the question, Confirm and Cancel; the back key closes it through <paramref name="layers"/>.</summary>
+    public static CashOutConfirmScript Confirmation(Element overlays, Shell.BackLayers? layers = null)
     {
         ArgumentNullException.ThrowIfNull(overlays);
         using var scope = BuildScope.Begin();
@@ -53,10 +55,13 @@ public static class CashOutView
         cancel.Element.Place(Anchor.BottomLeft, 40, 40, 370, 110);
         var confirm = Ui.Button(card, "btnCashOutConfirm", CashOutConfirmScript.TextConfirm, Theme.Accent, Theme.ButtonRadius, 38, Theme.OnAccent);
         confirm.Element.Place(Anchor.BottomRight, -40, 40, 370, 110);
-        var script = root.Add<CashOutConfirmScript>();
-        script.txtQuestion = question;
-        script.btnConfirm = confirm;
-        script.btnCancel = cancel;
+        var script = root.Add(new CashOutConfirmScript
+        {
+            txtQuestion = question,
+            btnConfirm = confirm,
+            btnCancel = cancel,
+            layers = layers,
+        });
         root.SetActive(false);
         return script;
     }

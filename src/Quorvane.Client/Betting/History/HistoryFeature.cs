@@ -13,14 +13,9 @@ public sealed class HistoryFeature : Shell.IMainScreenFeature
     public void Build(Shell.MainScreenContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var history = Build(context.SubPages);
+        var history = HistoryView.Build(context.SubPages, context);
         context.Menu.historyScriptState = history;
         history.menuManager = context.Menu;
-        history.context = context;
-        history.cashOutConfirm = CashOut.CashOutView.Confirmation(context.Overlays);
-        history.cashOutConfirm.layers = context.Layers;
         History = history;
     }
-
-    private static HistoryScript Build(Quorvane.Ui.Element parent) => HistoryView.Build(parent);
 }

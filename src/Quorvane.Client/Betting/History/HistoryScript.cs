@@ -10,21 +10,20 @@ using Icons = Quorvane.Client.Skin.Icons;
 
 namespace Quorvane.Client.Betting.History;
 
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 /// <summary>The bet history page: pages of tickets, "More" after the rows loaded so far.</summary>
 public sealed class HistoryScript : SubAbstractPages
 {
     public const int PageSize = 20;
 
-    public Template<TicketButtonHistoryScript> prefTicketButton = null!;
-    public Element parent = null!;
-    public Button btnMore = null!;
-    public int pageTickets;
-    public List<TicketButtonHistoryScript> listTickets = [];
-    public Element? panelEmpty;
-    public MainScreenContext? context;
+    public Template<TicketButtonHistoryScript> prefTicketButton { get; init; } = null!;
+    public Element parent { get; init; } = null!;
+    public Button btnMore { get; init; } = null!;
+    public int pageTickets { get; private set; }
+    public List<TicketButtonHistoryScript> listTickets { get; private set; } = [];
+    public Element? panelEmpty { get; init; }
+    public MainScreenContext? context { get; init; }
     /// <summary>The confirmation every row's cash-out asks through.</summary>
-    public CashOut.CashOutConfirmScript? cashOutConfirm;
+    public CashOut.CashOutConfirmScript? cashOutConfirm { get; init; }
 
     // A ticket to show unfolded when its row arrives (a settlement notice was tapped); 0 for none.
     private int _unfold;
@@ -91,7 +90,7 @@ public sealed class HistoryScript : SubAbstractPages
                     row.cashOut.screen = context?.Screen;
                 }
                 listTickets.Add(row);
-                try
+                Guarded.Run("history row", () =>
                 {
                     row.Set(ticket);
                     if (_unfold != 0 && ticket.id == _unfold)
@@ -99,11 +98,7 @@ public sealed class HistoryScript : SubAbstractPages
                         _unfold = 0;
                         row.Enlarge();
                     }
-                }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NullReferenceException)
-                {
-                    ClientLog.Error("history row", e.Message);
-                }
+                });
             }
         }
         btnMore.Element.SetSiblingIndex(pageTickets * PageSize + PageSize + 1);
@@ -117,4 +112,3 @@ public sealed class HistoryScript : SubAbstractPages
         listTickets.Clear();
     }
 }
-#pragma warning restore IDE1006, CA1002

@@ -24,7 +24,8 @@ public static class HistoryView
         new(Icons.Coins, P.Accent),
     ];
 
-    public static HistoryScript Build(Element parent)
+    /// <summary>The page under <paramref name="parent"/>; its cash-out question opens over the main screen's overlays.</summary>
+    public static HistoryScript Build(Element parent, Shell.MainScreenContext? context = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         using var scope = BuildScope.Begin();
@@ -53,11 +54,15 @@ public static class HistoryView
         note.Place(Anchor.Top, 0, -260, 900, 340);
         note.SetActive(false);
 
-        var script = page.Add<HistoryScript>();
-        script.prefTicketButton = new Template<TicketButtonHistoryScript>(TicketRow);
-        script.parent = list;
-        script.btnMore = more;
-        script.panelEmpty = note;
+        var script = page.Add(new HistoryScript
+        {
+            prefTicketButton = new Template<TicketButtonHistoryScript>(TicketRow),
+            parent = list,
+            btnMore = more,
+            panelEmpty = note,
+            context = context,
+            cashOutConfirm = context == null ? null : CashOut.CashOutView.Confirmation(context.Overlays, context.Layers),
+        });
         page.SetActive(false);
         return script;
     }
@@ -95,22 +100,24 @@ public static class HistoryView
         legs.Element.Stretch();
         details.SetActive(false);
 
-        var script = root.Add<TicketButtonHistoryScript>();
-        script.txtTicketID = id;
-        script.txtDate = date;
-        script.txtType = type;
-        script.txtAmount = amount;
-        script.txtWinSum = win;
-        script.imgStatus = badge;
-        script.imgEnlarged = details;
-        script.prefTicketMatch = new Template<TicketMatchObjectScript>(LegCard);
-        script.parent = legs.Content!;
-        script.chevron = chevron;
         var cashOut = CashOut.CashOutView.Strip(root);
         cashOut.Element.SetActive(false);
-        script.cashOut = cashOut;
         Ui.Panel(band, "hit", Color32.Transparent, 0).Element.Stretch().SetAsFirstSibling();
-        script.button = band.Add<Button>();
+        var script = root.Add(new TicketButtonHistoryScript
+        {
+            txtTicketID = id,
+            txtDate = date,
+            txtType = type,
+            txtAmount = amount,
+            txtWinSum = win,
+            imgStatus = badge,
+            imgEnlarged = details,
+            prefTicketMatch = new Template<TicketMatchObjectScript>(LegCard),
+            parent = legs.Content!,
+            chevron = chevron,
+            cashOut = cashOut,
+            button = band.Add<Button>(),
+        });
         return script;
     }
 
@@ -144,16 +151,18 @@ public static class HistoryView
         stats.Element.Place(Anchor.TopRight, -24, -110, 88, 88);
         Ui.Icon(stats.Element, "icon", Icons.TabStatistics, P.Text).Element.Stretch(20, 20, 20, 20);
 
-        var script = card.Add<TicketMatchObjectScript>();
-        script.txtCompetition = comp;
-        script.txtHomeTeam = home;
-        script.txtAwayTeam = away;
-        script.txtDate = date;
-        script.txtMarketName = market;
-        script.txtEvent = pick;
-        script.txtOdd = odd;
-        script.imgStatus = badge;
-        script.btnStatistic = stats;
+        var script = card.Add(new TicketMatchObjectScript
+        {
+            txtCompetition = comp,
+            txtHomeTeam = home,
+            txtAwayTeam = away,
+            txtDate = date,
+            txtMarketName = market,
+            txtEvent = pick,
+            txtOdd = odd,
+            imgStatus = badge,
+            btnStatistic = stats,
+        });
         return script;
     }
 
@@ -166,9 +175,11 @@ public static class HistoryView
         disc.Element.Stretch();
         var icon = Ui.Icon(holder, "icon", Statuses[0].Glyph, Statuses[0].Color);
         icon.Element.Stretch(inset, inset, inset, inset);
-        var badge = holder.Add<OutcomeBadge>();
-        badge.icon = icon;
-        badge.disc = disc;
+        var badge = holder.Add(new OutcomeBadge
+        {
+            icon = icon,
+            disc = disc,
+        });
         return badge;
     }
 }

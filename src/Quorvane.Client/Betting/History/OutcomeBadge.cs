@@ -10,15 +10,14 @@ using Icons = Quorvane.Client.Skin.Icons;
 
 namespace Quorvane.Client.Betting.History;
 
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 
 /// <summary>Shows one of the three outcome pictures (0 open, 1 won, 2 lost).</summary>
 public sealed class OutcomeBadge : Component
 {
-    public IconGlyph icon = null!;
-    public Panel disc = null!;
+    public IconGlyph icon { get; init; } = null!;
+    public Panel disc { get; init; } = null!;
     /// <summary>The picture shown (0, 1 or 2).</summary>
-    public int picture;
+    public int picture { get; private set; }
 
     public void Show(OutcomePicture[] statuses, int index)
     {
@@ -30,4 +29,3 @@ public sealed class OutcomeBadge : Component
         disc.Color = statuses[index].Color.WithAlpha(0.16f);
     }
 }
-#pragma warning restore IDE1006, CA1002

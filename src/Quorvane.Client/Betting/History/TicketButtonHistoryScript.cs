@@ -10,30 +10,34 @@ using Icons = Quorvane.Client.Skin.Icons;
 
 namespace Quorvane.Client.Betting.History;
 
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 /// <summary>One ticket: number, date, type, stake, possible win and outcome; a tap unfolds its legs.</summary>
 public sealed class TicketButtonHistoryScript : Component
 {
     public const float FoldedHeight = 170, UnfoldedHeight = 490, DetailsHeight = 320;
     public const string TextSingle = "Single";
 
-    public Label txtTicketID = null!, txtDate = null!, txtType = null!, txtAmount = null!, txtWinSum = null!;
-    public OutcomeBadge imgStatus = null!;
-    public OutcomePicture[] statuses = HistoryView.Statuses;
-    public HistoryResponseData? historyData;
-    public BetStatus betStatus = BetStatus.Pending;
-    public bool isEnlarged, isLost;
-    public int wonCount;
-    public Element imgEnlarged = null!;
-    public Template<TicketMatchObjectScript> prefTicketMatch = null!;
-    public Element parent = null!;
-    public IconGlyph? chevron;
+    public Label txtTicketID { get; init; } = null!;
+    public Label txtDate { get; init; } = null!;
+    public Label txtType { get; init; } = null!;
+    public Label txtAmount { get; init; } = null!;
+    public Label txtWinSum { get; init; } = null!;
+    public OutcomeBadge imgStatus { get; init; } = null!;
+    public OutcomePicture[] statuses { get; init; } = HistoryView.Statuses;
+    public HistoryResponseData? historyData { get; private set; }
+    public BetStatus betStatus { get; private set; } = BetStatus.Pending;
+    public bool isEnlarged { get; private set; }
+    public bool isLost { get; private set; }
+    public int wonCount { get; private set; }
+    public Element imgEnlarged { get; init; } = null!;
+    public Template<TicketMatchObjectScript> prefTicketMatch { get; init; } = null!;
+    public Element parent { get; init; } = null!;
+    public IconGlyph? chevron { get; init; }
     /// <summary>The tap on the row's summary.</summary>
-    public Button? button;
-    public List<TicketMatchObjectScript> listLegs = [];
-    public MainScreenContext? context;
+    public Button? button { get; init; }
+    public List<TicketMatchObjectScript> listLegs { get; private set; } = [];
+    public MainScreenContext? context { get; set; }
     /// <summary>The cash-out strip along the bottom, shown for open and cashed-out tickets.</summary>
-    public CashOut.CashOutScript? cashOut;
+    public CashOut.CashOutScript? cashOut { get; init; }
 
     protected override void Awake()
     {
@@ -142,4 +146,3 @@ public sealed class TicketButtonHistoryScript : Component
         }
     }
 }
-#pragma warning restore IDE1006, CA1002

@@ -10,16 +10,21 @@ using Icons = Quorvane.Client.Skin.Icons;
 
 namespace Quorvane.Client.Betting.History;
 
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 /// <summary>One leg of an unfolded ticket, with a shortcut to the match's statistics.</summary>
 public sealed class TicketMatchObjectScript : Component
 {
-    public MainScreenContext? context;
+    public MainScreenContext? context { get; set; }
 
-    public Label txtCompetition = null!, txtHomeTeam = null!, txtAwayTeam = null!, txtDate = null!, txtMarketName = null!, txtEvent = null!, txtOdd = null!;
-    public OutcomeBadge imgStatus = null!;
-    public Button? btnStatistic;
-    public int matchID;
+    public Label txtCompetition { get; init; } = null!;
+    public Label txtHomeTeam { get; init; } = null!;
+    public Label txtAwayTeam { get; init; } = null!;
+    public Label txtDate { get; init; } = null!;
+    public Label txtMarketName { get; init; } = null!;
+    public Label txtEvent { get; init; } = null!;
+    public Label txtOdd { get; init; } = null!;
+    public OutcomeBadge imgStatus { get; init; } = null!;
+    public Button? btnStatistic { get; init; }
+    public int matchID { get; private set; }
 
     public void Set(HistoryResponseBets bet, OutcomePicture[] statuses)
     {
@@ -49,4 +54,3 @@ public sealed class TicketMatchObjectScript : Component
     /// <summary>The statistics of the leg's match (the statistics feature answers it).</summary>
     public void StatFromHistory() => context?.Statistics.OpenMatch(matchID);
 }
-#pragma warning restore IDE1006, CA1002

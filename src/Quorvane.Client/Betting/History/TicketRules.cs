@@ -10,7 +10,6 @@ using Icons = Quorvane.Client.Skin.Icons;
 
 namespace Quorvane.Client.Betting.History;
 
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 /// <summary>The rules of a ticket's outcome and possible win.</summary>
 public static class TicketRules
 {
@@ -42,4 +41,3 @@ public static class TicketRules
     /// </summary>
     public static int TicketPicture(BetStatus s) => s is BetStatus.Pending or BetStatus.NotResulted ? 0 : IsWon(s) ? 1 : s == BetStatus.CashedOut ? CashedOutPicture : 2;
 }
-#pragma warning restore IDE1006, CA1002

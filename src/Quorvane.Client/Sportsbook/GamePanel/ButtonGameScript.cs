@@ -9,13 +9,13 @@ public delegate void OddPressed(Selection selection, ButtonOddScript button, Mat
 /// <summary>A market row: its title, its market and match, and what its odds buttons do.</summary>
 public abstract class MarketRowScript : Component
 {
-    public Label txtMain = null!;
-    public Match match = null!;
-    public int marketId;
-    public OddPressed? onOdd;
+    public Label txtMain { get; init; } = null!;
+    public Match match { get; private set; } = null!;
+    public int marketId { get; private set; }
+    public OddPressed? onOdd { get; set; }
 
     /// <summary>Tells new odds buttons which selections stand in the slip.</summary>
-    public Shell.ISlipService? slip;
+    public Shell.ISlipService? slip { get; set; }
 
     /// <summary>Shows the market (its title unless the row continues the one above) and fills the odds.</summary>
     public void Set(Market market, Match m, bool isContains)
@@ -32,10 +32,10 @@ public abstract class MarketRowScript : Component
     }
 
     /// <summary>The kind of the market shown (rows of one kind share the first one's title).</summary>
-    public int marketTypeId;
+    public int marketTypeId { get; private set; }
 
     /// <summary>The market as the row was built from it.</summary>
-    public Market? shownMarket;
+    public Market? shownMarket { get; private set; }
 
     public bool HasTitle => txtMain.Element.ActiveSelf;
 
@@ -63,7 +63,7 @@ public abstract class MarketRowScript : Component
 /// <summary>A two- or three-selection market row: a title and a fixed row of odds buttons.</summary>
 public sealed class ButtonGameScript : MarketRowScript
 {
-    public ButtonOddScript[] btns = [];
+    public ButtonOddScript[] btns { get; init; } = [];
 
     protected override float RowHeight(Market market, bool withTitle) =>
         MarketLayout.RowHeight(btns.Length == 3 ? MarketRowKind.Three : MarketRowKind.Two, btns.Length, withTitle);
@@ -80,9 +80,9 @@ public sealed class ButtonGameScript : MarketRowScript
 /// <summary>A market row with any other number of selections: one stacked odds button per selection.</summary>
 public sealed class ButtonGameUndefinedScript : MarketRowScript
 {
-    public Template<ButtonOddScript> prefButton = null!;
-    public Element parent = null!;
-    public List<ButtonOddScript> buttons = [];
+    public Template<ButtonOddScript> prefButton { get; init; } = null!;
+    public Element parent { get; init; } = null!;
+    public List<ButtonOddScript> buttons { get; private set; } = [];
 
     protected override float RowHeight(Market market, bool withTitle) =>
         MarketLayout.RowHeight(MarketRowKind.Many, MarketLayout.SelectionCount(market), withTitle);

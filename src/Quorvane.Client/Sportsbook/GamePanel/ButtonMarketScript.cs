@@ -7,19 +7,19 @@ namespace Quorvane.Client.Sportsbook.GamePanel;
 /// <summary>The market panel: builds the rows of a match and refreshes them from pushes.</summary>
 public sealed class ButtonMarketScript : Component
 {
-    public Element objParent = null!;
-    public Template<ButtonGameScript> prefx2 = null!;
-    public Template<ButtonGameScript> prefx3 = null!;
-    public Template<ButtonGameUndefinedScript> prefxUndefined = null!;
-    public Match? match;
-    public List<Component> listGOs = [];
-    public Component? go;
-    public List<int> listMarketTypeID = [];
-    public bool isContains;
-    public OddPressed? onOdd;
+    public Element objParent { get; init; } = null!;
+    public Template<ButtonGameScript> prefx2 { get; init; } = null!;
+    public Template<ButtonGameScript> prefx3 { get; init; } = null!;
+    public Template<ButtonGameUndefinedScript> prefxUndefined { get; init; } = null!;
+    public Match? match { get; private set; }
+    public List<Component> listGOs { get; private set; } = [];
+    public Component? go { get; private set; }
+    public List<int> listMarketTypeID { get; private set; } = [];
+    public bool isContains { get; private set; }
+    public OddPressed? onOdd { get; set; }
 
     /// <summary>Tells new odds buttons which selections stand in the slip.</summary>
-    public Shell.ISlipService? slip;
+    public Shell.ISlipService? slip { get; set; }
 
     /// <summary>The two- and three-selection rows by market id, for pushes.</summary>
     private readonly Dictionary<int, List<ButtonGameScript>> _fixedRows = [];
@@ -38,14 +38,7 @@ public sealed class ButtonMarketScript : Component
             isContains = listMarketTypeID.Contains(market.marketTypeId);
             if (!isContains) listMarketTypeID.Add(market.marketTypeId);
             if (!market.isVisible) continue;
-            try
-            {
-                BuildRow(market, m);
-            }
-            catch (Exception ex)
-            {
-                ClientLog.Error("market row", market.id + " " + ex.Message);
-            }
+            Guarded.Run("market row " + market.id, () => BuildRow(market, m));
         }
     }
 

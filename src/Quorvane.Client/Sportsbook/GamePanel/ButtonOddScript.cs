@@ -16,32 +16,32 @@ public enum OddLook
 /// <summary>One odds button: the selection's name and price, the price-movement arrows and three looks.</summary>
 public sealed class ButtonOddScript : Component
 {
-    public Label txtType = null!;
-    public Label txtPrice = null!;
-    public IconGlyph imgUp = null!;
-    public IconGlyph imgDown = null!;
-    public Panel background = null!;
-    public Button buttonThis = null!;
+    public Label txtType { get; init; } = null!;
+    public Label txtPrice { get; init; } = null!;
+    public IconGlyph imgUp { get; init; } = null!;
+    public IconGlyph imgDown { get; init; } = null!;
+    public Panel background { get; init; } = null!;
+    public Button buttonThis { get; init; } = null!;
 
     /// <summary>The last price shown; 0 before the first fill.</summary>
-    public float price;
+    public float price { get; private set; }
 
-    public Color32 selectedColor = MatchPalette.Accent;
-    public Color32 textSelectedColor = MatchPalette.OnAccent;
-    public Color32 textInactiveColor = Color32.White;
-    public Color32 activeColor = MatchPalette.Raised;
-    public Color32 disabledColor = MatchPalette.Disabled;
+    public Color32 selectedColor { get; init; } = MatchPalette.Accent;
+    public Color32 textSelectedColor { get; init; } = MatchPalette.OnAccent;
+    public Color32 textInactiveColor { get; init; } = Color32.White;
+    public Color32 activeColor { get; init; } = MatchPalette.Raised;
+    public Color32 disabledColor { get; init; } = MatchPalette.Disabled;
 
     /// <summary>The selection of the last fill.</summary>
-    public Selection? selection;
+    public Selection? selection { get; private set; }
 
     public OddLook Look { get; private set; } = OddLook.Active;
 
     /// <summary>The player's pick as this button knows it (the selected look while pressable).</summary>
-    public bool isSelected;
+    public bool isSelected { get; set; }
 
     /// <summary>Tells a new button whether its selection already stands in the slip.</summary>
-    public Shell.ISlipService? slip;
+    public Shell.ISlipService? slip { get; set; }
 
     private Action? _action;
 

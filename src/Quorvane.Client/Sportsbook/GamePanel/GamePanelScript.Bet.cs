@@ -37,11 +37,11 @@ public sealed partial class GamePanelScript
     private static string PriceChangedText(int selectionId, float price) =>
         PriceChangedText(SlipRows().FirstOrDefault(r => r.eventID == selectionId)?.txtBetName.Text ?? "a selection", price);
 
-    public Button btnBetConfirm = null!;
-    public Label btnBetConfirmText = null!;
-    public bool isPlacingBet;
-    public TicketExampleScript panelTicket = null!;
-    public Element? objTest;
+    public Button btnBetConfirm => _slip.btnBetConfirm;
+    public Label btnBetConfirmText => _slip.btnBetConfirmText;
+    public bool isPlacingBet { get; private set; }
+    public TicketExampleScript panelTicket => _slip.panelTicket;
+    public Element? objTest => _slip.objTest;
 
     public void BetConfirm()
     {

@@ -8,30 +8,40 @@ namespace Quorvane.Client.Sportsbook.GamePanel;
 /// <summary>The bet slip's controls and rules (the slip itself lives in the shared state).</summary>
 public sealed partial class GamePanelScript
 {
-    public InputField inputBetSum = null!;
-    public Label txtBetCoeficent = null!;
-    public Label txtWinSum = null!;
-    public Label txtOddsCount = null!;
+    private BetSlipParts _slip = null!;
+
+    /// <summary>Takes the slip's elements from the slip view, once, before the page wakes.</summary>
+    public void BindSlip(BetSlipParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        if (_slip != null) throw new InvalidOperationException("The slip is already bound.");
+        _slip = parts;
+    }
+
+    public InputField inputBetSum => _slip.inputBetSum;
+    public Label txtBetCoeficent => _slip.txtBetCoeficent;
+    public Label txtWinSum => _slip.txtWinSum;
+    public Label txtOddsCount => _slip.txtOddsCount;
 
     /// <summary>The badge of the floating slip button; its label shows the number of selections.</summary>
-    public Element imgBetSlipNotification = null!;
-    public Label txtBetSlipNotification = null!;
+    public Element imgBetSlipNotification => _slip.imgBetSlipNotification;
+    public Label txtBetSlipNotification => _slip.txtBetSlipNotification;
 
-    public Template<BetSlipObjectScript> goBetObjPref = null!;
-    public Element goParent = null!;
-    public Element? emptySlipHint;
+    public Template<BetSlipObjectScript> goBetObjPref => _slip.goBetObjPref;
+    public Element goParent => _slip.goParent;
+    public Element? emptySlipHint => _slip.emptySlipHint;
 
-    public Button? btnBetPlus;
-    public Button? btnBetMinus;
+    public Button? btnBetPlus => _slip.btnBetPlus;
+    public Button? btnBetMinus => _slip.btnBetMinus;
 
     /// <summary>Quick-stake buttons with their amounts.</summary>
-    public List<(Button Button, int Amount)> quickStakes = [];
+    public IReadOnlyList<(Button Button, int Amount)> quickStakes => _slip.quickStakes;
 
-    public int bettingSum = 10;
-    public float localBet;
+    public int bettingSum { get; private set; } = 10;
+    public float localBet { get; private set; }
 
     /// <summary>The slip page; set when the main screen is built.</summary>
-    public PanelBettingScript? panelBetting;
+    public PanelBettingScript? panelBetting => _slip?.panelBetting;
 
     private void AwakeSlip()
     {

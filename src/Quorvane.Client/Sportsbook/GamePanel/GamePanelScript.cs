@@ -25,39 +25,39 @@ public sealed partial class GamePanelScript : SubAbstractPages
     }
 
     /// <summary>The main screen's services and the other features' (statistics, matches, events).</summary>
-    public MainScreenContext? context;
+    public MainScreenContext? context { get; init; }
 
     private IMainScreen? shell => context?.Screen;
 
-    public Match? match;
-    public string? savedRoom = "";
-    public string score = "";
-    public string matchVS = "";
-    public string strDate = "";
+    public Match? match { get; private set; }
+    public string? savedRoom { get; private set; } = "";
+    public string score { get; private set; } = "";
+    public string matchVS { get; private set; } = "";
+    public string strDate { get; private set; } = "";
 
-    public Image imgT1 = null!;
-    public Label txtTeam1 = null!;
-    public Image imgT2 = null!;
-    public Label txtTeam2 = null!;
-    public Label txtDetailsLive = null!;
+    public Image imgT1 { get; init; } = null!;
+    public Label txtTeam1 { get; init; } = null!;
+    public Image imgT2 { get; init; } = null!;
+    public Label txtTeam2 { get; init; } = null!;
+    public Label txtDetailsLive { get; init; } = null!;
 
     /// <summary>The red live pill: shown only for a match in play.</summary>
-    public Element? panelLive;
-    public StateAnimator skeletonLive = null!;
-    public Label txtDetails = null!;
-    public Label txtInfo = null!;
-    public Label txtDate = null!;
-    public Label? txtScore;
-    public Label? txtCompetition;
-    public Button? btnBack;
-    public IconGlyph? imgSport;
-    public Button? btnStatistic;
+    public Element? panelLive { get; init; }
+    public StateAnimator skeletonLive { get; init; } = null!;
+    public Label txtDetails { get; init; } = null!;
+    public Label txtInfo { get; init; } = null!;
+    public Label txtDate { get; init; } = null!;
+    public Label? txtScore { get; init; }
+    public Label? txtCompetition { get; init; }
+    public Button? btnBack { get; init; }
+    public IconGlyph? imgSport { get; init; }
+    public Button? btnStatistic { get; init; }
 
     /// <summary>The market panel (its element is <c>panelMore</c>).</summary>
-    public ButtonMarketScript panelMore = null!;
+    public ButtonMarketScript panelMore { get; init; } = null!;
 
     /// <summary>The panel's height as designed, before the screen's extra height is added.</summary>
-    public float panelMoreDesignedHeight;
+    public float panelMoreDesignedHeight { get; init; }
 
     private bool _bound;
 

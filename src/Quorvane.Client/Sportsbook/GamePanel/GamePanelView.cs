@@ -18,7 +18,7 @@ public static class GamePanelView
     public static float DesignedPanelHeight => Metrics.PageHeight - HeaderHeight - 32;
 
     /// <summary>Builds the page under <paramref name="parent"/>; the slip's controls are bound by <see cref="Betting.BetSlipView"/>.</summary>
-    public static GamePanelScript Build(Element parent, Action<GamePanelScript>? bindSlip = null)
+    public static GamePanelScript Build(Element parent, Shell.MainScreenContext? context = null, Action<GamePanelScript>? bindSlip = null)
     {
         using var scope = BuildScope.Begin();
         var page = new Element("gameCoefPanel", parent).Stretch();
@@ -61,29 +61,34 @@ public static class GamePanelView
 
         var markets = Ui.ScrollView(page, "panelMore", spacing: 14, padding: new Padding(16, 8, 16, 280)); // room to scroll the last rows clear of the floating slip button and the raised tab
         markets.Element.Place(Anchor.StretchTop, 0, -(HeaderHeight + 32), 0, DesignedPanelHeight);
-        var marketScript = markets.Element.Add<ButtonMarketScript>();
-        marketScript.objParent = markets.Content!;
-        marketScript.prefx2 = new Template<ButtonGameScript>(p => FixedRow(p, 2));
-        marketScript.prefx3 = new Template<ButtonGameScript>(p => FixedRow(p, 3));
-        marketScript.prefxUndefined = new Template<ButtonGameUndefinedScript>(ManyRow);
+        var marketScript = markets.Element.Add(new ButtonMarketScript
+        {
+            objParent = markets.Content!,
+            prefx2 = new Template<ButtonGameScript>(p => FixedRow(p, 2)),
+            prefx3 = new Template<ButtonGameScript>(p => FixedRow(p, 3)),
+            prefxUndefined = new Template<ButtonGameUndefinedScript>(ManyRow),
+        });
 
-        var script = page.Add<GamePanelScript>();
-        script.imgT1 = img1;
-        script.txtTeam1 = name1;
-        script.imgT2 = img2;
-        script.txtTeam2 = name2;
-        script.txtDetailsLive = liveText;
-        script.panelLive = livePill;
-        script.skeletonLive = live;
-        script.txtDetails = details;
-        script.txtInfo = info;
-        script.txtDate = date;
-        script.txtScore = scoreText;
-        script.txtCompetition = competition;
-        script.imgSport = sportIcon;
-        script.btnStatistic = stat;
-        script.panelMore = marketScript;
-        script.panelMoreDesignedHeight = DesignedPanelHeight;
+        var script = page.Add(new GamePanelScript
+        {
+            context = context,
+            imgT1 = img1,
+            txtTeam1 = name1,
+            imgT2 = img2,
+            txtTeam2 = name2,
+            txtDetailsLive = liveText,
+            panelLive = livePill,
+            skeletonLive = live,
+            txtDetails = details,
+            txtInfo = info,
+            txtDate = date,
+            txtScore = scoreText,
+            txtCompetition = competition,
+            imgSport = sportIcon,
+            btnStatistic = stat,
+            panelMore = marketScript,
+            panelMoreDesignedHeight = DesignedPanelHeight,
+        });
         bindSlip?.Invoke(script);
         page.SetActive(false);
         return script;
@@ -110,9 +115,11 @@ public static class GamePanelView
         var row = new Element("rowX" + buttons, parent).SetSize(0, MarketLayout.TitledHeight);
         var title = Title(row);
         var strip = new Element("odds", row).Place(Anchor.StretchBottom, 0, 4, 0, 64);
-        var script = row.Add<ButtonGameScript>();
-        script.txtMain = title;
-        script.btns = new ButtonOddScript[buttons];
+        var script = row.Add(new ButtonGameScript
+        {
+            txtMain = title,
+            btns = new ButtonOddScript[buttons],
+        });
         const float gap = 12;
         for (var i = 0; i < buttons; i++)
         {
@@ -136,14 +143,16 @@ public static class GamePanelView
         title.Element.Place(Anchor.StretchTop, 20, 0, -20, MarketLayout.TitleExtra);
         var list = new Element("odds", row).Stretch(0, MarketLayout.TitleExtra, 0, 0);
         Ui.VerticalStack(list, spacing: MarketLayout.PerSelection - 74, grow: false);
-        var script = row.Add<ButtonGameUndefinedScript>();
-        script.txtMain = title;
-        script.parent = list;
-        script.prefButton = new Template<ButtonOddScript>(p =>
+        var script = row.Add(new ButtonGameUndefinedScript
         {
-            var odd = OddButton(p, "btnOdd");
-            odd.Element.SetSize(0, 74);
-            return odd;
+            txtMain = title,
+            parent = list,
+            prefButton = new Template<ButtonOddScript>(p =>
+            {
+                var odd = OddButton(p, "btnOdd");
+                odd.Element.SetSize(0, 74);
+                return odd;
+            }),
         });
         return script;
     }
@@ -180,13 +189,15 @@ public static class GamePanelView
         down.Element.Place(Anchor.Right, -6, 0, 40, 40);
         up.Element.SetActive(false);
         down.Element.SetActive(false);
-        var odd = e.Add<ButtonOddScript>();
-        odd.txtType = type;
-        odd.txtPrice = price;
-        odd.imgUp = up;
-        odd.imgDown = down;
-        odd.background = (Panel)button.TargetGraphic!;
-        odd.buttonThis = button;
+        var odd = e.Add(new ButtonOddScript
+        {
+            txtType = type,
+            txtPrice = price,
+            imgUp = up,
+            imgDown = down,
+            background = (Panel)button.TargetGraphic!,
+            buttonThis = button,
+        });
         odd.SetActiveColor();
         return odd;
     }

@@ -15,8 +15,7 @@ public sealed class MatchFeature : IMainScreenFeature
     {
         ArgumentNullException.ThrowIfNull(context);
         using var scope = Ui.BuildScope.Begin();
-        var view = GamePanelView.Build(context.SubPages);
-        view.context = context;
+        var view = GamePanelView.Build(context.SubPages, context);
         context.Slip = new SlipContents();
         var slip = BetSlipView.Build(context.Overlays, view);
         context.Menu.gameCoefPanelState = view;
