@@ -18,7 +18,7 @@ public static class ClientScenes
     public static void Register(SceneManager scenes, ClientSession? session = null)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        scenes.Register(Login, root => LoginSceneView.Build(root).session = session ?? ClientSession.Current);
+        scenes.Register(Login, root => LoginSceneView.Build(root, session ?? ClientSession.Current));
         scenes.Register(Menu, root => MenuSceneView.Build(root));
         scenes.Register(SportBook, root => Shell.MainSceneView.Build(root, Shell.MainScreenFeatures.CreateDefault(), session ?? ClientSession.Current));
     }

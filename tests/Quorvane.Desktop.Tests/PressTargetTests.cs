@@ -72,7 +72,7 @@ public class PressPageTests
         {
             menu = new Element("menu", root).Add<Quorvane.Client.Shell.MenuManager>();
             menu.leaderBoardState = new Element("board", root).Add<Quorvane.Client.Tournaments.LeaderBoardScript>();
-            menu.friendsScriptState = new Element("friends", root).Add<Quorvane.Client.Social.Friends.FriendsScript>();
+            menu.friendsScriptState = Quorvane.Client.Social.Friends.FriendsView.Build(new Element("friends", root));
         });
         var page = PressTarget.Page(menu, target.TrimStart('@'));
         Assert.Equal(found, page != null);

@@ -21,14 +21,14 @@ public sealed class ConnectionErrorScript : Behaviour
     public const string TextToLogin = "Login";
     public const float StepSeconds = 5f;
 
-    public Label txtError = null!;
-    public Button? btnReconnect;
+    public required Label txtError { get; init; }
+    public Button? btnReconnect { get; init; }
 
     /// <summary>Back to the login form, offered with <see cref="btnReconnect"/>.</summary>
-    public Button? btnToLogin;
+    public Button? btnToLogin { get; init; }
 
     /// <summary>The spinner, hidden while the buttons are offered.</summary>
-    public Element? spinner;
+    public Element? spinner { get; init; }
 
     private Routine? _timing;
     private bool _subscribed;
@@ -123,7 +123,10 @@ public sealed class ConnectionErrorScript : Behaviour
     }
 
     /// <summary>The main screen's events; told on the main thread after a silent re-login succeeded.</summary>
-    public Shell.MainScreenEvents? events;
+    public Shell.MainScreenEvents? events { get; private set; }
+
+    /// <summary>Hands in the main screen's events once its shell exists (it is built after this notice).</summary>
+    public void Follow(Shell.MainScreenEvents screenEvents) => events = screenEvents;
 
     /// <summary>Starts the timed texts of the notice from the first one.</summary>
     public void ActivateButton()

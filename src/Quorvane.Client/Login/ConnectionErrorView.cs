@@ -38,11 +38,13 @@ public static class ConnectionErrorView
         var toLogin = W.RaisedButton(ways, "btnToLogin", ConnectionErrorScript.TextToLogin, P.Raised, P.Card, 42, P.Text, depth: 8);
         toLogin.Element.SetSize(380, 112);
 
-        var script = root.Add<ConnectionErrorScript>();
-        script.txtError = text;
-        script.btnReconnect = reconnect;
-        script.btnToLogin = toLogin;
-        script.spinner = spinner;
+        var script = root.Add(new ConnectionErrorScript
+        {
+            txtError = text,
+            btnReconnect = reconnect,
+            btnToLogin = toLogin,
+            spinner = spinner,
+        });
         reconnect.Element.SetActive(false);
         toLogin.Element.SetActive(false);
         root.SetActive(false);

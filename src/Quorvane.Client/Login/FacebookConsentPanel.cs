@@ -6,9 +6,9 @@ namespace Quorvane.Client.Login;
 /// <summary>The Facebook stand-in's "Continue with Facebook" step, shown over the login screen.</summary>
 public sealed class FacebookConsentPanel : Behaviour, IFacebookConsentPrompt
 {
-    public Label txtName = null!;
-    public Button btnContinue = null!;
-    public Button btnCancel = null!;
+    public required Label txtName { get; init; }
+    public required Button btnContinue { get; init; }
+    public required Button btnCancel { get; init; }
     private Action<bool>? _answer;
 
     protected override void Awake()

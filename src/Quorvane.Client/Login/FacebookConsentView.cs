@@ -47,10 +47,12 @@ public static class FacebookConsentView
         var cancel = Ui.Button(card, "btnCancel", "Cancel", Color32.Transparent, P.ButtonRadius, 40, P.Secondary);
         cancel.Element.Place(Anchor.Bottom, 0, 30, 780, 96);
 
-        var panel = root.Add<FacebookConsentPanel>();
-        panel.txtName = name;
-        panel.btnContinue = cont;
-        panel.btnCancel = cancel;
+        var panel = root.Add(new FacebookConsentPanel
+        {
+            txtName = name,
+            btnContinue = cont,
+            btnCancel = cancel,
+        });
         return panel;
     }
 }

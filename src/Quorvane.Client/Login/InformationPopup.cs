@@ -11,13 +11,13 @@ public sealed class InformationPopup : Behaviour
 {
     public const float AutoCloseSeconds = 5f;
 
-    public Element? mainTransform;
-    public Label? infoText;
-    public Button? buttonClose;
-    public Button? buttonClose1;
-    public Element? imageToShow;
-    public Button? buttonAction;
-    public Action? OnCloseCallback;
+    public Element? mainTransform { get; init; }
+    public Label? infoText { get; init; }
+    public Button? buttonClose { get; init; }
+    public Button? buttonClose1 { get; init; }
+    public Element? imageToShow { get; private set; }
+    public Button? buttonAction { get; private set; }
+    public Action? OnCloseCallback { get; private set; }
     private Routine? _wait;
 
     protected override void Awake()

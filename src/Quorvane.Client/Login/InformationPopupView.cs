@@ -33,11 +33,13 @@ public static class InformationPopupView
         var close = W.RaisedButton(box, "buttonClose", "OK", P.Accent, P.AccentShade, 44, P.OnAccent, depth: 8);
         close.Element.Place(Anchor.Bottom, 0, 48, 360, 108);
 
-        var popup = root.Add<InformationPopup>();
-        popup.mainTransform = box;
-        popup.infoText = text;
-        popup.buttonClose = close;
-        popup.buttonClose1 = dim;
+        var popup = root.Add(new InformationPopup
+        {
+            mainTransform = box,
+            infoText = text,
+            buttonClose = close,
+            buttonClose1 = dim,
+        });
         root.SetActive(false);
         return popup;
     }

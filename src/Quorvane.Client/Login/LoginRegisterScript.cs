@@ -33,42 +33,42 @@ public sealed class LoginRegisterScript : Behaviour
         private set => State.ClientSession.Current.Screens.Set(value);
     }
 
-    public InputField inputLogin = null!;
-    public InputField inputPassword = null!;
-    public InputField inputNickname = null!;
-    public Label? txtUserName;
-    public Toggle toggleTermsOfService = null!;
-    public Button _loginButton = null!;
-    public Button _guestLoginButton = null!;
-    public Button _facebookLoginButton = null!;
-    public Button? btnOr;
-    public Button? btnEye;
-    public Button? btnBack;
-    public IconGlyph? imgEye;
-    public Label txtButton = null!;
-    public Label txtOr = null!;
-    public Element wrongNameOrPassword = null!;
+    public required InputField inputLogin { get; init; }
+    public required InputField inputPassword { get; init; }
+    public required InputField inputNickname { get; init; }
+    public Label? txtUserName { get; init; }
+    public required Toggle toggleTermsOfService { get; init; }
+    public required Button _loginButton { get; init; }
+    public required Button _guestLoginButton { get; init; }
+    public required Button _facebookLoginButton { get; init; }
+    public Button? btnOr { get; init; }
+    public Button? btnEye { get; init; }
+    public Button? btnBack { get; init; }
+    public IconGlyph? imgEye { get; init; }
+    public required Label txtButton { get; init; }
+    public required Label txtOr { get; init; }
+    public required Element wrongNameOrPassword { get; init; }
 
     /// <summary>The text of <see cref="wrongNameOrPassword"/>: the refusal, or what the form still lacks.</summary>
-    public Label? txtWrong;
+    public Label? txtWrong { get; init; }
 
     /// <summary>The words beside the terms box (tick it) and the link to the terms page.</summary>
-    public Button? btnAgree;
-    public Button? btnTerms;
-    public TermsScript? termsPage;
+    public Button? btnAgree { get; init; }
+    public Button? btnTerms { get; init; }
+    public TermsScript? termsPage { get; init; }
 
     /// <summary>The start-up overlay; the back key leaves it alone while it covers the form.</summary>
-    public Element? startupOverlay;
-    public Element panelLoading = null!;
-    public InformationPopup infoPopup = null!;
-    public FacebookLoginScript _facebookLoginScript = null!;
+    public Element? startupOverlay { get; init; }
+    public required Element panelLoading { get; init; }
+    public required InformationPopup infoPopup { get; init; }
+    public required FacebookLoginScript _facebookLoginScript { get; init; }
 
     /// <summary>The session the login signs in; the scene hands it down.</summary>
-    public ClientSession session = ClientSession.Current;
+    public ClientSession session { get; init; } = ClientSession.Current;
 
-    public bool isRegister;
-    public bool _isConfirme;
-    public bool isPaswwordShown;
+    public bool isRegister { get; private set; }
+    public bool _isConfirme { get; private set; }
+    public bool isPaswwordShown { get; private set; }
 
     /// <summary>Raised after a refused "auth" answer (the start-up overlay steps aside).</summary>
     public event Action? LoginRefused;

@@ -1,4 +1,5 @@
 using Quorvane.Client.Skin;
+using Quorvane.Client.State;
 using System.Numerics;
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
@@ -12,8 +13,8 @@ using Ui = Quorvane.Ui.UI;
 /// <summary>The screen definition of "LoginScene": the form, its popups and the start-up overlay.</summary>
 public static class LoginSceneView
 {
-    /// <summary>Builds the scene under <paramref name="root"/> and binds its controllers.</summary>
-    public static LoginRegisterScript Build(Element root)
+    /// <summary>Builds the scene under <paramref name="root"/> and binds its controllers to <paramref name="session"/> (default: the current one).</summary>
+    public static LoginRegisterScript Build(Element root, ClientSession? session = null)
     {
         Backdrop(root, glowCentre: 270);
 
@@ -93,30 +94,33 @@ public static class LoginSceneView
         _ = FacebookConsentView.Build(root);
 
         var facebookStep = root.Add<FacebookLoginScript>();
-        var screen = root.Add<LoginRegisterScript>();
-        screen.inputLogin = inputLogin;
-        screen.inputPassword = inputPassword;
-        screen.inputNickname = inputNickname;
-        screen.txtUserName = inputNickname.TextComponent;
-        screen.toggleTermsOfService = terms;
-        screen._loginButton = login;
-        screen._guestLoginButton = guest;
-        screen._facebookLoginButton = facebook;
-        screen.btnOr = or;
-        screen.btnEye = eye;
-        screen.imgEye = eye.Element.GetInChildren<IconGlyph>(true);
-        screen.btnBack = back;
-        screen.txtButton = txtButton;
-        screen.txtOr = txtOr;
-        screen.wrongNameOrPassword = wrong;
-        screen.txtWrong = wrongText;
-        screen.btnAgree = agreeButton;
-        screen.btnTerms = linkButton;
-        screen.termsPage = termsPage;
-        screen.startupOverlay = overlay.Element;
-        screen.panelLoading = panelLoading;
-        screen.infoPopup = popup;
-        screen._facebookLoginScript = facebookStep;
+        var screen = root.Add(new LoginRegisterScript
+        {
+            inputLogin = inputLogin,
+            inputPassword = inputPassword,
+            inputNickname = inputNickname,
+            txtUserName = inputNickname.TextComponent,
+            toggleTermsOfService = terms,
+            _loginButton = login,
+            _guestLoginButton = guest,
+            _facebookLoginButton = facebook,
+            btnOr = or,
+            btnEye = eye,
+            imgEye = eye.Element.GetInChildren<IconGlyph>(true),
+            btnBack = back,
+            txtButton = txtButton,
+            txtOr = txtOr,
+            wrongNameOrPassword = wrong,
+            txtWrong = wrongText,
+            btnAgree = agreeButton,
+            btnTerms = linkButton,
+            termsPage = termsPage,
+            startupOverlay = overlay.Element,
+            panelLoading = panelLoading,
+            infoPopup = popup,
+            _facebookLoginScript = facebookStep,
+            session = session ?? ClientSession.Current,
+        });
         _ = overlay;
         return screen;
     }
@@ -261,11 +265,13 @@ public static class LoginSceneView
         var error = Ui.Label(overlay, "txtError", "", 36, P.Live, TextAlign.Center);
         error.Element.Place(Anchor.StretchBottom, 0, 130, -120, 56);
 
-        var script = overlay.Add<MenuScript>();
-        script.imgLoad = fill;
-        script.txtPercent = percent;
-        script.txtError = error.Element;
-        script.skeletonConnect = connect;
+        var script = overlay.Add(new MenuScript
+        {
+            imgLoad = fill,
+            txtPercent = percent,
+            txtError = error.Element,
+            skeletonConnect = connect,
+        });
         return script;
     }
 }

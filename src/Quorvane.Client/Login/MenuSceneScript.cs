@@ -5,7 +5,7 @@ namespace Quorvane.Client.Login;
 /// <summary>"MenuScene": a small title screen whose one job is the way back to the login.</summary>
 public sealed class MenuSceneScript : Behaviour
 {
-    public Button btnPlay = null!;
+    public required Button btnPlay { get; init; }
 
     protected override void Awake() => btnPlay.OnClick.Set(BackToLogin);
 

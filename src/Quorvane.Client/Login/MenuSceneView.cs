@@ -34,8 +34,10 @@ public static class MenuSceneView
         Ui.Label(root, "txtFooter", "Free to play  ·  virtual chips only  ·  no real money", 30, P.Secondary.WithAlpha(0.8f), TextAlign.Center)
             .Element.Place(Anchor.StretchBottom, 0, 56, 0, 60);
 
-        var script = root.Add<MenuSceneScript>();
-        script.btnPlay = play;
+        var script = root.Add(new MenuSceneScript
+        {
+            btnPlay = play,
+        });
         return script;
     }
 }

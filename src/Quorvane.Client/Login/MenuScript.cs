@@ -13,13 +13,13 @@ namespace Quorvane.Client.Login;
 /// </summary>
 public sealed class MenuScript : Behaviour
 {
-    public Image imgLoad = null!;
-    public Label txtPercent = null!;
-    public Element txtError = null!;
-    public Element skeletonConnect = null!;
+    public required Image imgLoad { get; init; }
+    public required Label txtPercent { get; init; }
+    public required Element txtError { get; init; }
+    public required Element skeletonConnect { get; init; }
 
     /// <summary>Seconds of the whole progress; the overlay runs to half of it before the connection.</summary>
-    public float loadTime = 3f;
+    public float loadTime { get; private set; } = 3f;
 
     /// <summary>The highest percentage shown so far (never above 49 before the connection is open).</summary>
     public int ShownPercent { get; private set; }

@@ -5,8 +5,8 @@ namespace Quorvane.Client.Login;
 /// <summary>Shows and hides the terms page; the back key closes it.</summary>
 public sealed class TermsScript : Behaviour
 {
-    public Button btnClose = null!;
-    public Button btnOk = null!;
+    public required Button btnClose { get; init; }
+    public required Button btnOk { get; init; }
 
     public bool IsShown => Element.ActiveSelf;
 

@@ -41,9 +41,11 @@ public static class TermsView
         var ok = W.RaisedButton(card, "btnAcceptTerms", "Got it", P.Accent, P.AccentShade, 44, P.OnAccent, depth: 8);
         ok.Element.SetSize(0, 116);
 
-        var script = root.Add<TermsScript>();
-        script.btnClose = back;
-        script.btnOk = ok;
+        var script = root.Add(new TermsScript
+        {
+            btnClose = back,
+            btnOk = ok,
+        });
         root.SetActive(false);
         return script;
     }

@@ -1,3 +1,4 @@
+using Quorvane.Client.Diagnostics;
 using Quorvane.Client.Net;
 using Quorvane.Client.State;
 using Quorvane.Protocol;
@@ -8,23 +9,24 @@ namespace Quorvane.Client.Rewards;
 /// <summary>One achievement: its condition, progress (fill, slider, "3/5"), reward badge and claim button.</summary>
 public sealed class AchievmentButtonScript : QuizConditionAbstractScript
 {
-    public IconGlyph? imgIcon;
-    public Element imgRate = null!;
-    public Label? txtRate;
+    public IconGlyph? imgIcon { get; init; }
+    public required Element imgRate { get; init; }
+    public Label? txtRate { get; init; }
     /// <summary>The currency icons of the claim badge and of the reward line.</summary>
-    public IconGlyph? rateIcon, rewardIcon;
-    public Image imgIconFill = null!;
-    public Label txtName = null!;
-    public Slider loadSlider = null!;
-    public Label txtAlreadyDone = null!;
-    public Button btnClaim = null!;
-    public Label btnClaimText = null!;
-    public float load;
-    public string? achievmentID;
-    public float condValue;
+    public IconGlyph? rateIcon { get; init; }
+    public IconGlyph? rewardIcon { get; init; }
+    public required Image imgIconFill { get; init; }
+    public required Label txtName { get; init; }
+    public required Slider loadSlider { get; init; }
+    public required Label txtAlreadyDone { get; init; }
+    public required Button btnClaim { get; init; }
+    public required Label btnClaimText { get; init; }
+    public float load { get; private set; }
+    public string? achievmentID { get; private set; }
+    public float condValue { get; private set; }
 
     /// <summary>Applies the player record of a claim answer (the top bar's balance update).</summary>
-    public Action<Player>? applyPlayer;
+    public Action<Player>? applyPlayer { get; init; }
 
     protected override void Awake() => btnClaim.OnClick.Set(Claim);
 
@@ -75,7 +77,7 @@ public sealed class AchievmentButtonScript : QuizConditionAbstractScript
             ClaimLook.Show(btnClaim, btnClaimText, ClaimLook.Claimed);
             applyPlayer?.Invoke(RewardPlayers.FromUser(answer.player!));
         }
-        catch (Exception e) when (e is NullReferenceException or ArgumentException)
+        catch (Exception e) when (Guarded.IsItemFault(e))
         {
             // Swallowed: the item already shows the claim.
         }

@@ -8,11 +8,11 @@ namespace Quorvane.Client.Rewards;
 /// <summary>The achievements page of the profile tab: one progress item per achievement.</summary>
 public sealed class AchievmentsScript : RewardsPage
 {
-    public Element? panelTop;
-    public Template<AchievmentButtonScript> prefAchievment = null!;
-    public Element parent = null!;
-    public int[]? sprIcons;
-    public List<AchievmentButtonScript> listAchievments = [];
+    public Element? panelTop { get; init; }
+    public required Template<AchievmentButtonScript> prefAchievment { get; init; }
+    public required Element parent { get; init; }
+    public int[]? sprIcons { get; private set; }
+    public List<AchievmentButtonScript> listAchievments { get; private set; } = [];
 
     public override void closeThisPage() => Element.SetActive(false);
 
@@ -25,13 +25,7 @@ public sealed class AchievmentsScript : RewardsPage
     {
         ArgumentNullException.ThrowIfNull(answer);
         var statuses = QuizOrdering.Sort(answer.statuses);
-        try
-        {
-            Fill(listAchievments, statuses, () => prefAchievment.Instantiate(parent), (item, status) => item.Set(status, 0));
-        }
-        catch (Exception e) when (e is KeyNotFoundException or NullReferenceException or ArgumentException or IndexOutOfRangeException)
-        {
-            ClientLog.Error("achievements", e.Message);
-        }
+        Guarded.Run("achievements", () =>
+            Fill(listAchievments, statuses, () => prefAchievment.Instantiate(parent), (item, status) => item.Set(status, 0)));
     }
 }

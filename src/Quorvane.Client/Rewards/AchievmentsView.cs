@@ -1,4 +1,6 @@
+using Quorvane.Client.Shell;
 using Quorvane.Client.Skin;
+using Quorvane.Protocol;
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
 using P = Quorvane.Client.Rewards.RewardsPalette;
@@ -12,20 +14,26 @@ public static class AchievmentsView
 {
     public const float ItemHeight = 250;
 
-    public static AchievmentsScript Build(Element parent)
+    /// <summary>The page; its items pay their rewards through <paramref name="applyPlayer"/>.</summary>
+    public static AchievmentsScript Build(Element parent, IMainScreen? screen = null, Action<Player>? applyPlayer = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var page = RewardPageParts.Page<AchievmentsScript>(parent, "achievmentsPage", Icons.Trophy, "GOALS AND REWARDS", "Achievements",
-            selected: 1, "scrollAchievments", 24, out var header, out var list);
-        page.panelTop = header;
-        page.parent = list;
-        page.prefAchievment = new Template<AchievmentButtonScript>(Item);
+        var page = RewardPageParts.Page(parent, "achievmentsPage", Icons.Trophy, "GOALS AND REWARDS", "Achievements",
+            selected: 1, "scrollAchievments", 24, parts => new AchievmentsScript
+            {
+                tabQuizzes = parts.TabQuizzes,
+                tabAchievments = parts.TabAchievments,
+                panelTop = parts.Header,
+                parent = parts.List,
+                prefAchievment = new Template<AchievmentButtonScript>(p => Item(p, applyPlayer)),
+                screen = screen,
+            });
         page.Element.SetActive(false);
         return page;
     }
 
     /// <summary>One achievement: a trophy ringed by its progress, the condition, a bar with "3/5", the reward and the claim button.</summary>
-    public static AchievmentButtonScript Item(Element parent)
+    public static AchievmentButtonScript Item(Element parent, Action<Player>? applyPlayer = null)
     {
         var item = Ui.Panel(parent, "achievment", P.Card, P.CardRadius).Element.SetSize(0, ItemHeight);
 
@@ -75,18 +83,21 @@ public static class AchievmentsView
         var rateIcon = Ui.Icon(rate, "coin", Icons.Coin, P.OnAccent);
         rateIcon.Element.Stretch(8, 8, 8, 8);
 
-        var script = item.Add<AchievmentButtonScript>();
-        script.imgIcon = icon;
-        script.imgRate = rate;
-        script.rateIcon = rateIcon;
-        script.txtRate = reward;
-        script.rewardIcon = rewardIcon;
-        script.imgIconFill = fill;
-        script.txtName = name;
-        script.loadSlider = slider;
-        script.txtAlreadyDone = progress;
-        script.btnClaim = claim;
-        script.btnClaimText = claim.Element.Find("Text")!.Get<Label>()!;
+        var script = item.Add(new AchievmentButtonScript
+        {
+            applyPlayer = applyPlayer,
+            imgIcon = icon,
+            imgRate = rate,
+            rateIcon = rateIcon,
+            txtRate = reward,
+            rewardIcon = rewardIcon,
+            imgIconFill = fill,
+            txtName = name,
+            loadSlider = slider,
+            txtAlreadyDone = progress,
+            btnClaim = claim,
+            btnClaimText = claim.Element.Find("Text")!.Get<Label>()!,
+        });
         return script;
     }
 }

@@ -13,15 +13,25 @@ public sealed class BonusScript : Behaviour
     public const float CloseDelay = 0.24f;
 
     /// <summary>0 the welcome panel, 1 the daily panel.</summary>
-    public Element[] panelBonuses = [];
-    public WelcomeBonus? welcomeBonus;
-    public DailyBonusScript? dailyBonus;
+    public IReadOnlyList<Element> panelBonuses { get; private set; } = [];
+    public WelcomeBonus? welcomeBonus { get; private set; }
+    public DailyBonusScript? dailyBonus { get; private set; }
+
+    /// <summary>Hands in the two panels once; they are built after the overlay because they report back to it.</summary>
+    public void Bind(WelcomeBonus welcome, DailyBonusScript daily)
+    {
+        ArgumentNullException.ThrowIfNull(welcome);
+        ArgumentNullException.ThrowIfNull(daily);
+        panelBonuses = [welcome.Element, daily.Element];
+        welcomeBonus = welcome;
+        dailyBonus = daily;
+    }
 
     /// <summary>The signed-in user's own list: offers removed here are gone from it too.</summary>
-    public List<LogInData.Bonus> bonuses = [];
-    public int priority;
-    public int index;
-    public int ID;
+    public List<LogInData.Bonus> bonuses { get; private set; } = [];
+    public int priority { get; private set; }
+    public int index { get; private set; }
+    public int ID { get; private set; }
 
     /// <summary>Raised when the list changes (the free-bet entry follows it).</summary>
     public event Action? Changed;
@@ -77,7 +87,7 @@ public sealed class BonusScript : Behaviour
     {
         Element.SetActive(true);
         Element.SetAsLastSibling();
-        for (int i = 0; i < panelBonuses.Length; i++) panelBonuses[i].SetActive(i == which);
+        for (int i = 0; i < panelBonuses.Count; i++) panelBonuses[i].SetActive(i == which);
         // The back key closes the offer shown, as its X does.
         Shell.BackLayer.Shown(this, which == 0 ? () => welcomeBonus?.Close() : () => dailyBonus?.Close());
     }

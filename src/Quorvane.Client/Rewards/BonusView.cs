@@ -1,5 +1,6 @@
 using Quorvane.Client.Skin;
 using System.Numerics;
+using Quorvane.Protocol;
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
 using P = Quorvane.Client.Rewards.RewardsPalette;
@@ -16,20 +17,18 @@ public static class BonusView
     public sealed record Parts(BonusScript Overlay, WelcomeBonus Welcome, DailyBonusScript Daily, FreeBetBonusScript FreeBet,
         Button FreeBetEntry);
 
-    public static Parts Build(Element parent)
+    /// <summary>The overlay and its panels; a prize paid is handed to <paramref name="applyPlayer"/>.</summary>
+    public static Parts Build(Element parent, Action<Player>? applyPlayer = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var entry = FreeBetEntry(parent);
         var host = new Element("panelBonus", parent).Stretch();
         var overlay = host.Add<BonusScript>();
-        var welcome = Welcome(host, overlay);
-        var daily = Daily(host, overlay);
-        overlay.panelBonuses = [welcome.Element, daily.Element];
-        overlay.welcomeBonus = welcome;
-        overlay.dailyBonus = daily;
-        daily.container = host;
+        var welcome = Welcome(host, overlay, applyPlayer);
+        var daily = Daily(host, overlay, applyPlayer);
+        overlay.Bind(welcome, daily);
         host.SetActive(false);
-        var freeBet = FreeBet(parent, overlay);
+        var freeBet = FreeBet(parent, overlay, applyPlayer);
         return new Parts(overlay, welcome, daily, freeBet, entry);
     }
 
@@ -89,7 +88,7 @@ public static class BonusView
         return holder;
     }
 
-    private static WelcomeBonus Welcome(Element host, BonusScript overlay)
+    private static WelcomeBonus Welcome(Element host, BonusScript overlay, Action<Player>? applyPlayer)
     {
         var (panel, card) = Sheet(host, "panelWelcome", 1180, "WELCOME GIFT");
         var burst = Burst(card, -170, 440, Icons.Gift, P.OnAccent);
@@ -103,19 +102,22 @@ public static class BonusView
 
         var (claim, claimText, close) = CardButtons(card, "btnWelcomeClaim", RewardTexts.LetsPlay, 70, 640, "btnWelcomeClose");
 
-        var script = panel.Add<WelcomeBonus>();
-        script.panelBonus = overlay;
-        script.btnClaim = claim;
-        script.btnClaimText = claimText;
-        script.panelTexts = texts;
-        script.textMoney = money;
-        script.coins = coins;
-        script.btnClose = close;
+        var script = panel.Add(new WelcomeBonus
+        {
+            panelBonus = overlay,
+            applyPlayer = applyPlayer,
+            btnClaim = claim,
+            btnClaimText = claimText,
+            panelTexts = texts,
+            textMoney = money,
+            coins = coins,
+            btnClose = close,
+        });
         panel.SetActive(false);
         return script;
     }
 
-    private static DailyBonusScript Daily(Element host, BonusScript overlay)
+    private static DailyBonusScript Daily(Element host, BonusScript overlay, Action<Player>? applyPlayer)
     {
         var (panel, card) = Sheet(host, "panelDaily", 1300, "DAILY BONUS");
 
@@ -151,23 +153,27 @@ public static class BonusView
         var countdown = Ui.Label(card, "txtCountDown", "", 40, P.Secondary, TextAlign.Center);
         countdown.Element.Place(Anchor.Bottom, 0, 40, 640, 56);
 
-        var script = panel.Add<DailyBonusScript>();
-        script.panelBonus = overlay;
-        script.skeleton = chest;
-        script.skeletonContainer = container;
-        script.btnClaim = claim;
-        script.btnClaimText = claimText;
-        script.txtCountDown = countdown;
-        script.txtCoins = coins;
-        script.txtDay = txtDay;
-        script.anim = anim;
-        script.dayCells = cells;
-        script.btnClose = close;
+        var script = panel.Add(new DailyBonusScript
+        {
+            panelBonus = overlay,
+            applyPlayer = applyPlayer,
+            container = host,
+            skeleton = chest,
+            skeletonContainer = container,
+            btnClaim = claim,
+            btnClaimText = claimText,
+            txtCountDown = countdown,
+            txtCoins = coins,
+            txtDay = txtDay,
+            anim = anim,
+            dayCells = cells,
+            btnClose = close,
+        });
         panel.SetActive(false);
         return script;
     }
 
-    private static FreeBetBonusScript FreeBet(Element parent, BonusScript overlay)
+    private static FreeBetBonusScript FreeBet(Element parent, BonusScript overlay, Action<Player>? applyPlayer)
     {
         var (panel, card) = Sheet(parent, "panelFreeBet", 1400, "FREE BET");
 
@@ -220,24 +226,29 @@ public static class BonusView
         info.Element.Place(Anchor.Bottom, 0, 60, 300, 100);
         var infoScript = PrizeTable(card);
 
-        var wheel = dial.Add<RotateCircleManager>();
-        wheel.fortunaTransform = needle;
-        wheel.buttonPlay = slots;
+        var wheel = dial.Add(new RotateCircleManager
+        {
+            fortunaTransform = needle,
+            buttonPlay = slots,
+        });
 
-        var script = panel.Add<FreeBetBonusScript>();
-        script.panelBonus = overlay;
-        script.skeletons = reveals;
-        script.skeletonEmpty = empty;
-        script.btnClaim = claim;
-        script.btnClaimText = claimText;
-        script.panelTexts = texts;
-        script.txtCoins = txtCoins;
-        script.txtGems = txtGems;
-        script.panelInfo = infoScript;
-        script.wheel = wheel;
-        script.coins = coins;
-        script.btnInfo = info;
-        script.btnClose = close;
+        var script = panel.Add(new FreeBetBonusScript
+        {
+            panelBonus = overlay,
+            applyPlayer = applyPlayer,
+            skeletons = reveals,
+            skeletonEmpty = empty,
+            btnClaim = claim,
+            btnClaimText = claimText,
+            panelTexts = texts,
+            txtCoins = txtCoins,
+            txtGems = txtGems,
+            panelInfo = infoScript,
+            wheel = wheel,
+            coins = coins,
+            btnInfo = info,
+            btnClose = close,
+        });
         panel.SetActive(false);
         return script;
     }
@@ -265,10 +276,12 @@ public static class BonusView
         }
         var close = Ui.Button(sheet, "btnInfoClose", "OK", P.Accent, 36, 44, P.OnAccent);
         close.Element.Place(Anchor.Bottom, 0, 40, 400, 120);
-        var script = sheet.Add<FreeBetInfoScript>();
-        script.txtChips = chips;
-        script.txtGems = gems;
-        script.btnClose = close;
+        var script = sheet.Add(new FreeBetInfoScript
+        {
+            txtChips = chips,
+            txtGems = gems,
+            btnClose = close,
+        });
         sheet.SetActive(false);
         return script;
     }

@@ -1,3 +1,4 @@
+using Quorvane.Client.Diagnostics;
 using System.Collections;
 using Quorvane.Client.Net;
 using Quorvane.Client.State;
@@ -12,26 +13,26 @@ public sealed class DailyBonusScript : Behaviour
     public const float ReadyDelay = 0.5f;
 
     /// <summary>Not used by this panel.</summary>
-    public BonusScript? panelBonus;
-    public Element skeleton = null!;
-    public Element skeletonContainer = null!;
-    public Button btnClaim = null!;
-    public Label btnClaimText = null!;
-    public Label txtCountDown = null!;
-    public Label txtCoins = null!;
-    public Label txtDay = null!;
-    public StateAnimator anim = null!;
-    public LogInData.Bonus? bonus;
-    public int day;
+    public BonusScript? panelBonus { get; init; }
+    public required Element skeleton { get; init; }
+    public required Element skeletonContainer { get; init; }
+    public required Button btnClaim { get; init; }
+    public required Label btnClaimText { get; init; }
+    public required Label txtCountDown { get; init; }
+    public required Label txtCoins { get; init; }
+    public required Label txtDay { get; init; }
+    public required StateAnimator anim { get; init; }
+    public LogInData.Bonus? bonus { get; private set; }
+    public int day { get; private set; }
 
     /// <summary>The streak's seven day cells (lit up to today).</summary>
-    public Panel[] dayCells = [];
+    public Panel[] dayCells { get; init; } = [];
 
     /// <summary>The element that holds this panel: the overlay, hidden when the countdown ends.</summary>
-    public Element? container;
+    public Element? container { get; init; }
 
-    public Button? btnClose;
-    public Action<Player>? applyPlayer;
+    public Button? btnClose { get; init; }
+    public Action<Player>? applyPlayer { get; init; }
 
     protected override void Awake()
     {
@@ -55,7 +56,7 @@ public sealed class DailyBonusScript : Behaviour
         {
             txtCoins.Text = NumberFormat.Plain(dailyBonus.dataJson![dailyBonus.flag - 1].chips);
         }
-        catch (Exception e) when (e is NullReferenceException or ArgumentException)
+        catch (Exception e) when (Guarded.IsItemFault(e))
         {
             // A flag outside the prize rows cannot be shown; the button stays hidden.
             return;

@@ -10,23 +10,23 @@ namespace Quorvane.Client.Rewards;
 /// <summary>The free-bet reveal: "Start" asks the service for a prize, the wheel turns to it and the prize pops in.</summary>
 public sealed class FreeBetBonusScript : Behaviour
 {
-    public BonusScript? panelBonus;
-    public Element[] skeletons = [];
-    public Element skeletonEmpty = null!;
-    public Button btnClaim = null!;
-    public Label btnClaimText = null!;
-    public Element panelTexts = null!;
-    public Label txtCoins = null!;
-    public Label txtGems = null!;
-    public FreeBetInfoScript panelInfo = null!;
-    public RotateCircleManager? wheel;
-    public StateAnimator? coins;
-    public LogInData.Bonus? bonus;
-    public ProfileObject? pData;
+    public BonusScript? panelBonus { get; init; }
+    public Element[] skeletons { get; init; } = [];
+    public required Element skeletonEmpty { get; init; }
+    public required Button btnClaim { get; init; }
+    public required Label btnClaimText { get; init; }
+    public required Element panelTexts { get; init; }
+    public required Label txtCoins { get; init; }
+    public required Label txtGems { get; init; }
+    public required FreeBetInfoScript panelInfo { get; init; }
+    public RotateCircleManager? wheel { get; init; }
+    public StateAnimator? coins { get; init; }
+    public LogInData.Bonus? bonus { get; private set; }
+    public ProfileObject? pData { get; private set; }
 
-    public Button? btnInfo;
-    public Button? btnClose;
-    public Action<Player>? applyPlayer;
+    public Button? btnInfo { get; init; }
+    public Button? btnClose { get; init; }
+    public Action<Player>? applyPlayer { get; init; }
 
     protected override void Awake()
     {
@@ -52,7 +52,7 @@ public sealed class FreeBetBonusScript : Behaviour
             txtCoins.Text = NumberFormat.Plain(row.chips);
             txtGems.Text = NumberFormat.Plain(row.gems);
         }
-        catch (Exception e) when (e is NullReferenceException or ArgumentException)
+        catch (Exception e) when (Guarded.IsItemFault(e))
         {
             // A previewed row outside the table cannot be shown; the button stays hidden.
             return;
@@ -104,22 +104,17 @@ public sealed class FreeBetBonusScript : Behaviour
         }
         panelTexts.SetActive(false);
         btnClaim.Element.SetActive(false);
-        ServiceRequest.Send<CollectAnswer>(WireEvents.Action,
+        ServiceRequest.Send<CollectBonusAnswer>(WireEvents.Action,
             new CollectBonus { request = WireRequests.CollectBonus, data = new BonusData { bonusId = 9 } },
             RefusalRule.Description, OnBonusCollectCallBack, OnCollectRefused);
     }
 
-    /// <summary>The collect answer, with the refusal text the service sends in place of a prize.</summary>
-    public sealed class CollectAnswer : ProfileObject
-    {
-        public string? description;
-    }
 
     /// <summary>
     /// A refused collect wins nothing: the service's reason shows and the panel closes, the offer spent. An answer
     /// that never came (or could not be read) says so and leaves the Start button to try again.
     /// </summary>
-    private void OnCollectRefused(CollectAnswer? answer)
+    private void OnCollectRefused(CollectBonusAnswer? answer)
     {
         if (IsDestroyed) return;
         var popup = Shell.MainMenuManager.Instance?.panelPopup;
@@ -144,7 +139,7 @@ public sealed class FreeBetBonusScript : Behaviour
             return;
         }
         pData = answer;
-        try
+        Guarded.Run("OnBonusCollectCallBack error", () =>
         {
             foreach (var s in skeletons) s.SetActive(false);
             skeletonEmpty.SetActive(false);
@@ -157,11 +152,7 @@ public sealed class FreeBetBonusScript : Behaviour
             txtGems.Text = NumberFormat.Plain(row.gems);
             if (wheel != null && answer.id < RotateCircleManager.Angles.Length) wheel.TurnWheel(RotateCircleManager.Angles[answer.id]);
             StartRoutine(Reveal());
-        }
-        catch (Exception e) when (e is NullReferenceException or ArgumentException or IndexOutOfRangeException)
-        {
-            ClientLog.Error("OnBonusCollectCallBack error", e.Message);
-        }
+        });
     }
 
     private IEnumerator Reveal()
@@ -203,9 +194,9 @@ public sealed class FreeBetBonusScript : Behaviour
 /// <summary>The free bet's prize table: one row of chips and gems per prize.</summary>
 public sealed class FreeBetInfoScript : Behaviour
 {
-    public Label[] txtChips = [];
-    public Label[] txtGems = [];
-    public Button? btnClose;
+    public Label[] txtChips { get; init; } = [];
+    public Label[] txtGems { get; init; } = [];
+    public Button? btnClose { get; init; }
 
     protected override void Awake() => btnClose?.OnClick.Set(Close);
 

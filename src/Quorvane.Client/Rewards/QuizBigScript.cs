@@ -1,3 +1,4 @@
+using Quorvane.Client.Diagnostics;
 using System.Collections;
 using Quorvane.Client.Net;
 using Quorvane.Client.State;
@@ -13,24 +14,24 @@ public sealed class QuizBigScript : Behaviour
     public const float LineHeight = 104;
     public const float FrameHeight = 298;
 
-    public Label txtHeader = null!;
-    public Label rewardText = null!;
-    public Label txtTime = null!;
-    public IconGlyph currencyTypeImage = null!;
+    public required Label txtHeader { get; init; }
+    public required Label rewardText { get; init; }
+    public required Label txtTime { get; init; }
+    public required IconGlyph currencyTypeImage { get; init; }
 
     /// <summary>The reward icons: chips, gems, VIP coins.</summary>
-    public int[] currencyTypes = [];
-    public Ui.Rendering.Color32[] currencyColors = [];
+    public int[] currencyTypes { get; init; } = [];
+    public Ui.Rendering.Color32[] currencyColors { get; init; } = [];
 
-    public Template<QuizButtonScript> prefQuizLine = null!;
-    public Element parent = null!;
-    public Button btnClaim = null!;
-    public Label btnClaimText = null!;
-    public List<QuizButtonScript> listQuizzes = [];
-    public string? quizID;
+    public required Template<QuizButtonScript> prefQuizLine { get; init; }
+    public required Element parent { get; init; }
+    public required Button btnClaim { get; init; }
+    public required Label btnClaimText { get; init; }
+    public List<QuizButtonScript> listQuizzes { get; private set; } = [];
+    public string? quizID { get; set; }
 
     /// <summary>Applies the player record of a claim answer (the top bar's balance update).</summary>
-    public Action<Player>? applyPlayer;
+    public Action<Player>? applyPlayer { get; init; }
 
     private Routine? _countdown;
 
@@ -97,7 +98,7 @@ public sealed class QuizBigScript : Behaviour
             var player = RewardPlayers.FromUser(answer.player!);
             applyPlayer?.Invoke(player);
         }
-        catch (Exception e) when (e is NullReferenceException or ArgumentException)
+        catch (Exception e) when (Guarded.IsItemFault(e))
         {
             // A claim answer without its player changes nothing more.
         }

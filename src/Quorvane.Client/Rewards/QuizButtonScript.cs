@@ -7,12 +7,12 @@ namespace Quorvane.Client.Rewards;
 /// <summary>One numbered condition line of a quiz card, with its done mark.</summary>
 public sealed class QuizButtonScript : QuizConditionAbstractScript
 {
-    public Label textNumber = null!;
-    public Label txtName = null!;
-    public Element imgDone = null!;
+    public required Label textNumber { get; init; }
+    public required Label txtName { get; init; }
+    public required Element imgDone { get; init; }
 
     /// <summary>Not used: the ordinal is drawn as text.</summary>
-    public int[]? sprNumbers;
+    public int[]? sprNumbers { get; private set; }
 
     public override void Set(QuizCallBackData quiz, int num)
     {

@@ -6,8 +6,8 @@ namespace Quorvane.Client.Rewards;
 /// <summary>The counter value and text of one condition.</summary>
 public sealed class QuizDataHolder
 {
-    public float currentValue;
-    public string message = "";
+    public float currentValue { get; set; }
+    public string message { get; set; } = "";
 }
 
 /// <summary>
@@ -62,10 +62,10 @@ public abstract class QuizConditionAbstractScript : Behaviour
         ["playGameAll"] = "Total played games more than ",
     };
 
-    public IReadOnlyDictionary<string, string> quizDataDictionary = ConditionTexts;
-    public bool isDone;
-    public Condition? condition;
-    public QuizDataHolder quizDataHolder = new();
+    public IReadOnlyDictionary<string, string> quizDataDictionary { get; private set; } = ConditionTexts;
+    public bool isDone { get; private set; }
+    public Condition? condition { get; private set; }
+    public QuizDataHolder quizDataHolder { get; private set; } = new();
 
     /// <summary>Evaluates condition <paramref name="num"/> of <paramref name="quiz"/>; an unknown counter name throws.</summary>
     public virtual void Set(QuizCallBackData quiz, int num)

@@ -8,9 +8,9 @@ namespace Quorvane.Client.Rewards;
 /// <summary>The quizzes page of the profile tab: one card per quiz, refreshed each time it opens.</summary>
 public sealed class QuizzesScript : RewardsPage
 {
-    public Template<QuizBigScript> prefQuiz = null!;
-    public Element parentQuiz = null!;
-    public List<QuizBigScript> listQuizBigScripts = [];
+    public required Template<QuizBigScript> prefQuiz { get; init; }
+    public required Element parentQuiz { get; init; }
+    public List<QuizBigScript> listQuizBigScripts { get; private set; } = [];
 
     public override void closeThisPage()
     {
@@ -27,14 +27,8 @@ public sealed class QuizzesScript : RewardsPage
     {
         ArgumentNullException.ThrowIfNull(answer);
         var quizzes = QuizOrdering.Sort(answer.quizzes);
-        try
-        {
-            Fill(listQuizBigScripts, quizzes, () => prefQuiz.Instantiate(parentQuiz), (card, quiz) => card.Set(quiz));
-        }
-        catch (Exception e) when (e is KeyNotFoundException or NullReferenceException or ArgumentException or IndexOutOfRangeException)
-        {
-            // Cards filled so far stay.
-            ClientLog.Error(RewardTexts.QuizError, e.Message);
-        }
+        // Cards filled so far stay.
+        Guarded.Run(RewardTexts.QuizError, () =>
+            Fill(listQuizBigScripts, quizzes, () => prefQuiz.Instantiate(parentQuiz), (card, quiz) => card.Set(quiz)));
     }
 }

@@ -1,4 +1,6 @@
+using Quorvane.Client.Shell;
 using Quorvane.Client.Skin;
+using Quorvane.Protocol;
 using Quorvane.Ui;
 using Quorvane.Ui.Rendering;
 using P = Quorvane.Client.Rewards.RewardsPalette;
@@ -12,19 +14,25 @@ public static class QuizzesView
 {
     public const float HeaderHeight = 232;
 
-    public static QuizzesScript Build(Element parent)
+    /// <summary>The page; its cards pay their rewards through <paramref name="applyPlayer"/>.</summary>
+    public static QuizzesScript Build(Element parent, IMainScreen? screen = null, Action<Player>? applyPlayer = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var page = RewardPageParts.Page<QuizzesScript>(parent, "quizzesPage", Icons.Star, "DAILY AND WEEKLY", "Quizzes",
-            selected: 0, "scrollQuizzes", 28, out _, out var list);
-        page.parentQuiz = list;
-        page.prefQuiz = new Template<QuizBigScript>(Card);
+        var page = RewardPageParts.Page(parent, "quizzesPage", Icons.Star, "DAILY AND WEEKLY", "Quizzes",
+            selected: 0, "scrollQuizzes", 28, parts => new QuizzesScript
+            {
+                tabQuizzes = parts.TabQuizzes,
+                tabAchievments = parts.TabAchievments,
+                parentQuiz = parts.List,
+                prefQuiz = new Template<QuizBigScript>(p => Card(p, applyPlayer)),
+                screen = screen,
+            });
         page.Element.SetActive(false);
         return page;
     }
 
     /// <summary>One quiz card: title and countdown on top, the lines, then the reward and the claim button.</summary>
-    public static QuizBigScript Card(Element parent)
+    public static QuizBigScript Card(Element parent, Action<Player>? applyPlayer = null)
     {
         var card = Ui.Panel(parent, "quizCard", P.Card, P.CardRadius).Element.SetSize(0, QuizBigScript.ShortHeight);
         var stripe = Ui.Panel(card, "stripe", P.Accent, 4);
@@ -53,17 +61,20 @@ public static class QuizzesView
         var claim = Ui.Button(bottom, "btnClaim", RewardTexts.Claim, P.Accent, P.ButtonRadius, 44, P.OnAccent);
         claim.Element.Place(Anchor.Right, 0, 0, 340, 108);
 
-        var script = card.Add<QuizBigScript>();
-        script.txtHeader = title;
-        script.txtTime = time;
-        script.rewardText = amount;
-        script.currencyTypeImage = icon;
-        script.currencyTypes = RewardIcons.Currencies;
-        script.currencyColors = P.CoinColors;
-        script.parent = lines;
-        script.prefQuizLine = new Template<QuizButtonScript>(Line);
-        script.btnClaim = claim;
-        script.btnClaimText = claim.Element.Find("Text")!.Get<Label>()!;
+        var script = card.Add(new QuizBigScript
+        {
+            applyPlayer = applyPlayer,
+            txtHeader = title,
+            txtTime = time,
+            rewardText = amount,
+            currencyTypeImage = icon,
+            currencyTypes = RewardIcons.Currencies,
+            currencyColors = P.CoinColors,
+            parent = lines,
+            prefQuizLine = new Template<QuizButtonScript>(Line),
+            btnClaim = claim,
+            btnClaimText = claim.Element.Find("Text")!.Get<Label>()!,
+        });
         return script;
     }
 
@@ -80,10 +91,12 @@ public static class QuizzesView
         name.Element.Stretch(94, 0, 86, 0);
         var done = Ui.Icon(back, "imgDone", RewardIcons.CheckCircle, P.Positive).Element.Place(Anchor.Right, -18, 0, 56, 56);
         done.SetActive(false);
-        var script = line.Add<QuizButtonScript>();
-        script.textNumber = number;
-        script.txtName = name;
-        script.imgDone = done;
+        var script = line.Add(new QuizButtonScript
+        {
+            textNumber = number,
+            txtName = name,
+            imgDone = done,
+        });
         return script;
     }
 }
@@ -99,21 +112,21 @@ public static class RewardPageParts
     /// of <paramref name="spacing"/> under them, with its controller added.
     /// </summary>
     public static T Page<T>(Element parent, string name, int glyph, string caption, string title, int selected, string listName,
-        float spacing, out Element header, out Element list)
-        where T : RewardsPage, new()
+        float spacing, Func<PageParts, T> create)
+        where T : RewardsPage
     {
+        ArgumentNullException.ThrowIfNull(create);
         ArgumentNullException.ThrowIfNull(parent);
         var root = Ui.Panel(parent, name, P.Background).Element.Stretch();
-        header = Header(root, glyph, caption, title);
+        var header = Header(root, glyph, caption, title);
         var (quizTab, achievmentTab) = Tabs(root, selected);
         var scroll = Ui.ScrollView(root, listName, true, spacing, new Padding(24, 8, 24, 48));
         scroll.Element.Stretch(0, ListTop, 0, 0);
-        var page = root.Add<T>();
-        page.tabQuizzes = quizTab;
-        page.tabAchievments = achievmentTab;
-        list = scroll.Content!;
-        return page;
+        return root.Add(create(new PageParts(quizTab, achievmentTab, header, scroll.Content!)));
     }
+
+    /// <summary>What a reward page's controller is given: the switch's two halves, the header card and the list.</summary>
+    public sealed record PageParts(Button TabQuizzes, Button TabAchievments, Element Header, Element List);
 
     /// <summary>The switch between the two reward pages, under the header; <paramref name="selected"/> 0 quizzes, 1 achievements.</summary>
     public static (Button Quizzes, Button Achievments) Tabs(Element root, int selected)

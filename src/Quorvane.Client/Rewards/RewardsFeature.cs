@@ -15,41 +15,26 @@ public sealed class RewardsFeature : IMainScreenFeature
         using var scope = BuildScope.Begin();
         Action<Player> apply = context.Screen.SetBalance;
 
-        var quizzes = QuizzesView.Build(context.SubPages);
-        quizzes.prefQuiz = new Template<QuizBigScript>(p =>
-        {
-            var card = QuizzesView.Card(p);
-            card.applyPlayer = apply;
-            return card;
-        });
-        var achievments = AchievmentsView.Build(context.SubPages);
-        achievments.prefAchievment = new Template<AchievmentButtonScript>(p =>
-        {
-            var item = AchievmentsView.Item(p);
-            item.applyPlayer = apply;
-            return item;
-        });
-        quizzes.screen = context.Screen;
-        achievments.screen = context.Screen;
+        var quizzes = QuizzesView.Build(context.SubPages, context.Screen, apply);
+        var achievments = AchievmentsView.Build(context.SubPages, context.Screen, apply);
         context.Menu.quizzesScriptState = quizzes;
         context.Menu.achievmentsScriptState = achievments;
         context.Menu.BindPages();
 
         var layer = new Element("rewardsOverlay", context.Overlays).Stretch();
-        var parts = BonusView.Build(layer);
+        var parts = BonusView.Build(layer, apply);
         if (MainMenuManager.Instance?.panelTop?.panel is { } topBar) BonusView.DockFreeBetEntry(parts.FreeBetEntry, topBar);
-        parts.Welcome.applyPlayer = apply;
-        parts.Daily.applyPlayer = apply;
-        parts.FreeBet.applyPlayer = apply;
-        var starter = layer.Add<BonusStarter>();
-        starter.parts = parts;
+        var starter = layer.Add(new BonusStarter
+        {
+            parts = parts,
+        });
     }
 }
 
 /// <summary>Shows the login answer's offers once the main screen runs, and the free-bet entry while one waits.</summary>
 public sealed class BonusStarter : Behaviour
 {
-    public BonusView.Parts parts = null!;
+    public required BonusView.Parts parts { get; init; }
 
     protected override void Awake() => parts.FreeBetEntry.OnClick.Set(OpenFreeBet);
 

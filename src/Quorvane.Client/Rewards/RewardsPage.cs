@@ -11,14 +11,14 @@ namespace Quorvane.Client.Rewards;
 public abstract class RewardsPage : SubAbstractPages
 {
     /// <summary>The element that holds the page; shown with it.</summary>
-    public Element? pageParent;
+    public Element? pageParent { get; private set; }
 
     /// <summary>The main screen: the page strip and the profile tab's button.</summary>
-    public IMainScreen? screen;
+    public IMainScreen? screen { get; init; }
 
     /// <summary>The switch between the quizzes and achievements pages.</summary>
-    public Button? tabQuizzes;
-    public Button? tabAchievments;
+    public Button? tabQuizzes { get; init; }
+    public Button? tabAchievments { get; init; }
 
     protected override void Awake()
     {

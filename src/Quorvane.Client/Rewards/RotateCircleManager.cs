@@ -10,13 +10,13 @@ public sealed class RotateCircleManager : Behaviour
 
     public const float Tolerance = 1f;
 
-    public Element fortunaTransform = null!;
-    public bool _isStarted;
-    public float _finalAngle;
-    public float _currentLerpRotationTime;
-    public float _startAngle;
-    public Button?[] buttonPlay = new Button?[7];
-    public float speed = 20;
+    public required Element fortunaTransform { get; init; }
+    public bool _isStarted { get; private set; }
+    public float _finalAngle { get; private set; }
+    public float _currentLerpRotationTime { get; private set; }
+    public float _startAngle { get; set; }
+    public Button?[] buttonPlay { get; init; } = new Button?[7];
+    public float speed { get; private set; } = 20;
 
     protected override void Start()
     {

@@ -1,3 +1,4 @@
+using Quorvane.Client.Diagnostics;
 using System.Collections;
 using Quorvane.Client.Net;
 using Quorvane.Client.State;
@@ -12,16 +13,16 @@ public sealed class WelcomeBonus : Behaviour
     public const float ReadyDelay = 0.5f;
     public const float CloseDelay = 1.5f;
 
-    public BonusScript panelBonus = null!;
-    public Button btnClaim = null!;
-    public Label btnClaimText = null!;
-    public Element panelTexts = null!;
-    public Label textMoney = null!;
-    public StateAnimator? coins;
-    public LogInData.Bonus? bonus;
+    public required BonusScript panelBonus { get; init; }
+    public required Button btnClaim { get; init; }
+    public required Label btnClaimText { get; init; }
+    public required Element panelTexts { get; init; }
+    public required Label textMoney { get; init; }
+    public StateAnimator? coins { get; init; }
+    public LogInData.Bonus? bonus { get; private set; }
 
-    public Button? btnClose;
-    public Action<Player>? applyPlayer;
+    public Button? btnClose { get; init; }
+    public Action<Player>? applyPlayer { get; init; }
 
     protected override void Awake()
     {
@@ -40,7 +41,7 @@ public sealed class WelcomeBonus : Behaviour
         {
             textMoney.Text = NumberFormat.Plain(welcomeBonus.dataJson![0].chips);
         }
-        catch (Exception e) when (e is NullReferenceException or ArgumentException)
+        catch (Exception e) when (Guarded.IsItemFault(e))
         {
             // No prize row: nothing to show, and the button stays hidden.
             return;

@@ -83,7 +83,7 @@ public static class MainSceneView
         main.panelPopup = popup;
         main.settingsScript = settings;
         main.shell = new MainScreenShell(main);
-        notice.events = main.shell.Events;
+        notice.Follow(main.shell.Events);
         popup.Element.SetActive(false);
         popup.layers = main.layers;
         bottom.layers = main.layers;

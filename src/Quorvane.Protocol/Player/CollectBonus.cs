@@ -22,3 +22,9 @@ public class ProfileObject
     public int id;
     public BalanceValue? value;
 }
+
+/// <summary>Answer of "collectBonus" as the free-bet panel reads it: a refusal carries its reason in place of a prize.</summary>
+public class CollectBonusAnswer : ProfileObject
+{
+    public string? description;
+}

@@ -8,7 +8,7 @@ namespace Quorvane.Client.Rewards.Shop;
 public abstract class ProfileSubPage : SubAbstractPages
 {
     /// <summary>The main screen, whose strip the page moves to the profile tab.</summary>
-    public IMainScreen? screen;
+    public IMainScreen? screen { get; init; }
 
     public override void openThisPage()
     {

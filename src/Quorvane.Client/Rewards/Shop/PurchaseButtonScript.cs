@@ -6,21 +6,21 @@ namespace Quorvane.Client.Rewards.Shop;
 /// <summary>One pack: a discount banner shown half the time, three amounts, and a buy button that is not open.</summary>
 public sealed class PurchaseButtonScript : Behaviour
 {
-    public Button btnBuy = null!;
-    public Label txtBuy = null!;
-    public Element imgBaner = null!;
-    public Label txtBaner = null!;
-    public Element imgChips = null!;
-    public Label txtChips = null!;
-    public Element imgGems = null!;
-    public Label txtGems = null!;
-    public Element imgVIP = null!;
-    public Label txtVIP = null!;
+    public required Button btnBuy { get; init; }
+    public required Label txtBuy { get; init; }
+    public required Element imgBaner { get; init; }
+    public required Label txtBaner { get; init; }
+    public required Element imgChips { get; init; }
+    public required Label txtChips { get; init; }
+    public required Element imgGems { get; init; }
+    public required Label txtGems { get; init; }
+    public required Element imgVIP { get; init; }
+    public required Label txtVIP { get; init; }
 
-    public int discount;
-    public int chips;
-    public int gems;
-    public int vip;
+    public int discount { get; private set; }
+    public int chips { get; private set; }
+    public int gems { get; private set; }
+    public int vip { get; private set; }
 
     public void Set(Random random)
     {

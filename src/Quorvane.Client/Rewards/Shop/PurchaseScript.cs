@@ -10,19 +10,19 @@ public sealed class PurchaseScript : Behaviour, IPurchaseService
     public const string TextNotAvailable = "Not available";
     public const int OfferCount = 6;
 
-    public int[] sprIcons = [];
-    public Template<PurchaseButtonScript> prefPurchaseButton = null!;
-    public Element parent = null!;
-    public readonly List<PurchaseButtonScript> listPurchase = [];
-    public Button? btnClose;
+    public int[] sprIcons { get; init; } = [];
+    public required Template<PurchaseButtonScript> prefPurchaseButton { get; init; }
+    public required Element parent { get; init; }
+    public List<PurchaseButtonScript> listPurchase { get; } = [];
+    public Button? btnClose { get; init; }
 
     /// <summary>The window's panel (this element) and the VIP page it hands over to on index 3.</summary>
-    public MenuManager? menuManager;
+    public MenuManager? menuManager { get; init; }
 
     public bool IsAvailable => !IsDestroyed;
 
     /// <summary>Random source of the offers; tests may seed it.</summary>
-    public Random random = Random.Shared;
+    public Random random { get; set; } = Random.Shared;
 
     protected override void Awake() => btnClose?.OnClick.Set(() => Purchase(0));
 

@@ -11,20 +11,20 @@ public sealed class RealShopButtonScript : Behaviour
     public const float CollapsedHeight = 223.67f;
     public const float PanelHeight = 700f;
 
-    public Image imgItem = null!;
-    public Label txtItemName = null!;
-    public Label txtChips = null!;
-    public Label txtGems = null!;
-    public Label txtVIP = null!;
-    public Element imgFooter = null!;
-    public Element panelGet = null!;
-    public Image imgItemPanel = null!;
-    public Label txtPanelInfo = null!;
-    public Button btnGet = null!;
-    public Button btnOrder = null!;
-    public Button? btnCancel;
-    public bool isEnlarged;
-    public RealShopProduct? product;
+    public required Image imgItem { get; init; }
+    public required Label txtItemName { get; init; }
+    public required Label txtChips { get; init; }
+    public required Label txtGems { get; init; }
+    public required Label txtVIP { get; init; }
+    public required Element imgFooter { get; init; }
+    public required Element panelGet { get; init; }
+    public required Image imgItemPanel { get; init; }
+    public required Label txtPanelInfo { get; init; }
+    public required Button btnGet { get; init; }
+    public required Button btnOrder { get; init; }
+    public Button? btnCancel { get; init; }
+    public bool isEnlarged { get; private set; }
+    public RealShopProduct? product { get; private set; }
 
     protected override void Awake()
     {

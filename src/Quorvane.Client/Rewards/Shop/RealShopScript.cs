@@ -8,10 +8,10 @@ namespace Quorvane.Client.Rewards.Shop;
 /// <summary>The prize shop: the service's prizes with their prices; ordering is not open, so its buttons stay disabled.</summary>
 public sealed class RealShopScript : ProfileSubPage
 {
-    public Element parentShopItem = null!;
-    public Template<RealShopButtonScript> prefShopItem = null!;
-    public Element? panelLoading;
-    public readonly List<RealShopButtonScript> listItems = [];
+    public required Element parentShopItem { get; init; }
+    public required Template<RealShopButtonScript> prefShopItem { get; init; }
+    public Element? panelLoading { get; private set; }
+    public List<RealShopButtonScript> listItems { get; } = [];
 
     public override void openThisPage()
     {
@@ -34,7 +34,8 @@ public sealed class RealShopScript : ProfileSubPage
         if (!string.IsNullOrEmpty(answer.description)) return;
         foreach (var item in listItems) if (!item.Element.IsDestroyed) item.Element.Destroy();
         listItems.Clear();
-        try
+        // The items built so far stay.
+        Guarded.Run("shop list", () =>
         {
             foreach (var product in answer.products ?? [])
             {
@@ -42,11 +43,6 @@ public sealed class RealShopScript : ProfileSubPage
                 item.Set(product);
                 listItems.Add(item);
             }
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NullReferenceException)
-        {
-            // The items built so far stay.
-            ClientLog.Error("shop list", ex.Message);
-        }
+        });
     }
 }

@@ -8,14 +8,11 @@ public sealed class ShopFeature : IMainScreenFeature
     public void Build(MainScreenContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var shop = ShopViews.BuildShop(context.SubPages);
-        var vip = ShopViews.BuildVip(context.SubPages);
-        var purchase = ShopViews.BuildPurchase(context.Root);
-        purchase.menuManager = context.Menu;
+        var shop = ShopViews.BuildShop(context.SubPages, context.Screen);
+        var vip = ShopViews.BuildVip(context.SubPages, context.Screen);
+        var purchase = ShopViews.BuildPurchase(context.Root, context.Menu);
         context.Menu.realShopState = shop;
         context.Menu.vipState = vip;
-        shop.screen = context.Screen;
-        vip.screen = context.Screen;
         context.Purchase = purchase;
         context.Menu.BindPages();
     }

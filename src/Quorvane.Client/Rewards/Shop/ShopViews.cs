@@ -15,16 +15,19 @@ public static class ShopViews
     public const float HeaderHeight = 232;
     private const int ShopIcon = 0xF049A;
 
-    public static RealShopScript BuildShop(Element subPages)
+    public static RealShopScript BuildShop(Element subPages, IMainScreen? screen = null)
     {
         ArgumentNullException.ThrowIfNull(subPages);
         var root = Ui.Panel(subPages, "realShopPage", P.Background).Element.Stretch();
         Header(root, ShopIcon, P.Gem, "PRIZE SHOP", "Real prizes for your winnings");
         var scroll = Ui.ScrollView(root, "scrollShop", vertical: true, spacing: 20, padding: new Padding(24, 0, 24, 40));
         scroll.Element.Stretch(0, HeaderHeight + 24, 0, 0);
-        var page = root.Add<RealShopScript>();
-        page.parentShopItem = scroll.Content!;
-        page.prefShopItem = new Template<RealShopButtonScript>(ShopItem);
+        var page = root.Add(new RealShopScript
+        {
+            screen = screen,
+            parentShopItem = scroll.Content!,
+            prefShopItem = new Template<RealShopButtonScript>(ShopItem),
+        });
         root.SetActive(false);
         return page;
     }
@@ -96,25 +99,29 @@ public static class ShopViews
         var cancel = Ui.Button(panel, "btnCancel", "Close", P.Raised, P.ButtonRadius, 38, P.Text);
         cancel.Element.Place(Anchor.BottomRight, -32, 24, 280, 100);
 
-        var item = root.Add<RealShopButtonScript>();
-        item.imgItem = img;
-        item.txtItemName = name;
-        item.txtChips = chips;
-        item.txtGems = gems;
-        item.txtVIP = vip;
-        item.imgFooter = footer.Element;
-        item.panelGet = panel;
-        item.imgItemPanel = large;
-        item.txtPanelInfo = info;
-        item.btnGet = get;
-        item.btnOrder = order;
-        item.btnCancel = cancel;
-        var button = root.Add<Button>();
-        button.TargetGraphic = back;
+        var item = root.Add(new RealShopButtonScript
+        {
+            imgItem = img,
+            txtItemName = name,
+            txtChips = chips,
+            txtGems = gems,
+            txtVIP = vip,
+            imgFooter = footer.Element,
+            panelGet = panel,
+            imgItemPanel = large,
+            txtPanelInfo = info,
+            btnGet = get,
+            btnOrder = order,
+            btnCancel = cancel,
+        });
+        var button = root.Add(new Button
+        {
+            TargetGraphic = back,
+        });
         return item;
     }
 
-    public static PurchaseScript BuildPurchase(Element root)
+    public static PurchaseScript BuildPurchase(Element root, MenuManager? menuManager = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         var panel = Ui.Panel(root, "panelPurchase", P.Dim).Element.Stretch();
@@ -132,11 +139,14 @@ public static class ShopViews
         var grid = Ui.Element(card, "offers").Place(Anchor.StretchTop, 0, -180, -64, 1240);
         Ui.Grid(grid, new Vector2(456, 400), new Vector2(24, 24), columns: 2);
 
-        var script = panel.Add<PurchaseScript>();
-        script.sprIcons = [Icons.Coin, Icons.Gem, Icons.VipCrown];
-        script.prefPurchaseButton = new Template<PurchaseButtonScript>(Offer);
-        script.parent = grid;
-        script.btnClose = close;
+        var script = panel.Add(new PurchaseScript
+        {
+            menuManager = menuManager,
+            sprIcons = [Icons.Coin, Icons.Gem, Icons.VipCrown],
+            prefPurchaseButton = new Template<PurchaseButtonScript>(Offer),
+            parent = grid,
+            btnClose = close,
+        });
         panel.SetActive(false);
         return script;
     }
@@ -153,17 +163,19 @@ public static class ShopViews
         bannerText.Element.Stretch();
         var buy = Ui.Button(back, "btnBuy", PurchaseScript.TextNotAvailable, P.Accent, P.ButtonRadius, 34, P.OnAccent);
         buy.Element.Place(Anchor.StretchBottom, 0, 24, -48, 96);
-        var offer = back.Add<PurchaseButtonScript>();
-        offer.btnBuy = buy;
-        offer.txtBuy = buy.Element.Find("Text")!.Get<Label>()!;
-        offer.imgBaner = banner;
-        offer.txtBaner = bannerText;
-        offer.imgChips = chips.Element.Parent!;
-        offer.txtChips = chips;
-        offer.imgGems = gems.Element.Parent!;
-        offer.txtGems = gems;
-        offer.imgVIP = vip.Element.Parent!;
-        offer.txtVIP = vip;
+        var offer = back.Add(new PurchaseButtonScript
+        {
+            btnBuy = buy,
+            txtBuy = buy.Element.Find("Text")!.Get<Label>()!,
+            imgBaner = banner,
+            txtBaner = bannerText,
+            imgChips = chips.Element.Parent!,
+            txtChips = chips,
+            imgGems = gems.Element.Parent!,
+            txtGems = gems,
+            imgVIP = vip.Element.Parent!,
+            txtVIP = vip,
+        });
         return offer;
     }
 
@@ -176,7 +188,7 @@ public static class ShopViews
         return label;
     }
 
-    public static VIPScript BuildVip(Element subPages)
+    public static VIPScript BuildVip(Element subPages, IMainScreen? screen = null)
     {
         ArgumentNullException.ThrowIfNull(subPages);
         var root = Ui.Panel(subPages, "vipPage", P.Background).Element.Stretch();
@@ -203,8 +215,11 @@ public static class ShopViews
         Ui.Label(offer, "txtVipNote", "Membership cannot be bought yet.", 30, P.Secondary).Element.Place(Anchor.TopLeft, 40, -96, 800, 40);
         var buy = Ui.Button(offer, "btnBuy", "Become VIP", P.Vip, P.ButtonRadius, 40, P.OnAccent);
         buy.Element.Place(Anchor.StretchBottom, 0, 32, -80, 104);
-        var page = root.Add<VIPScript>();
-        page.btnBuy = buy;
+        var page = root.Add(new VIPScript
+        {
+            screen = screen,
+            btnBuy = buy,
+        });
         root.SetActive(false);
         return page;
     }

@@ -10,7 +10,6 @@ using M = Quorvane.Client.Social.Friends.FriendsMetrics;
 namespace Quorvane.Client.Social.Friends;
 
 /// <summary>One player of the friends page: avatar, name, number, level; expands to its add or remove button.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class FriendsButtonScript : Behaviour
 {
     public const string AddText = "Add friend";
@@ -22,37 +21,37 @@ public sealed class FriendsButtonScript : Behaviour
     /// <summary>The service's friendStatus: no request from the player, the player's request waiting, friends.</summary>
     public const int StatusNone = 0, StatusRequested = 1, StatusFriends = 2;
 
-    public Image imgProfile = null!;
-    public Slider slider = null!;
-    public Element imgEnlarged = null!;
-    public Label txtName = null!;
-    public Label txtID = null!;
-    public Label txtLevel = null!;
+    public required Image imgProfile { get; init; }
+    public required Slider slider { get; init; }
+    public required Element imgEnlarged { get; init; }
+    public required Label txtName { get; init; }
+    public required Label txtID { get; init; }
+    public required Label txtLevel { get; init; }
 
     /// <summary>"Wants to be your friend" or "Request sent"; empty between friends and strangers.</summary>
-    public Label? txtRelation;
+    public Label? txtRelation { get; init; }
 
     /// <summary>The other player asked to be this player's friend and waits for an answer.</summary>
-    public bool isIncoming;
-    public Button btnAddRemove = null!;
-    public Color32 addFriendColor = Theme.Positive;
-    public Color32 removeFriendColor = Theme.Live;
-    public string friendName = "";
-    public int friendLevel;
-    public int ID;
-    public float posX;
-    public bool isOpen;
-    public bool isFriend = true;
-    public bool isEnlarged;
+    public bool isIncoming { get; private set; }
+    public required Button btnAddRemove { get; init; }
+    public Color32 addFriendColor { get; init; } = Theme.Positive;
+    public Color32 removeFriendColor { get; init; } = Theme.Live;
+    public string friendName { get; private set; } = "";
+    public int friendLevel { get; private set; }
+    public int ID { get; private set; }
+    public float posX { get; private set; }
+    public bool isOpen { get; private set; }
+    public bool isFriend { get; private set; } = true;
+    public bool isEnlarged { get; private set; }
 
     /// <summary>The page that owns this item (its list loses the item on removal).</summary>
-    public FriendsScript? page;
+    public FriendsScript? page { get; init; }
 
     /// <summary>The item's rectangle, whose height follows the expanded state.</summary>
-    public Element? thisRect;
+    public Element? thisRect { get; init; }
 
     /// <summary>The item's head: tapping it expands or collapses the item.</summary>
-    public Button btnItem = null!;
+    public required Button btnItem { get; init; }
 
     public Label? ButtonLabel => btnAddRemove.Element.GetInChildren<Label>(true);
 
@@ -182,4 +181,3 @@ public sealed class FriendsButtonScript : Behaviour
 
     private static string Text(int id) => id.ToString(CultureInfo.InvariantCulture);
 }
-#pragma warning restore IDE1006

@@ -8,8 +8,7 @@ public sealed class FriendsFeature : IMainScreenFeature
     public void Build(MainScreenContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var page = FriendsView.Build(context.SubPages);
-        page.Screen = context.Screen;
+        var page = FriendsView.Build(context.SubPages, context.Screen);
         context.Menu.friendsScriptState = page;
         context.Menu.BindPages();
     }

@@ -10,21 +10,20 @@ using M = Quorvane.Client.Social.Friends.FriendsMetrics;
 namespace Quorvane.Client.Social.Friends;
 
 /// <summary>The friends page of the profile tab: the friend list sorted by level or name, and the search by player id.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class FriendsScript : SubAbstractPages
 {
-    public Toggle toggleAZ = null!;
-    public Toggle toggleRating = null!;
-    public Template<FriendsButtonScript> prefFriend = null!;
-    public Element parent = null!;
-    public InputField inputFriend = null!;
-    public Element loader = null!;
-    public Element message = null!;
-    public List<FriendsButtonScript> listFriends = [];
-    public Routine? _rotateSequence;
+    public required Toggle toggleAZ { get; init; }
+    public required Toggle toggleRating { get; init; }
+    public required Template<FriendsButtonScript> prefFriend { get; init; }
+    public required Element parent { get; init; }
+    public required InputField inputFriend { get; init; }
+    public required Element loader { get; init; }
+    public required Element message { get; init; }
+    public List<FriendsButtonScript> listFriends { get; private set; } = [];
+    public Routine? _rotateSequence { get; private set; }
 
     /// <summary>Shown when the friend list is empty.</summary>
-    public Element? emptyNotice;
+    public Element? emptyNotice { get; init; }
 
     /// <summary>Tabs of the main screen.</summary>
     public IMainScreen? Screen { get; set; }
@@ -62,22 +61,17 @@ public sealed class FriendsScript : SubAbstractPages
         ClientLog.Info("getFriends", WireJson.Serialize(answer));
         if (!string.IsNullOrEmpty(answer.description)) return;
         Clear();
-        try
+        // Keep what was built.
+        Guarded.Run("friends", () =>
         {
             foreach (var friend in answer.friends ?? [])
             {
                 if (friend == null) continue;
                 var item = prefFriend.Instantiate(parent);
-                item.page = this;
                 item.Setparams(friend, fromList: true);
                 listFriends.Add(item);
             }
-        }
-        catch (Exception e) when (e is ArgumentException or NullReferenceException or InvalidOperationException)
-        {
-            // Keep what was built.
-            ClientLog.Error("friends", e.Message);
-        }
+        });
         ReSortRating();
         emptyNotice?.SetActive(listFriends.Count == 0);
     }
@@ -118,18 +112,13 @@ public sealed class FriendsScript : SubAbstractPages
             message.SetActive(true);
             return;
         }
-        try
+        Guarded.Run("error", () =>
         {
             Clear();
             var item = prefFriend.Instantiate(parent);
-            item.page = this;
             item.Setparams(answer.findPlayer);
             listFriends.Add(item);
-        }
-        catch (Exception e) when (e is ArgumentException or NullReferenceException or InvalidOperationException)
-        {
-            ClientLog.Error("error", e.Message);
-        }
+        });
     }
 
     /// <summary>The two sort toggles act as a pair.</summary>
@@ -187,4 +176,3 @@ public sealed class FriendsScript : SubAbstractPages
         }
     }
 }
-#pragma warning restore IDE1006

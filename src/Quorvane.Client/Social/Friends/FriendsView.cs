@@ -1,3 +1,4 @@
+using Quorvane.Client.Shell;
 using Quorvane.Client.Skin;
 using Quorvane.Client.Tournaments;
 using Quorvane.Ui;
@@ -15,7 +16,8 @@ public static class FriendsView
     public const string NotFoundText = "No player with this ID";
     private const float HeaderHeight = TournamentsMetrics.HeaderHeight;
 
-    public static FriendsScript Build(Element parent)
+    /// <summary>The page; opening it shows the profile tab of <paramref name="screen"/>.</summary>
+    public static FriendsScript Build(Element parent, IMainScreen? screen = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var root = Ui.Panel(parent, "friendsPage", P.Background).Element.Stretch();
@@ -65,15 +67,20 @@ public static class FriendsView
             .Element.Place(Anchor.StretchBottom, 0, 40, 0, 60);
         empty.SetActive(false);
 
-        var page = root.Add<FriendsScript>();
-        page.toggleAZ = az;
-        page.toggleRating = rating;
-        page.prefFriend = new Template<FriendsButtonScript>(Item);
-        page.parent = list.Content!;
-        page.inputFriend = input;
-        page.loader = loader;
-        page.message = message;
-        page.emptyNotice = empty;
+        // Items are built later, each for this page.
+        FriendsScript? page = null;
+        page = root.Add(new FriendsScript
+        {
+            toggleAZ = az,
+            toggleRating = rating,
+            prefFriend = new Template<FriendsButtonScript>(p => Item(p, page)),
+            Screen = screen,
+            parent = list.Content!,
+            inputFriend = input,
+            loader = loader,
+            message = message,
+            emptyNotice = empty,
+        });
         rating.SetIsOnWithoutNotify(true);
         az.SetIsOnWithoutNotify(false);
         root.SetActive(false);
@@ -87,29 +94,31 @@ public static class FriendsView
         e.SetAnchors(new(index / 2f, 0), new((index + 1) / 2f, 1));
         e.SizeDelta = new(-16, -16);
         e.AnchoredPosition = default;
-        var back = e.Add<Panel>();
-        back.Color = P.Card;
-        back.CornerRadius = 22;
+        var back = e.Add(new Panel
+        {
+            Color = P.Card,
+            CornerRadius = 22,
+        });
         var check = Ui.Panel(e, "Checkmark", P.Accent, 22).Element.Stretch();
         var content = Ui.Element(e, "content").Stretch();
         var layout = Ui.HorizontalStack(content, spacing: 12, controlHeight: false);
         layout.ChildAlignment = TextAlign.Center;
         Ui.Icon(content, "icon", glyph, P.Secondary).Element.SetSize(34, 34);
         TournamentsView.FittedLabel(content, "label", text, 32, P.Text);
-        var toggle = e.Add<Toggle>();
-        toggle.TargetGraphic = back;
-        toggle.Checkmark = check;
-        var tint = e.Add<SegmentTint>();
-        tint.toggle = toggle;
-        tint.content = content;
+        var toggle = e.Add(new Toggle
+        {
+            TargetGraphic = back,
+            Checkmark = check,
+        });
+        e.Add(new SegmentTint { toggle = toggle, content = content });
         return toggle;
     }
 
     /// <summary>Dark text on the highlighted segment, light on the plain one, whichever way the state changed.</summary>
     private sealed class SegmentTint : Behaviour
     {
-        public Toggle toggle = null!;
-        public Element content = null!;
+        public required Toggle toggle { get; init; }
+        public required Element content { get; init; }
         private bool? _shown;
 
         protected override void Update()
@@ -122,7 +131,7 @@ public static class FriendsView
     }
 
     /// <summary>A player: avatar, name, id, level and its bar; expanded, the add or remove button below.</summary>
-    public static FriendsButtonScript Item(Element parent)
+    public static FriendsButtonScript Item(Element parent, FriendsScript? page = null)
     {
         var back = Ui.Panel(parent, "friend", P.Card, P.CardRadius);
         var root = back.Element.SetSize(0, M.ItemHeight);
@@ -163,21 +172,26 @@ public static class FriendsView
         var button = Ui.Button(root, "btnAddRemove", FriendsButtonScript.AddText, P.Positive, P.ButtonRadius, 34, P.OnAccent);
         button.Element.Place(Anchor.StretchTop, 0, -(M.ItemHeight + 2), -56, 80);
 
-        var script = root.Add<FriendsButtonScript>();
-        script.imgProfile = picture;
-        script.slider = slider;
-        script.imgEnlarged = enlarged;
-        script.txtName = name;
-        script.txtID = id;
-        script.txtLevel = level;
-        script.txtRelation = relation;
-        script.btnAddRemove = button;
-        script.addFriendColor = P.Positive;
-        script.removeFriendColor = P.Remove;
-        script.thisRect = root;
-        var tap = head.Add<Button>();
-        tap.TargetGraphic = null;
-        script.btnItem = tap;
+        var tap = head.Add(new Button
+        {
+            TargetGraphic = null,
+        });
+        var script = root.Add(new FriendsButtonScript
+        {
+            btnItem = tap,
+            page = page,
+            imgProfile = picture,
+            slider = slider,
+            imgEnlarged = enlarged,
+            txtName = name,
+            txtID = id,
+            txtLevel = level,
+            txtRelation = relation,
+            btnAddRemove = button,
+            addFriendColor = P.Positive,
+            removeFriendColor = P.Remove,
+            thisRect = root,
+        });
         return script;
     }
 }

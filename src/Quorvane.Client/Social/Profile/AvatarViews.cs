@@ -35,12 +35,14 @@ public static class AvatarViews
         var close = Ui.Button(card, "btnCloseUserPopUp", "Cancel", P.Raised, P.ButtonRadius, 40, P.Secondary);
         close.Element.SetSize(0, 112);
 
-        var script = popup.Add<UserPopUp>();
-        script._getFromNativeCamera = camera;
-        script._getFromNativeGalery = gallery;
-        script._avatarConfigPanel = card;
-        script._avatarImage = avatar;
-        script.btnClose = close;
+        var script = popup.Add(new UserPopUp
+        {
+            _getFromNativeCamera = camera,
+            _getFromNativeGalery = gallery,
+            _avatarConfigPanel = card,
+            _avatarImage = avatar,
+            btnClose = close,
+        });
         popup.Add<Button>().OnClick.Set(script.Close);
         popup.SetActive(false);
         return script;
@@ -95,19 +97,21 @@ public static class AvatarViews
         empty.Wrap = true;
         empty.Element.Place(Anchor.Top, 0, -520, 900, 120);
 
-        var script = panel.Add<PictureChooser>();
-        script.txtTitle = title;
-        script.txtFolder = folder;
-        script.txtEmpty = empty;
-        script.txtHint = hint;
-        script.hintText = ChooserHint;
-        script.hintColor = P.Secondary;
-        script.refusalColor = P.Live;
-        script.inputPath = input;
-        script.btnOpenPath = open;
-        script.btnCancel = cancel;
-        script.parentFiles = scroll.Content!;
-        script.prefFile = new Template<PictureFileButton>(FileItem);
+        var script = panel.Add(new PictureChooser
+        {
+            txtTitle = title,
+            txtFolder = folder,
+            txtEmpty = empty,
+            txtHint = hint,
+            hintText = ChooserHint,
+            hintColor = P.Secondary,
+            refusalColor = P.Live,
+            inputPath = input,
+            btnOpenPath = open,
+            btnCancel = cancel,
+            parentFiles = scroll.Content!,
+            prefFile = new Template<PictureFileButton>(FileItem),
+        });
         panel.SetActive(false);
         return script;
     }
@@ -124,10 +128,12 @@ public static class AvatarViews
         name.Overflow = TextOverflow.Ellipsis;
         var info = Ui.Label(back.Element, "txtInfo", "", 28, P.Secondary);
         info.Element.Place(Anchor.TopLeft, 136, -76, 820, 36);
-        var item = back.Element.Add<PictureFileButton>();
-        item.txtName = name;
-        item.txtInfo = info;
-        item.button = back.Element.Add<Button>();
+        var item = back.Element.Add(new PictureFileButton
+        {
+            txtName = name,
+            txtInfo = info,
+            button = back.Element.Add<Button>(),
+        });
         item.button.TargetGraphic = back;
         return item;
     }
@@ -186,17 +192,19 @@ public static class AvatarViews
         Ui.Icon(confirm.Element, "icon", Icons.Check, P.OnAccent).Element.Place(Anchor.Left, 24, 0, 56, 56);
         confirm.Element.Find("Text")?.Stretch(70, 0, 0, 0);
 
-        var script = stage.Add<ImageResizer>();
-        script._imgRectTransform = picture;
-        script.ImgBackground = background;
-        script.frame = frame;
-        script.frameOutline = outline;
-        script.dimmers = dimmers;
-        script.btnConfirm = confirm;
-        script.btnCancel = cancel;
-        script.btnZoomIn = zoomIn;
-        script.btnZoomOut = zoomOut;
-        script.toggleRound = round;
+        var script = stage.Add(new ImageResizer
+        {
+            _imgRectTransform = picture,
+            ImgBackground = background,
+            frame = frame,
+            frameOutline = outline,
+            dimmers = dimmers,
+            btnConfirm = confirm,
+            btnCancel = cancel,
+            btnZoomIn = zoomIn,
+            btnZoomOut = zoomOut,
+            toggleRound = round,
+        });
         return script;
     }
 

@@ -5,8 +5,8 @@ namespace Quorvane.Client.Social.Profile;
 /// <summary>The crop frame: dragging moves it, the wheel zooms it.</summary>
 public sealed class CropFrame : Behaviour, IDragHandler, IScrollHandler
 {
-    public Action? moved;
-    public Action<float>? zoomed;
+    public event Action? moved;
+    public event Action<float>? zoomed;
 
     public void OnBeginDrag(PointerEvent e) { }
 

@@ -19,24 +19,25 @@ public sealed class ImageResizer : Behaviour
     }
 
     /// <summary>The picture being cropped.</summary>
-    public Image _imgRectTransform = null!;
-    public Image ImgBackground = null!;
+    public required Image _imgRectTransform { get; init; }
+    public required Image ImgBackground { get; init; }
 
     /// <summary>The crop frame and its outline; the four dimmers cover the picture outside it.</summary>
-    public CropFrame frame = null!;
-    public Panel frameOutline = null!;
-    public Element[] dimmers = [];
-    public Button btnConfirm = null!;
-    public Button btnCancel = null!;
-    public Button btnZoomIn = null!;
-    public Button btnZoomOut = null!;
-    public Toggle toggleRound = null!;
+    public required CropFrame frame { get; init; }
+    public required Panel frameOutline { get; init; }
+    public Element[] dimmers { get; init; } = [];
+    public required Button btnConfirm { get; init; }
+    public required Button btnCancel { get; init; }
+    public required Button btnZoomIn { get; init; }
+    public required Button btnZoomOut { get; init; }
+    public required Toggle toggleRound { get; init; }
 
     /// <summary>The scaler's reference resolution: the screen in layout units, which are its pixels.</summary>
-    public Vector2 referenceResolution = new(Metrics.CanvasWidth, Metrics.CanvasHeight);
+    public Vector2 referenceResolution { get; private set; } = new(Metrics.CanvasWidth, Metrics.CanvasHeight);
 
     /// <summary>Preset size of the development hook.</summary>
-    public float _width = 1024, _height = 768;
+    public float _width { get; private set; } = 1024;
+    public float _height { get; private set; } = 768;
 
     /// <summary>Raised with the framed part of the picture when the player confirms.</summary>
     public event Action<DecodedPicture>? ImageCropped;
@@ -61,8 +62,8 @@ public sealed class ImageResizer : Behaviour
         btnZoomIn.OnClick.Set(() => Zoom(1.15f));
         btnZoomOut.OnClick.Set(() => Zoom(1 / 1.15f));
         toggleRound.OnValueChanged.AddListener(_ => ApplyShape());
-        frame.moved = Clamp;
-        frame.zoomed = Zoom;
+        frame.moved += Clamp;
+        frame.zoomed += Zoom;
         Element.SetActive(false);
     }
 

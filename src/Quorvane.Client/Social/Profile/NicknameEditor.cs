@@ -17,13 +17,13 @@ public sealed class NicknameEditor : Behaviour
     public const int MaxLength = 32;
     public const string NotSavedText = "The nickname could not be saved. Please try again.";
 
-    public InputField inputNickname = null!;
-    public Button btnSave = null!;
-    public Button btnCancel = null!;
-    public Label txtError = null!;
+    public required InputField inputNickname { get; init; }
+    public required Button btnSave { get; init; }
+    public required Button btnCancel { get; init; }
+    public required Label txtError { get; init; }
 
     /// <summary>Gets the player record of an accepted rename.</summary>
-    public Action<Player>? renamed;
+    public event Action<Player>? renamed;
 
     public bool IsOpen => Element.ActiveSelf;
 
@@ -105,11 +105,13 @@ public sealed class NicknameEditor : Behaviour
         cancel.Element.Place(Anchor.BottomLeft, 56, 48, 408, 112);
         var save = Ui.Button(card, "btnNicknameSave", "Save", P.Accent, P.ButtonRadius, 40, P.OnAccent);
         save.Element.Place(Anchor.BottomRight, -56, 48, 408, 112);
-        var editor = panel.Add<NicknameEditor>();
-        editor.inputNickname = input;
-        editor.btnSave = save;
-        editor.btnCancel = cancel;
-        editor.txtError = error;
+        var editor = panel.Add(new NicknameEditor
+        {
+            inputNickname = input,
+            btnSave = save,
+            btnCancel = cancel,
+            txtError = error,
+        });
         panel.SetActive(false);
         return editor;
     }

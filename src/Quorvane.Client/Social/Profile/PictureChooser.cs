@@ -10,20 +10,21 @@ namespace Quorvane.Client.Social.Profile;
 /// </summary>
 public sealed class PictureChooser : Behaviour
 {
-    public Label txtTitle = null!;
-    public Label txtFolder = null!;
-    public Label txtEmpty = null!;
+    public required Label txtTitle { get; init; }
+    public required Label txtFolder { get; init; }
+    public required Label txtEmpty { get; init; }
 
     /// <summary>The hint under the title; it says why a chosen file was refused until the next choice.</summary>
-    public Label? txtHint;
-    public string hintText = "";
-    public Ui.Rendering.Color32 hintColor, refusalColor;
-    public InputField inputPath = null!;
-    public Button btnOpenPath = null!;
-    public Button btnCancel = null!;
-    public Element parentFiles = null!;
-    public Template<PictureFileButton> prefFile = null!;
-    public readonly List<PictureFileButton> listFiles = [];
+    public Label? txtHint { get; init; }
+    public string hintText { get; init; } = "";
+    public Ui.Rendering.Color32 hintColor { get; init; }
+    public Ui.Rendering.Color32 refusalColor { get; init; }
+    public required InputField inputPath { get; init; }
+    public required Button btnOpenPath { get; init; }
+    public required Button btnCancel { get; init; }
+    public required Element parentFiles { get; init; }
+    public required Template<PictureFileButton> prefFile { get; init; }
+    public List<PictureFileButton> listFiles { get; } = [];
 
     private Action<string>? _chosen;
 

@@ -5,10 +5,10 @@ namespace Quorvane.Client.Social.Profile;
 /// <summary>One picture file of the chooser.</summary>
 public sealed class PictureFileButton : Behaviour
 {
-    public Label txtName = null!;
-    public Label txtInfo = null!;
-    public Button button = null!;
-    public string path = "";
+    public required Label txtName { get; init; }
+    public required Label txtInfo { get; init; }
+    public required Button button { get; init; }
+    public string path { get; private set; } = "";
 
     public void Set(FileInfo file, Action<string> choose)
     {

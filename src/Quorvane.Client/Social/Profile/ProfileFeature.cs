@@ -8,19 +8,19 @@ public sealed class ProfileFeature : IMainScreenFeature
     public void Build(MainScreenContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var page = ProfileView.Build(context.TabRoot(State.EnumsHolder.BottomMenus.Profile));
-        page.context = context;
+        // The popup and the stages live on the main screen's root, the page on its tab: building them first moves nothing.
         var popup = AvatarViews.BuildUserPopUp(context.Root);
         var chooser = AvatarViews.BuildChooser(context.Root);
         var cropper = AvatarViews.BuildCropStage(context.Root);
+        var page = ProfileView.Build(context.TabRoot(State.EnumsHolder.BottomMenus.Profile), context, popup, cropper);
         var sources = Ui.UI.Element(context.Root, "pictureSources");
-        var gallery = sources.Add<TakePhotoFromGalery>();
-        gallery.chooser = chooser;
         var menu = context.Menu;
-        gallery.acceptsDrops = () => chooser.IsOpen || popup.IsOpen || ReferenceEquals(menu.currentState, page);
-        sources.Add<TakePhoto>().screen = context.Screen;
-        page.userPopUp = popup;
-        page.cropper = cropper;
+        sources.Add(new TakePhotoFromGalery
+        {
+            chooser = chooser,
+            acceptsDrops = () => chooser.IsOpen || popup.IsOpen || ReferenceEquals(menu.currentState, page),
+        });
+        sources.Add(new TakePhoto { screen = context.Screen });
         menu.profileState = page;
         menu.BindPages();
     }

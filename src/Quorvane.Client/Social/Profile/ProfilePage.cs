@@ -13,39 +13,39 @@ namespace Quorvane.Client.Social.Profile;
 /// </summary>
 public sealed class ProfilePage : Shell.ProfilePage, IPersonalInfoPage
 {
-    public Button? buttonAchievements;
-    public Button? buttonQuiz;
-    public Button? buttonRealShop;
-    public Button? buttonHistory;
-    public Button? buttonFriends;
-    public Button? buttonTOPPlayers;
-    public Button? buttonPremium;
-    public Button? buttonAddCoins;
-    public Button? buttonSupport;
+    public Button? buttonAchievements { get; init; }
+    public Button? buttonQuiz { get; init; }
+    public Button? buttonRealShop { get; init; }
+    public Button? buttonHistory { get; init; }
+    public Button? buttonFriends { get; init; }
+    public Button? buttonTOPPlayers { get; init; }
+    public Button? buttonPremium { get; init; }
+    public Button? buttonAddCoins { get; init; }
+    public Button? buttonSupport { get; init; }
 
     /// <summary>The support panel.</summary>
-    public Element? supportObject;
-    public Button? btnCloseSupport;
+    public Element? supportObject { get; init; }
+    public Button? btnCloseSupport { get; init; }
 
-    public Button? buttonProfilePic;
-    public Image profilePic = null!;
-    public Label txtUsername = null!;
+    public Button? buttonProfilePic { get; init; }
+    public required Image profilePic { get; init; }
+    public required Label txtUsername { get; init; }
 
     /// <summary>The pencil beside the name, and the editor it opens.</summary>
-    public Button? btnEditName;
-    public NicknameEditor? nicknameEditor;
-    public Label txtID = null!;
-    public Label txtLevel = null!;
-    public Image imgFill = null!;
+    public Button? btnEditName { get; init; }
+    public NicknameEditor? nicknameEditor { get; init; }
+    public required Label txtID { get; init; }
+    public required Label txtLevel { get; init; }
+    public required Image imgFill { get; init; }
 
     /// <summary>The avatar source popup that the avatar button opens.</summary>
-    public UserPopUp? userPopUp;
+    public UserPopUp? userPopUp { get; init; }
 
     /// <summary>The crop stage whose confirmed picture is sent.</summary>
-    public ImageResizer? cropper;
+    public ImageResizer? cropper { get; init; }
 
     /// <summary>The main screen and the services of the other features.</summary>
-    public MainScreenContext? context;
+    public MainScreenContext? context { get; init; }
 
     private string? _shownPicture;
 
@@ -65,7 +65,7 @@ public sealed class ProfilePage : Shell.ProfilePage, IPersonalInfoPage
         buttonSupport?.OnClick.Set(Support);
         btnCloseSupport?.OnClick.Set(CloseSupport);
         btnEditName?.OnClick.Set(EditNickname);
-        if (nicknameEditor != null) nicknameEditor.renamed = OnRenamed;
+        if (nicknameEditor != null) nicknameEditor.renamed += OnRenamed;
         supportObject?.SetActive(false);
         RefreshButtons();
     }

@@ -1,3 +1,4 @@
+using Quorvane.Client.Shell;
 using Quorvane.Client.Skin;
 using System.Numerics;
 using System.Reflection;
@@ -16,7 +17,11 @@ public static class ProfileView
     public const float AvatarSize = 260;
     public static readonly Vector2 TileSize = new(492, 224);
 
-    public static ProfilePage Build(Element tabRoot)
+    /// <summary>
+    /// The page under <paramref name="tabRoot"/>; it reaches the other features through <paramref name="context"/>, opens
+    /// <paramref name="userPopUp"/> from the avatar and sends what <paramref name="cropper"/> confirms.
+    /// </summary>
+    public static ProfilePage Build(Element tabRoot, MainScreenContext? context = null, UserPopUp? userPopUp = null, ImageResizer? cropper = null)
     {
         ArgumentNullException.ThrowIfNull(tabRoot);
         var root = Ui.Element(tabRoot, "profilePage").Stretch();
@@ -24,29 +29,54 @@ public static class ProfileView
         scroll.Element.Stretch();
         var content = scroll.Content!;
 
-        var page = root.Add<ProfilePage>();
-        BuildHeader(content, page);
+        var header = BuildHeader(content);
 
         var grid = Ui.Element(content, "profileButtons");
         grid.SetSize(0, 4 * TileSize.Y + 3 * 24);
         Ui.Grid(grid, TileSize, new Vector2(24, 24), columns: 2);
-        page.buttonAchievements = Tile(grid, "buttonAchievements", Icons.Medal, P.Accent, "Achievements", "Milestones and their rewards");
-        page.buttonQuiz = Tile(grid, "buttonQuiz", ProfileIcons.Quiz, P.Quiz, "Quizzes", "Tasks with prizes");
-        page.buttonRealShop = Tile(grid, "buttonRealShop", ProfileIcons.Shop, P.Gem, "Prize shop", "Spend what you won");
-        page.buttonHistory = Tile(grid, "buttonHistory", ProfileIcons.History, P.History, "Bet history", "Every ticket you placed");
-        page.buttonFriends = Tile(grid, "buttonFriends", Icons.Users, P.Friends, "Friends", "Play with people you know");
-        page.buttonTOPPlayers = Tile(grid, "buttonTOPPlayers", ProfileIcons.Podium, P.Positive, "Leaderboards", "The best players");
-        page.buttonPremium = Tile(grid, "buttonPremium", Icons.VipCrown, P.Vip, "VIP", "Perks of the VIP tier");
-        page.buttonSupport = Tile(grid, "buttonSupport", ProfileIcons.Support, P.Support, "Support", "Help and the rules");
+        var buttonAchievements = Tile(grid, "buttonAchievements", Icons.Medal, P.Accent, "Achievements", "Milestones and their rewards");
+        var buttonQuiz = Tile(grid, "buttonQuiz", ProfileIcons.Quiz, P.Quiz, "Quizzes", "Tasks with prizes");
+        var buttonRealShop = Tile(grid, "buttonRealShop", ProfileIcons.Shop, P.Gem, "Prize shop", "Spend what you won");
+        var buttonHistory = Tile(grid, "buttonHistory", ProfileIcons.History, P.History, "Bet history", "Every ticket you placed");
+        var buttonFriends = Tile(grid, "buttonFriends", Icons.Users, P.Friends, "Friends", "Play with people you know");
+        var buttonTOPPlayers = Tile(grid, "buttonTOPPlayers", ProfileIcons.Podium, P.Positive, "Leaderboards", "The best players");
+        var buttonPremium = Tile(grid, "buttonPremium", Icons.VipCrown, P.Vip, "VIP", "Perks of the VIP tier");
+        var buttonSupport = Tile(grid, "buttonSupport", ProfileIcons.Support, P.Support, "Support", "Help and the rules");
 
-        page.nicknameEditor = NicknameEditor.Build(root);
+        var nicknameEditor = NicknameEditor.Build(root);
         var support = BuildSupport(root);
-        page.supportObject = support.Panel;
-        page.btnCloseSupport = support.Close;
-        return page;
+        return root.Add(new ProfilePage
+        {
+            buttonAchievements = buttonAchievements,
+            buttonQuiz = buttonQuiz,
+            buttonRealShop = buttonRealShop,
+            buttonHistory = buttonHistory,
+            buttonFriends = buttonFriends,
+            buttonTOPPlayers = buttonTOPPlayers,
+            buttonPremium = buttonPremium,
+            buttonSupport = buttonSupport,
+            nicknameEditor = nicknameEditor,
+            supportObject = support.Panel,
+            btnCloseSupport = support.Close,
+            buttonProfilePic = header.ProfilePicButton,
+            profilePic = header.ProfilePic,
+            txtUsername = header.Username,
+            btnEditName = header.EditName,
+            txtID = header.Id,
+            txtLevel = header.Level,
+            imgFill = header.LevelFill,
+            buttonAddCoins = header.AddCoins,
+            userPopUp = userPopUp,
+            cropper = cropper,
+            context = context,
+        });
     }
 
-    private static void BuildHeader(Element content, ProfilePage page)
+    /// <summary>What the player card hands the page.</summary>
+    private sealed record HeaderParts(Button ProfilePicButton, Image ProfilePic, Label Username, Button EditName, Label Id, Label Level,
+        Image LevelFill, Button AddCoins);
+
+    private static HeaderParts BuildHeader(Element content)
     {
         var card = Ui.Panel(content, "panelPersonal", P.Card, P.CardRadius).Element.SetSize(0, HeaderHeight);
 
@@ -62,8 +92,10 @@ public static class ProfileView
         var slot = holder.Add<State.RoundedPictureSlot>();
         slot.image = pic;
         slot.emblem = emblem.Element;
-        var button = ring.Element.Add<Button>();
-        button.TargetGraphic = ring;
+        var button = ring.Element.Add(new Button
+        {
+            TargetGraphic = ring,
+        });
         var badge = Ui.Panel(ring.Element, "cameraBadge", P.Accent, 40);
         badge.RaycastTarget = false;
         badge.Element.Place(Anchor.BottomRight, -4, 4, 80, 80);
@@ -103,21 +135,16 @@ public static class ProfileView
         Ui.Icon(add.Element, "icon", Icons.Plus, P.Accent).Element.Place(Anchor.Left, 16, 0, 36, 36);
         Ui.Label(add.Element, "txtAddCoins", "GET CHIPS & GEMS", 28, P.Text).Element.Stretch(62, 0, 12, 0);
 
-        page.buttonProfilePic = button;
-        page.profilePic = pic;
-        page.txtUsername = name;
-        page.btnEditName = rename;
-        page.txtID = id;
-        page.txtLevel = level;
-        page.imgFill = fill;
-        page.buttonAddCoins = add;
+        return new HeaderParts(button, pic, name, rename, id, level, fill, add);
     }
 
     private static Button Tile(Element grid, string name, int glyph, Color32 color, string title, string subtitle)
     {
         var back = Ui.Panel(grid, name, P.Card, P.CardRadius);
-        var button = back.Element.Add<Button>();
-        button.TargetGraphic = back;
+        var button = back.Element.Add(new Button
+        {
+            TargetGraphic = back,
+        });
         var disc = Ui.Panel(back.Element, "disc", color.WithAlpha(0.16f), 48);
         disc.RaycastTarget = false;
         disc.Element.Place(Anchor.TopLeft, 30, -28, 96, 96);

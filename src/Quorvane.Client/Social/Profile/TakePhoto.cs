@@ -17,7 +17,7 @@ public sealed class TakePhoto : Behaviour
     }
 
     /// <summary>The main screen, whose popup says there is no camera.</summary>
-    public IMainScreen? screen;
+    public IMainScreen? screen { get; init; }
 
     protected override void Awake() => Instance = this;
 

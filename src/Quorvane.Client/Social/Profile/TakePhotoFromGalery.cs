@@ -20,10 +20,10 @@ public sealed class TakePhotoFromGalery : Behaviour
         private set => State.ClientSession.Current.Screens.Set(value);
     }
 
-    public PictureChooser? chooser;
+    public PictureChooser? chooser { get; init; }
 
     /// <summary>Says whether a dropped file is taken now (the profile shows, or the chooser is open).</summary>
-    public Func<bool>? acceptsDrops;
+    public Func<bool>? acceptsDrops { get; init; }
 
     private Routine? _loading;
 

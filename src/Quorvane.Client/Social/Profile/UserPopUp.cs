@@ -12,11 +12,11 @@ public sealed class UserPopUp : Behaviour
         private set => State.ClientSession.Current.Screens.Set(value);
     }
 
-    public Button? _getFromNativeCamera;
-    public Button? _getFromNativeGalery;
-    public Button? btnClose;
-    public Element? _avatarConfigPanel;
-    public Image? _avatarImage;
+    public Button? _getFromNativeCamera { get; init; }
+    public Button? _getFromNativeGalery { get; init; }
+    public Button? btnClose { get; init; }
+    public Element? _avatarConfigPanel { get; init; }
+    public Image? _avatarImage { get; init; }
 
     /// <summary>The picture shown in the popup (the profile's avatar).</summary>
     public Image? AvatarImage => _avatarImage;
