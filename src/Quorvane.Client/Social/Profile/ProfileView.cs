@@ -59,9 +59,7 @@ public static class ProfileView
         var pic = Ui.Image(holder, "profilePic", null, P.Raised.WithAlpha(0));
         pic.CornerRadius = AvatarSize / 2;
         pic.Element.Stretch();
-        var slot = holder.Add<State.RoundedPictureSlot>();
-        slot.image = pic;
-        slot.emblem = emblem.Element;
+        holder.Add<State.RoundedPictureSlot>().Bind(pic, emblem.Element);
         var button = ring.Element.Add<Button>();
         button.TargetGraphic = ring;
         var badge = Ui.Panel(ring.Element, "cameraBadge", P.Accent, 40);
