@@ -32,7 +32,7 @@ public static class MainSceneView
         var managerElement = new Element("mainMenuManager", root);
         var menu = managerElement.Add<MenuManager>();
         var main = managerElement.Add<MainMenuManager>();
-        main.session = session;
+        main.UseSession(session);
         if (!main.Register()) return main;
 
         var width = Metrics.ScreenWidth(root);
@@ -62,27 +62,15 @@ public static class MainSceneView
         top.menuManager = menu;
         top.session = session;
         top.panelPopup = popup;
-        top.txtNotch = settings.txtNotch;
+        top.BindNotchLabel(settings.txtNotch);
         top.btnSettings?.OnClick.Set(() => bottom.Settings());
         settings.topSettings = top;
         ConnectSmallPanels(bottom, settings, cover);
 
-        menu.buttonSportTypes = bottom.sportsBookButton?.button;
-        menu.buttonCalendarState = bottom.statisticsButton?.button;
-        menu.buttonNewsPageState = bottom.newsButton?.button;
-        menu.buttonTournamentsState = bottom.tournamentButton?.button;
-        menu.buttonProfileState = bottom.profileButton?.button;
+        menu.BindTabButtons(bottom.sportsBookButton?.button, bottom.statisticsButton?.button, bottom.newsButton?.button,
+            bottom.tournamentButton?.button, bottom.profileButton?.button);
 
-        main.menuManager = menu;
-        main.loadingPanelScript = loader;
-        main.loadingScript = loadingCover;
-        main.swipeScript = swipe;
-        main.connectionErrorScript = notice;
-        main.panelTop = top;
-        main.panelBottom = bottom;
-        main.panelPopup = popup;
-        main.settingsScript = settings;
-        main.shell = new MainScreenShell(main);
+        main.Bind(menu, loader, loadingCover, swipe, notice, top, bottom, popup, settings);
         notice.events = main.shell.Events;
         popup.Element.SetActive(false);
         popup.layers = main.layers;
@@ -145,10 +133,8 @@ public static class MainSceneView
         ArgumentNullException.ThrowIfNull(bottom);
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(cover);
-        settings.imgCover = cover;
-        bottom.panelSettings = settings.Element;
-        bottom.settingsScript = settings;
-        bottom.imgCover = cover;
+        settings.BindCover(cover);
+        bottom.BindSettings(settings, cover);
         cover.Get<Button>()?.OnClick.Set(bottom.ClosePanel);
         settings.btnClose?.OnClick.Set(bottom.ClosePanel);
     }

@@ -19,8 +19,8 @@ public sealed class SettlementNoticeScript : Behaviour
 
     private Button _button = null!;
     private Label _text = null!;
-    public MenuManager? menuManager;
-    public ClientSession session = ClientSession.Current;
+    public MenuManager? menuManager { get; set; }
+    public ClientSession session { get; set; } = ClientSession.Current;
 
     // Ticket id -> still open, as last seen.
     private readonly Dictionary<int, bool> _open = [];

@@ -147,12 +147,7 @@ public static class StatsMatchView
         var count = Ui.Label(tab, "txtCount", "", 1, Color32.White);
         count.Element.SetActive(false);
         tab.Add<Button>();
-        var script = tab.Add<LeaderBoardHeaderScript>();
-        script.txtHeader = header;
-        script.txtCount = count;
-        script.colorActive = P.Accent;
-        script.colorPasiive = P.Raised;
-        return script;
+        return tab.Add<LeaderBoardHeaderScript>().Bind(header, count, colorPasiive: P.Raised, colorActive: P.Accent);
     }
 
     /// <summary>A comparison row: both figures and the name over a bar per side, meeting in the middle.</summary>

@@ -11,7 +11,7 @@ public sealed class TournamentsFeature : IMainScreenFeature
         var tab = TournamentsView.Build(context.TabRoot(State.EnumsHolder.BottomMenus.Tournaments));
         tab.Panel.Screen = context.Screen;
         var page = tab.Root.Add<TournamentsTabPage>();
-        page.panel = tab.Panel;
+        page.Bind(tab.Panel);
         context.Menu.tournamentsState = page;
         // The bottom bar's sliding tournaments panel asks for the same list.
         if (MainMenuManager.Instance?.panelBottom is { } bottom) bottom.tournamentsSet = tab.Panel.Set;
