@@ -23,7 +23,7 @@ public sealed class BottomMenuScript : Behaviour
     public SettingsScript? settingsScript { get; private set; }
 
     /// <summary>The main screen's layers: the risen settings panel closes on the back key before the page changes.</summary>
-    public BackLayers? layers { get; set; }
+    public BackLayers? layers { get; private set; }
 
     /// <summary>The dimming cover behind the small panels.</summary>
     public Element? imgCover { get; private set; }
@@ -53,6 +53,9 @@ public sealed class BottomMenuScript : Behaviour
         this.tournamentButton = tournamentButton;
         this.profileButton = profileButton;
     }
+
+    /// <summary>The main screen's layers, on which the risen settings panel is pushed.</summary>
+    public void UseLayers(BackLayers layers) => this.layers = layers;
 
     /// <summary>Takes the settings panel and the dimming cover it rises over.</summary>
     public void BindSettings(SettingsScript settingsScript, Element imgCover)

@@ -39,9 +39,8 @@ public static class MainSceneView
         var pagesArea = new Element("pagesArea", root).Stretch(0, Metrics.TopBarHeight, 0, Metrics.BottomBarHeight);
         pagesArea.ClipChildren = true;
         var swipe = BuildStrip(pagesArea, width, out var tabRoots);
-        swipe.menuManager = menu;
         var subPages = new Element("subPages", pagesArea).Stretch();
-        swipe.followLayer = subPages;
+        swipe.Connect(menu, subPages);
 
         var top = ShellBarsView.BuildTopBar(root);
         var bottom = ShellBarsView.BuildBottomBar(root, width);
@@ -54,17 +53,14 @@ public static class MainSceneView
         var loadingCover = ShellOverlaysView.BuildLoadingCover(root);
         var notice = ConnectionErrorView.Build(root);
         var settled = ShellOverlaysView.BuildSettlementNotice(root);
-        settled.menuManager = menu;
-        settled.session = session;
+        settled.Connect(menu, session);
 
         swipe.panelsPopup.AddRange([popup.Element, loader.panel!, cover, notice.Element]);
 
-        top.menuManager = menu;
-        top.session = session;
-        top.panelPopup = popup;
+        top.Connect(menu, session, popup);
         top.BindNotchLabel(settings.txtNotch);
         top.btnSettings?.OnClick.Set(() => bottom.Settings());
-        settings.topSettings = top;
+        settings.Connect(top);
         ConnectSmallPanels(bottom, settings, cover);
 
         menu.BindTabButtons(bottom.sportsBookButton?.button, bottom.statisticsButton?.button, bottom.newsButton?.button,
@@ -73,8 +69,8 @@ public static class MainSceneView
         main.Bind(menu, loader, loadingCover, swipe, notice, top, bottom, popup, settings);
         notice.events = main.shell.Events;
         popup.Element.SetActive(false);
-        popup.layers = main.layers;
-        bottom.layers = main.layers;
+        popup.UseLayers(main.layers);
+        bottom.UseLayers(main.layers);
 
         var context = new MainScreenContext
         {

@@ -19,7 +19,7 @@ public sealed class PopupScript : Behaviour
     public bool IsShown => Element.ActiveSelf;
 
     /// <summary>The main screen's layers: a showing popup is the first thing the back key closes.</summary>
-    public BackLayers? layers { get; set; }
+    public BackLayers? layers { get; private set; }
 
     /// <summary>Takes the popup's text and buttons, once, as the view builds them.</summary>
     public void Bind(Label txtInfo, Button btnOK, Button? btnCancel)
@@ -28,6 +28,9 @@ public sealed class PopupScript : Behaviour
         this.btnOK = btnOK;
         this.btnCancel = btnCancel;
     }
+
+    /// <summary>The main screen's layers, on which a showing popup is pushed.</summary>
+    public void UseLayers(BackLayers layers) => this.layers = layers;
 
     protected override void Awake()
     {

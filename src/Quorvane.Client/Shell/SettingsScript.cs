@@ -55,7 +55,7 @@ public sealed class SettingsScript : Behaviour
 
     /// <summary>The guest's warning under the confirmation strip; shown with the strip when the player is a guest.</summary>
     public Element? guestWarning { get; private set; }
-    public TopSettingsScript? topSettings { get; set; }
+    public TopSettingsScript? topSettings { get; private set; }
 
     /// <summary>Takes the panel's elements, once, as the view builds them.</summary>
     public void Bind(Element card, Element rtLogOut, Button btnSound, Label txtSound, IconGlyph? imgSound, Button btnNotch,
@@ -77,6 +77,9 @@ public sealed class SettingsScript : Behaviour
         this.btnClose = btnClose;
         this.guestWarning = guestWarning;
     }
+
+    /// <summary>The top bar whose body the notch setting moves.</summary>
+    public void Connect(TopSettingsScript topSettings) => this.topSettings = topSettings;
 
     /// <summary>The dimming cover behind the panel.</summary>
     public void BindCover(Element cover) => imgCover = cover;

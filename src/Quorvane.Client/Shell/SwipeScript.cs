@@ -22,10 +22,10 @@ public sealed class SwipeScript : Behaviour
     /// <summary>While any of these shows, the strip ignores touches.</summary>
     public List<Element> panelsPopup { get; private set; } = [];
 
-    public MenuManager? menuManager { get; set; }
+    public MenuManager? menuManager { get; private set; }
 
     /// <summary>A layer (the sub-pages) that moves with the strip while a swipe runs, so an open sub-page is dragged along.</summary>
-    public Element? followLayer { get; set; }
+    public Element? followLayer { get; private set; }
 
     private Vector2 posFirst;
     private Vector2 posLast;
@@ -34,6 +34,13 @@ public sealed class SwipeScript : Behaviour
     private float differenceX;
     private float differenceY;
     private bool isEnumeratoStarted;
+
+    /// <summary>Connects the strip to the page manager and to the layer that moves with it.</summary>
+    public void Connect(MenuManager menuManager, Element? followLayer)
+    {
+        this.menuManager = menuManager;
+        this.followLayer = followLayer;
+    }
 
     /// <summary>The tab chosen by the last swipe.</summary>
     public int state { get; private set; } = 2;

@@ -49,11 +49,11 @@ public sealed class TopSettingsScript : Behaviour
     public Button? btnProfile { get; private set; }
     public Button? btnAchievments { get; private set; }
 
-    public PopupScript? panelPopup { get; set; }
-    public MenuManager? menuManager { get; set; }
+    public PopupScript? panelPopup { get; private set; }
+    public MenuManager? menuManager { get; private set; }
 
     /// <summary>The session whose balances, level and badge the bar shows.</summary>
-    public ClientSession session { get; set; } = ClientSession.Current;
+    public ClientSession session { get; private set; } = ClientSession.Current;
 
     private bool _bound;
 
@@ -72,6 +72,14 @@ public sealed class TopSettingsScript : Behaviour
         this.btnSettings = btnSettings;
         this.btnProfile = btnProfile;
         this.btnAchievments = btnAchievments;
+    }
+
+    /// <summary>Connects the bar to the page manager, the session it shows and the popup for level-ups.</summary>
+    public void Connect(MenuManager? menuManager, ClientSession session, PopupScript? panelPopup)
+    {
+        this.menuManager = menuManager;
+        this.session = session;
+        this.panelPopup = panelPopup;
     }
 
     /// <summary>The settings panel's notch label, which says what the next press does.</summary>

@@ -18,7 +18,10 @@ public sealed class LeaderBoardScript : SubAbstractPages
     public List<LeaderBoardExampleScript> listUsers { get; } = [];
 
     /// <summary>Loader and tabs of the main screen.</summary>
-    public IMainScreen? Screen { get; set; }
+    public IMainScreen? Screen { get; private set; }
+
+    /// <summary>Connects the list to the main screen (loader, popup, balances).</summary>
+    public void Connect(IMainScreen screen) => Screen = screen;
 
     /// <summary>Shown while the chosen board has no rows.</summary>
     public Element? emptyNotice { get; private set; }

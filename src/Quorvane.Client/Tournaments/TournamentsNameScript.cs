@@ -214,21 +214,20 @@ public sealed class TournamentsNameScript : Behaviour
     {
         try
         {
-            if (answer.code != 0)
+            Guarded.Run("join tournament " + answer.description, () =>
             {
-                Popup(answer.description ?? "");
-                return;
-            }
-            Popup(JoinedText);
-            isStarted = true;
-            btnJoin.Interactable = true;
-            ShowLeave();
-            if (answer.player != null) panel?.Screen?.SetBalance(answer.player);
-            RequestPlayers();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            ClientLog.Error("Error " + answer.description + " -> " + e.Message, "");
+                if (answer.code != 0)
+                {
+                    Popup(answer.description ?? "");
+                    return;
+                }
+                Popup(JoinedText);
+                isStarted = true;
+                btnJoin.Interactable = true;
+                ShowLeave();
+                if (answer.player != null) panel?.Screen?.SetBalance(answer.player);
+                RequestPlayers();
+            });
         }
         finally
         {
@@ -244,29 +243,28 @@ public sealed class TournamentsNameScript : Behaviour
     {
         try
         {
-            if (answer.error != null)
+            Guarded.Run("leave tournament", () =>
             {
-                Popup(answer.error.description ?? "");
-                return;
-            }
-            Popup(LeftText);
-            btnJoinText.Element.SetActive(true);
-            btnJoinText.Text = "Join";
-            imgFee.Element.SetActive(true);
-            btnImage.Color = joinColor;
-            txtFee.Color = joinTextColor;
-            isStarted = false;
-            txtFee.Text = NumberFormat.Plain(tournament?.entryFee ?? 0);
-            btnJoin.Interactable = true;
-            RequestPlayers();
-            isEnlarged = true;
-            OpenTournament();
-            // Without players the step above cannot flip back: an empty expanded card helps nobody.
-            if (tournamentPlayersData?.players is not { Count: > 0 }) CloseTorunament();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            ClientLog.Error("leave tournament", e.Message);
+                if (answer.error != null)
+                {
+                    Popup(answer.error.description ?? "");
+                    return;
+                }
+                Popup(LeftText);
+                btnJoinText.Element.SetActive(true);
+                btnJoinText.Text = "Join";
+                imgFee.Element.SetActive(true);
+                btnImage.Color = joinColor;
+                txtFee.Color = joinTextColor;
+                isStarted = false;
+                txtFee.Text = NumberFormat.Plain(tournament?.entryFee ?? 0);
+                btnJoin.Interactable = true;
+                RequestPlayers();
+                isEnlarged = true;
+                OpenTournament();
+                // Without players the step above cannot flip back: an empty expanded card helps nobody.
+                if (tournamentPlayersData?.players is not { Count: > 0 }) CloseTorunament();
+            });
         }
         finally
         {

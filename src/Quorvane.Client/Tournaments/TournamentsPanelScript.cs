@@ -19,7 +19,10 @@ public sealed class TournamentsPanelScript : Behaviour
     public List<TournamentsNameScript> listTournaments { get; } = [];
 
     /// <summary>Popup, loader and balances of the main screen.</summary>
-    public IMainScreen? Screen { get; set; }
+    public IMainScreen? Screen { get; private set; }
+
+    /// <summary>Connects the list to the main screen (loader, popup, balances).</summary>
+    public void Connect(IMainScreen screen) => Screen = screen;
 
     /// <summary>The list panel (hidden by <see cref="Close"/>).</summary>
     public Element? panelList { get; private set; }

@@ -146,7 +146,7 @@ public sealed class ShellWidgetTests : IDisposable
             var top = ShellBarsView.BuildTopBar(root);
             var popup = ShellOverlaysView.BuildPopup(root);
             popup.Element.SetActive(false);
-            top.panelPopup = popup;
+            top.Connect(null, top.session, popup);
             return (top, popup);
         });
     }
