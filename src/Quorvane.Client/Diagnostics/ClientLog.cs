@@ -86,7 +86,7 @@ public static class ClientLog
             _writer ??= new RotatingLogFile(FilePath, MaxFileBytes, KeptFiles);
             _writer.WriteLine(line);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileFaults.IsFileFault(ex))
         {
             // A log that cannot be written must not take the game down; the console still has it.
             _fileFailed = true;

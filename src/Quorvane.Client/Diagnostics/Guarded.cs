@@ -9,7 +9,7 @@ public static class Guarded
     /// <summary>True for the faults that building one item from a record can throw.</summary>
     public static bool IsItemFault(Exception e) =>
         e is ArgumentException or InvalidOperationException or NullReferenceException or KeyNotFoundException
-            or IndexOutOfRangeException or FormatException or InvalidCastException;
+            or IndexOutOfRangeException or FormatException or InvalidCastException or OverflowException;
 
     /// <summary>Runs <paramref name="work"/>; an item fault is logged under <paramref name="what"/> and false returned.</summary>
     public static bool Run(string what, Action work)

@@ -1,3 +1,5 @@
+using Quorvane.Client.Diagnostics;
+
 namespace Quorvane.Client.Platform;
 
 /// <summary>Whole-file writes that either land completely or not at all (temp file, flush, rename).</summary>
@@ -50,7 +52,7 @@ public static class AtomicFile
             File.Move(path, path + ".corrupt", overwrite: true);
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileFaults.IsFileFault(ex))
         {
             return false;
         }
@@ -59,6 +61,6 @@ public static class AtomicFile
     private static void TryDelete(string path)
     {
         try { File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        catch (Exception ex) when (FileFaults.IsFileFault(ex)) { }
     }
 }

@@ -62,7 +62,7 @@ public sealed class DeviceServices : IDeviceServices
                 ClientLog.Error("device id file unreadable, a new id is made");
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileFaults.IsFileFault(ex))
         {
             ClientLog.Error("device id file unreadable", ex.Message);
         }
@@ -71,7 +71,7 @@ public sealed class DeviceServices : IDeviceServices
         {
             AtomicFile.Write(_idFile, Encoding.ASCII.GetBytes(id));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileFaults.IsFileFault(ex))
         {
             ClientLog.Error("device id not saved; it lasts for this run", ex.Message);
         }

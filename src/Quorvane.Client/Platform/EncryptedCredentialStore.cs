@@ -95,7 +95,7 @@ public sealed class EncryptedCredentialStore : ICredentialStore
         {
             AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(file, StoreFileContext.Default.StoreFile), ownerOnly: true);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileFaults.IsFileFault(ex))
         {
             ClientLog.Error("credentials not saved", ex.GetType().Name);
         }
@@ -114,7 +114,7 @@ public sealed class EncryptedCredentialStore : ICredentialStore
             }
             file = JsonSerializer.Deserialize(File.ReadAllBytes(FilePath), StoreFileContext.Default.StoreFile);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileFaults.IsFileFault(ex))
         {
             ClientLog.Error("credential store unreadable", ex.GetType().Name);
             return;
@@ -196,7 +196,7 @@ public sealed class EncryptedCredentialStore : ICredentialStore
                 ClientLog.Error("credential key file has the wrong size, set aside");
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileFaults.IsFileFault(ex))
         {
             ClientLog.Error("credential key file unreadable", ex.GetType().Name);
         }
@@ -206,7 +206,7 @@ public sealed class EncryptedCredentialStore : ICredentialStore
         {
             AtomicFile.Write(path, key, ownerOnly: true);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileFaults.IsFileFault(ex))
         {
             // Credentials then last for this run only; they cannot be read back without the key.
             ClientLog.Error("credential key file not written", ex.GetType().Name);
@@ -221,7 +221,7 @@ public sealed class EncryptedCredentialStore : ICredentialStore
         {
             if ((File.GetUnixFileMode(path) & ~AtomicFile.OwnerOnly) != 0) File.SetUnixFileMode(path, AtomicFile.OwnerOnly);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileFaults.IsFileFault(ex))
         {
             ClientLog.Error("credential key file mode not tightened", ex.GetType().Name);
         }

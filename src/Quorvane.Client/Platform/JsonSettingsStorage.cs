@@ -105,7 +105,7 @@ public sealed class JsonSettingsStorage : ISettingsStorage
         {
             AtomicFile.Write(FilePath, Encoding.UTF8.GetBytes(_values.ToJsonString()));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileFaults.IsFileFault(ex))
         {
             // The value stays in memory for this run; the next change tries again.
             ClientLog.Error("settings not saved", ex.Message);
@@ -122,7 +122,7 @@ public sealed class JsonSettingsStorage : ISettingsStorage
             if (info.Length > MaxFileBytes) return SetAside(path, "too large");
             bytes = File.ReadAllBytes(path);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileFaults.IsFileFault(ex))
         {
             ClientLog.Error("settings file unreadable, using defaults", ex.Message);
             return [];

@@ -21,29 +21,39 @@ public sealed class BottomBarButtonAnimationScript : Behaviour
     }
 
     /// <summary>The highlight shared by the five buttons.</summary>
-    public Element? coverImage;
+    public Element? coverImage { get; private set; }
 
     /// <summary>The button's background; its first child is the icon.</summary>
-    public Element? bgImage;
+    public Element? bgImage { get; private set; }
 
     /// <summary>Where the highlight stands (local x) for this button.</summary>
-    public float localPosX;
+    public float localPosX { get; private set; }
 
-    public Button? button;
-    public Color32 selectedColor = new(255, 225, 7, 255);
+    public Button? button { get; private set; }
+    private Color32 selectedColor = new(255, 225, 7, 255);
 
     /// <summary>Optional caption under the icon, tinted with the icon.</summary>
-    public Label? txtLabel;
+    public Label? txtLabel { get; private set; }
 
-    public Color32 idleLabelColor = ShellPalette.Secondary;
+    private Color32 idleLabelColor = ShellPalette.Secondary;
 
     /// <summary>The select action, made when the button is created.</summary>
-    public Action clickAnimationAction = () => { };
+    public Action clickAnimationAction { get; private set; } = () => { };
 
     public IconGlyph? iconImage => bgImage is { Children.Count: > 0 } bg ? bg.GetChild(0).Get<IconGlyph>() : null;
 
     /// <summary>True between <see cref="Select"/> and <see cref="Deselect"/>.</summary>
     public bool IsSelected { get; private set; }
+
+    /// <summary>Takes the button's elements, once, as the bar builds them.</summary>
+    public void Bind(Element coverImage, Element bgImage, Button button, Label? txtLabel, float localPosX)
+    {
+        this.coverImage = coverImage;
+        this.bgImage = bgImage;
+        this.button = button;
+        this.txtLabel = txtLabel;
+        this.localPosX = localPosX;
+    }
 
     protected override void Awake() => clickAnimationAction = Select;
 

@@ -12,35 +12,58 @@ namespace Quorvane.Client.Shell;
 /// </summary>
 public sealed class BottomMenuScript : Behaviour
 {
-    public Element? panelSportsbook;
-    public Element? panelStatistics;
-    public Element? panelNews;
-    public Element? panelTornaments;
+    public Element? panelSportsbook { get; private set; }
+    public Element? panelStatistics { get; private set; }
+    public Element? panelNews { get; private set; }
+    public Element? panelTornaments { get; private set; }
 
     /// <summary>The settings small panel.</summary>
-    public Element? panelSettings;
+    public Element? panelSettings { get; private set; }
 
-    public SettingsScript? settingsScript;
+    public SettingsScript? settingsScript { get; private set; }
 
     /// <summary>The main screen's layers: the risen settings panel closes on the back key before the page changes.</summary>
-    public BackLayers? layers;
+    public BackLayers? layers { get; private set; }
 
     /// <summary>The dimming cover behind the small panels.</summary>
-    public Element? imgCover;
+    public Element? imgCover { get; private set; }
 
     /// <summary>The sportsbook, asked for its sports when its panel slides in.</summary>
-    public SportBookScript? sportBookScript;
+    public SportBookScript? sportBookScript { get; set; }
 
     /// <summary>Fills the tournaments panel when it slides in.</summary>
-    public Action? tournamentsSet;
+    public Action? tournamentsSet { get; set; }
 
-    public BottomBarButtonAnimationScript? sportsBookButton;
-    public BottomBarButtonAnimationScript? statisticsButton;
-    public BottomBarButtonAnimationScript? newsButton;
-    public BottomBarButtonAnimationScript? tournamentButton;
-    public BottomBarButtonAnimationScript? profileButton;
+    public BottomBarButtonAnimationScript? sportsBookButton { get; private set; }
+    public BottomBarButtonAnimationScript? statisticsButton { get; private set; }
+    public BottomBarButtonAnimationScript? newsButton { get; private set; }
+    public BottomBarButtonAnimationScript? tournamentButton { get; private set; }
+    public BottomBarButtonAnimationScript? profileButton { get; private set; }
 
     private float ScreenHeight => Metrics.ScreenHeight(Element);
+
+    /// <summary>Takes the five tab buttons, once, as the bar builds them.</summary>
+    public void Bind(BottomBarButtonAnimationScript sportsBookButton, BottomBarButtonAnimationScript statisticsButton,
+        BottomBarButtonAnimationScript newsButton, BottomBarButtonAnimationScript tournamentButton,
+        BottomBarButtonAnimationScript profileButton)
+    {
+        this.sportsBookButton = sportsBookButton;
+        this.statisticsButton = statisticsButton;
+        this.newsButton = newsButton;
+        this.tournamentButton = tournamentButton;
+        this.profileButton = profileButton;
+    }
+
+    /// <summary>The main screen's layers, on which the risen settings panel is pushed.</summary>
+    public void UseLayers(BackLayers layers) => this.layers = layers;
+
+    /// <summary>Takes the settings panel and the dimming cover it rises over.</summary>
+    public void BindSettings(SettingsScript settingsScript, Element imgCover)
+    {
+        this.settingsScript = settingsScript;
+        panelSettings = settingsScript.Element;
+        this.imgCover = imgCover;
+    }
 
     /// <summary>The button of a tab, in strip order.</summary>
     public BottomBarButtonAnimationScript? ButtonOf(EnumsHolder.BottomMenus tab) => tab switch

@@ -6,7 +6,10 @@ namespace Quorvane.Client.Shell;
 /// <summary>Closes a panel that came up from below: it leaves downward and its cover fades out.</summary>
 public sealed class EventsScript : Behaviour
 {
-    public Element? imgCover;
+    public Element? imgCover { get; private set; }
+
+    /// <summary>Takes the cover that fades with the panel.</summary>
+    public void Bind(Element? imgCover) => this.imgCover = imgCover;
 
     public void Close()
     {

@@ -7,10 +7,20 @@ namespace Quorvane.Client.Shell;
 /// <summary>A tab header with a title and a counter; the tab can be pressed only while the counter is above 0.</summary>
 public sealed class LeaderBoardHeaderScript : Behaviour
 {
-    public Label txtHeader = null!;
-    public Label txtCount = null!;
-    public Color32 colorPasiive = ShellPalette.Raised;
-    public Color32 colorActive = ShellPalette.Accent;
+    public Label txtHeader { get; private set; } = null!;
+    public Label txtCount { get; private set; } = null!;
+    public Color32 colorPasiive { get; private set; } = ShellPalette.Raised;
+    public Color32 colorActive { get; private set; } = ShellPalette.Accent;
+
+    /// <summary>Takes the header's labels (and, when given, its two background colours), once, as the view builds them.</summary>
+    public LeaderBoardHeaderScript Bind(Label txtHeader, Label txtCount, Color32? colorPasiive = null, Color32? colorActive = null)
+    {
+        this.txtHeader = txtHeader;
+        this.txtCount = txtCount;
+        if (colorPasiive is { } passive) this.colorPasiive = passive;
+        if (colorActive is { } active) this.colorActive = active;
+        return this;
+    }
 
     /// <summary>The tab button: the element itself.</summary>
     public Button? Button => Element.Get<Button>();

@@ -9,16 +9,23 @@ namespace Quorvane.Client.Shell;
 /// </summary>
 public sealed class LoaderScript : Behaviour, ILoadingIndicator
 {
-    public Element? panel;
-    public Element? loadingSmallPanel;
+    public Element? panel { get; private set; }
+    public Element? loadingSmallPanel { get; private set; }
 
     /// <summary>The time (app clock, seconds) at which the request started; 0 when idle.</summary>
-    public float TimeBeforeLoadData;
+    public float TimeBeforeLoadData { get; private set; }
 
     /// <summary>Show the small indicator next time.</summary>
-    public bool enableSmallLoad;
+    public bool enableSmallLoad { get; set; }
 
-    public float elapsedTime = 0.25f;
+    private float elapsedTime = 0.25f;
+
+    /// <summary>Takes the full and the small indicator, once, as the view builds them.</summary>
+    public void Bind(Element panel, Element loadingSmallPanel)
+    {
+        this.panel = panel;
+        this.loadingSmallPanel = loadingSmallPanel;
+    }
 
     /// <summary>Either indicator shows.</summary>
     public bool IsShowing => panel is { ActiveSelf: true } || loadingSmallPanel is { ActiveSelf: true };

@@ -9,13 +9,16 @@ namespace Quorvane.Client.Shell;
 /// </summary>
 public sealed class LoadingScript : Behaviour
 {
-    public Element? panel;
-    public float coeficent = 0.2f;
-    public float timeBeforeLoad = 0.06f;
-    public float longLoad;
+    public Element? panel { get; private set; }
+    private const float coeficent = 0.2f;
+    private const float timeBeforeLoad = 0.06f;
+    private float longLoad;
+
+    /// <summary>Takes the cover's panel, once, as the view builds it.</summary>
+    public void Bind(Element panel) => this.panel = panel;
 
     /// <summary>Seconds since the cover was enabled.</summary>
-    public float t;
+    public float t { get; private set; }
 
     protected override void OnEnable()
     {

@@ -26,50 +26,70 @@ public sealed class MainMenuManager : Behaviour
         private set => State.ClientSession.Current.Screens.Set(value);
     }
 
-    public LoaderScript loadingPanelScript = null!;
-    public LoadingScript? loadingScript;
-    public MenuManager menuManager = null!;
-    public SwipeScript swipeScript = null!;
-    public ConnectionErrorScript? connectionErrorScript;
-    public TopSettingsScript panelTop = null!;
-    public BottomMenuScript panelBottom = null!;
-    public PopupScript panelPopup = null!;
-    public SettingsScript? settingsScript;
-    public Behaviour? statisticsScript;
-    public SportBookScript? sportBookScript;
+    public LoaderScript loadingPanelScript { get; private set; } = null!;
+    public LoadingScript? loadingScript { get; private set; }
+    public MenuManager menuManager { get; private set; } = null!;
+    public SwipeScript swipeScript { get; private set; } = null!;
+    public ConnectionErrorScript? connectionErrorScript { get; private set; }
+    public TopSettingsScript panelTop { get; private set; } = null!;
+    public BottomMenuScript panelBottom { get; private set; } = null!;
+    public PopupScript panelPopup { get; private set; } = null!;
+    public SettingsScript? settingsScript { get; private set; }
+    public Behaviour? statisticsScript { get; private set; }
+    public SportBookScript? sportBookScript { get; set; }
 
     /// <summary>The main vertical scroll view and the three elements of its pull effect.</summary>
-    public ScrollView? rect;
-    public Element? bottomCenter;
-    public Element? topCenterContent;
-    public Element? imageTest;
+    public ScrollView? rect { get; private set; }
+    public Element? bottomCenter { get; private set; }
+    public Element? topCenterContent { get; private set; }
+    public Element? imageTest { get; private set; }
 
     /// <summary>Pictures of the three currencies: 0 chips, 1 gems, 2 VIP coins.</summary>
-    public int[] sprCoins = [Icons.Coin, Icons.Gem, Icons.VipCrown];
+    public int[] sprCoins { get; private set; } = [Icons.Coin, Icons.Gem, Icons.VipCrown];
 
     /// <summary>Colours that go with <see cref="sprCoins"/>.</summary>
-    public Color32[] sprCoinColors = ShellPalette.CoinColors;
+    public Color32[] sprCoinColors { get; private set; } = ShellPalette.CoinColors;
 
     /// <summary>While true the back key is ignored (the information popup shows).</summary>
-    public bool blockBack;
+    public bool blockBack { get; set; }
 
     /// <summary>Popups and panels over the pages; the back key closes the topmost before it changes the page.</summary>
-    public BackLayers layers = new();
+    public BackLayers layers { get; } = new();
 
     /// <summary>The push registration token; "" until one arrives.</summary>
-    public string fireBaseToken = "";
+    public string fireBaseToken { get; private set; } = "";
 
     /// <summary>The shell that features talk to.</summary>
-    public MainScreenShell shell = null!;
+    public MainScreenShell shell { get; private set; } = null!;
 
     /// <summary>The session this screen shows.</summary>
-    public ClientSession session = ClientSession.Current;
+    public ClientSession session { get; private set; } = ClientSession.Current;
 
     /// <summary>False when the screen found no connection and went back to the login.</summary>
     public bool IsRunning { get; private set; }
 
     private IPushMessaging? _push;
     private bool _pullBound;
+
+    /// <summary>Chooses the session this screen shows; called before <see cref="Register"/>.</summary>
+    public void UseSession(ClientSession session) => this.session = session;
+
+    /// <summary>Takes the shell's parts, once, as the screen is built, and makes the shell that features talk to.</summary>
+    public void Bind(MenuManager menuManager, LoaderScript loadingPanelScript, LoadingScript? loadingScript, SwipeScript swipeScript,
+        ConnectionErrorScript? connectionErrorScript, TopSettingsScript panelTop, BottomMenuScript panelBottom, PopupScript panelPopup,
+        SettingsScript? settingsScript)
+    {
+        this.menuManager = menuManager;
+        this.loadingPanelScript = loadingPanelScript;
+        this.loadingScript = loadingScript;
+        this.swipeScript = swipeScript;
+        this.connectionErrorScript = connectionErrorScript;
+        this.panelTop = panelTop;
+        this.panelBottom = panelBottom;
+        this.panelPopup = panelPopup;
+        this.settingsScript = settingsScript;
+        shell = new MainScreenShell(this);
+    }
 
     /// <summary>Makes this the live main screen; without an open connection it goes back to the login instead.</summary>
     public bool Register()

@@ -32,16 +32,15 @@ public static class MainSceneView
         var managerElement = new Element("mainMenuManager", root);
         var menu = managerElement.Add<MenuManager>();
         var main = managerElement.Add<MainMenuManager>();
-        main.session = session;
+        main.UseSession(session);
         if (!main.Register()) return main;
 
         var width = Metrics.ScreenWidth(root);
         var pagesArea = new Element("pagesArea", root).Stretch(0, Metrics.TopBarHeight, 0, Metrics.BottomBarHeight);
         pagesArea.ClipChildren = true;
         var swipe = BuildStrip(pagesArea, width, out var tabRoots);
-        swipe.menuManager = menu;
         var subPages = new Element("subPages", pagesArea).Stretch();
-        swipe.followLayer = subPages;
+        swipe.Connect(menu, subPages);
 
         var top = ShellBarsView.BuildTopBar(root);
         var bottom = ShellBarsView.BuildBottomBar(root, width);
@@ -54,39 +53,24 @@ public static class MainSceneView
         var loadingCover = ShellOverlaysView.BuildLoadingCover(root);
         var notice = ConnectionErrorView.Build(root);
         var settled = ShellOverlaysView.BuildSettlementNotice(root);
-        settled.menuManager = menu;
-        settled.session = session;
+        settled.Connect(menu, session);
 
         swipe.panelsPopup.AddRange([popup.Element, loader.panel!, cover, notice.Element]);
 
-        top.menuManager = menu;
-        top.session = session;
-        top.panelPopup = popup;
-        top.txtNotch = settings.txtNotch;
+        top.Connect(menu, session, popup);
+        top.BindNotchLabel(settings.txtNotch);
         top.btnSettings?.OnClick.Set(() => bottom.Settings());
-        settings.topSettings = top;
+        settings.Connect(top);
         ConnectSmallPanels(bottom, settings, cover);
 
-        menu.buttonSportTypes = bottom.sportsBookButton?.button;
-        menu.buttonCalendarState = bottom.statisticsButton?.button;
-        menu.buttonNewsPageState = bottom.newsButton?.button;
-        menu.buttonTournamentsState = bottom.tournamentButton?.button;
-        menu.buttonProfileState = bottom.profileButton?.button;
+        menu.BindTabButtons(bottom.sportsBookButton?.button, bottom.statisticsButton?.button, bottom.newsButton?.button,
+            bottom.tournamentButton?.button, bottom.profileButton?.button);
 
-        main.menuManager = menu;
-        main.loadingPanelScript = loader;
-        main.loadingScript = loadingCover;
-        main.swipeScript = swipe;
-        main.connectionErrorScript = notice;
-        main.panelTop = top;
-        main.panelBottom = bottom;
-        main.panelPopup = popup;
-        main.settingsScript = settings;
-        main.shell = new MainScreenShell(main);
+        main.Bind(menu, loader, loadingCover, swipe, notice, top, bottom, popup, settings);
         notice.Follow(main.shell.Events);
         popup.Element.SetActive(false);
-        popup.layers = main.layers;
-        bottom.layers = main.layers;
+        popup.UseLayers(main.layers);
+        bottom.UseLayers(main.layers);
 
         var context = new MainScreenContext
         {
@@ -145,10 +129,8 @@ public static class MainSceneView
         ArgumentNullException.ThrowIfNull(bottom);
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(cover);
-        settings.imgCover = cover;
-        bottom.panelSettings = settings.Element;
-        bottom.settingsScript = settings;
-        bottom.imgCover = cover;
+        settings.BindCover(cover);
+        bottom.BindSettings(settings, cover);
         cover.Get<Button>()?.OnClick.Set(bottom.ClosePanel);
         settings.btnClose?.OnClick.Set(bottom.ClosePanel);
     }

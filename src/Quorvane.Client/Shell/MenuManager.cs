@@ -8,33 +8,33 @@ namespace Quorvane.Client.Shell;
 /// </summary>
 public sealed class MenuManager : Behaviour
 {
-    public AbstractPage? sportTypesState;
-    public AbstractPage? regionalPanelState;
-    public AbstractPage? competitionPanelState;
-    public AbstractPage? gamesPanelState;
-    public AbstractPage? gameCoefPanelState;
-    public AbstractPage? betSlipPanelState;
-    public AbstractPage? historyScriptState;
-    public AbstractPage? calendarState;
-    public AbstractPage? currentMatchState;
-    public AbstractPage? newsPageState;
-    public AbstractPage? tournamentsState;
-    public AbstractPage? leaderBoardState;
-    public AbstractPage? profileState;
-    public AbstractPage? friendsScriptState;
-    public AbstractPage? quizzesScriptState;
-    public AbstractPage? achievmentsScriptState;
-    public AbstractPage? realShopState;
-    public AbstractPage? vipState;
+    public AbstractPage? sportTypesState { get; set; }
+    public AbstractPage? regionalPanelState { get; set; }
+    public AbstractPage? competitionPanelState { get; set; }
+    public AbstractPage? gamesPanelState { get; set; }
+    public AbstractPage? gameCoefPanelState { get; set; }
+    public AbstractPage? betSlipPanelState { get; set; }
+    public AbstractPage? historyScriptState { get; set; }
+    public AbstractPage? calendarState { get; set; }
+    public AbstractPage? currentMatchState { get; set; }
+    public AbstractPage? newsPageState { get; set; }
+    public AbstractPage? tournamentsState { get; set; }
+    public AbstractPage? leaderBoardState { get; set; }
+    public AbstractPage? profileState { get; set; }
+    public AbstractPage? friendsScriptState { get; set; }
+    public AbstractPage? quizzesScriptState { get; set; }
+    public AbstractPage? achievmentsScriptState { get; set; }
+    public AbstractPage? realShopState { get; set; }
+    public AbstractPage? vipState { get; set; }
 
     /// <summary>The page that shows.</summary>
-    public AbstractPage? currentState;
+    public AbstractPage? currentState { get; private set; }
 
-    public Button? buttonSportTypes;
-    public Button? buttonCalendarState;
-    public Button? buttonNewsPageState;
-    public Button? buttonTournamentsState;
-    public Button? buttonProfileState;
+    public Button? buttonSportTypes { get; private set; }
+    public Button? buttonCalendarState { get; private set; }
+    public Button? buttonNewsPageState { get; private set; }
+    public Button? buttonTournamentsState { get; private set; }
+    public Button? buttonProfileState { get; private set; }
 
     public AbstractPage? getSportTypesState => sportTypesState;
     public AbstractPage? getRegionalPanelState => regionalPanelState;
@@ -63,6 +63,17 @@ public sealed class MenuManager : Behaviour
         tournamentsState, leaderBoardState, profileState, friendsScriptState, quizzesScriptState,
         achievmentsScriptState, realShopState, vipState,
     ];
+
+    /// <summary>Takes the five tab buttons of the bottom bar, once, as the screen is built.</summary>
+    public void BindTabButtons(Button? buttonSportTypes, Button? buttonCalendarState, Button? buttonNewsPageState,
+        Button? buttonTournamentsState, Button? buttonProfileState)
+    {
+        this.buttonSportTypes = buttonSportTypes;
+        this.buttonCalendarState = buttonCalendarState;
+        this.buttonNewsPageState = buttonNewsPageState;
+        this.buttonTournamentsState = buttonTournamentsState;
+        this.buttonProfileState = buttonProfileState;
+    }
 
     protected override void Awake() => BindPages();
 

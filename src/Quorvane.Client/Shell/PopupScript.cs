@@ -7,11 +7,11 @@ public sealed class PopupScript : Behaviour
 {
     public const string CancelText = "Cancel";
 
-    public Label txtInfo = null!;
-    public Button btnOK = null!;
+    public Label txtInfo { get; private set; } = null!;
+    public Button btnOK { get; private set; } = null!;
 
     /// <summary>The second button of a question; hidden for a plain message.</summary>
-    public Button? btnCancel;
+    public Button? btnCancel { get; private set; }
 
     /// <summary>The button's label: the first text label inside it.</summary>
     public Label? ButtonLabel => btnOK?.Element.GetInChildren<Label>(true);
@@ -19,7 +19,18 @@ public sealed class PopupScript : Behaviour
     public bool IsShown => Element.ActiveSelf;
 
     /// <summary>The main screen's layers: a showing popup is the first thing the back key closes.</summary>
-    public BackLayers? layers;
+    public BackLayers? layers { get; private set; }
+
+    /// <summary>Takes the popup's text and buttons, once, as the view builds them.</summary>
+    public void Bind(Label txtInfo, Button btnOK, Button? btnCancel)
+    {
+        this.txtInfo = txtInfo;
+        this.btnOK = btnOK;
+        this.btnCancel = btnCancel;
+    }
+
+    /// <summary>The main screen's layers, on which a showing popup is pushed.</summary>
+    public void UseLayers(BackLayers layers) => this.layers = layers;
 
     protected override void Awake()
     {

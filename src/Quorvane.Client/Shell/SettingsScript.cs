@@ -26,36 +26,63 @@ public sealed class SettingsScript : Behaviour
         "You are playing as a guest. After logging out, this guest account, its chips and its bets cannot be recovered.";
 
     /// <summary>The rows that slide together; the first sets the distance and ends the motion.</summary>
-    public List<Element> rectTransforms = [];
+    private List<Element> rectTransforms = [];
 
-    public Element? rtLogOut;
-    public Button? btnSound;
-    public Label txtSound = null!;
+    public Element? rtLogOut { get; private set; }
+    public Button? btnSound { get; private set; }
+    public Label txtSound { get; private set; } = null!;
 
     /// <summary>The sound button's pictures: 0 sound on, 1 muted.</summary>
-    public int[] sprSound = [ShellIcons.VolumeHigh, ShellIcons.VolumeOff];
+    private int[] sprSound = [ShellIcons.VolumeHigh, ShellIcons.VolumeOff];
 
-    public IconGlyph? imgSound;
-    public Element? imgCover;
-    public bool isLogOutOpen;
-    public float posX;
-    public bool isStarted;
-    public ISoundPlayer? mAudio;
+    public IconGlyph? imgSound { get; private set; }
+    public Element? imgCover { get; private set; }
+    public bool isLogOutOpen { get; private set; }
+    private float posX;
+    public bool isStarted { get; private set; }
+    private ISoundPlayer? mAudio;
 
-    public Button? btnNotch;
-    public Label? txtNotch;
-    public Button? btnClose;
+    public Button? btnNotch { get; private set; }
+    public Label? txtNotch { get; private set; }
+    public Button? btnClose { get; private set; }
 
     /// <summary>"When prices change": each press moves to the next choice, stored at once.</summary>
-    public Button? btnPriceChanges;
-    public Label? txtPriceChanges;
-    public Button? btnLogOut;
-    public Button? btnLogOutConfirm;
-    public Button? btnLogOutCancel;
+    public Button? btnPriceChanges { get; private set; }
+    public Label? txtPriceChanges { get; private set; }
+    public Button? btnLogOut { get; private set; }
+    public Button? btnLogOutConfirm { get; private set; }
+    public Button? btnLogOutCancel { get; private set; }
 
     /// <summary>The guest's warning under the confirmation strip; shown with the strip when the player is a guest.</summary>
-    public Element? guestWarning;
-    public TopSettingsScript? topSettings;
+    public Element? guestWarning { get; private set; }
+    public TopSettingsScript? topSettings { get; private set; }
+
+    /// <summary>Takes the panel's elements, once, as the view builds them.</summary>
+    public void Bind(Element card, Element rtLogOut, Button btnSound, Label txtSound, IconGlyph? imgSound, Button btnNotch,
+        Label txtNotch, Button btnPriceChanges, Label txtPriceChanges, Button btnLogOut, Button btnLogOutConfirm,
+        Button btnLogOutCancel, Button btnClose, Element guestWarning)
+    {
+        rectTransforms.Add(card);
+        this.rtLogOut = rtLogOut;
+        this.btnSound = btnSound;
+        this.txtSound = txtSound;
+        this.imgSound = imgSound;
+        this.btnNotch = btnNotch;
+        this.txtNotch = txtNotch;
+        this.btnPriceChanges = btnPriceChanges;
+        this.txtPriceChanges = txtPriceChanges;
+        this.btnLogOut = btnLogOut;
+        this.btnLogOutConfirm = btnLogOutConfirm;
+        this.btnLogOutCancel = btnLogOutCancel;
+        this.btnClose = btnClose;
+        this.guestWarning = guestWarning;
+    }
+
+    /// <summary>The top bar whose body the notch setting moves.</summary>
+    public void Connect(TopSettingsScript topSettings) => this.topSettings = topSettings;
+
+    /// <summary>The dimming cover behind the panel.</summary>
+    public void BindCover(Element cover) => imgCover = cover;
 
     protected override void Awake()
     {

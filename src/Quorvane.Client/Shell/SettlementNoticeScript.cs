@@ -19,8 +19,8 @@ public sealed class SettlementNoticeScript : Behaviour
 
     private Button _button = null!;
     private Label _text = null!;
-    public MenuManager? menuManager;
-    public ClientSession session = ClientSession.Current;
+    public MenuManager? menuManager { get; private set; }
+    public ClientSession session { get; private set; } = ClientSession.Current;
 
     // Ticket id -> still open, as last seen.
     private readonly Dictionary<int, bool> _open = [];
@@ -34,6 +34,13 @@ public sealed class SettlementNoticeScript : Behaviour
 
     /// <summary>The notice's host stays active (so it hears pushes); the button is what shows.</summary>
     public bool IsShown => _button.Element.ActiveSelf;
+
+    /// <summary>Connects the notice to the page manager (the history it opens) and the session whose tickets it watches.</summary>
+    public void Connect(MenuManager menuManager, ClientSession session)
+    {
+        this.menuManager = menuManager;
+        this.session = session;
+    }
 
     /// <summary>The notice's own elements, handed over by its view before the first frame.</summary>
     public void Attach(Button button, Label text)

@@ -54,17 +54,8 @@ public static class ShellBarsView
         settings.Element.SetActive(false);
 
         var script = bar.Add<TopSettingsScript>();
-        script.backButton = back;
-        script.panel = body;
-        script.panelProfile = profile;
-        script.txtBalance = chips;
-        script.txtGems = gems;
-        script.txtVIP = vip;
-        script.iconAchievment = badge;
-        script.btnSettings = settings;
-        script.txtLevel = txtLevel;
-        script.btnProfile = avatarButton;
-        script.btnAchievments = achievements;
+        script.Bind(back, panel: body, panelProfile: profile, txtBalance: chips, txtGems: gems, txtVIP: vip, txtLevel: txtLevel,
+            iconAchievment: badge, btnSettings: settings, btnProfile: avatarButton, btnAchievments: achievements);
         return script;
     }
 
@@ -90,8 +81,7 @@ public static class ShellBarsView
         ring.OutlineColor = P.Bar;
         var count = Ui.Label(badge, "txtCount", "0", 26, P.Text, TextAlign.Center);
         count.Element.Stretch();
-        var script = badge.Add<NotificationIconScript>();
-        script.txtCount = count;
+        var script = badge.Add<NotificationIconScript>().Bind(count);
         badge.SetActive(false);
         return script;
     }
@@ -120,6 +110,7 @@ public static class ShellBarsView
         cover.BlocksRaycasts = false;
 
         var script = bar.Add<BottomMenuScript>();
+        var tabs = new BottomBarButtonAnimationScript[Tabs.Length];
         var step = width / Tabs.Length;
         for (var i = 0; i < Tabs.Length; i++)
         {
@@ -135,21 +126,11 @@ public static class ShellBarsView
             var caption = Ui.Label(button.Element, "txt" + name, text, 28, P.Secondary, TextAlign.Center);
             caption.Element.Place(Anchor.StretchBottom, 0, 14, -8, 36);
             var anim = button.Element.Add<BottomBarButtonAnimationScript>();
-            anim.coverImage = cover;
-            anim.bgImage = bg;
-            anim.button = button;
-            anim.txtLabel = caption;
-            anim.localPosX = (i + 0.5f) * step - width / 2;
-            switch (i)
-            {
-                case 0: script.sportsBookButton = anim; break;
-                case 1: script.statisticsButton = anim; break;
-                case 2: script.newsButton = anim; break;
-                case 3: script.tournamentButton = anim; break;
-                default: script.profileButton = anim; break;
-            }
+            anim.Bind(cover, bg, button, caption, (i + 0.5f) * step - width / 2);
+            tabs[i] = anim;
         }
-        cover.LocalPosition = new Vector2(script.sportsBookButton!.localPosX, cover.LocalPosition.Y);
+        script.Bind(tabs[0], tabs[1], tabs[2], tabs[3], tabs[4]);
+        cover.LocalPosition = new Vector2(tabs[0].localPosX, cover.LocalPosition.Y);
         return script;
     }
 }

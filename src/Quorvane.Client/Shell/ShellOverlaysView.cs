@@ -68,20 +68,9 @@ public static class ShellOverlaysView
         guestBand.SetActive(false);
 
         var script = panel.Add<SettingsScript>();
-        script.rectTransforms.Add(card);
-        script.rtLogOut = strip;
-        script.btnSound = sound;
-        script.txtSound = txtSound;
-        script.imgSound = imgSound;
-        script.btnNotch = notch;
-        script.txtNotch = txtNotch;
-        script.btnPriceChanges = prices;
-        script.txtPriceChanges = txtPrices;
-        script.btnLogOut = logout;
-        script.btnLogOutConfirm = confirm;
-        script.btnClose = close;
-        script.btnLogOutCancel = cancel;
-        script.guestWarning = guestBand;
+        script.Bind(card, rtLogOut: strip, btnSound: sound, txtSound: txtSound, imgSound: imgSound, btnNotch: notch,
+            txtNotch: txtNotch, btnPriceChanges: prices, txtPriceChanges: txtPrices, btnLogOut: logout,
+            btnLogOutConfirm: confirm, btnLogOutCancel: cancel, btnClose: close, guestWarning: guestBand);
 
         // Both wait off to the right until they slide in.
         card.AnchoredPosition = new Vector2(960 * 1.5f, 0);
@@ -125,9 +114,7 @@ public static class ShellOverlaysView
         cancel.Element.SetSize(0, 124);
         cancel.Element.SetActive(false);
         var script = popup.Add<PopupScript>();
-        script.txtInfo = text;
-        script.btnOK = ok;
-        script.btnCancel = cancel;
+        script.Bind(text, ok, cancel);
         return script;
     }
 
@@ -164,8 +151,7 @@ public static class ShellOverlaysView
         small.SetActive(false);
 
         var script = host.Add<LoaderScript>();
-        script.panel = full;
-        script.loadingSmallPanel = small;
+        script.Bind(full, small);
         return script;
     }
 
@@ -176,7 +162,7 @@ public static class ShellOverlaysView
         var panel = Ui.Panel(host, "loadingCoverPanel", P.Background).Element.Stretch();
         DotSpinner.Build(panel, "spinner", 140, P.Accent).Element.Place(Anchor.Center, 0, 0, 140, 140);
         var script = host.Add<LoadingScript>();
-        script.panel = panel;
+        script.Bind(panel);
         host.SetActive(false);
         return script;
     }

@@ -20,24 +20,30 @@ public sealed class SwipeScript : Behaviour
     public const float SwipeSeconds = 0.25f;
 
     /// <summary>While any of these shows, the strip ignores touches.</summary>
-    public List<Element> panelsPopup = [];
+    public List<Element> panelsPopup { get; private set; } = [];
 
-    public MenuManager? menuManager;
+    public MenuManager? menuManager { get; private set; }
 
     /// <summary>A layer (the sub-pages) that moves with the strip while a swipe runs, so an open sub-page is dragged along.</summary>
-    public Element? followLayer;
+    public Element? followLayer { get; private set; }
 
-    public Vector2 posFirst;
-    public Vector2 posLast;
-    public Vector2 mainPosition;
-    public float percent = 0.4f;
-    public float differenceX;
-    public float differenceY;
-    public bool isSwipe = true;
-    public bool isEnumeratoStarted;
+    private Vector2 posFirst;
+    private Vector2 posLast;
+    public Vector2 mainPosition { get; private set; }
+    private float percent = 0.4f;
+    private float differenceX;
+    private float differenceY;
+    private bool isEnumeratoStarted;
+
+    /// <summary>Connects the strip to the page manager and to the layer that moves with it.</summary>
+    public void Connect(MenuManager menuManager, Element? followLayer)
+    {
+        this.menuManager = menuManager;
+        this.followLayer = followLayer;
+    }
 
     /// <summary>The tab chosen by the last swipe.</summary>
-    public int state = 2;
+    public int state { get; private set; } = 2;
 
     private readonly List<Routine> _motions = [];
     private bool _innerScroll;
@@ -83,12 +89,7 @@ public sealed class SwipeScript : Behaviour
             if (panelsPopup[i] is { IsDestroyed: false, ActiveInHierarchy: true }) return;
 
         var pointer = app.Pointer;
-        if (state == (int)EnumsHolder.BottomMenus.Statistics && pointer is { } top && top.Y > 0.6f * Height)
-        {
-            isSwipe = false;
-            return;
-        }
-        isSwipe = true;
+        if (state == (int)EnumsHolder.BottomMenus.Statistics && pointer is { } top && top.Y > 0.6f * Height) return;
 
         var input = app.Input;
         // A press on a sideways scroll list (the quick picks) scrolls that list; the strip sits it out.

@@ -25,37 +25,65 @@ public sealed class TopSettingsScript : Behaviour
     public const string NotchKey = "isNotch";
     public const float NotchOffset = -50f;
 
-    public Button? backButton;
+    public Button? backButton { get; private set; }
 
     /// <summary>The bar's body, moved down for the notch.</summary>
-    public Element? panel;
+    public Element? panel { get; private set; }
 
-    public Element? panelProfile;
-    public Label txtBalance = null!;
-    public Label txtGems = null!;
-    public Label txtVIP = null!;
-    public Label? txtNotch;
+    public Element? panelProfile { get; private set; }
+    public Label txtBalance { get; private set; } = null!;
+    public Label txtGems { get; private set; } = null!;
+    public Label txtVIP { get; private set; } = null!;
+    public Label? txtNotch { get; private set; }
 
     /// <summary>The player's level on the avatar chip.</summary>
-    public Label? txtLevel;
-    public NotificationIconScript? iconProfile;
-    public NotificationIconScript? iconQuiz;
-    public NotificationIconScript? iconAchievment;
+    public Label? txtLevel { get; private set; }
+    public NotificationIconScript? iconProfile { get; private set; }
+    public NotificationIconScript? iconQuiz { get; private set; }
+    public NotificationIconScript? iconAchievment { get; private set; }
 
     /// <summary>The settings entry, offered on the profile tab.</summary>
-    public Button? btnSettings;
+    public Button? btnSettings { get; private set; }
 
     /// <summary>The avatar (to the profile) and the trophy (to the achievements).</summary>
-    public Button? btnProfile;
-    public Button? btnAchievments;
+    public Button? btnProfile { get; private set; }
+    public Button? btnAchievments { get; private set; }
 
-    public PopupScript? panelPopup;
-    public MenuManager? menuManager;
+    public PopupScript? panelPopup { get; private set; }
+    public MenuManager? menuManager { get; private set; }
 
     /// <summary>The session whose balances, level and badge the bar shows.</summary>
-    public ClientSession session = ClientSession.Current;
+    public ClientSession session { get; private set; } = ClientSession.Current;
 
     private bool _bound;
+
+    /// <summary>Takes the bar's elements, once, as the view builds them.</summary>
+    public void Bind(Button backButton, Element panel, Element panelProfile, Label txtBalance, Label txtGems, Label txtVIP,
+        Label txtLevel, NotificationIconScript iconAchievment, Button btnSettings, Button btnProfile, Button btnAchievments)
+    {
+        this.backButton = backButton;
+        this.panel = panel;
+        this.panelProfile = panelProfile;
+        this.txtBalance = txtBalance;
+        this.txtGems = txtGems;
+        this.txtVIP = txtVIP;
+        this.txtLevel = txtLevel;
+        this.iconAchievment = iconAchievment;
+        this.btnSettings = btnSettings;
+        this.btnProfile = btnProfile;
+        this.btnAchievments = btnAchievments;
+    }
+
+    /// <summary>Connects the bar to the page manager, the session it shows and the popup for level-ups.</summary>
+    public void Connect(MenuManager? menuManager, ClientSession session, PopupScript? panelPopup)
+    {
+        this.menuManager = menuManager;
+        this.session = session;
+        this.panelPopup = panelPopup;
+    }
+
+    /// <summary>The settings panel's notch label, which says what the next press does.</summary>
+    public void BindNotchLabel(Label? txtNotch) => this.txtNotch = txtNotch;
 
     protected override void Awake()
     {

@@ -28,7 +28,7 @@ public static partial class BettingManagerScript
         {
             foreach (var folder in folders) Directory.CreateDirectory(folder);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileFaults.IsFileFault(ex))
         {
             ClientLog.Error("logo folders", ex.Message);
         }
@@ -160,7 +160,7 @@ public static partial class BettingManagerScript
             File.WriteAllBytes(temp, PictureCodec.EncodePng(picture));
             File.Move(temp, path, overwrite: true);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileFaults.IsFileFault(ex))
         {
             ClientLog.Error("logo not stored", path + " " + ex.Message);
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
@@ -176,7 +176,7 @@ public static partial class BettingManagerScript
             if (!info.Exists || info.Length > ImageHttp.MaxBytes) return null;
             return PictureCodec.Decode(File.ReadAllBytes(path), path);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileFaults.IsFileFault(ex))
         {
             ClientLog.Error("logo not read", path + " " + ex.Message);
             return null;

@@ -8,13 +8,13 @@ public sealed class LinkedList<T> where T : class
 {
     public sealed class Node(T data)
     {
-        public Node next = null!;
-        public Node prev = null!;
-        public T data = data;
+        public Node next { get; internal set; } = null!;
+        public Node prev { get; internal set; } = null!;
+        public T data { get; } = data;
     }
 
-    public Node? head;
-    public Node? currentItem;
+    public Node? head { get; private set; }
+    public Node? currentItem { get; private set; }
 
     public void AddLast(T data)
     {

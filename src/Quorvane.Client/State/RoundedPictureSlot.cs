@@ -8,11 +8,20 @@ namespace Quorvane.Client.State;
 /// </summary>
 public sealed class RoundedPictureSlot : Behaviour
 {
-    public Image image = null!;
-    public Element? emblem;
+    public Image image { get; private set; } = null!;
+    public Element? emblem { get; private set; }
 
     /// <summary>Corner radius over the shorter side; 0.5 for a round avatar.</summary>
-    public float radiusFraction = 0.5f;
+    public float radiusFraction { get; private set; } = 0.5f;
+
+    /// <summary>Gives the slot its picture and stand-in emblem, once, as the view builds them.</summary>
+    public RoundedPictureSlot Bind(Image image, Element? emblem, float radiusFraction = 0.5f)
+    {
+        this.image = image;
+        this.emblem = emblem;
+        this.radiusFraction = radiusFraction;
+        return this;
+    }
 
     private Texture? _masked;
     private int _shown = -1;

@@ -6,7 +6,6 @@ using Quorvane.Ui.Rendering;
 
 namespace Quorvane.Client.StatisticsTab;
 
-#pragma warning disable IDE1006, CA2211 // member names are the game's own
 /// <summary>One day of the calendar strip.</summary>
 public sealed class StatCalendarScript : Component
 {
@@ -16,13 +15,23 @@ public sealed class StatCalendarScript : Component
         set => State.ClientSession.Current.Screens.Set(value);
     }
 
-    public Label txtDate = null!;
-    public Label txtWeekday = null!;
-    public Element imgSelection = null!;
-    public Element? imgToday;
-    public Color32 deselectedColor = StatisticsPalette.Secondary;
-    public Button onClickButton = null!;
-    public DateOnly day;
+    public Label txtDate { get; private set; } = null!;
+    public Label txtWeekday { get; private set; } = null!;
+    public Element imgSelection { get; private set; } = null!;
+    public Element? imgToday { get; private set; }
+    public Color32 deselectedColor { get; private set; } = StatisticsPalette.Secondary;
+    public Button onClickButton { get; private set; } = null!;
+    public DateOnly day { get; private set; }
+
+    /// <summary>Takes its elements, once, as the view builds them.</summary>
+    public void Bind(Label txtDate, Label txtWeekday, Element imgSelection, Element? imgToday, Button onClickButton)
+    {
+        this.txtDate = txtDate;
+        this.txtWeekday = txtWeekday;
+        this.imgSelection = imgSelection;
+        this.imgToday = imgToday;
+        this.onClickButton = onClickButton;
+    }
 
     public void Set(DateOnly value, bool selected, bool isToday, Action onClick)
     {
@@ -54,4 +63,3 @@ public sealed class StatCalendarScript : Component
 
     public bool IsSelected => imgSelection.ActiveSelf;
 }
-#pragma warning restore IDE1006, CA2211

@@ -6,7 +6,6 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.StatisticsTab;
 
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 /// <summary>
 /// Shared part of the catalogue screens: a header, a list of entries, a note when the list is empty, and
 /// answers that arrive for an earlier opening dropped.
@@ -15,10 +14,16 @@ public abstract class StatCatalogueScreen : Component
 {
     public const string TextEmpty = "Nothing to show here yet.";
 
-    public Label txtHeader = null!;
-    public Element? panelEmpty;
-    public Element? backButton;
+    public Label txtHeader { get; private set; } = null!;
+    public Element? panelEmpty { get; private set; }
     private int _opening;
+
+    /// <summary>Takes the screen's header and empty note, once, as the view builds them.</summary>
+    public void BindScreen(Label txtHeader, Element? panelEmpty)
+    {
+        this.txtHeader = txtHeader;
+        this.panelEmpty = panelEmpty;
+    }
 
     protected int BeginOpening(string? header)
     {
@@ -71,4 +76,3 @@ public abstract class StatCatalogueScreen : Component
             }
         });
 }
-#pragma warning restore IDE1006, CA1002

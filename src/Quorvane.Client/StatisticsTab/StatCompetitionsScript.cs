@@ -5,13 +5,19 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.StatisticsTab;
 
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 /// <summary>The competitions screen: one region's competitions.</summary>
 public sealed class StatCompetitionsScript : StatCatalogueScreen
 {
-    public Template<StatSportTypeButtonScript> prefCompetition = null!;
-    public Element parentCompetition = null!;
-    public List<StatSportTypeButtonScript> listCompetitions = [];
+    public Template<StatSportTypeButtonScript> prefCompetition { get; private set; } = null!;
+    public Element parentCompetition { get; private set; } = null!;
+    public List<StatSportTypeButtonScript> listCompetitions { get; } = [];
+
+    /// <summary>Takes its elements, once, as the view builds them.</summary>
+    public void Bind(Template<StatSportTypeButtonScript> prefCompetition, Element parentCompetition)
+    {
+        this.prefCompetition = prefCompetition;
+        this.parentCompetition = parentCompetition;
+    }
 
     public void Open(int sportId, int regionId, string? regionName, Action<int, string?> openCompetition)
     {
@@ -20,4 +26,3 @@ public sealed class StatCompetitionsScript : StatCatalogueScreen
             listCompetitions, prefCompetition, parentCompetition, Icons.Trophy, InfoType.Competition, openCompetition);
     }
 }
-#pragma warning restore IDE1006, CA1002

@@ -5,15 +5,22 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.StatisticsTab;
 
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 /// <summary>The sport screen: the sport's regions from the sportsbook's catalogue.</summary>
 public sealed class StatCurrentSportScript : StatCatalogueScreen
 {
-    public Label txtCompetitionName = null!;
-    public IconGlyph? imgSport;
-    public Template<StatSportTypeButtonScript> prefSport = null!;
-    public Element parentRegions = null!;
-    public List<StatSportTypeButtonScript> listRegions = [];
+    public Label txtCompetitionName { get; private set; } = null!;
+    public IconGlyph? imgSport { get; private set; }
+    public Template<StatSportTypeButtonScript> prefSport { get; private set; } = null!;
+    public Element parentRegions { get; private set; } = null!;
+    public List<StatSportTypeButtonScript> listRegions { get; } = [];
+
+    /// <summary>Takes its elements, once, as the view builds them.</summary>
+    public void Bind(Label txtCompetitionName, Template<StatSportTypeButtonScript> prefSport, Element parentRegions)
+    {
+        this.txtCompetitionName = txtCompetitionName;
+        this.prefSport = prefSport;
+        this.parentRegions = parentRegions;
+    }
 
     public void Open(SportIcon icon, string? name, int sportId, Action<int, string?> openRegion)
     {
@@ -24,4 +31,3 @@ public sealed class StatCurrentSportScript : StatCatalogueScreen
             listRegions, prefSport, parentRegions, Icons.Earth, InfoType.Region, openRegion);
     }
 }
-#pragma warning restore IDE1006, CA1002

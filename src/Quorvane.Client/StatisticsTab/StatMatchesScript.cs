@@ -5,13 +5,19 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.StatisticsTab;
 
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 /// <summary>The matches screen: one competition's matches, each opening its statistics.</summary>
 public sealed class StatMatchesScript : StatCatalogueScreen
 {
-    public Template<StatisticsButtonScript> prefMatch = null!;
-    public Element parentMatches = null!;
-    public List<StatisticsButtonScript> listMatches = [];
+    public Template<StatisticsButtonScript> prefMatch { get; private set; } = null!;
+    public Element parentMatches { get; private set; } = null!;
+    public List<StatisticsButtonScript> listMatches { get; } = [];
+
+    /// <summary>Takes its elements, once, as the view builds them.</summary>
+    public void Bind(Template<StatisticsButtonScript> prefMatch, Element parentMatches)
+    {
+        this.prefMatch = prefMatch;
+        this.parentMatches = parentMatches;
+    }
 
     public void Open(int sportId, int regionId, int competitionId, string? competitionName, Action<int> openMatch)
     {
@@ -52,4 +58,3 @@ public sealed class StatMatchesScript : StatCatalogueScreen
         };
     }
 }
-#pragma warning restore IDE1006, CA1002

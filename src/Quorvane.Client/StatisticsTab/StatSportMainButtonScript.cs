@@ -6,8 +6,6 @@ using Quorvane.Ui.Rendering;
 
 namespace Quorvane.Client.StatisticsTab;
 
-#pragma warning disable IDE1006, CA2211 // member names are the game's own
-
 /// <summary>An entry of the sport bar or of the sport menu.</summary>
 public sealed class StatSportMainButtonScript : Component
 {
@@ -18,12 +16,24 @@ public sealed class StatSportMainButtonScript : Component
         set => State.ClientSession.Current.Screens.Set(value);
     }
 
-    public IconGlyph imgIcon = null!;
-    public Label? txtSport;
-    public Element? imgFooter;
-    public Color32 selectedColor = StatisticsPalette.Accent;
-    public Color32 deselectedColor = StatisticsPalette.Secondary;
-    public Button onClickButton = null!;
+    public IconGlyph imgIcon { get; private set; } = null!;
+    public Label? txtSport { get; private set; }
+    public Element? imgFooter { get; private set; }
+    public Color32 selectedColor { get; private set; } = StatisticsPalette.Accent;
+    public Color32 deselectedColor { get; private set; } = StatisticsPalette.Secondary;
+    public Button onClickButton { get; private set; } = null!;
+
+    /// <summary>Takes the entry's elements (and, for the menu, its two colours), once, as the view builds them.</summary>
+    public void Bind(IconGlyph imgIcon, Button onClickButton, Label? txtSport = null, Element? imgFooter = null,
+        Color32? selectedColor = null, Color32? deselectedColor = null)
+    {
+        this.imgIcon = imgIcon;
+        this.onClickButton = onClickButton;
+        this.txtSport = txtSport;
+        this.imgFooter = imgFooter;
+        if (selectedColor is { } selected) this.selectedColor = selected;
+        if (deselectedColor is { } deselected) this.deselectedColor = deselected;
+    }
 
     public void Set(SportIcon icon, bool selected, Action onClick, bool withLabel = true)
     {
@@ -58,4 +68,3 @@ public sealed class StatSportMainButtonScript : Component
         if (txtSport != null) txtSport.Color = color;
     }
 }
-#pragma warning restore IDE1006, CA2211

@@ -6,15 +6,24 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.StatisticsTab;
 
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 /// <summary>An entry of the all-sports, sport and competitions screens: an icon or logo, a name and a count.</summary>
 public sealed class StatSportTypeButtonScript : Component
 {
-    public IconGlyph imgIcon = null!;
-    public Image? imgLogo;
-    public Label txtSport = null!;
-    public Label? txtCount;
-    public Button button = null!;
+    public IconGlyph imgIcon { get; private set; } = null!;
+    public Image? imgLogo { get; private set; }
+    public Label txtSport { get; private set; } = null!;
+    public Label? txtCount { get; private set; }
+    public Button button { get; private set; } = null!;
+
+    /// <summary>Takes its elements, once, as the view builds them.</summary>
+    public void Bind(IconGlyph imgIcon, Image? imgLogo, Label txtSport, Label? txtCount, Button button)
+    {
+        this.imgIcon = imgIcon;
+        this.imgLogo = imgLogo;
+        this.txtSport = txtSport;
+        this.txtCount = txtCount;
+        this.button = button;
+    }
 
     public void Set(int glyph, string? name, int count, Action onClick)
     {
@@ -35,4 +44,3 @@ public sealed class StatSportTypeButtonScript : Component
         StartRoutine(BettingManagerScript.LoadLogo(imgLogo, kind, id));
     }
 }
-#pragma warning restore IDE1006, CA1002

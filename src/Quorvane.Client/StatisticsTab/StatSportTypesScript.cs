@@ -6,17 +6,24 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.StatisticsTab;
 
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 /// <summary>The all-sports screen: every statistics sport, built once.</summary>
 public sealed class StatSportTypesScript : Component
 {
     public const string Header = "All sports";
 
-    public Label txtHeader = null!;
-    public Template<StatSportTypeButtonScript> prefStatSportType = null!;
-    public Element parentSports = null!;
-    public bool isSet;
-    public List<StatSportTypeButtonScript> listSports = [];
+    public Label txtHeader { get; private set; } = null!;
+    public Template<StatSportTypeButtonScript> prefStatSportType { get; private set; } = null!;
+    public Element parentSports { get; private set; } = null!;
+    public bool isSet { get; private set; }
+    public List<StatSportTypeButtonScript> listSports { get; } = [];
+
+    /// <summary>Takes its elements, once, as the view builds them.</summary>
+    public void Bind(Label txtHeader, Template<StatSportTypeButtonScript> prefStatSportType, Element parentSports)
+    {
+        this.txtHeader = txtHeader;
+        this.prefStatSportType = prefStatSportType;
+        this.parentSports = parentSports;
+    }
 
     public void Set(SportIcon[] sprites, Action<int, string?> open)
     {
@@ -34,4 +41,3 @@ public sealed class StatSportTypesScript : Component
         }
     }
 }
-#pragma warning restore IDE1006, CA1002

@@ -10,28 +10,53 @@ namespace Quorvane.Client.StatisticsTab;
 /// The statistics start screen: the sport bar, the fifteen-day calendar strip and the day's match list,
 /// paged at the bottom.
 /// </summary>
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 public sealed class StatStartScript : Behaviour
 {
-    public StatisticsScript mainPanel = null!;
-    public Template<StatSportMainButtonScript> prefStatMainSportButton = null!;
-    public Element parentMainSport = null!;
-    public Template<StatCalendarScript> prefStatCalendarButton = null!;
-    public Element parentCalendarButtons = null!;
-    public Template<StatisticsButtonScript> prefStatMatchButton = null!;
-    public Element parentMatchButtons = null!;
-    public SportIcon[] sprSports = StatisticsSports.Bar;
-    public ScrollView scroll = null!;
-    public ScrollView? calendarScroll;
-    public Element? panelNoMatches;
+    public StatisticsScript mainPanel { get; private set; } = null!;
+    public Template<StatSportMainButtonScript> prefStatMainSportButton { get; private set; } = null!;
+    public Element parentMainSport { get; private set; } = null!;
+    public Template<StatCalendarScript> prefStatCalendarButton { get; private set; } = null!;
+    public Element parentCalendarButtons { get; private set; } = null!;
+    public Template<StatisticsButtonScript> prefStatMatchButton { get; private set; } = null!;
+    public Element parentMatchButtons { get; private set; } = null!;
+    public SportIcon[] sprSports { get; private set; } = StatisticsSports.Bar;
+    public ScrollView scroll { get; private set; } = null!;
+    public ScrollView? calendarScroll { get; private set; }
+    public Element? panelNoMatches { get; private set; }
 
-    public List<StatSportMainButtonScript> listMainSports = [];
-    public List<StatCalendarScript> listcalendar = [];
-    public List<StatisticsButtonScript> listStatsMatches = [];
-    public Dictionary<int, int> indexSpritesRound = [];
-    public bool isUpdating;
+    public List<StatSportMainButtonScript> listMainSports { get; } = [];
+    public List<StatCalendarScript> listcalendar { get; } = [];
+    public List<StatisticsButtonScript> listStatsMatches { get; } = [];
+    public Dictionary<int, int> indexSpritesRound { get; private set; } = [];
+    public bool isUpdating { get; private set; }
+
+    /// <summary>A page that did not arrive: a later scroll may ask again.</summary>
+    public void PageFailed() => isUpdating = false;
 
     private bool _built;
+
+    /// <summary>The tab that holds this start screen.</summary>
+    public void BindOwner(StatisticsScript mainPanel)
+    {
+        this.mainPanel = mainPanel;
+    }
+
+    /// <summary>Takes its elements, once, as the view builds them.</summary>
+    public void Bind(Template<StatSportMainButtonScript> prefStatMainSportButton, Element parentMainSport,
+        Template<StatCalendarScript> prefStatCalendarButton, Element parentCalendarButtons,
+        Template<StatisticsButtonScript> prefStatMatchButton, Element parentMatchButtons, ScrollView scroll, Element? panelNoMatches,
+        ScrollView? calendarScroll)
+    {
+        this.prefStatMainSportButton = prefStatMainSportButton;
+        this.parentMainSport = parentMainSport;
+        this.prefStatCalendarButton = prefStatCalendarButton;
+        this.parentCalendarButtons = parentCalendarButtons;
+        this.prefStatMatchButton = prefStatMatchButton;
+        this.parentMatchButtons = parentMatchButtons;
+        this.scroll = scroll;
+        this.panelNoMatches = panelNoMatches;
+        this.calendarScroll = calendarScroll;
+    }
 
     protected override void Start() => BuildOnce();
 
@@ -85,15 +110,8 @@ public sealed class StatStartScript : Behaviour
         {
             var entry = prefStatCalendarButton.Instantiate(parentCalendarButtons);
             listcalendar.Add(entry);
-            try
-            {
-                var picked = day;
-                entry.Set(day, day == today, day == today, () => PickDay(picked.Year, picked.Month, picked.Day));
-            }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
-            {
-                ClientLog.Error("Calendar error", e.Message);
-            }
+            var picked = day;
+            Guarded.Run("Calendar error", () => entry.Set(day, day == today, day == today, () => PickDay(picked.Year, picked.Month, picked.Day)));
         }
     }
 
@@ -187,17 +205,7 @@ public sealed class StatStartScript : Behaviour
                && string.Equals(a.competitionName, b.competitionName, StringComparison.Ordinal);
     }
 
-    private void Fill(StatisticsButtonScript row, StatsCallBackExample stat, bool sameRegion)
-    {
-        try
-        {
-            row.Set(stat, sameRegion, mainPanel.GetMatchById);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NullReferenceException)
-        {
-            // Keep what was built so far.
-            ClientLog.Error("statistics row", e.Message);
-        }
-    }
+    // Keep what was built so far.
+    private void Fill(StatisticsButtonScript row, StatsCallBackExample stat, bool sameRegion) =>
+        Guarded.Run("statistics row", () => row.Set(stat, sameRegion, mainPanel.GetMatchById));
 }
-#pragma warning restore IDE1006, CA1002

@@ -6,7 +6,6 @@ using Quorvane.Ui.Rendering;
 
 namespace Quorvane.Client.StatisticsTab;
 
-#pragma warning disable IDE1006, CA2211 // member names are the game's own
 /// <summary>One match of the day list, or of a head-to-head record.</summary>
 public sealed class StatisticsButtonScript : Component
 {
@@ -15,18 +14,34 @@ public sealed class StatisticsButtonScript : Component
     public const float RowWidth = 1080;
     public const float OpenerCenterOffset = -46.8f;
 
-    public Label txtRegion = null!;
-    public Element regionHeader = null!;
-    public Image imgTeam1 = null!;
-    public Image imgTeam2 = null!;
-    public Label txtTeam1 = null!;
-    public Label txtTeam2 = null!;
-    public Label txtScore = null!;
-    public Element centerGameobject = null!;
-    public Element? divider;
-    public Button thisButton = null!;
-    public int ID;
-    public bool isRegionOpener;
+    public Label txtRegion { get; private set; } = null!;
+    public Element regionHeader { get; private set; } = null!;
+    public Image imgTeam1 { get; private set; } = null!;
+    public Image imgTeam2 { get; private set; } = null!;
+    public Label txtTeam1 { get; private set; } = null!;
+    public Label txtTeam2 { get; private set; } = null!;
+    public Label txtScore { get; private set; } = null!;
+    public Element centerGameobject { get; private set; } = null!;
+    public Element? divider { get; private set; }
+    public Button thisButton { get; private set; } = null!;
+    public int ID { get; private set; }
+    public bool isRegionOpener { get; private set; }
+
+    /// <summary>Takes its elements, once, as the view builds them.</summary>
+    public void Bind(Label txtRegion, Element regionHeader, Image imgTeam1, Image imgTeam2, Label txtTeam1, Label txtTeam2, Label txtScore,
+        Element centerGameobject, Element? divider, Button thisButton)
+    {
+        this.txtRegion = txtRegion;
+        this.regionHeader = regionHeader;
+        this.imgTeam1 = imgTeam1;
+        this.imgTeam2 = imgTeam2;
+        this.txtTeam1 = txtTeam1;
+        this.txtTeam2 = txtTeam2;
+        this.txtScore = txtScore;
+        this.centerGameobject = centerGameobject;
+        this.divider = divider;
+        this.thisButton = thisButton;
+    }
 
     public void Set(StatsCallBackExample stat, bool sameRegion, Action<int>? onTap)
     {
@@ -93,4 +108,3 @@ public sealed class StatisticsButtonScript : Component
         }
     }
 }
-#pragma warning restore IDE1006, CA2211

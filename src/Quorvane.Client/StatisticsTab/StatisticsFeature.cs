@@ -3,7 +3,6 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.StatisticsTab;
 
-#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>The statistics tab and the match statistics page; the sportsbook's statistics entries lead here.</summary>
 public sealed class StatisticsFeature : IMainScreenFeature
 {
@@ -15,12 +14,11 @@ public sealed class StatisticsFeature : IMainScreenFeature
         ArgumentNullException.ThrowIfNull(context);
         using var scope = BuildScope.Begin();
         var statistics = StatisticsView.Build(context.TabRoot(State.EnumsHolder.BottomMenus.Statistics));
-        statistics.context = context;
         var page = statistics.Element.Add<StatisticsPage>();
-        page.statistics = statistics;
+        page.Bind(statistics);
         var match = StatsMatchView.Build(context.SubPages);
-        match.panelSportsBook = context;
-        statistics.currentMatch = match;
+        match.Connect(context);
+        statistics.Connect(context, match);
         context.Menu.calendarState = page;
         context.Menu.currentMatchState = match;
         page.menuManager = context.Menu;
@@ -33,4 +31,3 @@ public sealed class StatisticsFeature : IMainScreenFeature
         Match = match;
     }
 }
-#pragma warning restore IDE1006

@@ -6,22 +6,36 @@ using Quorvane.Ui.Rendering;
 
 namespace Quorvane.Client.StatisticsTab;
 
-#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>An event row: the minute in the middle, the event's kind or persons and its icon on its side.</summary>
 public sealed class StatisticsMatchEventScript : Component
 {
     public const int IconOther = 0, IconGoal = 1, IconYellow = 2, IconRed = 3, IconSubOther = 4, IconSub = 5;
 
-    public Label txtType1 = null!;
-    public Label txtType2 = null!;
-    public Label txtDate = null!;
-    public Label txtName1 = null!;
-    public Label txtName2 = null!;
-    public StatsEventIcon imgTeam1 = null!;
-    public StatsEventIcon imgTeam2 = null!;
-    public EventIconStyle[] sprsEvent = StatsMatchView.EventIcons;
-    public Color32 goalColor = StatisticsPalette.Accent;
-    public MatchStat? stateEvent;
+    public Label txtType1 { get; private set; } = null!;
+    public Label txtType2 { get; private set; } = null!;
+    public Label txtDate { get; private set; } = null!;
+    public Label txtName1 { get; private set; } = null!;
+    public Label txtName2 { get; private set; } = null!;
+    public StatsEventIcon imgTeam1 { get; private set; } = null!;
+    public StatsEventIcon imgTeam2 { get; private set; } = null!;
+    public EventIconStyle[] sprsEvent { get; private set; } = StatsMatchView.EventIcons;
+    public Color32 goalColor { get; private set; } = StatisticsPalette.Accent;
+    public MatchStat? stateEvent { get; private set; }
+
+    /// <summary>Takes its elements, once, as the view builds them.</summary>
+    public void Bind(Label txtType1, Label txtType2, Label txtDate, Label txtName1, Label txtName2, StatsEventIcon imgTeam1,
+        StatsEventIcon imgTeam2, EventIconStyle[] sprsEvent, Color32 goalColor)
+    {
+        this.txtType1 = txtType1;
+        this.txtType2 = txtType2;
+        this.txtDate = txtDate;
+        this.txtName1 = txtName1;
+        this.txtName2 = txtName2;
+        this.imgTeam1 = imgTeam1;
+        this.imgTeam2 = imgTeam2;
+        this.sprsEvent = sprsEvent;
+        this.goalColor = goalColor;
+    }
 
     public void Set(MatchStat statEvent)
     {
@@ -75,4 +89,3 @@ public sealed class StatisticsMatchEventScript : Component
         }
     }
 }
-#pragma warning restore IDE1006

@@ -6,16 +6,25 @@ using Quorvane.Ui.Rendering;
 
 namespace Quorvane.Client.StatisticsTab;
 
-#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>A comparison row: the figure's name, both figures and a bar per side.</summary>
 public sealed class StatisticsMatchTypeScript : Component
 {
-    public Label txtType = null!;
-    public Label txtT1 = null!;
-    public Label txtT2 = null!;
+    public Label txtType { get; private set; } = null!;
+    public Label txtT1 { get; private set; } = null!;
+    public Label txtT2 { get; private set; } = null!;
     /// <summary>The home bar fills from the middle to the left, the away bar from the middle to the right.</summary>
-    public Image sliderT1 = null!;
-    public Image sliderT2 = null!;
+    public Image sliderT1 { get; private set; } = null!;
+    public Image sliderT2 { get; private set; } = null!;
+
+    /// <summary>Takes its elements, once, as the view builds them.</summary>
+    public void Bind(Label txtType, Label txtT1, Label txtT2, Image sliderT1, Image sliderT2)
+    {
+        this.txtType = txtType;
+        this.txtT1 = txtT1;
+        this.txtT2 = txtT2;
+        this.sliderT1 = sliderT1;
+        this.sliderT2 = sliderT2;
+    }
 
     public void Set(string? name, string home, string away, double homeValue, double awayValue)
     {
@@ -36,4 +45,3 @@ public sealed class StatisticsMatchTypeScript : Component
         Set(stat.TypeName, NumberFormat.Plain(stat.HomeValue), NumberFormat.Plain(stat.AwayValue), stat.HomeValue, stat.AwayValue);
     }
 }
-#pragma warning restore IDE1006

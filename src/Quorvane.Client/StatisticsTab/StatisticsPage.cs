@@ -3,11 +3,13 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.StatisticsTab;
 
-#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>The statistics tab page: opening it shows the chosen day again, from its first page.</summary>
 public sealed class StatisticsPage : CalendarPage
 {
-    public StatisticsScript statistics = null!;
+    public StatisticsScript statistics { get; private set; } = null!;
+
+    /// <summary>Takes the tab this page shows, once, as the feature builds it.</summary>
+    public void Bind(StatisticsScript statistics) => this.statistics = statistics;
 
     public override void openThisPage()
     {
@@ -22,4 +24,3 @@ public sealed class StatisticsPage : CalendarPage
         else if (!statistics.CloseTopPanel()) base.goBack();
     }
 }
-#pragma warning restore IDE1006

@@ -12,7 +12,6 @@ namespace Quorvane.Client.StatisticsTab;
 /// The statistics tab: the day list request with the shared query, the match statistics request, the sport
 /// menu and the catalogue screens (all sports, one sport's regions, a region's competitions, a competition's matches).
 /// </summary>
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 public sealed class StatisticsScript : Behaviour
 {
     /// <summary>Screen indexes of <see cref="panels"/>.</summary>
@@ -25,28 +24,54 @@ public sealed class StatisticsScript : Behaviour
         private set => State.ClientSession.Current.Screens.Set(value);
     }
 
-    public MainScreenContext? context;
-    public StatStartScript startScript = null!;
-    public StatsCurrentMatchScript? currentMatch;
+    public MainScreenContext? context { get; private set; }
+    public StatStartScript startScript { get; private set; } = null!;
+    public StatsCurrentMatchScript? currentMatch { get; private set; }
+
+    /// <summary>Connects the tab to the main screen and to the match page its rows open.</summary>
+    public void Connect(MainScreenContext context, StatsCurrentMatchScript currentMatch)
+    {
+        this.context = context;
+        this.currentMatch = currentMatch;
+    }
 
     /// <summary>Start, all sports, sport, competitions and matches screens (the match screen is its own page).</summary>
-    public Element[] panels = [];
-    public StatSportTypesScript? sportTypes;
-    public StatCurrentSportScript? currentSport;
-    public StatCompetitionsScript? competitions;
-    public StatMatchesScript? matches;
+    public Element[] panels { get; private set; } = [];
+    public StatSportTypesScript? sportTypes { get; private set; }
+    public StatCurrentSportScript? currentSport { get; private set; }
+    public StatCompetitionsScript? competitions { get; private set; }
+    public StatMatchesScript? matches { get; private set; }
 
-    public Template<StatSportMainButtonScript> prefStatMoreSportButton = null!;
-    public Element parentMore = null!;
-    public Element panelMore = null!;
-    public SportIcon[] sprSports = StatisticsSports.Bar;
-    public SportIcon sprAllSports = new(Icons.AllSports, "All sports");
-    public Element? imgArrows;
-    public bool isMoreOpen;
-    public List<StatSportMainButtonScript> listSports = [];
-    public Button? btnMore;
+    public Template<StatSportMainButtonScript> prefStatMoreSportButton { get; private set; } = null!;
+    public Element parentMore { get; private set; } = null!;
+    public Element panelMore { get; private set; } = null!;
+    public SportIcon[] sprSports { get; private set; } = StatisticsSports.Bar;
+    public SportIcon sprAllSports { get; private set; } = new(Icons.AllSports, "All sports");
+    public Element? imgArrows { get; private set; }
+    public bool isMoreOpen { get; private set; }
+    public List<StatSportMainButtonScript> listSports { get; } = [];
+    public Button? btnMore { get; private set; }
     /// <summary>The way back of each catalogue screen.</summary>
-    public Button[] backButtons = [];
+    public Button[] backButtons { get; private set; } = [];
+
+    /// <summary>Takes its elements, once, as the view builds them.</summary>
+    public void Bind(StatStartScript startScript, Element[] panels, StatSportTypesScript? sportTypes, StatCurrentSportScript? currentSport,
+        StatCompetitionsScript? competitions, StatMatchesScript? matches, Template<StatSportMainButtonScript> prefStatMoreSportButton,
+        Element parentMore, Element panelMore, Element? imgArrows, Button? btnMore, Button[] backButtons)
+    {
+        this.startScript = startScript;
+        this.panels = panels;
+        this.sportTypes = sportTypes;
+        this.currentSport = currentSport;
+        this.competitions = competitions;
+        this.matches = matches;
+        this.prefStatMoreSportButton = prefStatMoreSportButton;
+        this.parentMore = parentMore;
+        this.panelMore = panelMore;
+        this.imgArrows = imgArrows;
+        this.btnMore = btnMore;
+        this.backButtons = backButtons;
+    }
 
     protected override void Awake()
     {
@@ -77,7 +102,7 @@ public sealed class StatisticsScript : Behaviour
             _ =>
             {
                 // An answer that is not a list keeps the list; a later scroll may ask again.
-                startScript.isUpdating = false;
+                startScript.PageFailed();
             },
             showLoader: true);
     }
@@ -208,4 +233,3 @@ public sealed class StatisticsScript : Behaviour
         ShowPanel(index);
     }
 }
-#pragma warning restore IDE1006, CA1002

@@ -3,7 +3,6 @@ using Quorvane.Ui;
 
 namespace Quorvane.Client.StatisticsTab;
 
-#pragma warning disable IDE1006 // member names are the game's own
 /// <summary>What other features ask of the statistics: one match, a sportsbook list's screen, the first day list.</summary>
 public sealed class StatisticsService(StatisticsScript statistics) : IStatisticsService
 {
@@ -22,4 +21,3 @@ public sealed class StatisticsService(StatisticsScript statistics) : IStatistics
         if (!statistics.IsDestroyed) statistics.Set();
     }
 }
-#pragma warning restore IDE1006

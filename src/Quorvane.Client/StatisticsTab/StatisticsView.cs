@@ -47,46 +47,34 @@ public static class StatisticsView
         empty.SetActive(false);
 
         var startScript = start.Add<StatStartScript>();
-        startScript.prefStatMainSportButton = new Template<StatSportMainButtonScript>(SportEntry);
-        startScript.parentMainSport = barScroll.Content!;
-        startScript.prefStatCalendarButton = new Template<StatCalendarScript>(DayEntry);
-        startScript.parentCalendarButtons = stripScroll.Content!;
-        startScript.prefStatMatchButton = new Template<StatisticsButtonScript>(MatchRow);
-        startScript.parentMatchButtons = list.Content!;
-        startScript.scroll = list;
-        startScript.panelNoMatches = empty;
-        startScript.calendarScroll = stripScroll;
+        startScript.Bind(prefStatMainSportButton: new Template<StatSportMainButtonScript>(SportEntry), parentMainSport: barScroll.Content!,
+            prefStatCalendarButton: new Template<StatCalendarScript>(DayEntry), parentCalendarButtons: stripScroll.Content!,
+            prefStatMatchButton: new Template<StatisticsButtonScript>(MatchRow), parentMatchButtons: list.Content!, scroll: list,
+            panelNoMatches: empty, calendarScroll: stripScroll);
 
         // The catalogue screens lie over the start screen, each with its own way back.
         var allSports = CatalogueScreen(root, "statAllSports", out var allHeader, out var allList, out _, out var allBack);
         var sportTypes = allSports.Add<StatSportTypesScript>();
-        sportTypes.txtHeader = allHeader;
-        sportTypes.prefStatSportType = new Template<StatSportTypeButtonScript>(CatalogueEntry);
-        sportTypes.parentSports = allList;
+        sportTypes.Bind(txtHeader: allHeader, prefStatSportType: new Template<StatSportTypeButtonScript>(CatalogueEntry),
+            parentSports: allList);
 
         var sportScreen = CatalogueScreen(root, "statSportScreen", out var sportHeader, out var sportList, out var sportEmpty, out var sportBack);
         var sub = Ui.Label(sportScreen, "txtCompetitionName", "", 30, P.Secondary, TextAlign.Center);
         sub.Element.Place(Anchor.StretchTop, 0, -96, -240, 44);
         var currentSport = sportScreen.Add<StatCurrentSportScript>();
-        currentSport.txtHeader = sportHeader;
-        currentSport.txtCompetitionName = sub;
-        currentSport.prefSport = new Template<StatSportTypeButtonScript>(CatalogueEntry);
-        currentSport.parentRegions = sportList;
-        currentSport.panelEmpty = sportEmpty;
+        currentSport.BindScreen(sportHeader, sportEmpty);
+        currentSport.Bind(txtCompetitionName: sub, prefSport: new Template<StatSportTypeButtonScript>(CatalogueEntry),
+            parentRegions: sportList);
 
         var compScreen = CatalogueScreen(root, "statCompetitions", out var compHeader, out var compList, out var compEmpty, out var compBack);
         var competitions = compScreen.Add<StatCompetitionsScript>();
-        competitions.txtHeader = compHeader;
-        competitions.prefCompetition = new Template<StatSportTypeButtonScript>(CatalogueEntry);
-        competitions.parentCompetition = compList;
-        competitions.panelEmpty = compEmpty;
+        competitions.BindScreen(compHeader, compEmpty);
+        competitions.Bind(prefCompetition: new Template<StatSportTypeButtonScript>(CatalogueEntry), parentCompetition: compList);
 
         var matchScreen = CatalogueScreen(root, "statMatches", out var matchHeader, out var matchList, out var matchEmpty, out var matchBack, spacing: 0);
         var matches = matchScreen.Add<StatMatchesScript>();
-        matches.txtHeader = matchHeader;
-        matches.prefMatch = new Template<StatisticsButtonScript>(MatchRow);
-        matches.parentMatches = matchList;
-        matches.panelEmpty = matchEmpty;
+        matches.BindScreen(matchHeader, matchEmpty);
+        matches.Bind(prefMatch: new Template<StatisticsButtonScript>(MatchRow), parentMatches: matchList);
 
         var menu = Ui.Panel(root, "panelMore", P.Raised, P.CardRadius).Element;
         menu.Place(Anchor.TopRight, -16, -BarHeight + 6, 640, 430);
@@ -94,19 +82,11 @@ public static class StatisticsView
         Ui.Grid(grid, new Vector2(140, 120), new Vector2(10, 10), columns: 4, grow: false);
 
         var script = root.Add<StatisticsScript>();
-        script.startScript = startScript;
-        script.panels = [start, allSports, sportScreen, compScreen, matchScreen];
-        script.sportTypes = sportTypes;
-        script.currentSport = currentSport;
-        script.competitions = competitions;
-        script.matches = matches;
-        script.prefStatMoreSportButton = new Template<StatSportMainButtonScript>(MenuEntry);
-        script.parentMore = grid;
-        script.panelMore = menu;
-        script.imgArrows = arrow.Element;
-        startScript.mainPanel = script;
-        script.btnMore = toggle;
-        script.backButtons = [allBack, sportBack, compBack, matchBack];
+        script.Bind(startScript: startScript, panels: [start, allSports, sportScreen, compScreen, matchScreen], sportTypes: sportTypes,
+            currentSport: currentSport, competitions: competitions, matches: matches,
+            prefStatMoreSportButton: new Template<StatSportMainButtonScript>(MenuEntry), parentMore: grid, panelMore: menu,
+            imgArrows: arrow.Element, btnMore: toggle, backButtons: [allBack, sportBack, compBack, matchBack]);
+        startScript.BindOwner(mainPanel: script);
         foreach (var screen in (Element[])[allSports, sportScreen, compScreen, matchScreen]) screen.SetActive(false);
         return script;
     }
@@ -124,10 +104,7 @@ public static class StatisticsView
         var footer = Ui.Panel(root, "imgFooter", P.Accent, 3).Element;
         footer.Place(Anchor.Bottom, 0, 8, 96, 6);
         var script = root.Add<StatSportMainButtonScript>();
-        script.imgIcon = icon;
-        script.txtSport = label;
-        script.imgFooter = footer;
-        script.onClickButton = root.Add<Button>();
+        script.Bind(icon, root.Add<Button>(), txtSport: label, imgFooter: footer);
         return script;
     }
 
@@ -138,10 +115,7 @@ public static class StatisticsView
         var icon = Ui.Icon(root, "imgIcon", Icons.SportGeneric, P.Text);
         icon.Element.Place(Anchor.Center, 0, 0, 64, 64);
         var script = root.Add<StatSportMainButtonScript>();
-        script.imgIcon = icon;
-        script.selectedColor = P.Text;
-        script.deselectedColor = P.Text;
-        script.onClickButton = root.Add<Button>();
+        script.Bind(icon, root.Add<Button>(), selectedColor: P.Text, deselectedColor: P.Text);
         return script;
     }
 
@@ -164,11 +138,8 @@ public static class StatisticsView
         var date = Ui.Label(root, "txtDate", "", 46, Color32.White, TextAlign.Center);
         date.Element.Place(Anchor.StretchBottom, 0, 18, 0, 60);
         var script = root.Add<StatCalendarScript>();
-        script.txtDate = date;
-        script.txtWeekday = weekday;
-        script.imgSelection = selection.Element;
-        script.imgToday = today.Element;
-        script.onClickButton = root.Add<Button>();
+        script.Bind(txtDate: date, txtWeekday: weekday, imgSelection: selection.Element, imgToday: today.Element,
+            onClickButton: root.Add<Button>());
         return script;
     }
 
@@ -208,16 +179,8 @@ public static class StatisticsView
         team2.Element.Place(Anchor.Right, -20, 0, 300, 92);
 
         var script = root.Add<StatisticsButtonScript>();
-        script.txtRegion = region;
-        script.regionHeader = header;
-        script.imgTeam1 = logo1;
-        script.imgTeam2 = logo2;
-        script.txtTeam1 = team1;
-        script.txtTeam2 = team2;
-        script.txtScore = txtScore;
-        script.centerGameobject = center;
-        script.divider = divider.Element;
-        script.thisButton = root.Add<Button>();
+        script.Bind(txtRegion: region, regionHeader: header, imgTeam1: logo1, imgTeam2: logo2, txtTeam1: team1, txtTeam2: team2,
+            txtScore: txtScore, centerGameobject: center, divider: divider.Element, thisButton: root.Add<Button>());
         script.thisButton.TargetGraphic = card;
         return script;
     }
@@ -284,11 +247,7 @@ public static class StatisticsView
         var count = SportBookItemViews.CountPill(root, -84, 110, 52, 30);
         SportBookItemViews.Chevron(root);
         var script = root.Add<StatSportTypeButtonScript>();
-        script.imgIcon = icon;
-        script.imgLogo = logo;
-        script.txtSport = name;
-        script.txtCount = count;
-        script.button = root.Add<Button>();
+        script.Bind(imgIcon: icon, imgLogo: logo, txtSport: name, txtCount: count, button: root.Add<Button>());
         return script;
     }
 

@@ -13,7 +13,6 @@ namespace Quorvane.Client.StatisticsTab;
 /// The match statistics page: header with the two sides, and three tabs (statistics bars, events,
 /// head-to-head). The header shrinks as the rows scroll.
 /// </summary>
-#pragma warning disable IDE1006, CA1002 // member names and shapes are the game's own
 public sealed class StatsCurrentMatchScript : SubAbstractPages
 {
     public const string TextGameOver = "Game is over, You can't set bet";
@@ -21,28 +20,65 @@ public sealed class StatsCurrentMatchScript : SubAbstractPages
     public const int TabStatistics = 0, TabEvents = 1, TabH2H = 2;
 
     /// <summary>The main screen and the services of the other features (the sportsbook opens a match for betting).</summary>
-    public MainScreenContext? panelSportsBook;
-    public Element panelEmpty = null!;
-    public Label txtRegion = null!, txtCompetition = null!, txtDate = null!, txtScore = null!, txtTeam1 = null!, txtTeam2 = null!;
-    public Image imgTeam1 = null!, imgTeam2 = null!;
-    public Button? btnTeam1, btnTeam2, btnBet;
-    public Template<StatisticsMatchTypeScript> prefType = null!;
-    public Template<StatisticsMatchEventScript> prefEvent = null!;
-    public Template<StatisticsButtonScript> prefMacth = null!;
-    public Element parentType = null!;
-    public Element? pastHeader;
-    public LeaderBoardHeaderScript[] buttons = [];
-    public List<Component> listTypes = [];
-    public StatsMatchCallBackExample? match;
-    public ScrollView scrollRect = null!;
-    public int activeTab;
+    public MainScreenContext? panelSportsBook { get; private set; }
+
+    /// <summary>Connects the page to the main screen, whose sportsbook opens the match for betting.</summary>
+    public void Connect(MainScreenContext panelSportsBook) => this.panelSportsBook = panelSportsBook;
+    public Element panelEmpty { get; private set; } = null!;
+    public Label txtRegion { get; private set; } = null!;
+    public Label txtCompetition { get; private set; } = null!;
+    public Label txtDate { get; private set; } = null!;
+    public Label txtScore { get; private set; } = null!;
+    public Label txtTeam1 { get; private set; } = null!;
+    public Label txtTeam2 { get; private set; } = null!;
+    public Image imgTeam1 { get; private set; } = null!;
+    public Image imgTeam2 { get; private set; } = null!;
+    public Button? btnTeam1 { get; private set; }
+    public Button? btnTeam2 { get; private set; }
+    public Button? btnBet { get; private set; }
+    public Template<StatisticsMatchTypeScript> prefType { get; private set; } = null!;
+    public Template<StatisticsMatchEventScript> prefEvent { get; private set; } = null!;
+    public Template<StatisticsButtonScript> prefMacth { get; private set; } = null!;
+    public Element parentType { get; private set; } = null!;
+    public Element? pastHeader { get; private set; }
+    public LeaderBoardHeaderScript[] buttons { get; private set; } = [];
+    public List<Component> listTypes { get; } = [];
+    public StatsMatchCallBackExample? match { get; private set; }
+    public ScrollView scrollRect { get; private set; } = null!;
+    public int activeTab { get; private set; }
 
     /// <summary>The shrinking header: the card, the tab strip under it, and the parts that move or scale.</summary>
-    public StatsHeaderMotion header = new();
-    public float targetMaxValue = -400;
-    public bool blockScroll;
+    public StatsHeaderMotion header { get; } = new();
+    public float targetMaxValue { get; private set; } = -400;
+    public bool blockScroll { get; private set; }
 
     private int _h2hRequest;
+
+    /// <summary>Takes its elements, once, as the view builds them.</summary>
+    public void Bind(Element panelEmpty, Label txtRegion, Label txtCompetition, Label txtDate, Label txtScore, Label txtTeam1,
+        Label txtTeam2, Image imgTeam1, Image imgTeam2, Button? btnTeam1, Button? btnTeam2, Button? btnBet,
+        Template<StatisticsMatchTypeScript> prefType, Template<StatisticsMatchEventScript> prefEvent,
+        Template<StatisticsButtonScript> prefMacth, Element parentType, ScrollView scrollRect, LeaderBoardHeaderScript[] buttons)
+    {
+        this.panelEmpty = panelEmpty;
+        this.txtRegion = txtRegion;
+        this.txtCompetition = txtCompetition;
+        this.txtDate = txtDate;
+        this.txtScore = txtScore;
+        this.txtTeam1 = txtTeam1;
+        this.txtTeam2 = txtTeam2;
+        this.imgTeam1 = imgTeam1;
+        this.imgTeam2 = imgTeam2;
+        this.btnTeam1 = btnTeam1;
+        this.btnTeam2 = btnTeam2;
+        this.btnBet = btnBet;
+        this.prefType = prefType;
+        this.prefEvent = prefEvent;
+        this.prefMacth = prefMacth;
+        this.parentType = parentType;
+        this.scrollRect = scrollRect;
+        this.buttons = buttons;
+    }
 
     protected override void Awake()
     {
@@ -108,17 +144,8 @@ public sealed class StatsCurrentMatchScript : SubAbstractPages
 
     private static int Count<T>(List<T>? list) => list?.Count ?? 0;
 
-    private void LoadLogo(Image img, int id)
-    {
-        try
-        {
-            StartRoutine(BettingManagerScript.LoadLogo(img, InfoType.Team, id));
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
-        {
-            ClientLog.Error("Error, can't load stats image", e.Message);
-        }
-    }
+    private void LoadLogo(Image img, int id) =>
+        Guarded.Run("Error, can't load stats image", () => StartRoutine(BettingManagerScript.LoadLogo(img, InfoType.Team, id)));
 
     public void ShowTab(int tab)
     {
@@ -295,4 +322,3 @@ public sealed class StatsCurrentMatchScript : SubAbstractPages
         else header.Apply(d.fromOneValueToAnother(targetMaxValue, 1, -1, 0));
     }
 }
-#pragma warning restore IDE1006, CA1002

@@ -6,16 +6,21 @@ using Quorvane.Ui.Rendering;
 
 namespace Quorvane.Client.StatisticsTab;
 
-#pragma warning disable IDE1006 // member names are the game's own
-
 /// <summary>An event icon slot: an icon glyph or a small card, shown only once an event uses it.</summary>
 public sealed class StatsEventIcon : Component
 {
-    public IconGlyph glyph = null!;
-    public Panel card = null!;
+    public IconGlyph glyph { get; private set; } = null!;
+    public Panel card { get; private set; } = null!;
 
     /// <summary>The index of the icon shown, -1 while hidden.</summary>
-    public int shown = -1;
+    public int shown { get; private set; } = -1;
+
+    /// <summary>Takes its elements, once, as the view builds them.</summary>
+    public void Bind(IconGlyph glyph, Panel card)
+    {
+        this.glyph = glyph;
+        this.card = card;
+    }
 
     public void Show(EventIconStyle[] icons, int index)
     {
@@ -47,4 +52,3 @@ public sealed class StatsEventIcon : Component
         Element.SetActive(false);
     }
 }
-#pragma warning restore IDE1006

@@ -18,18 +18,29 @@ public sealed class StatsHeaderMotion
         public Vector2 Start { get; set; }
     }
 
-    public float imageScale = 0.4f;
-    public float textScale = 0.65f;
+    public float imageScale { get; private set; } = 0.4f;
+    public float textScale { get; private set; } = 0.65f;
     public List<Part> Parts { get; } = [];
     /// <summary>Parts that fade out as the header shrinks (the bet button, the date).</summary>
     public List<Element> Fading { get; } = [];
-    public Element? panelStatTop;
-    public Element? tabs;
-    public Element? rows;
-    public float openHeight;
-    public float shrunkHeight = 250;
-    public float tabsHeight;
+    public Element? panelStatTop { get; private set; }
+    public Element? tabs { get; private set; }
+    public Element? rows { get; private set; }
+    public float openHeight { get; private set; }
+    public float shrunkHeight { get; private set; } = 250;
+    public float tabsHeight { get; private set; }
     public float Progress { get; private set; } = -1;
+
+    /// <summary>Takes the card, the tab strip and the rows, and the heights between which the card moves.</summary>
+    public void Bind(Element? panelStatTop, Element? tabs, Element? rows, float openHeight, float shrunkHeight, float tabsHeight)
+    {
+        this.panelStatTop = panelStatTop;
+        this.tabs = tabs;
+        this.rows = rows;
+        this.openHeight = openHeight;
+        this.shrunkHeight = shrunkHeight;
+        this.tabsHeight = tabsHeight;
+    }
 
     public void Add(Element element, Vector2 target, bool image) => Parts.Add(new Part(element, target, image ? imageScale : textScale));
 

@@ -70,32 +70,15 @@ public static class StatsMatchView
         empty.SetActive(false);
 
         var script = page.Add<StatsCurrentMatchScript>();
-        script.panelEmpty = empty;
-        script.txtRegion = region;
-        script.txtCompetition = competition;
-        script.txtDate = date;
-        script.txtScore = score;
-        script.txtTeam1 = name1;
-        script.txtTeam2 = name2;
-        script.imgTeam1 = logo1;
-        script.imgTeam2 = logo2;
-        script.btnTeam1 = btn1;
-        script.btnTeam2 = btn2;
-        script.btnBet = bet;
-        script.prefType = new Template<StatisticsMatchTypeScript>(ComparisonRow);
-        script.prefEvent = new Template<StatisticsMatchEventScript>(EventRow);
-        script.prefMacth = new Template<StatisticsButtonScript>(PastMatchRow);
-        script.parentType = scroll.Content!;
-        script.scrollRect = scroll;
-        script.buttons = headers;
+        script.Bind(panelEmpty: empty, txtRegion: region, txtCompetition: competition, txtDate: date, txtScore: score, txtTeam1: name1,
+            txtTeam2: name2, imgTeam1: logo1, imgTeam2: logo2, btnTeam1: btn1, btnTeam2: btn2, btnBet: bet,
+            prefType: new Template<StatisticsMatchTypeScript>(ComparisonRow),
+            prefEvent: new Template<StatisticsMatchEventScript>(EventRow), prefMacth: new Template<StatisticsButtonScript>(PastMatchRow),
+            parentType: scroll.Content!, scrollRect: scroll, buttons: headers);
 
         var h = script.header;
-        h.panelStatTop = top;
-        h.tabs = tabs;
-        h.rows = scroll.Element;
-        h.openHeight = HeaderHeight - 24;
-        h.shrunkHeight = 226;
-        h.tabsHeight = TabsHeight + 12;
+        h.Bind(panelStatTop: top, tabs: tabs, rows: scroll.Element, openHeight: HeaderHeight - 24, shrunkHeight: 226,
+            tabsHeight: TabsHeight + 12);
         h.Add(region.Element, new Vector2(0, -24), image: false);
         h.Add(competition.Element, new Vector2(0, -58), image: false);
         h.Add(ring1, new Vector2(-440, -110), image: true);
@@ -147,12 +130,7 @@ public static class StatsMatchView
         var count = Ui.Label(tab, "txtCount", "", 1, Color32.White);
         count.Element.SetActive(false);
         tab.Add<Button>();
-        var script = tab.Add<LeaderBoardHeaderScript>();
-        script.txtHeader = header;
-        script.txtCount = count;
-        script.colorActive = P.Accent;
-        script.colorPasiive = P.Raised;
-        return script;
+        return tab.Add<LeaderBoardHeaderScript>().Bind(header, count, colorPasiive: P.Raised, colorActive: P.Accent);
     }
 
     /// <summary>A comparison row: both figures and the name over a bar per side, meeting in the middle.</summary>
@@ -176,11 +154,7 @@ public static class StatsMatchView
         rightHolder.OffsetMin = new Vector2(6, 0);
         rightHolder.OffsetMax = Vector2.Zero;
         var script = root.Add<StatisticsMatchTypeScript>();
-        script.txtType = type;
-        script.txtT1 = t1;
-        script.txtT2 = t2;
-        script.sliderT1 = left;
-        script.sliderT2 = right;
+        script.Bind(txtType: type, txtT1: t1, txtT2: t2, sliderT1: left, sliderT2: right);
         return script;
     }
 
@@ -212,15 +186,8 @@ public static class StatsMatchView
         var type2 = SideText(root, "txtType2", false, P.Secondary);
         var name2 = SideText(root, "txtName2", false, P.Text);
         var script = root.Add<StatisticsMatchEventScript>();
-        script.txtType1 = type1;
-        script.txtType2 = type2;
-        script.txtDate = txtDate;
-        script.txtName1 = name1;
-        script.txtName2 = name2;
-        script.imgTeam1 = icon1;
-        script.imgTeam2 = icon2;
-        script.sprsEvent = EventIcons;
-        script.goalColor = P.Goal;
+        script.Bind(txtType1: type1, txtType2: type2, txtDate: txtDate, txtName1: name1, txtName2: name2, imgTeam1: icon1, imgTeam2: icon2,
+            sprsEvent: EventIcons, goalColor: P.Goal);
         return script;
     }
 
@@ -240,8 +207,7 @@ public static class StatsMatchView
         var card = Ui.Panel(slot, "card", P.YellowCard, 5);
         card.Element.Place(Anchor.Center, 0, 0, 32, 44);
         var script = slot.Add<StatsEventIcon>();
-        script.glyph = glyph;
-        script.card = card;
+        script.Bind(glyph: glyph, card: card);
         slot.SetActive(false);
         return script;
     }

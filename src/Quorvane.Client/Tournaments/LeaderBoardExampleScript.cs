@@ -11,29 +11,50 @@ using Quorvane.Ui.Rendering;
 namespace Quorvane.Client.Tournaments;
 
 /// <summary>One ranked player of a leaderboard; its stats part slides aside to show the friend status and request.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class LeaderBoardExampleScript : Behaviour
 {
-    public Label txtNumber = null!;
-    public Image imgProfile = null!;
-    public Slider slider = null!;
-    public Label txtName = null!;
-    public Label txtID = null!;
-    public Label txtXP = null!;
-    public Label txtPoints = null!;
-    public Label txtLevel = null!;
-    public IconGlyph imgFriend = null!;
-    public int[] sprFriends = [Icons.Plus, Icons.Clock, Icons.Users];
-    public Element rectTransform = null!;
-    public Color32 colorMine = TournamentsPalette.Mine;
-    public Panel? background;
-    public Panel? rankBadge;
-    public float posX;
-    public int ID;
-    public Button btnInfo = null!;
-    public Button btnAddFriend = null!;
+    public Label txtNumber { get; private set; } = null!;
+    public Image imgProfile { get; private set; } = null!;
+    public Slider slider { get; private set; } = null!;
+    public Label txtName { get; private set; } = null!;
+    public Label txtID { get; private set; } = null!;
+    public Label txtXP { get; private set; } = null!;
+    public Label txtPoints { get; private set; } = null!;
+    public Label txtLevel { get; private set; } = null!;
+    public IconGlyph imgFriend { get; private set; } = null!;
+    public int[] sprFriends { get; private set; } = [Icons.Plus, Icons.Clock, Icons.Users];
+    public Element rectTransform { get; private set; } = null!;
+    public Color32 colorMine { get; private set; } = TournamentsPalette.Mine;
+    public Panel? background { get; private set; }
+    public Panel? rankBadge { get; private set; }
+    private float posX;
+    public int ID { get; private set; }
+    public Button btnInfo { get; private set; } = null!;
+    public Button btnAddFriend { get; private set; } = null!;
 
     private Routine? _slide;
+
+    /// <summary>Takes its elements, once, as the view builds them.</summary>
+    public void Bind(Label txtNumber, Image imgProfile, Slider slider, Label txtName, Label txtID, Label txtXP, Label txtPoints,
+        Label txtLevel, IconGlyph imgFriend, Element rectTransform, Panel? background, Panel? rankBadge, Color32 colorMine, Button btnInfo,
+        Button btnAddFriend)
+    {
+        this.txtNumber = txtNumber;
+        this.imgProfile = imgProfile;
+        this.slider = slider;
+        this.txtName = txtName;
+        this.txtID = txtID;
+        this.txtXP = txtXP;
+        this.txtPoints = txtPoints;
+        this.txtLevel = txtLevel;
+        this.imgFriend = imgFriend;
+        this.rectTransform = rectTransform;
+        this.background = background;
+        this.rankBadge = rankBadge;
+        this.colorMine = colorMine;
+        this.btnInfo = btnInfo;
+        this.btnAddFriend = btnAddFriend;
+    }
 
     protected override void Awake()
     {
@@ -110,4 +131,3 @@ public sealed class LeaderBoardExampleScript : Behaviour
         rectTransform.AnchoredPosition = target;
     }
 }
-#pragma warning restore IDE1006

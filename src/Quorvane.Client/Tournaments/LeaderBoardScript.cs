@@ -8,21 +8,23 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Tournaments;
 
 /// <summary>The leaderboard page of the profile tab: one tab per board the service defines, and the chosen board's rows.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class LeaderBoardScript : SubAbstractPages
 {
-    public Template<LeaderBoardHeaderScript> prefHeader = null!;
-    public Element parentHeader = null!;
-    public Template<LeaderBoardExampleScript> prefTopExample = null!;
-    public Element parentUsers = null!;
-    public readonly List<LeaderBoardHeaderScript> listHeaders = [];
-    public readonly List<LeaderBoardExampleScript> listUsers = [];
+    public Template<LeaderBoardHeaderScript> prefHeader { get; private set; } = null!;
+    public Element parentHeader { get; private set; } = null!;
+    public Template<LeaderBoardExampleScript> prefTopExample { get; private set; } = null!;
+    public Element parentUsers { get; private set; } = null!;
+    public List<LeaderBoardHeaderScript> listHeaders { get; } = [];
+    public List<LeaderBoardExampleScript> listUsers { get; } = [];
 
     /// <summary>Loader and tabs of the main screen.</summary>
-    public IMainScreen? Screen { get; set; }
+    public IMainScreen? Screen { get; private set; }
+
+    /// <summary>Connects the list to the main screen (loader, popup, balances).</summary>
+    public void Connect(IMainScreen screen) => Screen = screen;
 
     /// <summary>Shown while the chosen board has no rows.</summary>
-    public Element? emptyNotice;
+    public Element? emptyNotice { get; private set; }
 
     public override void openThisPage()
     {
@@ -33,6 +35,17 @@ public sealed class LeaderBoardScript : SubAbstractPages
     }
 
     public override void closeThisPage() => Element.SetActive(false);
+
+    /// <summary>Takes its elements, once, as the view builds them.</summary>
+    public void Bind(Template<LeaderBoardHeaderScript> prefHeader, Element parentHeader, Template<LeaderBoardExampleScript> prefTopExample,
+        Element parentUsers, Element? emptyNotice)
+    {
+        this.prefHeader = prefHeader;
+        this.parentHeader = parentHeader;
+        this.prefTopExample = prefTopExample;
+        this.parentUsers = parentUsers;
+        this.emptyNotice = emptyNotice;
+    }
 
     public void Set()
     {
@@ -47,7 +60,7 @@ public sealed class LeaderBoardScript : SubAbstractPages
         Screen?.CloseLoading();
         if (!string.IsNullOrEmpty(answer.description)) return;
         Templates.ClearList(listHeaders);
-        try
+        Guarded.Run("leaderboards", () =>
         {
             var boards = answer.leaderBoards ?? [];
             for (int i = 0; i < boards.Count; i++)
@@ -62,11 +75,7 @@ public sealed class LeaderBoardScript : SubAbstractPages
             }
             if (boards.Count == 0 || boards[0] == null) return;
             GetLeadrBoard(boards[0].id, 0);
-        }
-        catch (Exception e) when (e is ArgumentException or NullReferenceException or InvalidOperationException)
-        {
-            ClientLog.Error("leaderboards", e.Message);
-        }
+        });
     }
 
     public void GetLeadrBoard(int id, int numInList)
@@ -86,19 +95,18 @@ public sealed class LeaderBoardScript : SubAbstractPages
         Templates.ClearList(listUsers);
         try
         {
-            if (!string.IsNullOrEmpty(answer.description)) return;
-            var players = answer.players ?? [];
-            for (int i = 0; i < players.Count; i++)
+            Guarded.Run("leaderboard players", () =>
             {
-                if (players[i] == null) continue;
-                var row = prefTopExample.Instantiate(parentUsers);
-                listUsers.Add(row);
-                row.Setparams(players[i], i + 1);
-            }
-        }
-        catch (Exception e) when (e is ArgumentException or NullReferenceException or InvalidOperationException)
-        {
-            ClientLog.Error("leaderboard players", e.Message);
+                if (!string.IsNullOrEmpty(answer.description)) return;
+                var players = answer.players ?? [];
+                for (int i = 0; i < players.Count; i++)
+                {
+                    if (players[i] == null) continue;
+                    var row = prefTopExample.Instantiate(parentUsers);
+                    listUsers.Add(row);
+                    row.Setparams(players[i], i + 1);
+                }
+            });
         }
         finally
         {
@@ -106,4 +114,3 @@ public sealed class LeaderBoardScript : SubAbstractPages
         }
     }
 }
-#pragma warning restore IDE1006

@@ -32,11 +32,8 @@ public static class LeaderBoardView
         empty.Element.SetActive(false);
 
         var page = root.Add<LeaderBoardScript>();
-        page.prefHeader = new Template<LeaderBoardHeaderScript>(HeaderTab);
-        page.parentHeader = tabs.Content!;
-        page.prefTopExample = new Template<LeaderBoardExampleScript>(Row);
-        page.parentUsers = list.Content!;
-        page.emptyNotice = empty.Element;
+        page.Bind(prefHeader: new Template<LeaderBoardHeaderScript>(HeaderTab), parentHeader: tabs.Content!,
+            prefTopExample: new Template<LeaderBoardExampleScript>(Row), parentUsers: list.Content!, emptyNotice: empty.Element);
         root.SetActive(false);
         return new Board(page, tabs.Content!, list.Content!);
     }
@@ -55,12 +52,7 @@ public static class LeaderBoardView
         var count = Ui.Label(root, "txtCount", "", 24, P.Text);
         count.Element.SetActive(false);
         root.Add<Button>().TargetGraphic = back;
-        var script = root.Add<LeaderBoardHeaderScript>();
-        script.txtHeader = title;
-        script.txtCount = count;
-        script.colorPasiive = P.Card;
-        script.colorActive = P.Accent;
-        return script;
+        return root.Add<LeaderBoardHeaderScript>().Bind(title, count, colorPasiive: P.Card, colorActive: P.Accent);
     }
 
     /// <summary>
@@ -122,21 +114,9 @@ public static class LeaderBoardView
         level.Element.Stretch();
 
         var script = root.Add<LeaderBoardExampleScript>();
-        script.txtNumber = number;
-        script.imgProfile = picture;
-        script.slider = slider;
-        script.txtName = name;
-        script.txtID = id;
-        script.txtXP = xp;
-        script.txtPoints = points;
-        script.txtLevel = level;
-        script.imgFriend = friendIcon;
-        script.rectTransform = stats.Element;
-        script.background = back;
-        script.rankBadge = rank;
-        script.colorMine = P.Mine;
-        script.btnInfo = info;
-        script.btnAddFriend = add;
+        script.Bind(txtNumber: number, imgProfile: picture, slider: slider, txtName: name, txtID: id, txtXP: xp, txtPoints: points,
+            txtLevel: level, imgFriend: friendIcon, rectTransform: stats.Element, background: back, rankBadge: rank, colorMine: P.Mine,
+            btnInfo: info, btnAddFriend: add);
         return script;
     }
 }

@@ -3,11 +3,17 @@ using Quorvane.Ui;
 namespace Quorvane.Client.Tournaments;
 
 /// <summary>One prize field: an amount with its currency's coin.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class PayFieldScript : Behaviour
 {
-    public Label txtValue = null!;
-    public IconGlyph imgCoin = null!;
+    public Label txtValue { get; private set; } = null!;
+    public IconGlyph imgCoin { get; private set; } = null!;
+
+    /// <summary>Takes its elements, once, as the view builds them.</summary>
+    public void Bind(Label txtValue, IconGlyph imgCoin)
+    {
+        this.txtValue = txtValue;
+        this.imgCoin = imgCoin;
+    }
 
     public void Set(int value, int coinGlyph, Quorvane.Ui.Rendering.Color32 coinColor)
     {
@@ -16,4 +22,3 @@ public sealed class PayFieldScript : Behaviour
         imgCoin.Color = coinColor;
     }
 }
-#pragma warning restore IDE1006

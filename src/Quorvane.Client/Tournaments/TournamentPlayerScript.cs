@@ -7,22 +7,36 @@ using Quorvane.Ui.Rendering;
 namespace Quorvane.Client.Tournaments;
 
 /// <summary>One ranked player of an expanded tournament, with a bar relative to the leader.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class TournamentPlayerScript : Behaviour
 {
-    public Label txtNum = null!;
-    public Label txtID = null!;
-    public Slider slider = null!;
-    public Label txtRowName = null!;
-    public Image imgProfile = null!;
-    public Panel? background;
-    public Panel? rankBadge;
+    public Label txtNum { get; private set; } = null!;
+    public Label txtID { get; private set; } = null!;
+    public Slider slider { get; private set; } = null!;
+    public Label txtRowName { get; private set; } = null!;
+    public Image imgProfile { get; private set; } = null!;
+    public Panel? background { get; private set; }
+    public Panel? rankBadge { get; private set; }
 
     /// <summary>The score beside the bar (net chips), when the row shows one.</summary>
-    public Label? txtScore;
-    public Color32 colorMine = TournamentsPalette.Mine;
+    public Label? txtScore { get; private set; }
+    public Color32 colorMine { get; private set; } = TournamentsPalette.Mine;
 
-    public TournamentPlayer? player;
+    public TournamentPlayer? player { get; private set; }
+
+    /// <summary>Takes its elements, once, as the view builds them.</summary>
+    public void Bind(Label txtNum, Label txtID, Slider slider, Label txtRowName, Image imgProfile, Panel? background, Panel? rankBadge,
+        Label? txtScore, Color32 colorMine)
+    {
+        this.txtNum = txtNum;
+        this.txtID = txtID;
+        this.slider = slider;
+        this.txtRowName = txtRowName;
+        this.imgProfile = imgProfile;
+        this.background = background;
+        this.rankBadge = rankBadge;
+        this.txtScore = txtScore;
+        this.colorMine = colorMine;
+    }
 
     /// <summary>The bar of a score against the leader's; empty when the leader has nothing above 0 to compare with.</summary>
     public static float BarOf(float conValue, float leader) => leader > 0 ? Math.Clamp(conValue / leader, 0f, 1f) : 0f;
@@ -46,4 +60,3 @@ public sealed class TournamentPlayerScript : Behaviour
         if (tournamentPlayer.playerId == BettingManagerScript.ID && background != null) background.Color = colorMine;
     }
 }
-#pragma warning restore IDE1006

@@ -9,15 +9,15 @@ public sealed class TournamentsFeature : IMainScreenFeature
     {
         ArgumentNullException.ThrowIfNull(context);
         var tab = TournamentsView.Build(context.TabRoot(State.EnumsHolder.BottomMenus.Tournaments));
-        tab.Panel.Screen = context.Screen;
+        tab.Panel.Connect(context.Screen);
         var page = tab.Root.Add<TournamentsTabPage>();
-        page.panel = tab.Panel;
+        page.Bind(tab.Panel);
         context.Menu.tournamentsState = page;
         // The bottom bar's sliding tournaments panel asks for the same list.
         if (MainMenuManager.Instance?.panelBottom is { } bottom) bottom.tournamentsSet = tab.Panel.Set;
 
         var board = LeaderBoardView.Build(context.SubPages);
-        board.Page.Screen = context.Screen;
+        board.Page.Connect(context.Screen);
         context.Menu.leaderBoardState = board.Page;
         context.Menu.BindPages();
     }

@@ -14,39 +14,38 @@ namespace Quorvane.Client.Tournaments;
 /// One tournament of the list: name, number, start, duration, fee and prize pool, the join or leave
 /// button, and (expanded) the ranked players.
 /// </summary>
-#pragma warning disable IDE1006, CA2211 // member names are the game's own; the last expanded item is class-wide
 public sealed class TournamentsNameScript : Behaviour
 {
     public const string JoinedText = "You have joined to tournament";
     public const string LeaveWarning = "If You leave tournament, You will lose Your fee";
     public const string LeftText = "You leaved tournament";
 
-    public Label txtName = null!;
-    public Label txtTournamentID = null!;
-    public Label txtStartDate = null!;
-    public Label txtEndtDate = null!;
-    public IconGlyph imgFee = null!;
-    public Label txtFee = null!;
-    public Template<PayFieldScript> prefPrize = null!;
-    public Element parentPrize = null!;
-    public Button btnJoin = null!;
-    public Panel btnImage = null!;
-    public Label btnJoinText = null!;
-    public Element parentTransform = null!;
-    public Element content = null!;
-    public Template<TournamentPlayerScript> prefPlayer = null!;
-    public Color32 joinColor = TournamentsPalette.Accent;
-    public Color32 leaveColor = TournamentsPalette.Leave;
-    public Color32 joinTextColor = TournamentsPalette.OnAccent;
-    public Color32 leaveTextColor = TournamentsPalette.Text;
-    public Tournament? tournament;
-    public Element thisRect = null!;
+    public Label txtName { get; private set; } = null!;
+    public Label txtTournamentID { get; private set; } = null!;
+    public Label txtStartDate { get; private set; } = null!;
+    public Label txtEndtDate { get; private set; } = null!;
+    public IconGlyph imgFee { get; private set; } = null!;
+    public Label txtFee { get; private set; } = null!;
+    public Template<PayFieldScript> prefPrize { get; private set; } = null!;
+    public Element parentPrize { get; private set; } = null!;
+    public Button btnJoin { get; private set; } = null!;
+    public Panel btnImage { get; private set; } = null!;
+    public Label btnJoinText { get; private set; } = null!;
+    public Element parentTransform { get; private set; } = null!;
+    public Element content { get; private set; } = null!;
+    public Template<TournamentPlayerScript> prefPlayer { get; private set; } = null!;
+    public Color32 joinColor { get; private set; } = TournamentsPalette.Accent;
+    public Color32 leaveColor { get; private set; } = TournamentsPalette.Leave;
+    private Color32 joinTextColor = TournamentsPalette.OnAccent;
+    private Color32 leaveTextColor = TournamentsPalette.Text;
+    public Tournament? tournament { get; private set; }
+    public Element thisRect { get; private set; } = null!;
 
     /// <summary>The item's head: tapping it expands or collapses the item.</summary>
-    public Button btnItem = null!;
-    public bool isStarted;
-    public bool isEnlarged;
-    public TournamentPlayersData? tournamentPlayersData;
+    public Button btnItem { get; private set; } = null!;
+    public bool isStarted { get; private set; }
+    public bool isEnlarged { get; private set; }
+    public TournamentPlayersData? tournamentPlayersData { get; set; }
     public static TournamentsNameScript? _lastChoosedItem
     {
         get => State.ClientSession.Current.Screens.Get<TournamentsNameScript>();
@@ -54,10 +53,36 @@ public sealed class TournamentsNameScript : Behaviour
     }
 
     /// <summary>The list that built this item: its popup, loader and coins.</summary>
-    public TournamentsPanelScript? panel;
+    public TournamentsPanelScript? panel { get; private set; }
 
-    public readonly List<PayFieldScript> listPrizes = [];
-    public readonly List<TournamentPlayerScript> listPlayers = [];
+    public List<PayFieldScript> listPrizes { get; } = [];
+    public List<TournamentPlayerScript> listPlayers { get; } = [];
+
+    /// <summary>Takes its elements, once, as the view builds them.</summary>
+    public void Bind(Label txtName, Label txtTournamentID, Label txtStartDate, Label txtEndtDate, IconGlyph imgFee, Label txtFee,
+        Template<PayFieldScript> prefPrize, Element parentPrize, Button btnJoin, Panel btnImage, Label btnJoinText,
+        Element parentTransform, Element content, Template<TournamentPlayerScript> prefPlayer, Color32 joinColor, Color32 leaveColor,
+        Element thisRect, Button btnItem)
+    {
+        this.txtName = txtName;
+        this.txtTournamentID = txtTournamentID;
+        this.txtStartDate = txtStartDate;
+        this.txtEndtDate = txtEndtDate;
+        this.imgFee = imgFee;
+        this.txtFee = txtFee;
+        this.prefPrize = prefPrize;
+        this.parentPrize = parentPrize;
+        this.btnJoin = btnJoin;
+        this.btnImage = btnImage;
+        this.btnJoinText = btnJoinText;
+        this.parentTransform = parentTransform;
+        this.content = content;
+        this.prefPlayer = prefPlayer;
+        this.joinColor = joinColor;
+        this.leaveColor = leaveColor;
+        this.thisRect = thisRect;
+        this.btnItem = btnItem;
+    }
 
     protected override void Awake()
     {
@@ -189,21 +214,20 @@ public sealed class TournamentsNameScript : Behaviour
     {
         try
         {
-            if (answer.code != 0)
+            Guarded.Run("join tournament " + answer.description, () =>
             {
-                Popup(answer.description ?? "");
-                return;
-            }
-            Popup(JoinedText);
-            isStarted = true;
-            btnJoin.Interactable = true;
-            ShowLeave();
-            if (answer.player != null) panel?.Screen?.SetBalance(answer.player);
-            RequestPlayers();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            ClientLog.Error("Error " + answer.description + " -> " + e.Message, "");
+                if (answer.code != 0)
+                {
+                    Popup(answer.description ?? "");
+                    return;
+                }
+                Popup(JoinedText);
+                isStarted = true;
+                btnJoin.Interactable = true;
+                ShowLeave();
+                if (answer.player != null) panel?.Screen?.SetBalance(answer.player);
+                RequestPlayers();
+            });
         }
         finally
         {
@@ -219,29 +243,28 @@ public sealed class TournamentsNameScript : Behaviour
     {
         try
         {
-            if (answer.error != null)
+            Guarded.Run("leave tournament", () =>
             {
-                Popup(answer.error.description ?? "");
-                return;
-            }
-            Popup(LeftText);
-            btnJoinText.Element.SetActive(true);
-            btnJoinText.Text = "Join";
-            imgFee.Element.SetActive(true);
-            btnImage.Color = joinColor;
-            txtFee.Color = joinTextColor;
-            isStarted = false;
-            txtFee.Text = NumberFormat.Plain(tournament?.entryFee ?? 0);
-            btnJoin.Interactable = true;
-            RequestPlayers();
-            isEnlarged = true;
-            OpenTournament();
-            // Without players the step above cannot flip back: an empty expanded card helps nobody.
-            if (tournamentPlayersData?.players is not { Count: > 0 }) CloseTorunament();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            ClientLog.Error("leave tournament", e.Message);
+                if (answer.error != null)
+                {
+                    Popup(answer.error.description ?? "");
+                    return;
+                }
+                Popup(LeftText);
+                btnJoinText.Element.SetActive(true);
+                btnJoinText.Text = "Join";
+                imgFee.Element.SetActive(true);
+                btnImage.Color = joinColor;
+                txtFee.Color = joinTextColor;
+                isStarted = false;
+                txtFee.Text = NumberFormat.Plain(tournament?.entryFee ?? 0);
+                btnJoin.Interactable = true;
+                RequestPlayers();
+                isEnlarged = true;
+                OpenTournament();
+                // Without players the step above cannot flip back: an empty expanded card helps nobody.
+                if (tournamentPlayersData?.players is not { Count: > 0 }) CloseTorunament();
+            });
         }
         finally
         {
@@ -265,4 +288,3 @@ public sealed class TournamentsNameScript : Behaviour
 
     private Tounraments Request(string request) => new() { request = request, data = new TournamentData { tournamentId = tournament!.id } };
 }
-#pragma warning restore IDE1006, CA2211

@@ -10,23 +10,37 @@ using Quorvane.Ui.Rendering;
 namespace Quorvane.Client.Tournaments;
 
 /// <summary>The list of tournaments: asks the service for the programme and builds one item per tournament.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class TournamentsPanelScript : Behaviour
 {
-    public Element? panelPopup;
-    public Element? panelExact;
-    public Template<TournamentsNameScript> prefTournament = null!;
-    public Element parent = null!;
-    public readonly List<TournamentsNameScript> listTournaments = [];
+    public Element? panelPopup { get; private set; }
+    public Element? panelExact { get; private set; }
+    public Template<TournamentsNameScript> prefTournament { get; private set; } = null!;
+    public Element parent { get; private set; } = null!;
+    public List<TournamentsNameScript> listTournaments { get; } = [];
 
     /// <summary>Popup, loader and balances of the main screen.</summary>
-    public IMainScreen? Screen { get; set; }
+    public IMainScreen? Screen { get; private set; }
+
+    /// <summary>Connects the list to the main screen (loader, popup, balances).</summary>
+    public void Connect(IMainScreen screen) => Screen = screen;
 
     /// <summary>The list panel (hidden by <see cref="Close"/>).</summary>
-    public Element? panelList;
+    public Element? panelList { get; private set; }
 
     /// <summary>Shown while the list is empty.</summary>
-    public Element? emptyNotice;
+    public Element? emptyNotice { get; private set; }
+
+    /// <summary>Takes its elements, once, as the view builds them.</summary>
+    public void Bind(Element parent, Template<TournamentsNameScript> prefTournament, Element? panelPopup, Element? panelExact,
+        Element? panelList, Element? emptyNotice)
+    {
+        this.parent = parent;
+        this.prefTournament = prefTournament;
+        this.panelPopup = panelPopup;
+        this.panelExact = panelExact;
+        this.panelList = panelList;
+        this.emptyNotice = emptyNotice;
+    }
 
     /// <summary>The currency pictures: the main screen's when it lives, else the game's own.</summary>
     public int? CoinGlyph(int index)
@@ -69,7 +83,7 @@ public sealed class TournamentsPanelScript : Behaviour
                     building = null;
                 }
             }
-            catch (Exception e) when (e is FormatException or ArgumentException or OverflowException or NullReferenceException)
+            catch (Exception e) when (Guarded.IsItemFault(e))
             {
                 // Keep the items built so far; the half-built one goes.
                 ClientLog.Error("tournaments", e.Message);
@@ -91,4 +105,3 @@ public sealed class TournamentsPanelScript : Behaviour
 
     public void Close() => (panelList ?? Element).SetActive(false);
 }
-#pragma warning restore IDE1006

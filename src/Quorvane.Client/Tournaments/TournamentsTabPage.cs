@@ -3,10 +3,12 @@ using Quorvane.Client.Shell;
 namespace Quorvane.Client.Tournaments;
 
 /// <summary>The tournaments tab root: opening it moves the strip to its tab and asks for the programme again.</summary>
-#pragma warning disable IDE1006 // member names are the game's own
 public sealed class TournamentsTabPage : TournamentPage
 {
-    public TournamentsPanelScript? panel;
+    public TournamentsPanelScript? panel { get; private set; }
+
+    /// <summary>Takes the tournaments panel the page shows, once, as the tab is built.</summary>
+    public void Bind(TournamentsPanelScript panel) => this.panel = panel;
 
     public override void openThisPage()
     {
@@ -14,4 +16,3 @@ public sealed class TournamentsTabPage : TournamentPage
         panel?.Set();
     }
 }
-#pragma warning restore IDE1006

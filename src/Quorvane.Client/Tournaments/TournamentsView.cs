@@ -34,12 +34,8 @@ public static class TournamentsView
         exact.SetActive(false);
 
         var panel = root.Add<TournamentsPanelScript>();
-        panel.parent = scroll.Content!;
-        panel.prefTournament = new Template<TournamentsNameScript>(Item);
-        panel.panelPopup = popup;
-        panel.panelExact = exact;
-        panel.panelList = scroll.Element;
-        panel.emptyNotice = empty.Element;
+        panel.Bind(parent: scroll.Content!, prefTournament: new Template<TournamentsNameScript>(Item), panelPopup: popup,
+            panelExact: exact, panelList: scroll.Element, emptyNotice: empty.Element);
         return new Tab(root, panel);
     }
 
@@ -130,27 +126,14 @@ public static class TournamentsView
         scroll.Element.Stretch(0, 50, 0, 0);
         players.SetActive(false);
 
-        var script = root.Add<TournamentsNameScript>();
-        script.txtName = name;
-        script.txtTournamentID = id;
-        script.txtStartDate = start;
-        script.txtEndtDate = duration;
-        script.imgFee = fee;
-        script.txtFee = feeText;
-        script.prefPrize = new Template<PayFieldScript>(PrizeField);
-        script.parentPrize = parentPrize;
-        script.btnJoin = join;
-        script.btnImage = joinBack;
-        script.btnJoinText = joinText;
-        script.parentTransform = players;
-        script.content = scroll.Content!;
-        script.prefPlayer = new Template<TournamentPlayerScript>(PlayerRow);
-        script.joinColor = P.Accent;
-        script.leaveColor = P.Leave;
-        script.thisRect = root;
         var tap = head.Add<Button>();
         tap.TargetGraphic = null;
-        script.btnItem = tap;
+        var script = root.Add<TournamentsNameScript>();
+        script.Bind(txtName: name, txtTournamentID: id, txtStartDate: start, txtEndtDate: duration, imgFee: fee, txtFee: feeText,
+            prefPrize: new Template<PayFieldScript>(PrizeField), parentPrize: parentPrize, btnJoin: join, btnImage: joinBack,
+            btnJoinText: joinText, parentTransform: players, content: scroll.Content!,
+            prefPlayer: new Template<TournamentPlayerScript>(PlayerRow), joinColor: P.Accent, leaveColor: P.Leave, thisRect: root,
+            btnItem: tap);
         return script;
     }
 
@@ -167,8 +150,7 @@ public static class TournamentsView
         coin.Element.SetSize(30, 30);
         var value = FittedLabel(pill, "txtValue", "", 28, P.Text);
         var script = pill.Add<PayFieldScript>();
-        script.txtValue = value;
-        script.imgCoin = coin;
+        script.Bind(txtValue: value, imgCoin: coin);
         return script;
     }
 
@@ -196,15 +178,8 @@ public static class TournamentsView
         score.Element.Place(Anchor.TopRight, -24, -12, 300, 40);
 
         var script = root.Add<TournamentPlayerScript>();
-        script.txtNum = num;
-        script.txtID = id;
-        script.slider = slider;
-        script.txtRowName = name;
-        script.imgProfile = picture;
-        script.background = back;
-        script.rankBadge = rank;
-        script.txtScore = score;
-        script.colorMine = P.Mine;
+        script.Bind(txtNum: num, txtID: id, slider: slider, txtRowName: name, imgProfile: picture, background: back, rankBadge: rank,
+            txtScore: score, colorMine: P.Mine);
         return script;
     }
 

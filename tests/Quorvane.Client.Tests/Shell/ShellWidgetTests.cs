@@ -102,10 +102,8 @@ public sealed class ShellWidgetTests : IDisposable
         var header = Build(root =>
         {
             var button = Quorvane.Ui.UI.Button(root, "tabHeader", null);
-            var h = button.Element.Add<LeaderBoardHeaderScript>();
-            h.txtHeader = Quorvane.Ui.UI.Label(button.Element, "txtHeader", "");
-            h.txtCount = Quorvane.Ui.UI.Label(button.Element, "txtCount", "");
-            return h;
+            return button.Element.Add<LeaderBoardHeaderScript>()
+                .Bind(Quorvane.Ui.UI.Label(button.Element, "txtHeader", ""), Quorvane.Ui.UI.Label(button.Element, "txtCount", ""));
         });
         header.Set("Live");
         header.SetCount(count);
@@ -148,7 +146,7 @@ public sealed class ShellWidgetTests : IDisposable
             var top = ShellBarsView.BuildTopBar(root);
             var popup = ShellOverlaysView.BuildPopup(root);
             popup.Element.SetActive(false);
-            top.panelPopup = popup;
+            top.Connect(null, top.session, popup);
             return (top, popup);
         });
     }

@@ -24,8 +24,7 @@ public sealed class StripTests : IDisposable
             _menu = new Element("menu", root).Add<MenuManager>();
             var area = new Element("pagesArea", root).Stretch(0, 230, 0, 200);
             _swipe = MainSceneView.BuildStrip(area, _host.App.Width, out var tabs);
-            _swipe.menuManager = _menu;
-            _swipe.followLayer = new Element("subPages", area).Stretch();
+            _swipe.Connect(_menu, new Element("subPages", area).Stretch());
             MainSceneView.FillEmptyTabs(_menu, tabs);
         });
         _host.Step();

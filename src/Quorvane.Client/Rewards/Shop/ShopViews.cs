@@ -70,10 +70,7 @@ public static class ShopViews
         var img = Ui.Image(tile, "imgItem", null, P.Raised.WithAlpha(0));
         img.CornerRadius = 20;
         img.Element.Stretch();
-        var slot = tile.Add<State.RoundedPictureSlot>();
-        slot.radiusFraction = 20f / 176;
-        slot.image = img;
-        slot.emblem = emblem.Element;
+        tile.Add<State.RoundedPictureSlot>().Bind(img, emblem.Element, 20f / 176);
         var name = Ui.Label(top, "txtItemName", "", 42, P.Text);
         name.Element.Place(Anchor.TopLeft, 228, -34, 720, 56);
         name.Overflow = TextOverflow.Ellipsis;

@@ -25,9 +25,7 @@ public static class AvatarViews
         var avatar = Ui.Image(holder, "_avatarImage", null, P.Raised.WithAlpha(0));
         avatar.CornerRadius = 70;
         avatar.Element.Stretch();
-        var slot = holder.Add<State.RoundedPictureSlot>();
-        slot.image = avatar;
-        slot.emblem = emblem.Element;
+        holder.Add<State.RoundedPictureSlot>().Bind(avatar, emblem.Element);
         Ui.Label(head, "txtTitle", "Profile picture", 48, P.Text).Element.Place(Anchor.TopLeft, 172, -22, 700, 60);
         Ui.Label(head, "txtSubtitle", "Choose where your new avatar comes from", 30, P.Secondary).Element.Place(Anchor.TopLeft, 172, -88, 700, 40);
         var camera = Choice(card, "_getFromNativeCamera", ProfileIcons.Camera, "Take a photo");

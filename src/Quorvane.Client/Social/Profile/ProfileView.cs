@@ -89,9 +89,7 @@ public static class ProfileView
         var pic = Ui.Image(holder, "profilePic", null, P.Raised.WithAlpha(0));
         pic.CornerRadius = AvatarSize / 2;
         pic.Element.Stretch();
-        var slot = holder.Add<State.RoundedPictureSlot>();
-        slot.image = pic;
-        slot.emblem = emblem.Element;
+        holder.Add<State.RoundedPictureSlot>().Bind(pic, emblem.Element);
         var button = ring.Element.Add(new Button
         {
             TargetGraphic = ring,
