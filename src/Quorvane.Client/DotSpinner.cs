@@ -8,8 +8,8 @@ public sealed class DotSpinner : Behaviour
 {
     public const int Dots = 10;
 
-    public Element dots = null!;
-    public float stepsPerSecond = 12;
+    public Element dots { get; private set; } = null!;
+    public float stepsPerSecond { get; init; } = 12;
     private float _t;
 
     /// <summary>Builds a spinner of <paramref name="size"/> units in <paramref name="color"/>.</summary>
