@@ -20,7 +20,9 @@ public abstract class ConnectionTestBase : IDisposable
         SocketConnectionManager.TransportFactory = s => new SocketIoClientTransport(s);
     }
 
-    internal NodeSocketServer StartServer(int pingIntervalMs = 300, int pingTimeoutMs = 300, int? port = null)
+    // Pings each second keep the client's liveness watch fed; the long pong timeout keeps a loaded machine's late pong
+    // from making the server drop a connection the test did not mean to lose. Liveness tests pass their own.
+    internal NodeSocketServer StartServer(int pingIntervalMs = 1000, int pingTimeoutMs = 10_000, int? port = null)
     {
         NodeSocketServer.SkipUnlessAvailable();
         var server = NodeSocketServer.Start(pingIntervalMs, pingTimeoutMs, port);

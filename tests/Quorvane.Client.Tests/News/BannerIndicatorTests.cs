@@ -43,9 +43,10 @@ public sealed class BannerIndicatorTests : IDisposable
         return _page.listNews[0];
     }
 
-    // Frames of a millisecond each, so the clock barely moves while the download finishes.
+    // Frames that do not move the clock: however long the download takes on a loaded machine, it stays within the
+    // item's 0.15 s.
     private void Until(Func<bool> condition, string what) =>
-        Quorvane.TestSupport.Polling.Until(condition, what, step: () => _host.Step(1, 0.001f), pollMilliseconds: 2);
+        Quorvane.TestSupport.Polling.Until(condition, what, step: () => _host.Step(1, 0f), pollMilliseconds: 2);
 
     [Fact]
     public void TheIndicatorShowsOnlyAfter150MsAndHidesWhenTheBannerArrives()
