@@ -19,7 +19,7 @@ public sealed record Migration(string Id, string Sql, string? PostgresSql = null
 internal static class Migrations
 {
     /// <param name="begin">Opens the step's transaction (SQLite takes the write lock at once).</param>
-    public static void Apply(DbConnection connection, IEnumerable<Migration> migrations, StorageKind kind,
+    public static void Apply(DbConnection connection, IEnumerable<Migration> migrations, SqlDialect dialect,
         Func<DbConnection, DbTransaction> begin, ILogger logger)
     {
         connection.Execute("CREATE TABLE IF NOT EXISTS schema_migrations (id TEXT PRIMARY KEY, applied_at TEXT NOT NULL)");
@@ -30,7 +30,7 @@ internal static class Migrations
             if (!seen.Add(migration.Id)) throw new InvalidOperationException($"Duplicate migration id '{migration.Id}'.");
             if (applied.Contains(migration.Id)) continue;
             using var tx = begin(connection);
-            connection.Execute(migration.SqlFor(kind), transaction: tx);
+            connection.Execute(migration.SqlFor(dialect.Kind), transaction: tx);
             connection.Execute("INSERT INTO schema_migrations (id, applied_at) VALUES (@id, @at)",
                 new { id = migration.Id, at = DateTime.UtcNow.ToString("O") }, tx);
             tx.Commit();

@@ -25,14 +25,11 @@ public static partial class Sql
     [GeneratedRegex(@"\s+INDEXED\s+BY\s+\w+", RegexOptions.IgnoreCase)]
     private static partial Regex IndexHint();
 
-    public static StorageKind KindOf(DbConnection connection) =>
-        connection is NpgsqlConnection ? StorageKind.Postgres : StorageKind.Sqlite;
+    public static StorageKind KindOf(DbConnection connection) => SqlDialect.Of(connection).Kind;
 
-    /// <summary>Whether a table of that name exists (in the connection's schema on PostgreSQL).</summary>
+    /// <inheritdoc cref="SqlDialect.TableExists"/>
     public static bool TableExists(DbConnection connection, string table, DbTransaction? transaction = null) =>
-        connection.ExecuteScalar<long>(KindOf(connection) == StorageKind.Postgres
-            ? "SELECT COUNT(*) FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = @table"
-            : "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = @table", new { table }, transaction) > 0;
+        SqlDialect.Of(connection).TableExists(connection, table, transaction);
 
     /// <summary>
     /// Runs <paramref name="sql"/> (a fixed text, never built from input) with <paramref name="parameterNames"/>

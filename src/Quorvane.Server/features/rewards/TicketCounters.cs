@@ -29,7 +29,7 @@ public static class TicketCounters
         ArgumentNullException.ThrowIfNull(c);
         bool pg = Sql.KindOf(c) == StorageKind.Postgres;
         // Nodes starting together: one creates, the others then find it (the migrations' own lock).
-        if (pg) c.Execute("SELECT pg_advisory_xact_lock(@key)", new { key = PostgresStorage.MigrationLockKey }, transaction);
+        if (pg) c.Execute("SELECT pg_advisory_xact_lock(@key)", new { key = PostgresDatabase.MigrationLockKey }, transaction);
         if (!Sql.TableExists(c, Table, transaction))
         {
             c.Execute(pg ? PostgresSchema.Translate(Table, CreateTable) : CreateTable, transaction: transaction);

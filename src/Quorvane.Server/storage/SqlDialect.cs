@@ -1,0 +1,31 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace Quorvane.Server.Storage;
+
+/// <summary>
+/// What differs in the SQL of the two engines, asked of the engine rather than decided by each caller:
+/// a write's scope, a store and a connection each name theirs (<see cref="WriteScope.Dialect"/>,
+/// <see cref="Database.Dialect"/>, <see cref="Of"/>).
+/// </summary>
+public abstract class SqlDialect
+{
+    private protected SqlDialect()
+    {
+    }
+
+    public abstract StorageKind Kind { get; }
+
+    /// <summary>
+    /// A row lock for a read that decides a change, where writes run side by side (PostgreSQL); empty where
+    /// writes are serialised anyway (SQLite).
+    /// </summary>
+    public abstract string ForUpdate { get; }
+
+    /// <summary>Whether a table of that name exists (in the connection's schema on PostgreSQL).</summary>
+    public abstract bool TableExists(DbConnection connection, string table, DbTransaction? transaction = null);
+
+    /// <summary>The dialect of the engine behind <paramref name="connection"/>.</summary>
+    public static SqlDialect Of(DbConnection connection) =>
+        connection is NpgsqlConnection ? PostgresDialect.Instance : SqliteDialect.Instance;
+}

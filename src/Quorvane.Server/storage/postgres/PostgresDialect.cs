@@ -1,0 +1,26 @@
+using System.Data.Common;
+using Dapper;
+
+namespace Quorvane.Server.Storage;
+
+/// <summary>PostgreSQL's SQL: writes run side by side, so a read that decides a change locks its row.</summary>
+public sealed class PostgresDialect : SqlDialect
+{
+    public static PostgresDialect Instance { get; } = new();
+
+    private PostgresDialect()
+    {
+    }
+
+    public override StorageKind Kind => StorageKind.Postgres;
+
+    /// <summary>
+    /// "NO KEY": inserts of rows that refer to this one (a ticket, a ledger row) only share-lock its key,
+    /// so they neither wait for it nor deadlock with it.
+    /// </summary>
+    public override string ForUpdate => " FOR NO KEY UPDATE";
+
+    public override bool TableExists(DbConnection connection, string table, DbTransaction? transaction = null) =>
+        connection.ExecuteScalar<long>("SELECT COUNT(*) FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = @table",
+            new { table }, transaction) > 0;
+}
