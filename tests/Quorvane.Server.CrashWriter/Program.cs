@@ -7,7 +7,7 @@ using Quorvane.Server.Storage;
 // acknowledged row survived.
 if (args.Length != 1) return 2;
 using var db = new SqliteDatabase(args[0], NullLogger.Instance);
-db.Migrate([new Migration("crash-001-rows", "CREATE TABLE rows (n INTEGER PRIMARY KEY, filler TEXT NOT NULL)")]);
+db.Migrate([new Migration("crash-001-rows", "CREATE TABLE rows (n INTEGER PRIMARY KEY, filler TEXT NOT NULL)", "")]);
 var output = Console.Out;
 var gate = new SemaphoreSlim(64);
 var filler = new string('x', 200);

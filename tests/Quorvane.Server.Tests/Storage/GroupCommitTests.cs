@@ -18,7 +18,7 @@ public sealed class GroupCommitTests : IDisposable
     {
         Directory.CreateDirectory(_folder);
         _db = new SqliteDatabase(Path.Combine(_folder, "group.db"), NullLogger.Instance);
-        _db.Migrate([new Migration("test-001-rows", "CREATE TABLE rows (n INTEGER PRIMARY KEY, note TEXT NOT NULL)")]);
+        _db.Migrate([new Migration("test-001-rows", "CREATE TABLE rows (n INTEGER PRIMARY KEY, note TEXT NOT NULL)", "")]);
     }
 
     public void Dispose()

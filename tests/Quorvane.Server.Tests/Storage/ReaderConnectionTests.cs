@@ -17,7 +17,7 @@ public sealed class ReaderConnectionTests : IDisposable
     {
         Directory.CreateDirectory(_folder);
         _db = new SqliteDatabase(Path.Combine(_folder, "readers.db"), NullLogger.Instance);
-        _db.Migrate([new Migration("test-001-rows", "CREATE TABLE rows (n INTEGER PRIMARY KEY)")]);
+        _db.Migrate([new Migration("test-001-rows", "CREATE TABLE rows (n INTEGER PRIMARY KEY)", "")]);
     }
 
     public void Dispose()

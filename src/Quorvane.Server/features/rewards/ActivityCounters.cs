@@ -56,9 +56,7 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
     private static readonly string PgLedgerSql = Sql.WithoutIndexHints(LedgerSql);
 
     /// <summary>The purchases of a player in the ledger, and nothing else (bets and payouts do not grow it).</summary>
-    public static readonly Migration LedgerIndex = new("rewards-002-ledger-purchases", """
-        CREATE INDEX ix_rewards_ledger_purchases ON wallet_ledger(player_id, reason) WHERE reason IN ('shop', 'bank');
-        """);
+    public static readonly Migration LedgerIndex = Migration.Embedded("rewards-002-ledger-purchases");
 
     public ActivityCounters Read(DbConnection connection, DbTransaction? transaction, int playerId, Periods periods)
     {
