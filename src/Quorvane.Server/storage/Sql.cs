@@ -13,14 +13,10 @@ public static partial class Sql
     public static string WithoutIndexHints(string sql) => IndexHint().Replace(sql, "");
 
     /// <summary>
-    /// The text with each "IN @list" as PostgreSQL needs it: Dapper hands Npgsql a list as one array
-    /// parameter, which "= ANY(@list)" reads; SQLite keeps Dapper's expansion into single values.
+    /// <paramref name="values"/> as the list of an "IN @name" (pass it as that parameter's value): each
+    /// engine's dialect binds it as that engine reads lists (<see cref="SqlDialect.BindList"/>).
     /// </summary>
-    public static string Lists(DbConnection connection, string sql) =>
-        KindOf(connection) == StorageKind.Postgres ? InList().Replace(sql, "= ANY(@$1)") : sql;
-
-    [GeneratedRegex(@"\bIN\s+@(\w+)", RegexOptions.IgnoreCase)]
-    private static partial Regex InList();
+    public static SqlList<T> List<T>(IEnumerable<T> values) => new(values);
 
     [GeneratedRegex(@"\s+INDEXED\s+BY\s+\w+", RegexOptions.IgnoreCase)]
     private static partial Regex IndexHint();

@@ -25,6 +25,13 @@ public abstract class SqlDialect
     /// <summary>Whether a table of that name exists (in the connection's schema on PostgreSQL).</summary>
     public abstract bool TableExists(DbConnection connection, string table, DbTransaction? transaction = null);
 
+    /// <summary>
+    /// Binds <paramref name="values"/> as the list of every "IN @<paramref name="name"/>" in the command's
+    /// text, rewriting that text as this engine needs. Reached through <see cref="SqlList{T}"/>, the only
+    /// way statements take a list.
+    /// </summary>
+    internal abstract void BindList<T>(System.Data.IDbCommand command, string name, T[] values);
+
     /// <summary>The dialect of the engine behind <paramref name="connection"/>.</summary>
     public static SqlDialect Of(DbConnection connection) =>
         connection is NpgsqlConnection ? PostgresDialect.Instance : SqliteDialect.Instance;

@@ -97,12 +97,12 @@ public static class BetStore
     {
         var result = new List<HistoryResponseData>(bets.Count);
         if (bets.Count == 0) return result;
-        var legs = c.Query<LegRow>(Sql.Lists(c, """
+        var legs = c.Query<LegRow>("""
             SELECT bet_id AS BetId, leg_no AS LegNo, match_id AS MatchId, selection_id AS SelectionId, price AS Price, status AS Status,
                 sport_id AS SportId, kickoff AS Kickoff, comp_name AS CompName, market_name AS MarketName, sel_name AS SelName,
                 home_id AS HomeId, home_name AS HomeName, away_id AS AwayId, away_name AS AwayName
             FROM sportsbook_bet_legs WHERE bet_id IN @ids ORDER BY bet_id, leg_no
-            """), new { ids = bets.Select(b => b.Id).ToArray() }).ToLookup(l => l.BetId);
+            """, new { ids = Sql.List(bets.Select(b => b.Id)) }).ToLookup(l => l.BetId);
         foreach (var b in bets)
         {
             var rows = legs[b.Id].ToList();

@@ -58,8 +58,8 @@ public static class TournamentStore
     {
         var keys = wanted.Select(w => w.Key).Distinct().ToArray();
         var starts = wanted.Select(w => Iso(w.Start)).Distinct().ToArray();
-        var rows = c.Query<TournamentRow>(Sql.Lists(c, $"SELECT {Columns} FROM tournaments WHERE template_key IN @keys AND start_at IN @starts"),
-                new { keys, starts })
+        var rows = c.Query<TournamentRow>($"SELECT {Columns} FROM tournaments WHERE template_key IN @keys AND start_at IN @starts",
+                new { keys = Sql.List(keys), starts = Sql.List(starts) })
             .ToDictionary(r => (r.TemplateKey, r.StartAt));
         return wanted.Select(w => rows.GetValueOrDefault((w.Key, Iso(w.Start)))).ToList();
     }
@@ -76,8 +76,8 @@ public static class TournamentStore
         }, scope.Transaction);
 
     public static HashSet<long> JoinedBy(DbConnection c, int playerId, IEnumerable<long> ids) =>
-        c.Query<long>(Sql.Lists(c, "SELECT tournament_id FROM tournament_entries WHERE player_id = @playerId AND tournament_id IN @ids"),
-            new { playerId, ids = ids.ToArray() }).ToHashSet();
+        c.Query<long>("SELECT tournament_id FROM tournament_entries WHERE player_id = @playerId AND tournament_id IN @ids",
+            new { playerId, ids = Sql.List(ids) }).ToHashSet();
 
     public static bool IsJoined(DbConnection c, int tournamentId, int playerId, DbTransaction? tx = null) =>
         c.ExecuteScalar<long>("SELECT COUNT(*) FROM tournament_entries WHERE tournament_id = @tournamentId AND player_id = @playerId",
@@ -92,7 +92,7 @@ public static class TournamentStore
     /// Ties: earlier joining first, then the lower player id.
     /// </summary>
     public static List<Standing> Standings(DbConnection c, int tournamentId, int? limit, DbTransaction? tx = null) =>
-        c.Query<StandingRow>(Sql.Lists(c, """
+        c.Query<StandingRow>("""
             SELECT e.player_id AS PlayerId, p.nick_name AS NickName, p.picture AS Picture, e.joined_at AS JoinedAt,
                    CAST(COALESCE(s.score, 0) AS BIGINT) AS Score, CAST(COALESCE(s.tickets, 0) AS BIGINT) AS Tickets
             FROM tournament_entries e
@@ -110,7 +110,7 @@ public static class TournamentStore
             WHERE e.tournament_id = @tournamentId
             ORDER BY Score DESC, e.joined_at, e.player_id
             LIMIT @limit
-            """), new { tournamentId, settled = Settled, limit = limit ?? int.MaxValue }, tx)
+            """, new { tournamentId, settled = Sql.List(Settled), limit = limit ?? int.MaxValue }, tx)
             .Select(r => new Standing((int)r.PlayerId, r.NickName, string.IsNullOrEmpty(r.Picture) ? null : r.Picture, r.Score, (int)r.Tickets, r.JoinedAt))
             .ToList();
 

@@ -20,6 +20,16 @@ public sealed class PostgresDialect : SqlDialect
     /// </summary>
     public override string ForUpdate => " FOR NO KEY UPDATE";
 
+    /// <summary>One array parameter: "= ANY(@name)".</summary>
+    internal override void BindList<T>(System.Data.IDbCommand command, string name, T[] values)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.Value = values;
+        command.Parameters.Add(parameter);
+        command.CommandText = SqlLists.ReplaceIn(command.CommandText, name, "= ANY(@" + name + ")");
+    }
+
     public override bool TableExists(DbConnection connection, string table, DbTransaction? transaction = null) =>
         connection.ExecuteScalar<long>("SELECT COUNT(*) FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = @table",
             new { table }, transaction) > 0;

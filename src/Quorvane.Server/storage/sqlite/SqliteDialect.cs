@@ -16,6 +16,21 @@ public sealed class SqliteDialect : SqlDialect
 
     public override string ForUpdate => "";
 
+    /// <summary>One parameter per value: "IN (@name1,@name2,...)"; an empty list matches nothing.</summary>
+    internal override void BindList<T>(System.Data.IDbCommand command, string name, T[] values)
+    {
+        var names = new string[values.Length];
+        for (int i = 0; i < values.Length; i++)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = names[i] = "@" + name + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            parameter.Value = (object?)values[i] ?? DBNull.Value;
+            command.Parameters.Add(parameter);
+        }
+        command.CommandText = SqlLists.ReplaceIn(command.CommandText, name,
+            values.Length == 0 ? "IN (SELECT NULL WHERE 1 = 0)" : "IN (" + string.Join(",", names) + ")");
+    }
+
     public override bool TableExists(DbConnection connection, string table, DbTransaction? transaction = null) =>
         connection.ExecuteScalar<long>("SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = @table", new { table }, transaction) > 0;
 }
