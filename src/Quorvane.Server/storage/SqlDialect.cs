@@ -22,6 +22,12 @@ public abstract class SqlDialect
     /// </summary>
     public abstract string ForUpdate { get; }
 
+    /// <summary>An INSERT of one row that answers the new row's id (column "id").</summary>
+    public abstract string InsertReturningId(string insert);
+
+    /// <summary>The text with SQLite's "INDEXED BY" hints where the engine takes them, without them elsewhere.</summary>
+    public abstract string IndexHinted(string sql);
+
     /// <summary>Whether a table of that name exists (in the connection's schema on PostgreSQL).</summary>
     public abstract bool TableExists(DbConnection connection, string table, DbTransaction? transaction = null);
 

@@ -46,9 +46,7 @@ public static class AdminStore
     public static long Audit(WriteScope scope, DateTime at, string actor, string action, string target, string reason, string? before, string? after)
     {
         ArgumentNullException.ThrowIfNull(scope);
-        return scope.Connection.ExecuteScalar<long>(scope.Kind == StorageKind.Postgres
-            ? AuditInsert + " RETURNING id"
-            : AuditInsert + "; SELECT last_insert_rowid();",
+        return scope.Connection.ExecuteScalar<long>(scope.Dialect.InsertReturningId(AuditInsert),
             new { at = Iso(at), actor, action, target, reason, before, after }, scope.Transaction);
     }
 

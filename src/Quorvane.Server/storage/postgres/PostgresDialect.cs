@@ -30,6 +30,13 @@ public sealed class PostgresDialect : SqlDialect
         command.CommandText = SqlLists.ReplaceIn(command.CommandText, name, "= ANY(@" + name + ")");
     }
 
+    public override string InsertReturningId(string insert) => insert + " RETURNING id";
+
+    // Fixed texts only, so the cache stays small; a read must not run the expression every time.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _unhinted = new(StringComparer.Ordinal);
+
+    public override string IndexHinted(string sql) => _unhinted.GetOrAdd(sql, Sql.WithoutIndexHints);
+
     public override bool TableExists(DbConnection connection, string table, DbTransaction? transaction = null) =>
         connection.ExecuteScalar<long>("SELECT COUNT(*) FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = @table",
             new { table }, transaction) > 0;

@@ -31,6 +31,10 @@ public sealed class SqliteDialect : SqlDialect
             values.Length == 0 ? "IN (SELECT NULL WHERE 1 = 0)" : "IN (" + string.Join(",", names) + ")");
     }
 
+    public override string InsertReturningId(string insert) => insert + "; SELECT last_insert_rowid();";
+
+    public override string IndexHinted(string sql) => sql;
+
     public override bool TableExists(DbConnection connection, string table, DbTransaction? transaction = null) =>
         connection.ExecuteScalar<long>("SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = @table", new { table }, transaction) > 0;
 }
