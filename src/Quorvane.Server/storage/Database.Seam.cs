@@ -13,6 +13,8 @@ namespace Quorvane.Server.Storage;
 /// </summary>
 public abstract class Database : IDisposable
 {
+    static Database() => SqlLists.RefusePlainLists();
+
     private protected Database(ILogger logger) => Logger = logger;
 
     private protected ILogger Logger { get; }

@@ -65,4 +65,31 @@ public sealed class ListParameterTests : IDisposable
             _db.ReadAsync(c => c.Query<long>("SELECT id FROM items WHERE id = ANY(@ids)", new { ids = Sql.List([1, 2]) }).ToList()));
         Assert.Contains("@ids", error.Message, StringComparison.Ordinal);
     }
+
+    public static TheoryData<object> PlainLists => new()
+    {
+        Enumerable.Range(1, 2).ToArray(),
+        new List<long> { 1, 2 },
+        Enumerable.Range(1, 2).Select(n => (long)n),
+        new HashSet<int> { 1 },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(PlainLists))]
+    public async Task APlainListIsRefusedAndNamesTheWayToPassIt(object list)
+    {
+        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => _db.ReadAsync(c =>
+            c.Query<long>("SELECT id FROM items WHERE id IN @ids", Parameters(list)).ToList()));
+        Assert.Contains("Sql.List", error.Message, StringComparison.Ordinal);
+    }
+
+    // A declared type per case, as a caller's anonymous object would have it.
+    private static object Parameters(object list) => list switch
+    {
+        int[] a => new { ids = a },
+        List<long> l => new { ids = l },
+        HashSet<int> h => new { ids = h },
+        IEnumerable<long> e => new { ids = e },
+        _ => throw new ArgumentException("no case for " + list.GetType(), nameof(list)),
+    };
 }
