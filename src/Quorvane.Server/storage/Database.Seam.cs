@@ -13,7 +13,12 @@ namespace Quorvane.Server.Storage;
 /// </summary>
 public abstract class Database : IDisposable
 {
-    static Database() => SqlLists.RefusePlainLists();
+    static Database()
+    {
+        // As early as the first store of either engine: SQLite's settings only count before its first connection.
+        SqliteLibrary.Configure();
+        SqlLists.RefusePlainLists();
+    }
 
     private protected Database(ILogger logger) => Logger = logger;
 
