@@ -41,7 +41,7 @@ public class CompetitiveBenchmark : IDisposable
     public void Setup()
     {
         _folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "qv-bench-" + Guid.NewGuid().ToString("N"))).FullName;
-        _db = new Database(Path.Combine(_folder, "game.db"), NullLogger.Instance);
+        _db = new SqliteDatabase(Path.Combine(_folder, "game.db"), NullLogger.Instance);
         _db.Migrate([.. CoreMigrations.All, BetStore.Schema, FriendStore.PlayerIds, FriendStore.Schema, TournamentStore.Schema]);
         var clock = new MovableClock(new DateTimeOffset(Now));
         var options = new TournamentsOptions();

@@ -25,7 +25,7 @@ public class HistoryPageBenchmark : IDisposable
     {
         _folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "qv-bench-" + Guid.NewGuid().ToString("N"))).FullName;
         string path = Path.Combine(_folder, "game.db");
-        _db = new Database(path, NullLogger.Instance);
+        _db = new SqliteDatabase(path, NullLogger.Instance);
         _db.Migrate([.. CoreMigrations.All, BetStore.Schema]);
         _c = new SqliteConnection("Data Source=" + path);
         _c.Open();

@@ -27,7 +27,7 @@ public class RewardsCountersBenchmark
     public void Setup()
     {
         _folder = Directory.CreateTempSubdirectory("qv-bench-rewards").FullName;
-        var db = new Database(Path.Combine(_folder, "bench.db"), NullLogger.Instance);
+        var db = new SqliteDatabase(Path.Combine(_folder, "bench.db"), NullLogger.Instance);
         db.Migrate([.. CoreMigrations.All, BetStore.Schema, .. new RewardsModule().Migrations]);
         _connection = (SqliteConnection)db.Open();
         TicketCounters.Install(_connection, null);

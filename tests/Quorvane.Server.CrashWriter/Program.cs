@@ -6,8 +6,8 @@ using Quorvane.Server.Storage;
 // stdout once row n's write has completed, so the parent can kill it mid-batch and check that every
 // acknowledged row survived.
 if (args.Length != 1) return 2;
-using var db = new Database(args[0], NullLogger.Instance);
-db.Migrate([new Migration("crash-001-rows", "CREATE TABLE rows (n INTEGER PRIMARY KEY, filler TEXT NOT NULL)")]);
+using var db = new SqliteDatabase(args[0], NullLogger.Instance);
+db.Migrate([new Migration("crash-001-rows", "CREATE TABLE rows (n INTEGER PRIMARY KEY, filler TEXT NOT NULL)", "")]);
 var output = Console.Out;
 var gate = new SemaphoreSlim(64);
 var filler = new string('x', 200);

@@ -176,7 +176,7 @@ public sealed class GameServiceHost : IAsyncDisposable
         var databaseFile = Path.Combine(dataFolder, DatabaseFileName);
         // SQLite gives its -wal and -shm files the database file's mode.
         DataFiles.MakePrivateFile(databaseFile);
-        return new Database(databaseFile, logger);
+        return Database.Sqlite(databaseFile, logger);
     }
 
     /// <summary>Stops the modules, drops every connection abruptly (so clients reconnect) and stops Kestrel.</summary>

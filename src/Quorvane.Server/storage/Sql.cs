@@ -13,26 +13,19 @@ public static partial class Sql
     public static string WithoutIndexHints(string sql) => IndexHint().Replace(sql, "");
 
     /// <summary>
-    /// The text with each "IN @list" as PostgreSQL needs it: Dapper hands Npgsql a list as one array
-    /// parameter, which "= ANY(@list)" reads; SQLite keeps Dapper's expansion into single values.
+    /// <paramref name="values"/> as the list of an "IN @name" (pass it as that parameter's value): each
+    /// engine's dialect binds it as that engine reads lists (<see cref="SqlDialect.BindList"/>).
     /// </summary>
-    public static string Lists(DbConnection connection, string sql) =>
-        KindOf(connection) == StorageKind.Postgres ? InList().Replace(sql, "= ANY(@$1)") : sql;
-
-    [GeneratedRegex(@"\bIN\s+@(\w+)", RegexOptions.IgnoreCase)]
-    private static partial Regex InList();
+    public static SqlList<T> List<T>(IEnumerable<T> values) => new(values);
 
     [GeneratedRegex(@"\s+INDEXED\s+BY\s+\w+", RegexOptions.IgnoreCase)]
     private static partial Regex IndexHint();
 
-    public static StorageKind KindOf(DbConnection connection) =>
-        connection is NpgsqlConnection ? StorageKind.Postgres : StorageKind.Sqlite;
+    public static StorageKind KindOf(DbConnection connection) => SqlDialect.Of(connection).Kind;
 
-    /// <summary>Whether a table of that name exists (in the connection's schema on PostgreSQL).</summary>
+    /// <inheritdoc cref="SqlDialect.TableExists"/>
     public static bool TableExists(DbConnection connection, string table, DbTransaction? transaction = null) =>
-        connection.ExecuteScalar<long>(KindOf(connection) == StorageKind.Postgres
-            ? "SELECT COUNT(*) FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = @table"
-            : "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = @table", new { table }, transaction) > 0;
+        SqlDialect.Of(connection).TableExists(connection, table, transaction);
 
     /// <summary>
     /// Runs <paramref name="sql"/> (a fixed text, never built from input) with <paramref name="parameterNames"/>

@@ -8,26 +8,25 @@ public sealed class WriteScope
     private readonly List<Func<Task>> _afterCommit = [];
     private readonly CommandCache _commands;
 
-    internal WriteScope(DbConnection connection, DbTransaction transaction, CommandCache commands, StorageKind kind = StorageKind.Sqlite)
+    internal WriteScope(DbConnection connection, DbTransaction transaction, CommandCache commands, SqlDialect dialect)
     {
         Connection = connection;
         Transaction = transaction;
         _commands = commands;
-        Kind = kind;
+        Dialect = dialect;
     }
 
     public DbConnection Connection { get; }
     public DbTransaction Transaction { get; }
 
-    /// <summary>The engine this write runs on, for the few statements whose text differs.</summary>
-    public StorageKind Kind { get; }
+    /// <summary>The SQL of the engine this write runs on.</summary>
+    public SqlDialect Dialect { get; }
 
-    /// <summary>
-    /// A row lock for a read that decides a change, on PostgreSQL, where writes run side by side; empty on
-    /// SQLite, whose writes are serialised anyway. "NO KEY": inserts of rows that refer to this one (a
-    /// ticket, a ledger row) only share-lock its key, so they neither wait for it nor deadlock with it.
-    /// </summary>
-    public string ForUpdate => Kind == StorageKind.Postgres ? " FOR NO KEY UPDATE" : "";
+    /// <summary>The engine this write runs on.</summary>
+    public StorageKind Kind => Dialect.Kind;
+
+    /// <inheritdoc cref="SqlDialect.ForUpdate"/>
+    public string ForUpdate => Dialect.ForUpdate;
 
     /// <summary>Per-scope values for cross-cutting helpers (e.g. de-duplicated pushes).</summary>
     public Dictionary<string, object> Items { get; } = [];

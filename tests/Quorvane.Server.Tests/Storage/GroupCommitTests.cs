@@ -17,8 +17,8 @@ public sealed class GroupCommitTests : IDisposable
     public GroupCommitTests()
     {
         Directory.CreateDirectory(_folder);
-        _db = new Database(Path.Combine(_folder, "group.db"), NullLogger.Instance);
-        _db.Migrate([new Migration("test-001-rows", "CREATE TABLE rows (n INTEGER PRIMARY KEY, note TEXT NOT NULL)")]);
+        _db = new SqliteDatabase(Path.Combine(_folder, "group.db"), NullLogger.Instance);
+        _db.Migrate([new Migration("test-001-rows", "CREATE TABLE rows (n INTEGER PRIMARY KEY, note TEXT NOT NULL)", "")]);
     }
 
     public void Dispose()
@@ -98,7 +98,7 @@ public sealed class GroupCommitTests : IDisposable
 
         Assert.Equal(Enumerable.Range(0, count), await RowsAsync());
         var commits = _db.CommitCount - commitsBefore;
-        Assert.InRange(commits, (count + Database.MaxBatch - 1) / Database.MaxBatch, count / 4);
+        Assert.InRange(commits, (count + SqliteDatabase.MaxBatch - 1) / SqliteDatabase.MaxBatch, count / 4);
     }
 
     [SkippableFact]
@@ -107,7 +107,7 @@ public sealed class GroupCommitTests : IDisposable
         Skip.If(TestStorage.IsPostgres, TestStorage.SqliteOnly);
         var (hold, release) = HoldWriter();
         var commitsBefore = _db.CommitCount;
-        var writes = Enumerable.Range(0, Database.MaxBatch * 2 + 1).Select(n => _db.WriteAsync(scope => Insert(scope, n))).ToArray();
+        var writes = Enumerable.Range(0, SqliteDatabase.MaxBatch * 2 + 1).Select(n => _db.WriteAsync(scope => Insert(scope, n))).ToArray();
         release.SetResult();
         await hold;
         await Task.WhenAll(writes);
@@ -179,7 +179,7 @@ public sealed class GroupCommitTests : IDisposable
         }
         Assert.Equal(2000, acknowledged.Count);
 
-        using var reopened = new Database(file, NullLogger.Instance);
+        using var reopened = new SqliteDatabase(file, NullLogger.Instance);
         var stored = (await reopened.ReadAsync(c => c.Query<int>("SELECT n FROM rows"))).ToHashSet();
         Assert.Equal("ok", await reopened.ReadAsync(c => c.ExecuteScalar<string>("PRAGMA integrity_check")));
         Assert.All(acknowledged, n => Assert.Contains(n, stored));

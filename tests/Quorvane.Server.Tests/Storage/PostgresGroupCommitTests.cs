@@ -14,9 +14,9 @@ namespace Quorvane.Server.Tests.Storage;
 public sealed class PostgresGroupCommitTests : IDisposable
 {
     private const string NoPostgres = "PostgreSQL is not installed (apt-get install postgresql)";
-    private static readonly Migration Rows = new("test-001-rows", "CREATE TABLE rows (n INTEGER PRIMARY KEY, note TEXT NOT NULL)");
+    private static readonly Migration Rows = new("test-001-rows", "", "CREATE TABLE rows (n BIGINT PRIMARY KEY, note TEXT NOT NULL)");
     // Checked at commit: two writes of one batch can each pass alone and still fail the batch's commit.
-    private static readonly Migration Deferred = new("test-002-deferred", "CREATE TABLE deferred (n INTEGER)",
+    private static readonly Migration Deferred = new("test-002-deferred", "",
         "CREATE TABLE deferred (n INTEGER, CONSTRAINT deferred_n UNIQUE (n) DEFERRABLE INITIALLY DEFERRED)");
     private readonly List<Database> _nodes = [];
 

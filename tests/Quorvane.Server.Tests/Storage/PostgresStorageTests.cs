@@ -19,7 +19,7 @@ namespace Quorvane.Server.Tests.Storage;
 public sealed class PostgresStorageTests : IDisposable
 {
     private const string NoPostgres = "PostgreSQL is not installed (apt-get install postgresql)";
-    private static readonly Migration Rows = new("test-001-rows", "CREATE TABLE rows (n INTEGER PRIMARY KEY, note TEXT NOT NULL)");
+    private static readonly Migration Rows = new("test-001-rows", "", "CREATE TABLE rows (n BIGINT PRIMARY KEY, note TEXT NOT NULL)");
     private readonly List<Database> _nodes = [];
 
     public void Dispose()

@@ -16,8 +16,8 @@ public sealed class ReaderConnectionTests : IDisposable
     public ReaderConnectionTests()
     {
         Directory.CreateDirectory(_folder);
-        _db = new Database(Path.Combine(_folder, "readers.db"), NullLogger.Instance);
-        _db.Migrate([new Migration("test-001-rows", "CREATE TABLE rows (n INTEGER PRIMARY KEY)")]);
+        _db = new SqliteDatabase(Path.Combine(_folder, "readers.db"), NullLogger.Instance);
+        _db.Migrate([new Migration("test-001-rows", "CREATE TABLE rows (n INTEGER PRIMARY KEY)", "")]);
     }
 
     public void Dispose()

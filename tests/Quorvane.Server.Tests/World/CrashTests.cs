@@ -97,7 +97,7 @@ public sealed class CrashTests : IDisposable
         Assert.True(await Polling.TryUntilAsync(() => Decided() > 0, TimeSpan.FromSeconds(60), pollMilliseconds: 200), "no ticket was decided");
         KillChild();
 
-        var db = new Database(Path.Combine(_folder, GameServiceHost.DatabaseFileName), NullLogger.Instance);
+        var db = new SqliteDatabase(Path.Combine(_folder, GameServiceHost.DatabaseFileName), NullLogger.Instance);
         using var c = db.Open();
         long tickets = c.ExecuteScalar<long>("SELECT COUNT(*) FROM sportsbook_bets");
         Assert.True(tickets > 0, "no bet was accepted");

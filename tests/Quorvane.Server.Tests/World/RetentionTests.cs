@@ -21,7 +21,7 @@ public sealed class RetentionTests : SportsbookService
         await db.WriteAsync(scope =>
         {
             var c = scope.Connection;
-            c.Execute(Sql.Lists(c, "UPDATE world_matches SET kickoff = @old WHERE id IN @ids"), new { old, ids }, scope.Transaction);
+            c.Execute("UPDATE world_matches SET kickoff = @old WHERE id IN @ids", new { old, ids = Sql.List(ids) }, scope.Transaction);
             // An open ticket on the first one, a settled one on the second.
             foreach (var (matchId, status) in new[] { (ids[0], BetStatus.Pending), (ids[1], BetStatus.Lost) })
             {
@@ -39,7 +39,7 @@ public sealed class RetentionTests : SportsbookService
         int removed = await db.WriteAsync(scope => WorldStore.Prune(scope, Start.UtcDateTime.AddDays(-30)));
 
         Assert.Equal(2, removed);
-        var left = await db.ReadAsync(c => c.Query<int>(Sql.Lists(c, "SELECT id FROM world_matches WHERE id IN @ids"), new { ids }).ToList());
+        var left = await db.ReadAsync(c => c.Query<int>("SELECT id FROM world_matches WHERE id IN @ids", new { ids = Sql.List(ids) }).ToList());
         Assert.Equal([ids[0]], left);
     }
 }

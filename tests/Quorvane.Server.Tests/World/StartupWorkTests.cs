@@ -47,7 +47,7 @@ public sealed class StartupWorkTests : IDisposable
         _child = null;
     }
 
-    private System.Data.Common.DbConnection Open() => new Database(DatabaseFile, NullLogger.Instance).Open();
+    private System.Data.Common.DbConnection Open() => new SqliteDatabase(DatabaseFile, NullLogger.Instance).Open();
 
     /// <summary>
     /// A stored world with a finished match, then (service stopped) <paramref name="tickets"/> open tickets on it,

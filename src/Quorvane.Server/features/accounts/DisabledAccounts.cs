@@ -9,13 +9,7 @@ public static class DisabledAccounts
 {
     public const string Message = "This account has been disabled. Please contact support.";
 
-    public static readonly Migration Schema = new("accounts-004-disabled", """
-        CREATE TABLE disabled_players (
-            player_id INTEGER PRIMARY KEY REFERENCES players(id),
-            reason TEXT NOT NULL,
-            disabled_at TEXT NOT NULL
-        );
-        """);
+    public static readonly Migration Schema = Migration.Embedded("accounts-004-disabled");
 
     public static bool IsDisabled(DbConnection c, int playerId, DbTransaction? tx = null) =>
         c.ExecuteScalar<long>("SELECT COUNT(*) FROM disabled_players WHERE player_id = @playerId", new { playerId }, tx) > 0;

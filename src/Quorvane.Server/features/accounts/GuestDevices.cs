@@ -6,24 +6,10 @@ namespace Quorvane.Server.Features.Accounts;
 /// <summary>How many guest accounts each device created on each UTC day (the login's <c>udid</c>).</summary>
 public static class GuestDevices
 {
-    public static readonly Migration Schema = new("accounts-003-guest-devices", """
-        CREATE TABLE guest_devices (
-            udid TEXT NOT NULL,
-            day TEXT NOT NULL,
-            created INTEGER NOT NULL,
-            PRIMARY KEY (udid, day)
-        );
-        """);
+    public static readonly Migration Schema = Migration.Embedded("accounts-003-guest-devices");
 
     /// <summary>How many guest accounts each caller address (<see cref="LoginThrottle.AddressKey"/>) created on each UTC day.</summary>
-    public static readonly Migration Addresses = new("accounts-004-guest-addresses", """
-        CREATE TABLE guest_addresses (
-            address TEXT NOT NULL,
-            day TEXT NOT NULL,
-            created INTEGER NOT NULL,
-            PRIMARY KEY (address, day)
-        );
-        """);
+    public static readonly Migration Addresses = Migration.Embedded("accounts-004-guest-addresses");
 
     /// <summary>Counts one more guest for the caller address today; false (and nothing counted) when it has made <paramref name="perDay"/> already.</summary>
     public static bool TryCountAddress(WriteScope scope, string address, DateTimeOffset now, int perDay) =>

@@ -15,11 +15,11 @@ public static class LoginTokens
     public const int MaxTokenLength = 256;
     private const int KeptPerPlayer = 10;
 
-    /// <summary>When a token was last used (null: never since it was issued).</summary>
-    public static readonly Migration LastUse = new("accounts-002-token-last-use",
-        "ALTER TABLE login_tokens ADD COLUMN last_used_at TEXT;",
-        // PostgreSQL has no rowid to order tokens issued in the same instant; an identity column stands in.
-        "ALTER TABLE login_tokens ADD COLUMN last_used_at TEXT; ALTER TABLE login_tokens ADD COLUMN seq BIGINT GENERATED ALWAYS AS IDENTITY;");
+    /// <summary>
+    /// When a token was last used (null: never since it was issued). PostgreSQL has no rowid to order tokens
+    /// issued in the same instant; an identity column (seq) stands in.
+    /// </summary>
+    public static readonly Migration LastUse = Migration.Embedded("accounts-002-token-last-use");
 
     private const string KeepNewest = """
         DELETE FROM login_tokens WHERE player_id = @playerId AND token_hash NOT IN

@@ -9,15 +9,7 @@ public sealed class AvatarStore(Database database)
 {
     public const string PathPrefix = "/avatars/";
 
-    public static readonly Migration Schema = new("profile-001-avatars", """
-        CREATE TABLE avatars (
-            player_id INTEGER PRIMARY KEY REFERENCES players(id),
-            version INTEGER NOT NULL,
-            png BLOB NOT NULL,
-            etag TEXT NOT NULL,
-            updated_at TEXT NOT NULL
-        );
-        """);
+    public static readonly Migration Schema = Migration.Embedded("profile-001-avatars");
 
     /// <summary>"{base}/avatars/{player}/{version}.png".</summary>
     public static string Address(string baseUrl, int playerId, long version) =>

@@ -8,12 +8,7 @@ public static class ProfileEdits
 {
     public const string Table = "profile_edits";
 
-    public static readonly Migration Schema = new("profile-002-edits", """
-        CREATE TABLE profile_edits (
-            player_id INTEGER PRIMARY KEY REFERENCES players(id),
-            edits INTEGER NOT NULL
-        );
-        """);
+    public static readonly Migration Schema = Migration.Embedded("profile-002-edits");
 
     /// <summary>Counts one edit; inside the caller's write, so it counts only what was stored.</summary>
     public static void Count(WriteScope scope, int playerId)

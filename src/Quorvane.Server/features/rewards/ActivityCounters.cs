@@ -53,12 +53,8 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
         FROM wallet_ledger INDEXED BY ix_rewards_ledger_purchases WHERE player_id = @playerId AND reason IN ('shop', 'bank')
         """;
 
-    private static readonly string PgLedgerSql = Sql.WithoutIndexHints(LedgerSql);
-
     /// <summary>The purchases of a player in the ledger, and nothing else (bets and payouts do not grow it).</summary>
-    public static readonly Migration LedgerIndex = new("rewards-002-ledger-purchases", """
-        CREATE INDEX ix_rewards_ledger_purchases ON wallet_ledger(player_id, reason) WHERE reason IN ('shop', 'bank');
-        """);
+    public static readonly Migration LedgerIndex = Migration.Embedded("rewards-002-ledger-purchases");
 
     public ActivityCounters Read(DbConnection connection, DbTransaction? transaction, int playerId, Periods periods)
     {
@@ -71,7 +67,7 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
         var days = Sql.Query(connection, transaction, DaysSql, ["@playerId", "@day", "@week", "@month", "@daily"],
             [playerId, Periods.Day(periods.DayStart), Periods.Day(periods.WeekStart), Periods.Day(periods.MonthStart), BonusOffers.DailyId],
             static r => r.Read() ? new DaysRow(Sql.Long(r, 0), Sql.Long(r, 1), Sql.Long(r, 2), Sql.Long(r, 3)) : throw NoRow());
-        var ledger = Sql.Query(connection, transaction, Sql.KindOf(connection) == StorageKind.Postgres ? PgLedgerSql : LedgerSql,
+        var ledger = Sql.Query(connection, transaction, SqlDialect.Of(connection).IndexHinted(LedgerSql),
             ["@playerId"], [playerId], static r => r.Read() ? new LedgerRow(Sql.Long(r, 0), Sql.Long(r, 1)) : throw NoRow());
         var social = activity.Read(connection, transaction, playerId, periods);
         return counters with

@@ -29,10 +29,10 @@ public static class TicketCounters
         ArgumentNullException.ThrowIfNull(c);
         bool pg = Sql.KindOf(c) == StorageKind.Postgres;
         // Nodes starting together: one creates, the others then find it (the migrations' own lock).
-        if (pg) c.Execute("SELECT pg_advisory_xact_lock(@key)", new { key = PostgresStorage.MigrationLockKey }, transaction);
+        if (pg) c.Execute("SELECT pg_advisory_xact_lock(@key)", new { key = PostgresDatabase.MigrationLockKey }, transaction);
         if (!Sql.TableExists(c, Table, transaction))
         {
-            c.Execute(pg ? PostgresSchema.Translate(Table, CreateTable) : CreateTable, transaction: transaction);
+            c.Execute(CreateTable(pg), transaction: transaction);
             c.Execute(Backfill(pg), transaction: transaction);
         }
         if (!pg)
@@ -87,9 +87,13 @@ public static class TicketCounters
 
     private static readonly string Select = $"SELECT day, week, month, {AllColumns} FROM {Table} WHERE player_id = @playerId";
 
-    private static readonly string CreateTable =
-        $"CREATE TABLE {Table} (player_id INTEGER PRIMARY KEY, day TEXT NOT NULL, week TEXT NOT NULL, month TEXT NOT NULL, "
-        + string.Join(", ", Metrics.SelectMany(Columns).Select(c => c + " INTEGER NOT NULL")) + ")";
+    // 64-bit integers on both engines: SQLite's INTEGER is one, PostgreSQL's is 32 bits.
+    private static string CreateTable(bool pg)
+    {
+        var integer = pg ? "BIGINT" : "INTEGER";
+        return $"CREATE TABLE {Table} (player_id {integer} PRIMARY KEY, day TEXT NOT NULL, week TEXT NOT NULL, month TEXT NOT NULL, "
+            + string.Join(", ", Metrics.SelectMany(Columns).Select(c => c + $" {integer} NOT NULL")) + ")";
+    }
 
     // Period keys of a stored stamp ("yyyy-MM-ddTHH:mm:ss..."); a missing or unreadable one gives '',
     // which is earlier than every period, so the event counts in all-time only.

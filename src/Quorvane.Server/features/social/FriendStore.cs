@@ -7,24 +7,9 @@ namespace Quorvane.Server.Features.Social;
 /// <summary>Friend requests as rows (from, to); two rows facing each other make a friendship.</summary>
 public static class FriendStore
 {
-    public static readonly Migration PlayerIds = new("social-001-player-ids", """
-        INSERT INTO sqlite_sequence (name, seq)
-            SELECT 'players', 9999 WHERE NOT EXISTS (SELECT 1 FROM sqlite_sequence WHERE name = 'players');
-        UPDATE sqlite_sequence SET seq = 9999 WHERE name = 'players' AND seq < 9999;
-        """, """
-        SELECT setval(pg_get_serial_sequence('players', 'id'), GREATEST(9999, COALESCE((SELECT MAX(id) FROM players), 0)));
-        """);
+    public static readonly Migration PlayerIds = Migration.Embedded("social-001-player-ids");
 
-    public static readonly Migration Schema = new("social-002-friend-requests", """
-        CREATE TABLE friend_requests (
-            from_id INTEGER NOT NULL REFERENCES players(id),
-            to_id INTEGER NOT NULL REFERENCES players(id),
-            created_at TEXT NOT NULL,
-            PRIMARY KEY (from_id, to_id),
-            CHECK (from_id <> to_id)
-        );
-        CREATE INDEX ix_friend_requests_to ON friend_requests(to_id, from_id);
-        """);
+    public static readonly Migration Schema = Migration.Embedded("social-002-friend-requests");
 
     internal sealed record PlayerRow(long id, string nickName, string picture, long level, double xp, long vipStatus);
 

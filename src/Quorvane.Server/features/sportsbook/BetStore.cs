@@ -11,39 +11,7 @@ public static class BetStore
 {
     public const int PageSize = 20;
 
-    public static readonly Migration Schema = new("sportsbook-001-bets", """
-        CREATE TABLE sportsbook_bets (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
-            player_id INTEGER NOT NULL REFERENCES players(id),
-            bet_type INTEGER NOT NULL,
-            stake INTEGER NOT NULL CHECK (stake > 0),
-            total_price REAL NOT NULL,
-            status INTEGER NOT NULL,
-            payout INTEGER,
-            placed_at TEXT NOT NULL,
-            settled_at TEXT
-        );
-        CREATE INDEX ix_sportsbook_bets_player ON sportsbook_bets(player_id, id DESC);
-        CREATE TABLE sportsbook_bet_legs (
-            bet_id INTEGER NOT NULL REFERENCES sportsbook_bets(id),
-            leg_no INTEGER NOT NULL,
-            match_id INTEGER NOT NULL,
-            selection_id INTEGER NOT NULL,
-            price REAL NOT NULL,
-            status INTEGER NOT NULL,
-            sport_id INTEGER NOT NULL,
-            kickoff TEXT NOT NULL,
-            comp_name TEXT NOT NULL,
-            market_name TEXT NOT NULL,
-            sel_name TEXT NOT NULL,
-            home_id INTEGER NOT NULL,
-            home_name TEXT NOT NULL,
-            away_id INTEGER NOT NULL,
-            away_name TEXT NOT NULL,
-            PRIMARY KEY (bet_id, leg_no)
-        );
-        CREATE INDEX ix_sportsbook_legs_match ON sportsbook_bet_legs(match_id, status);
-        """);
+    public static readonly Migration Schema = Migration.Embedded("sportsbook-001-bets");
 
     public static long Insert(WriteScope scope, int playerId, int betType, int stake, double totalPrice, IReadOnlyList<BetLeg> legs, DateTime at)
     {
@@ -129,12 +97,12 @@ public static class BetStore
     {
         var result = new List<HistoryResponseData>(bets.Count);
         if (bets.Count == 0) return result;
-        var legs = c.Query<LegRow>(Sql.Lists(c, """
+        var legs = c.Query<LegRow>("""
             SELECT bet_id AS BetId, leg_no AS LegNo, match_id AS MatchId, selection_id AS SelectionId, price AS Price, status AS Status,
                 sport_id AS SportId, kickoff AS Kickoff, comp_name AS CompName, market_name AS MarketName, sel_name AS SelName,
                 home_id AS HomeId, home_name AS HomeName, away_id AS AwayId, away_name AS AwayName
             FROM sportsbook_bet_legs WHERE bet_id IN @ids ORDER BY bet_id, leg_no
-            """), new { ids = bets.Select(b => b.Id).ToArray() }).ToLookup(l => l.BetId);
+            """, new { ids = Sql.List(bets.Select(b => b.Id)) }).ToLookup(l => l.BetId);
         foreach (var b in bets)
         {
             var rows = legs[b.Id].ToList();

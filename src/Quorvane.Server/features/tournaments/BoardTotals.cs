@@ -13,39 +13,7 @@ public static class BoardTotals
 {
     public const string AllTime = "all";
 
-    public static readonly Migration Schema = new("tournaments-002-board-totals", """
-        CREATE TABLE board_totals (
-            period TEXT NOT NULL,
-            player_id INTEGER NOT NULL REFERENCES players(id),
-            net INTEGER NOT NULL,
-            tickets INTEGER NOT NULL,
-            PRIMARY KEY (period, player_id)
-        );
-        CREATE INDEX ix_board_totals_rank ON board_totals(period, net DESC, player_id);
-        INSERT INTO board_totals (period, player_id, net, tickets)
-            SELECT 'all', player_id, SUM(COALESCE(payout, 0) - stake), COUNT(*)
-            FROM sportsbook_bets WHERE settled_at IS NOT NULL AND status IN (2, 3, 4) GROUP BY player_id;
-        INSERT INTO board_totals (period, player_id, net, tickets)
-            SELECT date(settled_at, '-6 days', 'weekday 1'), player_id, SUM(COALESCE(payout, 0) - stake), COUNT(*)
-            FROM sportsbook_bets WHERE settled_at IS NOT NULL AND status IN (2, 3, 4)
-            GROUP BY date(settled_at, '-6 days', 'weekday 1'), player_id;
-        """, """
-        CREATE TABLE board_totals (
-            period TEXT NOT NULL,
-            player_id BIGINT NOT NULL REFERENCES players(id),
-            net BIGINT NOT NULL,
-            tickets BIGINT NOT NULL,
-            PRIMARY KEY (period, player_id)
-        );
-        CREATE INDEX ix_board_totals_rank ON board_totals(period, net DESC, player_id);
-        INSERT INTO board_totals (period, player_id, net, tickets)
-            SELECT 'all', player_id, SUM(COALESCE(payout, 0) - stake), COUNT(*)
-            FROM sportsbook_bets WHERE settled_at IS NOT NULL AND status IN (2, 3, 4) GROUP BY player_id;
-        INSERT INTO board_totals (period, player_id, net, tickets)
-            SELECT to_char(date_trunc('week', CAST(settled_at AS timestamp)), 'YYYY-MM-DD'), player_id, SUM(COALESCE(payout, 0) - stake), COUNT(*)
-            FROM sportsbook_bets WHERE settled_at IS NOT NULL AND status IN (2, 3, 4)
-            GROUP BY 1, player_id;
-        """);
+    public static readonly Migration Schema = Migration.Embedded("tournaments-002-board-totals");
 
     // A cashed-out ticket counts its net chips like a settled one.
     private static readonly int[] Settled = [(int)BetStatus.Caneled, (int)BetStatus.Won, (int)BetStatus.Lost, (int)BetStatus.CashedOut];

@@ -71,11 +71,11 @@ public sealed class LeaderBoards(Database database, TimeProvider time, Tournamen
                 ORDER BY t.net DESC, p.level DESC, p.xp DESC, p.id
                 LIMIT @limit
                 """, new { period, last = options.MaxRows - 1, limit = options.MaxRows })
-            : c.Query<Row>(Sql.Lists(c, Columns + "\n" + """
+            : c.Query<Row>(Columns + "\n" + """
                 WHERE t.period = @period AND t.player_id IN @among
                 ORDER BY t.net DESC, p.level DESC, p.xp DESC, p.id
                 LIMIT @limit
-                """), new { period, among = among.ToArray(), limit = options.MaxRows });
+                """, new { period, among = Sql.List(among), limit = options.MaxRows });
         return rows.Select(ToRow).ToList();
     }
 

@@ -25,45 +25,7 @@ public sealed record Standing(int PlayerId, string NickName, string? Picture, lo
 /// <summary>Rows of tournaments, entries and paid prizes (parameterised SQL only).</summary>
 public static class TournamentStore
 {
-    public static readonly Migration Schema = new("tournaments-001", """
-        CREATE TABLE tournaments (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
-            template_key TEXT NOT NULL,
-            name TEXT NOT NULL,
-            info TEXT NOT NULL,
-            type INTEGER NOT NULL,
-            start_at TEXT NOT NULL,
-            end_at TEXT NOT NULL,
-            entry_fee INTEGER NOT NULL CHECK (entry_fee >= 0),
-            fee_currency INTEGER NOT NULL,
-            prizes TEXT NOT NULL,
-            vip_status INTEGER NOT NULL DEFAULT 0,
-            paid_at TEXT,
-            UNIQUE (template_key, start_at)
-        );
-        CREATE INDEX ix_tournaments_unpaid ON tournaments(end_at) WHERE paid_at IS NULL;
-        CREATE TABLE tournament_entries (
-            tournament_id INTEGER NOT NULL REFERENCES tournaments(id),
-            player_id INTEGER NOT NULL REFERENCES players(id),
-            joined_at TEXT NOT NULL,
-            PRIMARY KEY (tournament_id, player_id)
-        );
-        CREATE INDEX ix_tournament_entries_player ON tournament_entries(player_id);
-        CREATE TABLE tournament_prizes (
-            tournament_id INTEGER NOT NULL REFERENCES tournaments(id),
-            rank INTEGER NOT NULL,
-            player_id INTEGER NOT NULL REFERENCES players(id),
-            score INTEGER NOT NULL,
-            chips INTEGER NOT NULL,
-            gems INTEGER NOT NULL,
-            vip_coin INTEGER NOT NULL,
-            paid_at TEXT NOT NULL,
-            PRIMARY KEY (tournament_id, rank)
-        );
-        CREATE INDEX IF NOT EXISTS ix_players_level ON players(level DESC, xp DESC, id);
-        CREATE INDEX IF NOT EXISTS ix_sportsbook_bets_player_placed ON sportsbook_bets(player_id, placed_at);
-        CREATE INDEX IF NOT EXISTS ix_sportsbook_bets_settled ON sportsbook_bets(settled_at, player_id) WHERE settled_at IS NOT NULL;
-        """);
+    public static readonly Migration Schema = Migration.Embedded("tournaments-001");
 
     private const string Columns = """
         id AS Id, template_key AS TemplateKey, name AS Name, info AS Info, type AS Type, start_at AS StartAt, end_at AS EndAt,
@@ -96,8 +58,8 @@ public static class TournamentStore
     {
         var keys = wanted.Select(w => w.Key).Distinct().ToArray();
         var starts = wanted.Select(w => Iso(w.Start)).Distinct().ToArray();
-        var rows = c.Query<TournamentRow>(Sql.Lists(c, $"SELECT {Columns} FROM tournaments WHERE template_key IN @keys AND start_at IN @starts"),
-                new { keys, starts })
+        var rows = c.Query<TournamentRow>($"SELECT {Columns} FROM tournaments WHERE template_key IN @keys AND start_at IN @starts",
+                new { keys = Sql.List(keys), starts = Sql.List(starts) })
             .ToDictionary(r => (r.TemplateKey, r.StartAt));
         return wanted.Select(w => rows.GetValueOrDefault((w.Key, Iso(w.Start)))).ToList();
     }
@@ -114,8 +76,8 @@ public static class TournamentStore
         }, scope.Transaction);
 
     public static HashSet<long> JoinedBy(DbConnection c, int playerId, IEnumerable<long> ids) =>
-        c.Query<long>(Sql.Lists(c, "SELECT tournament_id FROM tournament_entries WHERE player_id = @playerId AND tournament_id IN @ids"),
-            new { playerId, ids = ids.ToArray() }).ToHashSet();
+        c.Query<long>("SELECT tournament_id FROM tournament_entries WHERE player_id = @playerId AND tournament_id IN @ids",
+            new { playerId, ids = Sql.List(ids) }).ToHashSet();
 
     public static bool IsJoined(DbConnection c, int tournamentId, int playerId, DbTransaction? tx = null) =>
         c.ExecuteScalar<long>("SELECT COUNT(*) FROM tournament_entries WHERE tournament_id = @tournamentId AND player_id = @playerId",
@@ -130,7 +92,7 @@ public static class TournamentStore
     /// Ties: earlier joining first, then the lower player id.
     /// </summary>
     public static List<Standing> Standings(DbConnection c, int tournamentId, int? limit, DbTransaction? tx = null) =>
-        c.Query<StandingRow>(Sql.Lists(c, """
+        c.Query<StandingRow>("""
             SELECT e.player_id AS PlayerId, p.nick_name AS NickName, p.picture AS Picture, e.joined_at AS JoinedAt,
                    CAST(COALESCE(s.score, 0) AS BIGINT) AS Score, CAST(COALESCE(s.tickets, 0) AS BIGINT) AS Tickets
             FROM tournament_entries e
@@ -148,7 +110,7 @@ public static class TournamentStore
             WHERE e.tournament_id = @tournamentId
             ORDER BY Score DESC, e.joined_at, e.player_id
             LIMIT @limit
-            """), new { tournamentId, settled = Settled, limit = limit ?? int.MaxValue }, tx)
+            """, new { tournamentId, settled = Sql.List(Settled), limit = limit ?? int.MaxValue }, tx)
             .Select(r => new Standing((int)r.PlayerId, r.NickName, string.IsNullOrEmpty(r.Picture) ? null : r.Picture, r.Score, (int)r.Tickets, r.JoinedAt))
             .ToList();
 

@@ -121,11 +121,11 @@ internal sealed partial class AdminApi
             FROM sportsbook_bets b WHERE {where} ORDER BY b.id DESC LIMIT @take
             """, new { id, take }).ToList();
         if (bets.Count == 0) return [];
-        var legs = c.Query<LegRow>(Sql.Lists(c, """
+        var legs = c.Query<LegRow>("""
             SELECT bet_id AS BetId, leg_no AS LegNo, match_id AS MatchId, selection_id AS SelectionId, price AS Price, status AS Status,
                    market_name AS MarketName, sel_name AS SelName, home_name AS HomeName, away_name AS AwayName
             FROM sportsbook_bet_legs WHERE bet_id IN @ids ORDER BY bet_id, leg_no
-            """), new { ids = bets.Select(b => b.Id).ToArray() }).ToLookup(l => l.BetId);
+            """, new { ids = Sql.List(bets.Select(b => b.Id)) }).ToLookup(l => l.BetId);
         return bets.Select(b => (object)new
         {
             ticketId = b.Id, playerId = b.PlayerId, stake = b.Stake, totalPrice = b.TotalPrice, status = StatusName(b.Status), payout = b.Payout,

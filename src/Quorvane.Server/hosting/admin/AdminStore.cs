@@ -16,32 +16,7 @@ public static class AdminStore
 {
     public static IReadOnlyList<Migration> Migrations { get; } =
     [
-        new("admin-001-audit", """
-            CREATE TABLE admin_audit (
-                id INTEGER PRIMARY KEY AUTOINCREMENT,
-                at TEXT NOT NULL,
-                actor TEXT NOT NULL,
-                action TEXT NOT NULL,
-                target TEXT NOT NULL,
-                reason TEXT NOT NULL,
-                before_state TEXT,
-                after_state TEXT
-            );
-            CREATE TABLE admin_requests (
-                request_id TEXT PRIMARY KEY,
-                action TEXT NOT NULL,
-                target TEXT NOT NULL,
-                status INTEGER NOT NULL,
-                body TEXT,
-                created_at TEXT NOT NULL
-            );
-            CREATE TABLE admin_market_suspensions (
-                match_id INTEGER NOT NULL,
-                market_id INTEGER NOT NULL,
-                suspended_at TEXT NOT NULL,
-                PRIMARY KEY (match_id, market_id)
-            );
-            """),
+        Migration.Embedded("admin-001-audit"),
     ];
 
     /// <summary>Market id 0 in <c>admin_market_suspensions</c>: every market of the match (a voided match).</summary>
@@ -71,9 +46,7 @@ public static class AdminStore
     public static long Audit(WriteScope scope, DateTime at, string actor, string action, string target, string reason, string? before, string? after)
     {
         ArgumentNullException.ThrowIfNull(scope);
-        return scope.Connection.ExecuteScalar<long>(scope.Kind == StorageKind.Postgres
-            ? AuditInsert + " RETURNING id"
-            : AuditInsert + "; SELECT last_insert_rowid();",
+        return scope.Connection.ExecuteScalar<long>(scope.Dialect.InsertReturningId(AuditInsert),
             new { at = Iso(at), actor, action, target, reason, before, after }, scope.Transaction);
     }
 

@@ -12,15 +12,7 @@ namespace Quorvane.Server.Cluster;
 /// </summary>
 internal sealed class ClusterTerms(Database database)
 {
-    public static readonly Migration Schema = new("cluster-001-terms", """
-        CREATE TABLE cluster_terms (
-            id INTEGER PRIMARY KEY CHECK (id = 1),
-            term INTEGER NOT NULL,
-            holder TEXT NOT NULL,
-            taken_at TEXT NOT NULL
-        );
-        INSERT INTO cluster_terms (id, term, holder, taken_at) VALUES (1, 0, '', '');
-        """);
+    public static readonly Migration Schema = Migration.Embedded("cluster-001-terms");
 
     /// <summary>
     /// Takes the next term for <paramref name="holder"/>; null when the database did not answer within

@@ -1,4 +1,5 @@
 using System.Data;
+using System.Data.Common;
 using System.Diagnostics;
 using Dapper;
 using Microsoft.Extensions.Logging;
@@ -17,7 +18,7 @@ namespace Quorvane.Server.Storage;
 /// serialisation conflict is rolled back to its savepoint alone and runs again, on a fresh scope, in
 /// the lane's next batch, after this one has committed and let go of the locks the other side waits for.
 /// </summary>
-internal sealed class PostgresStorage : IDisposable
+public sealed class PostgresDatabase : Database
 {
     // Same on every node: migrations of nodes starting together run one after another.
     internal const long MigrationLockKey = 0x51756f7276616e65; // "Quorvane"
@@ -36,26 +37,22 @@ internal sealed class PostgresStorage : IDisposable
     private static readonly TimeSpan LaneIdle = TimeSpan.FromSeconds(2);
 
     private readonly NpgsqlDataSource _source;
-    private readonly ILogger _logger;
     private readonly Lock _gate = new();
-    private readonly Queue<Database.PendingWrite> _queue = new();
+    private readonly Queue<PendingWrite> _queue = new();
     // Queued or running writes, for WaitForEarlierTransactionsAsync.
-    private readonly HashSet<Database.PendingWrite> _unfinished = [];
+    private readonly HashSet<PendingWrite> _unfinished = [];
     private readonly List<Lane> _idle = [];
     private readonly int _maxLanes;
     private int _running;
     private bool _disposed;
-    private AsyncLocal<bool>? _inWrite;
-    private Action<WriteScope>? _initializer;
     private readonly BlockingWorkers _readers = new("PostgreSQL reader", Math.Clamp(Environment.ProcessorCount * 4, 16, 64));
     private long _commits;
     private long _committedWrites;
     private long _runTicks;
     private long _commitTicks;
 
-    public PostgresStorage(string connectionString, ILogger logger, int? lanes = null)
+    public PostgresDatabase(string connectionString, ILogger logger, int? lanes = null) : base(logger)
     {
-        _logger = logger;
         var builder = new NpgsqlConnectionStringBuilder(connectionString)
         {
             Pooling = true,
@@ -72,34 +69,29 @@ internal sealed class PostgresStorage : IDisposable
         _maxLanes = lanes is { } n ? Math.Max(1, n) : Math.Clamp(Environment.ProcessorCount, 4, 16);
     }
 
+    public override SqlDialect Dialect => PostgresDialect.Instance;
+
     /// <summary>Where the data lives, without credentials.</summary>
-    public string Description { get; }
+    public override string Description { get; }
 
-    public long CommitCount => Interlocked.Read(ref _commits);
+    public override long CommitCount => Interlocked.Read(ref _commits);
 
-    public long CommittedWriteCount => Interlocked.Read(ref _committedWrites);
+    public override long CommittedWriteCount => Interlocked.Read(ref _committedWrites);
 
     /// <summary>Time the lanes spent running the writes of their batches, and committing them (summed over lanes).</summary>
-    public (TimeSpan Running, TimeSpan Committing) WriterTime =>
+    public override (TimeSpan Running, TimeSpan Committing) WriterTime =>
         (Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _runTicks)), Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _commitTicks)));
 
-    /// <summary>The owner's "in a write" flag (set on the lanes) and its scope initializer.</summary>
-    public void Attach(AsyncLocal<bool> inWrite, Action<WriteScope> initializer)
-    {
-        _inWrite = inWrite;
-        _initializer = initializer;
-    }
-
-    public NpgsqlConnection Open() => _source.OpenConnection();
+    public override DbConnection Open() => _source.OpenConnection();
 
     /// <summary>Applies the pending migrations, under an advisory lock so nodes starting together migrate once.</summary>
-    public void Migrate(IEnumerable<Migration> migrations)
+    public override void Migrate(IEnumerable<Migration> migrations)
     {
-        using var connection = Open();
+        using var connection = _source.OpenConnection();
         connection.Execute("SELECT pg_advisory_lock(@key)", new { key = MigrationLockKey });
         try
         {
-            Migrations.Apply(connection, migrations, StorageKind.Postgres, c => c.BeginTransaction(), _logger);
+            Migrations.Apply(connection, migrations, Dialect, c => c.BeginTransaction(), Logger);
         }
         finally
         {
@@ -111,8 +103,9 @@ internal sealed class PostgresStorage : IDisposable
     /// Runs a read on a reader thread of its own: its statements block while they wait for the server, and
     /// hundreds of those on the shared pool would starve the sockets and the continuations of everything else.
     /// </summary>
-    public Task<T> ReadAsync<T>(Func<NpgsqlConnection, T> read)
+    public override Task<T> ReadAsync<T>(Func<DbConnection, T> read)
     {
+        ArgumentNullException.ThrowIfNull(read);
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         // The read runs in its caller's context, as it would on the caller's own thread.
         var context = ExecutionContext.Capture();
@@ -133,7 +126,13 @@ internal sealed class PostgresStorage : IDisposable
     }
 
     /// <summary>Queues a write for the lanes; its task completes once its batch has committed (or it failed).</summary>
-    public void Enqueue(Database.PendingWrite write)
+    private protected override Task EnqueueAsync(PendingWrite write)
+    {
+        Enqueue(write);
+        return Task.CompletedTask;
+    }
+
+    private void Enqueue(PendingWrite write)
     {
         lock (_gate)
         {
@@ -163,9 +162,9 @@ internal sealed class PostgresStorage : IDisposable
 
     private void LaneLoop(Lane lane)
     {
-        if (_inWrite is not null) _inWrite.Value = true;
-        var batch = new List<Database.PendingWrite>(MaxBatch);
-        var again = new List<Database.PendingWrite>();
+        InWrite.Value = true;
+        var batch = new List<PendingWrite>(MaxBatch);
+        var again = new List<PendingWrite>();
         // Counted out under the gate at the moment the lane decides to end, so a write queued right
         // then starts a new lane instead of waiting for this one.
         bool ended = false;
@@ -239,13 +238,13 @@ internal sealed class PostgresStorage : IDisposable
     /// running then fails and the others run again (none of them landed); the server refused the commit,
     /// each runs again alone; the connection broke during the commit (outcome unknown), they fail.
     /// </summary>
-    private void RunBatch(Lane lane, List<Database.PendingWrite> batch, List<Database.PendingWrite> again)
+    private void RunBatch(Lane lane, List<PendingWrite> batch, List<PendingWrite> again)
     {
-        var done = new List<Database.PendingWrite>(batch.Count);
-        var finished = new List<Database.PendingWrite>(batch.Count);
+        var done = new List<PendingWrite>(batch.Count);
+        var finished = new List<PendingWrite>(batch.Count);
         bool alone = batch.Count == 1 && batch[0].Alone;
         int next = 0;
-        Database.PendingWrite? current = null;
+        PendingWrite? current = null;
         Exception? currentFailure = null;
         bool started = false, committing = false;
         NpgsqlTransaction? tx = null;
@@ -269,11 +268,11 @@ internal sealed class PostgresStorage : IDisposable
                 if (previous && !TryExecute(commands, tx, next == 2 ? LimitLockWaits : "RELEASE w; SAVEPOINT w"))
                     UndoSwallowed(commands, tx, done, finished);
                 previous = true;
-                var scope = new WriteScope(connection, tx, commands, StorageKind.Postgres);
+                var scope = new WriteScope(connection, tx, commands, PostgresDialect.Instance);
                 Exception? failure = null;
                 try
                 {
-                    _initializer?.Invoke(scope);
+                    ScopeInitializer?.Invoke(scope);
                     current.RunAsync(scope).GetAwaiter().GetResult();
                 }
                 catch (Exception ex)
@@ -292,7 +291,7 @@ internal sealed class PostgresStorage : IDisposable
                 currentFailure = null;
                 if (IsConflict(failure, alone) && ++current.Attempts < MaxAttempts)
                 {
-                    _logger.LogDebug("Write attempt {Attempt} lost a conflict; running it again alone", current.Attempts);
+                    Logger.LogDebug("Write attempt {Attempt} lost a conflict; running it again alone", current.Attempts);
                     current.Alone = true;
                     again.Add(current);
                 }
@@ -317,7 +316,7 @@ internal sealed class PostgresStorage : IDisposable
         }
         catch (Exception ex)
         {
-            _logger.LogError(ex, "Write batch of {Count} failed", batch.Count);
+            Logger.LogError(ex, "Write batch of {Count} failed", batch.Count);
             if (current is not null)
             {
                 // The write running when the transaction broke fails with what it saw itself.
@@ -387,7 +386,7 @@ internal sealed class PostgresStorage : IDisposable
     }
 
     /// <summary>The last write that returned left the transaction failed: it is undone and fails; the savepoint stays for the next.</summary>
-    private static void UndoSwallowed(CommandCache commands, NpgsqlTransaction tx, List<Database.PendingWrite> done, List<Database.PendingWrite> finished)
+    private static void UndoSwallowed(CommandCache commands, NpgsqlTransaction tx, List<PendingWrite> done, List<PendingWrite> finished)
     {
         Execute(commands, tx, "ROLLBACK TO w");
         var culprit = done[^1];
@@ -400,7 +399,7 @@ internal sealed class PostgresStorage : IDisposable
     /// Waits until every write of this node queued before this call has committed or failed, and no other
     /// transaction of this database that began before this call is open (at most 30 s).
     /// </summary>
-    public async Task WaitForEarlierTransactionsAsync()
+    public override async Task WaitForEarlierWritesAsync()
     {
         await using var connection = await _source.OpenConnectionAsync().ConfigureAwait(false);
         var since = connection.ExecuteScalar<DateTime>("SELECT clock_timestamp()");
@@ -435,8 +434,9 @@ internal sealed class PostgresStorage : IDisposable
     }
 
     /// <summary>Lets the queued writes finish (at most 30 s), then closes the pool.</summary>
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
+        if (!disposing) return;
         lock (_gate)
         {
             if (_disposed) return;

@@ -6,15 +6,13 @@ using Microsoft.Extensions.Logging;
 namespace Quorvane.Server.Storage;
 
 /// <summary>
-/// The store the features read and write through, on SQLite (the default) or PostgreSQL.
-/// SQLite: reads take one of a few long-lived reader connections, each keeping its prepared commands.
+/// The store on one SQLite file. Reads take one of a few long-lived reader connections, each keeping its prepared commands.
 /// Writes are serialised process-wide on one long-lived writer connection and committed in groups:
 /// each write runs in its own savepoint, a batch in one BEGIN IMMEDIATE transaction with one commit,
 /// so concurrent debits of one wallet end exact and many writes share one fsync, which a second
 /// thread does while the writer runs the next batch.
-/// PostgreSQL: see <see cref="PostgresStorage"/>; the same group commit on a few writer lanes side by side.
 /// </summary>
-public sealed class Database : IDisposable
+public sealed class SqliteDatabase : Database
 {
     private readonly string _connectionString;
     private readonly string _readerConnectionString;
@@ -41,16 +39,12 @@ public sealed class Database : IDisposable
     private long _committedWrites;
     private long _runTicks;
     private long _commitTicks;
-    private readonly AsyncLocal<bool> _inWrite = new();
-    private readonly ILogger _logger;
-    private readonly PostgresStorage? _postgres;
 
-    static Database() => SqliteLibrary.Configure();
+    static SqliteDatabase() => SqliteLibrary.Configure();
 
-    public Database(string filePath, ILogger logger)
+    public SqliteDatabase(string filePath, ILogger logger) : base(logger)
     {
         FilePath = filePath;
-        _logger = logger;
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = filePath,
@@ -66,34 +60,14 @@ public sealed class Database : IDisposable
         _readerConnectionString = builder.ToString();
     }
 
-    private Database(PostgresStorage postgres, ILogger logger)
-    {
-        _postgres = postgres;
-        _logger = logger;
-        postgres.Attach(_inWrite, scope => ScopeInitializer?.Invoke(scope));
-        _connectionString = "";
-        _readerConnectionString = "";
-        FilePath = "";
-    }
+    public override SqlDialect Dialect => SqliteDialect.Instance;
 
-    /// <summary>A store on a PostgreSQL database (Npgsql connection string; it is never logged).</summary>
-    /// <param name="writerLanes">Writer connections committing batches side by side (default: one per core, 4 to 16).</param>
-    public static Database Postgres(string connectionString, ILogger logger, int? writerLanes = null) =>
-        new(new PostgresStorage(connectionString, logger, writerLanes), logger);
+    /// <summary>The SQLite file.</summary>
+    public override string FilePath { get; }
 
-    /// <summary>The SQLite file; empty on PostgreSQL.</summary>
-    public string FilePath { get; }
+    public override string Description => "SQLite file " + FilePath;
 
-    public StorageKind Kind => _postgres is null ? StorageKind.Sqlite : StorageKind.Postgres;
-
-    /// <summary>Where the data lives, for the start-up log (never with credentials).</summary>
-    public string Description => _postgres?.Description ?? "SQLite file " + FilePath;
-
-    /// <summary>Runs on every new write scope (the host puts its push service into <see cref="WriteScope.Items"/>).</summary>
-    public Action<WriteScope>? ScopeInitializer { get; set; }
-
-    /// <summary>Opens a connection with the per-connection settings applied.</summary>
-    public DbConnection Open() => _postgres is not null ? _postgres.Open() : OpenSqlite();
+    public override DbConnection Open() => OpenSqlite();
 
     private SqliteConnection OpenSqlite() => Configure(new SqliteConnection(_connectionString));
 
@@ -116,37 +90,27 @@ public sealed class Database : IDisposable
     }
 
     /// <summary>Creates the file if needed, switches to WAL and applies the pending migrations in order.</summary>
-    public void Migrate(IEnumerable<Migration> migrations)
+    public override void Migrate(IEnumerable<Migration> migrations)
     {
-        if (_postgres is not null)
-        {
-            _postgres.Migrate(migrations);
-            return;
-        }
         var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var connection = OpenSqlite();
         connection.Execute("PRAGMA journal_mode=WAL;");
-        Migrations.Apply(connection, migrations, StorageKind.Sqlite, _ => connection.BeginTransaction(deferred: false), _logger);
+        Migrations.Apply(connection, migrations, Dialect, _ => connection.BeginTransaction(deferred: false), Logger);
     }
 
     /// <summary>Runs a read on its own connection (WAL readers never wait for the writer).</summary>
-    public async Task<T> ReadAsync<T>(Func<DbConnection, T> read)
+    public override async Task<T> ReadAsync<T>(Func<DbConnection, T> read)
     {
         ArgumentNullException.ThrowIfNull(read);
-        if (_postgres is not null) return await _postgres.ReadAsync(read).ConfigureAwait(false);
         await Task.Yield();
         return ReadSqlite(read);
     }
 
-    /// <summary>
-    /// <see cref="ReadAsync{T}"/> on the caller's thread on SQLite (no hop to another thread first), for
-    /// callers already off a connection's receive path, such as after-commit work.
-    /// </summary>
-    internal Task<T> ReadHereAsync<T>(Func<DbConnection, T> read)
+    /// <summary><see cref="ReadAsync{T}"/> on the caller's thread: no hop to another thread first.</summary>
+    internal override Task<T> ReadHereAsync<T>(Func<DbConnection, T> read)
     {
         ArgumentNullException.ThrowIfNull(read);
-        if (_postgres is not null) return _postgres.ReadAsync(read);
         try
         {
             return Task.FromResult(ReadSqlite(read));
@@ -213,31 +177,7 @@ public sealed class Database : IDisposable
     }
 
 
-    /// <summary>Runs <paramref name="work"/> in its own savepoint of a write transaction; throwing rolls back only this work.</summary>
-    public Task<T> WriteAsync<T>(Func<WriteScope, T> work) => WriteAsync(scope => Task.FromResult(work(scope)));
-
-    /// <inheritdoc cref="WriteAsync{T}(Func{WriteScope, T})"/>
-    public async Task<T> WriteAsync<T>(Func<WriteScope, Task<T>> work)
-    {
-        ArgumentNullException.ThrowIfNull(work);
-        // A write inside a write would wait for itself forever; fail loudly instead.
-        if (_inWrite.Value) throw new InvalidOperationException("A write cannot start inside another write; use the scope you have.");
-        var pending = new PendingWrite<T>(work);
-        if (_postgres is not null)
-        {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            _postgres.Enqueue(pending);
-        }
-        else
-        {
-            await EnqueueSqliteAsync(pending).ConfigureAwait(false);
-        }
-        var (result, scope) = await pending.Task.ConfigureAwait(false);
-        await RunAfterCommitAsync(scope).ConfigureAwait(false);
-        return result;
-    }
-
-    private async Task EnqueueSqliteAsync(PendingWrite pending)
+    private protected override async Task EnqueueAsync(PendingWrite pending)
     {
         TaskCompletionSource? alone = null;
         lock (_queueLock)
@@ -265,45 +205,21 @@ public sealed class Database : IDisposable
         }
     }
 
-    private async Task RunAfterCommitAsync(WriteScope scope)
-    {
-        foreach (var action in scope.AfterCommitActions)
-        {
-            try
-            {
-                await action().ConfigureAwait(false);
-            }
-            catch (Exception ex)
-            {
-                // The change is committed; a failed push must not turn it into an error.
-                _logger.LogWarning(ex, "After-commit action failed");
-            }
-        }
-    }
+    /// <summary>An empty write, queued behind every write that began before it: one process writes the file.</summary>
+    public override Task WaitForEarlierWritesAsync() => WriteAsync(_ => 0);
 
-    /// <summary>
-    /// Returns once every write that began before this call has committed or failed. SQLite: an empty write,
-    /// queued behind them. PostgreSQL: once this node's writes queued earlier are answered, and no transaction
-    /// of this database (on any node) that began earlier is still open (at most 30 s, so a stuck session
-    /// elsewhere cannot hold this forever).
-    /// </summary>
-    public Task WaitForEarlierWritesAsync() => _postgres is not null ? _postgres.WaitForEarlierTransactionsAsync() : WriteAsync(_ => 0);
+    public override long CommitCount => Interlocked.Read(ref _commits);
 
-    /// <summary>Number of write transactions committed so far (each carries a batch of writes).</summary>
-    public long CommitCount => _postgres?.CommitCount ?? Interlocked.Read(ref _commits);
-
-    /// <summary>Time the writer spent running the writes of its batches, and committing them (PostgreSQL: summed over its lanes).</summary>
-    public (TimeSpan Running, TimeSpan Committing) WriterTime => _postgres?.WriterTime ??
+    public override (TimeSpan Running, TimeSpan Committing) WriterTime =>
         (System.Diagnostics.Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _runTicks)),
          System.Diagnostics.Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _commitTicks)));
 
-    /// <summary>Number of writes committed so far.</summary>
-    public long CommittedWriteCount => _postgres?.CommittedWriteCount ?? Interlocked.Read(ref _committedWrites);
+    public override long CommittedWriteCount => Interlocked.Read(ref _committedWrites);
 
     private async Task RunAloneAsync(PendingWrite write, TaskCompletionSource done)
     {
         // Set for this write's work only: an async method's changes to async-locals end with it.
-        _inWrite.Value = true;
+        InWrite.Value = true;
         try
         {
             await RunBatchAsync([write], alone: true).ConfigureAwait(false);
@@ -333,7 +249,7 @@ public sealed class Database : IDisposable
     /// </summary>
     private async Task WriterLoopAsync()
     {
-        _inWrite.Value = true;
+        InWrite.Value = true;
         var batch = new List<PendingWrite>(MaxBatch);
         while (true)
         {
@@ -367,7 +283,7 @@ public sealed class Database : IDisposable
             foreach (var write in batch)
             {
                 if (!single) Savepoint(commands, tx, "SAVEPOINT w");
-                var scope = new WriteScope(_writer, tx, commands);
+                var scope = new WriteScope(_writer, tx, commands, SqliteDialect.Instance);
                 Exception? failure = null;
                 try
                 {
@@ -393,7 +309,7 @@ public sealed class Database : IDisposable
                     catch (SqliteException rollbackError)
                     {
                         // SQLite ended the transaction itself: start the next batch on a fresh connection.
-                        _logger.LogWarning(rollbackError, "Rolling back a failed write failed");
+                        Logger.LogWarning(rollbackError, "Rolling back a failed write failed");
                         tx.Dispose();
                         tx = null;
                         CloseWriter();
@@ -420,7 +336,7 @@ public sealed class Database : IDisposable
         catch (Exception ex)
         {
             // Nothing of this batch is on disk: every write not yet answered fails with the cause.
-            _logger.LogError(ex, "Write batch of {Count} failed", batch.Count);
+            Logger.LogError(ex, "Write batch of {Count} failed", batch.Count);
             foreach (var write in batch) write.Fail(ex);
             tx?.Dispose();
             tx = null;
@@ -507,7 +423,7 @@ public sealed class Database : IDisposable
         }
         catch (Exception ex)
         {
-            _logger.LogError(ex, "Syncing the write-ahead log failed");
+            Logger.LogError(ex, "Syncing the write-ahead log failed");
             Volatile.Write(ref _syncFailed, true);
             return ex;
         }
@@ -557,48 +473,13 @@ public sealed class Database : IDisposable
         Volatile.Write(ref _syncFailed, false);
     }
 
-    /// <summary>Largest number of writes committed together (SQLite; PostgreSQL commits smaller batches).</summary>
+    /// <summary>Largest number of writes committed together.</summary>
     public const int MaxBatch = 256;
 
-    internal abstract class PendingWrite
+    /// <summary>Lets the queued writes finish, then closes the writer.</summary>
+    protected override void Dispose(bool disposing)
     {
-        /// <summary>Attempts that lost a deadlock or a serialisation conflict (PostgreSQL).</summary>
-        public int Attempts { get; set; }
-
-        /// <summary>Runs in a transaction of its own next time (PostgreSQL).</summary>
-        public bool Alone { get; set; }
-
-        /// <summary>Completes when the write has committed or failed.</summary>
-        public abstract Task Done { get; }
-
-        public abstract Task RunAsync(WriteScope scope);
-        public abstract void Complete();
-        public abstract void Fail(Exception error);
-    }
-
-    private sealed class PendingWrite<T>(Func<WriteScope, Task<T>> work) : PendingWrite
-    {
-        private readonly TaskCompletionSource<(T, WriteScope)> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private T _result = default!;
-        private WriteScope? _scope;
-
-        public Task<(T Result, WriteScope Scope)> Task => _done.Task;
-
-        public override Task Done => _done.Task;
-
-        public override async Task RunAsync(WriteScope scope)
-        {
-            _result = await work(scope).ConfigureAwait(false);
-            _scope = scope;
-        }
-
-        public override void Complete() => _done.TrySetResult((_result, _scope!));
-        public override void Fail(Exception error) => _done.TrySetException(error);
-    }
-
-    /// <summary>Lets the queued writes finish, then closes the writer; the host calls it once the service has stopped.</summary>
-    public void Dispose()
-    {
+        if (!disposing) return;
         lock (_queueLock)
         {
             if (_disposed) return;
@@ -616,6 +497,5 @@ public sealed class Database : IDisposable
         CloseWriter();
         lock (_readersLock)
             while (_idleReaders.TryPop(out var reader)) reader.Dispose();
-        _postgres?.Dispose();
     }
 }

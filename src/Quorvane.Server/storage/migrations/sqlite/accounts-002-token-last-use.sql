@@ -1,0 +1,1 @@
+ALTER TABLE login_tokens ADD COLUMN last_used_at TEXT;
