@@ -38,7 +38,8 @@ public static class TicketView
         close.Element.Place(Anchor.StretchBottom, 0, 36, -72, 120);
 
         // The new ticket's cash-out, above the close button; its confirmation over the whole ticket.
-        var cashOut = CashOut.CashOutView.Strip(card, inset: 48, bottom: 176);
+        var cashOut = CashOut.CashOutView.Strip(card, inset: 48);
+        cashOut.Element.Place(Anchor.StretchBottom, 0, 176, 0, CashOut.CashOutView.StripHeight);
         cashOut.Element.SetActive(false);
         var confirm = CashOut.CashOutView.Confirmation(root);
         cashOut.confirm = confirm;

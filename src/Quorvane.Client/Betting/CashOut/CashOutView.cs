@@ -11,22 +11,24 @@ public static class CashOutView
 {
     public const float StripHeight = 104;
 
-    /// <summary>A strip along the bottom of <paramref name="parent"/>: the cash-out button and the reason it is greyed.</summary>
-    public static CashOutScript Strip(Element parent, float inset = 24, float bottom = 0)
+    /// <summary>
+    /// The strip of an open ticket: the cash-out button and, beside it, the reason it is greyed (or, once cashed
+    /// out, what it paid). A row <see cref="StripHeight"/> tall that grows when the reason takes more lines.
+    /// </summary>
+    public static CashOutScript Strip(Element parent, float inset = 24)
     {
         ArgumentNullException.ThrowIfNull(parent);
         using var scope = BuildScope.Begin();
-        var strip = new Element("cashOut", parent).Place(Anchor.StretchBottom, 0, bottom, 0, StripHeight);
+        var row = Ui.ListRow(parent, "cashOut", StripHeight, new Padding(inset, 12, inset, 12), spacing: 20);
+        var strip = row.Element;
         var button = Ui.Button(strip, "btnCashOut", null, Theme.Accent, Theme.ButtonRadius);
-        button.Element.Place(Anchor.Left, inset, 0, 420, 80);
+        button.Element.SetSize(420, 80);
         button.DisabledTint = new Color32(110, 110, 110, 255);
+        row.Leading = button.Element;
         var text = Ui.Label(button.Element, "Text", CashOutScript.TextCashOut, 34, Theme.OnAccent, TextAlign.Center);
         text.Element.Stretch();
-        var reason = Ui.Label(strip, "txtReason", "", 26, Theme.Secondary);
-        reason.Overflow = TextOverflow.Ellipsis;
-        reason.Element.Stretch(inset + 440, 0, inset, 0);
-        var cashed = Ui.Label(strip, "txtCashedOut", "", 36, Theme.Accent);
-        cashed.Element.Stretch(inset, 0, inset, 0);
+        var reason = row.AddText("txtReason", "", 26, Theme.Secondary);
+        var cashed = row.AddText("txtCashedOut", "", 36, Theme.Accent);
         cashed.Element.SetActive(false);
         var script = strip.Add(new CashOutScript
         {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quorvane.Client.Diagnostics;
 using Quorvane.Client.Net;
 using Quorvane.Client.Shell;
@@ -67,15 +66,8 @@ public sealed class TicketButtonHistoryScript : Component
         var legs = (data.bets ?? []).Where(l => l != null).ToList();
         if (TicketRules.IsCashedOut(data)) cashOut.SetCashedOut(data.id, data.cashOut > 0 ? data.cashOut : (int)(data.winAmount ?? 0));
         else if (TicketRules.IsOpen(data)) cashOut.SetOpen(data.id, legs.Select(l => l.matchId));
+        // The row's stack takes the strip in or out on the next layout.
         cashOut.Element.SetActive(TicketRules.IsCashedOut(data) || TicketRules.IsOpen(data));
-        Resize();
-    }
-
-    /// <summary>Folded or unfolded, with the cash-out strip below when it shows.</summary>
-    public void Resize()
-    {
-        float strip = cashOut != null && cashOut.Element.ActiveSelf ? CashOut.CashOutView.StripHeight : 0;
-        Element.SizeDelta = new Vector2(Element.SizeDelta.X, (isEnlarged ? UnfoldedHeight : FoldedHeight) + strip);
     }
 
     private void OnCashedOut(int amount)
@@ -129,7 +121,6 @@ public sealed class TicketButtonHistoryScript : Component
     public void Enlarge()
     {
         isEnlarged = !isEnlarged;
-        Resize();
         imgEnlarged.SetActive(isEnlarged);
         if (chevron != null) chevron.Glyph = isEnlarged ? Icons.ChevronUp : Icons.ChevronDown;
         if (!isEnlarged) return;
