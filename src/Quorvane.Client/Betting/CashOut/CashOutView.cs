@@ -10,6 +10,7 @@ using Ui = Quorvane.Ui.UI;
 public static class CashOutView
 {
     public const float StripHeight = 104;
+    public const float ConfirmWidth = 860;
 
     /// <summary>
     /// The strip of an open ticket: the cash-out button and, beside it, the reason it is greyed (or, once cashed
@@ -47,16 +48,22 @@ public static class CashOutView
         using var scope = BuildScope.Begin();
         var root = new Element("panelCashOutConfirm", overlays).Stretch();
         Ui.Panel(root, "dim", new Color32(0, 0, 0, 170)).Element.Stretch();
+        // A card as tall as its content: a longer question takes more lines and pushes the buttons down.
         var card = Ui.Panel(root, "card", Theme.Raised, Theme.CardRadius).Element;
-        card.Place(Anchor.Center, 0, 0, 860, 420);
-        var icon = Ui.Icon(card, "icon", Icons.Coins, Theme.Accent);
-        icon.Element.Place(Anchor.Top, 0, -40, 96, 96);
-        var question = Ui.Label(card, "txtQuestion", "", 48, Theme.Text, TextAlign.Center);
-        question.Element.Place(Anchor.StretchTop, 0, -156, -64, 70);
-        var cancel = Ui.Button(card, "btnCashOutCancel", CashOutConfirmScript.TextCancel, Theme.Card, Theme.ButtonRadius, 38, Theme.Text);
-        cancel.Element.Place(Anchor.BottomLeft, 40, 40, 370, 110);
-        var confirm = Ui.Button(card, "btnCashOutConfirm", CashOutConfirmScript.TextConfirm, Theme.Accent, Theme.ButtonRadius, 38, Theme.OnAccent);
-        confirm.Element.Place(Anchor.BottomRight, -40, 40, 370, 110);
+        card.Place(Anchor.Center, 0, 0, ConfirmWidth, 420);
+        Ui.VerticalStack(card, spacing: 20, padding: Padding.All(40));
+        var iconLine = Ui.Line(card, "iconLine", 96);
+        iconLine.ChildAlignment = TextAlign.Top;
+        Ui.Icon(iconLine.Element, "icon", Icons.Coins, Theme.Accent).Element.SetSize(96, 96);
+        var questionRow = Ui.ListRow(card, "questionRow", 70);
+        var question = questionRow.AddText("txtQuestion", "", 48, Theme.Text);
+        question.Alignment = TextAlign.Top;
+        var buttons = Ui.Line(card, "buttons", 134, spacing: 40);
+        buttons.ChildAlignment = TextAlign.Bottom;
+        var cancel = Ui.Button(buttons.Element, "btnCashOutCancel", CashOutConfirmScript.TextCancel, Theme.Card, Theme.ButtonRadius, 38, Theme.Text);
+        cancel.Element.SetSize(370, 110);
+        var confirm = Ui.Button(buttons.Element, "btnCashOutConfirm", CashOutConfirmScript.TextConfirm, Theme.Accent, Theme.ButtonRadius, 38, Theme.OnAccent);
+        confirm.Element.SetSize(370, 110);
         var script = root.Add(new CashOutConfirmScript
         {
             txtQuestion = question,
