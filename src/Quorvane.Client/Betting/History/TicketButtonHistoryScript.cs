@@ -66,8 +66,14 @@ public sealed class TicketButtonHistoryScript : Component
         var legs = (data.bets ?? []).Where(l => l != null).ToList();
         if (TicketRules.IsCashedOut(data)) cashOut.SetCashedOut(data.id, data.cashOut > 0 ? data.cashOut : (int)(data.winAmount ?? 0));
         else if (TicketRules.IsOpen(data)) cashOut.SetOpen(data.id, legs.Select(l => l.matchId));
-        // The row's stack takes the strip in or out on the next layout.
         cashOut.Element.SetActive(TicketRules.IsCashedOut(data) || TicketRules.IsOpen(data));
+        Resize();
+    }
+
+    /// <summary>Takes the height of the shown parts now, as the row's stack does on the next layout.</summary>
+    public void Resize()
+    {
+        if (Element.Get<VerticalLayout>() is { } stack) Element.SizeDelta = Element.SizeDelta with { Y = stack.PreferredSize().Y };
     }
 
     private void OnCashedOut(int amount)
@@ -122,6 +128,7 @@ public sealed class TicketButtonHistoryScript : Component
     {
         isEnlarged = !isEnlarged;
         imgEnlarged.SetActive(isEnlarged);
+        Resize();
         if (chevron != null) chevron.Glyph = isEnlarged ? Icons.ChevronUp : Icons.ChevronDown;
         if (!isEnlarged) return;
         foreach (var leg in listLegs)
