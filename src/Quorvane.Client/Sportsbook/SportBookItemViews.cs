@@ -211,7 +211,7 @@ public static class SportBookItemViews
     }
 
     /// <summary>A count in a raised pill of a fixed size, for a row's stack.</summary>
-    private static Label Pill(Element parent, float width, float height, float fontSize)
+    internal static Label Pill(Element parent, float width, float height, float fontSize)
     {
         var pill = Ui.Panel(parent, "countPill", P.Raised, 26);
         pill.RaycastTarget = false;
