@@ -122,15 +122,12 @@ public static class GamePanelView
         var row = new Element("rowX" + buttons, parent).SetSize(0, MarketLayout.TitledHeight);
         Ui.VerticalStack(row, spacing: MarketLayout.TitledHeight - TitleTop - TitleHeight - OddsHeight - OddsBottom,
             padding: new Padding(0, 0, 0, OddsBottom), grow: false).ChildAlignment = TextAlign.BottomLeft;
-        var titleRow = Ui.ListRow(row, "titleRow", 0, new Padding(32, 0, 0, 0));
-        var title = Ui.Label(titleRow.Column, "txtMain", "", 34, P.Text);
-        title.Overflow = TextOverflow.Ellipsis;
-        title.Element.SetSize(0, TitleHeight);
+        var (titleRow, title) = TitleBar(row, new Padding(32, 0, 0, 0), TitleHeight, 34);
         var strip = new Element("odds", row).SetSize(0, OddsHeight);
         var script = row.Add(new ButtonGameScript
         {
             txtMain = title,
-            titleBar = titleRow.Element,
+            titleBar = titleRow,
             btns = new ButtonOddScript[buttons],
         });
         const float gap = 12;
@@ -150,15 +147,16 @@ public static class GamePanelView
     /// <summary>A title over one stacked odds button per selection.</summary>
     private static ButtonGameUndefinedScript ManyRow(Element parent)
     {
+        // The title line, then the buttons; the row's height comes from the market layout.
         var row = new Element("rowMany", parent).SetSize(0, MarketLayout.TitleExtra);
-        var title = Title(row);
-        title.FontSize = 30;
-        title.Element.Place(Anchor.StretchTop, 20, 0, -20, MarketLayout.TitleExtra);
-        var list = new Element("odds", row).Stretch(0, MarketLayout.TitleExtra, 0, 0);
-        Ui.VerticalStack(list, spacing: MarketLayout.PerSelection - 74, grow: false);
+        Ui.VerticalStack(row, grow: false);
+        var (titleRow, title) = TitleBar(row, new Padding(30, 0, 10, 0), MarketLayout.TitleExtra, 30);
+        var list = new Element("odds", row);
+        Ui.VerticalStack(list, spacing: MarketLayout.PerSelection - 74);
         var script = row.Add(new ButtonGameUndefinedScript
         {
             txtMain = title,
+            titleBar = titleRow,
             parent = list,
             prefButton = new Template<ButtonOddScript>(p =>
             {
@@ -170,12 +168,14 @@ public static class GamePanelView
         return script;
     }
 
-    private static Label Title(Element row)
+    /// <summary>A row's title line: a one-line label, cut short with "..." when too long; hidden with the title.</summary>
+    private static (Element Bar, Label Title) TitleBar(Element row, Padding padding, float height, float fontSize)
     {
-        var title = Ui.Label(row, "txtMain", "", 34, P.Text);
+        var bar = Ui.ListRow(row, "titleRow", 0, padding);
+        var title = Ui.Label(bar.Column, "txtMain", "", fontSize, P.Text);
         title.Overflow = TextOverflow.Ellipsis;
-        title.Element.Place(Anchor.StretchTop, 16, -20, -32, 56);
-        return title;
+        title.Element.SetSize(0, height);
+        return (bar.Element, title);
     }
 
     /// <summary>The odds button: the selection's name on the left, the price and its arrow on the right.</summary>
