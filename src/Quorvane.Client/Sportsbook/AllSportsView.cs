@@ -43,11 +43,8 @@ public static class AllSportsView
     /// <summary>One sport: its picture in a disc, its name and the number of games.</summary>
     public static AllSportsItem Row(Element parent)
     {
-        var row = Ui.ListRow(parent, "sport", RowHeight, new Padding(24, 0, 20, 0), spacing: 28);
+        var row = SportBookItemViews.CardRow(parent, "sport", RowHeight, spacing: 28);
         var root = row.Element;
-        var back = root.Add<Panel>();
-        back.Color = P.Card;
-        back.CornerRadius = P.CardRadius;
         var disc = Ui.Panel(row.SetLeading("discSlot", 108, 108), "disc", P.Raised, 54);
         disc.RaycastTarget = false;
         disc.Element.Stretch();

@@ -76,11 +76,8 @@ public static class SportBookItemViews
     /// <summary>A region or competition row: logo, name, number of games, statistics button and a chevron.</summary>
     public static TournamentScript Tournament(Element parent, int emblem)
     {
-        var row = Ui.ListRow(parent, "tournament", ListItemHeight, new Padding(24, 0, 20, 0), spacing: 14);
+        var row = CardRow(parent, "tournament", ListItemHeight, spacing: 14);
         var root = row.Element;
-        var back = root.Add<Panel>();
-        back.Color = P.Card;
-        back.CornerRadius = P.CardRadius;
         var logoBack = Ui.Panel(row.SetLeading("logoSlot", 118, 108), "logoBack", P.Raised, 24);
         logoBack.RaycastTarget = false;
         logoBack.Element.Stretch(0, 0, 10, 0);
@@ -208,6 +205,16 @@ public static class SportBookItemViews
         var count = Ui.Label(pill.Element, "txtCount", "", fontSize, P.Accent, TextAlign.Center);
         count.Element.Stretch();
         return count;
+    }
+
+    /// <summary>A list row on a card: at least <paramref name="minHeight"/> tall, 24 in on the left and 20 on the right.</summary>
+    internal static ListRow CardRow(Element parent, string name, float minHeight, float spacing)
+    {
+        var row = Ui.ListRow(parent, name, minHeight, new Padding(24, 0, 20, 0), spacing);
+        var back = row.Element.Add<Panel>();
+        back.Color = P.Card;
+        back.CornerRadius = P.CardRadius;
+        return row;
     }
 
     /// <summary>A count in a raised pill of a fixed size, for a row's stack.</summary>
