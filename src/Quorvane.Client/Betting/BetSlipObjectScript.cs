@@ -98,7 +98,6 @@ public sealed class BetSlipObjectScript : Component
             txtBetOdd.Text = NumberFormat.General(bet);
             txtBetOdd.Color = Theme.Accent;
         }
-        BetSlipView.LayOutPrice(this);
     }
 
     public bool IsMarkedSameMatch => txtSameMatch?.Element.ActiveSelf == true;

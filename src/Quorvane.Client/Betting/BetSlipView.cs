@@ -14,6 +14,8 @@ public static class BetSlipView
 {
     public const float SheetHeight = 1280;
     public const float BodyTop = 130;
+    public const float TitleTop = 28, TitleRowHeight = 96;
+    public const float ConfirmHeight = 130;
     public const float RowsHeight = 560;
     public const float BandSpacing = 20;
     public const float StepButtonWidth = 120;
@@ -40,42 +42,52 @@ public static class BetSlipView
         var dim = Ui.Panel(page, "dim", P.Dim).Element.Stretch();
         var sheet = Ui.Panel(page, "sheet", P.Card, 40).Element;
         sheet.Place(Anchor.StretchBottom, 0, 0, 0, SheetHeight);
-        Ui.Panel(sheet, "handle", P.Divider, 4).Element.Place(Anchor.Top, 0, -16, 96, 8);
+        // The sheet keeps its height; the title row and the body stack down from its top.
+        Ui.VerticalStack(sheet, spacing: BodyTop - TitleTop - TitleRowHeight, padding: new Padding(0, TitleTop, 0, 0), grow: false);
+        var handle = Ui.Panel(sheet, "handle", P.Divider, 4).Element.Place(Anchor.Top, 0, -16, 96, 8);
+        handle.IgnoreLayout = true;
 
-        Ui.Icon(sheet, "iconSlip", Icons.Ticket, P.Accent).Element.Place(Anchor.TopLeft, 40, -48, 56, 56);
-        Ui.Label(sheet, "txtTitle", "Bet slip", 46, P.Text).Element.Place(Anchor.TopLeft, 112, -44, 300, 64);
-        var typePill = Ui.Panel(sheet, "typePill", P.Accent.WithAlpha(0.15f), 26).Element;
-        typePill.Place(Anchor.TopLeft, 400, -50, 220, 52);
+        var titleRow = Ui.ListRow(sheet, "titleRow", TitleRowHeight, new Padding(40, 0, 32, 0), grow: false);
+        Ui.Icon(titleRow.SetLeading("iconSlip", 56, 56), "icon", Icons.Ticket, P.Accent).Element.Stretch();
+        // The title keeps its width, so the type pill stays where the eye expects it.
+        var titleLine = Ui.Line(titleRow.Column, "titleLine", 64, spacing: 16).Element;
+        Ui.Label(titleLine, "txtTitle", "Bet slip", 46, P.Text).Element.SetSize(272, 64);
+        var typePill = Ui.Panel(titleLine, "typePill", P.Accent.WithAlpha(0.15f), 26).Element.SetSize(220, 52);
         var oddsCount = Ui.Label(typePill, "txtOddsCount", "Single", 30, P.Accent, TextAlign.Center);
         oddsCount.Element.Stretch();
-        var close = Ui.Button(sheet, "btnCloseSlip", null, P.Raised, 40);
-        close.Element.Place(Anchor.TopRight, -32, -40, 80, 80);
+        var closeSlot = titleRow.SetTrailing("closeSlot", 80, 88);
+        Ui.VerticalStack(closeSlot, padding: new Padding(0, 8, 0, 0), grow: false);
+        var close = Ui.Button(closeSlot, "btnCloseSlip", null, P.Raised, 40);
+        close.Element.SetSize(80, 80);
         Ui.Icon(close.Element, "icon", Icons.Close, P.Text).Element.Stretch(18, 18, 18, 18);
 
         // The body stacks under the title: the rows, the stake and the sums, one band each.
-        var body = new Element("body", sheet).Place(Anchor.StretchTop, 0, -BodyTop, 0, 0);
+        var body = new Element("body", sheet);
         Ui.VerticalStack(body, spacing: BandSpacing);
 
         var rowsBand = Band(body, "rowsBand", RowsHeight);
         var rows = Ui.ScrollView(rowsBand, "listBetObjects", spacing: 12, padding: new Padding(32, 0, 32, 8));
         rows.Element.Stretch();
         var hint = Ui.Label(rowsBand, "txtEmptySlip", "Tap a price to add it to your slip", 32, P.Secondary, TextAlign.Center);
-        hint.Element.Place(Anchor.StretchMiddle, 0, 0, -2 * Metrics.SheetPadding, 60);
+        hint.Element.Stretch(Metrics.SheetPadding, 0, Metrics.SheetPadding, 0);
 
         Ui.Panel(Band(body, "dividerBand", 2), "divider", P.Divider).Element.Stretch(32, 0, 32, 0);
-        Ui.Label(Band(body, "stakeCaptionBand", 50), "txtStakeCaption", "Stake", 30, P.Secondary).Element.Place(Anchor.StretchLeft, Metrics.SheetPadding, 0, 200, 0);
+        Ui.Label(Band(body, "stakeCaptionBand", 50), "txtStakeCaption", "Stake", 30, P.Secondary).Element.Stretch(Metrics.SheetPadding, 0, 0, 0);
 
-        var stake = Band(body, "stakeBand", Metrics.ControlHeight);
-        var minus = Ui.Button(stake, "btnBetMinus", null, P.Raised, P.ButtonRadius);
-        minus.Element.Place(Anchor.StretchLeft, Metrics.SheetPadding, 0, StepButtonWidth, 0);
+        // Minus, the stake, plus: the field takes the width between the buttons.
+        var stake = Ui.ListRow(body, "stakeBand", Metrics.ControlHeight, new Padding(Metrics.SheetPadding, 0, Metrics.SheetPadding, 0), spacing: StakeGap, grow: false);
+        var minus = Ui.Button(stake.Element, "btnBetMinus", null, P.Raised, P.ButtonRadius);
+        minus.Element.SetSize(StepButtonWidth, Metrics.ControlHeight);
+        stake.Leading = minus.Element;
         Ui.Icon(minus.Element, "icon", Icons.Minus, P.Text).Element.Stretch(30, 30, 30, 30);
-        var input = Ui.InputField(stake, "inputBetSum", "0", 48, ContentType.IntegerNumber);
-        input.Element.Stretch(Metrics.SheetPadding + StepButtonWidth + StakeGap, 0, Metrics.SheetPadding + StepButtonWidth + StakeGap, 0);
+        var input = Ui.InputField(stake.Column, "inputBetSum", "0", 48, ContentType.IntegerNumber);
+        input.Element.SetSize(0, Metrics.ControlHeight);
         input.CharacterLimit = 9;
         if (input.TextComponent is { } inputText) inputText.Alignment = TextAlign.Center;
         Ui.Icon(input.Element, "coin", Icons.Coin, P.Accent).Element.Place(Anchor.Left, 24, 0, 52, 52);
-        var plus = Ui.Button(stake, "btnBetPlus", null, P.Raised, P.ButtonRadius);
-        plus.Element.Place(Anchor.StretchRight, -Metrics.SheetPadding, 0, StepButtonWidth, 0);
+        var plus = Ui.Button(stake.Element, "btnBetPlus", null, P.Raised, P.ButtonRadius);
+        plus.Element.SetSize(StepButtonWidth, Metrics.ControlHeight);
+        stake.Trailing = plus.Element;
         Ui.Icon(plus.Element, "icon", Icons.Plus, P.Text).Element.Stretch(30, 30, 30, 30);
 
         var quick = new Element("quickStakes", Band(body, "quickBand", 84)).Stretch(Metrics.SheetPadding, 0, Metrics.SheetPadding, 0);
@@ -93,14 +105,14 @@ public static class BetSlipView
             quickButtons.Add((b, amount));
         }
 
-        var sums = Band(body, "sumsBand", 60);
-        var odd = Ui.Label(sums, "txtBetCoeficent", "Odd: 1", 40, P.Text);
-        odd.Element.Place(Anchor.StretchLeft, Metrics.SheetPadding, 0, 480, 0);
-        var win = Ui.Label(sums, "txtWinSum", "Win: 0", 40, P.Positive, TextAlign.Right);
-        win.Element.Place(Anchor.StretchRight, -Metrics.SheetPadding, 0, 520, 0);
+        var sums = Ui.ListRow(body, "sumsBand", 60, new Padding(Metrics.SheetPadding, 0, Metrics.SheetPadding, 0));
+        var odd = sums.AddText("txtBetCoeficent", "Odd: 1", 40, P.Text);
+        var win = sums.SetValue("txtWinSum", "Win: 0", 40, P.Positive);
 
+        // The button keeps its place at the sheet's foot.
         var confirm = Ui.Button(sheet, "btnBetConfirm", GamePanelScript.PlaceBetText, P.Accent, P.ButtonRadius, 48, P.OnAccent);
-        confirm.Element.Place(Anchor.StretchBottom, 0, Metrics.SheetPadding, -2 * Metrics.SheetPadding, 130);
+        confirm.Element.Place(Anchor.StretchBottom, 0, Metrics.SheetPadding, -2 * Metrics.SheetPadding, ConfirmHeight);
+        confirm.Element.IgnoreLayout = true;
         var confirmText = confirm.Element.Find("Text")!.Get<Label>()!;
 
         var ticket = TicketView.Build(overlays);
@@ -144,25 +156,30 @@ public static class BetSlipView
     public const float RowHeight = 150;
     public const float NoteHeight = 44;
 
+    /// <summary>
+    /// A slip row: the match over the pick and its price, the same-match note below when it shows. A stack: a
+    /// longer name or a changed price (old → new) makes the row taller instead of cutting the text.
+    /// </summary>
     private static BetSlipObjectScript SlipRow(Element parent)
     {
         var row = Ui.Panel(parent, "betSlipObject", P.Raised, P.ButtonRadius).Element.SetSize(0, RowHeight);
-        Ui.Panel(row, "accent", P.Accent, 3).Element.Place(Anchor.StretchLeft, 12, 0, 6, -40);
-        var game = Ui.Label(row, "txtGame", "", 28, P.Secondary);
-        game.Overflow = TextOverflow.Ellipsis;
-        game.Element.Place(Anchor.StretchTop, -70, -18, -200, 40);
-        var name = Ui.Label(row, "txtBetName", "", 36, P.Text);
-        name.Overflow = TextOverflow.Ellipsis;
-        name.Element.Place(Anchor.StretchBottom, -70, 24, -200, 56);
-        var price = Ui.Label(row, "txtBetOdd", "", 42, P.Accent, TextAlign.Right);
-        price.Element.Place(Anchor.BottomRight, -32, 24, 160, 56);
+        Ui.VerticalStack(row, spacing: 12, padding: new Padding(30, 18, 32, 18));
+        var accent = Ui.Panel(row, "accent", P.Accent, 3).Element.Place(Anchor.StretchLeft, 12, 0, 6, -40);
+        accent.IgnoreLayout = true;
+        // The match leaves room on the right for the remove button in the corner.
+        var gameLine = Ui.ListRow(row, "gameLine", 40, new Padding(0, 0, 138, 0));
+        var game = gameLine.AddText("txtGame", "", 28, P.Secondary);
+        var pickLine = Ui.ListRow(row, "pickLine", 62, new Padding(0, 0, 0, 6), spacing: 10);
+        var name = pickLine.AddText("txtBetName", "", 36, P.Text);
+        var price = pickLine.SetValue("txtBetOdd", "", 42, P.Accent);
         var remove = Ui.Button(row, "btnRemove", null, P.Card, 28);
         remove.Element.Place(Anchor.TopRight, -16, -14, 56, 56);
+        remove.Element.IgnoreLayout = true;
         Ui.Icon(remove.Element, "icon", Icons.Close, P.Secondary).Element.Stretch(12, 12, 12, 12);
-        var note = Ui.Label(row, "txtSameMatch", BetSlipObjectScript.SameMatchNote, 26, P.Live);
-        note.Overflow = TextOverflow.Ellipsis;
-        note.Element.Place(Anchor.StretchBottom, 0, 18, -60, 34);
+        var noteLine = Ui.ListRow(row, "noteLine", NoteHeight - 12);
+        var note = noteLine.AddText("txtSameMatch", BetSlipObjectScript.SameMatchNote, 26, P.Live);
         note.Element.SetActive(false);
+        noteLine.Element.SetActive(false);
         var script = row.Add(new BetSlipObjectScript
         {
             txtGame = game,
@@ -174,30 +191,11 @@ public static class BetSlipView
         return script;
     }
 
-    public const float PriceWidth = 160;
-    public const float ChangedPriceWidth = 330;
-
-    /// <summary>The name and the price above the note, if any; a changed price (old → new) takes more of the row's width.</summary>
-    public static void LayOutPrice(BetSlipObjectScript row)
-    {
-        ArgumentNullException.ThrowIfNull(row);
-        float lift = row.IsMarkedSameMatch ? NoteHeight : 0;
-        float width = row.HasPriceChange ? ChangedPriceWidth : PriceWidth;
-        row.txtBetName.Element.Place(Anchor.StretchBottom, -70, 24 + lift, -(width + 40), 56);
-        row.txtBetOdd.Element.Place(Anchor.BottomRight, -32, 24 + lift, width, 56);
-    }
-
-    /// <summary>A row with the same-match note is taller; the name and the price move up above the note.</summary>
+    /// <summary>A row with the same-match note shows it below the pick, and its bar turns to the warning colour.</summary>
     public static void LayOutRow(BetSlipObjectScript row, bool withNote)
     {
         ArgumentNullException.ThrowIfNull(row);
-        float lift = withNote ? NoteHeight : 0;
-        row.Element.SetSize(0, RowHeight + lift);
-        LayOutPrice(row);
-        if (row.Element.Find("accent") is { } accent)
-        {
-            accent.Place(Anchor.StretchLeft, 12, 0, 6, -40);
-            if (accent.Get<Panel>() is { } bar) bar.Color = withNote ? P.Live : P.Accent;
-        }
+        row.Element.Find("noteLine")?.SetActive(withNote);
+        if (row.Element.Find("accent")?.Get<Panel>() is { } bar) bar.Color = withNote ? P.Live : P.Accent;
     }
 }

@@ -17,18 +17,14 @@ public static class AllSportsView
     {
         ArgumentNullException.ThrowIfNull(parent);
         var root = Ui.Panel(parent, "allSportsPage", P.Background).Element.Stretch();
-        var header = Ui.Panel(root, "pageHeader", P.Card, P.CardRadius).Element;
-        header.Place(Anchor.StretchTop, 0, -16, -48, SportBookPagesView.HeaderHeight - 16);
-        var stripe = Ui.Panel(header, "accentStripe", P.Accent, 3);
-        stripe.RaycastTarget = false;
-        stripe.Element.Place(Anchor.BottomLeft, 32, 0, 140, 6);
-        var badge = Ui.Panel(header, "sportBadge", P.Accent, 56);
-        badge.Element.Place(Anchor.Left, 32, 0, 112, 112);
+        var header = SportBookPagesView.Header(root);
+        var badge = Ui.Panel(header.SetLeading("sportBadgeSlot", 112, 112), "sportBadge", P.Accent, 56);
+        badge.Element.Stretch();
         Ui.Icon(badge.Element, "icon", Icons.SportGeneric, P.OnAccent).Element.Stretch(20, 20, 20, 20);
-        Ui.Label(header, "txtAllSportsCaption", Caption, 30, P.Secondary).Element.Place(Anchor.TopLeft, 172, -54, 600, 44);
-        Ui.Label(header, "txtAllSports", SportBookScript.TextAllSports, 56, P.Text).Element.Place(Anchor.TopLeft, 172, -100, 640, 72);
-        var close = Ui.Button(header, "btnCloseAllSports", null, P.Raised, P.ButtonRadius);
-        close.Element.Place(Anchor.Right, -32, 0, 104, 104);
+        Ui.Label(header.Column, "txtAllSportsCaption", Caption, 30, P.Secondary).Element.SetSize(0, 44);
+        Ui.Label(header.Column, "txtAllSports", SportBookScript.TextAllSports, 56, P.Text).Element.SetSize(0, 72);
+        var close = Ui.Button(header.SetTrailing("closeSlot", 104, 104), "btnCloseAllSports", null, P.Raised, P.ButtonRadius);
+        close.Element.Stretch();
         Ui.Icon(close.Element, "icon", Icons.Close, P.Text).Element.Stretch(24, 24, 24, 24);
 
         var scroll = Ui.ScrollView(root, "scrollAllSports", vertical: true, spacing: 18, padding: new Padding(24, 0, 24, 40));
@@ -47,17 +43,22 @@ public static class AllSportsView
     /// <summary>One sport: its picture in a disc, its name and the number of games.</summary>
     public static AllSportsItem Row(Element parent)
     {
-        var root = Ui.Panel(parent, "sport", P.Card, P.CardRadius).Element.SetSize(0, RowHeight);
-        var disc = Ui.Panel(root, "disc", P.Raised, 54);
+        var row = SportBookItemViews.CardRow(parent, "sport", RowHeight, spacing: 28);
+        var root = row.Element;
+        var disc = Ui.Panel(row.SetLeading("discSlot", 108, 108), "disc", P.Raised, 54);
         disc.RaycastTarget = false;
-        disc.Element.Place(Anchor.Left, 24, 0, 108, 108);
+        disc.Element.Stretch();
         var icon = Ui.Icon(disc.Element, "imgIcon", Icons.SportGeneric, P.Accent);
         icon.Element.Stretch(22, 22, 22, 22);
-        var name = Ui.Label(root, "txtName", "", 42, P.Text);
-        name.Element.Stretch(160, 0, 250, 0);
+        var name = Ui.Label(row.Column, "txtName", "", 42, P.Text);
+        name.Element.SetSize(0, 60);
         name.Overflow = TextOverflow.Ellipsis;
-        var count = SportBookItemViews.CountPill(root, -84, 116, 56, 32);
-        SportBookItemViews.Chevron(root);
+        // The count, then the chevron.
+        var end = Ui.Element(root, "end").SetSize(0, 56);
+        Ui.HorizontalStack(end, spacing: 12, grow: true, controlHeight: false).ChildAlignment = TextAlign.Left;
+        var count = SportBookItemViews.Pill(end, 116, 56, 32);
+        Ui.Icon(end, "chevron", Icons.ChevronRight, P.Secondary).Element.SetSize(52, 52);
+        row.Trailing = end;
 
         var item = root.Add(new AllSportsItem
         {

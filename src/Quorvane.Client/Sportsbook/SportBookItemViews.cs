@@ -54,13 +54,16 @@ public static class SportBookItemViews
     public static MiniSportButtonScript MiniSport(Element parent)
     {
         var root = Ui.Panel(parent, "miniSport", P.Card, 28).Element.SetSize(176, 176);
-        var ring = Ui.Panel(root, "iconRing", P.Raised, 40);
+        Ui.VerticalStack(root, spacing: 10, padding: new Padding(8, 20, 8, 18), grow: false);
+        var ringLine = Ui.Line(root, "ringLine", 80);
+        ringLine.ChildAlignment = TextAlign.Top;
+        var ring = Ui.Panel(ringLine.Element, "iconRing", P.Raised, 40);
         ring.RaycastTarget = false;
-        ring.Element.Place(Anchor.Top, 0, -20, 80, 80);
+        ring.Element.SetSize(80, 80);
         var icon = Ui.Icon(ring.Element, "imgIcon", Icons.SportGeneric, P.Accent);
         icon.Element.Stretch(14, 14, 14, 14);
         var name = ShrinkingLabel(root, "txtName", "", 28, 22, P.Text, TextAlign.Center);
-        name.Element.Place(Anchor.StretchBottom, 0, 18, -16, 48);
+        name.Element.SetSize(0, 48);
         var script = root.Add(new MiniSportButtonScript
         {
             txtName = name,
@@ -73,20 +76,26 @@ public static class SportBookItemViews
     /// <summary>A region or competition row: logo, name, number of games, statistics button and a chevron.</summary>
     public static TournamentScript Tournament(Element parent, int emblem)
     {
-        var root = Ui.Panel(parent, "tournament", P.Card, P.CardRadius).Element.SetSize(0, ListItemHeight);
-        var logoBack = Ui.Panel(root, "logoBack", P.Raised, 24);
+        var row = CardRow(parent, "tournament", ListItemHeight, spacing: 14);
+        var root = row.Element;
+        var logoBack = Ui.Panel(row.SetLeading("logoSlot", 118, 108), "logoBack", P.Raised, 24);
         logoBack.RaycastTarget = false;
-        logoBack.Element.Place(Anchor.Left, 24, 0, 108, 108);
+        logoBack.Element.Stretch(0, 0, 10, 0);
         var logo = Logo(logoBack.Element, "imgTournamentLogo", emblem, 14);
-        var name = ShrinkingLabel(root, "txtTournamentName", "", 40, 30, P.Text);
-        name.Element.Stretch(156, 0, 330, 0);
+        var name = ShrinkingLabel(row.Column, "txtTournamentName", "", 40, 30, P.Text);
+        name.Element.SetSize(0, 56);
 
-        var count = CountPill(root, -200, 116, 56, 32);
-
-        var stats = Ui.Button(root, "btnStatistic", null, P.Raised, 26);
-        stats.Element.Place(Anchor.Right, -76, 0, 104, 104);
+        // The count, then the statistics button and the chevron.
+        var end = Ui.Element(root, "end").SetSize(0, 104);
+        Ui.HorizontalStack(end, spacing: 20, grow: true, controlHeight: false).ChildAlignment = TextAlign.Left;
+        var count = Pill(end, 116, 56, 32);
+        var buttons = Ui.Element(end, "buttons").SetSize(0, 104);
+        Ui.HorizontalStack(buttons, spacing: 4, grow: true, controlHeight: false).ChildAlignment = TextAlign.Left;
+        var stats = Ui.Button(buttons, "btnStatistic", null, P.Raised, 26);
+        stats.Element.SetSize(104, 104);
         Ui.Icon(stats.Element, "icon", Icons.TabStatistics, P.Secondary).Element.Stretch(26, 26, 26, 26);
-        Chevron(root);
+        Ui.Icon(buttons, "chevron", Icons.ChevronRight, P.Secondary).Element.SetSize(52, 52);
+        row.Trailing = end;
 
         var script = root.Add(new TournamentScript
         {
@@ -106,12 +115,15 @@ public static class SportBookItemViews
     public static GameButtonScript Game(Element parent)
     {
         var root = Ui.Panel(parent, "game", P.Card, P.CardRadius).Element.SetSize(0, GameItemHeight);
+        Ui.VerticalStack(root);
         var edge = Ui.Panel(root, "liveEdge", P.Live, 4);
         edge.RaycastTarget = false;
         edge.Element.Place(Anchor.StretchLeft, 0, 0, 8, -48);
+        edge.Element.IgnoreLayout = true;
 
-        var top = Ui.Element(root, "top").Place(Anchor.StretchTop, 0, 0, 0, 84);
-        var row = Ui.Element(top, "row").Stretch(28, 10, 130, 0);
+        // Top: live pill or clock and kick-off, then the statistics button.
+        var top = Ui.ListRow(root, "top", 84, new Padding(28, 10, 24, 0), spacing: 22);
+        var row = Ui.Element(top.Column, "row").SetSize(0, 74);
         var rowLayout = Ui.HorizontalStack(row, spacing: 14, controlHeight: false);
         rowLayout.ChildAlignment = TextAlign.Left;
         var livePill = Ui.Panel(row, "livePill", P.Live.WithAlpha(0.16f), 22);
@@ -126,25 +138,29 @@ public static class SportBookItemViews
         var date = Ui.Label(row, "txtDate", "", 30, P.Secondary);
         date.Element.SetSize(560, 48);
         date.Overflow = TextOverflow.Ellipsis;
-        var stats = Ui.Button(top, "btnStatistic", null, P.Raised, 22);
-        stats.Element.Place(Anchor.Right, -24, -8, 84, 64);
+        var statsSlot = top.SetTrailing("statsSlot", 84, 74);
+        Ui.VerticalStack(statsSlot, padding: new Padding(0, 8, 0, 0), grow: false);
+        var stats = Ui.Button(statsSlot, "btnStatistic", null, P.Raised, 22);
+        stats.Element.SetSize(84, 64);
         Ui.Icon(stats.Element, "icon", Icons.TabStatistics, P.Secondary).Element.Stretch(16, 10, 16, 10);
 
-        var line = Ui.Panel(root, "divider", P.Line, 0);
+        var rule = Ui.Element(root, "rule").SetSize(0, 4);
+        var line = Ui.Panel(rule, "divider", P.Line, 0);
         line.RaycastTarget = false;
-        line.Element.Place(Anchor.StretchTop, 0, -86, -56, 2);
+        line.Element.Stretch(28, 2, 28, 0);
 
-        var body = Ui.Element(root, "body").Stretch(0, 88, 0, 0);
-        var left = Ui.Panel(body, "leftBack", P.Raised, 30);
+        // Body: the home logo, "home VS away", the away logo.
+        var body = Ui.ListRow(root, "body", GameItemHeight - 88, new Padding(28, 0, 28, 0), spacing: 20);
+        var left = Ui.Panel(body.SetLeading("leftSlot", 128, 128), "leftBack", P.Raised, 30);
         left.RaycastTarget = false;
-        left.Element.Place(Anchor.Left, 28, 0, 128, 128);
+        left.Element.Stretch();
         var imgLeft = Logo(left.Element, "imgLeft", Icons.Shield, 12);
-        var right = Ui.Panel(body, "rightBack", P.Raised, 30);
+        var right = Ui.Panel(body.SetTrailing("rightSlot", 128, 128), "rightBack", P.Raised, 30);
         right.RaycastTarget = false;
-        right.Element.Place(Anchor.Right, -28, 0, 128, 128);
+        right.Element.Stretch();
         var imgRight = Logo(right.Element, "imgRight", Icons.Shield, 12);
-        var vs = ShrinkingLabel(body, "txtVS", "", 40, 28, P.Text, TextAlign.Center);
-        vs.Element.Stretch(176, 12, 176, 12);
+        var vs = ShrinkingLabel(body.Column, "txtVS", "", 40, 28, P.Text, TextAlign.Center);
+        vs.Element.SetSize(0, GameItemHeight - 88 - 24);
         vs.Wrap = true;
 
         var script = root.Add(new GameButtonScript
@@ -186,6 +202,27 @@ public static class SportBookItemViews
         var pill = Ui.Panel(row, "countPill", P.Raised, 26);
         pill.RaycastTarget = false;
         pill.Element.Place(Anchor.Right, x, 0, width, height);
+        var count = Ui.Label(pill.Element, "txtCount", "", fontSize, P.Accent, TextAlign.Center);
+        count.Element.Stretch();
+        return count;
+    }
+
+    /// <summary>A list row on a card: at least <paramref name="minHeight"/> tall, 24 in on the left and 20 on the right.</summary>
+    internal static ListRow CardRow(Element parent, string name, float minHeight, float spacing)
+    {
+        var row = Ui.ListRow(parent, name, minHeight, new Padding(24, 0, 20, 0), spacing);
+        var back = row.Element.Add<Panel>();
+        back.Color = P.Card;
+        back.CornerRadius = P.CardRadius;
+        return row;
+    }
+
+    /// <summary>A count in a raised pill of a fixed size, for a row's stack.</summary>
+    internal static Label Pill(Element parent, float width, float height, float fontSize)
+    {
+        var pill = Ui.Panel(parent, "countPill", P.Raised, 26);
+        pill.RaycastTarget = false;
+        pill.Element.SetSize(width, height);
         var count = Ui.Label(pill.Element, "txtCount", "", fontSize, P.Accent, TextAlign.Center);
         count.Element.Stretch();
         return count;

@@ -24,8 +24,8 @@ public static class SportBookPagesView
     {
         var root = Page(parent, "regionalPage");
         var header = Header(root);
-        var badge = Ui.Panel(header, "sportBadge", P.Accent, 56);
-        badge.Element.Place(Anchor.Left, 32, 0, 112, 112);
+        var badge = Ui.Panel(header.SetLeading("sportBadgeSlot", 112, 112), "sportBadge", P.Accent, 56);
+        badge.Element.Stretch();
         var icon = Ui.Icon(badge.Element, "imgTournamentLogo", Icons.SportGeneric, P.OnAccent);
         icon.Element.Stretch(20, 20, 20, 20);
         var title = Titles(header, "txtRegionsCaption", "CHOOSE A REGION", "txtSport");
@@ -39,7 +39,7 @@ public static class SportBookPagesView
     {
         var root = Page(parent, "competitionPage");
         var header = Header(root);
-        var (logo, caption, title) = LogoTitle(header, "imgCompetetionLogo", Icons.Earth, "txtRegionSport", "txtRegion", 760, 820, 36);
+        var (logo, caption, title) = LogoTitle(header, "imgCompetetionLogo", Icons.Earth, "txtRegionSport", "txtRegion", 36);
         var list = List(root, "scrollCompetitions", HeaderHeight + 24);
         var page = root.Add<CompetitionPage>();
         root.SetActive(false);
@@ -47,17 +47,19 @@ public static class SportBookPagesView
     }
 
     /// <summary>The header's logo tile with a caption line above a title that shrinks to fit.</summary>
-    private static (Image Logo, Label Caption, Label Title) LogoTitle(Element header, string logoName, int placeholder,
-        string captionName, string titleName, float captionWidth, float titleWidth, float titleMin)
+    private static (Image Logo, Label Caption, Label Title) LogoTitle(ListRow header, string logoName, int placeholder,
+        string captionName, string titleName, float titleMin)
     {
-        var logoBack = Ui.Panel(header, "logoBack", P.Raised, 30);
-        logoBack.Element.Place(Anchor.Left, 32, 0, 112, 112);
+        var logoBack = Ui.Panel(header.SetLeading("logoSlot", 112, 112), "logoBack", P.Raised, 30);
+        logoBack.Element.Stretch();
         var logo = SportBookItemViews.Logo(logoBack.Element, logoName, placeholder, 12);
-        var caption = Ui.Label(header, captionName, "", 30, P.Secondary);
-        caption.Element.Place(Anchor.TopLeft, 172, -54, captionWidth, 44);
+        var caption = Ui.Label(header.Column, captionName, "", 30, P.Secondary);
+        caption.Element.SetSize(0, 44);
         caption.Overflow = TextOverflow.Ellipsis;
-        var title = Ui.Label(header, titleName, "", 52, P.Text);
-        title.Element.Place(Anchor.TopLeft, 172, -100, titleWidth, 70);
+        var title = Ui.Label(header.Column, titleName, "", 52, P.Text);
+        title.Element.SetSize(0, 70);
+        // Two units shorter than the plain title: the texts keep the same top.
+        header.Column.Get<VerticalLayout>()!.Padding = new Padding(0, 10, 0, 2);
         title.Overflow = TextOverflow.Ellipsis;
         title.AutoSize = true;
         title.FontSizeMin = titleMin;
@@ -69,9 +71,9 @@ public static class SportBookPagesView
     {
         var root = Page(parent, "gamesPage");
         var header = Header(root);
-        var (logo, caption, title) = LogoTitle(header, "imgGameListLogo", Icons.Trophy, "txtCompetitionRegion", "txtCompetition", 700, 720, 34);
-        var sportBack = Ui.Panel(header, "sportBack", P.Raised, 40);
-        sportBack.Element.Place(Anchor.Right, -32, 0, 80, 80);
+        var (logo, caption, title) = LogoTitle(header, "imgGameListLogo", Icons.Trophy, "txtCompetitionRegion", "txtCompetition", 34);
+        var sportBack = Ui.Panel(header.SetTrailing("sportSlot", 80, 80), "sportBack", P.Raised, 40);
+        sportBack.Element.Stretch();
         var sport = Ui.Icon(sportBack.Element, "imgGameCoeficentLogo", Icons.SportGeneric, P.Accent);
         sport.Element.Stretch(16, 16, 16, 16);
 
@@ -101,22 +103,32 @@ public static class SportBookPagesView
         return root;
     }
 
-    private static Element Header(Element root)
+    /// <summary>
+    /// The page's header bar, of a fixed height: a picture slot, then a caption above the title, the rest of the
+    /// width for the texts.
+    /// </summary>
+    internal static ListRow Header(Element root)
     {
-        var header = Ui.Panel(root, "pageHeader", P.Card, P.CardRadius).Element;
-        header.Place(Anchor.StretchTop, 0, -16, -48, HeaderHeight - 16);
-        var stripe = Ui.Panel(header, "accentStripe", P.Accent, 3);
+        var header = Ui.ListRow(root, "pageHeader", HeaderHeight - 16, new Padding(32, 0, 32, 0), spacing: 28, grow: false);
+        header.Element.Place(Anchor.StretchTop, 0, -16, -48, HeaderHeight - 16);
+        var back = header.Element.Add<Panel>();
+        back.Color = P.Card;
+        back.CornerRadius = P.CardRadius;
+        // The texts sit a little below the middle, level with the picture's upper part.
+        var column = header.Column.Get<VerticalLayout>()!;
+        column.Spacing = 2;
+        column.Padding = new Padding(0, 10, 0, 0);
+        var stripe = Ui.Panel(header.Element, "accentStripe", P.Accent, 3);
         stripe.RaycastTarget = false;
         stripe.Element.Place(Anchor.BottomLeft, 32, 0, 140, 6);
         return header;
     }
 
-    private static Label Titles(Element header, string captionName, string captionText, string titleName)
+    private static Label Titles(ListRow header, string captionName, string captionText, string titleName)
     {
-        var caption = Ui.Label(header, captionName, captionText, 30, P.Secondary);
-        caption.Element.Place(Anchor.TopLeft, 172, -54, 760, 44);
-        var title = Ui.Label(header, titleName, "", 56, P.Text);
-        title.Element.Place(Anchor.TopLeft, 172, -100, 820, 72);
+        Ui.Label(header.Column, captionName, captionText, 30, P.Secondary).Element.SetSize(0, 44);
+        var title = Ui.Label(header.Column, titleName, "", 56, P.Text);
+        title.Element.SetSize(0, 72);
         title.Overflow = TextOverflow.Ellipsis;
         return title;
     }

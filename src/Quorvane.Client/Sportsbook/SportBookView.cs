@@ -97,10 +97,12 @@ public static class SportBookView
 
         // The small sport buttons.
         var strip = Ui.Element(root, "miniSports").Place(Anchor.StretchBottom, 0, 0, 0, StripHeight);
-        var stripCaption = Ui.Label(strip, "txtQuickPicks", "QUICK PICKS", 28, P.Secondary);
-        stripCaption.Element.Place(Anchor.TopLeft, 40, -8, 600, 40);
+        // The caption over the row of buttons, both at the bar's fixed height.
+        Ui.VerticalStack(strip, spacing: 16, padding: new Padding(0, 8, 0, 0), grow: false);
+        var captionRow = Ui.ListRow(strip, "captionRow", 40, new Padding(40, 0, 40, 0), grow: false);
+        captionRow.AddText("txtQuickPicks", "QUICK PICKS", 28, P.Secondary);
         var scroll = Ui.ScrollView(strip, "scrollMiniSports", vertical: false, spacing: 18, padding: new Padding(40, 0, 40, 0));
-        scroll.Element.Place(Anchor.StretchBottom, 0, 24, 0, 184);
+        scroll.Element.SetSize(0, StripHeight - 8 - 40 - 16 - 24);
         var content = scroll.Content!;
         var layout = content.Get<HorizontalLayout>()!;
         layout.ChildAlignment = TextAlign.Left;

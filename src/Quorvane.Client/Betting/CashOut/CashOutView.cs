@@ -10,23 +10,26 @@ using Ui = Quorvane.Ui.UI;
 public static class CashOutView
 {
     public const float StripHeight = 104;
+    public const float ConfirmWidth = 860;
 
-    /// <summary>A strip along the bottom of <paramref name="parent"/>: the cash-out button and the reason it is greyed.</summary>
-    public static CashOutScript Strip(Element parent, float inset = 24, float bottom = 0)
+    /// <summary>
+    /// The strip of an open ticket: the cash-out button and, beside it, the reason it is greyed (or, once cashed
+    /// out, what it paid). A row <see cref="StripHeight"/> tall that grows when the reason takes more lines.
+    /// </summary>
+    public static CashOutScript Strip(Element parent, float inset = 24)
     {
         ArgumentNullException.ThrowIfNull(parent);
         using var scope = BuildScope.Begin();
-        var strip = new Element("cashOut", parent).Place(Anchor.StretchBottom, 0, bottom, 0, StripHeight);
+        var row = Ui.ListRow(parent, "cashOut", StripHeight, new Padding(inset, 12, inset, 12), spacing: 20);
+        var strip = row.Element;
         var button = Ui.Button(strip, "btnCashOut", null, Theme.Accent, Theme.ButtonRadius);
-        button.Element.Place(Anchor.Left, inset, 0, 420, 80);
+        button.Element.SetSize(420, 80);
         button.DisabledTint = new Color32(110, 110, 110, 255);
+        row.Leading = button.Element;
         var text = Ui.Label(button.Element, "Text", CashOutScript.TextCashOut, 34, Theme.OnAccent, TextAlign.Center);
         text.Element.Stretch();
-        var reason = Ui.Label(strip, "txtReason", "", 26, Theme.Secondary);
-        reason.Overflow = TextOverflow.Ellipsis;
-        reason.Element.Stretch(inset + 440, 0, inset, 0);
-        var cashed = Ui.Label(strip, "txtCashedOut", "", 36, Theme.Accent);
-        cashed.Element.Stretch(inset, 0, inset, 0);
+        var reason = row.AddText("txtReason", "", 26, Theme.Secondary);
+        var cashed = row.AddText("txtCashedOut", "", 36, Theme.Accent);
         cashed.Element.SetActive(false);
         var script = strip.Add(new CashOutScript
         {
@@ -45,16 +48,22 @@ public static class CashOutView
         using var scope = BuildScope.Begin();
         var root = new Element("panelCashOutConfirm", overlays).Stretch();
         Ui.Panel(root, "dim", new Color32(0, 0, 0, 170)).Element.Stretch();
+        // A card as tall as its content: a longer question takes more lines and pushes the buttons down.
         var card = Ui.Panel(root, "card", Theme.Raised, Theme.CardRadius).Element;
-        card.Place(Anchor.Center, 0, 0, 860, 420);
-        var icon = Ui.Icon(card, "icon", Icons.Coins, Theme.Accent);
-        icon.Element.Place(Anchor.Top, 0, -40, 96, 96);
-        var question = Ui.Label(card, "txtQuestion", "", 48, Theme.Text, TextAlign.Center);
-        question.Element.Place(Anchor.StretchTop, 0, -156, -64, 70);
-        var cancel = Ui.Button(card, "btnCashOutCancel", CashOutConfirmScript.TextCancel, Theme.Card, Theme.ButtonRadius, 38, Theme.Text);
-        cancel.Element.Place(Anchor.BottomLeft, 40, 40, 370, 110);
-        var confirm = Ui.Button(card, "btnCashOutConfirm", CashOutConfirmScript.TextConfirm, Theme.Accent, Theme.ButtonRadius, 38, Theme.OnAccent);
-        confirm.Element.Place(Anchor.BottomRight, -40, 40, 370, 110);
+        card.Place(Anchor.Center, 0, 0, ConfirmWidth, 420);
+        Ui.VerticalStack(card, spacing: 20, padding: Padding.All(40));
+        var iconLine = Ui.Line(card, "iconLine", 96);
+        iconLine.ChildAlignment = TextAlign.Top;
+        Ui.Icon(iconLine.Element, "icon", Icons.Coins, Theme.Accent).Element.SetSize(96, 96);
+        var questionRow = Ui.ListRow(card, "questionRow", 70);
+        var question = questionRow.AddText("txtQuestion", "", 48, Theme.Text);
+        question.Alignment = TextAlign.Top;
+        var buttons = Ui.Line(card, "buttons", 134, spacing: 40);
+        buttons.ChildAlignment = TextAlign.Bottom;
+        var cancel = Ui.Button(buttons.Element, "btnCashOutCancel", CashOutConfirmScript.TextCancel, Theme.Card, Theme.ButtonRadius, 38, Theme.Text);
+        cancel.Element.SetSize(370, 110);
+        var confirm = Ui.Button(buttons.Element, "btnCashOutConfirm", CashOutConfirmScript.TextConfirm, Theme.Accent, Theme.ButtonRadius, 38, Theme.OnAccent);
+        confirm.Element.SetSize(370, 110);
         var script = root.Add(new CashOutConfirmScript
         {
             txtQuestion = question,

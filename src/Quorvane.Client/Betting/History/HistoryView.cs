@@ -12,6 +12,7 @@ using Ui = Quorvane.Ui.UI;
 public static class HistoryView
 {
     public const string Title = "Bet history";
+    public const float HeaderHeight = 140;
     public const string TextMore = "More";
     public const string TextEmpty = "No bets yet. Your tickets will be listed here.";
 
@@ -31,15 +32,16 @@ public static class HistoryView
         using var scope = BuildScope.Begin();
         var page = new Element("historyPage", parent).Stretch();
         Ui.Panel(page, "background", P.Background).Element.Stretch();
-        var top = Ui.Panel(page, "header", P.Header, 0).Element;
-        top.Place(Anchor.StretchTop, 0, 0, 0, 140);
-        var disc = Ui.Panel(top, "disc", P.Raised, 44).Element;
-        disc.Place(Anchor.Left, 32, 0, 88, 88);
+        // The title bar keeps its height; the list fills the page under it.
+        var top = Ui.ListRow(page, "header", HeaderHeight, new Padding(32, 0, 32, 0), spacing: 24, grow: false);
+        top.Element.Place(Anchor.StretchTop, 0, 0, 0, HeaderHeight);
+        top.Element.Add<Panel>().Color = P.Header;
+        var disc = Ui.Panel(top.SetLeading("disc", 88, 88), "discBack", P.Raised, 44).Element.Stretch();
         Ui.Icon(disc, "icon", Icons.Ticket, P.Accent).Element.Stretch(18, 18, 18, 18);
-        Ui.Label(top, "txtTitle", Title, 48, P.Text).Element.Stretch(144, 0, 32, 0);
+        top.AddText("txtTitle", Title, 48, P.Text);
 
         var scroll = Ui.ScrollView(page, "scrollHistory", spacing: 16, padding: new Padding(Metrics.PageInset, 20, Metrics.PageInset, 160));
-        scroll.Element.Stretch(0, 140, 0, 0);
+        scroll.Element.Stretch(0, HeaderHeight, 0, 0);
         var list = scroll.Content!;
         // The list's first child: the column captions over the rows.
         var captions = new Element("captions", list).SetSize(0, 44);
@@ -67,42 +69,60 @@ public static class HistoryView
         return script;
     }
 
-    /// <summary>A ticket row: number and date, type, stake and possible win, the outcome; the legs below when unfolded.</summary>
+    /// <summary>
+    /// A ticket row: the outcome, number and date, type, stake and possible win; the legs below when unfolded,
+    /// then the cash-out strip. A stack: a longer date or stake makes the row taller and moves the next one down.
+    /// </summary>
     public static TicketButtonHistoryScript TicketRow(Element parent)
     {
         var root = Ui.Panel(parent, "ticketHistory", P.Card, P.CardRadius).Element.SetSize(0, TicketButtonHistoryScript.FoldedHeight);
         root.ClipChildren = true;
-        var band = new Element("summary", root).Place(Anchor.StretchTop, 0, 0, 0, TicketButtonHistoryScript.FoldedHeight);
-        var badge = Badge(band, Anchor.Left, 24, 0, 96, P.Raised, 22);
+        Ui.VerticalStack(root);
+
+        var band = Ui.ListRow(root, "summary", TicketButtonHistoryScript.FoldedHeight, new Padding(24, 20, 24, 20), spacing: 24);
+        var badge = Badge(band.SetLeading("imgStatus", 96, 96), P.Raised, 22);
         badge.Show(Statuses, 0);
 
-        var id = Ui.Label(band, "txtTicketID", "", 36, P.Text);
-        id.Element.Place(Anchor.TopLeft, 144, -30, 260, 50);
-        var date = Ui.Label(band, "txtDate", "", 26, P.Secondary);
-        date.Overflow = TextOverflow.Ellipsis;
-        date.Element.Place(Anchor.TopLeft, 144, -90, 300, 40);
-        var typePill = Ui.Panel(band, "typePill", P.Raised, 24);
+        // Number and type on one line (the number's column keeps the type pills of the rows aligned), the date below.
+        var column = band.Column.Get<VerticalLayout>()!;
+        column.Spacing = 14;
+        column.Padding = new Padding(0, 0, 0, 15);
+        var idLine = Ui.Line(band.Column, "idLine", 50, spacing: 26).Element;
+        var id = Ui.Label(idLine, "txtTicketID", "", 36, P.Text);
+        id.Overflow = TextOverflow.Ellipsis;
+        id.Element.SetSize(260, 50);
+        var typePill = Ui.Panel(idLine, "typePill", P.Raised, 24);
         typePill.RaycastTarget = false;
-        typePill.Element.Place(Anchor.TopLeft, 430, -34, 170, 48);
+        typePill.Element.SetSize(170, 48);
         var type = Ui.Label(typePill.Element, "txtType", "", 26, P.Accent, TextAlign.Center);
         type.Element.Stretch();
-        var amount = Ui.Label(band, "txtAmount", "", 32, P.Secondary, TextAlign.Right);
-        amount.Element.Place(Anchor.TopRight, -110, -30, 260, 46);
-        var win = Ui.Label(band, "txtWinSum", "", 40, P.Positive, TextAlign.Right);
-        win.Element.Place(Anchor.TopRight, -110, -82, 300, 54);
-        var chevron = Ui.Icon(band, "chevron", Icons.ChevronDown, P.Secondary);
-        chevron.Element.Place(Anchor.Right, -24, 0, 56, 56);
+        var date = band.AddText("txtDate", "", 26, P.Secondary);
 
-        var details = new Element("imgEnlarged", root).Place(Anchor.StretchTop, 0, -TicketButtonHistoryScript.FoldedHeight, 0, TicketButtonHistoryScript.DetailsHeight);
-        Ui.Panel(details, "divider", P.Line, 0).Element.Place(Anchor.StretchTop, 0, 0, -48, 2);
+        // Stake over possible win, right-aligned, then the fold chevron.
+        var end = new Element("values", band.Element);
+        Ui.HorizontalStack(end, spacing: 30, grow: true, controlHeight: false).ChildAlignment = TextAlign.Right;
+        end.Get<ContentSizeFitter>()!.Vertical = FitMode.PreferredSize;
+        var sums = new Element("sums", end);
+        Ui.VerticalStack(sums, spacing: 12, controlWidth: false).ChildAlignment = TextAlign.TopRight;
+        sums.Get<ContentSizeFitter>()!.Horizontal = FitMode.PreferredSize;
+        var amount = Ui.Text(sums, "txtAmount", "", 32, P.Secondary, wrap: false);
+        var win = Ui.Text(sums, "txtWinSum", "", 40, P.Positive, wrap: false);
+        var chevron = Ui.Icon(end, "chevron", Icons.ChevronDown, P.Secondary);
+        chevron.Element.SetSize(56, 56);
+        band.Trailing = end;
+
+        var details = new Element("imgEnlarged", root).SetSize(0, TicketButtonHistoryScript.DetailsHeight);
+        Ui.VerticalStack(details, grow: false);
+        var rule = new Element("rule", details).SetSize(0, 2);
+        Ui.Panel(rule, "divider", P.Line, 0).Element.Stretch(24, 0, 24, 0);
         // The cards stand well apart and the next one peeks in, so each price reads as its own card's.
-        var legs = Ui.ScrollView(details, "legs", vertical: false, spacing: LegSpacing, padding: new Padding(20, 14, 20, 14));
-        legs.Element.Stretch();
+        var legs = Ui.ScrollView(details, "legs", vertical: false, spacing: LegSpacing, padding: new Padding(20, 12, 20, 14));
+        legs.Element.SetSize(0, TicketButtonHistoryScript.DetailsHeight - 2);
         details.SetActive(false);
 
         var cashOut = CashOut.CashOutView.Strip(root);
         cashOut.Element.SetActive(false);
-        Ui.Panel(band, "hit", Color32.Transparent, 0).Element.Stretch().SetAsFirstSibling();
+        Ui.Panel(band.Element, "hit", Color32.Transparent, 0).Element.Stretch().SetAsFirstSibling();
         var script = root.Add(new TicketButtonHistoryScript
         {
             txtTicketID = id,
@@ -116,39 +136,49 @@ public static class HistoryView
             parent = legs.Content!,
             chevron = chevron,
             cashOut = cashOut,
-            button = band.Add<Button>(),
+            button = band.Element.Add<Button>(),
         });
         return script;
     }
 
     public const float LegWidth = 860, LegSpacing = 40;
 
-    /// <summary>A leg: competition and kick-off, the two sides, market, pick and price, its outcome and the statistics shortcut.</summary>
+    /// <summary>A leg: competition and kick-off, the two sides, market, pick and price; its outcome and the statistics shortcut in the corner.</summary>
     public static TicketMatchObjectScript LegCard(Element parent)
     {
         var card = Ui.Panel(parent, "ticketMatch", P.Raised, P.ButtonRadius).Element.SetSize(LegWidth, 0);
-        Label L(string name, float size, Color32 color, Anchor anchor, float x, float y, float w, float h, TextAlign align = TextAlign.Left)
+        // The texts stack down the card's left part; the corner keeps the outcome and the statistics button.
+        var texts = new Element("texts", card).Stretch();
+        Ui.VerticalStack(texts, spacing: 2, padding: new Padding(24, 14, 276, 0), grow: false, controlWidth: false);
+        Label L(Element line, string name, float size, Color32 color, float w, float h)
         {
-            var l = Ui.Label(card, name, "", size, color, align);
+            var l = Ui.Label(line, name, "", size, color);
             l.Overflow = TextOverflow.Ellipsis;
-            l.Element.Place(anchor, x, y, w, h);
+            l.Element.SetSize(w, h);
             return l;
         }
-        var comp = L("txtCompetition", 26, P.Secondary, Anchor.TopLeft, 24, -14, 520, 36);
-        var date = L("txtDate", 24, P.Secondary, Anchor.TopLeft, 24, -52, 560, 34);
-        Ui.Panel(card, "homeMark", P.Home, 4).Element.Place(Anchor.TopLeft, 24, -104, 8, 36);
-        var home = L("txtHomeTeam", 32, P.Text, Anchor.TopLeft, 44, -98, 560, 46);
-        Ui.Panel(card, "awayMark", P.Away, 4).Element.Place(Anchor.TopLeft, 24, -152, 8, 36);
-        var away = L("txtAwayTeam", 32, P.Text, Anchor.TopLeft, 44, -146, 560, 46);
-        var market = L("txtMarketName", 26, P.Secondary, Anchor.TopLeft, 24, -200, 560, 36);
-        var pick = L("txtEvent", 32, P.Accent, Anchor.TopLeft, 24, -236, 460, 46);
+        Element Side(string name, Color32 mark)
+        {
+            var line = Ui.Line(texts, name, 46, spacing: 12).Element.SetSize(560, 46);
+            Ui.Panel(line, name + "Mark", mark, 4).Element.SetSize(8, 36);
+            return line;
+        }
+        var comp = L(texts, "txtCompetition", 26, P.Secondary, 520, 36);
+        var date = L(texts, "txtDate", 24, P.Secondary, 560, 34);
+        new Element("gap", texts).SetSize(0, 8);
+        var home = L(Side("home", P.Home), "txtHomeTeam", 32, P.Text, 540, 46);
+        var away = L(Side("away", P.Away), "txtAwayTeam", 32, P.Text, 540, 46);
+        new Element("gap", texts).SetSize(0, 4);
+        var market = L(texts, "txtMarketName", 26, P.Secondary, 560, 36);
         // The price follows the pick on its line, inside the card.
-        var odd = L("txtOdd", 40, P.Accent, Anchor.TopLeft, 500, -230, 200, 54);
+        var pickLine = Ui.Line(texts, "pickLine", 42, spacing: 16).Element.SetSize(676, 42);
+        var pick = L(pickLine, "txtEvent", 32, P.Accent, 460, 46);
+        var odd = L(pickLine, "txtOdd", 40, P.Accent, 200, 54);
 
-        var badge = Badge(card, Anchor.TopRight, -24, -16, 72, P.Card, 16);
+        var badge = Badge(CornerSlot(card, "imgStatus", 16, 72), P.Card, 16);
 
-        var stats = Ui.Button(card, "btnStatistic", null, P.Card, 24);
-        stats.Element.Place(Anchor.TopRight, -24, -110, 88, 88);
+        var stats = Ui.Button(CornerSlot(card, "statsSlot", 110, 88), "btnStatistic", null, P.Card, 24);
+        stats.Element.Stretch();
         Ui.Icon(stats.Element, "icon", Icons.TabStatistics, P.Text).Element.Stretch(20, 20, 20, 20);
 
         var script = card.Add(new TicketMatchObjectScript
@@ -166,11 +196,14 @@ public static class HistoryView
         return script;
     }
 
-    /// <summary>An outcome badge: the outcome's icon, <paramref name="inset"/> in from a round disc of <paramref name="size"/>.</summary>
-    private static OutcomeBadge Badge(Element parent, Anchor anchor, float x, float y, float size, Color32 discColor, float inset)
+    /// <summary>A square of <paramref name="size"/> at the card's top-right corner, <paramref name="top"/> down: fixed art of a fixed-size card.</summary>
+    private static Element CornerSlot(Element card, string name, float top, float size) =>
+        new Element(name, card).Place(Anchor.TopRight, -24, -top, size, size);
+
+    /// <summary>An outcome badge in <paramref name="holder"/>: the outcome's icon, <paramref name="inset"/> in from a round disc.</summary>
+    private static OutcomeBadge Badge(Element holder, Color32 discColor, float inset)
     {
-        var holder = new Element("imgStatus", parent).Place(anchor, x, y, size, size);
-        var disc = Ui.Panel(holder, "disc", discColor, size / 2);
+        var disc = Ui.Panel(holder, "disc", discColor, holder.SizeDelta.X / 2);
         disc.RaycastTarget = false;
         disc.Element.Stretch();
         var icon = Ui.Icon(holder, "icon", Statuses[0].Glyph, Statuses[0].Color);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quorvane.Client.Diagnostics;
 using Quorvane.Client.Net;
 using Quorvane.Client.Shell;
@@ -71,11 +70,10 @@ public sealed class TicketButtonHistoryScript : Component
         Resize();
     }
 
-    /// <summary>Folded or unfolded, with the cash-out strip below when it shows.</summary>
+    /// <summary>Takes the height of the shown parts now, as the row's stack does on the next layout.</summary>
     public void Resize()
     {
-        float strip = cashOut != null && cashOut.Element.ActiveSelf ? CashOut.CashOutView.StripHeight : 0;
-        Element.SizeDelta = new Vector2(Element.SizeDelta.X, (isEnlarged ? UnfoldedHeight : FoldedHeight) + strip);
+        if (Element.Get<VerticalLayout>() is { } stack) Element.SizeDelta = Element.SizeDelta with { Y = stack.PreferredSize().Y };
     }
 
     private void OnCashedOut(int amount)
@@ -129,8 +127,8 @@ public sealed class TicketButtonHistoryScript : Component
     public void Enlarge()
     {
         isEnlarged = !isEnlarged;
-        Resize();
         imgEnlarged.SetActive(isEnlarged);
+        Resize();
         if (chevron != null) chevron.Glyph = isEnlarged ? Icons.ChevronUp : Icons.ChevronDown;
         if (!isEnlarged) return;
         foreach (var leg in listLegs)

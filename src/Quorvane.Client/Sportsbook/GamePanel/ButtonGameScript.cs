@@ -10,6 +10,8 @@ public delegate void OddPressed(Selection selection, ButtonOddScript button, Mat
 public abstract class MarketRowScript : Component
 {
     public Label txtMain { get; init; } = null!;
+    /// <summary>The line that holds the title, shown and hidden with it (null: the title alone).</summary>
+    public Element? titleBar { get; init; }
     public Match match { get; private set; } = null!;
     public int marketId { get; private set; }
     public OddPressed? onOdd { get; set; }
@@ -26,7 +28,7 @@ public abstract class MarketRowScript : Component
         marketTypeId = market.marketTypeId;
         shownMarket = market;
         txtMain.Text = isContains ? "" : market.name ?? "";
-        txtMain.Element.SetActive(!isContains);
+        SetTitleShown(!isContains);
         Element.SizeDelta = Element.SizeDelta with { Y = RowHeight(market, !isContains) };
         InitOdds(market);
     }
@@ -44,8 +46,14 @@ public abstract class MarketRowScript : Component
     {
         if (shownMarket == null || HasTitle) return;
         txtMain.Text = shownMarket.name ?? "";
-        txtMain.Element.SetActive(true);
+        SetTitleShown(true);
         Element.SizeDelta = Element.SizeDelta with { Y = RowHeight(shownMarket, true) };
+    }
+
+    private void SetTitleShown(bool shown)
+    {
+        txtMain.Element.SetActive(shown);
+        titleBar?.SetActive(shown);
     }
 
     protected abstract float RowHeight(Market market, bool withTitle);

@@ -96,28 +96,38 @@ public static class GamePanelView
 
     private static (Image Logo, Label Name) Side(Element header, string n, Anchor anchor, float x)
     {
+        // The side's place on the scoreboard is fixed; inside, the logo in its ring over the name.
         var holder = new Element("side" + n, header).Place(anchor, x, -150, 270, 250);
-        Ui.Panel(holder, "ring", P.Raised, 74).Element.Place(Anchor.Top, 0, 0, 148, 148);
-        var logo = Ui.Image(holder, "imgT" + n, null, P.Card);
+        Ui.VerticalStack(holder, spacing: 12, grow: false);
+        var ringLine = Ui.Line(holder, "ringLine", 148);
+        ringLine.ChildAlignment = TextAlign.Top;
+        var ring = Ui.Panel(ringLine.Element, "ring", P.Raised, 74).Element.SetSize(148, 148);
+        var logo = Ui.Image(ring, "imgT" + n, null, P.Card);
         logo.CornerRadius = 62;
         logo.PreserveAspect = true;
-        logo.Element.Place(Anchor.Top, 0, -12, 124, 124);
+        logo.Element.Stretch(12, 12, 12, 12);
         var name = Ui.Label(holder, "txtTeam" + n, "", 32, P.Text, TextAlign.Center);
         name.Wrap = true;
         name.Overflow = TextOverflow.Ellipsis;
-        name.Element.Place(Anchor.StretchTop, 0, -160, 0, 84);
+        name.Element.SetSize(0, 84);
         return (logo, name);
     }
+
+    private const float TitleTop = 20, TitleHeight = 56, OddsHeight = 64, OddsBottom = 4;
 
     /// <summary>A title over two or three odds buttons side by side.</summary>
     private static ButtonGameScript FixedRow(Element parent, int buttons)
     {
+        // The row's height comes from the market layout; the odds sit at its foot, the title (when shown) above them.
         var row = new Element("rowX" + buttons, parent).SetSize(0, MarketLayout.TitledHeight);
-        var title = Title(row);
-        var strip = new Element("odds", row).Place(Anchor.StretchBottom, 0, 4, 0, 64);
+        Ui.VerticalStack(row, spacing: MarketLayout.TitledHeight - TitleTop - TitleHeight - OddsHeight - OddsBottom,
+            padding: new Padding(0, 0, 0, OddsBottom), grow: false).ChildAlignment = TextAlign.BottomLeft;
+        var (titleRow, title) = TitleBar(row, new Padding(32, 0, 0, 0), TitleHeight, 34);
+        var strip = new Element("odds", row).SetSize(0, OddsHeight);
         var script = row.Add(new ButtonGameScript
         {
             txtMain = title,
+            titleBar = titleRow,
             btns = new ButtonOddScript[buttons],
         });
         const float gap = 12;
@@ -137,15 +147,16 @@ public static class GamePanelView
     /// <summary>A title over one stacked odds button per selection.</summary>
     private static ButtonGameUndefinedScript ManyRow(Element parent)
     {
+        // The title line, then the buttons; the row's height comes from the market layout.
         var row = new Element("rowMany", parent).SetSize(0, MarketLayout.TitleExtra);
-        var title = Title(row);
-        title.FontSize = 30;
-        title.Element.Place(Anchor.StretchTop, 20, 0, -20, MarketLayout.TitleExtra);
-        var list = new Element("odds", row).Stretch(0, MarketLayout.TitleExtra, 0, 0);
-        Ui.VerticalStack(list, spacing: MarketLayout.PerSelection - 74, grow: false);
+        Ui.VerticalStack(row, grow: false);
+        var (titleRow, title) = TitleBar(row, new Padding(30, 0, 10, 0), MarketLayout.TitleExtra, 30);
+        var list = new Element("odds", row);
+        Ui.VerticalStack(list, spacing: MarketLayout.PerSelection - 74);
         var script = row.Add(new ButtonGameUndefinedScript
         {
             txtMain = title,
+            titleBar = titleRow,
             parent = list,
             prefButton = new Template<ButtonOddScript>(p =>
             {
@@ -157,12 +168,14 @@ public static class GamePanelView
         return script;
     }
 
-    private static Label Title(Element row)
+    /// <summary>A row's title line: a one-line label, cut short with "..." when too long; hidden with the title.</summary>
+    private static (Element Bar, Label Title) TitleBar(Element row, Padding padding, float height, float fontSize)
     {
-        var title = Ui.Label(row, "txtMain", "", 34, P.Text);
+        var bar = Ui.ListRow(row, "titleRow", 0, padding);
+        var title = Ui.Label(bar.Column, "txtMain", "", fontSize, P.Text);
         title.Overflow = TextOverflow.Ellipsis;
-        title.Element.Place(Anchor.StretchTop, 16, -20, -32, 56);
-        return title;
+        title.Element.SetSize(0, height);
+        return (bar.Element, title);
     }
 
     /// <summary>The odds button: the selection's name on the left, the price and its arrow on the right.</summary>
