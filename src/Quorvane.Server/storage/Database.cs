@@ -258,6 +258,9 @@ public sealed class Database : IDisposable
         }
         if (alone is not null)
         {
+            // Not on a socket event thread (inline completions): it serves other connections while this
+            // write waits for the disk.
+            await InlineSockets.LeaveAsync().ConfigureAwait(false);
             await RunAloneAsync(pending, alone).ConfigureAwait(false);
             // Back to the caller before its continuation runs: a caller's loop of writes (chunked settlement)
             // must not run to its end inside its first call.

@@ -102,6 +102,25 @@ public sealed class GroupCommitTests : IDisposable
     }
 
     [SkippableFact]
+    public async Task AWriteAskedForOnAThreadOutsideThePoolRunsOnThePool()
+    {
+        Skip.If(TestStorage.IsPostgres, TestStorage.SqliteOnly);
+        // A socket event thread with inline completions is such a thread: it must not wait for the disk.
+        bool? onPool = null;
+        Task<int>? write = null;
+        var caller = new Thread(() => write = _db.WriteAsync(scope =>
+        {
+            onPool = Thread.CurrentThread.IsThreadPoolThread;
+            return Insert(scope, 1);
+        }));
+        caller.Start();
+        caller.Join();
+        Assert.Equal(1, await write!);
+        Assert.True(onPool);
+        Assert.Equal(1, Assert.Single(await RowsAsync()));
+    }
+
+    [SkippableFact]
     public async Task BatchesAreBoundedInSize()
     {
         Skip.If(TestStorage.IsPostgres, TestStorage.SqliteOnly);

@@ -7,8 +7,10 @@ namespace Quorvane.Server.Features.Statistics;
 /// <summary>Reads the "getStats" envelope and hands each request to the statistics service.</summary>
 public sealed partial class StatisticsModule
 {
-    private ValueTask<object?> HandleAsync(RequestContext ctx)
+    private async ValueTask<object?> HandleAsync(RequestContext ctx)
     {
+        // Most of these read the stored world: not on a socket event thread, which serves other connections meanwhile.
+        await InlineSockets.LeaveAsync().ConfigureAwait(false);
         var envelope = Read(ctx.Text);
         object answer = envelope?.request switch
         {
@@ -18,7 +20,7 @@ public sealed partial class StatisticsModule
             WireRequests.GetFixtures => Stats.Fixtures(envelope.data),
             _ => new List<StatsCallBackExample>(),
         };
-        return new(answer);
+        return answer;
     }
 
     /// <summary>The envelope, or null; a <c>data</c> of the wrong shape reads as absent.</summary>
