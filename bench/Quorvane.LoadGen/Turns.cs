@@ -9,9 +9,9 @@ namespace Quorvane.LoadGen;
 /// all its turns, and its ratio to the last side.
 ///   turns [--seconds 10] [--levels 1,50,500] [--interop dir]
 ///       "echo" of our bench server with and without inline socket completions, and of the Node server
-///   game-turns [--seconds 10] [--levels 1,500]
-///       the game service with and without inline completions: "doBet" at each level, then "getSport" and
-///       the statistics day list at the largest
+///   game-turns [--seconds 10] [--levels 1,500] [--against other/Quorvane.LoadGen.dll]
+///       the game service with and without inline completions, or of this build and another (both with the
+///       defaults): "doBet" at each level, then "getSport" and the statistics day list at the largest
 /// </summary>
 internal static class Turns
 {
@@ -24,7 +24,7 @@ internal static class Turns
     {
         int seconds = 10;
         int[] levels = game ? [1, 500] : [1, 50, 500];
-        string? interop = null;
+        string? interop = null, against = null;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -32,6 +32,7 @@ internal static class Turns
                 case "--seconds": seconds = Math.Clamp(int.Parse(args[i + 1]), 2, 120); break;
                 case "--levels": levels = args[i + 1].Split(',').Select(int.Parse).Select(n => Math.Clamp(n, 1, 2_000)).ToArray(); break;
                 case "--interop": interop = args[i + 1]; break;
+                case "--against": against = Path.GetFullPath(args[i + 1]); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
@@ -39,7 +40,12 @@ internal static class Turns
         var sides = new List<Side>();
         try
         {
-            if (game)
+            if (game && against is not null)
+            {
+                sides.Add(new("this", await ServerProcess.StartAsync("game", interop)));
+                sides.Add(new("other", await ServerProcess.StartAsync("game", interop, assembly: against)));
+            }
+            else if (game)
             {
                 sides.Add(new("inline", await ServerProcess.StartAsync("game", interop, On)));
                 sides.Add(new("pool", await ServerProcess.StartAsync("game", interop, Off)));

@@ -121,6 +121,25 @@ public sealed class GroupCommitTests : IDisposable
     }
 
     [SkippableFact]
+    public async Task TheLogIsCopiedBackIntoTheDatabaseWhileWritesGoOn()
+    {
+        Skip.If(TestStorage.IsPostgres, TestStorage.SqliteOnly);
+        // 3,000 writes of 16 log frames each: 48,000 frames (about 190 MB) if the log were never copied back
+        // and started again; checkpoints keep it to a few thousand frames.
+        var blob = new string('x', 60_000);
+        long largest = 0;
+        var wal = Path.Combine(_folder, "group.db-wal");
+        for (var n = 0; n < 3_000; n++)
+        {
+            var at = n;
+            await _db.WriteAsync(scope => Insert(scope, at, blob));
+            if (n % 100 == 0 && File.Exists(wal)) largest = Math.Max(largest, new FileInfo(wal).Length);
+        }
+        Assert.Equal(3_000, (await RowsAsync()).Length);
+        Assert.InRange(largest, 1, 64L << 20);
+    }
+
+    [SkippableFact]
     public async Task BatchesAreBoundedInSize()
     {
         Skip.If(TestStorage.IsPostgres, TestStorage.SqliteOnly);
