@@ -268,11 +268,12 @@ public sealed class Database : IDisposable
         {
             // Not on a socket event thread (inline completions): it serves other connections while this
             // write waits for the disk.
-            await InlineSockets.LeaveAsync().ConfigureAwait(false);
+            bool moved = InlineSockets.OnDedicatedThread;
+            if (moved) await Task.Yield();
             await RunAloneAsync(pending, alone).ConfigureAwait(false);
             // Back to the caller before its continuation runs: a caller's loop of writes (chunked settlement)
-            // must not run to its end inside its first call.
-            await Task.Yield();
+            // must not run to its end inside its first call (after a move it has returned already).
+            if (!moved) await Task.Yield();
         }
     }
 
