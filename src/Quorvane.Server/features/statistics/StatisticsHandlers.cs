@@ -9,9 +9,11 @@ public sealed partial class StatisticsModule
 {
     private async ValueTask<object?> HandleAsync(RequestContext ctx)
     {
-        // Most of these read the stored world: not on a socket event thread, which serves other connections meanwhile.
-        await InlineSockets.LeaveAsync().ConfigureAwait(false);
         var envelope = Read(ctx.Text);
+        // A kept day is answered from memory; everything else may read the stored world: not on a socket
+        // event thread, which serves other connections meanwhile.
+        if (envelope?.request == WireRequests.ByDateAndSportType && Stats.KeptByDateAnswer(envelope.data) is { } kept) return kept;
+        await InlineSockets.LeaveAsync().ConfigureAwait(false);
         object answer = envelope?.request switch
         {
             WireRequests.ByDateAndSportType => Stats.ByDateAnswer(envelope.data),
