@@ -116,6 +116,7 @@ public sealed partial class StandaloneProcessTests : IDisposable
         info.Environment.Remove("Server__ListenUrl");
         info.Environment.Remove("QUORVANE_Server__ListenUrl");
         info.Environment.Remove(InlineSockets.Variable);
+        info.Environment.Remove("DOTNET_SYSTEM_NET_SOCKETS_THREAD_COUNT");
         // Tests run side by side: none takes the standalone admin port.
         info.Environment["Server__AdminListenUrl"] = "off";
         if (variable is { } v) info.Environment[v.Name] = v.Value;
