@@ -4,5 +4,5 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 ulimit -n 65536 2>/dev/null || ulimit -n "$(ulimit -Hn)"
-dotnet build bench/Quorvane.LoadGen -c Release --artifacts-path /tmp/art-loadgen -v q -nologo
-exec dotnet /tmp/art-loadgen/bin/Quorvane.LoadGen/release/Quorvane.LoadGen.dll run --interop tests/interop "$@"
+dotnet build bench/Quorvane.LoadGen -c Release --artifacts-path "$PWD/.art/loadgen" -v q -nologo
+exec dotnet "$PWD"/.art/loadgen/bin/Quorvane.LoadGen/release/Quorvane.LoadGen.dll run --interop tests/interop "$@"

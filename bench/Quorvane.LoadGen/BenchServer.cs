@@ -9,11 +9,12 @@ namespace Quorvane.LoadGen;
 /// <summary>Our server with the benchmark's handlers ("echo", "join", "fanout", "setMarkets", "fanoutMarkets"), run as its own process.</summary>
 internal static class BenchServer
 {
-    public static async Task RunAsync(int port)
+    public static async Task RunAsync(int port, bool inline)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(k => k.Listen(System.Net.IPAddress.Loopback, port));
+        builder.WebHost.UseSockets(s => s.UnsafePreferInlineScheduling = inline);
         var app = builder.Build();
         var server = new SocketIoServer();
         var betting = server.Of("/betting");

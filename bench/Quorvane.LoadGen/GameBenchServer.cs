@@ -23,7 +23,7 @@ internal static class GameBenchServer
     /// <summary>Npgsql connection string; set, the service stores its data there instead of in SQLite.</summary>
     public const string PostgresVariable = "QUORVANE_BENCH_POSTGRES";
 
-    public static async Task RunAsync(int port)
+    public static async Task RunAsync(int port, bool inline)
     {
         var folder = Directory.CreateTempSubdirectory("quorvane-loadgen-");
         try
@@ -32,6 +32,7 @@ internal static class GameBenchServer
             await using var host = new GameServiceHost(new GameServiceOptions
             {
                 DataFolder = folder.FullName, ListenUrl = $"http://127.0.0.1:{port}", Time = clock, ConfigureLogging = b => b.ClearProviders(),
+                InlineSocketCompletions = inline,
                 // Enough for every stake a bet benchmark places.
                 StartingChips = 1_000_000_000,
                 // Every simulated player is a guest of the one load-generating "device".

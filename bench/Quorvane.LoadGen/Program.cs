@@ -16,18 +16,26 @@ using Quorvane.Protocol;
 //   restart [--open 100000] [--settled 0] [--down-hours 6]   first guest login after a restart (see Restart.cs)
 //   settle-gap [--tickets 20000] [--watched 20]   other live matches' push gaps while a big match settles (see SettleGap.cs)
 //   idle-alloc [--seconds 30] [--warmup 15]   bytes the service allocates per second with nobody connected (see IdleAllocation.cs)
+//   turns, game-turns [--seconds 10] [--levels ...] [--against dll]   servers with and without inline socket completions (and Node),
+//       or this build and another, in alternating turns (see Turns.cs)
 //   cluster --nodes <url,url,...> [...]      requests, bets and push fan-out on running service nodes (see Cluster.cs)
+// The benchmark servers run as the standalone service does; QUORVANE_BENCH_INLINE=0 measures them without
+// inline socket completions (see InlineSockets).
+var inline = Environment.GetEnvironmentVariable("QUORVANE_BENCH_INLINE") != "0";
+if (args is ["serve" or "serve-game", _] && inline) Quorvane.Server.InlineSockets.Enable();
 if (args is ["serve", var portText])
 {
-    await BenchServer.RunAsync(int.Parse(portText));
+    await BenchServer.RunAsync(int.Parse(portText), inline);
     return 0;
 }
 if (args is ["serve-game", var gamePortText])
 {
-    await GameBenchServer.RunAsync(int.Parse(gamePortText));
+    await GameBenchServer.RunAsync(int.Parse(gamePortText), inline);
     return 0;
 }
 if (args is ["ratios", ..]) return await Ratios.RunAsync(args[1..]);
+if (args is ["turns", ..]) return await Turns.RunAsync(args[1..], game: false);
+if (args is ["game-turns", ..]) return await Turns.RunAsync(args[1..], game: true);
 if (args is ["cluster", ..]) return await Cluster.RunAsync(args[1..]);
 if (args is ["storage-bets", ..]) return await StorageBets.RunAsync(args[1..]);
 if (args is ["restart", ..]) return await Restart.RunAsync(args[1..]);
@@ -219,7 +227,9 @@ internal sealed class ServerProcess : IDisposable
     // USER_HZ: 100 on every Linux kernel the benchmarks run on.
     private const int ClockTicksPerSecond = 100;
 
-    public static async Task<ServerProcess> StartAsync(string target, string interopDirectory, IReadOnlyDictionary<string, string>? environment = null)
+    /// <param name="assembly">Another build of the load generator to run the server from (before/after comparisons); null for this one.</param>
+    public static async Task<ServerProcess> StartAsync(string target, string interopDirectory, IReadOnlyDictionary<string, string>? environment = null,
+        string? assembly = null)
     {
         ProcessStartInfo info;
         if (target == "node")
@@ -232,7 +242,8 @@ internal sealed class ServerProcess : IDisposable
         {
             var self = Environment.ProcessPath!;
             info = new ProcessStartInfo(self);
-            if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(Options).Assembly.Location);
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(assembly ?? typeof(Options).Assembly.Location);
+            else if (assembly is not null) throw new ArgumentException("another build runs only under dotnet", nameof(assembly));
             info.ArgumentList.Add(target == "game" ? "serve-game" : "serve");
             info.ArgumentList.Add(FreePort().ToString());
         }

@@ -61,6 +61,7 @@ public sealed class GameServiceHost : IAsyncDisposable
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelCore();
         builder.WebHost.ConfigureKestrel(k => k.Limits.KeepAliveTimeout = KeepAliveTimeout);
+        builder.WebHost.UseSockets(s => s.UnsafePreferInlineScheduling = _options.InlineSocketCompletions);
         builder.WebHost.UseUrls(_options.ListenUrl);
         builder.Services.AddRoutingCore();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = _options.ShutdownTimeout);

@@ -102,6 +102,15 @@ public sealed class GameServiceOptions
         set => World = World with { RetentionDays = value };
     }
 
+    /// <summary>
+    /// Runs a connection's requests on the thread that read them from its socket instead of handing each
+    /// to another thread first (Kestrel's inline scheduling); the standalone service also has the runtime
+    /// complete socket operations on its event threads (<see cref="InlineSockets"/>). Those hand-offs are
+    /// most of one connection's round trip. Handlers never block on those threads: work that waits for
+    /// the disk leaves them first. Off: every request is handed to the thread pool, as before.
+    /// </summary>
+    public bool InlineSocketCompletions { get; set; } = true;
+
     /// <summary>How long a stop waits for requests still running before Kestrel cuts them off.</summary>
     public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(30);
 

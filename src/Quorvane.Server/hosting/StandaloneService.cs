@@ -91,6 +91,8 @@ public static class StandaloneService
             return ExitBadSettings;
         }
         foreach (var warning in warnings) await errors.WriteLineAsync("warning: " + warning).ConfigureAwait(false);
+        // Before the first socket: the runtime reads its choice once, when it starts its socket threads.
+        if (options.InlineSocketCompletions) InlineSockets.Enable();
 
         await using var host = new GameServiceHost(options);
         try

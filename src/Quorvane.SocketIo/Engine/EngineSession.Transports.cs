@@ -23,6 +23,12 @@ internal sealed partial class EngineSession
     private bool _pumping;
     private bool _closeSent;
     private TaskCompletionSource? _pumpIdle;
+    // The session whose WebSocket receive loop is running a message's handler on this thread, before the
+    // handler first waits: what it queues then is sent from the loop right after, without a hop to the pool.
+    [ThreadStatic]
+    private static EngineSession? t_handling;
+    // Set (on the receive loop's thread only) when the pump was claimed for the loop to run.
+    private bool _sendAfterHandler;
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
 
     /// <summary>A held long-polling GET; released early with a packet (noop during an upgrade, close at the end).</summary>
@@ -341,7 +347,22 @@ internal sealed partial class EngineSession
                         Close("binary message refused");
                         break; // the close frame still goes out before the request ends
                     }
-                    await OnEnginePacketAsync(buffer is null ? ReadOnlyMemory<byte>.Empty : buffer.AsMemory(0, length));
+                    ValueTask handled;
+                    t_handling = this;
+                    try
+                    {
+                        handled = OnEnginePacketAsync(buffer is null ? ReadOnlyMemory<byte>.Empty : buffer.AsMemory(0, length));
+                    }
+                    finally
+                    {
+                        t_handling = null;
+                        if (_sendAfterHandler)
+                        {
+                            _sendAfterHandler = false;
+                            _ = PumpAsync(inline: true);
+                        }
+                    }
+                    await handled;
                     length = 0;
                     if (buffer is not null)
                     {
@@ -399,19 +420,37 @@ internal sealed partial class EngineSession
         return true;
     }
 
-    private void SchedulePump() =>
-        ThreadPool.UnsafeQueueUserWorkItem(static session => _ = session.PumpAsync(), this, preferLocal: false);
+    /// <summary>
+    /// Runs the claimed pump: from this session's receive loop when the loop's handler queued it, else on the pool.
+    /// </summary>
+    private void SchedulePump()
+    {
+        if (t_handling == this) _sendAfterHandler = true;
+        else ThreadPool.UnsafeQueueUserWorkItem(static session => _ = session.PumpAsync(), this, preferLocal: false);
+    }
 
-    /// <summary>Sends what is queued; once the session has ended, also the close frame (unless it was aborted).</summary>
-    private async Task PumpAsync()
+    /// <summary>
+    /// Sends what is queued; once the session has ended, also the close frame (unless it was aborted).
+    /// <paramref name="inline"/>: run by the receive loop, which must get back to reading soon: it sends at most
+    /// what was queued when it began and leaves the rest (and any send that has to wait) to the pool.
+    /// </summary>
+    private async Task PumpAsync(bool inline = false)
     {
         var ws = _webSocket!;
         TaskCompletionSource? idle;
+        int budget;
+        lock (_lock) budget = inline ? (_packets?.Count ?? 0) + 1 : int.MaxValue;
         try
         {
             while (true)
             {
                 byte[]? packet;
+                if (--budget < 0)
+                {
+                    // Still claimed: the pool's pump goes on from here.
+                    ThreadPool.UnsafeQueueUserWorkItem(static session => _ = session.PumpAsync(), this, preferLocal: false);
+                    return;
+                }
                 lock (_lock)
                 {
                     packet = _packets is { Count: > 0 } queue ? queue.Dequeue() : null;
@@ -427,7 +466,17 @@ internal sealed partial class EngineSession
                     }
                 }
                 if (packet is not null)
-                    await ws.SendAsync(packet, WebSocketMessageType.Text, true, CancellationToken.None);
+                {
+                    var sent = ws.SendAsync(packet, WebSocketMessageType.Text, true, CancellationToken.None);
+                    if (inline && !sent.IsCompleted)
+                    {
+                        // A slow reader: the receive loop does not wait for it.
+                        inline = false;
+                        budget = int.MaxValue;
+                        await Task.Yield();
+                    }
+                    await sent;
+                }
                 else if (!_aborted && ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
                     await ws.CloseOutputAsync(_closeStatus, null, CancellationToken.None);
             }

@@ -69,6 +69,36 @@ public sealed partial class StandaloneProcessTests : IDisposable
         }
     }
 
+    [SkippableTheory]
+    [InlineData(null, null, true)]
+    [InlineData("--Server:InlineSocketCompletions=false", null, false)]
+    [InlineData(null, "0", false)]
+    public async Task SocketWorkCompletesOnTheRuntimesSocketThreadsUnlessTurnedOff(string? setting, string? variable, bool inline)
+    {
+        // The runtime starts one socket thread per core with inline completions, and one for many cores without.
+        Skip.If(Environment.ProcessorCount < 2 || !OperatingSystem.IsLinux(), "needs Linux and two cores to tell the modes apart");
+        string[] args = ["--Server:ListenUrl=http://127.0.0.1:0", "--Server:DataFolder=" + _data, .. setting is null ? Array.Empty<string>() : [setting]];
+        using var process = Start(args, variable is null ? null : (InlineSockets.Variable, variable));
+        try
+        {
+            string? url = null;
+            while (url is null && await process.StandardOutput.ReadLineAsync().WaitAsync(Patience) is { } line)
+                if (ListeningLine().Match(line) is { Success: true } m) url = m.Groups[1].Value;
+            Assert.NotNull(url);
+            using var http = new HttpClient();
+            Assert.Equal("""{"status":"ok"}""", await http.GetStringAsync(url + "/health"));
+            int socketThreads = Directory.GetDirectories($"/proc/{process.Id}/task")
+                .Count(task => File.ReadAllText(Path.Combine(task, "comm")).Trim() == ".NET Sockets");
+            if (inline) Assert.Equal(Environment.ProcessorCount, socketThreads);
+            else Assert.InRange(socketThreads, 1, Math.Max(1, Environment.ProcessorCount / 2));
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync().WaitAsync(Patience);
+        }
+    }
+
     private static Process Start(string[] args, (string Name, string Value)? variable)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Quorvane.Server.dll");
@@ -85,6 +115,8 @@ public sealed partial class StandaloneProcessTests : IDisposable
         info.Environment.Remove("ASPNETCORE_URLS");
         info.Environment.Remove("Server__ListenUrl");
         info.Environment.Remove("QUORVANE_Server__ListenUrl");
+        info.Environment.Remove(InlineSockets.Variable);
+        info.Environment.Remove("DOTNET_SYSTEM_NET_SOCKETS_THREAD_COUNT");
         // Tests run side by side: none takes the standalone admin port.
         info.Environment["Server__AdminListenUrl"] = "off";
         if (variable is { } v) info.Environment[v.Name] = v.Value;

@@ -102,6 +102,44 @@ public sealed class GroupCommitTests : IDisposable
     }
 
     [SkippableFact]
+    public async Task AWriteAskedForOnAThreadOutsideThePoolRunsOnThePool()
+    {
+        Skip.If(TestStorage.IsPostgres, TestStorage.SqliteOnly);
+        // A socket event thread with inline completions is such a thread: it must not wait for the disk.
+        bool? onPool = null;
+        Task<int>? write = null;
+        var caller = new Thread(() => write = _db.WriteAsync(scope =>
+        {
+            onPool = Thread.CurrentThread.IsThreadPoolThread;
+            return Insert(scope, 1);
+        }));
+        caller.Start();
+        caller.Join();
+        Assert.Equal(1, await write!);
+        Assert.True(onPool);
+        Assert.Equal(1, Assert.Single(await RowsAsync()));
+    }
+
+    [SkippableFact]
+    public async Task TheLogIsCopiedBackIntoTheDatabaseWhileWritesGoOn()
+    {
+        Skip.If(TestStorage.IsPostgres, TestStorage.SqliteOnly);
+        // 3,000 writes of 16 log frames each: 48,000 frames (about 190 MB) if the log were never copied back
+        // and started again; checkpoints keep it to a few thousand frames.
+        var blob = new string('x', 60_000);
+        long largest = 0;
+        var wal = Path.Combine(_folder, "group.db-wal");
+        for (var n = 0; n < 3_000; n++)
+        {
+            var at = n;
+            await _db.WriteAsync(scope => Insert(scope, at, blob));
+            if (n % 100 == 0 && File.Exists(wal)) largest = Math.Max(largest, new FileInfo(wal).Length);
+        }
+        Assert.Equal(3_000, (await RowsAsync()).Length);
+        Assert.InRange(largest, 1, 64L << 20);
+    }
+
+    [SkippableFact]
     public async Task BatchesAreBoundedInSize()
     {
         Skip.If(TestStorage.IsPostgres, TestStorage.SqliteOnly);

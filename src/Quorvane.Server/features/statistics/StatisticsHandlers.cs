@@ -7,9 +7,13 @@ namespace Quorvane.Server.Features.Statistics;
 /// <summary>Reads the "getStats" envelope and hands each request to the statistics service.</summary>
 public sealed partial class StatisticsModule
 {
-    private ValueTask<object?> HandleAsync(RequestContext ctx)
+    private async ValueTask<object?> HandleAsync(RequestContext ctx)
     {
         var envelope = Read(ctx.Text);
+        // A kept day is answered from memory; everything else may read the stored world: not on a socket
+        // event thread, which serves other connections meanwhile.
+        if (envelope?.request == WireRequests.ByDateAndSportType && Stats.KeptByDateAnswer(envelope.data) is { } kept) return kept;
+        await InlineSockets.LeaveAsync().ConfigureAwait(false);
         object answer = envelope?.request switch
         {
             WireRequests.ByDateAndSportType => Stats.ByDateAnswer(envelope.data),
@@ -18,7 +22,7 @@ public sealed partial class StatisticsModule
             WireRequests.GetFixtures => Stats.Fixtures(envelope.data),
             _ => new List<StatsCallBackExample>(),
         };
-        return new(answer);
+        return answer;
     }
 
     /// <summary>The envelope, or null; a <c>data</c> of the wrong shape reads as absent.</summary>

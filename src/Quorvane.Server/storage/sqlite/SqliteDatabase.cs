@@ -35,6 +35,14 @@ public sealed class SqliteDatabase : Database
     private readonly Lock _walLock = new();
     private FileStream? _wal;
     private bool _syncFailed;
+    // Log frames written since the last complete checkpoint (written by the writer, reset by the checkpointer).
+    private long _walFrames;
+    private readonly Lock _checkpointLock = new();
+    private bool _checkpointRunning;
+    private Task? _checkpointLoop;
+    private SqliteConnection? _checkpointer;
+    // Set once a checkpoint beside the writer has copied the log: the writer copies the few frames committed meanwhile.
+    private bool _catchUp;
     private long _commits;
     private long _committedWrites;
     private long _runTicks;
@@ -198,10 +206,14 @@ public sealed class SqliteDatabase : Database
         }
         if (alone is not null)
         {
+            // Not on a socket event thread (inline completions): it serves other connections while this
+            // write waits for the disk.
+            bool moved = InlineSockets.OnDedicatedThread;
+            if (moved) await Task.Yield();
             await RunAloneAsync(pending, alone).ConfigureAwait(false);
             // Back to the caller before its continuation runs: a caller's loop of writes (chunked settlement)
-            // must not run to its end inside its first call.
-            await Task.Yield();
+            // must not run to its end inside its first call (after a move it has returned already).
+            if (!moved) await Task.Yield();
         }
     }
 
@@ -277,6 +289,7 @@ public sealed class SqliteDatabase : Database
             _writer ??= OpenWriter();
             var commands = _writer.Commands;
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (Volatile.Read(ref _catchUp)) CatchUp(commands);
             tx = _writer.BeginTransaction(deferred: false);
             // A write alone in its transaction needs no savepoint: its failure rolls back the transaction.
             bool single = batch.Count == 1;
@@ -332,6 +345,7 @@ public sealed class SqliteDatabase : Database
             Interlocked.Add(ref _commitTicks, ended - committing);
             Interlocked.Increment(ref _commits);
             Interlocked.Add(ref _committedWrites, done.Count);
+            NoteFramesWritten(_writer);
         }
         catch (Exception ex)
         {
@@ -429,6 +443,88 @@ public sealed class SqliteDatabase : Database
         }
     }
 
+    /// <summary>Log frames after which a checkpoint copies the log back into the database file.</summary>
+    private const int CheckpointFrames = 4000;
+
+    // sqlite3_db_status: dirty pages the connection has written out (in WAL mode: log frames), read and reset.
+    private const int DbStatusCacheWrite = 9;
+
+    /// <summary>
+    /// Counts the frames the last commit wrote and starts a checkpoint beside the writer once the log holds
+    /// enough. A checkpoint inside a commit (SQLite's automatic one) made every few hundredth write wait
+    /// for the copy and two fsyncs: most of the commits' time.
+    /// </summary>
+    private void NoteFramesWritten(SqliteConnection writer)
+    {
+        SQLitePCL.raw.sqlite3_db_status(writer.Handle, DbStatusCacheWrite, out var written, out _, 1);
+        if (Interlocked.Add(ref _walFrames, written) < CheckpointFrames) return;
+        lock (_checkpointLock)
+        {
+            if (_checkpointRunning || _disposed || Volatile.Read(ref _catchUp)) return;
+            _checkpointRunning = true;
+            using (ExecutionContext.SuppressFlow()) _checkpointLoop = Task.Run(Checkpoint);
+        }
+    }
+
+    private const string PassiveCheckpoint = "PRAGMA wal_checkpoint(PASSIVE)";
+
+    /// <summary>
+    /// A passive checkpoint on a connection of its own: it copies what no reader still needs while the writer
+    /// goes on (it syncs the log before it copies and the database after). The writer then copies the frames
+    /// committed meanwhile (<see cref="CatchUp"/>), so that its next transaction finds the whole log copied and
+    /// starts it from its beginning again (SQLite does that only then).
+    /// </summary>
+    private void Checkpoint()
+    {
+        try
+        {
+            _checkpointer ??= Configure(new SqliteConnection(_readerConnectionString));
+            using var command = _checkpointer.CreateCommand();
+            command.CommandText = PassiveCheckpoint;
+            command.ExecuteNonQuery();
+            Volatile.Write(ref _catchUp, true);
+        }
+        catch (Exception ex)
+        {
+            // Nothing is lost: the log keeps every frame, and the next commit asks again.
+            _logger.LogWarning(ex, "Checkpoint of the write-ahead log failed");
+            _checkpointer?.Dispose();
+            _checkpointer = null;
+        }
+        finally
+        {
+            lock (_checkpointLock) _checkpointRunning = false;
+        }
+    }
+
+    /// <summary>On the writer, between two transactions: the rest of the checkpoint, short since most of the log is copied.</summary>
+    private void CatchUp(CommandCache commands)
+    {
+        Volatile.Write(ref _catchUp, false);
+        Interlocked.Exchange(ref _walFrames, 0);
+        try
+        {
+            commands.Get(PassiveCheckpoint, null, []).ExecuteNonQuery();
+        }
+        catch (SqliteException ex)
+        {
+            // The log keeps every frame; the next checkpoint copies them.
+            _logger.LogWarning(ex, "Checkpoint of the write-ahead log failed");
+        }
+    }
+
+    private void StopCheckpoints()
+    {
+        Task? loop;
+        lock (_checkpointLock) loop = _checkpointRunning ? _checkpointLoop : null;
+        loop?.Wait(TimeSpan.FromSeconds(30));
+        lock (_checkpointLock)
+        {
+            _checkpointer?.Dispose();
+            _checkpointer = null;
+        }
+    }
+
     /// <summary>Waits until every committed write handed to the log's fsync has been answered.</summary>
     private void DrainSync(TimeSpan timeout)
     {
@@ -447,12 +543,12 @@ public sealed class SqliteDatabase : Database
         var connection = Configure(new CachingConnection(_connectionString));
         // Every ticket touches several player-keyed indexes at many places; a larger page cache keeps
         // those pages in memory instead of reading them back for each write. Each write's savepoint
-        // keeps the pages it changes for its own rollback: in memory, not in a temporary file. The
-        // automatic checkpoint runs inside a commit: waiting for a longer log copies each hot page
-        // once for several batches instead of once for every one or two.
+        // keeps the pages it changes for its own rollback: in memory, not in a temporary file. No
+        // automatic checkpoint (it would run inside a commit): Checkpoint runs beside the writer once
+        // the log holds CheckpointFrames, so each hot page is copied once for many batches.
         // NORMAL: a commit writes its log frames without waiting for the disk; SyncLog's fsync follows
         // before any of its writes is answered (a checkpoint still syncs the log first and the database after).
-        connection.Execute("PRAGMA cache_size=-65536; PRAGMA temp_store=MEMORY; PRAGMA wal_autocheckpoint=4000; PRAGMA synchronous=NORMAL;");
+        connection.Execute("PRAGMA cache_size=-65536; PRAGMA temp_store=MEMORY; PRAGMA wal_autocheckpoint=0; PRAGMA synchronous=NORMAL;");
         return connection;
     }
 
@@ -494,6 +590,7 @@ public sealed class SqliteDatabase : Database
             var left = deadline - DateTime.UtcNow;
             if (loop is null || left <= TimeSpan.Zero || !loop.Wait(left)) break;
         }
+        StopCheckpoints();
         CloseWriter();
         lock (_readersLock)
             while (_idleReaders.TryPop(out var reader)) reader.Dispose();

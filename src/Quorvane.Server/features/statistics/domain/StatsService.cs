@@ -39,9 +39,12 @@ public sealed class StatsService(IReadOnlyList<IMatchWorld> worlds, DayLists? da
     /// <see cref="ByDate"/> as the wire answer: for a day kept in memory the page is written once and shared
     /// by every asker until the day changes.
     /// </summary>
-    public object ByDateAnswer(Stats? q)
+    public object ByDateAnswer(Stats? q) => KeptByDateAnswer(q) ?? ByDate(q);
+
+    /// <summary>The day list's answer when the day is kept in memory; null when the stored world has to be read.</summary>
+    public object? KeptByDateAnswer(Stats? q)
     {
-        if (days is null || !TryDay(q, out var from, out var offset) || days.TryGet(q.sportId, from) is not { } kept) return ByDate(q);
+        if (days is null || !TryDay(q, out var from, out var offset) || days.TryGet(q.sportId, from) is not { } kept) return null;
         return kept.Page(offset, q.skip, q.take, () => WireJson.Serialize(Page(kept.Matches, offset, q.skip, q.take)));
     }
 
