@@ -487,7 +487,7 @@ public sealed class SqliteDatabase : Database
         catch (Exception ex)
         {
             // Nothing is lost: the log keeps every frame, and the next commit asks again.
-            _logger.LogWarning(ex, "Checkpoint of the write-ahead log failed");
+            Logger.LogWarning(ex, "Checkpoint of the write-ahead log failed");
             _checkpointer?.Dispose();
             _checkpointer = null;
         }
@@ -509,7 +509,7 @@ public sealed class SqliteDatabase : Database
         catch (SqliteException ex)
         {
             // The log keeps every frame; the next checkpoint copies them.
-            _logger.LogWarning(ex, "Checkpoint of the write-ahead log failed");
+            Logger.LogWarning(ex, "Checkpoint of the write-ahead log failed");
         }
     }
 
