@@ -136,7 +136,12 @@ public static class FriendsView
         var back = Ui.Panel(parent, "friend", P.Card, P.CardRadius);
         var root = back.Element.SetSize(0, M.ItemHeight);
         root.ClipChildren = true;
-        var head = Ui.Element(root, "head").Place(Anchor.StretchTop, 0, 0, 0, M.ItemHeight);
+        // The head keeps the collapsed height: the avatar, the text column (name, id and relation, the level bar) and the
+        // level pill; the chevron sits in the corner the padding keeps free.
+        var headRow = Ui.ListRow(root, "head", M.ItemHeight, new Padding(28, 28, 64, 28), spacing: 28, grow: false);
+        headRow.ChildAlignment = TextAlign.TopLeft;
+        var head = headRow.Element;
+        head.Place(Anchor.StretchTop, 0, 0, 0, M.ItemHeight);
         head.Add<Image>().Color = Color32.Transparent;
 
         var enlarged = Ui.Panel(root, "imgEnlarged", P.Accent, 3).Element;
@@ -144,26 +149,32 @@ public static class FriendsView
         enlarged.SetActive(false);
 
         var (avatar, picture) = TournamentsView.Avatar(head, "avatar", 124);
-        avatar.Place(Anchor.Left, 28, 0, 124, 124);
-        var name = Ui.Label(head, "txtName", "", 40, P.Text);
-        name.Element.Place(Anchor.TopLeft, 180, -28, 560, 54);
+        avatar.SetSize(124, 124);
+        headRow.Leading = avatar;
+        var column = headRow.Column;
+        column.Get<VerticalLayout>()!.Spacing = 8;
+        var name = Ui.Label(column, "txtName", "", 40, P.Text);
+        name.Element.SetSize(0, 54);
         name.Overflow = TextOverflow.Ellipsis;
-        var idPill = Ui.Panel(head, "idPill", P.Raised, 18);
+        var pills = Ui.Line(column, "pills", 40, spacing: 18).Element;
+        var idPill = Ui.Panel(pills, "idPill", P.Raised, 18);
         idPill.RaycastTarget = false;
-        idPill.Element.Place(Anchor.TopLeft, 180, -90, 220, 40);
+        idPill.Element.SetSize(220, 40);
         Ui.Label(idPill.Element, "txtIdCaption", "ID", 24, P.Secondary).Element.Stretch(16, 0, 0, 0);
         var id = Ui.Label(idPill.Element, "txtID", "", 26, P.Text, TextAlign.Right);
         id.Element.Stretch(50, 0, 16, 0);
         // Where the two players stand when they are not (yet) friends.
-        var relation = Ui.Label(head, "txtRelation", "", 26, P.Accent);
+        var relation = Ui.Label(pills, "txtRelation", "", 26, P.Accent);
         relation.Overflow = TextOverflow.Ellipsis;
-        relation.Element.Place(Anchor.TopLeft, 418, -90, 330, 40);
-        var slider = Ui.Slider(head, "slider", 0, P.BarBack, P.Positive);
-        slider.Element.Place(Anchor.BottomLeft, 180, 26, 480, 14);
+        relation.Element.SetSize(330, 40);
+        var bar = Ui.Line(column, "bar", 16).Element;
+        var slider = Ui.Slider(bar, "slider", 0, P.BarBack, P.Positive);
+        slider.Element.SetSize(480, 14);
         slider.Interactable = false;
-        var levelPill = Ui.Panel(head, "levelPill", P.Raised, 26);
+        var levelSlot = headRow.SetTrailing("levelSlot", 180, M.ItemHeight - 56);
+        var levelPill = Ui.Panel(levelSlot, "levelPill", P.Raised, 26);
         levelPill.RaycastTarget = false;
-        levelPill.Element.Place(Anchor.Right, -64, 0, 180, 60);
+        levelPill.Element.SetSize(180, 60);
         Ui.Icon(levelPill.Element, "star", Icons.Star, P.Accent).Element.Place(Anchor.Left, 14, 0, 32, 32);
         var level = Ui.Label(levelPill.Element, "txtLevel", "", 28, P.Text, TextAlign.Center);
         level.Element.Stretch(46, 0, 10, 0);

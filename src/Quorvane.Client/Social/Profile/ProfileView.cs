@@ -149,10 +149,13 @@ public static class ProfileView
         disc.RaycastTarget = false;
         disc.Element.Place(Anchor.TopLeft, 30, -28, 96, 96);
         Ui.Icon(disc.Element, "icon", glyph, color).Element.Stretch(20, 20, 20, 20);
-        var t = Ui.Label(back.Element, "txtTitle", title, 40, P.Text);
-        t.Element.Place(Anchor.BottomLeft, 32, 64, 430, 52);
-        var s = Ui.Label(back.Element, "txtSubtitle", subtitle, 28, P.Secondary);
-        s.Element.Place(Anchor.BottomLeft, 32, 24, 440, 38);
+        // The texts stack up from the tile's foot: a title that wraps pushes upward, never over the subtitle.
+        var texts = Ui.Element(back.Element, "texts").Stretch(32, 0, 20, 24);
+        var stack = Ui.VerticalStack(texts, spacing: 4, grow: false);
+        stack.ChildAlignment = TextAlign.BottomLeft;
+        Ui.Text(texts, "txtTitle", title, 40, P.Text);
+        var s = Ui.Label(texts, "txtSubtitle", subtitle, 28, P.Secondary);
+        s.Element.SetSize(0, 38);
         s.Overflow = TextOverflow.Ellipsis;
         Ui.Icon(back.Element, "chevron", Icons.ChevronRight, P.Secondary).Element.Place(Anchor.TopRight, -28, -50, 52, 52);
         var soon = Ui.Panel(back.Element, "soon", P.Raised, 20).Element;
@@ -171,13 +174,13 @@ public static class ProfileView
         card.Place(Anchor.Center, 0, 0, 960, 0);
         Ui.VerticalStack(card, spacing: 22, padding: new Padding(56, 48, 56, 56));
 
-        var header = Ui.Element(card, "header").SetSize(0, 96);
-        var disc = Ui.Panel(header, "disc", P.Support.WithAlpha(0.18f), 44).Element;
-        disc.Place(Anchor.Left, 0, 0, 88, 88);
+        var header = Ui.SectionHeader(card, "header", "Support", 56, P.Text, minHeight: 96);
+        header.Spacing = 24;
+        var disc = Ui.Panel(header.SetLeading("disc", 88, 88), "back", P.Support.WithAlpha(0.18f), 44).Element.Stretch();
         Ui.Icon(disc, "icon", ProfileIcons.Support, P.Text).Element.Stretch(18, 18, 18, 18);
-        Ui.Label(header, "txtTitle", "Support", 56, P.Text).Element.Stretch(112, 0, 110, 0);
-        var close = Ui.Button(header, "btnCloseSupport", null, P.Raised, P.ButtonRadius);
-        close.Element.Place(Anchor.Right, 0, 0, 96, 96);
+        var close = Ui.Button(header.Element, "btnCloseSupport", null, P.Raised, P.ButtonRadius);
+        close.Element.SetSize(96, 96);
+        header.Trailing = close.Element;
         Ui.Icon(close.Element, "icon", Icons.Close, P.Text).Element.Stretch(22, 22, 22, 22);
 
         Section(card, "txtContactTitle", "Contact us");
