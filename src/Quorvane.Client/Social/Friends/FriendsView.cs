@@ -23,8 +23,10 @@ public static class FriendsView
         var root = Ui.Panel(parent, "friendsPage", P.Background).Element.Stretch();
         TournamentsView.Header(root, "friendsHeader", Icons.Users, "FRIENDS", "Find players by their ID and follow their climb");
 
-        float y = HeaderHeight + 16;
-        var search = Ui.Element(root, "searchRow").Place(Anchor.StretchTop, 0, -y, -48, M.SearchHeight);
+        // The search row and the sort pair stack under the header; the list fills the rest below the space kept for them.
+        var top = Ui.Element(root, "pageTop").Stretch();
+        Ui.VerticalStack(top, spacing: 16, padding: new Padding(24, HeaderHeight + 16, 24, 0), grow: false);
+        var search = Ui.Element(top, "searchRow").SetSize(0, M.SearchHeight);
         var input = Ui.InputField(search, "inputFriend", "Search by player ID", 38, ContentType.IntegerNumber);
         input.Element.Stretch();
         input.CharacterLimit = 9;
@@ -42,12 +44,11 @@ public static class FriendsView
         loader.Place(Anchor.Right, -30, 0, 56, 56);
         loader.SetActive(false);
 
-        y += M.SearchHeight + 16;
-        var toggles = Ui.Panel(root, "sortToggles", P.Card, 28).Element.Place(Anchor.StretchTop, 0, -y, -48, M.TogglesHeight);
+        var toggles = Ui.Panel(top, "sortToggles", P.Card, 28).Element.SetSize(0, M.TogglesHeight);
         var rating = SortToggle(toggles, "toggleRating", "By level", Icons.Star, 0);
         var az = SortToggle(toggles, "toggleAZ", "A – Z", Icons.User, 1);
 
-        float listTop = y + M.TogglesHeight + 20;
+        const float listTop = HeaderHeight + 16 + M.SearchHeight + 16 + M.TogglesHeight + 20;
         // The not-found notice sits where the list starts: a search shows one player at most.
         var message = Ui.Panel(root, "message", P.Live.WithAlpha(0.14f), 22).Element;
         message.Place(Anchor.StretchTop, 0, -listTop, -48, 88);
@@ -58,13 +59,16 @@ public static class FriendsView
 
         var list = Ui.ScrollView(root, "scrollFriends", vertical: true, spacing: 16, padding: new Padding(M.SidePadding, 0, M.SidePadding, 40));
         list.Element.Stretch(0, listTop, 0, 0);
-        var empty = Ui.Element(root, "emptyFriends").Place(Anchor.StretchTop, 0, -(listTop + 80), -96, 300);
-        var emptyBadge = Ui.Panel(empty, "badge", P.Card, 90);
+        // The empty notice: the badge over a line of text, centred; a longer text wraps below it.
+        var empty = Ui.Element(root, "emptyFriends").Stretch(48, listTop + 80, 48, 0);
+        Ui.VerticalStack(empty, spacing: 30, grow: false);
+        var badgeLine = Ui.Line(empty, "badgeLine", 180);
+        badgeLine.ChildAlignment = TextAlign.Center;
+        var emptyBadge = Ui.Panel(badgeLine.Element, "badge", P.Card, 90);
         emptyBadge.RaycastTarget = false;
-        emptyBadge.Element.Place(Anchor.Top, 0, 0, 180, 180);
+        emptyBadge.Element.SetSize(180, 180);
         Ui.Icon(emptyBadge.Element, "icon", Icons.Users, P.Line).Element.Stretch(40, 40, 40, 40);
-        Ui.Label(empty, "txtNoFriends", "No friends yet: search a player ID to add one", 32, P.Secondary, TextAlign.Center)
-            .Element.Place(Anchor.StretchBottom, 0, 40, 0, 60);
+        Ui.Text(empty, "txtNoFriends", "No friends yet: search a player ID to add one", 32, P.Secondary).Alignment = TextAlign.Top;
         empty.SetActive(false);
 
         // Items are built later, each for this page.
