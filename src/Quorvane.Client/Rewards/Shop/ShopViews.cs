@@ -79,20 +79,30 @@ public static class ShopViews
         footer.Element.Place(Anchor.TopRight, -28, -34, 56, 56);
 
         var panel = Ui.Element(root, "panelGet").Place(Anchor.StretchTop, 0, -RealShopButtonScript.CollapsedHeight, 0, RealShopButtonScript.PanelHeight);
-        var large = Ui.Image(panel, "imgItemPanel", null, Color32.White);
+        // The expanded part keeps the height the item expects: the picture, the description (cut to its box) and the
+        // actions, Get and Order at the left, Close at the right.
+        Ui.VerticalStack(panel, spacing: 16, padding: new Padding(32, 0, 32, 0), grow: false);
+        var pictureLine = Ui.Line(panel, "pictureLine", 348);
+        pictureLine.ChildAlignment = TextAlign.Top;
+        var large = Ui.Image(pictureLine.Element, "imgItemPanel", null, Color32.White);
         large.CornerRadius = 24;
         large.PreserveAspect = true;
-        large.Element.Place(Anchor.Top, 0, 0, 340, 340);
+        large.Element.SetSize(340, 340);
         var info = Ui.Label(panel, "txtPanelInfo", "", 32, P.Secondary, TextAlign.TopLeft);
         info.Wrap = true;
         info.Overflow = TextOverflow.Ellipsis;
-        info.Element.Place(Anchor.StretchTop, 0, -364, -64, 196);
-        var get = Ui.Button(panel, "btnGet", "Get", P.Accent, P.ButtonRadius, 38, P.OnAccent);
-        get.Element.Place(Anchor.BottomLeft, 32, 24, 300, 100);
-        var order = Ui.Button(panel, "btnOrder", "Order", P.Raised, P.ButtonRadius, 38, P.Text);
-        order.Element.Place(Anchor.BottomLeft, 356, 24, 300, 100);
-        var cancel = Ui.Button(panel, "btnCancel", "Close", P.Raised, P.ButtonRadius, 38, P.Text);
-        cancel.Element.Place(Anchor.BottomRight, -32, 24, 280, 100);
+        info.Element.SetSize(0, 196);
+        var actions = Ui.ListRow(panel, "actions", 100, spacing: 24, grow: false);
+        var pair = Ui.Line(actions.Element, "getOrder", 100, spacing: 24);
+        pair.Element.Add<ContentSizeFitter>().Horizontal = FitMode.PreferredSize;
+        actions.Leading = pair.Element;
+        var get = Ui.Button(pair.Element, "btnGet", "Get", P.Accent, P.ButtonRadius, 38, P.OnAccent);
+        get.Element.SetSize(300, 100);
+        var order = Ui.Button(pair.Element, "btnOrder", "Order", P.Raised, P.ButtonRadius, 38, P.Text);
+        order.Element.SetSize(300, 100);
+        var cancel = Ui.Button(actions.Element, "btnCancel", "Close", P.Raised, P.ButtonRadius, 38, P.Text);
+        cancel.Element.SetSize(280, 100);
+        actions.Trailing = cancel.Element;
 
         var item = root.Add(new RealShopButtonScript
         {
