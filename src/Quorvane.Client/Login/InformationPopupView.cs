@@ -17,21 +17,28 @@ public static class InformationPopupView
         dim.Element.Stretch();
         dim.PressedTint = Color32.White;
 
-        var box = new Element("mainTransform", root);
-        box.Place(Anchor.Center, 0, 0, 880, 520);
-        W.Shadow(box, "shadow", P.CardRadius).Stretch(-6, 16, -6, -26);
+        // The card grows round its centre with the message: the text's row keeps room for a few lines, a longer
+        // message pushes the button down. Shadow, face and badge are drawn on the card, outside its flow.
+        var box = new Element("mainTransform", root).SetSize(880, 520);
+        Ui.VerticalStack(box, spacing: 14, padding: new Padding(64, 110, 64, 48));
+        var shadow = W.Shadow(box, "shadow", P.CardRadius).Stretch(-6, 16, -6, -26);
+        shadow.IgnoreLayout = true;
         var face = Ui.Panel(box, "face", P.Card, P.CardRadius);
+        face.Element.IgnoreLayout = true;
         face.Element.Stretch();
         face.OutlineWidth = 3;
         face.OutlineColor = P.Accent.WithAlpha(0.55f);
         var badge = W.RaisedPanel(box, "badge", P.Accent, P.AccentShade, 52, depth: 8);
+        badge.IgnoreLayout = true;
         badge.Place(Anchor.Top, 0, 52, 112, 112);
         Ui.Label(badge.Find("face")!, "mark", "!", 70, P.OnAccent, TextAlign.Center).Element.Stretch();
-        var text = Ui.Label(box, "infoText", "", 42, P.Text, TextAlign.Center);
-        text.Wrap = true;
-        text.Element.Stretch(64, 110, 64, 170);
-        var close = W.RaisedButton(box, "buttonClose", "OK", P.Accent, P.AccentShade, 44, P.OnAccent, depth: 8);
-        close.Element.Place(Anchor.Bottom, 0, 48, 360, 108);
+        var textRow = Ui.ListRow(box, "textRow", 240, spacing: 0);
+        var text = textRow.AddText("infoText", "", 42, P.Text);
+        text.Alignment = TextAlign.Top;
+        var buttonLine = Ui.Line(box, "buttonLine", 108);
+        buttonLine.ChildAlignment = TextAlign.Center;
+        var close = W.RaisedButton(buttonLine.Element, "buttonClose", "OK", P.Accent, P.AccentShade, 44, P.OnAccent, depth: 8);
+        close.Element.SetSize(360, 108);
 
         var popup = root.Add(new InformationPopup
         {

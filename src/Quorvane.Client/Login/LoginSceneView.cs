@@ -34,17 +34,18 @@ public static class LoginSceneView
         inputPassword.Element.Find("Text")!.Stretch(104, 0, 120, 0);
         inputPassword.Element.Find("Placeholder")!.Stretch(104, 0, 120, 0);
 
-        var termsRow = new Element("termsRow", card).SetSize(0, 70);
+        var termsRow = Ui.Line(card, "termsRow", 70, spacing: 32).Element;
         var terms = Ui.Toggle(termsRow, "toggleTermsOfService", false, P.Raised, P.Accent);
-        terms.Element.Place(Anchor.Left, 0, 0, 64, 64);
+        terms.Element.SetSize(64, 64);
         terms.Element.Get<Panel>()!.OutlineWidth = 3;
         terms.Element.Get<Panel>()!.OutlineColor = P.Line;
         terms.Checkmark!.Stretch(0, 0, 0, 0);
         terms.Checkmark!.Get<Panel>()!.CornerRadius = 12;
         Ui.Icon(terms.Checkmark!, "tick", Icons.Check, P.OnAccent).Element.Stretch(8, 8, 8, 8);
         // The words tick the box; the link opens the terms.
-        var termsLine = new Element("termsLine", termsRow).Stretch(96, 0, 0, 0);
+        var termsLine = new Element("termsLine", termsRow).SetSize(0, 70);
         Ui.HorizontalStack(termsLine, spacing: 12);
+        termsLine.Add<ContentSizeFitter>().Horizontal = FitMode.PreferredSize;
         var agree = Ui.Label(termsLine, "txtTerms", "I agree to the", 36, P.Secondary);
         agree.Element.Add<ContentSizeFitter>().Horizontal = FitMode.PreferredSize;
         var agreeButton = agree.Element.Add<Button>();
@@ -78,14 +79,18 @@ public static class LoginSceneView
         footer.Element.Place(Anchor.StretchBottom, 0, 56, 0, 60);
 
         // The error banner floats over the pill above the form, so showing it moves nothing.
-        var wrong = Ui.Panel(root, "wrongNameOrPassword", P.Card, P.ButtonRadius).Element;
+        // A longer message wraps and makes the banner taller downward.
+        var wrongRow = Ui.ListRow(root, "wrongNameOrPassword", 92, new Padding(28, 0, 24, 0), spacing: 20);
+        var wrong = wrongRow.Element;
         wrong.Place(Anchor.Top, 0, -606, 960, 92);
-        wrong.Get<Panel>()!.OutlineWidth = 3;
-        wrong.Get<Panel>()!.OutlineColor = P.Live.WithAlpha(0.7f);
+        var wrongBack = wrong.Add<Panel>();
+        wrongBack.Color = P.Card;
+        wrongBack.CornerRadius = P.ButtonRadius;
+        wrongBack.OutlineWidth = 3;
+        wrongBack.OutlineColor = P.Live.WithAlpha(0.7f);
         Ui.Panel(wrong, "tint", P.Live.WithAlpha(0.14f), P.ButtonRadius).Element.Stretch();
-        Ui.Icon(wrong, "icon", Icons.Close, P.Live).Element.Place(Anchor.Left, 28, 0, 44, 44);
-        var wrongText = Ui.Label(wrong, "text", LoginRegisterScript.WrongText, 36, P.Live);
-        wrongText.Element.Stretch(92, 0, 24, 0);
+        Ui.Icon(wrongRow.SetLeading("iconSlot", 44, 44), "icon", Icons.Close, P.Live).Element.Stretch();
+        var wrongText = wrongRow.AddText("text", LoginRegisterScript.WrongText, 36, P.Live);
 
         var termsPage = TermsView.Build(root);
         var panelLoading = LoadingCover(root);

@@ -20,11 +20,13 @@ public static class MenuSceneView
 
         var chips = new Element("chips", root);
         chips.Place(Anchor.Center, 0, -130, 760, 150);
+        // The sport tiles in a centred row.
+        Ui.HorizontalStack(chips, spacing: 50, controlHeight: false).ChildAlignment = TextAlign.Center;
         var icons = new[] { (Icons.Football, P.Accent), (Icons.Basketball, P.Live), (Icons.Tennis, P.Positive), (Icons.IceHockey, P.Secondary) };
         for (var i = 0; i < icons.Length; i++)
         {
             var tile = W.RaisedPanel(chips, "sport" + i, P.Raised, P.RaisedEdge, P.CardRadius, depth: 8);
-            tile.Place(Anchor.Left, i * 200 + 5, 0, 150, 150);
+            tile.SetSize(150, 150);
             Ui.Icon(tile.Find("face")!, "icon", icons[i].Item1, icons[i].Item2).Element.Stretch(32, 32, 32, 32);
         }
 

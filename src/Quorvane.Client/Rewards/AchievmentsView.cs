@@ -13,6 +13,7 @@ using Ui = Quorvane.Ui.UI;
 public static class AchievmentsView
 {
     public const float ItemHeight = 250;
+    private const float BarWidth = 420;
 
     /// <summary>The page; its items pay their rewards through <paramref name="applyPlayer"/>.</summary>
     public static AchievmentsScript Build(Element parent, IMainScreen? screen = null, Action<Player>? applyPlayer = null)
@@ -35,10 +36,16 @@ public static class AchievmentsView
     /// <summary>One achievement: a trophy ringed by its progress, the condition, a bar with "3/5", the reward and the claim button.</summary>
     public static AchievmentButtonScript Item(Element parent, Action<Player>? applyPlayer = null)
     {
-        var item = Ui.Panel(parent, "achievment", P.Card, P.CardRadius).Element.SetSize(0, ItemHeight);
+        // A row at least ItemHeight tall: the tile, the text column (it takes the width left over and grows with the
+        // name) and the claim button.
+        var row = Ui.ListRow(parent, "achievment", ItemHeight, new Padding(32, 24, 32, 24), spacing: 16);
+        var item = row.Element;
+        var back = item.Add<Panel>();
+        back.Color = P.Card;
+        back.CornerRadius = P.CardRadius;
 
         // The trophy tile fills from the bottom as the goal nears.
-        var tile = new Element("tile", item).Place(Anchor.Left, 32, 0, 170, 170);
+        var tile = new Element("tile", row.SetLeading("tileSlot", 170 + 12, 170)).Stretch(0, 0, 12, 0);
         Ui.Panel(tile, "tileTrack", P.Track, 12).Element.Stretch();
         var fill = Ui.Image(tile, "imgIconFill", null, P.Accent.WithAlpha(0.45f));
         fill.FillMethod = FillMethod.Vertical;
@@ -50,12 +57,13 @@ public static class AchievmentsView
         var icon = Ui.Icon(disc, "imgIcon", Icons.Trophy, P.Accent);
         icon.Element.Stretch(18, 18, 18, 18);
 
-        var name = Ui.Label(item, "txtName", "", 36, P.Text);
-        name.Overflow = TextOverflow.Ellipsis;
-        name.Element.Place(Anchor.TopLeft, 230, -40, 560, 56);
+        row.Column.Get<VerticalLayout>()!.Spacing = 24;
+        var name = row.AddText("txtName", "", 36, P.Text);
 
-        var slider = Ui.Slider(item, "loadSlider", 0, P.Track, P.Accent);
-        slider.Element.Place(Anchor.TopLeft, 230, -130, 420, 28);
+        // The bar and, under it, "3/5" with the reward at the bar's end, as wide as the bar.
+        var sliderLine = Ui.Line(row.Column, "barLine", 28).Element;
+        var slider = Ui.Slider(sliderLine, "loadSlider", 0, P.Track, P.Accent);
+        slider.Element.SetSize(BarWidth, 28);
         slider.Element.Get<Panel>()!.CornerRadius = 14;
         slider.Element.Get<Panel>()!.RaycastTarget = false;
         // Progress is the service's to report: the bar shows it and takes no input.
@@ -64,17 +72,21 @@ public static class AchievmentsView
         var sliderFill = slider.FillRect!.Get<Panel>()!;
         sliderFill.CornerRadius = 14;
         sliderFill.RaycastTarget = false;
-        var progress = Ui.Label(item, "txtAlreadyDone", "0/0", 32, P.Secondary);
-        progress.Element.Place(Anchor.TopLeft, 230, -170, 420, 44);
+        var progressLine = Ui.Line(row.Column, "progressLine", 44).Element;
+        var progressRow = Ui.ListRow(progressLine, "progressRow", 44, spacing: 6, grow: false);
+        progressRow.Element.SetSize(BarWidth, 44);
+        var progress = progressRow.AddText("txtAlreadyDone", "0/0", 32, P.Secondary);
         // The reward, amount and currency, on the progress row.
-        var reward = Ui.Label(item, "txtRate", "", 32, P.Text);
-        reward.Alignment = TextAlign.TopRight;
-        reward.Element.Place(Anchor.TopLeft, 230, -170, 370, 44);
-        var rewardIcon = Ui.Icon(item, "rewardIcon", Icons.Coin, P.Accent);
-        rewardIcon.Element.Place(Anchor.TopLeft, 606, -170, 44, 44);
+        var rewardLine = Ui.Line(progressRow.Element, "reward", 44, spacing: 6);
+        rewardLine.Element.Add<ContentSizeFitter>().Horizontal = FitMode.PreferredSize;
+        progressRow.Trailing = rewardLine.Element;
+        var reward = Ui.Text(rewardLine.Element, "txtRate", "", 32, P.Text, wrap: false);
+        var rewardIcon = Ui.Icon(rewardLine.Element, "rewardIcon", Icons.Coin, P.Accent);
+        rewardIcon.Element.SetSize(44, 44);
 
         var claim = Ui.Button(item, "btnClaim", RewardTexts.Claim, P.Accent, P.ButtonRadius, 40, P.OnAccent);
-        claim.Element.Place(Anchor.Right, -32, -10, 230, 104);
+        claim.Element.SetSize(230, 104);
+        row.Trailing = claim.Element;
         var rate = Ui.Panel(claim.Element, "imgRate", P.Gold, 26).Element.Place(Anchor.TopRight, 18, 22, 52, 52);
         var rateRing = rate.Get<Panel>()!;
         rateRing.OutlineWidth = 3;

@@ -253,28 +253,40 @@ public static class BonusView
         return script;
     }
 
+    /// <summary>The chips column of the prize table, the gap to the gems column included.</summary>
+    private const float ChipsColumn = 246;
+
     private static FreeBetInfoScript PrizeTable(Element card)
     {
+        // The title and the rows stack from the top of the sheet; OK keeps its place at the sheet's foot.
         var sheet = Ui.Panel(card, "panelInfo", P.Background, 48).Element.Stretch(24, 24, 24, 24);
-        Ui.Label(sheet, "txtTitle", "Prizes", 54, P.Text, TextAlign.Center).Element.Place(Anchor.Top, 0, -40, 600, 72);
-        var rows = new Element("rows", sheet).Place(Anchor.StretchTop, 0, -150, -96, 0);
+        Ui.VerticalStack(sheet, spacing: 41, padding: new Padding(48, 44, 48, 0), grow: false);
+        var title = Ui.Text(sheet, "txtTitle", "Prizes", 54, P.Text);
+        title.Alignment = TextAlign.Top;
+        var rows = new Element("rows", sheet);
         Ui.VerticalStack(rows, spacing: 14);
         int n = 7;
         var chips = new Label[n];
         var gems = new Label[n];
         for (int i = 0; i < n; i++)
         {
-            var row = Ui.Panel(rows, "row" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), P.Card, 24).Element.SetSize(0, 116);
+            // The prize's icon, then its chips and gems in columns that line up from row to row.
+            var row = Ui.ListRow(rows, "row" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 116, new Padding(24, 0, 24, 0), spacing: 54);
+            var back = row.Element.Add<Panel>();
+            back.Color = P.Card;
+            back.CornerRadius = 24;
             var glyph = BonusOffersView.PrizeGlyph(i);
-            Ui.Icon(row, "icon", glyph.Glyph, glyph.Color).Element.Place(Anchor.Left, 24, 0, 72, 72);
-            Ui.Icon(row, "coin", Icons.Coin, P.Accent).Element.Place(Anchor.Left, 150, 0, 56, 56);
-            chips[i] = Ui.Label(row, "txtChips", "0", 44, P.Accent);
-            chips[i].Element.Place(Anchor.Left, 220, 0, 240, 80);
-            Ui.Icon(row, "gem", Icons.Gem, P.Gem).Element.Place(Anchor.Left, 480, 0, 56, 56);
-            gems[i] = Ui.Label(row, "txtGems", "0", 44, P.Gem);
-            gems[i].Element.Place(Anchor.Left, 550, 0, 200, 80);
+            Ui.Icon(row.SetLeading("iconSlot", 72, 72), "icon", glyph.Glyph, glyph.Color).Element.Stretch();
+            var amounts = Ui.Line(row.Column, "amounts", 80, spacing: 14).Element;
+            Ui.Icon(amounts, "coin", Icons.Coin, P.Accent).Element.SetSize(56, 56);
+            chips[i] = Ui.Label(amounts, "txtChips", "0", 44, P.Accent);
+            chips[i].Element.SetSize(ChipsColumn, 80);
+            Ui.Icon(amounts, "gem", Icons.Gem, P.Gem).Element.SetSize(56, 56);
+            gems[i] = Ui.Label(amounts, "txtGems", "0", 44, P.Gem);
+            gems[i].Element.SetSize(200, 80);
         }
         var close = Ui.Button(sheet, "btnInfoClose", "OK", P.Accent, 36, 44, P.OnAccent);
+        close.Element.IgnoreLayout = true;
         close.Element.Place(Anchor.Bottom, 0, 40, 400, 120);
         var script = sheet.Add(new FreeBetInfoScript
         {

@@ -37,7 +37,7 @@ public sealed class QuizBigScript : Behaviour
 
     protected override void Awake() => btnClaim.OnClick.Set(Claim);
 
-    /// <summary>The card height for <paramref name="conditions"/> lines.</summary>
+    /// <summary>The card height for <paramref name="conditions"/> one-line conditions (the card measures itself; this is what it comes to).</summary>
     public static float HeightFor(int conditions) => conditions < 3 ? ShortHeight : LineHeight * conditions + FrameHeight;
 
     public void Set(QuizCallBackData quiz)
@@ -55,7 +55,6 @@ public sealed class QuizBigScript : Behaviour
         Templates.ClearList(listQuizzes);
         listQuizzes = [];
         var conditions = quiz.conditions ?? [];
-        Element.SetSize(Element.SizeDelta.X, HeightFor(conditions.Count));
         for (int i = 0; i < conditions.Count; i++)
         {
             var line = prefQuizLine.Instantiate(parent);

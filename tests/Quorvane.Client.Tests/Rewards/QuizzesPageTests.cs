@@ -56,6 +56,49 @@ public sealed class QuizzesPageTests : RewardsTestBase
         Assert.Equal(conditions, card.parent.Children.Count(c => !c.IsDestroyed));
     }
 
+    [Fact]
+    public void ADoubledTitleGrowsTheQuizCardAndOverlapsNothing()
+    {
+        LogInWithoutOffers();
+        Open(Menu.quizzesScriptState);
+        const string title = "Weekend warm-up";
+        var quiz = Quiz(title, 0, conditions: [("betCountDay", 1), ("betCountDay", 1), ("betCountDay", 1)]);
+        Quizzes.OnQuizCallBack(new QuizCallBack { quizzes = [quiz, Quiz("Next", 0, conditions: [("betCountDay", 1)])] });
+        Host.Step();
+        var card = Quizzes.listQuizBigScripts.Single(c => c.txtHeader.Text == title);
+        var other = Quizzes.listQuizBigScripts.Single(c => c != card);
+        var otherY = other.Element.WorldRect.Y;
+        var height = card.Element.Size.Y;
+        Assert.Equal(QuizBigScript.HeightFor(3), height);
+        var titleHeight = card.txtHeader.Element.Size.Y;
+        var titleRow = card.txtHeader.Element.Parent!.Parent!;
+        var rowHeight = titleRow.Size.Y;
+
+        card.txtHeader.Text = title + " " + title;
+        Host.Step();
+
+        // The title wraps to more lines and its row grows (less what the row's smallest height already held); the card
+        // grows by exactly that, and the other card keeps clear of it.
+        Assert.True(card.txtHeader.LineCount > 1, $"{card.txtHeader.LineCount} lines");
+        var grown = titleRow.Size.Y - rowHeight;
+        Assert.Equal(card.txtHeader.Element.Size.Y - titleHeight - (rowHeight - titleHeight - 12), grown, 0.01f);
+        Assert.True(grown > 0);
+        Assert.Equal(height + grown, card.Element.Size.Y, 0.01f);
+        Assert.False(other.Element.WorldRect.Overlaps(card.Element.WorldRect), "the other card overlaps the grown one");
+        if (otherY < card.Element.WorldRect.Y) Assert.Equal(otherY - grown, other.Element.WorldRect.Y, 0.01f);
+
+        // Inside the card, top to bottom: title, condition lines, reward row; none overlaps another or leaves the card.
+        var box = card.Element.WorldRect;
+        var parts = new[] { card.txtHeader.Element }.Concat(card.listQuizzes.Select(l => l.Element))
+            .Append(card.btnClaim.Element.Parent!).Select(e => e.WorldRect).ToList();
+        for (var i = 0; i < parts.Count; i++)
+        {
+            Assert.True(parts[i].Y >= box.Y && parts[i].YMax <= box.YMax && parts[i].X >= box.X && parts[i].XMax <= box.XMax, $"part {i} leaves the card");
+            if (i > 0) Assert.True(parts[i].YMax <= parts[i - 1].Y, $"part {i} overlaps part {i - 1}");
+        }
+        Assert.True(card.txtTime.Element.WorldRect.X >= card.txtHeader.Element.WorldRect.XMax, "the countdown overlaps the title");
+    }
+
     [Theory]
     // Counter betCountDay is 2 in every record.
     [InlineData("betCountDay", 2, true, "Bets count of day more than 2")]

@@ -19,7 +19,10 @@ public static class ShopViews
     {
         ArgumentNullException.ThrowIfNull(subPages);
         var root = Ui.Panel(subPages, "realShopPage", P.Background).Element.Stretch();
-        Header(root, ShopIcon, P.Gem, "PRIZE SHOP", "Real prizes for your winnings");
+        // The header stacks in the page's padding; the list fills the rest below the space kept for it.
+        var top = Ui.Element(root, "pageTop").Stretch();
+        Ui.VerticalStack(top, padding: new Padding(24, 16, 24, 0), grow: false);
+        RewardPageParts.Header(top, ShopIcon, P.Gem.WithAlpha(0.18f), P.Gem, P.Gem, "PRIZE SHOP", "Real prizes for your winnings", 50);
         var scroll = Ui.ScrollView(root, "scrollShop", vertical: true, spacing: 20, padding: new Padding(24, 0, 24, 40));
         scroll.Element.Stretch(0, HeaderHeight + 24, 0, 0);
         var page = root.Add(new RealShopScript
@@ -32,25 +35,10 @@ public static class ShopViews
         return page;
     }
 
-    private static void Header(Element root, int glyph, Color32 colour, string caption, string title)
-    {
-        var header = Ui.Panel(root, "pageHeader", P.Card, P.CardRadius).Element;
-        header.Place(Anchor.StretchTop, 0, -16, -48, HeaderHeight - 16);
-        var stripe = Ui.Panel(header, "accentStripe", colour, 3);
-        stripe.RaycastTarget = false;
-        stripe.Element.Place(Anchor.BottomLeft, 32, 0, 140, 6);
-        var badge = Ui.Panel(header, "badge", colour.WithAlpha(0.18f), 56).Element;
-        badge.Place(Anchor.Left, 32, 0, 112, 112);
-        Ui.Icon(badge, "icon", glyph, colour).Element.Stretch(22, 22, 22, 22);
-        Ui.Label(header, "txtCaption", caption, 30, P.Secondary).Element.Place(Anchor.TopLeft, 172, -54, 760, 44);
-        Ui.Label(header, "txtTitle", title, 50, P.Text).Element.Place(Anchor.TopLeft, 172, -100, 820, 70);
-    }
-
     /// <summary>A price: the currency's icon and the amount.</summary>
-    private static Label Price(Element parent, string name, int glyph, Color32 colour, float x)
+    private static Label Price(Element line, string name, int glyph, Color32 colour)
     {
-        var chip = Ui.Panel(parent, name + "Chip", P.Raised, 26).Element;
-        chip.Place(Anchor.BottomLeft, x, 30, 200, 56);
+        var chip = Ui.Panel(line, name + "Chip", P.Raised, 26).Element.SetSize(200, 56);
         Ui.Icon(chip, "icon", glyph, colour).Element.Place(Anchor.Left, 12, 0, 36, 36);
         var label = Ui.Label(chip, name, "0", 32, P.Text);
         label.Element.Stretch(56, 0, 10, 0);
@@ -62,39 +50,56 @@ public static class ShopViews
         var back = Ui.Panel(parent, "shopItem", P.Card, P.CardRadius);
         var root = back.Element.SetSize(0, RealShopButtonScript.CollapsedHeight);
         root.ClipChildren = true;
-        var top = Ui.Element(root, "top").Place(Anchor.StretchTop, 0, 0, 0, RealShopButtonScript.CollapsedHeight);
-        var tile = Ui.Panel(top, "tile", P.Raised, 20).Element;
-        tile.Place(Anchor.Left, 24, 0, 176, 176);
+        // The collapsed row keeps the height the list expects: the tile, then the name above the three prices.
+        var topRow = Ui.ListRow(root, "top", RealShopButtonScript.CollapsedHeight, new Padding(24, 34, 112, 0), spacing: 28, grow: false);
+        topRow.ChildAlignment = TextAlign.TopLeft;
+        var top = topRow.Element;
+        top.Place(Anchor.StretchTop, 0, 0, 0, RealShopButtonScript.CollapsedHeight);
+        var tileSlot = topRow.SetLeading("tileSlot", 176, RealShopButtonScript.CollapsedHeight - 2 * 34);
+        var tile = Ui.Panel(tileSlot, "tile", P.Raised, 20).Element.SetSize(176, 176);
         var emblem = Ui.Icon(tile, "emblem", ShopIcon, P.Secondary);
         emblem.Element.Stretch(44, 44, 44, 44);
         var img = Ui.Image(tile, "imgItem", null, P.Raised.WithAlpha(0));
         img.CornerRadius = 20;
         img.Element.Stretch();
         tile.Add<State.RoundedPictureSlot>().Bind(img, emblem.Element, 20f / 176);
-        var name = Ui.Label(top, "txtItemName", "", 42, P.Text);
-        name.Element.Place(Anchor.TopLeft, 228, -34, 720, 56);
+        topRow.Column.Get<VerticalLayout>()!.Spacing = 48;
+        var name = Ui.Label(topRow.Column, "txtItemName", "", 42, P.Text);
+        name.Element.SetSize(0, 56);
         name.Overflow = TextOverflow.Ellipsis;
-        var chips = Price(top, "txtChips", Icons.Coin, ShellPalette.CoinColors[0], 228);
-        var gems = Price(top, "txtGems", Icons.Gem, ShellPalette.CoinColors[1], 444);
-        var vip = Price(top, "txtVIP", Icons.VipCrown, ShellPalette.CoinColors[2], 660);
+        var prices = Ui.Line(topRow.Column, "prices", 56, spacing: 16).Element;
+        var chips = Price(prices, "txtChips", Icons.Coin, ShellPalette.CoinColors[0]);
+        var gems = Price(prices, "txtGems", Icons.Gem, ShellPalette.CoinColors[1]);
+        var vip = Price(prices, "txtVIP", Icons.VipCrown, ShellPalette.CoinColors[2]);
+        // The chevron sits in the corner the padding keeps free.
         var footer = Ui.Icon(top, "imgFooter", Icons.ChevronDown, P.Secondary);
         footer.Element.Place(Anchor.TopRight, -28, -34, 56, 56);
 
         var panel = Ui.Element(root, "panelGet").Place(Anchor.StretchTop, 0, -RealShopButtonScript.CollapsedHeight, 0, RealShopButtonScript.PanelHeight);
-        var large = Ui.Image(panel, "imgItemPanel", null, Color32.White);
+        // The expanded part keeps the height the item expects: the picture, the description (cut to its box) and the
+        // actions, Get and Order at the left, Close at the right.
+        Ui.VerticalStack(panel, spacing: 16, padding: new Padding(32, 0, 32, 0), grow: false);
+        var pictureLine = Ui.Line(panel, "pictureLine", 348);
+        pictureLine.ChildAlignment = TextAlign.Top;
+        var large = Ui.Image(pictureLine.Element, "imgItemPanel", null, Color32.White);
         large.CornerRadius = 24;
         large.PreserveAspect = true;
-        large.Element.Place(Anchor.Top, 0, 0, 340, 340);
+        large.Element.SetSize(340, 340);
         var info = Ui.Label(panel, "txtPanelInfo", "", 32, P.Secondary, TextAlign.TopLeft);
         info.Wrap = true;
         info.Overflow = TextOverflow.Ellipsis;
-        info.Element.Place(Anchor.StretchTop, 0, -364, -64, 196);
-        var get = Ui.Button(panel, "btnGet", "Get", P.Accent, P.ButtonRadius, 38, P.OnAccent);
-        get.Element.Place(Anchor.BottomLeft, 32, 24, 300, 100);
-        var order = Ui.Button(panel, "btnOrder", "Order", P.Raised, P.ButtonRadius, 38, P.Text);
-        order.Element.Place(Anchor.BottomLeft, 356, 24, 300, 100);
-        var cancel = Ui.Button(panel, "btnCancel", "Close", P.Raised, P.ButtonRadius, 38, P.Text);
-        cancel.Element.Place(Anchor.BottomRight, -32, 24, 280, 100);
+        info.Element.SetSize(0, 196);
+        var actions = Ui.ListRow(panel, "actions", 100, spacing: 24, grow: false);
+        var pair = Ui.Line(actions.Element, "getOrder", 100, spacing: 24);
+        pair.Element.Add<ContentSizeFitter>().Horizontal = FitMode.PreferredSize;
+        actions.Leading = pair.Element;
+        var get = Ui.Button(pair.Element, "btnGet", "Get", P.Accent, P.ButtonRadius, 38, P.OnAccent);
+        get.Element.SetSize(300, 100);
+        var order = Ui.Button(pair.Element, "btnOrder", "Order", P.Raised, P.ButtonRadius, 38, P.Text);
+        order.Element.SetSize(300, 100);
+        var cancel = Ui.Button(actions.Element, "btnCancel", "Close", P.Raised, P.ButtonRadius, 38, P.Text);
+        cancel.Element.SetSize(280, 100);
+        actions.Trailing = cancel.Element;
 
         var item = root.Add(new RealShopButtonScript
         {
@@ -124,16 +129,18 @@ public static class ShopViews
         var panel = Ui.Panel(root, "panelPurchase", P.Dim).Element.Stretch();
         var card = Ui.Panel(panel, "purchaseCard", P.Card, P.CardRadius).Element;
         card.Place(Anchor.Center, 0, 0, 1000, 1460);
-        var header = Ui.Element(card, "header").Place(Anchor.StretchTop, 0, -40, -96, 110);
-        var disc = Ui.Panel(header, "disc", P.Accent.WithAlpha(0.16f), 50).Element;
-        disc.Place(Anchor.Left, 0, 0, 100, 100);
+        // The card's content stacks in its padding: the header row, then the grid of offers.
+        Ui.VerticalStack(card, spacing: 30, padding: new Padding(32, 40, 32, 0), grow: false);
+        var header = Ui.SectionHeader(card, "header", "Get more coins", 54, P.Text, minHeight: 110, padding: new Padding(16, 0, 16, 0));
+        header.Spacing = 24;
+        Ui.Text(header.Column, "txtSubtitle", "Packs of chips, gems and VIP coins", 30, P.Secondary);
+        var disc = Ui.Panel(header.SetLeading("disc", 100, 100), "back", P.Accent.WithAlpha(0.16f), 50).Element.Stretch();
         Ui.Icon(disc, "icon", Icons.Coins, P.Accent).Element.Stretch(20, 20, 20, 20);
-        Ui.Label(header, "txtTitle", "Get more coins", 54, P.Text).Element.Place(Anchor.TopLeft, 124, -4, 620, 64);
-        Ui.Label(header, "txtSubtitle", "Packs of chips, gems and VIP coins", 30, P.Secondary).Element.Place(Anchor.TopLeft, 124, -68, 680, 40);
-        var close = Ui.Button(header, "btnClosePurchase", null, P.Raised, P.ButtonRadius);
-        close.Element.Place(Anchor.Right, 0, 0, 96, 96);
+        var close = Ui.Button(header.Element, "btnClosePurchase", null, P.Raised, P.ButtonRadius);
+        close.Element.SetSize(96, 96);
+        header.Trailing = close.Element;
         Ui.Icon(close.Element, "icon", Icons.Close, P.Text).Element.Stretch(22, 22, 22, 22);
-        var grid = Ui.Element(card, "offers").Place(Anchor.StretchTop, 0, -180, -64, 1240);
+        var grid = Ui.Element(card, "offers");
         Ui.Grid(grid, new Vector2(456, 400), new Vector2(24, 24), columns: 2);
 
         var script = panel.Add(new PurchaseScript
@@ -150,16 +157,19 @@ public static class ShopViews
 
     private static PurchaseButtonScript Offer(Element parent)
     {
+        // A grid cell: the three amounts and the buy button stack down its middle; the sale badge sits in its corner.
         var back = Ui.Panel(parent, "purchaseButton", P.Raised, P.CardRadius).Element;
-        var chips = Amount(back, "imgChips", "txtChips", Icons.Coin, ShellPalette.CoinColors[0], -40);
-        var gems = Amount(back, "imgGems", "txtGems", Icons.Gem, ShellPalette.CoinColors[1], -120);
-        var vip = Amount(back, "imgVIP", "txtVIP", Icons.VipCrown, ShellPalette.CoinColors[2], -200);
+        Ui.VerticalStack(back, spacing: 16, padding: new Padding(24, 40, 24, 24), grow: false);
+        var chips = Amount(back, "imgChips", "txtChips", Icons.Coin, ShellPalette.CoinColors[0]);
+        var gems = Amount(back, "imgGems", "txtGems", Icons.Gem, ShellPalette.CoinColors[1]);
+        var vip = Amount(back, "imgVIP", "txtVIP", Icons.VipCrown, ShellPalette.CoinColors[2]);
         var banner = Ui.Panel(back, "imgBaner", P.Sale, 20).Element;
+        banner.IgnoreLayout = true;
         banner.Place(Anchor.TopRight, -20, -24, 120, 52);
         var bannerText = Ui.Label(banner, "txtBaner", "", 30, P.Text, TextAlign.Center);
         bannerText.Element.Stretch();
         var buy = Ui.Button(back, "btnBuy", PurchaseScript.TextNotAvailable, P.Accent, P.ButtonRadius, 34, P.OnAccent);
-        buy.Element.Place(Anchor.StretchBottom, 0, 24, -48, 96);
+        buy.Element.SetSize(0, 96);
         var offer = back.Add(new PurchaseButtonScript
         {
             btnBuy = buy,
@@ -176,12 +186,12 @@ public static class ShopViews
         return offer;
     }
 
-    private static Label Amount(Element parent, string name, string labelName, int glyph, Color32 colour, float y)
+    private static Label Amount(Element parent, string name, string labelName, int glyph, Color32 colour)
     {
-        var row = Ui.Element(parent, name).Place(Anchor.TopLeft, 28, y, 280, 64);
-        Ui.Icon(row, "icon", glyph, colour).Element.Place(Anchor.Left, 0, 0, 52, 52);
-        var label = Ui.Label(row, labelName, "", 42, P.Text);
-        label.Element.Stretch(68, 0, 0, 0);
+        var row = Ui.Line(parent, name, 64, spacing: 16);
+        row.Padding = new Padding(4, 0, 0, 0);
+        Ui.Icon(row.Element, "icon", glyph, colour).Element.SetSize(52, 52);
+        var label = Ui.Text(row.Element, labelName, "", 42, P.Text, wrap: false);
         return label;
     }
 
@@ -207,11 +217,11 @@ public static class ShopViews
         Perk(content, "perkTournaments", Icons.Trophy, "VIP tournaments", "Weekly tournaments with larger prize pools and fewer players.");
         Perk(content, "perkFrame", Icons.Star, "A golden frame", "Your avatar shines in every list of players.");
 
-        var offer = Ui.Panel(content, "vipOffer", P.Card, P.CardRadius).Element.SetSize(0, 280);
-        Ui.Label(offer, "txtVipPeriod", "30 days of VIP", 44, P.Text).Element.Place(Anchor.TopLeft, 40, -36, 600, 56);
-        Ui.Label(offer, "txtVipNote", "Membership cannot be bought yet.", 30, P.Secondary).Element.Place(Anchor.TopLeft, 40, -96, 800, 40);
-        var buy = Ui.Button(offer, "btnBuy", "Become VIP", P.Vip, P.ButtonRadius, 40, P.OnAccent);
-        buy.Element.Place(Anchor.StretchBottom, 0, 32, -80, 104);
+        var offer = Ui.Card(content, "vipOffer", P.Card, P.CardRadius, new Padding(40, 36, 40, 32), spacing: 8);
+        offer.AddTitle("txtVipPeriod", "30 days of VIP", 44, P.Text);
+        offer.AddText("txtVipNote", "Membership cannot be bought yet.", 30, P.Secondary);
+        var buy = Ui.Button(offer.Body, "btnBuy", "Become VIP", P.Vip, P.ButtonRadius, 40, P.OnAccent);
+        buy.Element.SetSize(0, 104);
         var page = root.Add(new VIPScript
         {
             screen = screen,
@@ -221,15 +231,18 @@ public static class ShopViews
         return page;
     }
 
+    /// <summary>A perk: the icon disc, the title and the text below it; a longer text makes the row taller.</summary>
     private static void Perk(Element content, string name, int glyph, string title, string text)
     {
-        var row = Ui.Panel(content, name, P.Card, P.CardRadius).Element.SetSize(0, 168);
-        var disc = Ui.Panel(row, "disc", P.Vip.WithAlpha(0.16f), 44).Element;
-        disc.Place(Anchor.Left, 32, 0, 88, 88);
+        // The bottom padding is small: a two-line text still fits the smallest height.
+        var row = Ui.ListRow(content, name, 168, new Padding(32, 32, 32, 8), spacing: 32);
+        row.ChildAlignment = TextAlign.TopLeft;
+        var back = row.Element.Add<Panel>();
+        back.Color = P.Card;
+        back.CornerRadius = P.CardRadius;
+        var disc = Ui.Panel(row.SetLeading("discSlot", 88, 168 - 64), "disc", P.Vip.WithAlpha(0.16f), 44).Element.SetSize(88, 88);
         Ui.Icon(disc, "icon", glyph, P.Vip).Element.Stretch(18, 18, 18, 18);
-        Ui.Label(row, "txtTitle", title, 40, P.Text).Element.Place(Anchor.TopLeft, 152, -30, 820, 52);
-        var body = Ui.Label(row, "txtText", text, 30, P.Secondary, TextAlign.TopLeft);
-        body.Wrap = true;
-        body.Element.Place(Anchor.TopLeft, 152, -86, 820, 76);
+        row.AddText("txtTitle", title, 40, P.Text);
+        row.AddText("txtText", text, 30, P.Secondary);
     }
 }

@@ -23,8 +23,10 @@ public static class FriendsView
         var root = Ui.Panel(parent, "friendsPage", P.Background).Element.Stretch();
         TournamentsView.Header(root, "friendsHeader", Icons.Users, "FRIENDS", "Find players by their ID and follow their climb");
 
-        float y = HeaderHeight + 16;
-        var search = Ui.Element(root, "searchRow").Place(Anchor.StretchTop, 0, -y, -48, M.SearchHeight);
+        // The search row and the sort pair stack under the header; the list fills the rest below the space kept for them.
+        var top = Ui.Element(root, "pageTop").Stretch();
+        Ui.VerticalStack(top, spacing: 16, padding: new Padding(24, HeaderHeight + 16, 24, 0), grow: false);
+        var search = Ui.Element(top, "searchRow").SetSize(0, M.SearchHeight);
         var input = Ui.InputField(search, "inputFriend", "Search by player ID", 38, ContentType.IntegerNumber);
         input.Element.Stretch();
         input.CharacterLimit = 9;
@@ -42,12 +44,11 @@ public static class FriendsView
         loader.Place(Anchor.Right, -30, 0, 56, 56);
         loader.SetActive(false);
 
-        y += M.SearchHeight + 16;
-        var toggles = Ui.Panel(root, "sortToggles", P.Card, 28).Element.Place(Anchor.StretchTop, 0, -y, -48, M.TogglesHeight);
+        var toggles = Ui.Panel(top, "sortToggles", P.Card, 28).Element.SetSize(0, M.TogglesHeight);
         var rating = SortToggle(toggles, "toggleRating", "By level", Icons.Star, 0);
         var az = SortToggle(toggles, "toggleAZ", "A – Z", Icons.User, 1);
 
-        float listTop = y + M.TogglesHeight + 20;
+        const float listTop = HeaderHeight + 16 + M.SearchHeight + 16 + M.TogglesHeight + 20;
         // The not-found notice sits where the list starts: a search shows one player at most.
         var message = Ui.Panel(root, "message", P.Live.WithAlpha(0.14f), 22).Element;
         message.Place(Anchor.StretchTop, 0, -listTop, -48, 88);
@@ -58,13 +59,16 @@ public static class FriendsView
 
         var list = Ui.ScrollView(root, "scrollFriends", vertical: true, spacing: 16, padding: new Padding(M.SidePadding, 0, M.SidePadding, 40));
         list.Element.Stretch(0, listTop, 0, 0);
-        var empty = Ui.Element(root, "emptyFriends").Place(Anchor.StretchTop, 0, -(listTop + 80), -96, 300);
-        var emptyBadge = Ui.Panel(empty, "badge", P.Card, 90);
+        // The empty notice: the badge over a line of text, centred; a longer text wraps below it.
+        var empty = Ui.Element(root, "emptyFriends").Stretch(48, listTop + 80, 48, 0);
+        Ui.VerticalStack(empty, spacing: 30, grow: false);
+        var badgeLine = Ui.Line(empty, "badgeLine", 180);
+        badgeLine.ChildAlignment = TextAlign.Center;
+        var emptyBadge = Ui.Panel(badgeLine.Element, "badge", P.Card, 90);
         emptyBadge.RaycastTarget = false;
-        emptyBadge.Element.Place(Anchor.Top, 0, 0, 180, 180);
+        emptyBadge.Element.SetSize(180, 180);
         Ui.Icon(emptyBadge.Element, "icon", Icons.Users, P.Line).Element.Stretch(40, 40, 40, 40);
-        Ui.Label(empty, "txtNoFriends", "No friends yet: search a player ID to add one", 32, P.Secondary, TextAlign.Center)
-            .Element.Place(Anchor.StretchBottom, 0, 40, 0, 60);
+        Ui.Text(empty, "txtNoFriends", "No friends yet: search a player ID to add one", 32, P.Secondary).Alignment = TextAlign.Top;
         empty.SetActive(false);
 
         // Items are built later, each for this page.
@@ -136,7 +140,12 @@ public static class FriendsView
         var back = Ui.Panel(parent, "friend", P.Card, P.CardRadius);
         var root = back.Element.SetSize(0, M.ItemHeight);
         root.ClipChildren = true;
-        var head = Ui.Element(root, "head").Place(Anchor.StretchTop, 0, 0, 0, M.ItemHeight);
+        // The head keeps the collapsed height: the avatar, the text column (name, id and relation, the level bar) and the
+        // level pill; the chevron sits in the corner the padding keeps free.
+        var headRow = Ui.ListRow(root, "head", M.ItemHeight, new Padding(28, 28, 64, 28), spacing: 28, grow: false);
+        headRow.ChildAlignment = TextAlign.TopLeft;
+        var head = headRow.Element;
+        head.Place(Anchor.StretchTop, 0, 0, 0, M.ItemHeight);
         head.Add<Image>().Color = Color32.Transparent;
 
         var enlarged = Ui.Panel(root, "imgEnlarged", P.Accent, 3).Element;
@@ -144,26 +153,32 @@ public static class FriendsView
         enlarged.SetActive(false);
 
         var (avatar, picture) = TournamentsView.Avatar(head, "avatar", 124);
-        avatar.Place(Anchor.Left, 28, 0, 124, 124);
-        var name = Ui.Label(head, "txtName", "", 40, P.Text);
-        name.Element.Place(Anchor.TopLeft, 180, -28, 560, 54);
+        avatar.SetSize(124, 124);
+        headRow.Leading = avatar;
+        var column = headRow.Column;
+        column.Get<VerticalLayout>()!.Spacing = 8;
+        var name = Ui.Label(column, "txtName", "", 40, P.Text);
+        name.Element.SetSize(0, 54);
         name.Overflow = TextOverflow.Ellipsis;
-        var idPill = Ui.Panel(head, "idPill", P.Raised, 18);
+        var pills = Ui.Line(column, "pills", 40, spacing: 18).Element;
+        var idPill = Ui.Panel(pills, "idPill", P.Raised, 18);
         idPill.RaycastTarget = false;
-        idPill.Element.Place(Anchor.TopLeft, 180, -90, 220, 40);
+        idPill.Element.SetSize(220, 40);
         Ui.Label(idPill.Element, "txtIdCaption", "ID", 24, P.Secondary).Element.Stretch(16, 0, 0, 0);
         var id = Ui.Label(idPill.Element, "txtID", "", 26, P.Text, TextAlign.Right);
         id.Element.Stretch(50, 0, 16, 0);
         // Where the two players stand when they are not (yet) friends.
-        var relation = Ui.Label(head, "txtRelation", "", 26, P.Accent);
+        var relation = Ui.Label(pills, "txtRelation", "", 26, P.Accent);
         relation.Overflow = TextOverflow.Ellipsis;
-        relation.Element.Place(Anchor.TopLeft, 418, -90, 330, 40);
-        var slider = Ui.Slider(head, "slider", 0, P.BarBack, P.Positive);
-        slider.Element.Place(Anchor.BottomLeft, 180, 26, 480, 14);
+        relation.Element.SetSize(330, 40);
+        var bar = Ui.Line(column, "bar", 16).Element;
+        var slider = Ui.Slider(bar, "slider", 0, P.BarBack, P.Positive);
+        slider.Element.SetSize(480, 14);
         slider.Interactable = false;
-        var levelPill = Ui.Panel(head, "levelPill", P.Raised, 26);
+        var levelSlot = headRow.SetTrailing("levelSlot", 180, M.ItemHeight - 56);
+        var levelPill = Ui.Panel(levelSlot, "levelPill", P.Raised, 26);
         levelPill.RaycastTarget = false;
-        levelPill.Element.Place(Anchor.Right, -64, 0, 180, 60);
+        levelPill.Element.SetSize(180, 60);
         Ui.Icon(levelPill.Element, "star", Icons.Star, P.Accent).Element.Place(Anchor.Left, 14, 0, 32, 32);
         var level = Ui.Label(levelPill.Element, "txtLevel", "", 28, P.Text, TextAlign.Center);
         level.Element.Stretch(46, 0, 10, 0);

@@ -17,17 +17,17 @@ public static class AvatarViews
         var card = Ui.Panel(popup, "_avatarConfigPanel", P.Card, P.CardRadius).Element;
         card.Place(Anchor.Bottom, 0, 40, 1000, 0);
         Ui.VerticalStack(card, spacing: 24, padding: new Padding(48, 48, 48, 48));
-        var head = Ui.Element(card, "head").SetSize(0, 150);
-        var holder = Ui.Panel(head, "avatarHolder", P.Raised, 70).Element;
-        holder.Place(Anchor.Left, 0, 0, 140, 140);
+        var head = Ui.ListRow(card, "head", 150, spacing: 32);
+        head.Column.Get<VerticalLayout>()!.Spacing = 9;
+        var holder = Ui.Panel(head.SetLeading("avatarSlot", 140, 140), "avatarHolder", P.Raised, 70).Element.Stretch();
         var emblem = Ui.Icon(holder, "emblem", Icons.User, P.Secondary);
         emblem.Element.Stretch(28, 28, 28, 28);
         var avatar = Ui.Image(holder, "_avatarImage", null, P.Raised.WithAlpha(0));
         avatar.CornerRadius = 70;
         avatar.Element.Stretch();
         holder.Add<State.RoundedPictureSlot>().Bind(avatar, emblem.Element);
-        Ui.Label(head, "txtTitle", "Profile picture", 48, P.Text).Element.Place(Anchor.TopLeft, 172, -22, 700, 60);
-        Ui.Label(head, "txtSubtitle", "Choose where your new avatar comes from", 30, P.Secondary).Element.Place(Anchor.TopLeft, 172, -88, 700, 40);
+        head.AddText("txtTitle", "Profile picture", 48, P.Text);
+        head.AddText("txtSubtitle", "Choose where your new avatar comes from", 30, P.Secondary);
         var camera = Choice(card, "_getFromNativeCamera", ProfileIcons.Camera, "Take a photo");
         var gallery = Choice(card, "_getFromNativeGalery", ProfileIcons.Gallery, "Choose a picture");
         var close = Ui.Button(card, "btnCloseUserPopUp", "Cancel", P.Raised, P.ButtonRadius, 40, P.Secondary);
@@ -46,15 +46,22 @@ public static class AvatarViews
         return script;
     }
 
+    /// <summary>A source to choose: the icon disc, the text (it wraps and grows the row) and the chevron.</summary>
     private static Button Choice(Element card, string name, int glyph, string text)
     {
-        var b = Ui.Button(card, name, null, P.Raised, P.ButtonRadius);
-        b.Element.SetSize(0, 132);
-        var disc = Ui.Panel(b.Element, "disc", P.Accent.WithAlpha(0.16f), 40).Element;
-        disc.Place(Anchor.Left, 28, 0, 80, 80);
+        var row = Ui.ListRow(card, name, 132, new Padding(28, 0, 28, 0), spacing: 32);
+        var back = row.Element.Add<Panel>();
+        back.Color = P.Raised;
+        back.CornerRadius = P.ButtonRadius;
+        var b = row.Element.Add(new Button
+        {
+            TargetGraphic = back,
+        });
+        var disc = Ui.Panel(row.SetLeading("disc", 80, 80), "back", P.Accent.WithAlpha(0.16f), 40).Element.Stretch();
         Ui.Icon(disc, "icon", glyph, P.Accent).Element.Stretch(16, 16, 16, 16);
-        Ui.Label(b.Element, "txtChoice", text, 42, P.Text).Element.Stretch(140, 0, 90, 0);
-        Ui.Icon(b.Element, "chevron", Icons.ChevronRight, P.Secondary).Element.Place(Anchor.Right, -28, 0, 56, 56);
+        row.AddText("txtChoice", text, 42, P.Text);
+        var chevron = Ui.Icon(row.Element, "chevron", Icons.ChevronRight, P.Secondary).Element.SetSize(56, 56);
+        row.Trailing = chevron;
         return b;
     }
 
@@ -66,27 +73,35 @@ public static class AvatarViews
         var panel = Ui.Panel(root, "pictureChooser", P.Background).Element.Stretch();
         var header = Ui.Panel(panel, "chooserHeader", P.Card, P.CardRadius).Element;
         header.Place(Anchor.StretchTop, 0, -24, -48, 300);
-        var disc = Ui.Panel(header, "disc", P.Accent.WithAlpha(0.16f), 48).Element;
-        disc.Place(Anchor.TopLeft, 36, -40, 96, 96);
+        // Two rows in the header's padding: the disc, title and hint with the cancel button; then the path field and Open.
+        Ui.VerticalStack(header, spacing: 20, padding: new Padding(36, 40, 32, 36), grow: false);
+        var top = Ui.ListRow(header, "titleRow", 96, spacing: 24);
+        top.ChildAlignment = TextAlign.TopLeft;
+        top.Column.Get<VerticalLayout>()!.Spacing = 0;
+        var disc = Ui.Panel(top.SetLeading("disc", 96, 96), "back", P.Accent.WithAlpha(0.16f), 48).Element.Stretch();
         Ui.Icon(disc, "icon", ProfileIcons.Gallery, P.Accent).Element.Stretch(20, 20, 20, 20);
-        var title = Ui.Label(header, "txtTitle", "", 50, P.Text);
-        title.Element.Place(Anchor.TopLeft, 156, -40, 700, 64);
-        var hint = Ui.Label(header, "txtHint", ChooserHint, 28, P.Secondary);
+        var title = Ui.Label(top.Column, "txtTitle", "", 50, P.Text);
+        title.Element.SetSize(0, 64);
+        var hint = Ui.Label(top.Column, "txtHint", ChooserHint, 28, P.Secondary);
         hint.Overflow = TextOverflow.Ellipsis;
-        hint.Element.Place(Anchor.TopLeft, 156, -104, 800, 40);
-        var cancel = Ui.Button(header, "btnCancelChooser", null, P.Raised, P.ButtonRadius);
-        cancel.Element.Place(Anchor.TopRight, -32, -40, 96, 96);
+        hint.Element.SetSize(0, 40);
+        var cancel = Ui.Button(top.Element, "btnCancelChooser", null, P.Raised, P.ButtonRadius);
+        cancel.Element.SetSize(96, 96);
+        top.Trailing = cancel.Element;
         Ui.Icon(cancel.Element, "icon", Icons.Close, P.Text).Element.Stretch(22, 22, 22, 22);
-        var input = Ui.InputField(header, "inputPicturePath", "Type the path of a picture", 34);
-        input.Element.Place(Anchor.BottomLeft, 36, 36, 740, 100);
+        var pathRow = Ui.ListRow(header, "pathRow", 100, new Padding(0, 0, 4, 0), spacing: 20);
+        var input = Ui.InputField(pathRow.Column, "inputPicturePath", "Type the path of a picture", 34);
+        input.Element.SetSize(0, 100);
         input.CharacterLimit = 1024;
-        var open = Ui.Button(header, "btnOpenPath", "Open", P.Accent, P.ButtonRadius, 38, P.OnAccent);
-        open.Element.Place(Anchor.BottomRight, -36, 36, 200, 100);
+        var open = Ui.Button(pathRow.Element, "btnOpenPath", "Open", P.Accent, P.ButtonRadius, 38, P.OnAccent);
+        open.Element.SetSize(200, 100);
+        pathRow.Trailing = open.Element;
 
-        var folderRow = Ui.Element(panel, "folderRow").Place(Anchor.StretchTop, 0, -344, -96, 50);
-        Ui.Icon(folderRow, "icon", ProfileIcons.Folder, P.Secondary).Element.Place(Anchor.Left, 0, 0, 44, 44);
-        var folder = Ui.Label(folderRow, "txtFolder", "", 30, P.Secondary);
-        folder.Element.Stretch(60, 0, 0, 0);
+        var folderRow = Ui.ListRow(panel, "folderRow", 50, spacing: 16, grow: false);
+        folderRow.Element.Place(Anchor.StretchTop, 0, -344, -96, 50);
+        Ui.Icon(folderRow.SetLeading("iconSlot", 44, 44), "icon", ProfileIcons.Folder, P.Secondary).Element.Stretch();
+        var folder = Ui.Label(folderRow.Column, "txtFolder", "", 30, P.Secondary);
+        folder.Element.SetSize(0, 40);
         folder.Overflow = TextOverflow.Ellipsis;
 
         var scroll = Ui.ScrollView(panel, "scrollPictures", vertical: true, spacing: 16, padding: new Padding(24, 0, 24, 40));
@@ -116,16 +131,18 @@ public static class AvatarViews
 
     private static PictureFileButton FileItem(Element parent)
     {
-        var back = Ui.Panel(parent, "pictureFile", P.Card, P.ButtonRadius);
-        back.Element.SetSize(0, 132);
-        var disc = Ui.Panel(back.Element, "disc", P.Raised, 20).Element;
-        disc.Place(Anchor.Left, 24, 0, 84, 84);
+        // A file: the picture disc, then its name over its size; the right padding keeps the name clear of the edge.
+        var row = Ui.ListRow(parent, "pictureFile", 132, new Padding(24, 0, 76, 0), spacing: 28);
+        var back = row.Element.Add<Panel>();
+        back.Color = P.Card;
+        back.CornerRadius = P.ButtonRadius;
+        var disc = Ui.Panel(row.SetLeading("disc", 84, 84), "back", P.Raised, 20).Element.Stretch();
         Ui.Icon(disc, "icon", ProfileIcons.Picture, P.Gem).Element.Stretch(16, 16, 16, 16);
-        var name = Ui.Label(back.Element, "txtName", "", 38, P.Text);
-        name.Element.Place(Anchor.TopLeft, 136, -22, 820, 50);
+        var name = Ui.Label(row.Column, "txtName", "", 38, P.Text);
+        name.Element.SetSize(0, 50);
         name.Overflow = TextOverflow.Ellipsis;
-        var info = Ui.Label(back.Element, "txtInfo", "", 28, P.Secondary);
-        info.Element.Place(Anchor.TopLeft, 136, -76, 820, 36);
+        var info = Ui.Label(row.Column, "txtInfo", "", 28, P.Secondary);
+        info.Element.SetSize(0, 36);
         var item = back.Element.Add(new PictureFileButton
         {
             txtName = name,

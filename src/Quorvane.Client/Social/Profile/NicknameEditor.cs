@@ -94,17 +94,21 @@ public sealed class NicknameEditor : Behaviour
         var panel = Ui.Panel(root, "panelNickname", P.Dim).Element.Stretch();
         var card = Ui.Panel(panel, "nicknameCard", P.Card, P.CardRadius).Element;
         card.Place(Anchor.Center, 0, 200, 960, 520);
-        Ui.Label(card, "txtNicknameTitle", "Your nickname", 52, P.Text).Element.Place(Anchor.TopLeft, 56, -48, 848, 70);
+        // The card's parts stack in its padding; a long refusal wraps and pushes the buttons down. The gaps under the
+        // title and the reason are their rows' bottom padding.
+        Ui.VerticalStack(card, spacing: 14, padding: new Padding(56, 48, 56, 48));
+        var title = Ui.ListRow(card, "titleRow", 78, new Padding(0, 0, 0, 8), spacing: 0);
+        title.AddText("txtNicknameTitle", "Your nickname", 52, P.Text);
         var input = Ui.InputField(card, "inputNickname", "Nickname", 42);
-        input.Element.Place(Anchor.TopLeft, 56, -140, 848, 112);
+        input.Element.SetSize(0, 112);
         input.CharacterLimit = MaxLength;
-        var error = Ui.Label(card, "txtNicknameError", "", 30, P.Live);
-        error.Overflow = TextOverflow.Ellipsis;
-        error.Element.Place(Anchor.TopLeft, 56, -266, 848, 44);
-        var cancel = Ui.Button(card, "btnNicknameCancel", "Cancel", P.Raised, P.ButtonRadius, 40, P.Text);
-        cancel.Element.Place(Anchor.BottomLeft, 56, 48, 408, 112);
-        var save = Ui.Button(card, "btnNicknameSave", "Save", P.Accent, P.ButtonRadius, 40, P.OnAccent);
-        save.Element.Place(Anchor.BottomRight, -56, 48, 408, 112);
+        var errorRow = Ui.ListRow(card, "errorRow", 44 + 36, new Padding(0, 0, 0, 36), spacing: 0);
+        var error = errorRow.AddText("txtNicknameError", "", 30, P.Live);
+        var buttons = Ui.Line(card, "buttons", 112, spacing: 32).Element;
+        var cancel = Ui.Button(buttons, "btnNicknameCancel", "Cancel", P.Raised, P.ButtonRadius, 40, P.Text);
+        cancel.Element.SetSize(408, 112);
+        var save = Ui.Button(buttons, "btnNicknameSave", "Save", P.Accent, P.ButtonRadius, 40, P.OnAccent);
+        save.Element.SetSize(408, 112);
         var editor = panel.Add(new NicknameEditor
         {
             inputNickname = input,

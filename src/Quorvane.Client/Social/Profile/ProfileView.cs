@@ -78,12 +78,19 @@ public static class ProfileView
 
     private static HeaderParts BuildHeader(Element content)
     {
-        var card = Ui.Panel(content, "panelPersonal", P.Card, P.CardRadius).Element.SetSize(0, HeaderHeight);
+        // The player card: the avatar ring, then a column of the name line, the id, the level and chips line and the
+        // level bar. The gaps between them are the lines' own top padding.
+        var row = Ui.ListRow(content, "panelPersonal", HeaderHeight, new Padding(40, 40, 40, 40), spacing: 44);
+        row.ChildAlignment = TextAlign.TopLeft;
+        var card = row.Element;
+        var back = card.Add<Panel>();
+        back.Color = P.Card;
+        back.CornerRadius = P.CardRadius;
 
         var ring = Ui.Panel(card, "buttonProfilePic", P.Accent, (AvatarSize + 16) / 2);
-        ring.Element.Place(Anchor.TopLeft, 40, -40, AvatarSize + 16, AvatarSize + 16);
-        var holder = Ui.Panel(ring.Element, "avatarHolder", P.Raised, AvatarSize / 2).Element;
-        holder.Place(Anchor.Center, 0, 0, AvatarSize, AvatarSize);
+        ring.Element.SetSize(AvatarSize + 16, AvatarSize + 16);
+        row.Leading = ring.Element;
+        var holder = Ui.Panel(ring.Element, "avatarHolder", P.Raised, AvatarSize / 2).Element.SetSize(AvatarSize, AvatarSize);
         var emblem = Ui.Icon(holder, "avatarEmblem", Icons.User, P.Secondary);
         emblem.Element.Stretch(50, 50, 50, 50);
         var pic = Ui.Image(holder, "profilePic", null, P.Raised.WithAlpha(0));
@@ -99,39 +106,45 @@ public static class ProfileView
         badge.Element.Place(Anchor.BottomRight, -4, 4, 80, 80);
         Ui.Icon(badge.Element, "icon", ProfileIcons.Camera, P.OnAccent).Element.Stretch(18, 18, 18, 18);
 
-        const float left = 360;
-        var name = Ui.Label(card, "txtUsername", "", 60, P.Text);
-        name.Element.Place(Anchor.TopLeft, left, -56, 560, 76);
-        var rename = Ui.Button(card, "btnEditName", null, P.Raised, 34);
-        rename.Element.Place(Anchor.TopLeft, left + 572, -60, 68, 68);
+        var column = row.Column.Get<VerticalLayout>()!;
+        column.Spacing = 10;
+        column.Padding = new Padding(0, 16, 0, 0);
+        var nameLine = Ui.Line(row.Column, "nameLine", 76).Element;
+        var name = Ui.Label(nameLine, "txtUsername", "", 60, P.Text);
+        name.Element.SetSize(560, 76);
+        var rename = Ui.Button(nameLine, "btnEditName", null, P.Raised, 34);
+        rename.Element.SetSize(68, 68);
         Ui.Icon(rename.Element, "icon", ProfileIcons.Pencil, P.Accent).Element.Stretch(14, 14, 14, 14);
         name.Overflow = TextOverflow.Ellipsis;
         name.AutoSize = true;
         name.FontSizeMin = 40;
         name.FontSizeMax = 60;
-        var idCaption = Ui.Label(card, "txtIDCaption", "PLAYER ID", 28, P.Secondary);
-        idCaption.Element.Place(Anchor.TopLeft, left, -142, 300, 36);
-        var id = Ui.Label(card, "txtID", "", 40, P.Text);
-        id.Element.Place(Anchor.TopLeft, left, -178, 400, 52);
+        var idBlock = Ui.Element(row.Column, "idBlock");
+        Ui.VerticalStack(idBlock);
+        Ui.Label(idBlock, "txtIDCaption", "PLAYER ID", 28, P.Secondary).Element.SetSize(0, 36);
+        var id = Ui.Label(idBlock, "txtID", "", 40, P.Text);
+        id.Element.SetSize(0, 52);
 
-        var chip = Ui.Panel(card, "levelChip", P.Accent.WithAlpha(0.16f), 26).Element;
-        chip.Place(Anchor.TopLeft, left, -254, 190, 56);
+        var levelLine = Ui.Line(row.Column, "levelLine", 70, spacing: 22);
+        levelLine.Padding = new Padding(0, 14, 0, 0);
+        var chip = Ui.Panel(levelLine.Element, "levelChip", P.Accent.WithAlpha(0.16f), 26).Element.SetSize(190, 56);
         Ui.Icon(chip, "star", Icons.Star, P.Accent).Element.Place(Anchor.Left, 14, 0, 36, 36);
         Ui.Label(chip, "txtLevelCaption", "LVL", 28, P.Accent).Element.Place(Anchor.Left, 58, 0, 60, 40);
         var level = Ui.Label(chip, "txtLevel", "1", 34, P.Text);
         level.Element.Place(Anchor.Left, 116, 0, 70, 44);
-        var track = Ui.Panel(card, "levelTrack", P.LevelTrack, 14).Element;
-        track.Place(Anchor.TopLeft, left, -330, 640, 28);
+        var add = Ui.Button(levelLine.Element, "buttonAddCoins", null, P.Raised, 30);
+        add.Element.SetSize(428, 56);
+        Ui.Icon(add.Element, "icon", Icons.Plus, P.Accent).Element.Place(Anchor.Left, 16, 0, 36, 36);
+        Ui.Label(add.Element, "txtAddCoins", "GET CHIPS & GEMS", 28, P.Text).Element.Stretch(62, 0, 12, 0);
+
+        var trackLine = Ui.Line(row.Column, "trackLine", 38);
+        trackLine.Padding = new Padding(0, 10, 0, 0);
+        var track = Ui.Panel(trackLine.Element, "levelTrack", P.LevelTrack, 14).Element.SetSize(640, 28);
         var fill = Ui.Image(track, "imgFill", null, P.Accent);
         fill.Element.Stretch(3, 3, 3, 3);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
         fill.CornerRadius = 11;
-
-        var add = Ui.Button(card, "buttonAddCoins", null, P.Raised, 30);
-        add.Element.Place(Anchor.TopLeft, left + 212, -254, 428, 56);
-        Ui.Icon(add.Element, "icon", Icons.Plus, P.Accent).Element.Place(Anchor.Left, 16, 0, 36, 36);
-        Ui.Label(add.Element, "txtAddCoins", "GET CHIPS & GEMS", 28, P.Text).Element.Stretch(62, 0, 12, 0);
 
         return new HeaderParts(button, pic, name, rename, id, level, fill, add);
     }
@@ -147,10 +160,13 @@ public static class ProfileView
         disc.RaycastTarget = false;
         disc.Element.Place(Anchor.TopLeft, 30, -28, 96, 96);
         Ui.Icon(disc.Element, "icon", glyph, color).Element.Stretch(20, 20, 20, 20);
-        var t = Ui.Label(back.Element, "txtTitle", title, 40, P.Text);
-        t.Element.Place(Anchor.BottomLeft, 32, 64, 430, 52);
-        var s = Ui.Label(back.Element, "txtSubtitle", subtitle, 28, P.Secondary);
-        s.Element.Place(Anchor.BottomLeft, 32, 24, 440, 38);
+        // The texts stack up from the tile's foot: a title that wraps pushes upward, never over the subtitle.
+        var texts = Ui.Element(back.Element, "texts").Stretch(32, 0, 20, 24);
+        var stack = Ui.VerticalStack(texts, spacing: 4, grow: false);
+        stack.ChildAlignment = TextAlign.BottomLeft;
+        Ui.Text(texts, "txtTitle", title, 40, P.Text);
+        var s = Ui.Label(texts, "txtSubtitle", subtitle, 28, P.Secondary);
+        s.Element.SetSize(0, 38);
         s.Overflow = TextOverflow.Ellipsis;
         Ui.Icon(back.Element, "chevron", Icons.ChevronRight, P.Secondary).Element.Place(Anchor.TopRight, -28, -50, 52, 52);
         var soon = Ui.Panel(back.Element, "soon", P.Raised, 20).Element;
@@ -169,13 +185,13 @@ public static class ProfileView
         card.Place(Anchor.Center, 0, 0, 960, 0);
         Ui.VerticalStack(card, spacing: 22, padding: new Padding(56, 48, 56, 56));
 
-        var header = Ui.Element(card, "header").SetSize(0, 96);
-        var disc = Ui.Panel(header, "disc", P.Support.WithAlpha(0.18f), 44).Element;
-        disc.Place(Anchor.Left, 0, 0, 88, 88);
+        var header = Ui.SectionHeader(card, "header", "Support", 56, P.Text, minHeight: 96);
+        header.Spacing = 24;
+        var disc = Ui.Panel(header.SetLeading("disc", 88, 88), "back", P.Support.WithAlpha(0.18f), 44).Element.Stretch();
         Ui.Icon(disc, "icon", ProfileIcons.Support, P.Text).Element.Stretch(18, 18, 18, 18);
-        Ui.Label(header, "txtTitle", "Support", 56, P.Text).Element.Stretch(112, 0, 110, 0);
-        var close = Ui.Button(header, "btnCloseSupport", null, P.Raised, P.ButtonRadius);
-        close.Element.Place(Anchor.Right, 0, 0, 96, 96);
+        var close = Ui.Button(header.Element, "btnCloseSupport", null, P.Raised, P.ButtonRadius);
+        close.Element.SetSize(96, 96);
+        header.Trailing = close.Element;
         Ui.Icon(close.Element, "icon", Icons.Close, P.Text).Element.Stretch(22, 22, 22, 22);
 
         Section(card, "txtContactTitle", "Contact us");
