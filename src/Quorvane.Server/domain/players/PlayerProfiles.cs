@@ -12,6 +12,14 @@ public readonly record struct PlayerProgress(int Level, float Xp, int StatusesCo
 public interface IPlayerProgress
 {
     PlayerProgress Compute(DbConnection connection, DbTransaction? transaction, int playerId);
+
+    /// <summary><see cref="Compute"/> as a part of <paramref name="batch"/> (by default computed at once): the progress, once it has run.</summary>
+    Func<PlayerProgress> Plan(QueryBatch batch, int playerId)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        var progress = Compute(batch.Connection, batch.Transaction, playerId);
+        return () => progress;
+    }
 }
 
 /// <summary>Builds the player records of answers and pushes from the players table.</summary>
@@ -49,11 +57,10 @@ public sealed class PlayerProfiles(Database database)
             // After a commit the caller is already off its connection's receive path: no hop for the read.
             built = await database.ReadHereAsync(c =>
             {
+                if (c is not Microsoft.Data.Sqlite.SqliteConnection sqlite) return BuildInOneTrip(c, playerId);
                 // One snapshot for the row and every counter behind its progress (a deferred SQLite
                 // transaction never waits for the writer).
-                using var snapshot = c is Microsoft.Data.Sqlite.SqliteConnection sqlite
-                    ? sqlite.BeginTransaction(deferred: true)
-                    : c.BeginTransaction(System.Data.IsolationLevel.RepeatableRead);
+                using var snapshot = sqlite.BeginTransaction(deferred: true);
                 var stored = ReadRow(c, snapshot, playerId);
                 if (stored is null) return ((PlayerRow?)null, (PlayerRow?)null);
                 var current = WithProgress(c, snapshot, stored);
@@ -66,6 +73,23 @@ public sealed class PlayerProfiles(Database database)
         }
         if (built.Stale is not null) _ = StoreProgressAsync(built.Stale);
         return built.Current;
+    }
+
+    /// <summary>
+    /// PostgreSQL: the row and every count behind its progress in one round trip, in one snapshot
+    /// (a repeatable-read transaction sent with them).
+    /// </summary>
+    private (PlayerRow? Current, PlayerRow? Stale) BuildInOneTrip(DbConnection connection, int playerId)
+    {
+        var batch = new QueryBatch(connection, null);
+        var stored = batch.Add(SelectPlayer, ["@playerId"], [playerId], ReadPlayerRow);
+        var progress = Progress?.Plan(batch, playerId);
+        batch.Run(snapshot: true);
+        if (stored() is not { } row) return (null, null);
+        if (progress is null) return (row, null);
+        var p = progress();
+        var current = row with { level = p.Level, xp = p.Xp, statusesCount = p.StatusesCount, quizzesCount = p.QuizzesCount };
+        return (current, current != row ? current : null);
     }
 
     // On PostgreSQL a build mostly waits for its round trips instead of using a core, so more run at once.
@@ -182,10 +206,12 @@ public sealed class PlayerProfiles(Database database)
     }
 
     private static PlayerRow? ReadRow(DbConnection connection, DbTransaction? transaction, int playerId) =>
-        Sql.Query(connection, transaction, SelectPlayer, ["@playerId"], [playerId], static r => r.Read()
-            ? new PlayerRow(Sql.Long(r, 0), r.GetString(1), Sql.Long(r, 2), Sql.Double(r, 3), r.GetString(4), Sql.Long(r, 5), Sql.Long(r, 6),
-                Sql.Long(r, 7), Sql.Long(r, 8), Sql.Long(r, 9), Sql.Long(r, 10))
-            : null);
+        Sql.Query(connection, transaction, SelectPlayer, ["@playerId"], [playerId], ReadPlayerRow);
+
+    private static PlayerRow? ReadPlayerRow(DbDataReader r) => r.Read()
+        ? new PlayerRow(Sql.Long(r, 0), r.GetString(1), Sql.Long(r, 2), Sql.Double(r, 3), r.GetString(4), Sql.Long(r, 5), Sql.Long(r, 6),
+            Sql.Long(r, 7), Sql.Long(r, 8), Sql.Long(r, 9), Sql.Long(r, 10))
+        : null;
 
     private PlayerRow WithProgress(DbConnection connection, DbTransaction? transaction, PlayerRow row)
     {

@@ -26,6 +26,7 @@ public sealed class BetService(Database database, Wallet wallet, PlayerProfiles 
         {
             var (legs, refusal) = await database.WriteAsync<(IReadOnlyList<BetLeg>?, BetRefusal?)>(scope =>
             {
+                if (scope.Kind == StorageKind.Postgres) return WriteInOneTrip(scope, playerId, slip!, quoted!, a => answer = a);
                 Settlement.HoldMatches(scope, quoted!.Select(l => l.MatchId), exclusive: false);
                 // Checked again inside the write: a match that ends before this commit settles after it,
                 // because settlement writes queue behind this one.
@@ -57,9 +58,58 @@ public sealed class BetService(Database database, Wallet wallet, PlayerProfiles 
         {
             return (null, null, BetRefusal.NotEnoughChips(e.Balance));
         }
+        catch (RefusedInWriteException e)
+        {
+            return (null, null, e.Refusal);
+        }
         // The bet is on disk: its answer is the player as they are now, built outside the writer.
         answer ??= await profiles.GetCommittedPlayerAsync<BetAccepted>(playerId).ConfigureAwait(false);
         return (answer, placed, null);
+    }
+
+    /// <summary>
+    /// PostgreSQL: holds, debit, ticket, legs and ledger row in one round trip (<see cref="BetStore.PlaceInOneTrip"/>),
+    /// the checks after it. They run once the matches are held, as on the other path; a refusal then
+    /// fails the write, which undoes what it stored.
+    /// </summary>
+    private (IReadOnlyList<BetLeg>?, BetRefusal?) WriteInOneTrip(WriteScope scope, int playerId, Params slip, List<BetLeg> quoted,
+        Action<BetAccepted?> setAnswer)
+    {
+        // Registered before the debit queues its "profileUpdate", so that push reuses this record.
+        scope.AfterCommit(async () =>
+        {
+            var built = await profiles.GetCommittedPlayerAsync<BetAccepted>(playerId).ConfigureAwait(false);
+            setAnswer(built);
+            if (built is not null) scope.ShareProfileRecord(playerId, built);
+        });
+        decimal total = 1;
+        foreach (var leg in quoted) total *= (decimal)leg.Price;
+        var placed = BetStore.PlaceInOneTrip(scope, playerId, slip.type, slip.amount, (double)total, quoted, time.GetUtcNow().UtcDateTime);
+        if (placed is null)
+            throw new InsufficientFundsException(playerId, Currency.Chips, wallet.GetBalances(scope, playerId).Chips, slip.amount);
+        // Checked again now that the matches are held: a match that ends before this commit settles after it.
+        var (legs, refusal) = BetQuote.Check(catalogue, slip);
+        if (refusal is null && Paused(legs!)) refusal = BetRefusal.Paused;
+        // Another node may have ended and settled the match a moment ago: its final state is stored with the settlement.
+        if (refusal is null && endedInStore is not null)
+            foreach (var leg in legs!)
+                if (endedInStore(scope, leg.MatchId))
+                {
+                    refusal = BetRefusal.Closed(leg.SelectionId);
+                    break;
+                }
+        // The ticket was stored with the legs quoted before the write; they must still be what the check gives now.
+        if (refusal is null && legs!.Zip(quoted).FirstOrDefault(p => p.First != p.Second) is ({ } now, _))
+            refusal = BetRefusal.PriceChanged(now.SelectionId, now.Price);
+        if (refusal is not null) throw new RefusedInWriteException(refusal);
+        wallet.Announce(scope, playerId);
+        return (quoted, null);
+    }
+
+    /// <summary>A refusal found after the bet was written: failing the write undoes it.</summary>
+    private sealed class RefusedInWriteException(BetRefusal refusal) : Exception(refusal.Description)
+    {
+        public BetRefusal Refusal { get; } = refusal;
     }
 
     private bool Paused(List<BetLeg> legs) => TakesBetsOn is { } takes && legs.Any(l => !takes(l.MatchId));

@@ -94,6 +94,136 @@ public static class BetStore
         return id;
     }
 
+    /// <summary>
+    /// PostgreSQL: a bet in one round trip. The matches are held shared (as <see cref="Settlement.HoldMatches"/>
+    /// holds them), then one statement debits the stake (refused in its WHERE when the balance is short),
+    /// stores the ticket, its legs and the ledger row. The ticket's id and the balance after, or null when
+    /// the balance was short or the player is missing (nothing was written then). The commands are prepared
+    /// once per writer connection.
+    /// </summary>
+    public static (long BetId, long Chips)? PlaceInOneTrip(WriteScope scope, int playerId, int betType, int stake, double totalPrice,
+        IReadOnlyList<BetLeg> legs, DateTime at)
+    {
+        ArgumentNullException.ThrowIfNull(scope);
+        ArgumentNullException.ThrowIfNull(legs);
+        var connection = (Npgsql.NpgsqlConnection)scope.Connection;
+        var place = OneTrip.GetValue(connection, static c => new PlaceBatch(c));
+        return place.Run((Npgsql.NpgsqlTransaction)scope.Transaction, playerId, betType, stake, totalPrice, legs, at);
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Npgsql.NpgsqlConnection, PlaceBatch> OneTrip = new();
+
+    private const string HoldShared = "SELECT pg_advisory_xact_lock_shared(@space, m) FROM unnest(@matches) AS m";
+
+    private const string DebitAndInsert = """
+        WITH debit AS (
+            UPDATE players SET chips = chips - @stake WHERE id = @playerId AND chips >= @stake RETURNING chips
+        ), ticket AS (
+            INSERT INTO sportsbook_bets (player_id, bet_type, stake, total_price, status, placed_at)
+            SELECT @playerId, @betType, @stake, @totalPrice, @status, @at FROM debit
+            RETURNING id
+        ), legs AS (
+            INSERT INTO sportsbook_bet_legs (bet_id, leg_no, match_id, selection_id, price, status, sport_id, kickoff,
+                comp_name, market_name, sel_name, home_id, home_name, away_id, away_name)
+            SELECT ticket.id, l.no, l.match_id, l.selection_id, l.price, @status, l.sport_id, l.kickoff,
+                l.comp, l.market, l.sel, l.home_id, l.home_name, l.away_id, l.away_name
+            FROM ticket, unnest(@matchIds, @selectionIds, @prices, @sportIds, @kickoffs, @comps, @markets, @sels,
+                @homeIds, @homeNames, @awayIds, @awayNames) WITH ORDINALITY
+                AS l(match_id, selection_id, price, sport_id, kickoff, comp, market, sel, home_id, home_name, away_id, away_name, no)
+        ), ledger AS (
+            INSERT INTO wallet_ledger (player_id, currency, delta, balance_after, reason, reference, created_at)
+            SELECT @playerId, @currency, -@stake, debit.chips, 'bet', 'bet:' || ticket.id, @ledgerAt FROM debit, ticket
+        )
+        SELECT ticket.id, debit.chips FROM debit, ticket
+        """;
+
+    /// <summary>The two commands of a bet with parameters of fixed types, so the server keeps them prepared.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001",
+        Justification = "The batch lives as long as its writer connection and holds nothing the connection's own disposal does not release.")]
+    private sealed class PlaceBatch
+    {
+        private readonly Npgsql.NpgsqlBatch _batch;
+        private readonly Npgsql.NpgsqlParameter<int[]> _holds = new("matches", NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Integer);
+        private readonly Npgsql.NpgsqlParameter<int> _playerId = new("playerId", NpgsqlTypes.NpgsqlDbType.Integer);
+        private readonly Npgsql.NpgsqlParameter<int> _stake = new("stake", NpgsqlTypes.NpgsqlDbType.Integer);
+        private readonly Npgsql.NpgsqlParameter<int> _betType = new("betType", NpgsqlTypes.NpgsqlDbType.Integer);
+        private readonly Npgsql.NpgsqlParameter<double> _totalPrice = new("totalPrice", NpgsqlTypes.NpgsqlDbType.Double);
+        private readonly Npgsql.NpgsqlParameter<int> _status = new("status", NpgsqlTypes.NpgsqlDbType.Integer);
+        private readonly Npgsql.NpgsqlParameter<string> _at = new("at", NpgsqlTypes.NpgsqlDbType.Text);
+        private readonly Npgsql.NpgsqlParameter<string> _ledgerAt = new("ledgerAt", NpgsqlTypes.NpgsqlDbType.Text);
+        private readonly Npgsql.NpgsqlParameter<int> _currency = new("currency", NpgsqlTypes.NpgsqlDbType.Integer);
+        private readonly Npgsql.NpgsqlParameter<int[]> _matchIds = Ints("matchIds");
+        private readonly Npgsql.NpgsqlParameter<int[]> _selectionIds = Ints("selectionIds");
+        private readonly Npgsql.NpgsqlParameter<double[]> _prices = new("prices", NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Double);
+        private readonly Npgsql.NpgsqlParameter<int[]> _sportIds = Ints("sportIds");
+        private readonly Npgsql.NpgsqlParameter<string[]> _kickoffs = Texts("kickoffs");
+        private readonly Npgsql.NpgsqlParameter<string[]> _comps = Texts("comps");
+        private readonly Npgsql.NpgsqlParameter<string[]> _markets = Texts("markets");
+        private readonly Npgsql.NpgsqlParameter<string[]> _sels = Texts("sels");
+        private readonly Npgsql.NpgsqlParameter<int[]> _homeIds = Ints("homeIds");
+        private readonly Npgsql.NpgsqlParameter<string[]> _homeNames = Texts("homeNames");
+        private readonly Npgsql.NpgsqlParameter<int[]> _awayIds = Ints("awayIds");
+        private readonly Npgsql.NpgsqlParameter<string[]> _awayNames = Texts("awayNames");
+        private bool _prepared;
+
+        public PlaceBatch(Npgsql.NpgsqlConnection connection)
+        {
+            _batch = new Npgsql.NpgsqlBatch(connection);
+            var hold = new Npgsql.NpgsqlBatchCommand(HoldShared);
+            hold.Parameters.Add(new Npgsql.NpgsqlParameter<int>("space", NpgsqlTypes.NpgsqlDbType.Integer) { TypedValue = Settlement.MatchLockSpace });
+            hold.Parameters.Add(_holds);
+            var write = new Npgsql.NpgsqlBatchCommand(DebitAndInsert);
+            write.Parameters.AddRange(new Npgsql.NpgsqlParameter[] { _playerId, _stake, _betType, _totalPrice, _status, _at, _ledgerAt, _currency, _matchIds, _selectionIds,
+                _prices, _sportIds, _kickoffs, _comps, _markets, _sels, _homeIds, _homeNames, _awayIds, _awayNames });
+            _batch.BatchCommands.Add(hold);
+            _batch.BatchCommands.Add(write);
+        }
+
+        private static Npgsql.NpgsqlParameter<int[]> Ints(string name) => new(name, NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Integer);
+
+        private static Npgsql.NpgsqlParameter<string[]> Texts(string name) => new(name, NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Text);
+
+        public (long BetId, long Chips)? Run(Npgsql.NpgsqlTransaction transaction, int playerId, int betType, int stake, double totalPrice,
+            IReadOnlyList<BetLeg> legs, DateTime at)
+        {
+            // One order for everyone, so two multiples never wait for each other.
+            _holds.TypedValue = [.. legs.Select(l => l.MatchId).Distinct().Order()];
+            _playerId.TypedValue = playerId;
+            _stake.TypedValue = stake;
+            _betType.TypedValue = betType;
+            _totalPrice.TypedValue = totalPrice;
+            _status.TypedValue = (int)BetStatus.Pending;
+            _at.TypedValue = Iso(at);
+            _ledgerAt.TypedValue = DateTime.SpecifyKind(at, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture);
+            _currency.TypedValue = (int)Domain.Wallet.Currency.Chips;
+            _matchIds.TypedValue = [.. legs.Select(l => l.MatchId)];
+            _selectionIds.TypedValue = [.. legs.Select(l => l.SelectionId)];
+            _prices.TypedValue = [.. legs.Select(l => (double)(decimal)l.Price)];
+            _sportIds.TypedValue = [.. legs.Select(l => l.SportId)];
+            _kickoffs.TypedValue = [.. legs.Select(l => Iso(l.Kickoff))];
+            _comps.TypedValue = [.. legs.Select(l => l.CompetitionName)];
+            _markets.TypedValue = [.. legs.Select(l => l.MarketName)];
+            _sels.TypedValue = [.. legs.Select(l => l.SelectionName)];
+            _homeIds.TypedValue = [.. legs.Select(l => l.Home.Id)];
+            _homeNames.TypedValue = [.. legs.Select(l => l.Home.Name)];
+            _awayIds.TypedValue = [.. legs.Select(l => l.Away.Id)];
+            _awayNames.TypedValue = [.. legs.Select(l => l.Away.Name)];
+            _batch.Transaction = transaction;
+            if (!_prepared)
+            {
+                _batch.Prepare();
+                _prepared = true;
+            }
+            using var reader = _batch.ExecuteReader();
+            // The holds' rows first, then the written ticket's.
+            while (reader.Read())
+            {
+            }
+            reader.NextResult();
+            return reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
+        }
+    }
+
     private const string InsertTicket = """
         INSERT INTO sportsbook_bets (player_id, bet_type, stake, total_price, status, placed_at)
         VALUES (@playerId, @betType, @stake, @totalPrice, @status, @at)
