@@ -71,7 +71,9 @@ public sealed class PlayerProfiles(Database database)
         {
             _recordBuilds.Release();
         }
-        if (built.Stale is not null) _ = StoreProgressAsync(built.Stale);
+        if (built.Stale is null) return built.Current;
+        if (database.Kind == StorageKind.Postgres) DeferProgress(built.Stale);
+        else _ = StoreProgressAsync(built.Stale);
         return built.Current;
     }
 
@@ -96,6 +98,46 @@ public sealed class PlayerProfiles(Database database)
     private readonly SemaphoreSlim _recordBuilds = new(database.Kind == StorageKind.Postgres
         ? Math.Clamp(Environment.ProcessorCount * 4, 16, 64)
         : Math.Max(2, Environment.ProcessorCount - 2));
+
+    // PostgreSQL: a write of its own on the player's row would wait for (or hold up) the player's next bet,
+    // running beside it on another writer lane. The stored copy waits instead for that bet, which writes it
+    // with its debit (TakeProgress); a player who stops betting gets it in a write of its own a moment later.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, PlayerRow> _pendingProgress = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, byte> _flushes = new();
+    private static readonly TimeSpan ProgressFlushDelay = TimeSpan.FromSeconds(1);
+
+    private void DeferProgress(PlayerRow row)
+    {
+        _pendingProgress[(int)row.id] = row;
+        if (_flushes.TryAdd((int)row.id, 0)) _ = FlushProgressLaterAsync((int)row.id);
+    }
+
+    private async Task FlushProgressLaterAsync(int playerId)
+    {
+        await Task.Delay(ProgressFlushDelay).ConfigureAwait(false);
+        _pendingProgress.TryRemove(playerId, out var row);
+        _flushes.TryRemove(playerId, out _);
+        // Deferred again between the two lines above: it gets a flush of its own.
+        if (_pendingProgress.ContainsKey(playerId) && _flushes.TryAdd(playerId, 0)) _ = FlushProgressLaterAsync(playerId);
+        if (row is not null) await StoreProgressAsync(row).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// PostgreSQL: the player's computed progress that their stored row still lacks, for a write on that row
+    /// to store with its own change; null when there is none. <see cref="ReturnProgress"/> if that write fails.
+    /// </summary>
+    public PlayerProgress? TakeProgress(int playerId) =>
+        _pendingProgress.TryRemove(playerId, out var row)
+            ? new PlayerProgress((int)row.level, (float)row.xp, (int)row.statusesCount, (int)row.quizzesCount)
+            : null;
+
+    /// <summary>Gives back what <see cref="TakeProgress"/> took, for a write that did not commit (unless a newer one is waiting).</summary>
+    public void ReturnProgress(int playerId, PlayerProgress progress)
+    {
+        // Only the progress columns of a row in waiting are ever stored.
+        if (!_pendingProgress.ContainsKey(playerId))
+            DeferProgress(new PlayerRow(playerId, "", progress.Level, progress.Xp, "", 0, 0, 0, progress.StatusesCount, progress.QuizzesCount, 0));
+    }
 
     private async Task StoreProgressAsync(PlayerRow p)
     {

@@ -22,11 +22,18 @@ public sealed class BetService(Database database, Wallet wallet, PlayerProfiles 
         if (Paused(quoted!)) return (null, null, BetRefusal.Paused);
         BetAccepted? answer = null;
         IReadOnlyList<BetLeg>? placed;
+        // PostgreSQL: the stored copy of the player's progress rides with the debit (taken once, even if the write runs again).
+        PlayerProgress? progress = null;
+        bool tookProgress = false, committed = false;
         try
         {
             var (legs, refusal) = await database.WriteAsync<(IReadOnlyList<BetLeg>?, BetRefusal?)>(scope =>
             {
-                if (scope.Kind == StorageKind.Postgres) return WriteInOneTrip(scope, playerId, slip!, quoted!, a => answer = a);
+                if (scope.Kind == StorageKind.Postgres)
+                {
+                    if (!tookProgress) (progress, tookProgress) = (profiles.TakeProgress(playerId), true);
+                    return WriteInOneTrip(scope, playerId, slip!, quoted!, progress, a => answer = a);
+                }
                 Settlement.HoldMatches(scope, quoted!.Select(l => l.MatchId), exclusive: false);
                 // Checked again inside the write: a match that ends before this commit settles after it,
                 // because settlement writes queue behind this one.
@@ -51,6 +58,7 @@ public sealed class BetService(Database database, Wallet wallet, PlayerProfiles 
                     "bet:" + betId.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 return (legs, null);
             }).ConfigureAwait(false);
+            committed = refusal is null;
             if (refusal is not null) return (null, null, refusal);
             placed = legs;
         }
@@ -61,6 +69,10 @@ public sealed class BetService(Database database, Wallet wallet, PlayerProfiles 
         catch (RefusedInWriteException e)
         {
             return (null, null, e.Refusal);
+        }
+        finally
+        {
+            if (!committed && progress is { } untouched) profiles.ReturnProgress(playerId, untouched);
         }
         // The bet is on disk: its answer is the player as they are now, built outside the writer.
         answer ??= await profiles.GetCommittedPlayerAsync<BetAccepted>(playerId).ConfigureAwait(false);
@@ -73,7 +85,7 @@ public sealed class BetService(Database database, Wallet wallet, PlayerProfiles 
     /// fails the write, which undoes what it stored.
     /// </summary>
     private (IReadOnlyList<BetLeg>?, BetRefusal?) WriteInOneTrip(WriteScope scope, int playerId, Params slip, List<BetLeg> quoted,
-        Action<BetAccepted?> setAnswer)
+        PlayerProgress? progress, Action<BetAccepted?> setAnswer)
     {
         // Registered before the debit queues its "profileUpdate", so that push reuses this record.
         scope.AfterCommit(async () =>
@@ -84,7 +96,7 @@ public sealed class BetService(Database database, Wallet wallet, PlayerProfiles 
         });
         decimal total = 1;
         foreach (var leg in quoted) total *= (decimal)leg.Price;
-        var placed = BetStore.PlaceInOneTrip(scope, playerId, slip.type, slip.amount, (double)total, quoted, time.GetUtcNow().UtcDateTime);
+        var placed = BetStore.PlaceInOneTrip(scope, playerId, slip.type, slip.amount, (double)total, quoted, time.GetUtcNow().UtcDateTime, progress);
         if (placed is null)
             throw new InsufficientFundsException(playerId, Currency.Chips, wallet.GetBalances(scope, playerId).Chips, slip.amount);
         // Checked again now that the matches are held: a match that ends before this commit settles after it.

@@ -97,18 +97,19 @@ public static class BetStore
     /// <summary>
     /// PostgreSQL: a bet in one round trip. The matches are held shared (as <see cref="Settlement.HoldMatches"/>
     /// holds them), then one statement debits the stake (refused in its WHERE when the balance is short),
-    /// stores the ticket, its legs and the ledger row. The ticket's id and the balance after, or null when
+    /// stores the ticket, its legs and the ledger row; <paramref name="progress"/>, when given, is stored with the
+    /// debit (the player's computed level, xp and counts their row lacks). The ticket's id and the balance after, or null when
     /// the balance was short or the player is missing (nothing was written then). The commands are prepared
     /// once per writer connection.
     /// </summary>
     public static (long BetId, long Chips)? PlaceInOneTrip(WriteScope scope, int playerId, int betType, int stake, double totalPrice,
-        IReadOnlyList<BetLeg> legs, DateTime at)
+        IReadOnlyList<BetLeg> legs, DateTime at, Domain.Players.PlayerProgress? progress = null)
     {
         ArgumentNullException.ThrowIfNull(scope);
         ArgumentNullException.ThrowIfNull(legs);
         var connection = (Npgsql.NpgsqlConnection)scope.Connection;
         var place = OneTrip.GetValue(connection, static c => new PlaceBatch(c));
-        return place.Run((Npgsql.NpgsqlTransaction)scope.Transaction, playerId, betType, stake, totalPrice, legs, at);
+        return place.Run((Npgsql.NpgsqlTransaction)scope.Transaction, playerId, betType, stake, totalPrice, legs, at, progress);
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Npgsql.NpgsqlConnection, PlaceBatch> OneTrip = new();
@@ -117,7 +118,11 @@ public static class BetStore
 
     private const string DebitAndInsert = """
         WITH debit AS (
-            UPDATE players SET chips = chips - @stake WHERE id = @playerId AND chips >= @stake RETURNING chips
+            UPDATE players SET chips = chips - @stake,
+                level = CASE WHEN @progress THEN @level ELSE level END, xp = CASE WHEN @progress THEN @xp ELSE xp END,
+                statuses_count = CASE WHEN @progress THEN @statusesCount ELSE statuses_count END,
+                quizzes_count = CASE WHEN @progress THEN @quizzesCount ELSE quizzes_count END
+            WHERE id = @playerId AND chips >= @stake RETURNING chips
         ), ticket AS (
             INSERT INTO sportsbook_bets (player_id, bet_type, stake, total_price, status, placed_at)
             SELECT @playerId, @betType, @stake, @totalPrice, @status, @at FROM debit
@@ -152,6 +157,11 @@ public static class BetStore
         private readonly Npgsql.NpgsqlParameter<string> _at = new("at", NpgsqlTypes.NpgsqlDbType.Text);
         private readonly Npgsql.NpgsqlParameter<string> _ledgerAt = new("ledgerAt", NpgsqlTypes.NpgsqlDbType.Text);
         private readonly Npgsql.NpgsqlParameter<int> _currency = new("currency", NpgsqlTypes.NpgsqlDbType.Integer);
+        private readonly Npgsql.NpgsqlParameter<bool> _progress = new("progress", NpgsqlTypes.NpgsqlDbType.Boolean);
+        private readonly Npgsql.NpgsqlParameter<int> _level = new("level", NpgsqlTypes.NpgsqlDbType.Integer);
+        private readonly Npgsql.NpgsqlParameter<double> _xp = new("xp", NpgsqlTypes.NpgsqlDbType.Double);
+        private readonly Npgsql.NpgsqlParameter<int> _statusesCount = new("statusesCount", NpgsqlTypes.NpgsqlDbType.Integer);
+        private readonly Npgsql.NpgsqlParameter<int> _quizzesCount = new("quizzesCount", NpgsqlTypes.NpgsqlDbType.Integer);
         private readonly Npgsql.NpgsqlParameter<int[]> _matchIds = Ints("matchIds");
         private readonly Npgsql.NpgsqlParameter<int[]> _selectionIds = Ints("selectionIds");
         private readonly Npgsql.NpgsqlParameter<double[]> _prices = new("prices", NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Double);
@@ -174,7 +184,8 @@ public static class BetStore
             hold.Parameters.Add(_holds);
             var write = new Npgsql.NpgsqlBatchCommand(DebitAndInsert);
             write.Parameters.AddRange(new Npgsql.NpgsqlParameter[] { _playerId, _stake, _betType, _totalPrice, _status, _at, _ledgerAt, _currency, _matchIds, _selectionIds,
-                _prices, _sportIds, _kickoffs, _comps, _markets, _sels, _homeIds, _homeNames, _awayIds, _awayNames });
+                _prices, _sportIds, _kickoffs, _comps, _markets, _sels, _homeIds, _homeNames, _awayIds, _awayNames,
+                _progress, _level, _xp, _statusesCount, _quizzesCount });
             _batch.BatchCommands.Add(hold);
             _batch.BatchCommands.Add(write);
         }
@@ -184,8 +195,14 @@ public static class BetStore
         private static Npgsql.NpgsqlParameter<string[]> Texts(string name) => new(name, NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Text);
 
         public (long BetId, long Chips)? Run(Npgsql.NpgsqlTransaction transaction, int playerId, int betType, int stake, double totalPrice,
-            IReadOnlyList<BetLeg> legs, DateTime at)
+            IReadOnlyList<BetLeg> legs, DateTime at, Domain.Players.PlayerProgress? progress)
         {
+            _progress.TypedValue = progress is not null;
+            var p = progress.GetValueOrDefault();
+            _level.TypedValue = p.Level;
+            _xp.TypedValue = p.Xp;
+            _statusesCount.TypedValue = p.StatusesCount;
+            _quizzesCount.TypedValue = p.QuizzesCount;
             // One order for everyone, so two multiples never wait for each other.
             _holds.TypedValue = [.. legs.Select(l => l.MatchId).Distinct().Order()];
             _playerId.TypedValue = playerId;
