@@ -30,7 +30,10 @@ internal sealed class PostgresStorage : IDisposable
     internal const int MaxBatch = 48;
 
     // Longest wait for a lock of a batch's later writes (see RunBatch); set outside the savepoint, so it lasts until the commit.
-    private const string LimitLockWaits = "RELEASE w; SET LOCAL lock_timeout = 25; SAVEPOINT w";
+    private const string LimitLockWaits = "RELEASE w; SET LOCAL lock_timeout = " + LaterWriteLockTimeout + "; SAVEPOINT w";
+
+    /// <summary>lock_timeout (ms) of a batch's writes from the second on, for writes that open their savepoint in a batch of their own.</summary>
+    internal const string LaterWriteLockTimeout = "25";
 
     // A lane with nothing to do for this long gives its connection back and ends.
     private static readonly TimeSpan LaneIdle = TimeSpan.FromSeconds(2);
@@ -257,7 +260,9 @@ internal sealed class PostgresStorage : IDisposable
             tx = connection.BeginTransaction(IsolationLevel.ReadCommitted);
             Execute(commands, tx, "SAVEPOINT w");
             started = true;
-            bool previous = false;
+            bool previous = false, limited = false;
+            // The last write that ran statements: the one to blame when the transaction is found failed.
+            Database.PendingWrite? lastRan = null;
             while (next < batch.Count)
             {
                 current = batch[next++];
@@ -266,10 +271,19 @@ internal sealed class PostgresStorage : IDisposable
                 // can wait for each other where two single writes would not: a later write that waits this
                 // long for a lock gives up and runs alone instead of stalling both lanes until the deadlock
                 // check. The first write holds nothing else, so it waits as a write of its own would.
-                if (previous && !TryExecute(commands, tx, next == 2 ? LimitLockWaits : "RELEASE w; SAVEPOINT w"))
-                    UndoSwallowed(commands, tx, done, finished);
-                previous = true;
+                // Sent when the write first takes its connection, or by the write itself with its first batch
+                // (a bet): then it costs no round trip of its own.
                 var scope = new WriteScope(connection, tx, commands, StorageKind.Postgres);
+                if (previous)
+                {
+                    string change = limited ? "RELEASE w; SAVEPOINT w" : LimitLockWaits;
+                    var blame = lastRan;
+                    scope.DeferSavepoint(() =>
+                    {
+                        if (!TryExecute(commands, tx, change)) UndoSwallowed(commands, tx, done, finished, blame);
+                    }, limitLockWaits: !limited);
+                }
+                previous = true;
                 Exception? failure = null;
                 try
                 {
@@ -280,16 +294,23 @@ internal sealed class PostgresStorage : IDisposable
                 {
                     failure = ex;
                 }
+                // False: the write took no connection, so ran no statement, and its savepoint was never opened.
+                bool ran = scope.SavepointOpen;
+                if (ran && scope.LimitsLockWaits) limited = true;
                 if (failure is null)
                 {
                     done.Add(current);
+                    if (ran) lastRan = current;
                     current = null;
                     continue;
                 }
-                // Undo this write alone (its locks too); if the connection is gone this throws and the batch fails below.
-                currentFailure = failure;
-                Execute(commands, tx, "ROLLBACK TO w");
-                currentFailure = null;
+                if (ran)
+                {
+                    // Undo this write alone (its locks too); if the connection is gone this throws and the batch fails below.
+                    currentFailure = failure;
+                    Execute(commands, tx, "ROLLBACK TO w");
+                    currentFailure = null;
+                }
                 if (IsConflict(failure, alone) && ++current.Attempts < MaxAttempts)
                 {
                     _logger.LogDebug("Write attempt {Attempt} lost a conflict; running it again alone", current.Attempts);
@@ -305,7 +326,7 @@ internal sealed class PostgresStorage : IDisposable
             }
             // A write that swallowed a database error left the transaction failed, and COMMIT would then
             // quietly roll back everything: the last savepoint is released on its own first.
-            if (previous && !TryExecute(commands, tx, "RELEASE w")) UndoSwallowed(commands, tx, done, finished);
+            if (previous && !TryExecute(commands, tx, "RELEASE w")) UndoSwallowed(commands, tx, done, finished, lastRan);
             long commitAt = Stopwatch.GetTimestamp();
             committing = true;
             tx.Commit();
@@ -387,11 +408,12 @@ internal sealed class PostgresStorage : IDisposable
     }
 
     /// <summary>The last write that returned left the transaction failed: it is undone and fails; the savepoint stays for the next.</summary>
-    private static void UndoSwallowed(CommandCache commands, NpgsqlTransaction tx, List<Database.PendingWrite> done, List<Database.PendingWrite> finished)
+    private static void UndoSwallowed(CommandCache commands, NpgsqlTransaction tx, List<Database.PendingWrite> done, List<Database.PendingWrite> finished,
+        Database.PendingWrite? lastRan)
     {
         Execute(commands, tx, "ROLLBACK TO w");
-        var culprit = done[^1];
-        done.RemoveAt(done.Count - 1);
+        var culprit = lastRan is not null && done.Contains(lastRan) ? lastRan : done[^1];
+        done.Remove(culprit);
         culprit.Fail(new InvalidOperationException("The write went on after a database error; it was rolled back."));
         finished.Add(culprit);
     }

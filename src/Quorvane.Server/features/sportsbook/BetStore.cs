@@ -107,12 +107,28 @@ public static class BetStore
     {
         ArgumentNullException.ThrowIfNull(scope);
         ArgumentNullException.ThrowIfNull(legs);
-        var connection = (Npgsql.NpgsqlConnection)scope.Connection;
-        var place = OneTrip.GetValue(connection, static c => new PlaceBatch(c));
-        return place.Run((Npgsql.NpgsqlTransaction)scope.Transaction, playerId, betType, stake, totalPrice, legs, at, progress);
+        // The writer lane's change of savepoints goes first in the same batch instead of a round trip of its own.
+        var (connection, transaction) = scope.TakeDueSavepoint(out bool due, out var openAlone);
+        var place = OneTrip.GetValue((Npgsql.NpgsqlConnection)connection, static c => new PlaceBatch(c));
+        try
+        {
+            return place.Run((Npgsql.NpgsqlTransaction)transaction, playerId, betType, stake, totalPrice, legs, at, progress, scope.LimitsLockWaits);
+        }
+        catch (Npgsql.PostgresException e) when (due && e.SqlState == Npgsql.PostgresErrorCodes.InFailedSqlTransaction)
+        {
+            // An earlier write of the batch left the transaction failed: the lane undoes that write, then this one runs.
+            openAlone();
+            return place.Run((Npgsql.NpgsqlTransaction)transaction, playerId, betType, stake, totalPrice, legs, at, progress, scope.LimitsLockWaits);
+        }
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Npgsql.NpgsqlConnection, PlaceBatch> OneTrip = new();
+
+    // Ends the previous write's savepoint and opens this one's, as the writer lane would (harmless for the
+    // batch's first write); a later write of a batch also limits its lock waits (as the lane does, until the commit).
+    private const string ReleaseSavepoint = "RELEASE w";
+    private const string LimitLockWaits = "SELECT set_config('lock_timeout', COALESCE(@lockTimeout, current_setting('lock_timeout')), true)";
+    private const string OpenSavepoint = "SAVEPOINT w";
 
     private const string HoldShared = "SELECT pg_advisory_xact_lock_shared(@space, m) FROM unnest(@matches) AS m";
 
@@ -157,6 +173,7 @@ public static class BetStore
         private readonly Npgsql.NpgsqlParameter<string> _at = new("at", NpgsqlTypes.NpgsqlDbType.Text);
         private readonly Npgsql.NpgsqlParameter<string> _ledgerAt = new("ledgerAt", NpgsqlTypes.NpgsqlDbType.Text);
         private readonly Npgsql.NpgsqlParameter<int> _currency = new("currency", NpgsqlTypes.NpgsqlDbType.Integer);
+        private readonly Npgsql.NpgsqlParameter _lockTimeout = new("lockTimeout", NpgsqlTypes.NpgsqlDbType.Text);
         private readonly Npgsql.NpgsqlParameter<bool> _progress = new("progress", NpgsqlTypes.NpgsqlDbType.Boolean);
         private readonly Npgsql.NpgsqlParameter<int> _level = new("level", NpgsqlTypes.NpgsqlDbType.Integer);
         private readonly Npgsql.NpgsqlParameter<double> _xp = new("xp", NpgsqlTypes.NpgsqlDbType.Double);
@@ -179,6 +196,11 @@ public static class BetStore
         public PlaceBatch(Npgsql.NpgsqlConnection connection)
         {
             _batch = new Npgsql.NpgsqlBatch(connection);
+            var limit = new Npgsql.NpgsqlBatchCommand(LimitLockWaits);
+            limit.Parameters.Add(_lockTimeout);
+            _batch.BatchCommands.Add(new Npgsql.NpgsqlBatchCommand(ReleaseSavepoint));
+            _batch.BatchCommands.Add(limit);
+            _batch.BatchCommands.Add(new Npgsql.NpgsqlBatchCommand(OpenSavepoint));
             var hold = new Npgsql.NpgsqlBatchCommand(HoldShared);
             hold.Parameters.Add(new Npgsql.NpgsqlParameter<int>("space", NpgsqlTypes.NpgsqlDbType.Integer) { TypedValue = Settlement.MatchLockSpace });
             hold.Parameters.Add(_holds);
@@ -195,8 +217,9 @@ public static class BetStore
         private static Npgsql.NpgsqlParameter<string[]> Texts(string name) => new(name, NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Text);
 
         public (long BetId, long Chips)? Run(Npgsql.NpgsqlTransaction transaction, int playerId, int betType, int stake, double totalPrice,
-            IReadOnlyList<BetLeg> legs, DateTime at, Domain.Players.PlayerProgress? progress)
+            IReadOnlyList<BetLeg> legs, DateTime at, Domain.Players.PlayerProgress? progress, bool limitLockWaits)
         {
+            _lockTimeout.Value = limitLockWaits ? Storage.PostgresStorage.LaterWriteLockTimeout : DBNull.Value;
             _progress.TypedValue = progress is not null;
             var p = progress.GetValueOrDefault();
             _level.TypedValue = p.Level;
@@ -232,11 +255,14 @@ public static class BetStore
                 _prepared = true;
             }
             using var reader = _batch.ExecuteReader();
-            // The holds' rows first, then the written ticket's.
-            while (reader.Read())
+            // Rows of the lock limit and the holds first (the savepoints return none), then the written ticket's.
+            for (int skipped = 0; skipped < 2; skipped++)
             {
+                while (reader.Read())
+                {
+                }
+                reader.NextResult();
             }
-            reader.NextResult();
             return reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
         }
     }
