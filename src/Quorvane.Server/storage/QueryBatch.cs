@@ -76,6 +76,34 @@ public sealed class QueryBatch(DbConnection connection, DbTransaction? transacti
         }
     }
 
+    /// <summary>PostgreSQL: the reads added since the last run, as commands at the end of <paramref name="batch"/>, which the caller runs.</summary>
+    internal void AppendTo(NpgsqlBatch batch)
+    {
+        foreach (var query in _queries)
+        {
+            var command = new NpgsqlBatchCommand(query.Sql);
+            for (int i = 0; i < query.Names.Length; i++) command.Parameters.Add(new NpgsqlParameter(query.Names[i], query.Values[i] ?? DBNull.Value));
+            batch.BatchCommands.Add(command);
+        }
+    }
+
+    /// <summary>Reads the results of what <see cref="AppendTo"/> added, each in the reader's next result.</summary>
+    internal void ReadFrom(DbDataReader reader)
+    {
+        try
+        {
+            foreach (var query in _queries)
+            {
+                reader.NextResult();
+                query.ReadFrom(reader);
+            }
+        }
+        finally
+        {
+            _queries.Clear();
+        }
+    }
+
     private static void TryRollback(NpgsqlConnection connection)
     {
         try

@@ -94,6 +94,33 @@ public sealed class PlayerProfiles(Database database)
         return (current, current != row ? current : null);
     }
 
+    /// <summary>
+    /// PostgreSQL: the player record as <paramref name="scope"/>'s write leaves it, read by <paramref name="batch"/>
+    /// (sent with the write's own statements), once it has run. A stored copy of the progress that lags
+    /// behind is brought up after the write commits (never from a write that rolls back).
+    /// </summary>
+    public Func<T?> PlanRecord<T>(WriteScope scope, QueryBatch batch, int playerId) where T : Player, new()
+    {
+        ArgumentNullException.ThrowIfNull(scope);
+        ArgumentNullException.ThrowIfNull(batch);
+        var stored = batch.Add(SelectPlayer, ["@playerId"], [playerId], ReadPlayerRow);
+        var progress = Progress?.Plan(batch, playerId);
+        return () =>
+        {
+            if (stored() is not { } row) return null;
+            if (progress is null) return ToRecord<T>(row);
+            var p = progress();
+            var current = row with { level = p.Level, xp = p.Xp, statusesCount = p.StatusesCount, quizzesCount = p.QuizzesCount };
+            if (current != row)
+                scope.AfterCommit(() =>
+                {
+                    DeferProgress(current);
+                    return Task.CompletedTask;
+                });
+            return ToRecord<T>(current);
+        };
+    }
+
     // On PostgreSQL a build mostly waits for its round trips instead of using a core, so more run at once.
     private readonly SemaphoreSlim _recordBuilds = new(database.Kind == StorageKind.Postgres
         ? Math.Clamp(Environment.ProcessorCount * 4, 16, 64)

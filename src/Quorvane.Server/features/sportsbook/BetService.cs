@@ -87,16 +87,13 @@ public sealed class BetService(Database database, Wallet wallet, PlayerProfiles 
     private (IReadOnlyList<BetLeg>?, BetRefusal?) WriteInOneTrip(WriteScope scope, int playerId, Params slip, List<BetLeg> quoted,
         PlayerProgress? progress, Action<BetAccepted?> setAnswer)
     {
-        // Registered before the debit queues its "profileUpdate", so that push reuses this record.
-        scope.AfterCommit(async () =>
-        {
-            var built = await profiles.GetCommittedPlayerAsync<BetAccepted>(playerId).ConfigureAwait(false);
-            setAnswer(built);
-            if (built is not null) scope.ShareProfileRecord(playerId, built);
-        });
         decimal total = 1;
         foreach (var leg in quoted) total *= (decimal)leg.Price;
-        var placed = BetStore.PlaceInOneTrip(scope, playerId, slip.type, slip.amount, (double)total, quoted, time.GetUtcNow().UtcDateTime, progress);
+        // The answer's player record is read in the same round trip, after the bet's statements: the player as
+        // this write leaves them. The "profileUpdate" the debit queues reuses it.
+        Func<BetAccepted?>? record = null;
+        var placed = BetStore.PlaceInOneTrip(scope, playerId, slip.type, slip.amount, (double)total, quoted, time.GetUtcNow().UtcDateTime, progress,
+            reads => record = profiles.PlanRecord<BetAccepted>(scope, reads, playerId));
         if (placed is null)
             throw new InsufficientFundsException(playerId, Currency.Chips, wallet.GetBalances(scope, playerId).Chips, slip.amount);
         // Checked again now that the matches are held: a match that ends before this commit settles after it.
@@ -114,6 +111,9 @@ public sealed class BetService(Database database, Wallet wallet, PlayerProfiles 
         if (refusal is null && legs!.Zip(quoted).FirstOrDefault(p => p.First != p.Second) is ({ } now, _))
             refusal = BetRefusal.PriceChanged(now.SelectionId, now.Price);
         if (refusal is not null) throw new RefusedInWriteException(refusal);
+        var built = record!();
+        setAnswer(built);
+        if (built is not null) scope.ShareProfileRecord(playerId, built);
         wallet.Announce(scope, playerId);
         return (quoted, null);
     }

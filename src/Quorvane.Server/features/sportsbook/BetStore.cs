@@ -103,26 +103,30 @@ public static class BetStore
     /// once per writer connection.
     /// </summary>
     public static (long BetId, long Chips)? PlaceInOneTrip(WriteScope scope, int playerId, int betType, int stake, double totalPrice,
-        IReadOnlyList<BetLeg> legs, DateTime at, Domain.Players.PlayerProgress? progress = null)
+        IReadOnlyList<BetLeg> legs, DateTime at, Domain.Players.PlayerProgress? progress = null, Action<QueryBatch>? alongside = null)
     {
         ArgumentNullException.ThrowIfNull(scope);
         ArgumentNullException.ThrowIfNull(legs);
         // The writer lane's change of savepoints goes first in the same batch instead of a round trip of its own.
         var (connection, transaction) = scope.TakeDueSavepoint(out bool due, out var openAlone);
-        var place = OneTrip.GetValue((Npgsql.NpgsqlConnection)connection, static c => new PlaceBatch(c));
+        (long, long)? Run()
+        {
+            var reads = new QueryBatch(connection, transaction);
+            alongside?.Invoke(reads);
+            return RunPlace((Npgsql.NpgsqlConnection)connection, (Npgsql.NpgsqlTransaction)transaction, playerId, betType, stake, totalPrice, legs,
+                at, progress, scope.LimitsLockWaits, reads);
+        }
         try
         {
-            return place.Run((Npgsql.NpgsqlTransaction)transaction, playerId, betType, stake, totalPrice, legs, at, progress, scope.LimitsLockWaits);
+            return Run();
         }
         catch (Npgsql.PostgresException e) when (due && e.SqlState == Npgsql.PostgresErrorCodes.InFailedSqlTransaction)
         {
             // An earlier write of the batch left the transaction failed: the lane undoes that write, then this one runs.
             openAlone();
-            return place.Run((Npgsql.NpgsqlTransaction)transaction, playerId, betType, stake, totalPrice, legs, at, progress, scope.LimitsLockWaits);
+            return Run();
         }
     }
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Npgsql.NpgsqlConnection, PlaceBatch> OneTrip = new();
 
     // Ends the previous write's savepoint and opens this one's, as the writer lane would (harmless for the
     // batch's first write); a later write of a batch also limits its lock waits (as the lane does, until the commit).
@@ -158,114 +162,84 @@ public static class BetStore
         SELECT ticket.id, debit.chips FROM debit, ticket
         """;
 
-    /// <summary>The two commands of a bet with parameters of fixed types, so the server keeps them prepared.</summary>
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001",
-        Justification = "The batch lives as long as its writer connection and holds nothing the connection's own disposal does not release.")]
-    private sealed class PlaceBatch
+    /// <summary>
+    /// The bet's commands (parameters of fixed types, so the server keeps each text prepared once per writer
+    /// connection: later bets only bind and run), then <paramref name="reads"/>, in one round trip.
+    /// </summary>
+    private static (long BetId, long Chips)? RunPlace(Npgsql.NpgsqlConnection connection, Npgsql.NpgsqlTransaction transaction, int playerId,
+        int betType, int stake, double totalPrice, IReadOnlyList<BetLeg> legs, DateTime at, Domain.Players.PlayerProgress? progress,
+        bool limitLockWaits, QueryBatch reads)
     {
-        private readonly Npgsql.NpgsqlBatch _batch;
-        private readonly Npgsql.NpgsqlParameter<int[]> _holds = new("matches", NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Integer);
-        private readonly Npgsql.NpgsqlParameter<int> _playerId = new("playerId", NpgsqlTypes.NpgsqlDbType.Integer);
-        private readonly Npgsql.NpgsqlParameter<int> _stake = new("stake", NpgsqlTypes.NpgsqlDbType.Integer);
-        private readonly Npgsql.NpgsqlParameter<int> _betType = new("betType", NpgsqlTypes.NpgsqlDbType.Integer);
-        private readonly Npgsql.NpgsqlParameter<double> _totalPrice = new("totalPrice", NpgsqlTypes.NpgsqlDbType.Double);
-        private readonly Npgsql.NpgsqlParameter<int> _status = new("status", NpgsqlTypes.NpgsqlDbType.Integer);
-        private readonly Npgsql.NpgsqlParameter<string> _at = new("at", NpgsqlTypes.NpgsqlDbType.Text);
-        private readonly Npgsql.NpgsqlParameter<string> _ledgerAt = new("ledgerAt", NpgsqlTypes.NpgsqlDbType.Text);
-        private readonly Npgsql.NpgsqlParameter<int> _currency = new("currency", NpgsqlTypes.NpgsqlDbType.Integer);
-        private readonly Npgsql.NpgsqlParameter _lockTimeout = new("lockTimeout", NpgsqlTypes.NpgsqlDbType.Text);
-        private readonly Npgsql.NpgsqlParameter<bool> _progress = new("progress", NpgsqlTypes.NpgsqlDbType.Boolean);
-        private readonly Npgsql.NpgsqlParameter<int> _level = new("level", NpgsqlTypes.NpgsqlDbType.Integer);
-        private readonly Npgsql.NpgsqlParameter<double> _xp = new("xp", NpgsqlTypes.NpgsqlDbType.Double);
-        private readonly Npgsql.NpgsqlParameter<int> _statusesCount = new("statusesCount", NpgsqlTypes.NpgsqlDbType.Integer);
-        private readonly Npgsql.NpgsqlParameter<int> _quizzesCount = new("quizzesCount", NpgsqlTypes.NpgsqlDbType.Integer);
-        private readonly Npgsql.NpgsqlParameter<int[]> _matchIds = Ints("matchIds");
-        private readonly Npgsql.NpgsqlParameter<int[]> _selectionIds = Ints("selectionIds");
-        private readonly Npgsql.NpgsqlParameter<double[]> _prices = new("prices", NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Double);
-        private readonly Npgsql.NpgsqlParameter<int[]> _sportIds = Ints("sportIds");
-        private readonly Npgsql.NpgsqlParameter<string[]> _kickoffs = Texts("kickoffs");
-        private readonly Npgsql.NpgsqlParameter<string[]> _comps = Texts("comps");
-        private readonly Npgsql.NpgsqlParameter<string[]> _markets = Texts("markets");
-        private readonly Npgsql.NpgsqlParameter<string[]> _sels = Texts("sels");
-        private readonly Npgsql.NpgsqlParameter<int[]> _homeIds = Ints("homeIds");
-        private readonly Npgsql.NpgsqlParameter<string[]> _homeNames = Texts("homeNames");
-        private readonly Npgsql.NpgsqlParameter<int[]> _awayIds = Ints("awayIds");
-        private readonly Npgsql.NpgsqlParameter<string[]> _awayNames = Texts("awayNames");
-        private bool _prepared;
-
-        public PlaceBatch(Npgsql.NpgsqlConnection connection)
+        using var batch = new Npgsql.NpgsqlBatch(connection, transaction);
+        var limit = new Npgsql.NpgsqlBatchCommand(LimitLockWaits);
+        limit.Parameters.Add(new Npgsql.NpgsqlParameter("lockTimeout", NpgsqlTypes.NpgsqlDbType.Text)
         {
-            _batch = new Npgsql.NpgsqlBatch(connection);
-            var limit = new Npgsql.NpgsqlBatchCommand(LimitLockWaits);
-            limit.Parameters.Add(_lockTimeout);
-            _batch.BatchCommands.Add(new Npgsql.NpgsqlBatchCommand(ReleaseSavepoint));
-            _batch.BatchCommands.Add(limit);
-            _batch.BatchCommands.Add(new Npgsql.NpgsqlBatchCommand(OpenSavepoint));
-            var hold = new Npgsql.NpgsqlBatchCommand(HoldShared);
-            hold.Parameters.Add(new Npgsql.NpgsqlParameter<int>("space", NpgsqlTypes.NpgsqlDbType.Integer) { TypedValue = Settlement.MatchLockSpace });
-            hold.Parameters.Add(_holds);
-            var write = new Npgsql.NpgsqlBatchCommand(DebitAndInsert);
-            write.Parameters.AddRange(new Npgsql.NpgsqlParameter[] { _playerId, _stake, _betType, _totalPrice, _status, _at, _ledgerAt, _currency, _matchIds, _selectionIds,
-                _prices, _sportIds, _kickoffs, _comps, _markets, _sels, _homeIds, _homeNames, _awayIds, _awayNames,
-                _progress, _level, _xp, _statusesCount, _quizzesCount });
-            _batch.BatchCommands.Add(hold);
-            _batch.BatchCommands.Add(write);
-        }
-
-        private static Npgsql.NpgsqlParameter<int[]> Ints(string name) => new(name, NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Integer);
-
-        private static Npgsql.NpgsqlParameter<string[]> Texts(string name) => new(name, NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Text);
-
-        public (long BetId, long Chips)? Run(Npgsql.NpgsqlTransaction transaction, int playerId, int betType, int stake, double totalPrice,
-            IReadOnlyList<BetLeg> legs, DateTime at, Domain.Players.PlayerProgress? progress, bool limitLockWaits)
+            Value = limitLockWaits ? Storage.PostgresStorage.LaterWriteLockTimeout : DBNull.Value,
+        });
+        var hold = new Npgsql.NpgsqlBatchCommand(HoldShared);
+        hold.Parameters.Add(Typed("space", NpgsqlTypes.NpgsqlDbType.Integer, Settlement.MatchLockSpace));
+        // One order for everyone, so two multiples never wait for each other.
+        hold.Parameters.Add(Typed("matches", IntArray, legs.Select(l => l.MatchId).Distinct().Order().ToArray()));
+        var p = progress.GetValueOrDefault();
+        var write = new Npgsql.NpgsqlBatchCommand(DebitAndInsert);
+        write.Parameters.AddRange(new Npgsql.NpgsqlParameter[]
         {
-            _lockTimeout.Value = limitLockWaits ? Storage.PostgresStorage.LaterWriteLockTimeout : DBNull.Value;
-            _progress.TypedValue = progress is not null;
-            var p = progress.GetValueOrDefault();
-            _level.TypedValue = p.Level;
-            _xp.TypedValue = p.Xp;
-            _statusesCount.TypedValue = p.StatusesCount;
-            _quizzesCount.TypedValue = p.QuizzesCount;
-            // One order for everyone, so two multiples never wait for each other.
-            _holds.TypedValue = [.. legs.Select(l => l.MatchId).Distinct().Order()];
-            _playerId.TypedValue = playerId;
-            _stake.TypedValue = stake;
-            _betType.TypedValue = betType;
-            _totalPrice.TypedValue = totalPrice;
-            _status.TypedValue = (int)BetStatus.Pending;
-            _at.TypedValue = Iso(at);
-            _ledgerAt.TypedValue = DateTime.SpecifyKind(at, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture);
-            _currency.TypedValue = (int)Domain.Wallet.Currency.Chips;
-            _matchIds.TypedValue = [.. legs.Select(l => l.MatchId)];
-            _selectionIds.TypedValue = [.. legs.Select(l => l.SelectionId)];
-            _prices.TypedValue = [.. legs.Select(l => (double)(decimal)l.Price)];
-            _sportIds.TypedValue = [.. legs.Select(l => l.SportId)];
-            _kickoffs.TypedValue = [.. legs.Select(l => Iso(l.Kickoff))];
-            _comps.TypedValue = [.. legs.Select(l => l.CompetitionName)];
-            _markets.TypedValue = [.. legs.Select(l => l.MarketName)];
-            _sels.TypedValue = [.. legs.Select(l => l.SelectionName)];
-            _homeIds.TypedValue = [.. legs.Select(l => l.Home.Id)];
-            _homeNames.TypedValue = [.. legs.Select(l => l.Home.Name)];
-            _awayIds.TypedValue = [.. legs.Select(l => l.Away.Id)];
-            _awayNames.TypedValue = [.. legs.Select(l => l.Away.Name)];
-            _batch.Transaction = transaction;
-            if (!_prepared)
+            Typed("playerId", NpgsqlTypes.NpgsqlDbType.Integer, playerId),
+            Typed("stake", NpgsqlTypes.NpgsqlDbType.Integer, stake),
+            Typed("betType", NpgsqlTypes.NpgsqlDbType.Integer, betType),
+            Typed("totalPrice", NpgsqlTypes.NpgsqlDbType.Double, totalPrice),
+            Typed("status", NpgsqlTypes.NpgsqlDbType.Integer, (int)BetStatus.Pending),
+            Typed("at", NpgsqlTypes.NpgsqlDbType.Text, Iso(at)),
+            Typed("ledgerAt", NpgsqlTypes.NpgsqlDbType.Text, DateTime.SpecifyKind(at, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture)),
+            Typed("currency", NpgsqlTypes.NpgsqlDbType.Integer, (int)Domain.Wallet.Currency.Chips),
+            Typed("matchIds", IntArray, legs.Select(l => l.MatchId).ToArray()),
+            Typed("selectionIds", IntArray, legs.Select(l => l.SelectionId).ToArray()),
+            Typed("prices", NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Double, legs.Select(l => (double)(decimal)l.Price).ToArray()),
+            Typed("sportIds", IntArray, legs.Select(l => l.SportId).ToArray()),
+            Typed("kickoffs", TextArray, legs.Select(l => Iso(l.Kickoff)).ToArray()),
+            Typed("comps", TextArray, legs.Select(l => l.CompetitionName).ToArray()),
+            Typed("markets", TextArray, legs.Select(l => l.MarketName).ToArray()),
+            Typed("sels", TextArray, legs.Select(l => l.SelectionName).ToArray()),
+            Typed("homeIds", IntArray, legs.Select(l => l.Home.Id).ToArray()),
+            Typed("homeNames", TextArray, legs.Select(l => l.Home.Name).ToArray()),
+            Typed("awayIds", IntArray, legs.Select(l => l.Away.Id).ToArray()),
+            Typed("awayNames", TextArray, legs.Select(l => l.Away.Name).ToArray()),
+            Typed("progress", NpgsqlTypes.NpgsqlDbType.Boolean, progress is not null),
+            Typed("level", NpgsqlTypes.NpgsqlDbType.Integer, p.Level),
+            Typed("xp", NpgsqlTypes.NpgsqlDbType.Double, (double)p.Xp),
+            Typed("statusesCount", NpgsqlTypes.NpgsqlDbType.Integer, p.StatusesCount),
+            Typed("quizzesCount", NpgsqlTypes.NpgsqlDbType.Integer, p.QuizzesCount),
+        });
+        batch.BatchCommands.Add(new Npgsql.NpgsqlBatchCommand(ReleaseSavepoint));
+        batch.BatchCommands.Add(limit);
+        batch.BatchCommands.Add(new Npgsql.NpgsqlBatchCommand(OpenSavepoint));
+        batch.BatchCommands.Add(hold);
+        batch.BatchCommands.Add(write);
+        reads.AppendTo(batch);
+        // Prepared on the server once per text; later bets find them prepared and cost nothing more.
+        batch.Prepare();
+        using var reader = batch.ExecuteReader();
+        // Rows of the lock limit and the holds first (the savepoints return none), then the written ticket's.
+        for (int skipped = 0; skipped < 2; skipped++)
+        {
+            while (reader.Read())
             {
-                _batch.Prepare();
-                _prepared = true;
             }
-            using var reader = _batch.ExecuteReader();
-            // Rows of the lock limit and the holds first (the savepoints return none), then the written ticket's.
-            for (int skipped = 0; skipped < 2; skipped++)
-            {
-                while (reader.Read())
-                {
-                }
-                reader.NextResult();
-            }
-            return reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
+            reader.NextResult();
         }
+        (long, long)? placed = reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
+        while (reader.Read())
+        {
+        }
+        reads.ReadFrom(reader);
+        return placed;
     }
+
+    private const NpgsqlTypes.NpgsqlDbType IntArray = NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Integer;
+
+    private const NpgsqlTypes.NpgsqlDbType TextArray = NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Text;
+
+    private static Npgsql.NpgsqlParameter<T> Typed<T>(string name, NpgsqlTypes.NpgsqlDbType type, T value) => new(name, type) { TypedValue = value };
 
     private const string InsertTicket = """
         INSERT INTO sportsbook_bets (player_id, bet_type, stake, total_price, status, placed_at)
