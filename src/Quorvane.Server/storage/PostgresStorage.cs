@@ -256,10 +256,10 @@ internal sealed class PostgresStorage : IDisposable
         {
             var (connection, commands) = lane.Open(_source);
             long startedAt = Stopwatch.GetTimestamp();
-            // Sent with the first savepoint: no round trip of its own.
+            // Sent with the first write's first statement (and its savepoint): no round trip of its own.
             tx = connection.BeginTransaction(IsolationLevel.ReadCommitted);
-            Execute(commands, tx, "SAVEPOINT w");
             started = true;
+            // previous: savepoint w is open (a write ran a statement); limited: the lock limit is set.
             bool previous = false, limited = false;
             // The last write that ran statements: the one to blame when the transaction is found failed.
             Database.PendingWrite? lastRan = null;
@@ -283,7 +283,11 @@ internal sealed class PostgresStorage : IDisposable
                         if (!TryExecute(commands, tx, change)) UndoSwallowed(commands, tx, done, finished, blame);
                     }, limitLockWaits: !limited);
                 }
-                previous = true;
+                else
+                {
+                    // The batch's first statement: it also carries the BEGIN.
+                    scope.DeferSavepoint(() => Execute(commands, tx, "SAVEPOINT w"), limitLockWaits: false, first: true);
+                }
                 Exception? failure = null;
                 try
                 {
@@ -296,6 +300,7 @@ internal sealed class PostgresStorage : IDisposable
                 }
                 // False: the write took no connection, so ran no statement, and its savepoint was never opened.
                 bool ran = scope.SavepointOpen;
+                if (ran) previous = true;
                 if (ran && scope.LimitsLockWaits) limited = true;
                 if (failure is null)
                 {

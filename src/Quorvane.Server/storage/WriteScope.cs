@@ -47,11 +47,15 @@ public sealed class WriteScope
     /// (<see cref="TakeDueSavepoint"/>). Every statement of the write goes through <see cref="Connection"/>,
     /// <see cref="Transaction"/> or <see cref="Prepared"/>, so none can run before its savepoint is open.
     /// </summary>
-    internal void DeferSavepoint(Action open, bool limitLockWaits)
+    internal void DeferSavepoint(Action open, bool limitLockWaits, bool first = false)
     {
         _openSavepoint = open;
         LimitsLockWaits = limitLockWaits;
+        OpensFirstSavepoint = first;
     }
+
+    /// <summary>Whether the deferred savepoint is the batch's first: there is no earlier one to release.</summary>
+    internal bool OpensFirstSavepoint { get; private set; }
 
     /// <summary>Whether the savepoint the lane deferred is the one that also limits the batch's lock waits.</summary>
     internal bool LimitsLockWaits { get; private set; }

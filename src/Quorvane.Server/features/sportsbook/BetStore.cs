@@ -114,7 +114,7 @@ public static class BetStore
             var reads = new QueryBatch(connection, transaction);
             alongside?.Invoke(reads);
             return RunPlace((Npgsql.NpgsqlConnection)connection, (Npgsql.NpgsqlTransaction)transaction, playerId, betType, stake, totalPrice, legs,
-                at, progress, scope.LimitsLockWaits, reads);
+                at, progress, scope.LimitsLockWaits, due && scope.OpensFirstSavepoint, reads);
         }
         try
         {
@@ -168,7 +168,7 @@ public static class BetStore
     /// </summary>
     private static (long BetId, long Chips)? RunPlace(Npgsql.NpgsqlConnection connection, Npgsql.NpgsqlTransaction transaction, int playerId,
         int betType, int stake, double totalPrice, IReadOnlyList<BetLeg> legs, DateTime at, Domain.Players.PlayerProgress? progress,
-        bool limitLockWaits, QueryBatch reads)
+        bool limitLockWaits, bool firstSavepoint, QueryBatch reads)
     {
         using var batch = new Npgsql.NpgsqlBatch(connection, transaction);
         var limit = new Npgsql.NpgsqlBatchCommand(LimitLockWaits);
@@ -210,8 +210,12 @@ public static class BetStore
             Typed("statusesCount", NpgsqlTypes.NpgsqlDbType.Integer, p.StatusesCount),
             Typed("quizzesCount", NpgsqlTypes.NpgsqlDbType.Integer, p.QuizzesCount),
         });
-        batch.BatchCommands.Add(new Npgsql.NpgsqlBatchCommand(ReleaseSavepoint));
-        batch.BatchCommands.Add(limit);
+        // The batch's first write has no earlier savepoint to release (and no lock limit: it waits as a write of its own would).
+        if (!firstSavepoint)
+        {
+            batch.BatchCommands.Add(new Npgsql.NpgsqlBatchCommand(ReleaseSavepoint));
+            batch.BatchCommands.Add(limit);
+        }
         batch.BatchCommands.Add(new Npgsql.NpgsqlBatchCommand(OpenSavepoint));
         batch.BatchCommands.Add(hold);
         batch.BatchCommands.Add(write);
@@ -220,7 +224,7 @@ public static class BetStore
         batch.Prepare();
         using var reader = batch.ExecuteReader();
         // Rows of the lock limit and the holds first (the savepoints return none), then the written ticket's.
-        for (int skipped = 0; skipped < 2; skipped++)
+        for (int skipped = firstSavepoint ? 1 : 0; skipped < 2; skipped++)
         {
             while (reader.Read())
             {
