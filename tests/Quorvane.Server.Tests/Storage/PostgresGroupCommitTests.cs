@@ -69,12 +69,16 @@ public sealed class PostgresGroupCommitTests : IDisposable
         var afterCommit = new ConcurrentQueue<int>();
         var writes = Enumerable.Range(0, 30).Select(n => db.WriteAsync(scope =>
         {
-            Insert(scope, n, "first");
+            // Before any statement: its savepoint was never opened, so nothing of the write before it is undone.
+            if (n % 10 == 9) throw new InvalidOperationException($"write {n} refused before any statement");
             scope.AfterCommit(() =>
             {
                 afterCommit.Enqueue(n);
                 return Task.CompletedTask;
             });
+            // Done without a statement, right after the write that swallows an error: that one is still the one undone.
+            if (n % 10 == 6) return n;
+            Insert(scope, n, "first");
             if (n % 10 == 3) throw new InvalidOperationException($"write {n} refused");
             // A broken key half-way undoes the write's earlier insert too.
             if (n % 10 == 7) Insert(scope, n, "again");
@@ -98,6 +102,8 @@ public sealed class PostgresGroupCommitTests : IDisposable
         {
             if (n % 10 == 3)
                 Assert.Equal($"write {n} refused", (await Assert.ThrowsAsync<InvalidOperationException>(() => writes[n])).Message);
+            else if (n % 10 == 9)
+                Assert.Equal($"write {n} refused before any statement", (await Assert.ThrowsAsync<InvalidOperationException>(() => writes[n])).Message);
             else if (n % 10 == 7)
                 Assert.True(Sql.IsConstraintViolation(await Assert.ThrowsAsync<PostgresException>(() => writes[n])));
             else if (n % 10 == 5)
@@ -105,12 +111,13 @@ public sealed class PostgresGroupCommitTests : IDisposable
             else
                 Assert.Equal(n, await writes[n]);
         }
-        var expected = Enumerable.Range(0, 30).Where(n => n % 10 is not (3 or 5 or 7)).ToArray();
+        var expected = Enumerable.Range(0, 30).Where(n => n % 10 is not (3 or 5 or 6 or 7 or 9)).ToArray();
+        var succeeded = Enumerable.Range(0, 30).Where(n => n % 10 is not (3 or 5 or 7 or 9)).ToArray();
         Assert.Equal((int[])[-1, .. expected], await RowsAsync(db));
-        Assert.Equal(expected, afterCommit.Order().ToArray());
+        Assert.Equal(succeeded, afterCommit.Order().ToArray());
         // The 30 queued writes went into one commit, right after the holding one.
         Assert.Equal(2, db.CommitCount - commitsBefore);
-        Assert.Equal(1 + expected.Length, db.CommittedWriteCount - writesBefore);
+        Assert.Equal(1 + succeeded.Length, db.CommittedWriteCount - writesBefore);
     }
 
     [SkippableFact]

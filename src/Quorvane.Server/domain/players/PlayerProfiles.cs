@@ -12,6 +12,14 @@ public readonly record struct PlayerProgress(int Level, float Xp, int StatusesCo
 public interface IPlayerProgress
 {
     PlayerProgress Compute(DbConnection connection, DbTransaction? transaction, int playerId);
+
+    /// <summary><see cref="Compute"/> as a part of <paramref name="batch"/> (by default computed at once): the progress, once it has run.</summary>
+    Func<PlayerProgress> Plan(QueryBatch batch, int playerId)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        var progress = Compute(batch.Connection, batch.Transaction, playerId);
+        return () => progress;
+    }
 }
 
 /// <summary>Builds the player records of answers and pushes from the players table.</summary>
@@ -49,11 +57,10 @@ public sealed class PlayerProfiles(Database database)
             // After a commit the caller is already off its connection's receive path: no hop for the read.
             built = await database.ReadHereAsync(c =>
             {
+                if (c is not Microsoft.Data.Sqlite.SqliteConnection sqlite) return BuildInOneTrip(c, playerId);
                 // One snapshot for the row and every counter behind its progress (a deferred SQLite
                 // transaction never waits for the writer).
-                using var snapshot = c is Microsoft.Data.Sqlite.SqliteConnection sqlite
-                    ? sqlite.BeginTransaction(deferred: true)
-                    : c.BeginTransaction(System.Data.IsolationLevel.RepeatableRead);
+                using var snapshot = sqlite.BeginTransaction(deferred: true);
                 var stored = ReadRow(c, snapshot, playerId);
                 if (stored is null) return ((PlayerRow?)null, (PlayerRow?)null);
                 var current = WithProgress(c, snapshot, stored);
@@ -64,14 +71,100 @@ public sealed class PlayerProfiles(Database database)
         {
             _recordBuilds.Release();
         }
-        if (built.Stale is not null) _ = StoreProgressAsync(built.Stale);
+        if (built.Stale is null) return built.Current;
+        if (database.Kind == StorageKind.Postgres) DeferProgress(built.Stale);
+        else _ = StoreProgressAsync(built.Stale);
         return built.Current;
+    }
+
+    /// <summary>
+    /// PostgreSQL: the row and every count behind its progress in one round trip, in one snapshot
+    /// (a repeatable-read transaction sent with them).
+    /// </summary>
+    private (PlayerRow? Current, PlayerRow? Stale) BuildInOneTrip(DbConnection connection, int playerId)
+    {
+        var batch = new QueryBatch(connection, null);
+        var stored = batch.Add(SelectPlayer, ["@playerId"], [playerId], ReadPlayerRow);
+        var progress = Progress?.Plan(batch, playerId);
+        batch.Run(snapshot: true);
+        if (stored() is not { } row) return (null, null);
+        if (progress is null) return (row, null);
+        var p = progress();
+        var current = row with { level = p.Level, xp = p.Xp, statusesCount = p.StatusesCount, quizzesCount = p.QuizzesCount };
+        return (current, current != row ? current : null);
+    }
+
+    /// <summary>
+    /// PostgreSQL: the player record as <paramref name="scope"/>'s write leaves it, read by <paramref name="batch"/>
+    /// (sent with the write's own statements), once it has run. A stored copy of the progress that lags
+    /// behind is brought up after the write commits (never from a write that rolls back).
+    /// </summary>
+    public Func<T?> PlanRecord<T>(WriteScope scope, QueryBatch batch, int playerId) where T : Player, new()
+    {
+        ArgumentNullException.ThrowIfNull(scope);
+        ArgumentNullException.ThrowIfNull(batch);
+        var stored = batch.Add(SelectPlayer, ["@playerId"], [playerId], ReadPlayerRow);
+        var progress = Progress?.Plan(batch, playerId);
+        return () =>
+        {
+            if (stored() is not { } row) return null;
+            if (progress is null) return ToRecord<T>(row);
+            var p = progress();
+            var current = row with { level = p.Level, xp = p.Xp, statusesCount = p.StatusesCount, quizzesCount = p.QuizzesCount };
+            if (current != row)
+                scope.AfterCommit(() =>
+                {
+                    DeferProgress(current);
+                    return Task.CompletedTask;
+                });
+            return ToRecord<T>(current);
+        };
     }
 
     // On PostgreSQL a build mostly waits for its round trips instead of using a core, so more run at once.
     private readonly SemaphoreSlim _recordBuilds = new(database.Kind == StorageKind.Postgres
         ? Math.Clamp(Environment.ProcessorCount * 4, 16, 64)
         : Math.Max(2, Environment.ProcessorCount - 2));
+
+    // PostgreSQL: a write of its own on the player's row would wait for (or hold up) the player's next bet,
+    // running beside it on another writer lane. The stored copy waits instead for that bet, which writes it
+    // with its debit (TakeProgress); a player who stops betting gets it in a write of its own a moment later.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, PlayerRow> _pendingProgress = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, byte> _flushes = new();
+    private static readonly TimeSpan ProgressFlushDelay = TimeSpan.FromSeconds(1);
+
+    private void DeferProgress(PlayerRow row)
+    {
+        _pendingProgress[(int)row.id] = row;
+        if (_flushes.TryAdd((int)row.id, 0)) _ = FlushProgressLaterAsync((int)row.id);
+    }
+
+    private async Task FlushProgressLaterAsync(int playerId)
+    {
+        await Task.Delay(ProgressFlushDelay).ConfigureAwait(false);
+        _pendingProgress.TryRemove(playerId, out var row);
+        _flushes.TryRemove(playerId, out _);
+        // Deferred again between the two lines above: it gets a flush of its own.
+        if (_pendingProgress.ContainsKey(playerId) && _flushes.TryAdd(playerId, 0)) _ = FlushProgressLaterAsync(playerId);
+        if (row is not null) await StoreProgressAsync(row).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// PostgreSQL: the player's computed progress that their stored row still lacks, for a write on that row
+    /// to store with its own change; null when there is none. <see cref="ReturnProgress"/> if that write fails.
+    /// </summary>
+    public PlayerProgress? TakeProgress(int playerId) =>
+        _pendingProgress.TryRemove(playerId, out var row)
+            ? new PlayerProgress((int)row.level, (float)row.xp, (int)row.statusesCount, (int)row.quizzesCount)
+            : null;
+
+    /// <summary>Gives back what <see cref="TakeProgress"/> took, for a write that did not commit (unless a newer one is waiting).</summary>
+    public void ReturnProgress(int playerId, PlayerProgress progress)
+    {
+        // Only the progress columns of a row in waiting are ever stored.
+        if (!_pendingProgress.ContainsKey(playerId))
+            DeferProgress(new PlayerRow(playerId, "", progress.Level, progress.Xp, "", 0, 0, 0, progress.StatusesCount, progress.QuizzesCount, 0));
+    }
 
     private async Task StoreProgressAsync(PlayerRow p)
     {
@@ -182,10 +275,12 @@ public sealed class PlayerProfiles(Database database)
     }
 
     private static PlayerRow? ReadRow(DbConnection connection, DbTransaction? transaction, int playerId) =>
-        Sql.Query(connection, transaction, SelectPlayer, ["@playerId"], [playerId], static r => r.Read()
-            ? new PlayerRow(Sql.Long(r, 0), r.GetString(1), Sql.Long(r, 2), Sql.Double(r, 3), r.GetString(4), Sql.Long(r, 5), Sql.Long(r, 6),
-                Sql.Long(r, 7), Sql.Long(r, 8), Sql.Long(r, 9), Sql.Long(r, 10))
-            : null);
+        Sql.Query(connection, transaction, SelectPlayer, ["@playerId"], [playerId], ReadPlayerRow);
+
+    private static PlayerRow? ReadPlayerRow(DbDataReader r) => r.Read()
+        ? new PlayerRow(Sql.Long(r, 0), r.GetString(1), Sql.Long(r, 2), Sql.Double(r, 3), r.GetString(4), Sql.Long(r, 5), Sql.Long(r, 6),
+            Sql.Long(r, 7), Sql.Long(r, 8), Sql.Long(r, 9), Sql.Long(r, 10))
+        : null;
 
     private PlayerRow WithProgress(DbConnection connection, DbTransaction? transaction, PlayerRow row)
     {

@@ -78,6 +78,12 @@ public sealed class Wallet(Database database, TimeProvider time, Action<WriteSco
         };
     }
 
+    /// <summary>
+    /// Tells the service that a balance changed in a statement of the caller's own, which wrote its ledger
+    /// row in the same statement (a bet's debit on PostgreSQL, ticket and ledger row in one round trip).
+    /// </summary>
+    public void Announce(WriteScope scope, int playerId) => balanceChanged?.Invoke(scope, playerId);
+
     private const string LedgerInsert = """
         INSERT INTO wallet_ledger (player_id, currency, delta, balance_after, reason, reference, created_at)
         VALUES (@playerId, @currency, @delta, @after, @reason, @reference, @at)

@@ -58,26 +58,43 @@ public sealed class ActivityReader(IActivitySource activity, bool hasTickets)
 
     public ActivityCounters Read(DbConnection connection, DbTransaction? transaction, int playerId, Periods periods)
     {
-        var counters = ActivityCounters.Zero;
-        if (hasTickets)
-        {
-            var t = TicketCounters.Read(connection, transaction, playerId, periods);
-            counters = counters with { BetSum = t.BetSum, BetCount = t.BetCount, WinSum = t.WinSum, WinCount = t.WinCount, BigWinCount = t.BigWin };
-        }
-        var days = Sql.Query(connection, transaction, DaysSql, ["@playerId", "@day", "@week", "@month", "@daily"],
+        var batch = new QueryBatch(connection, transaction);
+        var read = Plan(batch, playerId, periods);
+        batch.Run();
+        return read();
+    }
+
+    /// <summary><see cref="Read"/> as a part of <paramref name="batch"/>: the counters, once it has run.</summary>
+    public Func<ActivityCounters> Plan(QueryBatch batch, int playerId, Periods periods)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        var tickets = hasTickets ? TicketCounters.Plan(batch, playerId, periods) : null;
+        var days = batch.Add(DaysSql, ["@playerId", "@day", "@week", "@month", "@daily"],
             [playerId, Periods.Day(periods.DayStart), Periods.Day(periods.WeekStart), Periods.Day(periods.MonthStart), BonusOffers.DailyId],
             static r => r.Read() ? new DaysRow(Sql.Long(r, 0), Sql.Long(r, 1), Sql.Long(r, 2), Sql.Long(r, 3)) : throw NoRow());
-        var ledger = Sql.Query(connection, transaction, SqlDialect.Of(connection).IndexHinted(LedgerSql),
+        var ledger = batch.Add(SqlDialect.Of(batch.Connection).IndexHinted(LedgerSql),
             ["@playerId"], [playerId], static r => r.Read() ? new LedgerRow(Sql.Long(r, 0), Sql.Long(r, 1)) : throw NoRow());
-        var social = activity.Read(connection, transaction, playerId, periods);
-        return counters with
+        var social = activity.Plan(batch, playerId, periods);
+        return () =>
         {
-            DaysPlayed = new(Clamp(days.d), Clamp(days.w), Clamp(days.m), Clamp(days.a)),
-            FriendsReferred = social.FriendsReferred,
-            ToursJoined = social.ToursJoined,
-            ProfileUpdates = social.ProfileUpdates,
-            ShopPurchases = Clamp(ledger.shop),
-            BankPurchases = Clamp(ledger.bank),
+            var counters = ActivityCounters.Zero;
+            if (tickets is not null)
+            {
+                var t = tickets();
+                counters = counters with { BetSum = t.BetSum, BetCount = t.BetCount, WinSum = t.WinSum, WinCount = t.WinCount, BigWinCount = t.BigWin };
+            }
+            var d = days();
+            var l = ledger();
+            var s = social();
+            return counters with
+            {
+                DaysPlayed = new(Clamp(d.d), Clamp(d.w), Clamp(d.m), Clamp(d.a)),
+                FriendsReferred = s.FriendsReferred,
+                ToursJoined = s.ToursJoined,
+                ProfileUpdates = s.ProfileUpdates,
+                ShopPurchases = Clamp(l.shop),
+                BankPurchases = Clamp(l.bank),
+            };
         };
     }
 

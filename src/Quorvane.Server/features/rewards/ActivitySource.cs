@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Quorvane.Server.Storage;
 
 namespace Quorvane.Server.Features.Rewards;
 
@@ -15,6 +16,14 @@ public readonly record struct SocialActivity(PeriodCounts FriendsReferred, Perio
 public interface IActivitySource
 {
     SocialActivity Read(DbConnection connection, DbTransaction? transaction, int playerId, Periods periods);
+
+    /// <summary><see cref="Read"/> as a part of <paramref name="batch"/> (by default read at once): the counts, once it has run.</summary>
+    Func<SocialActivity> Plan(QueryBatch batch, int playerId, Periods periods)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        var read = Read(batch.Connection, batch.Transaction, playerId, periods);
+        return () => read;
+    }
 }
 
 /// <summary>Counts nothing: the game has no source for these counters yet.</summary>

@@ -79,41 +79,67 @@ public sealed class RewardBook(ActivityReader reader, Wallet wallet)
     public (Experience.Standing Standing, int QuizzesCount, int StatusesCount) Count(DbConnection connection, DbTransaction? transaction,
         int playerId, DateTimeOffset now)
     {
-        var (periods, counters, standing, claimed) = ReadState(connection, transaction, playerId, now);
-        QuizCallBackData Filled(CounterWindow window)
+        var batch = new QueryBatch(connection, transaction);
+        var count = PlanCount(batch, playerId, now);
+        batch.Run();
+        return count();
+    }
+
+    /// <summary><see cref="Count"/> as a part of <paramref name="batch"/>: the counts, once it has run.</summary>
+    public Func<(Experience.Standing Standing, int QuizzesCount, int StatusesCount)> PlanCount(QueryBatch batch, int playerId, DateTimeOffset now)
+    {
+        var state = PlanState(batch, playerId, now);
+        return () =>
         {
-            var q = new QuizCallBackData();
-            CounterRecord.Fill(q, counters, standing, window);
-            return q;
-        }
-        QuizCallBackData? day = null, week = null;
-        int quizzes = 0;
-        foreach (var slot in SlotsOf(playerId, periods))
-        {
-            var values = slot.Weekly ? week ??= Filled(CounterWindow.Week) : day ??= Filled(CounterWindow.Day);
-            if (!claimed.Contains(KindQuiz + ":" + slot.Id) && Met(slot.Goal, values)) quizzes++;
-        }
-        var all = Filled(CounterWindow.All);
-        int statuses = 0;
-        foreach (var goal in RewardCatalogue.Achievements)
-            if (!claimed.Contains(KindStatus + ":" + goal.Key) && Met(goal, all)) statuses++;
-        return (standing, quizzes, statuses);
+            var (periods, counters, standing, claimed) = state();
+            QuizCallBackData Filled(CounterWindow window)
+            {
+                var q = new QuizCallBackData();
+                CounterRecord.Fill(q, counters, standing, window);
+                return q;
+            }
+            QuizCallBackData? day = null, week = null;
+            int quizzes = 0;
+            foreach (var slot in SlotsOf(playerId, periods))
+            {
+                var values = slot.Weekly ? week ??= Filled(CounterWindow.Week) : day ??= Filled(CounterWindow.Day);
+                if (!claimed.Contains(KindQuiz + ":" + slot.Id) && Met(slot.Goal, values)) quizzes++;
+            }
+            var all = Filled(CounterWindow.All);
+            int statuses = 0;
+            foreach (var goal in RewardCatalogue.Achievements)
+                if (!claimed.Contains(KindStatus + ":" + goal.Key) && Met(goal, all)) statuses++;
+            return (standing, quizzes, statuses);
+        };
     }
 
     private (Periods Periods, ActivityCounters Counters, Experience.Standing Standing, HashSet<string> Claimed) ReadState(
         DbConnection connection, DbTransaction? transaction, int playerId, DateTimeOffset now)
     {
+        var batch = new QueryBatch(connection, transaction);
+        var state = PlanState(batch, playerId, now);
+        batch.Run();
+        return state();
+    }
+
+    private Func<(Periods Periods, ActivityCounters Counters, Experience.Standing Standing, HashSet<string> Claimed)> PlanState(
+        QueryBatch batch, int playerId, DateTimeOffset now)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
         var periods = Periods.At(now);
-        var counters = reader.Read(connection, transaction, playerId, periods);
-        var standing = Experience.Of(Experience.PointsOf(counters));
-        var claimed = Sql.Query(connection, transaction, ClaimedSql, ["@playerId", "@status", "@week"],
+        var counters = reader.Plan(batch, playerId, periods);
+        var claimed = batch.Add(ClaimedSql, ["@playerId", "@status", "@week"],
             [playerId, KindStatus, Periods.Stamp(periods.WeekStart)], static r =>
             {
                 var keys = new HashSet<string>(StringComparer.Ordinal);
                 while (r.Read()) keys.Add(r.GetString(0) + ":" + r.GetString(1));
                 return keys;
             });
-        return (periods, counters, standing, claimed);
+        return () =>
+        {
+            var c = counters();
+            return (periods, c, Experience.Of(Experience.PointsOf(c)), claimed());
+        };
     }
 
     public static IEnumerable<QuizSlot> SlotsOf(int playerId, Periods periods)

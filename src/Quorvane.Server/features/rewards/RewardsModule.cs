@@ -53,4 +53,14 @@ public sealed class RewardsModule(RewardsOptions? options = null) : IGameModule,
         var (standing, quizzes, statuses) = Book.Count(connection, transaction, playerId, _services!.Time.GetUtcNow());
         return new PlayerProgress(standing.Level, standing.Progress, statuses, quizzes);
     }
+
+    Func<PlayerProgress> IPlayerProgress.Plan(QueryBatch batch, int playerId)
+    {
+        var count = Book.PlanCount(batch, playerId, _services!.Time.GetUtcNow());
+        return () =>
+        {
+            var (standing, quizzes, statuses) = count();
+            return new PlayerProgress(standing.Level, standing.Progress, statuses, quizzes);
+        };
+    }
 }

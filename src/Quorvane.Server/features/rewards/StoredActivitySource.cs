@@ -38,22 +38,31 @@ public sealed class StoredActivitySource(bool hasTournaments, bool hasFriends, b
 
     public SocialActivity Read(DbConnection connection, DbTransaction? transaction, int playerId, Periods periods)
     {
-        ArgumentNullException.ThrowIfNull(connection);
-        var tours = hasTournaments
-            ? Counts(connection, transaction, ToursSql, playerId,
-                Periods.Stamp(periods.DayStart), Periods.Stamp(periods.WeekStart), Periods.Stamp(periods.MonthStart))
-            : default;
-        // Friend requests keep the round-trip form (seven decimals), so their bounds are written the same way.
-        var friends = hasFriends
-            ? Counts(connection, transaction, FriendsSql, playerId, Round(periods.DayStart), Round(periods.WeekStart), Round(periods.MonthStart))
-            : default;
-        var edits = hasProfileEdits ? (int)connection.ExecuteScalar<long>(ProfileEditsSql, new { playerId }, transaction) : 0;
-        return new SocialActivity(friends, tours, edits);
+        var batch = new QueryBatch(connection, transaction);
+        var read = Plan(batch, playerId, periods);
+        batch.Run();
+        return read();
     }
 
-    private static PeriodCounts Counts(DbConnection connection, DbTransaction? transaction, string sql, int playerId, string day, string week,
-        string month) =>
-        Sql.Query(connection, transaction, sql, ["@playerId", "@day", "@week", "@month"], [playerId, day, week, month], static r => r.Read()
+    public Func<SocialActivity> Plan(QueryBatch batch, int playerId, Periods periods)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        var tours = hasTournaments
+            ? Counts(batch, ToursSql, playerId,
+                Periods.Stamp(periods.DayStart), Periods.Stamp(periods.WeekStart), Periods.Stamp(periods.MonthStart))
+            : null;
+        // Friend requests keep the round-trip form (seven decimals), so their bounds are written the same way.
+        var friends = hasFriends
+            ? Counts(batch, FriendsSql, playerId, Round(periods.DayStart), Round(periods.WeekStart), Round(periods.MonthStart))
+            : null;
+        var edits = hasProfileEdits
+            ? batch.Add(ProfileEditsSql, ["@playerId"], [playerId], static r => r.Read() ? (int)Sql.Long(r, 0) : 0)
+            : null;
+        return () => new SocialActivity(friends?.Invoke() ?? default, tours?.Invoke() ?? default, edits?.Invoke() ?? 0);
+    }
+
+    private static Func<PeriodCounts> Counts(QueryBatch batch, string sql, int playerId, string day, string week, string month) =>
+        batch.Add(sql, ["@playerId", "@day", "@week", "@month"], [playerId, day, week, month], static r => r.Read()
             ? new PeriodCounts((int)Sql.Long(r, 0), (int)Sql.Long(r, 1), (int)Sql.Long(r, 2), (int)Sql.Long(r, 3))
             : throw new InvalidOperationException("A count returned no row."));
 

@@ -58,21 +58,36 @@ public static class TicketCounters
     public static (PeriodCounts BetSum, PeriodCounts BetCount, PeriodCounts WinSum, PeriodCounts WinCount, PeriodCounts BigWin) Read(
         DbConnection connection, DbTransaction? transaction, int playerId, Periods periods)
     {
-        var row = Sql.Query(connection, transaction, Select, ["@playerId"], [playerId], static r =>
+        var batch = new QueryBatch(connection, transaction);
+        var read = Plan(batch, playerId, periods);
+        batch.Run();
+        return read();
+    }
+
+    /// <summary><see cref="Read"/> as a part of <paramref name="batch"/>: the counters, once it has run.</summary>
+    public static Func<(PeriodCounts BetSum, PeriodCounts BetCount, PeriodCounts WinSum, PeriodCounts WinCount, PeriodCounts BigWin)> Plan(
+        QueryBatch batch, int playerId, Periods periods)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        var read = batch.Add(Select, ["@playerId"], [playerId], static r =>
         {
             if (!r.Read()) return null;
             long L(int i) => Sql.Long(r, i);
             return new Row(r.GetString(0), r.GetString(1), r.GetString(2), L(3), L(4), L(5), L(6), L(7), L(8), L(9), L(10), L(11), L(12),
                 L(13), L(14), L(15), L(16), L(17), L(18), L(19), L(20), L(21), L(22));
         });
-        if (row is null) return default;
-        bool day = row.day == DayKey(periods.DayStart), week = row.week == DayKey(periods.WeekStart), month = row.month == MonthKey(periods.MonthStart);
-        PeriodCounts Of(long d, long w, long m, long a) => new(day ? Clamp(d) : 0, week ? Clamp(w) : 0, month ? Clamp(m) : 0, Clamp(a));
-        return (Of(row.bet_sum_d, row.bet_sum_w, row.bet_sum_m, row.bet_sum_a),
-                Of(row.bet_count_d, row.bet_count_w, row.bet_count_m, row.bet_count_a),
-                Of(row.win_sum_d, row.win_sum_w, row.win_sum_m, row.win_sum_a),
-                Of(row.win_count_d, row.win_count_w, row.win_count_m, row.win_count_a),
-                Of(row.big_d, row.big_w, row.big_m, row.big_a));
+        return () =>
+        {
+            var row = read();
+            if (row is null) return default;
+            bool day = row.day == DayKey(periods.DayStart), week = row.week == DayKey(periods.WeekStart), month = row.month == MonthKey(periods.MonthStart);
+            PeriodCounts Of(long d, long w, long m, long a) => new(day ? Clamp(d) : 0, week ? Clamp(w) : 0, month ? Clamp(m) : 0, Clamp(a));
+            return (Of(row.bet_sum_d, row.bet_sum_w, row.bet_sum_m, row.bet_sum_a),
+                    Of(row.bet_count_d, row.bet_count_w, row.bet_count_m, row.bet_count_a),
+                    Of(row.win_sum_d, row.win_sum_w, row.win_sum_m, row.win_sum_a),
+                    Of(row.win_count_d, row.win_count_w, row.win_count_m, row.win_count_a),
+                    Of(row.big_d, row.big_w, row.big_m, row.big_a));
+        };
     }
 
     private static string DayKey(DateTime t) => t.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);

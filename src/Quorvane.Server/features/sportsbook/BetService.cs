@@ -22,10 +22,18 @@ public sealed class BetService(Database database, Wallet wallet, PlayerProfiles 
         if (Paused(quoted!)) return (null, null, BetRefusal.Paused);
         BetAccepted? answer = null;
         IReadOnlyList<BetLeg>? placed;
+        // PostgreSQL: the stored copy of the player's progress rides with the debit (taken once, even if the write runs again).
+        PlayerProgress? progress = null;
+        bool tookProgress = false, committed = false;
         try
         {
             var (legs, refusal) = await database.WriteAsync<(IReadOnlyList<BetLeg>?, BetRefusal?)>(scope =>
             {
+                if (scope.Kind == StorageKind.Postgres)
+                {
+                    if (!tookProgress) (progress, tookProgress) = (profiles.TakeProgress(playerId), true);
+                    return WriteInOneTrip(scope, playerId, slip!, quoted!, progress, a => answer = a);
+                }
                 Settlement.HoldMatches(scope, quoted!.Select(l => l.MatchId), exclusive: false);
                 // Checked again inside the write: a match that ends before this commit settles after it,
                 // because settlement writes queue behind this one.
@@ -50,6 +58,7 @@ public sealed class BetService(Database database, Wallet wallet, PlayerProfiles 
                     "bet:" + betId.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 return (legs, null);
             }).ConfigureAwait(false);
+            committed = refusal is null;
             if (refusal is not null) return (null, null, refusal);
             placed = legs;
         }
@@ -57,9 +66,62 @@ public sealed class BetService(Database database, Wallet wallet, PlayerProfiles 
         {
             return (null, null, BetRefusal.NotEnoughChips(e.Balance));
         }
+        catch (RefusedInWriteException e)
+        {
+            return (null, null, e.Refusal);
+        }
+        finally
+        {
+            if (!committed && progress is { } untouched) profiles.ReturnProgress(playerId, untouched);
+        }
         // The bet is on disk: its answer is the player as they are now, built outside the writer.
         answer ??= await profiles.GetCommittedPlayerAsync<BetAccepted>(playerId).ConfigureAwait(false);
         return (answer, placed, null);
+    }
+
+    /// <summary>
+    /// PostgreSQL: holds, debit, ticket, legs and ledger row in one round trip (<see cref="BetStore.PlaceInOneTrip"/>),
+    /// the checks after it. They run once the matches are held, as on the other path; a refusal then
+    /// fails the write, which undoes what it stored.
+    /// </summary>
+    private (IReadOnlyList<BetLeg>?, BetRefusal?) WriteInOneTrip(WriteScope scope, int playerId, Params slip, List<BetLeg> quoted,
+        PlayerProgress? progress, Action<BetAccepted?> setAnswer)
+    {
+        decimal total = 1;
+        foreach (var leg in quoted) total *= (decimal)leg.Price;
+        // The answer's player record is read in the same round trip, after the bet's statements: the player as
+        // this write leaves them. The "profileUpdate" the debit queues reuses it.
+        Func<BetAccepted?>? record = null;
+        var placed = BetStore.PlaceInOneTrip(scope, playerId, slip.type, slip.amount, (double)total, quoted, time.GetUtcNow().UtcDateTime, progress,
+            reads => record = profiles.PlanRecord<BetAccepted>(scope, reads, playerId));
+        if (placed is null)
+            throw new InsufficientFundsException(playerId, Currency.Chips, wallet.GetBalances(scope, playerId).Chips, slip.amount);
+        // Checked again now that the matches are held: a match that ends before this commit settles after it.
+        var (legs, refusal) = BetQuote.Check(catalogue, slip);
+        if (refusal is null && Paused(legs!)) refusal = BetRefusal.Paused;
+        // Another node may have ended and settled the match a moment ago: its final state is stored with the settlement.
+        if (refusal is null && endedInStore is not null)
+            foreach (var leg in legs!)
+                if (endedInStore(scope, leg.MatchId))
+                {
+                    refusal = BetRefusal.Closed(leg.SelectionId);
+                    break;
+                }
+        // The ticket was stored with the legs quoted before the write; they must still be what the check gives now.
+        if (refusal is null && legs!.Zip(quoted).FirstOrDefault(p => p.First != p.Second) is ({ } now, _))
+            refusal = BetRefusal.PriceChanged(now.SelectionId, now.Price);
+        if (refusal is not null) throw new RefusedInWriteException(refusal);
+        var built = record!();
+        setAnswer(built);
+        if (built is not null) scope.ShareProfileRecord(playerId, built);
+        wallet.Announce(scope, playerId);
+        return (quoted, null);
+    }
+
+    /// <summary>A refusal found after the bet was written: failing the write undoes it.</summary>
+    private sealed class RefusedInWriteException(BetRefusal refusal) : Exception(refusal.Description)
+    {
+        public BetRefusal Refusal { get; } = refusal;
     }
 
     private bool Paused(List<BetLeg> legs) => TakesBetsOn is { } takes && legs.Any(l => !takes(l.MatchId));

@@ -62,6 +62,157 @@ public static class BetStore
         return id;
     }
 
+    /// <summary>
+    /// PostgreSQL: a bet in one round trip. The matches are held shared (as <see cref="Settlement.HoldMatches"/>
+    /// holds them), then one statement debits the stake (refused in its WHERE when the balance is short),
+    /// stores the ticket, its legs and the ledger row; <paramref name="progress"/>, when given, is stored with the
+    /// debit (the player's computed level, xp and counts their row lacks). The ticket's id and the balance after, or null when
+    /// the balance was short or the player is missing (nothing was written then). The commands are prepared
+    /// once per writer connection.
+    /// </summary>
+    public static (long BetId, long Chips)? PlaceInOneTrip(WriteScope scope, int playerId, int betType, int stake, double totalPrice,
+        IReadOnlyList<BetLeg> legs, DateTime at, Domain.Players.PlayerProgress? progress = null, Action<QueryBatch>? alongside = null)
+    {
+        ArgumentNullException.ThrowIfNull(scope);
+        ArgumentNullException.ThrowIfNull(legs);
+        // The writer lane's change of savepoints goes first in the same batch instead of a round trip of its own.
+        var (connection, transaction) = scope.TakeDueSavepoint(out bool due, out var openAlone);
+        (long, long)? Run()
+        {
+            var reads = new QueryBatch(connection, transaction);
+            alongside?.Invoke(reads);
+            return RunPlace((Npgsql.NpgsqlConnection)connection, (Npgsql.NpgsqlTransaction)transaction, playerId, betType, stake, totalPrice, legs,
+                at, progress, scope.LimitsLockWaits, due && scope.OpensFirstSavepoint, reads);
+        }
+        try
+        {
+            return Run();
+        }
+        catch (Npgsql.PostgresException e) when (due && e.SqlState == Npgsql.PostgresErrorCodes.InFailedSqlTransaction)
+        {
+            // An earlier write of the batch left the transaction failed: the lane undoes that write, then this one runs.
+            openAlone();
+            return Run();
+        }
+    }
+
+    // Ends the previous write's savepoint and opens this one's, as the writer lane would (harmless for the
+    // batch's first write); a later write of a batch also limits its lock waits (as the lane does, until the commit).
+    private const string ReleaseSavepoint = "RELEASE w";
+    private const string LimitLockWaits = "SELECT set_config('lock_timeout', COALESCE(@lockTimeout, current_setting('lock_timeout')), true)";
+    private const string OpenSavepoint = "SAVEPOINT w";
+
+    private const string HoldShared = "SELECT pg_advisory_xact_lock_shared(@space, m) FROM unnest(@matches) AS m";
+
+    private const string DebitAndInsert = """
+        WITH debit AS (
+            UPDATE players SET chips = chips - @stake,
+                level = CASE WHEN @progress THEN @level ELSE level END, xp = CASE WHEN @progress THEN @xp ELSE xp END,
+                statuses_count = CASE WHEN @progress THEN @statusesCount ELSE statuses_count END,
+                quizzes_count = CASE WHEN @progress THEN @quizzesCount ELSE quizzes_count END
+            WHERE id = @playerId AND chips >= @stake RETURNING chips
+        ), ticket AS (
+            INSERT INTO sportsbook_bets (player_id, bet_type, stake, total_price, status, placed_at)
+            SELECT @playerId, @betType, @stake, @totalPrice, @status, @at FROM debit
+            RETURNING id
+        ), legs AS (
+            INSERT INTO sportsbook_bet_legs (bet_id, leg_no, match_id, selection_id, price, status, sport_id, kickoff,
+                comp_name, market_name, sel_name, home_id, home_name, away_id, away_name)
+            SELECT ticket.id, l.no, l.match_id, l.selection_id, l.price, @status, l.sport_id, l.kickoff,
+                l.comp, l.market, l.sel, l.home_id, l.home_name, l.away_id, l.away_name
+            FROM ticket, unnest(@matchIds, @selectionIds, @prices, @sportIds, @kickoffs, @comps, @markets, @sels,
+                @homeIds, @homeNames, @awayIds, @awayNames) WITH ORDINALITY
+                AS l(match_id, selection_id, price, sport_id, kickoff, comp, market, sel, home_id, home_name, away_id, away_name, no)
+        ), ledger AS (
+            INSERT INTO wallet_ledger (player_id, currency, delta, balance_after, reason, reference, created_at)
+            SELECT @playerId, @currency, -@stake, debit.chips, 'bet', 'bet:' || ticket.id, @ledgerAt FROM debit, ticket
+        )
+        SELECT ticket.id, debit.chips FROM debit, ticket
+        """;
+
+    /// <summary>
+    /// The bet's commands (parameters of fixed types, so the server keeps each text prepared once per writer
+    /// connection: later bets only bind and run), then <paramref name="reads"/>, in one round trip.
+    /// </summary>
+    private static (long BetId, long Chips)? RunPlace(Npgsql.NpgsqlConnection connection, Npgsql.NpgsqlTransaction transaction, int playerId,
+        int betType, int stake, double totalPrice, IReadOnlyList<BetLeg> legs, DateTime at, Domain.Players.PlayerProgress? progress,
+        bool limitLockWaits, bool firstSavepoint, QueryBatch reads)
+    {
+        using var batch = new Npgsql.NpgsqlBatch(connection, transaction);
+        var limit = new Npgsql.NpgsqlBatchCommand(LimitLockWaits);
+        limit.Parameters.Add(new Npgsql.NpgsqlParameter("lockTimeout", NpgsqlTypes.NpgsqlDbType.Text)
+        {
+            Value = limitLockWaits ? Storage.PostgresDatabase.LaterWriteLockTimeout : DBNull.Value,
+        });
+        var hold = new Npgsql.NpgsqlBatchCommand(HoldShared);
+        hold.Parameters.Add(Typed("space", NpgsqlTypes.NpgsqlDbType.Integer, Settlement.MatchLockSpace));
+        // One order for everyone, so two multiples never wait for each other.
+        hold.Parameters.Add(Typed("matches", IntArray, legs.Select(l => l.MatchId).Distinct().Order().ToArray()));
+        var p = progress.GetValueOrDefault();
+        var write = new Npgsql.NpgsqlBatchCommand(DebitAndInsert);
+        write.Parameters.AddRange(new Npgsql.NpgsqlParameter[]
+        {
+            Typed("playerId", NpgsqlTypes.NpgsqlDbType.Integer, playerId),
+            Typed("stake", NpgsqlTypes.NpgsqlDbType.Integer, stake),
+            Typed("betType", NpgsqlTypes.NpgsqlDbType.Integer, betType),
+            Typed("totalPrice", NpgsqlTypes.NpgsqlDbType.Double, totalPrice),
+            Typed("status", NpgsqlTypes.NpgsqlDbType.Integer, (int)BetStatus.Pending),
+            Typed("at", NpgsqlTypes.NpgsqlDbType.Text, Iso(at)),
+            Typed("ledgerAt", NpgsqlTypes.NpgsqlDbType.Text, DateTime.SpecifyKind(at, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture)),
+            Typed("currency", NpgsqlTypes.NpgsqlDbType.Integer, (int)Domain.Wallet.Currency.Chips),
+            Typed("matchIds", IntArray, legs.Select(l => l.MatchId).ToArray()),
+            Typed("selectionIds", IntArray, legs.Select(l => l.SelectionId).ToArray()),
+            Typed("prices", NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Double, legs.Select(l => (double)(decimal)l.Price).ToArray()),
+            Typed("sportIds", IntArray, legs.Select(l => l.SportId).ToArray()),
+            Typed("kickoffs", TextArray, legs.Select(l => Iso(l.Kickoff)).ToArray()),
+            Typed("comps", TextArray, legs.Select(l => l.CompetitionName).ToArray()),
+            Typed("markets", TextArray, legs.Select(l => l.MarketName).ToArray()),
+            Typed("sels", TextArray, legs.Select(l => l.SelectionName).ToArray()),
+            Typed("homeIds", IntArray, legs.Select(l => l.Home.Id).ToArray()),
+            Typed("homeNames", TextArray, legs.Select(l => l.Home.Name).ToArray()),
+            Typed("awayIds", IntArray, legs.Select(l => l.Away.Id).ToArray()),
+            Typed("awayNames", TextArray, legs.Select(l => l.Away.Name).ToArray()),
+            Typed("progress", NpgsqlTypes.NpgsqlDbType.Boolean, progress is not null),
+            Typed("level", NpgsqlTypes.NpgsqlDbType.Integer, p.Level),
+            Typed("xp", NpgsqlTypes.NpgsqlDbType.Double, (double)p.Xp),
+            Typed("statusesCount", NpgsqlTypes.NpgsqlDbType.Integer, p.StatusesCount),
+            Typed("quizzesCount", NpgsqlTypes.NpgsqlDbType.Integer, p.QuizzesCount),
+        });
+        // The batch's first write has no earlier savepoint to release (and no lock limit: it waits as a write of its own would).
+        if (!firstSavepoint)
+        {
+            batch.BatchCommands.Add(new Npgsql.NpgsqlBatchCommand(ReleaseSavepoint));
+            batch.BatchCommands.Add(limit);
+        }
+        batch.BatchCommands.Add(new Npgsql.NpgsqlBatchCommand(OpenSavepoint));
+        batch.BatchCommands.Add(hold);
+        batch.BatchCommands.Add(write);
+        reads.AppendTo(batch);
+        // Prepared on the server once per text; later bets find them prepared and cost nothing more.
+        batch.Prepare();
+        using var reader = batch.ExecuteReader();
+        // Rows of the lock limit and the holds first (the savepoints return none), then the written ticket's.
+        for (int skipped = firstSavepoint ? 1 : 0; skipped < 2; skipped++)
+        {
+            while (reader.Read())
+            {
+            }
+            reader.NextResult();
+        }
+        (long, long)? placed = reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
+        while (reader.Read())
+        {
+        }
+        reads.ReadFrom(reader);
+        return placed;
+    }
+
+    private const NpgsqlTypes.NpgsqlDbType IntArray = NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Integer;
+
+    private const NpgsqlTypes.NpgsqlDbType TextArray = NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Text;
+
+    private static Npgsql.NpgsqlParameter<T> Typed<T>(string name, NpgsqlTypes.NpgsqlDbType type, T value) => new(name, type) { TypedValue = value };
+
     private const string InsertTicket = """
         INSERT INTO sportsbook_bets (player_id, bet_type, stake, total_price, status, placed_at)
         VALUES (@playerId, @betType, @stake, @totalPrice, @status, @at)

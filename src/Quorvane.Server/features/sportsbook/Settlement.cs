@@ -89,7 +89,7 @@ public sealed partial class Settlement(Database database, Domain.Wallet.Wallet w
         });
 
     // Advisory lock space of matches being bet on or settled.
-    private const int MatchLockSpace = 0x51_4D;
+    internal const int MatchLockSpace = 0x51_4D;
 
     /// <summary>
     /// On PostgreSQL, where writes run side by side: bets hold their matches shared, a settlement holds its

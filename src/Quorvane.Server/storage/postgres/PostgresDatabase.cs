@@ -31,7 +31,10 @@ public sealed class PostgresDatabase : Database
     internal const int MaxBatch = 48;
 
     // Longest wait for a lock of a batch's later writes (see RunBatch); set outside the savepoint, so it lasts until the commit.
-    private const string LimitLockWaits = "RELEASE w; SET LOCAL lock_timeout = 25; SAVEPOINT w";
+    private const string LimitLockWaits = "RELEASE w; SET LOCAL lock_timeout = " + LaterWriteLockTimeout + "; SAVEPOINT w";
+
+    /// <summary>lock_timeout (ms) of a batch's writes from the second on, for writes that open their savepoint in a batch of their own.</summary>
+    internal const string LaterWriteLockTimeout = "25";
 
     // A lane with nothing to do for this long gives its connection back and ends.
     private static readonly TimeSpan LaneIdle = TimeSpan.FromSeconds(2);
@@ -252,11 +255,13 @@ public sealed class PostgresDatabase : Database
         {
             var (connection, commands) = lane.Open(_source);
             long startedAt = Stopwatch.GetTimestamp();
-            // Sent with the first savepoint: no round trip of its own.
+            // Sent with the first write's first statement (and its savepoint): no round trip of its own.
             tx = connection.BeginTransaction(IsolationLevel.ReadCommitted);
-            Execute(commands, tx, "SAVEPOINT w");
             started = true;
-            bool previous = false;
+            // previous: savepoint w is open (a write ran a statement); limited: the lock limit is set.
+            bool previous = false, limited = false;
+            // The last write that ran statements: the one to blame when the transaction is found failed.
+            Database.PendingWrite? lastRan = null;
             while (next < batch.Count)
             {
                 current = batch[next++];
@@ -265,10 +270,23 @@ public sealed class PostgresDatabase : Database
                 // can wait for each other where two single writes would not: a later write that waits this
                 // long for a lock gives up and runs alone instead of stalling both lanes until the deadlock
                 // check. The first write holds nothing else, so it waits as a write of its own would.
-                if (previous && !TryExecute(commands, tx, next == 2 ? LimitLockWaits : "RELEASE w; SAVEPOINT w"))
-                    UndoSwallowed(commands, tx, done, finished);
-                previous = true;
+                // Sent when the write first takes its connection, or by the write itself with its first batch
+                // (a bet): then it costs no round trip of its own.
                 var scope = new WriteScope(connection, tx, commands, PostgresDialect.Instance);
+                if (previous)
+                {
+                    string change = limited ? "RELEASE w; SAVEPOINT w" : LimitLockWaits;
+                    var blame = lastRan;
+                    scope.DeferSavepoint(() =>
+                    {
+                        if (!TryExecute(commands, tx, change)) UndoSwallowed(commands, tx, done, finished, blame);
+                    }, limitLockWaits: !limited);
+                }
+                else
+                {
+                    // The batch's first statement: it also carries the BEGIN.
+                    scope.DeferSavepoint(() => Execute(commands, tx, "SAVEPOINT w"), limitLockWaits: false, first: true);
+                }
                 Exception? failure = null;
                 try
                 {
@@ -279,16 +297,24 @@ public sealed class PostgresDatabase : Database
                 {
                     failure = ex;
                 }
+                // False: the write took no connection, so ran no statement, and its savepoint was never opened.
+                bool ran = scope.SavepointOpen;
+                if (ran) previous = true;
+                if (ran && scope.LimitsLockWaits) limited = true;
                 if (failure is null)
                 {
                     done.Add(current);
+                    if (ran) lastRan = current;
                     current = null;
                     continue;
                 }
-                // Undo this write alone (its locks too); if the connection is gone this throws and the batch fails below.
-                currentFailure = failure;
-                Execute(commands, tx, "ROLLBACK TO w");
-                currentFailure = null;
+                if (ran)
+                {
+                    // Undo this write alone (its locks too); if the connection is gone this throws and the batch fails below.
+                    currentFailure = failure;
+                    Execute(commands, tx, "ROLLBACK TO w");
+                    currentFailure = null;
+                }
                 if (IsConflict(failure, alone) && ++current.Attempts < MaxAttempts)
                 {
                     Logger.LogDebug("Write attempt {Attempt} lost a conflict; running it again alone", current.Attempts);
@@ -304,7 +330,7 @@ public sealed class PostgresDatabase : Database
             }
             // A write that swallowed a database error left the transaction failed, and COMMIT would then
             // quietly roll back everything: the last savepoint is released on its own first.
-            if (previous && !TryExecute(commands, tx, "RELEASE w")) UndoSwallowed(commands, tx, done, finished);
+            if (previous && !TryExecute(commands, tx, "RELEASE w")) UndoSwallowed(commands, tx, done, finished, lastRan);
             long commitAt = Stopwatch.GetTimestamp();
             committing = true;
             tx.Commit();
@@ -386,11 +412,12 @@ public sealed class PostgresDatabase : Database
     }
 
     /// <summary>The last write that returned left the transaction failed: it is undone and fails; the savepoint stays for the next.</summary>
-    private static void UndoSwallowed(CommandCache commands, NpgsqlTransaction tx, List<PendingWrite> done, List<PendingWrite> finished)
+    private static void UndoSwallowed(CommandCache commands, NpgsqlTransaction tx, List<PendingWrite> done, List<PendingWrite> finished,
+        PendingWrite? lastRan)
     {
         Execute(commands, tx, "ROLLBACK TO w");
-        var culprit = done[^1];
-        done.RemoveAt(done.Count - 1);
+        var culprit = lastRan is not null && done.Contains(lastRan) ? lastRan : done[^1];
+        done.Remove(culprit);
         culprit.Fail(new InvalidOperationException("The write went on after a database error; it was rolled back."));
         finished.Add(culprit);
     }
