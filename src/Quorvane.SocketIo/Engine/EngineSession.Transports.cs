@@ -143,6 +143,7 @@ internal sealed partial class EngineSession
             return;
         }
         byte[]? body = null;
+        var released = false;
         try
         {
             var request = context.Request;
@@ -188,6 +189,9 @@ internal sealed partial class EngineSession
                 rest = sep < 0 ? ReadOnlyMemory<byte>.Empty : rest[(sep + 1)..];
                 await OnEnginePacketAsync(packet);
             }
+            // The next POST may come as soon as the client reads this answer, before this method has returned.
+            lock (_lock) _postActive = false;
+            released = true;
             context.Response.StatusCode = StatusCodes.Status200OK;
             context.Response.ContentType = "text/html";
             context.Response.ContentLength = OkBody.Length;
@@ -196,7 +200,7 @@ internal sealed partial class EngineSession
         finally
         {
             if (body != null) ArrayPool<byte>.Shared.Return(body);
-            lock (_lock) _postActive = false;
+            if (!released) lock (_lock) _postActive = false;
         }
     }
 
