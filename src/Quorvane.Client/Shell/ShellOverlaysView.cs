@@ -51,13 +51,17 @@ public static class ShellOverlaysView
         // The confirmation strip slides in over the logout row.
         logout.Element.ClipChildren = true;
         var strip = Ui.Panel(logout.Element, "rtLogOut", P.Danger, P.ButtonRadius).Element.Stretch();
-        var question = Ui.Label(strip, "txtLogOutQuestion", "Log out?", 42, P.Text);
-        question.Element.Stretch(40, 0, 420, 0);
-        var cancel = Ui.Button(strip, "btnLogOutCancel", null, P.Card, P.ButtonRadius);
-        cancel.Element.Place(Anchor.Right, -300, 0, 100, 100);
+        // The question takes the width the two buttons leave it.
+        var stripRow = Ui.ListRow(strip, "question", padding: new Padding(40, 0, 16, 0), spacing: 20, grow: false);
+        stripRow.Element.Stretch();
+        stripRow.AddText("txtLogOutQuestion", "Log out?", 42, P.Text);
+        var buttons = stripRow.SetTrailing("buttons", 100 + 14 + 270, 100);
+        Ui.HorizontalStack(buttons, spacing: 14, controlHeight: false);
+        var cancel = Ui.Button(buttons, "btnLogOutCancel", null, P.Card, P.ButtonRadius);
+        cancel.Element.SetSize(100, 100);
         Ui.Icon(cancel.Element, "icon", Icons.Close, P.Text).Element.Stretch(24, 24, 24, 24);
-        var confirm = Ui.Button(strip, "btnLogOutConfirm", "Log out", P.Live, P.ButtonRadius, 38, P.Text);
-        confirm.Element.Place(Anchor.Right, -16, 0, 270, 100);
+        var confirm = Ui.Button(buttons, "btnLogOutConfirm", "Log out", P.Live, P.ButtonRadius, 38, P.Text);
+        confirm.Element.SetSize(270, 100);
 
         // Under the strip while it shows, for a guest only.
         var guestRow = Ui.ListRow(card, "guestWarning", minHeight: 150, padding: new Padding(32, 16, 32, 16), spacing: 24);
