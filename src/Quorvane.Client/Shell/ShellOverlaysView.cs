@@ -134,13 +134,21 @@ public static class ShellOverlaysView
     public static SettlementNoticeScript BuildSettlementNotice(Element root)
     {
         var host = new Element("settlementNotice", root).Place(Anchor.StretchTop, 0, -(Metrics.TopBarHeight + 16), -2 * Metrics.FloatingMargin, 120);
-        var button = Ui.Button(host, "btnNotice", null, P.Card, P.CardRadius);
-        button.Element.Stretch();
-        var face = button.Element.Get<Panel>()!;
+        // Hangs from the top of its host; a longer notice wraps and the strip grows downward.
+        var row = Ui.ListRow(host, "btnNotice", minHeight: 120, padding: new Padding(24, 16, 24, 16));
+        row.Element.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        row.Element.Pivot = new Vector2(0.5f, 1);
+        row.Element.SizeDelta = new Vector2(0, 120);
+        row.Element.AnchoredPosition = Vector2.Zero;
+        var face = row.Element.Add<Panel>();
+        face.Color = P.Card;
+        face.CornerRadius = P.CardRadius;
         face.OutlineWidth = 3;
         face.OutlineColor = P.Accent;
-        var text = Ui.Label(button.Element, "txtNotice", "", 44, P.Text, TextAlign.Center);
-        text.Element.Stretch(24, 0, 24, 0);
+        var text = row.AddText("txtNotice", "", 44, P.Text);
+        text.Alignment = TextAlign.Top;
+        var button = row.Element.Add<Button>();
+        button.TargetGraphic = face;
         var script = host.Add<SettlementNoticeScript>();
         script.Attach(button, text);
         button.Element.SetActive(false);
