@@ -121,7 +121,7 @@ public static class ShellBarsView
             button.Element.Pivot = new Vector2(0.5f, 0.5f);
             button.Element.SizeDelta = Vector2.Zero;
             button.Element.AnchoredPosition = Vector2.Zero;
-            var bg = new Element("bgImage", button.Element).Place(Anchor.Center, 0, 0, 110, 110);
+            var bg = new Element("bgImage", button.Element).SetSize(110, 110);
             Ui.Icon(bg, "iconImage", glyph, Color32.White).Element.Stretch(18, 18, 18, 18);
             var caption = Ui.Label(button.Element, "txt" + name, text, 28, P.Secondary, TextAlign.Center);
             caption.Element.Place(Anchor.StretchBottom, 0, 14, -8, 36);

@@ -25,19 +25,20 @@ public static class ShellOverlaysView
     public static SettingsScript BuildSettings(Element root)
     {
         var height = Metrics.ScreenHeight(root);
-        var panel = new Element("panelSettings", root).Place(Anchor.Center, 0, 0, 0, 0);
+        var panel = new Element("panelSettings", root);
         panel.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
         panel.SizeDelta = new Vector2(0, height);
         panel.AnchoredPosition = new Vector2(0, -height);
 
         var card = Ui.Panel(panel, "settingsCard", P.Card, P.CardRadius).Element;
-        card.Place(Anchor.Center, 0, 0, 960, 0);
+        card.SetSize(960, 0);
         Ui.VerticalStack(card, spacing: 24, padding: new Padding(48, 44, 48, 48));
 
-        var header = new Element("header", card).SetSize(0, 100);
-        Ui.Label(header, "txtTitle", "Settings", 56, P.Text).Element.Stretch(0, 0, 120, 0);
-        var close = Ui.Button(header, "btnCloseSettings", null, P.Raised, P.ButtonRadius);
-        close.Element.Place(Anchor.Right, 0, 0, 96, 96);
+        var header = Ui.ListRow(card, "header", minHeight: 100, spacing: 24);
+        header.AddText("txtTitle", "Settings", 56, P.Text);
+        var close = Ui.Button(header.Element, "btnCloseSettings", null, P.Raised, P.ButtonRadius);
+        close.Element.SetSize(96, 96);
+        header.Trailing = close.Element;
         Ui.Icon(close.Element, "icon", Icons.Close, P.Text).Element.Stretch(22, 22, 22, 22);
 
         var sound = Row(card, "btnSound", ShellIcons.VolumeHigh, P.Accent, SettingsScript.TextMute, "txtSound", out var txtSound, out var imgSound);
@@ -50,21 +51,26 @@ public static class ShellOverlaysView
         // The confirmation strip slides in over the logout row.
         logout.Element.ClipChildren = true;
         var strip = Ui.Panel(logout.Element, "rtLogOut", P.Danger, P.ButtonRadius).Element.Stretch();
-        var question = Ui.Label(strip, "txtLogOutQuestion", "Log out?", 42, P.Text);
-        question.Element.Stretch(40, 0, 420, 0);
-        var cancel = Ui.Button(strip, "btnLogOutCancel", null, P.Card, P.ButtonRadius);
-        cancel.Element.Place(Anchor.Right, -300, 0, 100, 100);
+        // The question takes the width the two buttons leave it.
+        var stripRow = Ui.ListRow(strip, "question", padding: new Padding(40, 0, 16, 0), spacing: 20, grow: false);
+        stripRow.Element.Stretch();
+        stripRow.AddText("txtLogOutQuestion", "Log out?", 42, P.Text);
+        var buttons = stripRow.SetTrailing("buttons", 100 + 14 + 270, 100);
+        Ui.HorizontalStack(buttons, spacing: 14, controlHeight: false);
+        var cancel = Ui.Button(buttons, "btnLogOutCancel", null, P.Card, P.ButtonRadius);
+        cancel.Element.SetSize(100, 100);
         Ui.Icon(cancel.Element, "icon", Icons.Close, P.Text).Element.Stretch(24, 24, 24, 24);
-        var confirm = Ui.Button(strip, "btnLogOutConfirm", "Log out", P.Live, P.ButtonRadius, 38, P.Text);
-        confirm.Element.Place(Anchor.Right, -16, 0, 270, 100);
+        var confirm = Ui.Button(buttons, "btnLogOutConfirm", "Log out", P.Live, P.ButtonRadius, 38, P.Text);
+        confirm.Element.SetSize(270, 100);
 
         // Under the strip while it shows, for a guest only.
-        var guestBand = new Element("guestWarning", card).SetSize(0, 150);
-        var guestCard = Ui.Panel(guestBand, "guestWarningCard", P.Live.WithAlpha(0.12f), P.ButtonRadius).Element.Stretch();
-        Ui.Icon(guestCard, "icon", ShellIcons.Logout, P.Live).Element.Place(Anchor.Left, 32, 0, 56, 56);
-        var guestText = Ui.Label(guestCard, "txtGuestWarning", SettingsScript.TextGuestWarning, 32, P.Text);
-        guestText.Wrap = true;
-        guestText.Element.Stretch(112, 16, 32, 16);
+        var guestRow = Ui.ListRow(card, "guestWarning", minHeight: 150, padding: new Padding(32, 16, 32, 16), spacing: 24);
+        var guestCard = guestRow.Element.Add<Panel>();
+        guestCard.Color = P.Live.WithAlpha(0.12f);
+        guestCard.CornerRadius = P.ButtonRadius;
+        Ui.Icon(guestRow.SetLeading("iconSlot", 56, 56), "icon", ShellIcons.Logout, P.Live).Element.Stretch();
+        guestRow.AddText("txtGuestWarning", SettingsScript.TextGuestWarning, 32, P.Text);
+        var guestBand = guestRow.Element;
         guestBand.SetActive(false);
 
         var script = panel.Add<SettingsScript>();
@@ -80,15 +86,21 @@ public static class ShellOverlaysView
 
     private static Button Row(Element parent, string name, int glyph, Color32 color, string text, string labelName, out Label label, out IconGlyph icon)
     {
-        var b = Ui.Button(parent, name, null, P.Raised, P.ButtonRadius);
-        b.Element.SetSize(0, 132);
-        var disc = Ui.Panel(b.Element, "disc", color.WithAlpha(0.16f), 36).Element;
-        disc.Place(Anchor.Left, 28, 0, 80, 80);
+        // Disc, label and chevron in a row that grows when the label wraps (a longer translation, a bigger font).
+        var row = Ui.ListRow(parent, name, minHeight: 132, padding: new Padding(28, 16, 28, 16), spacing: 32);
+        var face = row.Element.Add<Panel>();
+        face.Color = P.Raised;
+        face.CornerRadius = P.ButtonRadius;
+        var disc = row.SetLeading("disc", 80, 80);
+        var discFace = disc.Add<Panel>();
+        discFace.Color = color.WithAlpha(0.16f);
+        discFace.CornerRadius = 36;
         icon = Ui.Icon(disc, "img" + name, glyph, color);
         icon.Element.Stretch(14, 14, 14, 14);
-        label = Ui.Label(b.Element, labelName, text, 42, P.Text);
-        label.Element.Stretch(140, 0, 90, 0);
-        Ui.Icon(b.Element, "chevron", Icons.ChevronRight, P.Secondary).Element.Place(Anchor.Right, -28, 0, 56, 56);
+        label = row.AddText(labelName, text, 42, P.Text);
+        Ui.Icon(row.SetTrailing("chevronSlot", 56, 56), "chevron", Icons.ChevronRight, P.Secondary).Element.Stretch();
+        var b = row.Element.Add<Button>();
+        b.TargetGraphic = face;
         return b;
     }
 
@@ -97,11 +109,11 @@ public static class ShellOverlaysView
     {
         var popup = Ui.Panel(root, "panelPopup", P.Cover.WithAlpha(0.82f)).Element.Stretch();
         var card = Ui.Panel(popup, "popupCard", P.Card, P.CardRadius).Element;
-        card.Place(Anchor.Center, 0, 0, 900, 0);
+        card.SetSize(900, 0);
         Ui.VerticalStack(card, spacing: 40, padding: new Padding(56, 64, 56, 56));
         var disc = new Element("discHolder", card).SetSize(0, 130);
         var ring = Ui.Panel(disc, "disc", P.Accent.WithAlpha(0.16f), 65).Element;
-        ring.Place(Anchor.Center, 0, 0, 130, 130);
+        ring.SetSize(130, 130);
         Ui.Icon(ring, "icon", Icons.Star, P.Accent).Element.Stretch(26, 26, 26, 26);
         var text = Ui.Label(card, "txtInfo", "", 44, P.Text, TextAlign.Center);
         text.Wrap = true;
@@ -122,13 +134,21 @@ public static class ShellOverlaysView
     public static SettlementNoticeScript BuildSettlementNotice(Element root)
     {
         var host = new Element("settlementNotice", root).Place(Anchor.StretchTop, 0, -(Metrics.TopBarHeight + 16), -2 * Metrics.FloatingMargin, 120);
-        var button = Ui.Button(host, "btnNotice", null, P.Card, P.CardRadius);
-        button.Element.Stretch();
-        var face = button.Element.Get<Panel>()!;
+        // Hangs from the top of its host; a longer notice wraps and the strip grows downward.
+        var row = Ui.ListRow(host, "btnNotice", minHeight: 120, padding: new Padding(24, 16, 24, 16));
+        row.Element.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        row.Element.Pivot = new Vector2(0.5f, 1);
+        row.Element.SizeDelta = new Vector2(0, 120);
+        row.Element.AnchoredPosition = Vector2.Zero;
+        var face = row.Element.Add<Panel>();
+        face.Color = P.Card;
+        face.CornerRadius = P.CardRadius;
         face.OutlineWidth = 3;
         face.OutlineColor = P.Accent;
-        var text = Ui.Label(button.Element, "txtNotice", "", 44, P.Text, TextAlign.Center);
-        text.Element.Stretch(24, 0, 24, 0);
+        var text = row.AddText("txtNotice", "", 44, P.Text);
+        text.Alignment = TextAlign.Top;
+        var button = row.Element.Add<Button>();
+        button.TargetGraphic = face;
         var script = host.Add<SettlementNoticeScript>();
         script.Attach(button, text);
         button.Element.SetActive(false);
@@ -141,13 +161,13 @@ public static class ShellOverlaysView
         var host = new Element("loadingPanelScript", root).Stretch();
         var full = Ui.Panel(host, "loadingPanel", P.Cover.WithAlpha(0.55f)).Element.Stretch();
         var card = Ui.Panel(full, "loadingCard", P.Card, P.CardRadius).Element;
-        card.Place(Anchor.Center, 0, 0, 240, 240);
-        DotSpinner.Build(card, "spinner", 120, P.Accent).Element.Place(Anchor.Center, 0, 0, 120, 120);
+        card.SetSize(240, 240);
+        DotSpinner.Build(card, "spinner", 120, P.Accent);
         full.SetActive(false);
 
         var small = Ui.Panel(host, "loadingSmallPanel", P.Raised, 40).Element;
         small.Place(Anchor.Top, 0, -(Metrics.TopBarHeight + 24), 96, 96);
-        DotSpinner.Build(small, "spinnerSmall", 64, P.Accent).Element.Place(Anchor.Center, 0, 0, 64, 64);
+        DotSpinner.Build(small, "spinnerSmall", 64, P.Accent);
         small.SetActive(false);
 
         var script = host.Add<LoaderScript>();
@@ -160,7 +180,7 @@ public static class ShellOverlaysView
     {
         var host = new Element("loadingCover", root).Stretch();
         var panel = Ui.Panel(host, "loadingCoverPanel", P.Background).Element.Stretch();
-        DotSpinner.Build(panel, "spinner", 140, P.Accent).Element.Place(Anchor.Center, 0, 0, 140, 140);
+        DotSpinner.Build(panel, "spinner", 140, P.Accent);
         var script = host.Add<LoadingScript>();
         script.Bind(panel);
         host.SetActive(false);
@@ -175,15 +195,15 @@ public static class ShellOverlaysView
         Ui.VerticalStack(card, spacing: 28, padding: new Padding(64, 72, 64, 72));
         var holder = new Element("discHolder", card).SetSize(0, 200);
         var glow = Ui.Panel(holder, "glow", P.Accent.WithAlpha(0.08f), 100).Element;
-        glow.Place(Anchor.Center, 0, 0, 200, 200);
+        glow.SetSize(200, 200);
         var disc = Ui.Panel(holder, "disc", P.Raised, 75).Element;
-        disc.Place(Anchor.Center, 0, 0, 150, 150);
+        disc.SetSize(150, 150);
         Ui.Icon(disc, "icon", glyph, P.Accent).Element.Stretch(32, 32, 32, 32);
         var t = Ui.Label(card, "txtTitle", title, 60, P.Text, TextAlign.Center);
         t.Element.SetSize(0, 76);
         var chip = new Element("chipHolder", card).SetSize(0, 60);
         var chipPanel = Ui.Panel(chip, "chip", P.Accent.WithAlpha(0.14f), 30).Element;
-        chipPanel.Place(Anchor.Center, 0, 0, 260, 56);
+        chipPanel.SetSize(260, 56);
         Ui.Label(chipPanel, "txtSoon", "COMING SOON", 28, P.Accent, TextAlign.Center).Element.Stretch();
         var body = Ui.Label(card, "txtBody", text, 38, P.Secondary, TextAlign.Center);
         body.Wrap = true;

@@ -95,13 +95,19 @@ public static class StatisticsView
     public static StatSportMainButtonScript SportEntry(Element parent)
     {
         var root = new Element("statSportButton", parent).SetSize(176, BarHeight);
+        // Icon, name and underline stacked down the middle of the fixed-size entry.
+        var stack = Ui.VerticalStack(root, spacing: 8, padding: new Padding(6, 22, 6, 0), grow: false, controlWidth: false);
+        stack.ChildAlignment = TextAlign.Top;
         var hit = Ui.Panel(root, "hit", Color32.Transparent, 0);
+        hit.Element.IgnoreLayout = true;
         hit.Element.Stretch();
         var icon = Ui.Icon(root, "imgIcon", Icons.SportGeneric, P.Secondary);
-        icon.Element.Place(Anchor.Top, 0, -22, 60, 60);
+        icon.Element.SetSize(60, 60);
         var label = SportBookItemViews.ShrinkingLabel(root, "txtSport", "", 24, 18, P.Secondary, TextAlign.Center);
-        label.Element.Place(Anchor.StretchTop, 0, -90, -12, 34);
+        label.Element.SetSize(176 - 12, 34);
+        // The underline is fixed art at the entry's foot.
         var footer = Ui.Panel(root, "imgFooter", P.Accent, 3).Element;
+        footer.IgnoreLayout = true;
         footer.Place(Anchor.Bottom, 0, 8, 96, 6);
         var script = root.Add<StatSportMainButtonScript>();
         script.Bind(icon, root.Add<Button>(), txtSport: label, imgFooter: footer);
@@ -113,7 +119,7 @@ public static class StatisticsView
     {
         var root = Ui.Panel(parent, "statMoreSport", P.Card, 24).Element.SetSize(140, 120);
         var icon = Ui.Icon(root, "imgIcon", Icons.SportGeneric, P.Text);
-        icon.Element.Place(Anchor.Center, 0, 0, 64, 64);
+        icon.Element.SetSize(64, 64);
         var script = root.Add<StatSportMainButtonScript>();
         script.Bind(icon, root.Add<Button>(), selectedColor: P.Text, deselectedColor: P.Text);
         return script;
@@ -123,20 +129,24 @@ public static class StatisticsView
     public static StatCalendarScript DayEntry(Element parent)
     {
         var root = new Element("statDay", parent).SetSize(DayWidth, StripHeight - 36);
+        Ui.VerticalStack(root, spacing: 6, padding: new Padding(0, 16, 0, 0), grow: false);
         var back = Ui.Panel(root, "back", P.Card, 28);
+        back.Element.IgnoreLayout = true;
         back.Element.Stretch();
         var today = Ui.Panel(root, "imgToday", Color32.Transparent, 28);
         today.OutlineWidth = 4;
         today.OutlineColor = P.Accent;
         today.RaycastTarget = false;
+        today.Element.IgnoreLayout = true;
         today.Element.Stretch();
         var selection = Ui.Panel(root, "imgSelection", P.Accent, 28);
         selection.RaycastTarget = false;
+        selection.Element.IgnoreLayout = true;
         selection.Element.Stretch();
         var weekday = Ui.Label(root, "txtWeekday", "", 26, P.Secondary, TextAlign.Center);
-        weekday.Element.Place(Anchor.StretchTop, 0, -16, 0, 34);
+        weekday.Element.SetSize(0, 34);
         var date = Ui.Label(root, "txtDate", "", 46, Color32.White, TextAlign.Center);
-        date.Element.Place(Anchor.StretchBottom, 0, 18, 0, 60);
+        date.Element.SetSize(0, 60);
         var script = root.Add<StatCalendarScript>();
         script.Bind(txtDate: date, txtWeekday: weekday, imgSelection: selection.Element, imgToday: today.Element,
             onClickButton: root.Add<Button>());
@@ -226,10 +236,16 @@ public static class StatisticsView
     /// <summary>An entry of a catalogue list: an emblem or logo, the name, a count and a chevron.</summary>
     public static StatSportTypeButtonScript CatalogueEntry(Element parent)
     {
-        var root = Ui.Panel(parent, "statEntry", P.Card, P.CardRadius).Element.SetSize(0, 140);
-        var ring = Ui.Panel(root, "ring", P.Raised, 48);
+        // The name wraps and makes the entry taller; the count and chevron stay centred on the right.
+        var row = Ui.ListRow(parent, "statEntry", minHeight: 140, padding: new Padding(24, 16, 230, 16), spacing: 28);
+        var root = row.Element;
+        var face = root.Add<Panel>();
+        face.Color = P.Card;
+        face.CornerRadius = P.CardRadius;
+        var ring = row.SetLeading("ring", 96, 96).Add<Panel>();
+        ring.Color = P.Raised;
+        ring.CornerRadius = 48;
         ring.RaycastTarget = false;
-        ring.Element.Place(Anchor.Left, 24, 0, 96, 96);
         var icon = Ui.Icon(ring.Element, "imgIcon", Icons.SportGeneric, P.Accent);
         icon.Element.Stretch(20, 20, 20, 20);
         var logo = Ui.Image(ring.Element, "imgLogo", null, Color32.White);
@@ -241,9 +257,7 @@ public static class StatisticsView
             image = logo,
             emblem = icon.Element,
         });
-        var name = Ui.Label(root, "txtSport", "", 38, P.Text);
-        name.Overflow = TextOverflow.Ellipsis;
-        name.Element.Stretch(148, 0, 230, 0);
+        var name = row.AddText("txtSport", "", 38, P.Text);
         var count = SportBookItemViews.CountPill(root, -84, 110, 52, 30);
         SportBookItemViews.Chevron(root);
         var script = root.Add<StatSportTypeButtonScript>();
@@ -255,12 +269,14 @@ public static class StatisticsView
     public static Element EmptyNote(Element parent, string name, int glyph, string text)
     {
         var note = Ui.Panel(parent, name, P.Card, P.CardRadius).Element;
-        var disc = Ui.Panel(note, "disc", P.Raised, 60).Element;
-        disc.Place(Anchor.Top, 0, -40, 120, 120);
+        Ui.VerticalStack(note, spacing: 10, padding: new Padding(30, 40, 30, 40), grow: false);
+        var holder = new Element("discHolder", note).SetSize(0, 120);
+        var disc = Ui.Panel(holder, "disc", P.Raised, 60).Element;
+        disc.SetSize(120, 120);
         Ui.Icon(disc, "icon", glyph, P.Secondary).Element.Stretch(28, 28, 28, 28);
         var label = Ui.Label(note, "txtEmpty", text, 36, P.Secondary, TextAlign.Center);
         label.Wrap = true;
-        label.Element.Place(Anchor.StretchBottom, 0, 40, -60, 110);
+        label.Element.SetSize(0, 110);
         return note;
     }
 }

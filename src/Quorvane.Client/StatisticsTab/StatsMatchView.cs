@@ -133,18 +133,24 @@ public static class StatsMatchView
         return tab.Add<LeaderBoardHeaderScript>().Bind(header, count, colorPasiive: P.Raised, colorActive: P.Accent);
     }
 
-    /// <summary>A comparison row: both figures and the name over a bar per side, meeting in the middle.</summary>
+    /// <summary>
+    /// A comparison row: both figures beside the name, then a bar per side meeting in the middle. A long name
+    /// wraps and makes the row taller.
+    /// </summary>
     public static StatisticsMatchTypeScript ComparisonRow(Element parent)
     {
         var root = Ui.Panel(parent, "statType", P.Card, P.CardRadius).Element.SetSize(0, 138);
-        var t1 = Ui.Label(root, "txtT1", "", 40, P.Text);
-        t1.Element.Place(Anchor.TopLeft, 32, -14, 200, 56);
-        var type = Ui.Label(root, "txtType", "", 30, P.Secondary, TextAlign.Center);
-        type.Overflow = TextOverflow.Ellipsis;
-        type.Element.Place(Anchor.Top, 0, -18, 560, 50);
-        var t2 = Ui.Label(root, "txtT2", "", 40, P.Text, TextAlign.Right);
-        t2.Element.Place(Anchor.TopRight, -32, -14, 200, 56);
-        var bars = new Element("bars", root).Place(Anchor.StretchBottom, 0, 28, -64, 18);
+        Ui.VerticalStack(root, spacing: 22, padding: new Padding(32, 14, 32, 28));
+        var line = Ui.ListRow(root, "figures", minHeight: 56, spacing: 4);
+        var t1 = Ui.Label(line.Element, "txtT1", "", 40, P.Text);
+        t1.Element.SetSize(200, 56);
+        line.Leading = t1.Element;
+        var type = line.AddText("txtType", "", 30, P.Secondary);
+        type.Alignment = TextAlign.Top;
+        var t2 = Ui.Label(line.Element, "txtT2", "", 40, P.Text, TextAlign.Right);
+        t2.Element.SetSize(200, 56);
+        line.Trailing = t2.Element;
+        var bars = new Element("bars", root).SetSize(0, 18);
         var (leftHolder, left) = Bar(bars, "sliderT1", P.Home, fromEnd: true);
         leftHolder.SetAnchors(new Vector2(0, 0), new Vector2(0.5f, 1));
         leftHolder.OffsetMin = Vector2.Zero;
@@ -176,7 +182,7 @@ public static class StatsMatchView
     {
         var root = Ui.Panel(parent, "statEvent", P.Card, P.CardRadius).Element.SetSize(0, 112);
         var minute = Ui.Panel(root, "minute", P.Raised, 28).Element;
-        minute.Place(Anchor.Center, 0, 0, 96, 56);
+        minute.SetSize(96, 56);
         var txtDate = Ui.Label(minute, "txtDate", "", 30, P.Accent, TextAlign.Center);
         txtDate.Element.Stretch();
         var icon1 = EventIcon(root, "imgTeam1", -96);
@@ -205,7 +211,7 @@ public static class StatsMatchView
         var glyph = Ui.Icon(slot, "glyph", Icons.SportGeneric, P.Secondary);
         glyph.Element.Stretch(4, 4, 4, 4);
         var card = Ui.Panel(slot, "card", P.YellowCard, 5);
-        card.Element.Place(Anchor.Center, 0, 0, 32, 44);
+        card.Element.SetSize(32, 44);
         var script = slot.Add<StatsEventIcon>();
         script.Bind(glyph: glyph, card: card);
         slot.SetActive(false);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvane.Client.Skin;
 using Quorvane.Client.Shell;
 using Quorvane.Ui;
@@ -61,35 +62,46 @@ public static class LeaderBoardView
     /// </summary>
     public static LeaderBoardExampleScript Row(Element parent)
     {
-        var back = Ui.Panel(parent, "leaderRow", P.Card, P.CardRadius);
-        var root = back.Element.SetSize(0, M.BoardRowHeight);
+        // Rank and avatar, then name over number and XP over the bar (a long name wraps and makes the row
+        // taller), then the info button; the sliding stats panel covers the right end at the row's full height.
+        var row = Ui.ListRow(parent, "leaderRow", minHeight: M.BoardRowHeight, padding: new Padding(20, 12, StatsWidth + 16, 12), spacing: 18);
+        var root = row.Element;
+        var back = root.Add<Panel>();
+        back.Color = P.Card;
+        back.CornerRadius = P.CardRadius;
         root.ClipChildren = true;
 
-        var rank = Ui.Panel(root, "rankBadge", P.Raised, 32);
+        var lead = row.SetLeading("lead", 64 + 16 + 104, 104);
+        var leadRow = Ui.HorizontalStack(lead, spacing: 16, controlHeight: false);
+        leadRow.ChildAlignment = TextAlign.Left;
+        var rank = Ui.Panel(lead, "rankBadge", P.Raised, 32);
         rank.RaycastTarget = false;
-        rank.Element.Place(Anchor.Left, 20, 0, 64, 64);
+        rank.Element.SetSize(64, 64);
         var number = Ui.Label(rank.Element, "txtNumber", "", 30, P.Text, TextAlign.Center);
         number.Element.Stretch();
-        var (avatar, picture) = TournamentsView.Avatar(root, "avatar", 104);
-        avatar.Place(Anchor.Left, 100, 0, 104, 104);
+        var (avatar, picture) = TournamentsView.Avatar(lead, "avatar", 104);
+        avatar.SetSize(104, 104);
 
-        var name = Ui.Label(root, "txtName", "", 36, P.Text);
-        name.Element.Place(Anchor.TopLeft, 222, -18, 380, 48);
-        name.Overflow = TextOverflow.Ellipsis;
-        var id = Ui.Label(root, "txtID", "", 26, P.Secondary);
-        id.Element.Place(Anchor.TopLeft, 222, -66, 260, 36);
-        var xp = Ui.Label(root, "txtXP", "", 26, P.Secondary);
-        xp.Element.Place(Anchor.TopLeft, 482, -66, 150, 36);
-        var slider = Ui.Slider(root, "slider", 0, P.BarBack, P.Positive);
-        slider.Element.Place(Anchor.BottomLeft, 222, 26, 400, 16);
+        row.Column.Get<VerticalLayout>()!.Spacing = 0;
+        var name = row.AddText("txtName", "", 36, P.Text);
+        var numbers = Ui.Line(row.Column, "numbers", 36, spacing: 0).Element;
+        var id = Ui.Label(numbers, "txtID", "", 26, P.Secondary);
+        id.Element.SetSize(260, 36);
+        var xp = Ui.Label(numbers, "txtXP", "", 26, P.Secondary);
+        xp.Element.SetSize(150, 36);
+        var barHolder = new Element("bar", row.Column).SetSize(0, 40);
+        Ui.VerticalStack(barHolder, padding: new Padding(0, 24, 0, 0), grow: false);
+        var slider = Ui.Slider(barHolder, "slider", 0, P.BarBack, P.Positive);
+        slider.Element.SetSize(0, 16);
         slider.Interactable = false;
 
         var info = Ui.Button(root, "btnInfo", null, P.Raised, 28);
-        info.Element.Place(Anchor.Right, -(StatsWidth + 16), 0, 84, 84);
+        info.Element.SetSize(84, 84);
+        row.Trailing = info.Element;
         Ui.Icon(info.Element, "icon", Icons.Users, P.Accent).Element.Stretch(18, 18, 18, 18);
 
         // Beneath the sliding stats: the friend status and the request button.
-        var friendArea = Ui.Element(root, "friendArea").Place(Anchor.Right, 0, 0, StatsWidth, M.BoardRowHeight);
+        var friendArea = RightColumn(Ui.Element(root, "friendArea"));
         var status = Ui.Panel(friendArea, "statusBack", P.Raised, 34);
         status.RaycastTarget = false;
         status.Element.Place(Anchor.Left, 16, 0, 68, 68);
@@ -99,7 +111,7 @@ public static class LeaderBoardView
         add.Element.Place(Anchor.Right, -20, 0, 180, 72);
 
         var stats = Ui.Panel(root, "stats", P.Raised, P.CardRadius);
-        stats.Element.Place(Anchor.Right, 0, 0, StatsWidth, M.BoardRowHeight);
+        RightColumn(stats.Element);
         var points = Ui.Label(stats.Element, "txtPoints", "", 44, P.Accent, TextAlign.Right);
         points.Element.Place(Anchor.TopRight, -28, -22, 250, 60);
         points.AutoSize = true;
@@ -118,5 +130,15 @@ public static class LeaderBoardView
             txtLevel: level, imgFriend: friendIcon, rectTransform: stats.Element, background: back, rankBadge: rank, colorMine: P.Mine,
             btnInfo: info, btnAddFriend: add);
         return script;
+    }
+
+    /// <summary>Pins <paramref name="e"/> to the row's right end, <see cref="StatsWidth"/> wide and as tall as the row.</summary>
+    private static Element RightColumn(Element e)
+    {
+        e.SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
+        e.Pivot = new Vector2(1, 0.5f);
+        e.SizeDelta = new Vector2(StatsWidth, 0);
+        e.AnchoredPosition = Vector2.Zero;
+        return e;
     }
 }

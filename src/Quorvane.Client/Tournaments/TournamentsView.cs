@@ -39,20 +39,27 @@ public static class TournamentsView
         return new Tab(root, panel);
     }
 
-    /// <summary>A page header card: a badge with a glyph, a title and a caption, over an accent stripe.</summary>
+    /// <summary>
+    /// A page header card at the top of <paramref name="root"/>: a badge with a glyph, then the title over the caption,
+    /// both wrapping; a longer text makes the card taller. The accent stripe is fixed art on its lower edge.
+    /// </summary>
     public static Element Header(Element root, string name, int glyph, string title, string caption)
     {
-        var header = Ui.Panel(root, name, P.Card, P.CardRadius).Element;
-        header.Place(Anchor.StretchTop, 0, -16, -48, M.HeaderHeight - 16);
-        var badge = Ui.Panel(header, "badge", P.Accent, 52);
-        badge.RaycastTarget = false;
-        badge.Element.Place(Anchor.Left, 28, 0, 104, 104);
-        Ui.Icon(badge.Element, "icon", glyph, P.OnAccent).Element.Stretch(20, 20, 20, 20);
-        var t = Ui.Label(header, "txtTitle", title, 52, P.Text);
-        t.Element.Place(Anchor.TopLeft, 160, -26, 800, 66);
-        var c = Ui.Label(header, "txtCaption", caption, 28, P.Secondary);
-        c.Element.Place(Anchor.TopLeft, 160, -94, 820, 40);
-        c.Overflow = TextOverflow.Ellipsis;
+        // The header sits in this area's padding; the lists below keep a constant space for it.
+        var area = Ui.Element(root, name + "Area").Stretch();
+        Ui.VerticalStack(area, padding: new Padding(24, 16, 24, 0), grow: false);
+        var row = Ui.ListRow(area, name, minHeight: M.HeaderHeight - 16, padding: new Padding(28, 18, 28, 22), spacing: 28);
+        var header = row.Element;
+        var back = header.Add<Panel>();
+        back.Color = P.Card;
+        back.CornerRadius = P.CardRadius;
+        var badge = row.SetLeading("badge", 104, 104);
+        var disc = badge.Add<Panel>();
+        disc.Color = P.Accent;
+        disc.CornerRadius = 52;
+        Ui.Icon(badge, "icon", glyph, P.OnAccent).Element.Stretch(20, 20, 20, 20);
+        row.AddText("txtTitle", title, 52, P.Text);
+        row.AddText("txtCaption", caption, 28, P.Secondary);
         var stripe = Ui.Panel(header, "accentStripe", P.Accent, 3);
         stripe.RaycastTarget = false;
         stripe.Element.Place(Anchor.BottomLeft, 28, 0, 140, 6);
@@ -73,8 +80,11 @@ public static class TournamentsView
         badge.Element.Place(Anchor.TopLeft, 24, -24, 104, 104);
         Ui.Icon(badge.Element, "icon", Icons.Trophy, P.Accent).Element.Stretch(22, 22, 22, 22);
 
-        var name = Ui.Label(head, "txtName", "", 40, P.Text);
-        name.Element.Place(Anchor.TopLeft, 152, -18, 560, 56);
+        // Name, dates and prizes stacked beside the badge, clear of the number pill.
+        var info = Ui.Element(head, "info").Stretch();
+        Ui.VerticalStack(info, spacing: 9, padding: new Padding(152, 18, 260, 0), grow: false);
+        var name = Ui.Label(info, "txtName", "", 40, P.Text);
+        name.Element.SetSize(0, 56);
         name.Overflow = TextOverflow.Ellipsis;
         name.AutoSize = true;
         name.FontSizeMin = 30;
@@ -86,7 +96,7 @@ public static class TournamentsView
         var id = Ui.Label(idPill.Element, "txtTournamentID", "", 26, P.Secondary, TextAlign.Center);
         id.Element.Stretch(8, 0, 8, 0);
 
-        var when = Ui.Element(head, "when").Place(Anchor.TopLeft, 152, -82, 600, 40);
+        var when = Ui.Element(info, "when").SetSize(0, 40);
         var whenRow = Ui.HorizontalStack(when, spacing: 10, controlHeight: false);
         whenRow.ChildAlignment = TextAlign.Left;
         Ui.Icon(when, "clock", Icons.Clock, P.Secondary).Element.SetSize(30, 30);
@@ -98,7 +108,7 @@ public static class TournamentsView
         var duration = Ui.Label(when, "txtEndtDate", "", 28, P.Secondary);
         duration.Element.SetSize(220, 40);
 
-        var prizes = Ui.Element(head, "prizes").Place(Anchor.TopLeft, 152, -132, 580, 48);
+        var prizes = Ui.Element(info, "prizes").SetSize(0, 48);
         var prizeRow = Ui.HorizontalStack(prizes, spacing: 10, controlHeight: false);
         prizeRow.ChildAlignment = TextAlign.Left;
         var cup = Ui.Icon(prizes, "prizeIcon", Icons.Gift, P.Secondary);
@@ -154,28 +164,36 @@ public static class TournamentsView
         return script;
     }
 
-    /// <summary>A ranked player: medal badge, avatar, name with number, and the bar against the leader.</summary>
+    /// <summary>
+    /// A ranked player: medal badge and avatar, name over number (a long name wraps and makes the row taller),
+    /// and on the right the score over the bar against the leader.
+    /// </summary>
     public static TournamentPlayerScript PlayerRow(Element parent)
     {
-        var back = Ui.Panel(parent, "player", P.Raised, 18);
-        var root = back.Element.SetSize(0, M.PlayerRowHeight);
-        var rank = Ui.Panel(root, "rankBadge", P.Card, 28);
+        var row = Ui.ListRow(parent, "player", minHeight: M.PlayerRowHeight, padding: new Padding(16, 12, 24, 12), spacing: 16);
+        var root = row.Element;
+        var back = root.Add<Panel>();
+        back.Color = P.Raised;
+        back.CornerRadius = 18;
+        var lead = row.SetLeading("lead", 56 + 16 + 76, 76);
+        var leadRow = Ui.HorizontalStack(lead, spacing: 16, controlHeight: false);
+        leadRow.ChildAlignment = TextAlign.Left;
+        var rank = Ui.Panel(lead, "rankBadge", P.Card, 28);
         rank.RaycastTarget = false;
-        rank.Element.Place(Anchor.Left, 16, 0, 56, 56);
+        rank.Element.SetSize(56, 56);
         var num = Ui.Label(rank.Element, "txtNum", "", 28, P.Text, TextAlign.Center);
         num.Element.Stretch();
-        var (avatar, picture) = Avatar(root, "avatar", 76);
-        avatar.Place(Anchor.Left, 88, 0, 76, 76);
-        var name = Ui.Label(root, "txtRowName", "", 32, P.Text);
-        name.Element.Place(Anchor.TopLeft, 180, -12, 400, 44);
-        name.Overflow = TextOverflow.Ellipsis;
-        var id = Ui.Label(root, "txtID", "", 24, P.Secondary);
-        id.Element.Place(Anchor.BottomLeft, 180, 14, 400, 34);
-        var slider = Ui.Slider(root, "slider", 0, P.BarBack, P.Accent);
-        slider.Element.Place(Anchor.BottomRight, -24, 22, 300, 18);
+        var (avatar, picture) = Avatar(lead, "avatar", 76);
+        avatar.SetSize(76, 76);
+        var name = row.AddText("txtRowName", "", 32, P.Text);
+        var id = row.AddText("txtID", "", 24, P.Secondary);
+        var stats = row.SetTrailing("stats", 300, 80);
+        Ui.VerticalStack(stats, spacing: 12, grow: false);
+        var score = Ui.Label(stats, "txtScore", "", 28, P.Accent, TextAlign.Right);
+        score.Element.SetSize(0, 40);
+        var slider = Ui.Slider(stats, "slider", 0, P.BarBack, P.Accent);
+        slider.Element.SetSize(0, 18);
         slider.Interactable = false;
-        var score = Ui.Label(root, "txtScore", "", 28, P.Accent, TextAlign.Right);
-        score.Element.Place(Anchor.TopRight, -24, -12, 300, 40);
 
         var script = root.Add<TournamentPlayerScript>();
         script.Bind(txtNum: num, txtID: id, slider: slider, txtRowName: name, imgProfile: picture, background: back, rankBadge: rank,
