@@ -168,33 +168,25 @@ stop_nodes() {
   NODE_PIDS=()
 }
 
-# CPU seconds (user + system) used so far by the given processes and all their descendants.
-cpu_seconds() {
-  python3 - "$@" <<'PY'
-import os, sys
-hz = os.sysconf("SC_CLK_TCK")
-stats = {}
-for d in os.listdir("/proc"):
-    if not d.isdigit(): continue
-    try: f = open(f"/proc/{d}/stat").read().rsplit(")", 1)[1].split()
-    except OSError: continue
-    stats[int(d)] = (int(f[1]), int(f[11]) + int(f[12]))
-def tree(root):
-    total, todo = 0, [root]
-    while todo:
-        p = todo.pop()
-        if p in stats: total += stats[p][1]
-        todo += [c for c, (pp, _) in stats.items() if pp == p]
-    return total
-print(" ".join(f"{tree(int(r)) / hz:.2f}" for r in sys.argv[1:]))
-PY
-}
-
 # PostgreSQL's commits and WAL writes, syncs and bytes so far.
 pg_counters() {
   [ -n "$PG_PORT" ] || { echo "0 0 0 0"; return; }
   "$PG_BIN/psql" -h 127.0.0.1 -p "$PG_PORT" -U postgres -d postgres -tAF' ' -c \
     "select (select sum(xact_commit) from pg_stat_database), wal_write, wal_sync, wal_bytes from pg_stat_wal" 2>/dev/null || echo "0 0 0 0"
+}
+
+# While the load runs: what PostgreSQL's sessions of the nodes are doing, sampled every 0.25 s (state and
+# wait event: "active:CPU" works, "idle in transaction:ClientRead" waits for a node's next statement,
+# "active:IO:WALSync" flushes a commit, "active:Lock:..." waits for another transaction).
+pg_sampler() { # output-file
+  [ -n "$PG_PORT" ] || return 0
+  while :; do
+    "$PG_BIN/psql" -h 127.0.0.1 -p "$PG_PORT" -U postgres -d postgres -tAF' ' -c \
+      "select state || ':' || coalesce(wait_event_type || ':' || wait_event, 'CPU'), count(*) from pg_stat_activity
+       where backend_type = 'client backend' and pid <> pg_backend_pid() and state <> 'idle' group by 1" >>"$1" 2>/dev/null || true
+    echo "--" >>"$1"
+    sleep 0.25
+  done
 }
 
 # Index (in NODE_URLS) of the node holding the leader lease; 0 for one node or when none answers.
@@ -217,36 +209,51 @@ run_load() { # label what json-file
   : >"$3"
   local kind
   for kind in ${2//,/ }; do
-    local roots=("${NODE_PIDS[@]}") pgroot="" redisroot=""
-    [ -f "$WORK/pg/postmaster.pid" ] && pgroot=$(head -1 "$WORK/pg/postmaster.pid") && roots+=("$pgroot")
-    [ -n "$REDIS_PID" ] && redisroot=$REDIS_PID && roots+=("$redisroot")
-    local before pgbefore t0
-    before=$(cpu_seconds "${roots[@]}") pgbefore=$(pg_counters) t0=$(date +%s.%N)
-    local TIMEFORMAT='%U %S'
+    local pgroot="" redisroot=""
+    [ -f "$WORK/pg/postmaster.pid" ] && pgroot=$(head -1 "$WORK/pg/postmaster.pid")
+    [ -n "$REDIS_PID" ] && redisroot=$REDIS_PID
+    local cpu="" i
+    for i in "${!NODE_PIDS[@]}"; do
+      local star=""
+      if [ ${#NODE_PIDS[@]} -gt 1 ] && [ "$i" = "$leader" ]; then star="*"; fi
+      cpu+="node$((i + 1))$star=${NODE_PIDS[$i]},"
+    done
+    [ -n "$pgroot" ] && cpu+="postgres=$pgroot,"
+    [ -n "$redisroot" ] && cpu+="redis=$redisroot,"
+    local pgbefore t0
+    pgbefore=$(pg_counters) t0=$(date +%s.%N)
+    local TIMEFORMAT='%U %S' sampler=""
+    : >"$WORK/waits.txt"
+    if [ -n "$PG_PORT" ]; then pg_sampler "$WORK/waits.txt" & sampler=$!; fi
     { time "${PIN_LOADGEN[@]}" dotnet "$LOADGEN_DLL" cluster --nodes "$nodes" --label "$1 ($kind)" --what "$kind" \
-        --seconds "$SECONDS_PER" --connections "$CONNECTIONS" --bets "$BETS" --watchers "$WATCHERS" --leader "$leader" --fanout-seconds "$FANOUT_SECONDS" \
+        --seconds "$SECONDS_PER" --connections "$CONNECTIONS" --bets "$BETS" --watchers "$WATCHERS" --leader "$leader" --fanout-seconds "$FANOUT_SECONDS" --cpu "$cpu" \
         >"$WORK/run.txt"; } 2>"$WORK/time.txt"
-    local after pgafter t1
-    after=$(cpu_seconds "${roots[@]}") pgafter=$(pg_counters) t1=$(date +%s.%N)
+    [ -n "$sampler" ] && { kill "$sampler" 2>/dev/null; wait "$sampler" 2>/dev/null || true; }
+    local pgafter t1
+    pgafter=$(pg_counters) t1=$(date +%s.%N)
     grep -v '^\[' "$WORK/run.txt" | grep -v '^==' | tee -a "$WORK/results.txt"
     grep '^\[' "$WORK/run.txt" | tail -1 >>"$3" || true
-    python3 - "$t0" "$t1" "${#NODE_PIDS[@]}" "$pgroot" "$redisroot" "$leader" "$before" "$after" "$pgbefore" "$pgafter" "$(tail -1 "$WORK/time.txt")" <<'PY' | tee -a "$WORK/results.txt"
+    python3 - "$t0" "$t1" "$pgroot" "$pgbefore" "$pgafter" "$(tail -1 "$WORK/time.txt")" <<'PY' | tee -a "$WORK/results.txt"
 import sys
-t0, t1, nodes, pg, redis, leader = float(sys.argv[1]), float(sys.argv[2]), int(sys.argv[3]), sys.argv[4], sys.argv[5], int(sys.argv[6])
-b, a = [float(x) for x in sys.argv[7].split()], [float(x) for x in sys.argv[8].split()]
-pb, pa = [float(x or 0) for x in sys.argv[9].split()], [float(x or 0) for x in sys.argv[10].split()]
-gen = sum(float(x) for x in sys.argv[11].split()[:2]) if len(sys.argv[11].split()) >= 2 else float("nan")
+t0, t1, pg = float(sys.argv[1]), float(sys.argv[2]), sys.argv[3]
+pb, pa = [float(x or 0) for x in sys.argv[4].split()], [float(x or 0) for x in sys.argv[5].split()]
+gen = sum(float(x) for x in sys.argv[6].split()[:2]) if len(sys.argv[6].split()) >= 2 else float("nan")
 s = t1 - t0
-busy = [(y - x) / s for x, y in zip(b, a)]
-parts = [f"node{i + 1}{'*' if nodes > 1 and i == leader else ''} {busy[i]:.2f}" for i in range(nodes)]
-k = nodes
-if pg: parts.append(f"postgres {busy[k]:.2f}"); k += 1
-if redis: parts.append(f"redis {busy[k]:.2f}"); k += 1
-parts.append(f"loadgen {gen / s:.2f}")
-line = f"  cores busy over {s:.0f} s (* leader): " + ", ".join(parts)
+line = f"  whole phase ({s:.0f} s, guests' logins included): load generator {gen / s:.2f} cores"
 if pg and len(pa) == 4 and len(pb) == 4:
     line += f"; postgres {(pa[0] - pb[0]) / s:.0f} commits/s, {(pa[1] - pb[1]) / s:.0f} WAL writes/s, {(pa[2] - pb[2]) / s:.0f} WAL syncs/s, {(pa[3] - pb[3]) / s / 1e6:.1f} MB WAL/s"
 print(line)
+PY
+    [ -s "$WORK/waits.txt" ] && python3 - "$WORK/waits.txt" <<'PY' | tee -a "$WORK/results.txt"
+import sys, collections
+samples, counts = 0, collections.Counter()
+for line in open(sys.argv[1]):
+    line = line.strip()
+    if line == "--": samples += 1
+    elif line: key, n = line.rsplit(" ", 1); counts[key] += int(n)
+if samples and counts:
+    print("  postgres sessions not idle, mean over %d samples: " % samples +
+          ", ".join(f"{k} {v / samples:.1f}" for k, v in counts.most_common(6)))
 PY
   done
   # One JSON array per configuration and round, as the summary below reads it.
@@ -318,13 +325,24 @@ def figures(config, r):
     if not os.path.exists(path) or os.path.getsize(path) == 0: return None
     out = {}
     for item in json.loads(open(path).read()):
-        if item.get("kind") == "bets": out["bets"] = item["betsPerSecond"]; out["refused"] = item.get("refused", 0)
-        if item.get("kind") == "requests": out["requests"] = item["answersPerSecond"]
+        busy = item.get("busy", {})
+        nodes = sum(v for k, v in busy.items() if k.startswith("node"))
+        if item.get("kind") == "bets":
+            out["bets"] = item["betsPerSecond"]; out["refused"] = item.get("refused", 0)
+            if item["betsPerSecond"] and busy:
+                out["betNodeMs"] = nodes / item["betsPerSecond"] * 1000; out["betNodeCores"] = nodes
+                out["betPgMs"] = busy.get("postgres", 0) / item["betsPerSecond"] * 1000; out["betPgCores"] = busy.get("postgres", 0)
+        if item.get("kind") == "requests":
+            out["requests"] = item["answersPerSecond"]
+            if nodes: out["perCore"] = item["answersPerSecond"] / nodes; out["reqNodeCores"] = nodes
         if item.get("kind") == "fanout": out.update(p50=item["P50Ms"], p99=item["P99Ms"], delivered=item["DeliveredPerSecond"])
     return out
+nan = float("nan")
 def show(name, f):
-    return (f"{name}: getSport {f.get('requests', 0):7.0f}  bets {f.get('bets', 0):6.0f} (refused {f.get('refused', 0)})"
-            f"  fan-out p50 {f.get('p50', float('nan')):7.2f} p99 {f.get('p99', float('nan')):7.2f} ms, {f.get('delivered', 0):6.0f}/s")
+    return (f"{name}: getSport {f.get('requests', 0):7.0f}/s (nodes {f.get('reqNodeCores', nan):.2f} cores busy, {f.get('perCore', nan):6.0f} per node core)"
+            f"  bets {f.get('bets', 0):6.0f}/s (refused {f.get('refused', 0)}; CPU per bet: nodes {f.get('betNodeMs', nan):.2f} ms,"
+            f" postgres {f.get('betPgMs', nan):.2f} ms = {f.get('betPgCores', nan):.2f} cores)"
+            f"  fan-out p50 {f.get('p50', nan):.2f} p99 {f.get('p99', nan):.2f} ms, {f.get('delivered', 0):.0f} delivered/s")
 ratios = {}
 for engine in ("sqlite", "pg"):
     for r in range(1, rounds + 1):

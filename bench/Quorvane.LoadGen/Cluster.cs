@@ -10,6 +10,7 @@ namespace Quorvane.LoadGen;
 /// the connections spread round-robin over the given addresses:
 ///   cluster --nodes http://127.0.0.1:5101,http://127.0.0.1:5102 [--connections 300] [--seconds 10]
 ///           [--bets 100] [--watchers 2000] [--label text] [--what requests,bets,fanout] [--leader 0] [--fanout-seconds 30]
+///           [--cpu name=pid,name=pid,...]   (cores each process tree used while a figure was measured)
 /// requests: guests asking "getSport" in a loop (one in flight each): acknowledged answers/s, p50, p99.
 /// bets: guests placing a 1-chip single on an upcoming match at a price below the current one: accepted bets/s.
 /// fanout: guests that opened one live match; for every "MARKETS_CHANGED" the simulation pushes, the time from
@@ -22,6 +23,15 @@ namespace Quorvane.LoadGen;
 internal static class Cluster
 {
     private static int s_device;
+    private static ProcessCpu s_cpu = new("");
+    private static List<(string Name, double Cores)> s_busy = [];
+
+    private static void PrintBusy()
+    {
+        if (s_cpu.Any) Console.WriteLine($"  cores busy while measured: {ProcessCpu.Format(s_busy)}");
+    }
+
+    private static Dictionary<string, double> Busy() => s_busy.ToDictionary(b => b.Name, b => Math.Round(b.Cores, 3));
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -40,6 +50,7 @@ internal static class Cluster
                 case "--watchers": watchers = Math.Clamp(int.Parse(args[i + 1]), 0, 20_000); break;
                 case "--label": label = args[i + 1]; break;
                 case "--what": what = [.. args[i + 1].Split(',')]; break;
+                case "--cpu": s_cpu = new ProcessCpu(args[i + 1]); break;
                 case "--leader": leader = int.Parse(args[i + 1]); break;
                 case "--fanout-seconds": fanoutSeconds = Math.Clamp(int.Parse(args[i + 1]), 1, 600); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
@@ -57,7 +68,8 @@ internal static class Cluster
                 var ask = WireJson.Serialize(new BettingData { request = WireRequests.GetSport });
                 var r = await LoopAsync(clients, WireEvents.GetData, ask, seconds);
                 Console.WriteLine($"  getSport, {connections} guests: {r.PerSecond,8:F0} answers/s   p50 {r.P50Ms,7:F2} ms   p99 {r.P99Ms,7:F2} ms");
-                results.Add(new { label, nodes = nodes.Length, kind = "requests", connections, answersPerSecond = r.PerSecond, p50Ms = r.P50Ms, p99Ms = r.P99Ms });
+                PrintBusy();
+                results.Add(new { label, nodes = nodes.Length, kind = "requests", connections, answersPerSecond = r.PerSecond, p50Ms = r.P50Ms, p99Ms = r.P99Ms, busy = Busy() });
             }
             finally
             {
@@ -77,7 +89,8 @@ internal static class Cluster
                 var refused = r.Refused;
                 var accepted = r.PerSecond;
                 Console.WriteLine($"  doBet, {bets} guests: {accepted,8:F0} accepted bets/s   p50 {r.P50Ms,7:F2} ms   p99 {r.P99Ms,7:F2} ms (accepted only)   refused {refused}");
-                results.Add(new { label, nodes = nodes.Length, kind = "bets", connections = bets, betsPerSecond = accepted, p50Ms = r.P50Ms, p99Ms = r.P99Ms, refused });
+                PrintBusy();
+                results.Add(new { label, nodes = nodes.Length, kind = "bets", connections = bets, betsPerSecond = accepted, p50Ms = r.P50Ms, p99Ms = r.P99Ms, refused, busy = Busy() });
             }
             finally
             {
@@ -96,7 +109,8 @@ internal static class Cluster
                                   $"{f.DeliveredPerSecond:F0} delivered/s; leader-to-last p50 {f.P50Ms:F2} ms, p99 {f.P99Ms:F2} ms, worst {f.WorstMs:F2} ms; " +
                                   $"first-to-last p50 {f.SpreadP50Ms:F2} ms");
                 results.Add(new { label, nodes = nodes.Length, kind = "fanout", watchers, f.MatchId, f.Pushes, f.Complete, f.DeliveredPerSecond,
-                    f.P50Ms, f.P99Ms, f.WorstMs, f.SpreadP50Ms });
+                    f.P50Ms, f.P99Ms, f.WorstMs, f.SpreadP50Ms, busy = Busy() });
+                PrintBusy();
             }
             finally
             {
@@ -160,7 +174,9 @@ internal static class Cluster
         }
         await Run(TimeSpan.FromSeconds(1)); // warm-up
         var started = Stopwatch.GetTimestamp();
+        s_cpu.Start();
         var (all, refusedCount) = await Run(TimeSpan.FromSeconds(seconds));
+        s_busy = s_cpu.Stop();
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
         Array.Sort(all);
         double Ms(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))] * 1000.0 / Stopwatch.Frequency;
@@ -232,7 +248,9 @@ internal static class Cluster
             };
         }
         var window = Stopwatch.StartNew();
+        s_cpu.Start();
         await Task.Delay(TimeSpan.FromSeconds(seconds));
+        s_busy = s_cpu.Stop();
         foreach (var c in clients) c.OnPush = null;
         var perSecond = Interlocked.Read(ref delivered) / window.Elapsed.TotalSeconds;
         await Task.Delay(500);
