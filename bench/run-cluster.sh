@@ -325,8 +325,9 @@ def figures(config, r):
     if not os.path.exists(path) or os.path.getsize(path) == 0: return None
     out = {}
     for item in json.loads(open(path).read()):
-        busy = item.get("busy", {})
+        busy, waiting = item.get("busy", {}), item.get("waiting", {})
         nodes = sum(v for k, v in busy.items() if k.startswith("node"))
+        nodesWaiting = sum(v for k, v in waiting.items() if k.startswith("node"))
         if item.get("kind") == "bets":
             out["bets"] = item["betsPerSecond"]; out["refused"] = item.get("refused", 0)
             if item["betsPerSecond"] and busy:
@@ -334,12 +335,13 @@ def figures(config, r):
                 out["betPgMs"] = busy.get("postgres", 0) / item["betsPerSecond"] * 1000; out["betPgCores"] = busy.get("postgres", 0)
         if item.get("kind") == "requests":
             out["requests"] = item["answersPerSecond"]
-            if nodes: out["perCore"] = item["answersPerSecond"] / nodes; out["reqNodeCores"] = nodes
+            if nodes: out["perCore"] = item["answersPerSecond"] / nodes; out["reqNodeCores"] = nodes; out["reqNodeWaiting"] = nodesWaiting
         if item.get("kind") == "fanout": out.update(p50=item["P50Ms"], p99=item["P99Ms"], delivered=item["DeliveredPerSecond"])
     return out
 nan = float("nan")
 def show(name, f):
-    return (f"{name}: getSport {f.get('requests', 0):7.0f}/s (nodes {f.get('reqNodeCores', nan):.2f} cores busy, {f.get('perCore', nan):6.0f} per node core)"
+    return (f"{name}: getSport {f.get('requests', 0):7.0f}/s (nodes {f.get('reqNodeCores', nan):.2f} cores busy, {f.get('reqNodeWaiting', nan):.2f} waiting for one,"
+            f" {f.get('perCore', nan):6.0f} per busy node core)"
             f"  bets {f.get('bets', 0):6.0f}/s (refused {f.get('refused', 0)}; CPU per bet: nodes {f.get('betNodeMs', nan):.2f} ms,"
             f" postgres {f.get('betPgMs', nan):.2f} ms = {f.get('betPgCores', nan):.2f} cores)"
             f"  fan-out p50 {f.get('p50', nan):.2f} p99 {f.get('p99', nan):.2f} ms, {f.get('delivered', 0):.0f} delivered/s")

@@ -24,14 +24,16 @@ internal static class Cluster
 {
     private static int s_device;
     private static ProcessCpu s_cpu = new("");
-    private static List<(string Name, double Cores)> s_busy = [];
+    private static List<(string Name, double Cores, double Waiting)> s_busy = [];
 
     private static void PrintBusy()
     {
-        if (s_cpu.Any) Console.WriteLine($"  cores busy while measured: {ProcessCpu.Format(s_busy)}");
+        if (s_cpu.Any) Console.WriteLine($"  cores busy while measured (and cores' worth of threads ready but waiting for one): {ProcessCpu.Format(s_busy)}");
     }
 
     private static Dictionary<string, double> Busy() => s_busy.ToDictionary(b => b.Name, b => Math.Round(b.Cores, 3));
+
+    private static Dictionary<string, double> Waiting() => s_busy.ToDictionary(b => b.Name, b => Math.Round(b.Waiting, 3));
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -50,7 +52,7 @@ internal static class Cluster
                 case "--watchers": watchers = Math.Clamp(int.Parse(args[i + 1]), 0, 20_000); break;
                 case "--label": label = args[i + 1]; break;
                 case "--what": what = [.. args[i + 1].Split(',')]; break;
-                case "--cpu": s_cpu = new ProcessCpu(args[i + 1]); break;
+                case "--cpu": s_cpu = new ProcessCpu(args[i + 1] + ",loadgen=" + Environment.ProcessId); break;
                 case "--leader": leader = int.Parse(args[i + 1]); break;
                 case "--fanout-seconds": fanoutSeconds = Math.Clamp(int.Parse(args[i + 1]), 1, 600); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
@@ -69,7 +71,7 @@ internal static class Cluster
                 var r = await LoopAsync(clients, WireEvents.GetData, ask, seconds);
                 Console.WriteLine($"  getSport, {connections} guests: {r.PerSecond,8:F0} answers/s   p50 {r.P50Ms,7:F2} ms   p99 {r.P99Ms,7:F2} ms");
                 PrintBusy();
-                results.Add(new { label, nodes = nodes.Length, kind = "requests", connections, answersPerSecond = r.PerSecond, p50Ms = r.P50Ms, p99Ms = r.P99Ms, busy = Busy() });
+                results.Add(new { label, nodes = nodes.Length, kind = "requests", connections, answersPerSecond = r.PerSecond, p50Ms = r.P50Ms, p99Ms = r.P99Ms, busy = Busy(), waiting = Waiting() });
             }
             finally
             {
@@ -90,7 +92,7 @@ internal static class Cluster
                 var accepted = r.PerSecond;
                 Console.WriteLine($"  doBet, {bets} guests: {accepted,8:F0} accepted bets/s   p50 {r.P50Ms,7:F2} ms   p99 {r.P99Ms,7:F2} ms (accepted only)   refused {refused}");
                 PrintBusy();
-                results.Add(new { label, nodes = nodes.Length, kind = "bets", connections = bets, betsPerSecond = accepted, p50Ms = r.P50Ms, p99Ms = r.P99Ms, refused, busy = Busy() });
+                results.Add(new { label, nodes = nodes.Length, kind = "bets", connections = bets, betsPerSecond = accepted, p50Ms = r.P50Ms, p99Ms = r.P99Ms, refused, busy = Busy(), waiting = Waiting() });
             }
             finally
             {
@@ -109,7 +111,7 @@ internal static class Cluster
                                   $"{f.DeliveredPerSecond:F0} delivered/s; leader-to-last p50 {f.P50Ms:F2} ms, p99 {f.P99Ms:F2} ms, worst {f.WorstMs:F2} ms; " +
                                   $"first-to-last p50 {f.SpreadP50Ms:F2} ms");
                 results.Add(new { label, nodes = nodes.Length, kind = "fanout", watchers, f.MatchId, f.Pushes, f.Complete, f.DeliveredPerSecond,
-                    f.P50Ms, f.P99Ms, f.WorstMs, f.SpreadP50Ms, busy = Busy() });
+                    f.P50Ms, f.P99Ms, f.WorstMs, f.SpreadP50Ms, busy = Busy(), waiting = Waiting() });
                 PrintBusy();
             }
             finally

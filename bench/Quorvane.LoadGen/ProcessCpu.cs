@@ -4,14 +4,15 @@ namespace Quorvane.LoadGen;
 
 /// <summary>
 /// CPU used by named processes and all their descendants (Linux /proc), so a figure can say which side
-/// was busy while it was measured: "node1=1234,postgres=5678".
+/// was busy while it was measured: "node1=1234,postgres=5678"; and how long their threads were ready to run
+/// but waited for a core (schedstat's run delay), which is what other work on the same cores costs them.
 /// </summary>
 internal sealed class ProcessCpu
 {
     // /proc counts in USER_HZ, 100 on every Linux.
     private const double TicksPerSecond = 100;
     private readonly (string Name, int Pid)[] _roots;
-    private Dictionary<string, long>? _start;
+    private Dictionary<string, (long Ticks, long WaitNs)>? _start;
     private long _startedAt;
 
     public ProcessCpu(string spec)
@@ -30,15 +31,46 @@ internal sealed class ProcessCpu
         _startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
-    /// <summary>Cores busy per process since <see cref="Start"/>.</summary>
-    public List<(string Name, double Cores)> Stop()
+    /// <summary>Cores busy per process since <see cref="Start"/>, and cores' worth of its threads waiting for one.</summary>
+    public List<(string Name, double Cores, double Waiting)> Stop()
     {
         var end = Sample();
         var seconds = System.Diagnostics.Stopwatch.GetElapsedTime(_startedAt).TotalSeconds;
-        return [.. _roots.Select(r => (r.Name, (end[r.Name] - (_start?.GetValueOrDefault(r.Name) ?? 0)) / TicksPerSecond / seconds))];
+        return [.. _roots.Select(r =>
+        {
+            var before = _start?.GetValueOrDefault(r.Name) ?? default;
+            return (r.Name, (end[r.Name].Ticks - before.Ticks) / TicksPerSecond / seconds, (end[r.Name].WaitNs - before.WaitNs) / 1e9 / seconds);
+        })];
     }
 
-    private Dictionary<string, long> Sample()
+    private static long RunDelayNs(int pid)
+    {
+        long total = 0;
+        try
+        {
+            foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
+            {
+                try
+                {
+                    var f = File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ');
+                    if (f.Length > 1) total += long.Parse(f[1], CultureInfo.InvariantCulture);
+                }
+                catch (IOException)
+                {
+                    // The thread ended meanwhile.
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        return total;
+    }
+
+    private Dictionary<string, (long Ticks, long WaitNs)> Sample()
     {
         var stats = new Dictionary<int, (int Parent, long Ticks)>();
         foreach (var dir in Directory.EnumerateDirectories("/proc"))
@@ -57,19 +89,24 @@ internal sealed class ProcessCpu
             }
         }
         var children = stats.GroupBy(s => s.Value.Parent).ToDictionary(g => g.Key, g => g.Select(s => s.Key).ToList());
-        long Tree(int root)
+        (long, long) Tree(int root)
         {
-            long total = 0;
+            long total = 0, wait = 0;
             var todo = new Stack<int>([root]);
             while (todo.TryPop(out int p))
             {
-                if (stats.TryGetValue(p, out var s)) total += s.Ticks;
+                if (stats.TryGetValue(p, out var s))
+                {
+                    total += s.Ticks;
+                    wait += RunDelayNs(p);
+                }
                 foreach (var c in children.GetValueOrDefault(p) ?? []) todo.Push(c);
             }
-            return total;
+            return (total, wait);
         }
         return _roots.ToDictionary(r => r.Name, r => Tree(r.Pid));
     }
 
-    public static string Format(List<(string Name, double Cores)> busy) => string.Join(", ", busy.Select(b => $"{b.Name} {b.Cores:F2}"));
+    public static string Format(List<(string Name, double Cores, double Waiting)> busy) =>
+        string.Join(", ", busy.Select(b => $"{b.Name} {b.Cores:F2} (waiting {b.Waiting:F2})"));
 }
