@@ -12,7 +12,7 @@ internal sealed class ProcessCpu
     // /proc counts in USER_HZ, 100 on every Linux.
     private const double TicksPerSecond = 100;
     private readonly (string Name, int Pid)[] _roots;
-    private Dictionary<string, (long Ticks, long WaitNs)>? _start;
+    private Dictionary<string, (long Ticks, Dictionary<int, long> WaitNs)>? _start;
     private long _startedAt;
 
     public ProcessCpu(string spec)
@@ -38,14 +38,15 @@ internal sealed class ProcessCpu
         var seconds = System.Diagnostics.Stopwatch.GetElapsedTime(_startedAt).TotalSeconds;
         return [.. _roots.Select(r =>
         {
-            var before = _start?.GetValueOrDefault(r.Name) ?? default;
-            return (r.Name, (end[r.Name].Ticks - before.Ticks) / TicksPerSecond / seconds, (end[r.Name].WaitNs - before.WaitNs) / 1e9 / seconds);
+            var before = _start?.GetValueOrDefault(r.Name) ?? (0, []);
+            // Per thread: a thread that ended meanwhile is left out (so this is a lower bound), a new one counts from 0.
+            long waited = end[r.Name].WaitNs.Sum(t => t.Value - before.WaitNs.GetValueOrDefault(t.Key));
+            return (r.Name, (end[r.Name].Ticks - before.Ticks) / TicksPerSecond / seconds, waited / 1e9 / seconds);
         })];
     }
 
-    private static long RunDelayNs(int pid)
+    private static void RunDelayNs(int pid, Dictionary<int, long> into)
     {
-        long total = 0;
         try
         {
             foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
@@ -53,7 +54,8 @@ internal sealed class ProcessCpu
                 try
                 {
                     var f = File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ');
-                    if (f.Length > 1) total += long.Parse(f[1], CultureInfo.InvariantCulture);
+                    if (f.Length > 1 && int.TryParse(Path.GetFileName(task), out int tid))
+                        into[tid] = long.Parse(f[1], CultureInfo.InvariantCulture);
                 }
                 catch (IOException)
                 {
@@ -67,10 +69,9 @@ internal sealed class ProcessCpu
         catch (UnauthorizedAccessException)
         {
         }
-        return total;
     }
 
-    private Dictionary<string, (long Ticks, long WaitNs)> Sample()
+    private Dictionary<string, (long Ticks, Dictionary<int, long> WaitNs)> Sample()
     {
         var stats = new Dictionary<int, (int Parent, long Ticks)>();
         foreach (var dir in Directory.EnumerateDirectories("/proc"))
@@ -89,16 +90,17 @@ internal sealed class ProcessCpu
             }
         }
         var children = stats.GroupBy(s => s.Value.Parent).ToDictionary(g => g.Key, g => g.Select(s => s.Key).ToList());
-        (long, long) Tree(int root)
+        (long, Dictionary<int, long>) Tree(int root)
         {
-            long total = 0, wait = 0;
+            long total = 0;
+            var wait = new Dictionary<int, long>();
             var todo = new Stack<int>([root]);
             while (todo.TryPop(out int p))
             {
                 if (stats.TryGetValue(p, out var s))
                 {
                     total += s.Ticks;
-                    wait += RunDelayNs(p);
+                    RunDelayNs(p, wait);
                 }
                 foreach (var c in children.GetValueOrDefault(p) ?? []) todo.Push(c);
             }
