@@ -9,21 +9,36 @@ namespace Quorvane.LoadGen;
 /// Load on running service nodes (standalone services, one or several sharing PostgreSQL and Redis), with
 /// the connections spread round-robin over the given addresses:
 ///   cluster --nodes http://127.0.0.1:5101,http://127.0.0.1:5102 [--connections 300] [--seconds 10]
-///           [--bets 100] [--watchers 2000] [--label text] [--what requests,bets,fanout]
+///           [--bets 100] [--watchers 2000] [--label text] [--what requests,bets,fanout] [--leader 0] [--fanout-seconds 30]
+///           [--cpu name=pid,name=pid,...]   (cores each process tree used while a figure was measured)
 /// requests: guests asking "getSport" in a loop (one in flight each): acknowledged answers/s, p50, p99.
 /// bets: guests placing a 1-chip single on an upcoming match at a price below the current one: accepted bets/s.
 /// fanout: guests that opened one live match; for every "MARKETS_CHANGED" the simulation pushes, the time from
-/// the first watcher having it to the last (same bytes on every node, so a hash tells pushes apart).
+/// the first watcher on the leader (--leader: its index in --nodes) having it to the last watcher anywhere
+/// (same bytes on every node, so a hash tells pushes apart), and the pushes delivered per second over all watchers.
+/// The leader hands a push to the others before it writes to its own sockets, so its first local delivery is
+/// the earliest moment the load generator can see of the leader's change.
 /// Prints one JSON line of results at the end.
 /// </summary>
 internal static class Cluster
 {
     private static int s_device;
+    private static ProcessCpu s_cpu = new("");
+    private static List<(string Name, double Cores, double Waiting)> s_busy = [];
+
+    private static void PrintBusy()
+    {
+        if (s_cpu.Any) Console.WriteLine($"  cores busy while measured (and cores' worth of threads ready but waiting for one): {ProcessCpu.Format(s_busy)}");
+    }
+
+    private static Dictionary<string, double> Busy() => s_busy.ToDictionary(b => b.Name, b => Math.Round(b.Cores, 3));
+
+    private static Dictionary<string, double> Waiting() => s_busy.ToDictionary(b => b.Name, b => Math.Round(b.Waiting, 3));
 
     public static async Task<int> RunAsync(string[] args)
     {
         string[] nodes = [];
-        int connections = 300, seconds = 10, bets = 100, watchers = 2_000;
+        int connections = 300, seconds = 10, bets = 100, watchers = 2_000, leader = 0, fanoutSeconds = 0;
         string label = "";
         var what = new HashSet<string> { "requests", "bets", "fanout" };
         for (var i = 0; i + 1 < args.Length; i += 2)
@@ -37,6 +52,9 @@ internal static class Cluster
                 case "--watchers": watchers = Math.Clamp(int.Parse(args[i + 1]), 0, 20_000); break;
                 case "--label": label = args[i + 1]; break;
                 case "--what": what = [.. args[i + 1].Split(',')]; break;
+                case "--cpu": s_cpu = new ProcessCpu(args[i + 1] + ",loadgen=" + Environment.ProcessId); break;
+                case "--leader": leader = int.Parse(args[i + 1]); break;
+                case "--fanout-seconds": fanoutSeconds = Math.Clamp(int.Parse(args[i + 1]), 1, 600); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
@@ -52,7 +70,8 @@ internal static class Cluster
                 var ask = WireJson.Serialize(new BettingData { request = WireRequests.GetSport });
                 var r = await LoopAsync(clients, WireEvents.GetData, ask, seconds);
                 Console.WriteLine($"  getSport, {connections} guests: {r.PerSecond,8:F0} answers/s   p50 {r.P50Ms,7:F2} ms   p99 {r.P99Ms,7:F2} ms");
-                results.Add(new { label, nodes = nodes.Length, kind = "requests", connections, answersPerSecond = r.PerSecond, p50Ms = r.P50Ms, p99Ms = r.P99Ms });
+                PrintBusy();
+                results.Add(new { label, nodes = nodes.Length, kind = "requests", connections, answersPerSecond = r.PerSecond, p50Ms = r.P50Ms, p99Ms = r.P99Ms, busy = Busy(), waiting = Waiting() });
             }
             finally
             {
@@ -72,7 +91,8 @@ internal static class Cluster
                 var refused = r.Refused;
                 var accepted = r.PerSecond;
                 Console.WriteLine($"  doBet, {bets} guests: {accepted,8:F0} accepted bets/s   p50 {r.P50Ms,7:F2} ms   p99 {r.P99Ms,7:F2} ms (accepted only)   refused {refused}");
-                results.Add(new { label, nodes = nodes.Length, kind = "bets", connections = bets, betsPerSecond = accepted, p50Ms = r.P50Ms, p99Ms = r.P99Ms, refused });
+                PrintBusy();
+                results.Add(new { label, nodes = nodes.Length, kind = "bets", connections = bets, betsPerSecond = accepted, p50Ms = r.P50Ms, p99Ms = r.P99Ms, refused, busy = Busy(), waiting = Waiting() });
             }
             finally
             {
@@ -85,10 +105,14 @@ internal static class Cluster
             var clients = await GuestsAsync(nodes, watchers);
             try
             {
-                var f = await FanoutAsync(clients, seconds);
-                Console.WriteLine($"  MARKETS_CHANGED to {watchers} watchers of match {f.MatchId}: {f.Pushes} pushes, {f.Complete} reached all; " +
-                                  $"first-to-last median {f.MedianMs:F2} ms, p90 {f.P90Ms:F2} ms, worst {f.WorstMs:F2} ms");
-                results.Add(new { label, nodes = nodes.Length, kind = "fanout", watchers, f.MatchId, f.Pushes, f.Complete, f.MedianMs, f.P90Ms, f.WorstMs });
+                var onLeader = Enumerable.Range(0, clients.Length).Select(i => i % nodes.Length == Math.Clamp(leader, 0, nodes.Length - 1)).ToArray();
+                var f = await FanoutAsync(clients, onLeader, fanoutSeconds > 0 ? fanoutSeconds : Math.Max(seconds, 30));
+                Console.WriteLine($"  MARKETS_CHANGED to {watchers} watchers of match {f.MatchId}: {f.Pushes} pushes, {f.Complete} reached all, " +
+                                  $"{f.DeliveredPerSecond:F0} delivered/s; leader-to-last p50 {f.P50Ms:F2} ms, p99 {f.P99Ms:F2} ms, worst {f.WorstMs:F2} ms; " +
+                                  $"first-to-last p50 {f.SpreadP50Ms:F2} ms");
+                results.Add(new { label, nodes = nodes.Length, kind = "fanout", watchers, f.MatchId, f.Pushes, f.Complete, f.DeliveredPerSecond,
+                    f.P50Ms, f.P99Ms, f.WorstMs, f.SpreadP50Ms, busy = Busy(), waiting = Waiting() });
+                PrintBusy();
             }
             finally
             {
@@ -152,7 +176,9 @@ internal static class Cluster
         }
         await Run(TimeSpan.FromSeconds(1)); // warm-up
         var started = Stopwatch.GetTimestamp();
+        s_cpu.Start();
         var (all, refusedCount) = await Run(TimeSpan.FromSeconds(seconds));
+        s_busy = s_cpu.Stop();
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
         Array.Sort(all);
         double Ms(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))] * 1000.0 / Stopwatch.Frequency;
@@ -197,27 +223,46 @@ internal static class Cluster
         throw new InvalidOperationException("no upcoming match with an open selection");
     }
 
-    private sealed record FanoutResult(int MatchId, int Pushes, int Complete, double MedianMs, double P90Ms, double WorstMs);
+    private sealed record FanoutResult(int MatchId, int Pushes, int Complete, double DeliveredPerSecond, double P50Ms, double P99Ms,
+        double WorstMs, double SpreadP50Ms);
 
-    private static async Task<FanoutResult> FanoutAsync(LoadClient[] clients, int seconds)
+    private sealed record Arrivals(long First, long FirstOnLeader, long Last, int Count);
+
+    private static async Task<FanoutResult> FanoutAsync(LoadClient[] clients, bool[] onLeader, int seconds)
     {
         var live = (await OpenMatchesAsync(clients[0])).Where(m => m.isLive).ToList();
         if (live.Count == 0) throw new InvalidOperationException("no live match to watch");
         var matchId = live[0].id;
-        var arrivals = new ConcurrentDictionary<ulong, (long First, long Last, int Count)>();
+        var arrivals = new ConcurrentDictionary<ulong, Arrivals>();
         foreach (var chunk in clients.Chunk(100))
             await Task.WhenAll(chunk.Select(c => c.AskAsync(WireEvents.GetData,
                 WireJson.Serialize(new BettingData { request = WireRequests.GetMatch, data = new DataParams { matchId = matchId } }))));
-        foreach (var c in clients)
-            c.OnPush = (hash, ticks) => arrivals.AddOrUpdate(hash, (ticks, ticks, 1),
-                (_, a) => (Math.Min(a.First, ticks), Math.Max(a.Last, ticks), a.Count + 1));
-        await Task.Delay(TimeSpan.FromSeconds(Math.Max(seconds, 30)));
+        long delivered = 0;
+        for (var i = 0; i < clients.Length; i++)
+        {
+            var leaderSide = onLeader[i];
+            clients[i].OnPush = (hash, ticks) =>
+            {
+                Interlocked.Increment(ref delivered);
+                arrivals.AddOrUpdate(hash, _ => new Arrivals(ticks, leaderSide ? ticks : long.MaxValue, ticks, 1),
+                    (_, a) => new Arrivals(Math.Min(a.First, ticks), leaderSide ? Math.Min(a.FirstOnLeader, ticks) : a.FirstOnLeader,
+                        Math.Max(a.Last, ticks), a.Count + 1));
+            };
+        }
+        var window = Stopwatch.StartNew();
+        s_cpu.Start();
+        await Task.Delay(TimeSpan.FromSeconds(seconds));
+        s_busy = s_cpu.Stop();
         foreach (var c in clients) c.OnPush = null;
+        var perSecond = Interlocked.Read(ref delivered) / window.Elapsed.TotalSeconds;
         await Task.Delay(500);
         // A push still arriving when the window closed is left out.
         var done = arrivals.Values.Where(a => a.Count >= clients.Length).ToList();
-        var spreads = done.Select(a => (a.Last - a.First) * 1000.0 / Stopwatch.Frequency).Order().ToArray();
-        double At(double q) => spreads.Length == 0 ? double.NaN : spreads[Math.Min(spreads.Length - 1, (int)(q * spreads.Length))];
-        return new FanoutResult(matchId, arrivals.Count, done.Count, At(0.5), At(0.9), spreads.Length == 0 ? double.NaN : spreads[^1]);
+        static double[] Sorted(IEnumerable<long> ticks) => [.. ticks.Select(t => t * 1000.0 / Stopwatch.Frequency).Order()];
+        var fromLeader = Sorted(done.Select(a => a.Last - a.FirstOnLeader));
+        var spreads = Sorted(done.Select(a => a.Last - a.First));
+        static double At(double[] sorted, double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+        return new FanoutResult(matchId, arrivals.Count, done.Count, perSecond, At(fromLeader, 0.5), At(fromLeader, 0.99),
+            fromLeader.Length == 0 ? double.NaN : fromLeader[^1], At(spreads, 0.5));
     }
 }
