@@ -7,7 +7,8 @@ namespace Quorvane.Desktop.Platform;
 /// natively may get an arena of its own (up to eight per core), and freed memory stays with its arena:
 /// the embedded service's pool threads (SQLite, sockets) leave it scattered over dozens of arenas, and the
 /// resident size creeps up for as long as the game runs. The arenas are capped (those made before Main
-/// stay) and, once a minute, the free pages of every arena are handed back to the system.
+/// stay) and, once a minute, the free pages of every arena are handed back to the system, together with
+/// the resident pages of native code that has gone idle (<see cref="IdleCode"/>).
 /// </summary>
 internal static partial class MallocArenas
 {
@@ -33,7 +34,11 @@ internal static partial class MallocArenas
 
     private static void Trim()
     {
-        try { _ = malloc_trim(0); }
+        try
+        {
+            _ = malloc_trim(0);
+            _ = IdleCode.Release();
+        }
         catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
         {
             _trim?.Dispose();
