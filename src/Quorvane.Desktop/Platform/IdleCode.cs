@@ -10,7 +10,7 @@ namespace Quorvane.Desktop.Platform;
 /// Only read-only segments of loaded libraries are dropped: their pages are the file's own bytes, so a
 /// later call simply reads them back from the page cache.
 /// </summary>
-internal static unsafe partial class IdleCode
+public static unsafe partial class IdleCode
 {
     private const uint PtLoad = 1;
     private const uint PfW = 2;
@@ -53,6 +53,7 @@ internal static unsafe partial class IdleCode
     {
         // Named files only: not the vDSO, not the main program.
         if (info->Name == null || info->Name[0] != (byte)'/') return 0;
+        if (IsRuntimeFile(info->Name)) return 0;
         var page = (ulong)Environment.SystemPageSize;
         for (var i = 0; i < info->PhNum; i++)
         {
@@ -68,6 +69,19 @@ internal static unsafe partial class IdleCode
             if (madvise((void*)from, to - from, MadvDontNeed) == 0) *(long*)data += (long)(to - from);
         }
         return 0;
+    }
+
+    // The .NET runtime's own libraries are left alone: with their pages dropped, the next full collection
+    // brought a test host down (the game itself ran on), so the runtime must keep something there.
+    private static readonly byte[] s_runtimeFolder = System.Text.Encoding.UTF8.GetBytes(
+        Path.TrimEndingDirectorySeparator(RuntimeEnvironment.GetRuntimeDirectory()) + "/");
+    private static readonly byte[] s_hostFxr = "/libhostfxr"u8.ToArray();
+
+    private static bool IsRuntimeFile(byte* name)
+    {
+        var path = MemoryMarshal.CreateReadOnlySpanFromNullTerminated(name);
+        var slash = path.LastIndexOf((byte)'/');
+        return path.StartsWith(s_runtimeFolder) || path[slash..].StartsWith(s_hostFxr);
     }
 
     [LibraryImport("libc.so.6", EntryPoint = "dl_iterate_phdr")]
