@@ -8,7 +8,8 @@ namespace Quorvane.Desktop.Platform;
 /// the embedded service's pool threads (SQLite, sockets) leave it scattered over dozens of arenas, and the
 /// resident size creeps up for as long as the game runs. The arenas are capped (those made before Main
 /// stay) and, once a minute, the free pages of every arena are handed back to the system, together with
-/// the resident pages of native code that has gone idle (<see cref="IdleCode"/>).
+/// the resident pages of native code that has gone idle (<see cref="IdleCode"/>); the first time, after a
+/// full collection that hands the start-up's garbage back too.
 /// </summary>
 internal static partial class MallocArenas
 {
@@ -32,8 +33,13 @@ internal static partial class MallocArenas
         }
     }
 
+    private static int _collected;
+
     private static void Trim()
     {
+        // Once, a minute in: the embedded service's start (its world restored, every match stored again)
+        // leaves tens of megabytes dead in the oldest generation, which an idle game would keep for hours.
+        if (Interlocked.Exchange(ref _collected, 1) == 0) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         try
         {
             _ = malloc_trim(0);
