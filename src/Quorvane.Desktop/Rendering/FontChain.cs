@@ -83,17 +83,17 @@ public sealed class FontChain : ITextMeasurer
         return width;
     }
 
-    /// <summary>
-    /// The code points loaded up front: Basic Latin, Latin-1 and the game's own punctuation and signs. Other
-    /// letters (Latin Extended, Greek, Cyrillic, ...) join the atlas when a text first shows them; loading
-    /// all of those at start quadruples the atlas (a 2048x2048 texture instead of 1024x1024) for letters
-    /// most screens never draw.
-    /// </summary>
+    /// <summary>Every code point of the ranges loaded up front: Latin, Latin-1, Latin Extended-A, Greek, Cyrillic, common punctuation and currency signs.</summary>
     public static IEnumerable<int> PreloadedSet()
     {
         for (var c = 0x20; c <= 0x7E; c++) yield return c;
-        for (var c = 0xA0; c <= 0xFF; c++) yield return c;
-        foreach (var c in (int[])[0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2192, 0x2212]) yield return c;
+        for (var c = 0xA0; c <= 0x17F; c++) yield return c;
+        for (var c = 0x370; c <= 0x3FF; c++) yield return c;
+        for (var c = 0x400; c <= 0x4FF; c++) yield return c;
+        for (var c = 0x2010; c <= 0x2027; c++) yield return c;
+        for (var c = 0x20A0; c <= 0x20BF; c++) yield return c;
+        yield return 0x2122;
+        yield return 0x2212;
     }
 
     /// <summary>Code points that draw nothing: controls, format characters (joiners) and variation selectors.</summary>
