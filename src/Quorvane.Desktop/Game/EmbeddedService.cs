@@ -12,6 +12,12 @@ public sealed class EmbeddedService : IAsyncDisposable
     public const string FolderName = "service";
     public const string LogFileName = "service.log";
 
+    /// <summary>
+    /// SQLite's memory for the one player: the standalone service's large writer cache serves many
+    /// players' indexes; here it would only keep most of the database file in memory a second time.
+    /// </summary>
+    public const long SqliteMemoryLimit = 16L << 20;
+
     /// <summary>How long a stop may take before the remaining connections are left to the process exit.</summary>
     public static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(5);
 
@@ -44,6 +50,7 @@ public sealed class EmbeddedService : IAsyncDisposable
             DataFolder = folder,
             // Its own client's "Continue with Facebook"; the endpoint answers loopback callers only.
             FacebookStandIn = true,
+            SqliteMemoryLimit = SqliteMemoryLimit,
             ConfigureLogging = logging => logging.AddProvider(log),
         });
         try

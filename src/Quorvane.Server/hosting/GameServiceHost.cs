@@ -177,6 +177,8 @@ public sealed class GameServiceHost : IAsyncDisposable
         var databaseFile = Path.Combine(dataFolder, DatabaseFileName);
         // SQLite gives its -wal and -shm files the database file's mode.
         DataFiles.MakePrivateFile(databaseFile);
+        if (_options.SqliteMemoryLimit is { } limit && !SqliteLibrary.Configure(limit))
+            logger.LogWarning("SQLite was started before this service: its memory is not limited to {Limit} bytes", limit);
         return Database.Sqlite(databaseFile, logger);
     }
 

@@ -54,6 +54,13 @@ public sealed class GameServiceOptions
         set => LoginTokenLifetime = TimeSpan.FromDays(value);
     }
 
+    /// <summary>
+    /// Bytes SQLite's memory (page caches, statements) is held near, for a service with one player (the
+    /// desktop game's own); null, the default: no limit, and no memory statistics, whose process-wide lock
+    /// a busy service cannot afford. Applies only when this service is the first to open SQLite in the process.
+    /// </summary>
+    public long? SqliteMemoryLimit { get; set; }
+
     /// <summary>Guest accounts one device (the login's <c>udid</c>) may create per UTC day.</summary>
     public int GuestAccountsPerDevicePerDay { get; set; } = 5;
 

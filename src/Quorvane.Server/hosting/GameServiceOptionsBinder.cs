@@ -35,6 +35,7 @@ internal static class GameServiceOptionsBinder
     private static readonly Dictionary<string, Func<object, string?>> Limits = new(StringComparer.OrdinalIgnoreCase)
     {
         [nameof(GameServiceOptions.StartingChips)] = v => (int)v >= 0 ? null : "must be 0 or more",
+        [nameof(GameServiceOptions.SqliteMemoryLimit)] = v => (long)v >= 1 << 20 ? null : "must be at least 1048576 (1 MB)",
         [nameof(GameServiceOptions.SimulationSpeed)] = v => (double)v is > 0 and < 10_000 ? null : "must be above 0 and below 10000",
         [nameof(GameServiceOptions.CashOutMargin)] = v => (double)v is >= 0 and < 1 ? null : "must be 0 or more and below 1",
         [nameof(GameServiceOptions.FacebookTokenLifetimeDays)] = v => (double)v is > 0 and <= 3650 ? null : "must be above 0 and at most 3650",

@@ -10,12 +10,26 @@ internal static class SqliteLibrary
     /// <summary>
     /// Turns off SQLite's memory statistics: with them on, every allocation of every connection takes
     /// one process-wide mutex, and the writer spends its time waking readers queued on it.
-    /// Too late (the library already started) leaves the defaults; nothing else changes.
+    /// With <paramref name="memoryLimit"/> the statistics stay on instead and SQLite holds all its memory
+    /// in this process near that many bytes (its page caches reuse their oldest pages rather than grow).
+    /// Too late (the library already started) leaves the defaults and returns false; nothing else changes.
     /// </summary>
-    public static void Configure()
+    public static bool Configure(long? memoryLimit = null)
     {
-        if (Interlocked.Exchange(ref _configured, 1) == 1) return;
+        if (Interlocked.Exchange(ref _configured, 1) == 1) return false;
         Batteries_V2.Init();
-        _ = raw.sqlite3_config(raw.SQLITE_CONFIG_MEMSTATUS, 0);
+        if (memoryLimit is { } limit)
+        {
+            _ = raw.sqlite3_config(raw.SQLITE_CONFIG_MEMSTATUS, 1);
+            _ = raw.sqlite3_soft_heap_limit64(limit);
+        }
+        else
+        {
+            _ = raw.sqlite3_config(raw.SQLITE_CONFIG_MEMSTATUS, 0);
+        }
+        return true;
     }
+
+    /// <summary>Bytes SQLite holds now (0 while its memory statistics are off).</summary>
+    public static long MemoryUsed => raw.sqlite3_memory_used();
 }

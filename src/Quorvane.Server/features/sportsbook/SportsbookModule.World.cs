@@ -189,7 +189,11 @@ public sealed partial class SportsbookModule
     /// </summary>
     public Task SaveWorldAsync() => SaveWorldAsync(CancellationToken.None);
 
-    /// <summary>Each unfinished match as this node last stored it (cleared when the lead changes hands).</summary>
+    /// <summary>
+    /// Each unfinished match as this node last stored it (cleared when the lead changes hands). A planned
+    /// match is kept without its state: it is not compared again until it is offered, and thousands of
+    /// planned states would otherwise stay in memory for nothing.
+    /// </summary>
     private readonly System.Collections.Concurrent.ConcurrentDictionary<int, WorldRow> _saved = new();
 
     private async Task SaveWorldAsync(CancellationToken cancellationToken)
@@ -219,7 +223,7 @@ public sealed partial class SportsbookModule
                 if (!_saved.TryGetValue(row.Id, out var last) || last != row) rows.Add(row);
             }
         await UpsertInChunksAsync(rows, now, cancellationToken).ConfigureAwait(false);
-        foreach (var row in rows) _saved[row.Id] = row;
+        foreach (var row in rows) _saved[row.Id] = row.Offered ? row : row with { State = "" };
         if (held is null) return;
         foreach (var (id, _) in _saved)
             if (!held.Contains(id)) _saved.TryRemove(id, out _);
