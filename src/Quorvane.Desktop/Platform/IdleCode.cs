@@ -43,6 +43,8 @@ public static unsafe partial class IdleCode
     {
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture is not (Architecture.X64 or Architecture.Arm64)) return 0;
         long bytes = 0;
+        // The runtime's paths are worked out here, not first inside the callback under the loader's lock.
+        if (s_runtimeFolder.Length == 0) return 0;
         // The loader's lock is held during each callback, so no library can be unmapped while it is advised.
         _ = dl_iterate_phdr(&Visit, &bytes);
         return bytes;
