@@ -55,6 +55,8 @@ public static unsafe partial class IdleCode
     public static long Release()
     {
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture is not (Architecture.X64 or Architecture.Arm64)) return 0;
+        // The runtime's paths are worked out here, not first inside the callback under the loader's lock.
+        if (s_runtimeFolder.Length == 0) return 0;
         var walk = new Walk { PageMap = OpenPageMap() };
         // Without the page map nothing tells a file page from a patched copy: nothing is dropped.
         if (walk.PageMap < 0) return 0;
