@@ -64,7 +64,14 @@ public sealed class SendQueueTests
         // reading meanwhile (it never waits for this reader), or these sends would stall.
         var asking = Task.Run(async () =>
         {
-            for (var n = 0; n < 2_000; n++) await ws.SendAsync($"42/betting,{n}[\"big\"]");
+            try
+            {
+                for (var n = 0; n < 2_000; n++) await ws.SendAsync($"42/betting,{n}[\"big\"]");
+            }
+            catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or IOException or ObjectDisposedException)
+            {
+                // Dropped before every request was out: what this test waits for.
+            }
         });
         await asking.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.True(await ws.ClosedByServerAsync().WaitAsync(TimeSpan.FromSeconds(30)));
