@@ -91,8 +91,10 @@ internal sealed partial class EngineSession
         {
             if (_pendingGet == waiter) _pendingGet = null;
             // Taken together with giving up the slot: a switch to WebSocket either released this poll
-            // (it answers noop) or comes after it, so no packet goes to both transports' readers.
-            if (waiter.ReleasePacket is null && !IsWebSocket && _packets is { Count: > 0 } queue)
+            // (it answers noop) or comes after it, so no packet goes to both transports' readers. A poll the
+            // client gave up on takes nothing: its packets wait for the next one instead of being lost with it.
+            if (waiter.ReleasePacket is null && !IsWebSocket && !context.RequestAborted.IsCancellationRequested
+                && _packets is { Count: > 0 } queue)
                 while (queue.Count > 0) packets.Add(queue.Dequeue());
         }
         waiter.Cancel.Dispose();
