@@ -15,9 +15,9 @@ internal sealed class ProcessCpu
     private Dictionary<string, (long Ticks, Dictionary<int, long> WaitNs)>? _start;
     private long _startedAt;
 
-    public ProcessCpu(string spec)
+    public ProcessCpu(string namedPids)
     {
-        _roots = [.. spec.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+        _roots = [.. namedPids.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(part => part.Split('='))
             .Where(p => p.Length == 2 && int.TryParse(p[1], out _))
             .Select(p => (p[0], int.Parse(p[1], CultureInfo.InvariantCulture)))];
